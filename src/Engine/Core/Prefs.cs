@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tenpin.Engine;
+
+/// <summary>
+/// The key-value preference store: integers, floats and strings in "prefs.json" in the user data
+/// folder. Changes are written atomically at the end of the frame they happened in, and at shut-down.
+/// A file that cannot be read is kept aside under a new name and the store starts empty.
+/// </summary>
+public sealed class PrefsStore
+{
+    public const string FileName = "prefs.json";
+    private readonly Dictionary<string, int> ints = new();
+    private readonly Dictionary<string, float> floats = new();
+    private readonly Dictionary<string, string> strings = new();
+    private bool dirty;
+
+    public string? FilePath { get; }
+    /// <summary>Where an unreadable file was moved, when that happened at start-up.</summary>
+    public string? KeptAsidePath { get; private set; }
+
+    public PrefsStore(string? folder)
+    {
+        if (folder is null) return;
+        Directory.CreateDirectory(folder);
+        FilePath = Path.Combine(folder, FileName);
+        Load();
+    }
+
+    private void Load()
+    {
+        if (FilePath is null || !File.Exists(FilePath)) return;
+        try
+        {
+            var text = File.ReadAllText(FilePath);
+            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
+            if (root["ints"] is JsonObject i) foreach (var kv in i) ints[kv.Key] = kv.Value!.GetValue<int>();
+            if (root["floats"] is JsonObject f) foreach (var kv in f) floats[kv.Key] = kv.Value!.GetValue<float>();
+            if (root["strings"] is JsonObject s) foreach (var kv in s) strings[kv.Key] = kv.Value!.GetValue<string>();
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException)
+        {
+            ints.Clear(); floats.Clear(); strings.Clear();
+            KeptAsidePath = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+            try { File.Move(FilePath, KeptAsidePath); }
+            catch (IOException) { KeptAsidePath = null; }
+            Log.Warn($"Preferences could not be read ({e.GetType().Name}); started empty, old file kept as {KeptAsidePath}");
+        }
+    }
+
+    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        dirty |= ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        ints.Clear(); floats.Clear(); strings.Clear();
+        dirty = true;
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
+
+    // a key holds one kind of value: writing one kind drops the others
+    public void SetInt(string key, int value)
+    {
+        floats.Remove(key); strings.Remove(key);
+        if (ints.TryGetValue(key, out var old) && old == value) return;
+        ints[key] = value; dirty = true;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ints.Remove(key); strings.Remove(key);
+        if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
+        floats[key] = value; dirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ints.Remove(key); floats.Remove(key);
+        if (strings.TryGetValue(key, out var old) && old == value) return;
+        strings[key] = value; dirty = true;
+    }
+
+    public void FlushIfDirty()
+    {
+        if (dirty) Save();
+    }
+
+    /// <summary>Writes the store now (atomically).</summary>
+    public void Save()
+    {
+        dirty = false;
+        if (FilePath is null) return;
+        var root = new JsonObject
+        {
+            ["ints"] = new JsonObject(ints.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => KeyValuePair.Create(k.Key, (JsonNode?)k.Value))),
+            ["floats"] = new JsonObject(floats.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => KeyValuePair.Create(k.Key, (JsonNode?)k.Value))),
+            ["strings"] = new JsonObject(strings.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => KeyValuePair.Create(k.Key, (JsonNode?)k.Value))),
+        };
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (IOException e)
+        {
+            dirty = true;
+            Log.Warn($"Preferences could not be written: {e.Message}");
+        }
+    }
+}
+
+/// <summary>The game's view of the current runtime's preference store.</summary>
+public static class PlayerPrefs
+{
+    private static PrefsStore S => Runtime.Current.Prefs;
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void Save() => S.Save();
+}
+
+/// <summary>Writes files so that a crash at any moment leaves either the old or the new content.</summary>
+public static class AtomicFile
+{
+    public static void WriteAllText(string path, string text, System.Text.Encoding? encoding = null) =>
+        WriteAllBytes(path, (encoding ?? new System.Text.UTF8Encoding(false)).GetBytes(text));
+
+    public static void WriteAllBytes(string path, byte[] bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(tmp)) File.Delete(tmp);
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+
+namespace Tenpin.Engine;
+
+/// <summary>
+/// A piece of the engine that takes part in the frame: input, physics, tweens, animation, audio, drawing.
+/// Modules run in the order they were added.
+/// </summary>
+public interface IEngineModule
+{
+    /// <summary>Start of the frame, before any game callback (input polling and pointer dispatch).</summary>
+    void BeginFrame() { }
+    /// <summary>One physics step, after every FixedUpdate of this step.</summary>
+    void FixedStep(float dt) { }
+    /// <summary>After the physics step (trigger and contact callbacks).</summary>
+    void AfterFixedStep(float dt) { }
+    /// <summary>After Update and the routines: tweens and animators.</summary>
+    void AfterUpdate() { }
+    /// <summary>After LateUpdate: cameras and canvases draw here (windowed only).</summary>
+    void Render() { }
+    /// <summary>End of the frame: the preference store writes, audio hands off its block.</summary>
+    void EndFrame() { }
+    void Shutdown() { }
+}
+
+public sealed class RuntimeOptions
+{
+    /// <summary>Folder for preferences and saves; null keeps preferences in memory only.</summary>
+    public string? DataDir { get; set; }
+    public int? Seed { get; set; }
+    public bool Debug { get; set; }
+    public bool Headless { get; set; } = true;
+
+    /// <summary>Reads "--data-dir PATH" from the command line, else the TENPIN_DATA_DIR variable, else the platform folder.</summary>
+    public static string ResolveDataDir(string[] args)
+    {
+        for (int i = 0; i < args.Length - 1; i++)
+            if (args[i] == "--data-dir") return Path.GetFullPath(args[i + 1]);
+        var env = System.Environment.GetEnvironmentVariable("TENPIN_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        var xdg = System.Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrWhiteSpace(xdg))
+            xdg = OperatingSystem.IsWindows()
+                ? System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData)
+                : Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "tenpin");
+    }
+}
+
+/// <summary>
+/// One running engine: the clock, the loaded scenes and their objects, routines, preferences,
+/// the random source and the modules. The current runtime is per thread, so tests run side by side.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? current;
+
+    public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime is running on this thread.");
+    public static Runtime? CurrentOrNull => current;
+
+    public RuntimeOptions Options { get; }
+    public Clock Clock { get; } = new();
+    public SceneManager Scenes { get; }
+    public Routines Routines { get; } = new();
+    public PrefsStore Prefs { get; }
+    public Rng Random { get; }
+    public bool IsDebug => Options.Debug;
+    public bool IsHeadless => Options.Headless;
+    public Func<double> RealClock { get; set; }
+
+    private readonly List<IEngineModule> modules = new();
+    private readonly Stopwatch stopwatch = Stopwatch.StartNew();
+    internal readonly ComponentRegistry components = new();
+    private bool disposed;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Random = new Rng(Options.Seed ?? System.Environment.TickCount);
+        RealClock = () => stopwatch.Elapsed.TotalSeconds;
+        current = this;
+        Prefs = new PrefsStore(Options.DataDir);
+        Scenes = new SceneManager(this);
+    }
+
+    public IReadOnlyList<IEngineModule> Modules => modules;
+
+    public T AddModule<T>(T module) where T : IEngineModule
+    {
+        modules.Add(module);
+        return module;
+    }
+
+    public T? GetModule<T>() where T : class
+    {
+        foreach (var m in modules) if (m is T t) return t;
+        return null;
+    }
+
+    /// <summary>Makes this runtime the current one on the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Frame(double realDelta)
+    {
+        current = this;
+        Clock.BeginFrame(realDelta);
+        Scenes.RunPending();
+        components.RunPendingStarts();
+
+        foreach (var m in modules) m.BeginFrame();
+
+        int steps = Clock.TakeFixedSteps();
+        for (int i = 0; i < steps; i++) FixedStep();
+
+        components.RunPendingStarts();
+        components.Update();
+        Routines.ResumeFrame();
+        foreach (var m in modules) m.AfterUpdate();
+        components.LateUpdate();
+        components.FlushDestroyed();
+        foreach (var m in modules) m.Render();
+        foreach (var m in modules) m.EndFrame();
+        Prefs.FlushIfDirty();
+    }
+
+    private void FixedStep()
+    {
+        Clock.inFixedStep = true;
+        try
+        {
+            float dt = Clock.fixedDeltaTime;
+            components.RunPendingStarts();
+            components.FixedUpdate();
+            foreach (var m in modules) m.FixedStep(dt);
+            foreach (var m in modules) m.AfterFixedStep(dt);
+            Clock.AdvanceFixed();
+            Routines.ResumeFixed();
+        }
+        finally { Clock.inFixedStep = false; }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        current = this;
+        foreach (var m in modules) m.Shutdown();
+        Prefs.Save();
+        if (current == this) current = null;
+    }
+}
