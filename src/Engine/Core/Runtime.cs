@@ -16,8 +16,10 @@ public interface IEngineModule
     void AfterFixedStep(float dt) { }
     /// <summary>After Update and the routines: tweens and animators.</summary>
     void AfterUpdate() { }
-    /// <summary>After LateUpdate: cameras and canvases draw here (windowed only).</summary>
+    /// <summary>After LateUpdate: cameras, then canvases, draw here (windowed only), in module order.</summary>
     void Render() { }
+    /// <summary>After every module's Render: cameras that draw over the UI.</summary>
+    void RenderOverlay() { }
     /// <summary>End of the frame: the preference store writes, audio hands off its block.</summary>
     void EndFrame() { }
     void Shutdown() { }
@@ -67,6 +69,8 @@ public sealed partial class Runtime : IDisposable
     public bool IsDebug => Options.Debug;
     public bool IsHeadless => Options.Headless;
     public Func<double> RealClock { get; set; }
+    /// <summary>Ray casts into the physics world, once the physics module is added.</summary>
+    public IRaycaster? Raycaster { get; set; }
 
     private readonly List<IEngineModule> modules = new();
     private readonly Stopwatch stopwatch = Stopwatch.StartNew();
@@ -119,7 +123,11 @@ public sealed partial class Runtime : IDisposable
         foreach (var m in modules) m.AfterUpdate();
         components.LateUpdate();
         components.FlushDestroyed();
-        foreach (var m in modules) m.Render();
+        if (!IsHeadless)
+        {
+            foreach (var m in modules) m.Render();
+            foreach (var m in modules) m.RenderOverlay();
+        }
         foreach (var m in modules) m.EndFrame();
         Prefs.FlushIfDirty();
     }
