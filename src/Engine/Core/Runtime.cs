@@ -153,6 +153,9 @@ public sealed partial class Runtime : IDisposable
         if (disposed) return;
         disposed = true;
         current = this;
+        // destroy every object so singletons clear their registrations
+        foreach (var scene in Scenes.Loaded.ToArray())
+            foreach (var root in scene.RootObjects.ToArray()) SceneObject.Destroy(root);
         foreach (var m in modules) m.Shutdown();
         Prefs.Save();
         if (current == this) current = null;
