@@ -89,6 +89,7 @@ public sealed partial class Runtime : IDisposable
 
     public IReadOnlyList<IEngineModule> Modules => modules;
 
+    /// <summary>Adds a module; one added during a frame (a component's first use of it) joins from its next callback.</summary>
     public T AddModule<T>(T module) where T : IEngineModule
     {
         modules.Add(module);
@@ -112,7 +113,7 @@ public sealed partial class Runtime : IDisposable
         Scenes.RunPending();
         components.RunPendingStarts();
 
-        foreach (var m in modules) m.BeginFrame();
+        for (int mi = 0; mi < modules.Count; mi++) modules[mi].BeginFrame();
 
         int steps = Clock.TakeFixedSteps();
         for (int i = 0; i < steps; i++) FixedStep();
@@ -120,15 +121,15 @@ public sealed partial class Runtime : IDisposable
         components.RunPendingStarts();
         components.Update();
         Routines.ResumeFrame();
-        foreach (var m in modules) m.AfterUpdate();
+        for (int mi = 0; mi < modules.Count; mi++) modules[mi].AfterUpdate();
         components.LateUpdate();
         components.FlushDestroyed();
         if (!IsHeadless)
         {
-            foreach (var m in modules) m.Render();
-            foreach (var m in modules) m.RenderOverlay();
+            for (int mi = 0; mi < modules.Count; mi++) modules[mi].Render();
+            for (int mi = 0; mi < modules.Count; mi++) modules[mi].RenderOverlay();
         }
-        foreach (var m in modules) m.EndFrame();
+        for (int mi = 0; mi < modules.Count; mi++) modules[mi].EndFrame();
         Prefs.FlushIfDirty();
     }
 
@@ -140,8 +141,8 @@ public sealed partial class Runtime : IDisposable
             float dt = Clock.fixedDeltaTime;
             components.RunPendingStarts();
             components.FixedUpdate();
-            foreach (var m in modules) m.FixedStep(dt);
-            foreach (var m in modules) m.AfterFixedStep(dt);
+            for (int mi = 0; mi < modules.Count; mi++) modules[mi].FixedStep(dt);
+            for (int mi = 0; mi < modules.Count; mi++) modules[mi].AfterFixedStep(dt);
             Clock.AdvanceFixed();
             Routines.ResumeFixed();
         }
@@ -156,7 +157,7 @@ public sealed partial class Runtime : IDisposable
         // destroy every object so singletons clear their registrations
         foreach (var scene in Scenes.Loaded.ToArray())
             foreach (var root in scene.RootObjects.ToArray()) SceneObject.Destroy(root);
-        foreach (var m in modules) m.Shutdown();
+        for (int mi = 0; mi < modules.Count; mi++) modules[mi].Shutdown();
         Prefs.Save();
         if (current == this) current = null;
     }
