@@ -91,7 +91,7 @@ public sealed class AudioReverbFilter : Component
             // open air among trees: a faint, soft, quickly damped wash
             AudioReverbPreset.Forest => (1f, 0.12f, 0.35f, 0.85f),
             // stone: long, dark-edged, prominent
-            AudioReverbPreset.Cave => (0.9f, 0.45f, 0.92f, 0.25f),
+            AudioReverbPreset.Cave => (0.9f, 0.3f, 0.88f, 0.3f),
             _ => (1f, 0f, 0.5f, 0.5f),
         };
     }

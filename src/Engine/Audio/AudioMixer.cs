@@ -38,9 +38,12 @@ public sealed class AudioMixer : IEngineModule
     private long clockFrames;
     private readonly List<AudioSource> voices = new(256);
     internal readonly List<AudioListener> listeners = new(2);
-    private readonly float[] direct = new float[BlockFrames * 2];
-    private readonly float[] send = new float[BlockFrames * 2];
+    // planar channel buses: voices that skip the reverb, voices sent through it; then the interleaved result
+    private readonly float[] directL = new float[BlockFrames], directR = new float[BlockFrames];
+    private readonly float[] sendL = new float[BlockFrames], sendR = new float[BlockFrames];
+    private readonly float[] tmpL = new float[BlockFrames], tmpR = new float[BlockFrames];
     private readonly float[] mix = new float[BlockFrames * 2];
+    private float[] busL, busR; // the pair the current voice mixes into
     private readonly ReverbProcessor reverb;
     private readonly float limiterRelease;
     private float limiterEnv;
@@ -60,6 +63,8 @@ public sealed class AudioMixer : IEngineModule
         SampleRate = sampleRate;
         clockBase = runtime?.Clock.unscaledTime ?? 0;
         reverb = new ReverbProcessor(sampleRate);
+        busL = directL;
+        busR = directR;
         limiterRelease = (float)Math.Exp(-1.0 / (0.15 * sampleRate));
     }
 
@@ -196,10 +201,10 @@ public sealed class AudioMixer : IEngineModule
             RenderedFrames += frames;
             return;
         }
-        var d = direct.AsSpan(0, len);
-        var s = send.AsSpan(0, len);
-        d.Clear();
-        s.Clear();
+        Array.Clear(directL, 0, frames);
+        Array.Clear(directR, 0, frames);
+        Array.Clear(sendL, 0, frames);
+        Array.Clear(sendR, 0, frames);
 
         for (int i = 0; i < voices.Count; i++)
         {
@@ -216,16 +221,13 @@ public sealed class AudioMixer : IEngineModule
             }
         }
 
-        if (wetLevel > 0f)
+        float dry = dryLevel;
+        for (int i = 0; i < frames; i++)
         {
-            for (int i = 0; i < len; i++) outS[i] = d[i] + s[i] * dryLevel;
-            reverb.Process(s, outS, frames, wetLevel);
+            outS[2 * i] = directL[i] + sendL[i] * dry;
+            outS[2 * i + 1] = directR[i] + sendR[i] * dry;
         }
-        else
-        {
-            float dry = dryLevel;
-            for (int i = 0; i < len; i++) outS[i] = d[i] + s[i] * dry;
-        }
+        if (wetLevel > 0f) reverb.Process(sendL, sendR, outS, frames, wetLevel);
         Limit(outS, frames);
         RenderedFrames += frames;
     }
@@ -237,12 +239,13 @@ public sealed class AudioMixer : IEngineModule
         v.lastL = v.targetL;
         v.lastR = v.targetR;
         v.fresh = false;
-        var bus = v.bypassListenerEffects ? direct : send;
+        if (v.bypassListenerEffects) { busL = directL; busR = directR; }
+        else { busL = sendL; busR = sendR; }
         float pitch = v.pitchValue;
 
         if (v.playing && v.clipValue is { } clip)
         {
-            bool alive = MixHead(clip, ref v.pos, StepFor(clip, pitch), v.loop, bus, frames, gl0, gr0, dgl, dgr);
+            bool alive = MixHead(clip, ref v.pos, StepFor(clip, pitch), v.loop, frames, gl0, gr0, dgl, dgr);
             v.seekPending = false;
             if (!alive) { v.playing = false; v.pos = 0; }
         }
@@ -251,7 +254,7 @@ public sealed class AudioMixer : IEngineModule
         {
             ref var layer = ref CollectionsMarshal.AsSpan(layers)[j];
             float k = layer.scale;
-            if (!MixHead(layer.clip, ref layer.pos, StepFor(layer.clip, pitch), false, bus, frames, gl0 * k, gr0 * k, dgl * k, dgr * k))
+            if (!MixHead(layer.clip, ref layer.pos, StepFor(layer.clip, pitch), false, frames, gl0 * k, gr0 * k, dgl * k, dgr * k))
                 layers.RemoveAt(j);
         }
     }
@@ -260,11 +263,12 @@ public sealed class AudioMixer : IEngineModule
         Math.Max(1L, (long)Math.Round((double)pitch * clip.frequency / SampleRate * One));
 
     /// <summary>
-    /// Mixes one play head into a stereo bus from its 32.32 fixed-point position, with linear
-    /// interpolation; false once a head that does not loop has passed the clip's end.
+    /// Mixes one play head into the two channel buses from its 32.32 fixed-point position, with linear
+    /// interpolation; false once a head that does not loop has passed the clip's end. Gains move by
+    /// <paramref name="dgl"/>/<paramref name="dgr"/> per frame (a short ramp when a voice is retuned).
     /// </summary>
-    internal static bool MixHead(AudioClip clip, ref long pos, long step, bool loop, float[] bus, int frames,
-                                 float gl, float gr, float dgl, float dgr)
+    internal bool MixHead(AudioClip clip, ref long pos, long step, bool loop, int frames,
+                          float gl, float gr, float dgl, float dgr)
     {
         int len = clip.samples;
         long end = (long)len << 32;
@@ -279,8 +283,13 @@ public sealed class AudioMixer : IEngineModule
         }
         float[] a = clip.data;
         bool stereo = clip.channels == 2;
-        ref float b = ref MemoryMarshal.GetArrayDataReference(bus);
+        var busL = this.busL.AsSpan();
+        var busR = this.busR.AsSpan();
+        var tl = tmpL.AsSpan();
+        var tr = tmpR.AsSpan();
         ref float src = ref MemoryMarshal.GetArrayDataReference(a);
+        ref float tl0 = ref MemoryMarshal.GetArrayDataReference(tmpL);
+        ref float tr0 = ref MemoryMarshal.GetArrayDataReference(tmpR);
         long safeEnd = (long)(len - 1) << 32; // below it, the next sample is inside the clip
         const float FracScale = 1f / 4294967296f;
         int i = 0;
@@ -292,82 +301,76 @@ public sealed class AudioMixer : IEngineModule
                 pos %= end;
             }
             int idx = (int)(pos >> 32);
+            int n;
             if (step == One && (pos & 0xFFFFFFFFL) == 0)
             {
-                // rate 1 on a whole sample: a plain copy
-                int n = Math.Min(frames - i, len - idx);
+                // rate 1 on a whole sample: the clip's own samples
+                n = Math.Min(frames - i, len - idx);
                 if (stereo)
+                {
                     for (int k = 0; k < n; k++)
                     {
-                        int o = (i + k) * 2, si = (idx + k) * 2;
-                        Unsafe.Add(ref b, o) += Unsafe.Add(ref src, si) * gl;
-                        Unsafe.Add(ref b, o + 1) += Unsafe.Add(ref src, si + 1) * gr;
-                        gl += dgl; gr += dgr;
+                        tl[k] = Unsafe.Add(ref src, (idx + k) * 2);
+                        tr[k] = Unsafe.Add(ref src, (idx + k) * 2 + 1);
                     }
+                    Accumulate(tl[..n], busL.Slice(i, n), gl, dgl);
+                    Accumulate(tr[..n], busR.Slice(i, n), gr, dgr);
+                }
                 else
-                    for (int k = 0; k < n; k++)
-                    {
-                        int o = (i + k) * 2;
-                        float x = Unsafe.Add(ref src, idx + k);
-                        Unsafe.Add(ref b, o) += x * gl;
-                        Unsafe.Add(ref b, o + 1) += x * gr;
-                        gl += dgl; gr += dgr;
-                    }
+                {
+                    var x = a.AsSpan(idx, n);
+                    Accumulate(x, busL.Slice(i, n), gl, dgl);
+                    Accumulate(x, busR.Slice(i, n), gr, dgr);
+                }
                 pos += (long)n << 32;
-                i += n;
             }
             else if (pos < safeEnd)
             {
-                int n = (int)Math.Min(frames - i, (safeEnd - pos + step - 1) / step);
+                n = (int)Math.Min(frames - i, (safeEnd - pos + step - 1) / step);
+                long p = pos;
                 if (stereo)
                     for (int k = 0; k < n; k++)
                     {
-                        int j = (int)(pos >> 32) * 2;
-                        float f = (uint)pos * FracScale;
+                        int j = (int)(p >> 32) * 2;
+                        float f = (uint)p * FracScale;
                         float l0 = Unsafe.Add(ref src, j), r0 = Unsafe.Add(ref src, j + 1);
-                        int o = (i + k) * 2;
-                        Unsafe.Add(ref b, o) += (l0 + (Unsafe.Add(ref src, j + 2) - l0) * f) * gl;
-                        Unsafe.Add(ref b, o + 1) += (r0 + (Unsafe.Add(ref src, j + 3) - r0) * f) * gr;
-                        gl += dgl; gr += dgr;
-                        pos += step;
+                        Unsafe.Add(ref tl0, k) = l0 + (Unsafe.Add(ref src, j + 2) - l0) * f;
+                        Unsafe.Add(ref tr0, k) = r0 + (Unsafe.Add(ref src, j + 3) - r0) * f;
+                        p += step;
                     }
                 else
                     for (int k = 0; k < n; k++)
                     {
-                        int j = (int)(pos >> 32);
-                        float f = (uint)pos * FracScale;
+                        int j = (int)(p >> 32);
+                        float f = (uint)p * FracScale;
                         float x0 = Unsafe.Add(ref src, j);
-                        float x = x0 + (Unsafe.Add(ref src, j + 1) - x0) * f;
-                        int o = (i + k) * 2;
-                        Unsafe.Add(ref b, o) += x * gl;
-                        Unsafe.Add(ref b, o + 1) += x * gr;
-                        gl += dgl; gr += dgr;
-                        pos += step;
+                        Unsafe.Add(ref tl0, k) = x0 + (Unsafe.Add(ref src, j + 1) - x0) * f;
+                        p += step;
                     }
-                i += n;
+                pos = p;
+                Accumulate(tl[..n], busL.Slice(i, n), gl, dgl);
+                Accumulate(stereo ? tr[..n] : tl[..n], busR.Slice(i, n), gr, dgr);
             }
             else
             {
                 // inside the last sample: lead into the loop's start, or into silence
+                n = 1;
                 float f = (uint)pos * FracScale;
-                int o = i * 2;
+                float xl, xr;
                 if (stereo)
                 {
                     int j = idx * 2;
-                    float nl = loop ? a[0] : 0f, nr = loop ? a[1] : 0f;
-                    bus[o] += (a[j] + (nl - a[j]) * f) * gl;
-                    bus[o + 1] += (a[j + 1] + (nr - a[j + 1]) * f) * gr;
+                    xl = a[j] + ((loop ? a[0] : 0f) - a[j]) * f;
+                    xr = a[j + 1] + ((loop ? a[1] : 0f) - a[j + 1]) * f;
                 }
-                else
-                {
-                    float x = a[idx] + ((loop ? a[0] : 0f) - a[idx]) * f;
-                    bus[o] += x * gl;
-                    bus[o + 1] += x * gr;
-                }
-                gl += dgl; gr += dgr;
+                else xl = xr = a[idx] + ((loop ? a[0] : 0f) - a[idx]) * f;
+                busL[i] += xl * gl;
+                busR[i] += xr * gr;
                 pos += step;
-                i++;
             }
+            gl += dgl * n;
+            gr += dgr * n;
+            i += n;
         }
         if (pos >= end)
         {
@@ -375,6 +378,34 @@ public sealed class AudioMixer : IEngineModule
             pos %= end;
         }
         return true;
+    }
+
+    private static readonly Vector<float> LaneIndex = MakeLaneIndex();
+    private static Vector<float> MakeLaneIndex()
+    {
+        Span<float> s = stackalloc float[Vector<float>.Count];
+        for (int i = 0; i < s.Length; i++) s[i] = i;
+        return new Vector<float>(s);
+    }
+
+    /// <summary>bus[k] += x[k] * (g + k·dg), in vector steps.</summary>
+    private static void Accumulate(ReadOnlySpan<float> x, Span<float> bus, float g, float dg)
+    {
+        int n = x.Length, k = 0, w = Vector<float>.Count;
+        ref float xr = ref MemoryMarshal.GetReference(x);
+        ref float br = ref MemoryMarshal.GetReference(bus);
+        if (n >= w)
+        {
+            var vg = new Vector<float>(g) + LaneIndex * dg;
+            var vstep = new Vector<float>(dg * w);
+            for (; k <= n - w; k += w)
+            {
+                var acc = Vector.LoadUnsafe(ref br, (nuint)k) + Vector.LoadUnsafe(ref xr, (nuint)k) * vg;
+                acc.StoreUnsafe(ref br, (nuint)k);
+                vg += vstep;
+            }
+        }
+        for (; k < n; k++) Unsafe.Add(ref br, k) += Unsafe.Add(ref xr, k) * (g + k * dg);
     }
 
     /// <summary>Master volume, then a peak limiter (instant attack, smooth release) so the output never clips.</summary>

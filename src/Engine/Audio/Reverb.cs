@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Tenpin.Engine;
 
 /// <summary>
@@ -51,27 +54,24 @@ internal sealed class ReverbProcessor
         foreach (var a in allR) a.Clear();
     }
 
-    /// <summary>Adds the reverberated <paramref name="input"/> times <paramref name="wet"/> onto <paramref name="output"/>.</summary>
-    public void Process(ReadOnlySpan<float> input, Span<float> output, int frames, float wet)
+    private float[] x = new float[256], accL = new float[256], accR = new float[256];
+
+    /// <summary>Adds the reverberated sum of <paramref name="inL"/> and <paramref name="inR"/> times <paramref name="wet"/> onto the interleaved <paramref name="output"/>.</summary>
+    public void Process(float[] inL, float[] inR, Span<float> output, int frames, float wet)
     {
+        if (x.Length < frames) { x = new float[frames]; accL = new float[frames]; accR = new float[frames]; }
+        for (int i = 0; i < frames; i++) x[i] = (inL[i] + inR[i]) * InputGain;
+        Array.Clear(accL, 0, frames);
+        Array.Clear(accR, 0, frames);
+        // the combs run side by side and the all-passes one after another, so each can take the whole block in turn
+        for (int c = 0; c < combL.Length; c++) Comb.ProcessPair(combL[c], combR[c], x, accL, accR, frames, feedback, damp);
+        foreach (var a in allL) a.Process(accL, frames);
+        foreach (var a in allR) a.Process(accR, frames);
         float g = wet * WetScale;
-        float fb = feedback, d = damp;
         for (int i = 0; i < frames; i++)
         {
-            float x = (input[2 * i] + input[2 * i + 1]) * InputGain;
-            float l = 0, r = 0;
-            for (int c = 0; c < combL.Length; c++)
-            {
-                l += combL[c].Process(x, fb, d);
-                r += combR[c].Process(x, fb, d);
-            }
-            for (int a = 0; a < allL.Length; a++)
-            {
-                l = allL[a].Process(l);
-                r = allR[a].Process(r);
-            }
-            output[2 * i] += l * g;
-            output[2 * i + 1] += r * g;
+            output[2 * i] += accL[i] * g;
+            output[2 * i + 1] += accR[i] * g;
         }
     }
 
@@ -83,14 +83,33 @@ internal sealed class ReverbProcessor
         public Comb(int size) => buf = new float[Math.Max(1, size)];
         public void Clear() { Array.Clear(buf); store = 0; }
 
-        public float Process(float x, float feedback, float damp)
+        /// <summary>A left and a right comb together: two independent feedback chains keep the processor busy.</summary>
+        public static void ProcessPair(Comb l, Comb r, float[] input, float[] accL, float[] accR, int frames, float feedback, float damp)
         {
-            float y = buf[pos];
-            // the tiny offset keeps the decaying tail out of denormal numbers, which are slow
-            store = y * (1 - damp) + store * damp + 1e-20f;
-            buf[pos] = x + store * feedback;
-            if (++pos == buf.Length) pos = 0;
-            return y;
+            int pl = l.pos, pr = r.pos, sizeL = l.buf.Length, sizeR = r.buf.Length;
+            float stL = l.store, stR = r.store, keep = 1 - damp;
+            ref float bl = ref MemoryMarshal.GetArrayDataReference(l.buf);
+            ref float br = ref MemoryMarshal.GetArrayDataReference(r.buf);
+            var inS = input.AsSpan(0, frames);
+            var aL = accL.AsSpan(0, frames);
+            var aR = accR.AsSpan(0, frames);
+            for (int i = 0; i < inS.Length; i++)
+            {
+                ref float cl = ref Unsafe.Add(ref bl, pl);
+                ref float cr = ref Unsafe.Add(ref br, pr);
+                float yl = cl, yr = cr, xin = inS[i];
+                // the tiny offset keeps the decaying tail out of denormal numbers, which are slow
+                stL = stL * damp + (yl * keep + 1e-20f);
+                stR = stR * damp + (yr * keep + 1e-20f);
+                cl = xin + stL * feedback;
+                cr = xin + stR * feedback;
+                if (++pl == sizeL) pl = 0;
+                if (++pr == sizeR) pr = 0;
+                aL[i] += yl;
+                aR[i] += yr;
+            }
+            l.pos = pl; r.pos = pr;
+            l.store = stL; r.store = stR;
         }
     }
 
@@ -101,12 +120,20 @@ internal sealed class ReverbProcessor
         public Allpass(int size) => buf = new float[Math.Max(1, size)];
         public void Clear() => Array.Clear(buf);
 
-        public float Process(float x)
+        public void Process(float[] io, int frames)
         {
-            float b = buf[pos];
-            buf[pos] = x + b * 0.5f;
-            if (++pos == buf.Length) pos = 0;
-            return b - x;
+            int p = pos, size = buf.Length;
+            ref float b = ref MemoryMarshal.GetArrayDataReference(buf);
+            var s = io.AsSpan(0, frames);
+            for (int i = 0; i < s.Length; i++)
+            {
+                ref float cell = ref Unsafe.Add(ref b, p);
+                float v = cell, xin = s[i];
+                cell = xin + v * 0.5f;
+                if (++p == size) p = 0;
+                s[i] = v - xin;
+            }
+            pos = p;
         }
     }
 }
