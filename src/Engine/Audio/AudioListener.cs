@@ -87,11 +87,11 @@ public sealed class AudioReverbFilter : Component
         (dry, wet, room, damp) = p switch
         {
             // a small hard-walled hall: short, bright enough
-            AudioReverbPreset.Room => (1f, 0.22f, 0.55f, 0.45f),
+            AudioReverbPreset.Room => (1f, 0.12f, 0.5f, 0.45f),
             // open air among trees: a faint, soft, quickly damped wash
-            AudioReverbPreset.Forest => (1f, 0.12f, 0.35f, 0.85f),
+            AudioReverbPreset.Forest => (1f, 0.08f, 0.35f, 0.85f),
             // stone: long, dark-edged, prominent
-            AudioReverbPreset.Cave => (0.9f, 0.3f, 0.88f, 0.3f),
+            AudioReverbPreset.Cave => (0.9f, 0.14f, 0.8f, 0.3f),
             _ => (1f, 0f, 0.5f, 0.5f),
         };
     }

@@ -166,8 +166,13 @@ public sealed class SoundBuffer
         SampleRate = sampleRate;
     }
 
-    public SoundBuffer(float[] samples, int sampleRate = Synth.DefaultRate) : this(1, sampleRate) =>
+    /// <summary>A buffer over <paramref name="samples"/> itself (not a copy); an empty array becomes one silent sample.</summary>
+    public SoundBuffer(float[] samples, int sampleRate = Synth.DefaultRate)
+    {
+        if (sampleRate is < 1000 or > 384000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         Samples = samples.Length > 0 ? samples : new float[1];
+        SampleRate = sampleRate;
+    }
 
     public static SoundBuffer Silence(double seconds, int rate = Synth.DefaultRate) => new(Synth.Frames(seconds, rate), rate);
 
