@@ -71,14 +71,21 @@ internal sealed class SaveFixture : IDisposable
         return DecryptEncrypt.Decrypt(text, key);
     }
 
+    /// <summary>The plain text of the bytes of an encrypted save file.</summary>
+    public static string PlainOf(byte[] fileBytes, string key = Key) =>
+        DecryptEncrypt.Decrypt(Encoding.UTF8.GetString(fileBytes.AsSpan(3)), key);
+
+    /// <summary>A value of the shipped configuration file.</summary>
+    public static string Shipped(string name) =>
+        (string)JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "GameData", GameConfig.FileName)))![name]!;
+
     public static byte[] FileBytes(string plainXml, string key = Key) =>
         [0xEF, 0xBB, 0xBF, .. Encoding.ASCII.GetBytes(DecryptEncrypt.Encrypt(plainXml, key))];
 
     /// <summary>No log line holds a key, an integrity constant or the shipped secrets.</summary>
     public void AssertNothingSecretLogged(params string[] more)
     {
-        var shipped = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "GameData", GameConfig.FileName)))!.AsObject();
-        var secrets = new List<string> { Key, Constant, (string)shipped[GameConfig.SHARED_KEY]!, (string)shipped[GameConfig.SAVE_INTEGRITY_CONSTANT]! };
+        var secrets = new List<string> { Key, Constant, Shipped(GameConfig.SHARED_KEY), Shipped(GameConfig.SAVE_INTEGRITY_CONSTANT) };
         secrets.AddRange(more);
         foreach (var line in LogLines)
             foreach (var s in secrets)
