@@ -365,6 +365,38 @@ public class SaveDocumentTests
     }
 
     [Fact]
+    public void WithoutAnyValidKeyTheFilesAreNeitherReadNorWritten()
+    {
+        var shippedRoot = GameDataFolder.Root;
+        var emptyData = Path.Combine(Path.GetTempPath(), "tenpin-nodata-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(emptyData);
+        try
+        {
+            using var fx = new SaveFixture();
+            var m = SaveLoadManager.instance;
+            m.LoadData();
+            m.currency = 77;
+            m.SaveData();
+            var good = File.ReadAllBytes(fx.SavePath);
+
+            GameDataFolder.Root = emptyData;            // no shipped configuration, no default document
+            fx.WriteConfig(key: null, constant: null);
+            m = fx.Restart();
+            Assert.Null(GameConfig.SharedKey);
+            Assert.Equal(0, m.currency);
+            m.currency = 1;
+            m.SaveData();
+            Assert.Equal(good, File.ReadAllBytes(fx.SavePath));
+            Assert.Empty(fx.KeptAside("unreadable"));
+        }
+        finally
+        {
+            GameDataFolder.Root = shippedRoot;
+            Directory.Delete(emptyData, true);
+        }
+    }
+
+    [Fact]
     public void ShippedConfigurationHoldsValidSecrets()
     {
         using var host = new HeadlessHost(1);
