@@ -125,4 +125,36 @@ public class GameFlowTests
         Assert.Equal(0f, lane.Game.GetSpin());
         Assert.Equal(new[] { -0.4f, 0f }, spins);
     }
+
+    [Fact]
+    public void AStrikeOrSpareArmsAReplayWhenTheBallWentFarEnoughOtherwiseTheHudComesBack()
+    {
+        using var lane = new LaneFixture(1, 10);
+        lane.Hud.ShowGameHud(false, true);
+        lane.Bowl(3);
+        Assert.True(lane.Hud.IsGameHudShown());
+
+        // a take the ball always reaches: the next strike is due for a replay
+        lane.Replay.replayInfo.Add(new ReplayInfo { ballZPosition = -1f });
+        lane.Hud.ShowGameHud(false, true);
+        lane.Replay.CaptureReplay();
+        lane.Game.TriggerStrikeEvent(0);
+        lane.Replay.EndCapture();
+        lane.Game.ReplayAvailable(false);
+        Assert.True(lane.Replay.isWaitingToPlayReplay);
+        Assert.Equal(3, lane.Replay.GetReplayDelaySteps());
+        Assert.False(lane.Hud.IsGameHudShown());
+        // asking took the due flag: the next shot brings the HUD back
+        lane.Replay.CancelReplayDelayed();
+        lane.Game.ReplayAvailable(false);
+        Assert.True(lane.Hud.IsGameHudShown());
+
+        // with replays off nothing changes, not even the HUD
+        lane.Replay.disableReplays = true;
+        lane.Hud.ShowGameHud(false, true);
+        lane.Game.TriggerStrikeEvent(0);
+        lane.Game.ReplayAvailable(false);
+        Assert.False(lane.Replay.isWaitingToPlayReplay);
+        Assert.False(lane.Hud.IsGameHudShown());
+    }
 }
