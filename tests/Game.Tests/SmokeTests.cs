@@ -1,4 +1,4 @@
-namespace Tenpin.Game.Tests;
+namespace Tenpin.Tests;
 
 public class SmokeTests
 {

@@ -1,6 +1,6 @@
 using System.Xml;
 
-namespace Tenpin.Game.Tests;
+namespace Tenpin.Tests;
 
 /// <summary>The cipher, the node digest and the signed settings files against vectors made with openssl and md5sum.</summary>
 public class CipherAndSignedFileTests

@@ -1,6 +1,6 @@
 using Languages = Tenpin.Localization.Languages;
 
-namespace Tenpin.Game.Tests;
+namespace Tenpin.Tests;
 
 public class LocalizationTests
 {

@@ -1,6 +1,6 @@
 using THEME = Tenpin.Environment.THEME;
 
-namespace Tenpin.Game.Tests;
+namespace Tenpin.Tests;
 
 public class ProgressTests
 {

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using System.Xml;
 using THEME = Tenpin.Environment.THEME;
 
-namespace Tenpin.Game.Tests;
+namespace Tenpin.Tests;
 
 public class SaveDocumentTests
 {

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 
-namespace Tenpin.Game.Tests;
+namespace Tenpin.Tests;
 
 /// <summary>
 /// A player's data folder with its own key and integrity constant, an engine runtime on it, and the log

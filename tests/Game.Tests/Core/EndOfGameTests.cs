@@ -1,4 +1,4 @@
-namespace Tenpin.Game.Tests;
+namespace Tenpin.Tests;
 
 /// <summary>What the end of a game hands over and keeps.</summary>
 public class EndOfGameTests

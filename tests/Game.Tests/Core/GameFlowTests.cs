@@ -1,7 +1,5 @@
-extern alias game;
-using GameRoot = game::Tenpin.Game;
 
-namespace Tenpin.Game.Tests;
+namespace Tenpin.Tests;
 
 /// <summary>The game root's start, set-up and turn sequence, and the tutorial's rules.</summary>
 public class GameFlowTests
@@ -34,12 +32,12 @@ public class GameFlowTests
             new SceneObject("PinsManager").AddComponent<PinsManager>();
             new SceneObject("BallsManager").AddComponent<BallsManager>();
             new SceneObject("ScoreManager").AddComponent<ScoreManager>();
-            new SceneObject(Constants.SCENE_GAME).AddComponent<GameRoot>();
+            new SceneObject(Constants.SCENE_GAME).AddComponent<Game>();
         });
         loader.GameLoaded += (_, _) =>
         {
             seen.Add(state.gameState);
-            GameRoot.instance!.StartOfGame += (_, e) => startText = e.Value;
+            Game.instance!.StartOfGame += (_, e) => startText = e.Value;
         };
         loader.LoadGame10Pin(2, 10);
         seen.Add(state.gameState);
@@ -69,7 +67,7 @@ public class GameFlowTests
         host.Step();
         Assert.Equal(GameStateManager.GAME_STATE.GAME_SETUP, state.gameState);
 
-        new SceneObject(Constants.SCENE_GAME).AddComponent<GameRoot>();
+        new SceneObject(Constants.SCENE_GAME).AddComponent<Game>();
         host.Step();
         Assert.Equal(GameStateManager.GAME_STATE.GAME, state.gameState);
         Assert.Equal(10, PinsManager.instance.GetNumStandingPins());
@@ -93,7 +91,7 @@ public class GameFlowTests
     [Fact]
     public void TheTutorialEndsEveryTurnAfterOneBallKeepsNoScoreAndNeverEnds()
     {
-        using var lane = new LaneFixture(1, 1, mode: GameRoot.GAME_MODE.TUTORIAL);
+        using var lane = new LaneFixture(1, 1, mode: Game.GAME_MODE.TUTORIAL);
         Assert.IsType<GameModeTenPinTutorial>(lane.Mode);
         Assert.True(lane.Replay.disableReplays);
         Assert.True(lane.Alley.AreBumpersEnabled());

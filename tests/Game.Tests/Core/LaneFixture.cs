@@ -1,7 +1,5 @@
-extern alias game;
-using GameRoot = game::Tenpin.Game;
 
-namespace Tenpin.Game.Tests;
+namespace Tenpin.Tests;
 
 /// <summary>What the game was at when a ball was bowled.</summary>
 public readonly record struct BallAt(int Player, int Frame, int Shot);
@@ -24,7 +22,7 @@ public sealed class LaneFixture : IDisposable
     public int Frames { get; }
     public int Players { get; }
 
-    public GameRoot Game => GameRoot.instance!;
+    public Game Game => Game.instance!;
     public GameMode Mode => GameMode.instance!;
     public ScoreManager Sheet => ScoreManager.instance!;
     public PinsManager Pins => PinsManager.instance!;
@@ -46,7 +44,7 @@ public sealed class LaneFixture : IDisposable
     public int EndOfGames { get; private set; }
 
     public LaneFixture(int players, int frames, bool withSweeper = true,
-                       GameRoot.GAME_MODE mode = GameRoot.GAME_MODE.TEN_PIN, Action<LaneFixture>? beforeLoad = null)
+                       Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, Action<LaneFixture>? beforeLoad = null)
     {
         if (SaveLoadManager.HasInstance) SaveLoadManager.instance.Destroy();
         Frames = frames;
@@ -69,7 +67,7 @@ public sealed class LaneFixture : IDisposable
             new SceneObject("BallsManager").AddComponent<BallsManager>();
             new SceneObject("ReplayManager").AddComponent<ReplayManager>();
             new SceneObject("ScoreManager").AddComponent<ScoreManager>();
-            new SceneObject(Constants.SCENE_GAME).AddComponent<GameRoot>();
+            new SceneObject(Constants.SCENE_GAME).AddComponent<Game>();
         });
 
         beforeLoad?.Invoke(this);

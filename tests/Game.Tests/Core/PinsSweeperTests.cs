@@ -1,4 +1,4 @@
-namespace Tenpin.Game.Tests;
+namespace Tenpin.Tests;
 
 /// <summary>The pin setter's sweep timing, which the end of every shot waits for.</summary>
 public class PinsSweeperTests

@@ -1,4 +1,4 @@
-namespace Tenpin.Game.Tests;
+namespace Tenpin.Tests;
 
 /// <summary>The score keeper's guards and its last-frame boxes, called directly.</summary>
 public class ScoreSheetTests

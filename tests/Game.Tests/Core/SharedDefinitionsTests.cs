@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin.Game.Tests;
+namespace Tenpin.Tests;
 
 public class SharedDefinitionsTests
 {

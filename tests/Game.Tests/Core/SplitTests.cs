@@ -1,4 +1,4 @@
-namespace Tenpin.Game.Tests;
+namespace Tenpin.Tests;
 
 /// <summary>Split leaves: the table, the test on the pins left standing, and the mark on the sheet.</summary>
 public class SplitTests

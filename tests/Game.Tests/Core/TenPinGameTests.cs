@@ -1,7 +1,5 @@
-extern alias game;
-using GameRoot = game::Tenpin.Game;
 
-namespace Tenpin.Game.Tests;
+namespace Tenpin.Tests;
 
 /// <summary>Whole games bowled ball by ball through the game root and the ten-pin rules.</summary>
 public class TenPinGameTests

@@ -1,4 +1,4 @@
-namespace Tenpin.Game.Tests;
+namespace Tenpin.Tests;
 
 /// <summary>Slow motion ramps on real time, and the physics step follows the time scale.</summary>
 public class TimeScalingTests
