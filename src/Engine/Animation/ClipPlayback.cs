@@ -182,7 +182,15 @@ internal sealed class ClipPlayback
     private static bool Fire(AnimationEvent e, SceneObject target, Func<bool> stillValid)
     {
         if (target.IsDestroyed) return false;
-        if (!target.SendMessage(e.functionName, e.parameter) && !e.warnedNoReceiver)
+        bool received;
+        try { received = target.SendMessage(e.functionName, e.parameter); }
+        catch (ArgumentException ex) // a receiver whose argument does not take the event's parameter
+        {
+            Log.Error($"Animation event '{e.functionName}' on '{target.name}': {ex.Message}");
+            if (Runtime.Current.RethrowExceptions) throw;
+            return stillValid();
+        }
+        if (!received && !e.warnedNoReceiver)
         {
             e.warnedNoReceiver = true;
             Log.Warn($"Animation event '{e.functionName}' at {e.time:0.###} s has no receiver on '{target.name}'.");

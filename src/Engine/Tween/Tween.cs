@@ -100,27 +100,38 @@ public static class Tween
         return new TweenHandle(m, s);
     }
 
-    private static SceneObject Need(SceneObject? obj, string what) =>
-        obj is not null && !obj.IsDestroyed ? obj : throw new ArgumentException($"A {what} tween needs an object that exists.", nameof(obj));
+    private static bool Usable(SceneObject? obj, string what)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (!obj.IsDestroyed) return true;
+        Log.Warn($"A {what} tween on destroyed object '{obj.name}' was not started.");
+        return false;
+    }
 
     // ---- transforms ----
     /// <summary>Moves the object's world position to <paramref name="to"/>.</summary>
-    public static TweenHandle Move(SceneObject obj, Vector3 to, float time) => Start(TweenKind.Move, Need(obj, "move"), time, TweenModule.V4(to));
-    public static TweenHandle MoveLocal(SceneObject obj, Vector3 to, float time) => Start(TweenKind.MoveLocal, Need(obj, "move"), time, TweenModule.V4(to));
-    public static TweenHandle Scale(SceneObject obj, Vector3 to, float time) => Start(TweenKind.Scale, Need(obj, "scale"), time, TweenModule.V4(to));
+    public static TweenHandle Move(SceneObject obj, Vector3 to, float time) =>
+        Usable(obj, "move") ? Start(TweenKind.Move, obj, time, TweenModule.V4(to)) : default;
+    public static TweenHandle MoveLocal(SceneObject obj, Vector3 to, float time) =>
+        Usable(obj, "move") ? Start(TweenKind.MoveLocal, obj, time, TweenModule.V4(to)) : default;
+    public static TweenHandle Scale(SceneObject obj, Vector3 to, float time) =>
+        Usable(obj, "scale") ? Start(TweenKind.Scale, obj, time, TweenModule.V4(to)) : default;
     public static TweenHandle Scale(SceneObject obj, float to, float time) => Scale(obj, new Vector3(to), time);
 
     /// <summary>Turns the world rotation to <paramref name="to"/> the short way round.</summary>
-    public static TweenHandle Rotate(SceneObject obj, Quaternion to, float time) => Start(TweenKind.Rotate, Need(obj, "rotate"), time, Q4(to));
+    public static TweenHandle Rotate(SceneObject obj, Quaternion to, float time) =>
+        Usable(obj, "rotate") ? Start(TweenKind.Rotate, obj, time, Q4(to)) : default;
     /// <summary>Turns the world rotation to the given Euler angles (degrees) the short way round.</summary>
     public static TweenHandle Rotate(SceneObject obj, Vector3 toEuler, float time) => Rotate(obj, MathX.Euler(toEuler), time);
-    public static TweenHandle RotateLocal(SceneObject obj, Quaternion to, float time) => Start(TweenKind.RotateLocal, Need(obj, "rotate"), time, Q4(to));
+    public static TweenHandle RotateLocal(SceneObject obj, Quaternion to, float time) =>
+        Usable(obj, "rotate") ? Start(TweenKind.RotateLocal, obj, time, Q4(to)) : default;
     public static TweenHandle RotateLocal(SceneObject obj, Vector3 toEuler, float time) => RotateLocal(obj, MathX.Euler(toEuler), time);
 
     /// <summary>Turns the object by <paramref name="degrees"/> about its own <paramref name="localAxis"/>; whole turns count (720 spins twice).</summary>
     public static TweenHandle RotateAround(SceneObject obj, Vector3 localAxis, float degrees, float time)
     {
-        var h = Start(TweenKind.RotateAround, Need(obj, "rotate"), time, default);
+        if (!Usable(obj, "rotate")) return default;
+        var h = Start(TweenKind.RotateAround, obj, time, default);
         var s = TweenModule.Current.Find(h.id)!;
         s.axis = localAxis.LengthSquared() > 1e-12f ? Vector3.Normalize(localAxis) : Vector3.UnitY;
         s.angle = float.IsFinite(degrees) ? degrees : 0f;
@@ -134,7 +145,8 @@ public static class Tween
     private static TweenHandle Spline(TweenKind kind, SceneObject obj, IReadOnlyList<Vector3> points, float time)
     {
         var spline = new CatmullRomSpline(points);
-        var h = Start(kind, Need(obj, "spline"), time, default);
+        if (!Usable(obj, "spline")) return default;
+        var h = Start(kind, obj, time, default);
         TweenModule.Current.Find(h.id)!.spline = spline;
         return h;
     }
@@ -143,7 +155,7 @@ public static class Tween
     public static TweenHandle Alpha(IAlphaTarget target, float to, float time)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var h = Start(TweenKind.Alpha, (target as Component)?.gameObject, time, new Vector4(to, 0, 0, 0));
+        var h = Start(TweenKind.Alpha, (target as Component)?.gameObjectOrNull, time, new Vector4(to, 0, 0, 0));
         TweenModule.Current.Find(h.id)!.alphaTarget = target;
         return h;
     }
@@ -151,7 +163,8 @@ public static class Tween
     /// <summary>Fades the first alpha target on the object. With none there, the tween only keeps time and calls back.</summary>
     public static TweenHandle Alpha(SceneObject obj, float to, float time)
     {
-        var target = Need(obj, "alpha").GetComponent<IAlphaTarget>();
+        if (!Usable(obj, "alpha")) return default;
+        var target = obj.GetComponent<IAlphaTarget>();
         if (target is not null) return Alpha(target, to, time);
         Log.Warn($"Alpha tween on '{obj.name}': nothing there has an alpha.");
         return Start(TweenKind.None, obj, time, default);
@@ -160,7 +173,7 @@ public static class Tween
     public static TweenHandle Color(IColorTarget target, Color to, float time)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var h = Start(TweenKind.ColorTarget, (target as Component)?.gameObject, time, to.ToVector4());
+        var h = Start(TweenKind.ColorTarget, (target as Component)?.gameObjectOrNull, time, to.ToVector4());
         TweenModule.Current.Find(h.id)!.colorTarget = target;
         return h;
     }
@@ -168,7 +181,8 @@ public static class Tween
     /// <summary>Fades the colour of the first colour target on the object. With none there, the tween only keeps time and calls back.</summary>
     public static TweenHandle Color(SceneObject obj, Color to, float time)
     {
-        var target = Need(obj, "colour").GetComponent<IColorTarget>();
+        if (!Usable(obj, "colour")) return default;
+        var target = obj.GetComponent<IColorTarget>();
         if (target is not null) return Color(target, to, time);
         Log.Warn($"Colour tween on '{obj.name}': nothing there has a colour.");
         return Start(TweenKind.None, obj, time, default);
