@@ -287,4 +287,7 @@ public sealed class SceneObject
     }
 
     public static SceneObject Instantiate(Func<SceneObject> prefab) => Runtime.Current.Build(prefab);
+
+    /// <summary>Makes a copy of a prefab ("name(Clone)"), under <paramref name="parent"/> when given.</summary>
+    public static SceneObject Instantiate(Prefab prefab, SceneObject? parent = null) => prefab.Instantiate(parent);
 }
