@@ -58,7 +58,7 @@ public abstract class AssetOperation : AsyncOperation, ICancelableWait
         catch (Exception e)
         {
             if (Status == AssetStatus.Loading) Fail(e.GetType().Name + ": " + e.Message);
-            Log.Error($"Asset operation '{Key}' failed: {e}");
+            registry.runtime.components.ReportError($"Asset operation '{Key}' failed: {e}");
             if (registry.runtime.RethrowExceptions) throw;
         }
         finally { Detach(); }

@@ -264,7 +264,7 @@ public sealed class AssetRegistry
         catch (Exception e) when (!runtime.RethrowExceptions)
         {
             error = $"the asset '{entry.key}' could not be made: {e.Message}";
-            Log.Error($"Asset '{entry.key}' could not be made: {e}");
+            runtime.components.ReportError($"Asset '{entry.key}' could not be made: {e}");
             return null;
         }
     }

@@ -143,6 +143,13 @@ internal sealed class ComponentRegistry
         catch (Exception e) when (!RethrowExceptions) { Report(c, what, e); }
     }
 
+    /// <summary>Counts and logs a failure that did not come from a component callback (a routine, an asset load).</summary>
+    public void ReportError(string message)
+    {
+        ErrorCount++;
+        Log.Error(message);
+    }
+
     public void Report(Component c, string what, Exception e)
     {
         ErrorCount++;

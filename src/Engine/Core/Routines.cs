@@ -220,7 +220,7 @@ public sealed class Routines
     private static void Fail(Routine r, Runtime rt, Exception e)
     {
         r.Stop();
-        Log.Error($"Routine '{r.Name ?? "(unnamed)"}' on '{r.Owner?.name}' failed: {e}");
+        rt.components.ReportError($"Routine '{r.Name ?? "(unnamed)"}' on '{r.Owner?.name}' failed: {e}");
         if (rt.RethrowExceptions) throw new InvalidOperationException("A routine failed", e);
     }
 
