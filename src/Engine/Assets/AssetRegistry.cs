@@ -459,13 +459,14 @@ public sealed class AssetRegistry
         if (e.refCount++ == 0 && e.Current is { } asset) heldAssets[asset] = e;
     }
 
-    private void DropRef(AssetEntry e)
+    /// <summary>Gives back one reference; true when that was the last and a made asset was let go.</summary>
+    private bool DropRef(AssetEntry e)
     {
-        if (e.refCount <= 0) return;
-        if (--e.refCount > 0) return;
+        if (e.refCount <= 0) return false;
+        if (--e.refCount > 0) return false;
         if (e.Current is { } asset) heldAssets.Remove(asset);
         e.handles?.Clear();
-        e.Free();
+        return e.Free();
     }
 
     // ------------------------------------------------------------------ clean-up
@@ -485,7 +486,7 @@ public sealed class AssetRegistry
                 if (obj.IsDestroyed) (gone ??= new()).Add(obj);
             if (gone is not null)
                 foreach (var obj in gone)
-                    if (instances.Remove(obj, out var e)) DropRef(e);
+                    if (instances.Remove(obj, out var e) && DropRef(e)) freed++;
             foreach (var e in addressableOrder)
                 if (e.refCount == 0 && e.Free()) freed++;
             foreach (var e in resources.Values)
