@@ -118,22 +118,22 @@ public sealed partial class Runtime : IDisposable
         Assets.Poll();
         components.RunPendingStarts();
 
-        foreach (var m in modules) m.BeginFrame();
+        for (int i = 0; i < modules.Count; i++) modules[i].BeginFrame();
 
         for (int steps = 0; Clock.TakeFixedStep(steps); steps++) FixedStep();
 
         components.RunPendingStarts();
         components.Update();
         Routines.ResumeFrame();
-        foreach (var m in modules) m.AfterUpdate();
+        for (int i = 0; i < modules.Count; i++) modules[i].AfterUpdate();
         components.LateUpdate();
         components.FlushDestroyed();
         if (!IsHeadless)
         {
-            foreach (var m in modules) m.Render();
-            foreach (var m in modules) m.RenderOverlay();
+            for (int i = 0; i < modules.Count; i++) modules[i].Render();
+            for (int i = 0; i < modules.Count; i++) modules[i].RenderOverlay();
         }
-        foreach (var m in modules) m.EndFrame();
+        for (int i = 0; i < modules.Count; i++) modules[i].EndFrame();
         Prefs.FlushIfDirty();
     }
 
@@ -145,8 +145,8 @@ public sealed partial class Runtime : IDisposable
             float dt = Clock.fixedDeltaTime;
             components.RunPendingStarts();
             components.FixedUpdate();
-            foreach (var m in modules) m.FixedStep(dt);
-            foreach (var m in modules) m.AfterFixedStep(dt);
+            for (int i = 0; i < modules.Count; i++) modules[i].FixedStep(dt);
+            for (int i = 0; i < modules.Count; i++) modules[i].AfterFixedStep(dt);
             Clock.AdvanceFixed();
             Routines.ResumeFixed();
         }
