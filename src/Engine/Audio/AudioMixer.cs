@@ -110,7 +110,10 @@ public sealed class AudioMixer : IEngineModule
         Sink.Dispose();
     }
 
-    /// <summary>Mixes <paramref name="frames"/> frames now and writes them to the sink.</summary>
+    /// <summary>
+    /// Mixes <paramref name="frames"/> frames now and writes them to the sink. The frame's end does this by
+    /// itself up to the game clock; calling it directly (tests, tools) moves the voices on by that much more.
+    /// </summary>
     public void Render(int frames)
     {
         BeginRender();
