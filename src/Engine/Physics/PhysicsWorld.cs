@@ -52,8 +52,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             SubstepCount = 4,
             SolverIterations = (8, 4),
             AllowDeactivation = true,
+            EnableAuxiliaryContactPoints = false,
             BroadPhaseFilter = this,
-            NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
+            NarrowPhaseFilter = new ContactSkin(),
         };
         preSubStep = OnPreSubStep;
         world.PreSubStep += preSubStep;
@@ -62,6 +63,28 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         rayPostAll = RayPostAll;
         for (int i = 0; i < 32; i++) layerCollides[i] = ~0u;
         runtime.Raycaster = this;
+    }
+
+    /// <summary>
+    /// Jitter2 lets resting bodies sink by its allowed penetration (1 cm) before it pushes back. The contact
+    /// points are moved that much deeper, so bodies rest on the surface instead of in it. Triangle meshes
+    /// also get Jitter2's filter against snagging on inner edges.
+    /// </summary>
+    private sealed class ContactSkin : INarrowPhaseFilter
+    {
+        private const float Skin = Jitter2.Dynamics.ContactData.Contact.AllowedPenetration;
+        private readonly TriangleEdgeCollisionFilter edges = new();
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if ((shapeA is TriangleShape || shapeB is TriangleShape) &&
+                !edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            var half = normal * (0.5f * Skin);
+            pointA += half;
+            pointB -= half;
+            penetration += Skin;
+            return true;
+        }
     }
 
     /// <summary>The physics world of <paramref name="runtime"/>, added to it on first use.</summary>
@@ -522,6 +545,14 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
                 if (rb.angularDrag > 0f) d.AngularVelocity *= Math.Max(0f, 1f - dt * rb.angularDrag);
             }
             rb.preStepVelocity = N(d.Velocity);
+            if (rb.sleepRequested)
+            {
+                // a request made in the same frame as a move would be undone by the move's wake-up; try twice
+                if (++rb.sleepTries >= 2) rb.sleepRequested = false;
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                world.ForceSleepIsland(jb.Island);
+            }
         }
 
         substepIndex = 0;
@@ -532,6 +563,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             rb.forceAccel = rb.torqueForce = rb.angularAccel = Vector3.Zero;
             rb.hasForces = false;
             if (rb.jbody is not { } jb) continue;
+            if (rb.sleepRequested && !jb.IsActive) rb.sleepRequested = false;
             ClampAngular(rb, ref jb.Data);
             var rot = N(jb.Orientation);
             var pos = N(jb.Position) - Vector3.Transform(rb.comLocal, rot);

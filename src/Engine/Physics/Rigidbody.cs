@@ -46,6 +46,8 @@ public sealed class Rigidbody : Component
     internal Vector3 kinematicVelocity, kinematicAngularVelocity, lastKinematicPosition;
     internal Quaternion lastKinematicRotation = Quaternion.Identity;
     internal bool kinematicStarted;
+    internal bool sleepRequested;
+    internal int sleepTries;
     internal Vector3 builtCom;
     internal Vector3 writtenPosition;
     internal Quaternion writtenRotation = Quaternion.Identity;
@@ -213,10 +215,15 @@ public sealed class Rigidbody : Component
         if (jbody is null) return;
         jbody.Velocity = Jitter2.LinearMath.JVector.Zero;
         jbody.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
-        jbody.SetActivationState(false);
+        sleepRequested = true;
+        sleepTries = 0;
     }
 
-    public void WakeUp() => jbody?.SetActivationState(true);
+    public void WakeUp()
+    {
+        sleepRequested = false;
+        jbody?.SetActivationState(true);
+    }
 
     // ---- forces ----
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin.Engine.Tests.Physics;
+namespace Tenpin.Engine.Tests;
 
 /// <summary>
 /// A bowling lane built for the physics tests: a lane-sized floor as one body (top at y = 0), ten pins

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Xunit.Abstractions;
 
-namespace Tenpin.Engine.Tests.Physics;
+namespace Tenpin.Engine.Tests;
 
 public class PinActionTests
 {
