@@ -18,7 +18,7 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
 
     private float[] keys = Array.Empty<float>();
     private int[] drawOrder = Array.Empty<int>();
-    private static Texture2D? softTexture;
+    private static Raylib_cs.Texture2D? softTexture;
     private const int QuadsPerBatch = 256;
 
     public bool IsTransparent => true;
@@ -99,9 +99,9 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>A white disc whose alpha falls off smoothly to its rim, made on first use while a window is open.</summary>
-    private static Texture2D EnsureTexture()
+    private static Raylib_cs.Texture2D EnsureTexture()
     {
-        if (softTexture is Texture2D t) return t;
+        if (softTexture is Raylib_cs.Texture2D t) return t;
         const int size = 64;
         var img = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
         for (int y = 0; y < size; y++)
@@ -121,7 +121,7 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
 
     internal static void ReleaseTexture()
     {
-        if (softTexture is not Texture2D t) return;
+        if (softTexture is not Raylib_cs.Texture2D t) return;
         softTexture = null;
         if (Raylib.IsWindowReady()) Raylib.UnloadTexture(t);
     }

@@ -1,0 +1,145 @@
+namespace Tenpin.Engine;
+
+/// <summary>Our GLSL 330 programs. Lighting, fog and reflections are worked out in the lane frame.</summary>
+internal static class GlShaders
+{
+    public const string MeshVertex = @"#version 330
+layout(location = 0) in vec3 vertexPosition;
+layout(location = 1) in vec2 vertexTexCoord;
+layout(location = 2) in vec3 vertexNormal;
+layout(location = 3) in vec4 vertexColor;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+uniform vec4 uvST;
+out vec3 vPos;
+out vec3 vNormal;
+out vec2 vUV;
+out vec4 vColor;
+void main()
+{
+    vPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    vNormal = mat3(matNormal) * vertexNormal;
+    vUV = vertexTexCoord * uvST.xy + uvST.zw;
+    vColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    public const int MaxLights = Light.MaxLights;
+
+    public const string LitFragment = @"#version 330
+in vec3 vPos;
+in vec3 vNormal;
+in vec2 vUV;
+in vec4 vColor;
+out vec4 finalColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec3 emission;
+uniform vec3 specColor;
+uniform float shininess;
+uniform vec4 reflectColor;
+uniform vec3 envTop;
+uniform vec3 envHorizon;
+uniform vec3 envBottom;
+uniform vec3 viewPos;
+uniform vec3 ambient;
+uniform int lightCount;
+uniform vec4 lightPos[8];
+uniform vec4 lightColor[8];
+uniform vec3 fogParams;
+uniform vec3 fogColor;
+void main()
+{
+    vec4 base = texture(texture0, vUV) * colDiffuse * vColor;
+    vec3 N = normalize(vNormal);
+    vec3 toEye = viewPos - vPos;
+    float dist = length(toEye);
+    vec3 V = toEye / max(dist, 1e-5);
+    vec3 diffuse = ambient * (0.85 + 0.15 * N.y);
+    vec3 spec = vec3(0.0);
+    for (int i = 0; i < lightCount; i++)
+    {
+        vec3 L;
+        float att = 1.0;
+        if (lightPos[i].w == 0.0) L = lightPos[i].xyz;
+        else
+        {
+            vec3 d = lightPos[i].xyz - vPos;
+            float dl = length(d);
+            L = d / max(dl, 1e-5);
+            float x = clamp(1.0 - (dl * dl) / (lightColor[i].a * lightColor[i].a), 0.0, 1.0);
+            att = x * x;
+        }
+        float nl = dot(N, L);
+        vec3 c = lightColor[i].rgb * att;
+        diffuse += c * max(nl, 0.0);
+        vec3 H = normalize(L + V);
+        spec += c * pow(max(dot(N, H), 0.0), shininess) * smoothstep(0.0, 0.15, nl);
+    }
+    float fres = pow(1.0 - max(dot(N, V), 0.0), 4.0);
+    vec3 R = reflect(-V, N);
+    vec3 env = R.y >= 0.0 ? mix(envHorizon, envTop, sqrt(R.y)) : mix(envHorizon, envBottom, sqrt(-R.y));
+    vec3 refl = env * reflectColor.rgb * (reflectColor.a * (0.35 + 0.65 * fres));
+    vec3 col = base.rgb * diffuse + spec * specColor + refl + emission;
+    if (fogParams.z > 0.5)
+    {
+        float f = clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0);
+        col = mix(col, fogColor, f);
+    }
+    finalColor = vec4(col, base.a);
+}
+";
+
+    public const string UnlitFragment = @"#version 330
+in vec3 vPos;
+in vec3 vNormal;
+in vec2 vUV;
+in vec4 vColor;
+out vec4 finalColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec3 viewPos;
+uniform vec3 fogParams;
+uniform vec3 fogColor;
+uniform float additive;
+void main()
+{
+    vec4 c = texture(texture0, vUV) * colDiffuse * vColor;
+    if (fogParams.z > 0.5)
+    {
+        float f = clamp((length(viewPos - vPos) - fogParams.x) * fogParams.y, 0.0, 1.0);
+        if (additive > 0.5) c.rgb *= 1.0 - f; else c.rgb = mix(c.rgb, fogColor, f);
+    }
+    finalColor = c;
+}
+";
+
+    public const string SkyVertex = @"#version 330
+layout(location = 0) in vec3 vertexPosition;
+uniform vec3 camRight;
+uniform vec3 camUp;
+uniform vec3 camForward;
+out vec3 vDir;
+void main()
+{
+    vDir = camForward + vertexPosition.x * camRight + vertexPosition.y * camUp;
+    gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+}
+";
+
+    public const string SkyFragment = @"#version 330
+in vec3 vDir;
+out vec4 finalColor;
+uniform vec3 skyTop;
+uniform vec3 skyHorizon;
+uniform vec3 skyBottom;
+void main()
+{
+    float y = normalize(vDir).y;
+    vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(y, 0.6)) : mix(skyHorizon, skyBottom, pow(-y, 0.6));
+    finalColor = vec4(c, 1.0);
+}
+";
+}

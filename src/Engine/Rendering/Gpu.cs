@@ -1,0 +1,279 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Tenpin.Engine;
+
+/// <summary>
+/// The few GL calls raylib's rlgl does not offer (front-face winding, depth-only clears, the depth
+/// test function), taken straight from the system's GL library. Missing entry points are skipped.
+/// </summary>
+internal static unsafe class GlNative
+{
+    public const uint GL_CW = 0x0900, GL_CCW = 0x0901;
+    public const uint GL_DEPTH_BUFFER_BIT = 0x0100;
+    public const uint GL_LEQUAL = 0x0203;
+
+    private static delegate* unmanaged<uint, void> frontFace;
+    private static delegate* unmanaged<uint, void> clear;
+    private static delegate* unmanaged<uint, void> depthFunc;
+    private static bool loaded;
+
+    public static bool HasFrontFace => frontFace != null;
+    public static bool HasDepthFunc => depthFunc != null;
+
+    public static void Load()
+    {
+        if (loaded) return;
+        loaded = true;
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so" };
+        foreach (var n in names)
+        {
+            if (!NativeLibrary.TryLoad(n, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glFrontFace", out var f)) frontFace = (delegate* unmanaged<uint, void>)f;
+            if (NativeLibrary.TryGetExport(lib, "glClear", out var c)) clear = (delegate* unmanaged<uint, void>)c;
+            if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var d)) depthFunc = (delegate* unmanaged<uint, void>)d;
+            break;
+        }
+    }
+
+    public static void FrontFace(uint mode) { if (frontFace != null) frontFace(mode); }
+    public static void DepthFunc(uint f) { if (depthFunc != null) depthFunc(f); }
+
+    /// <summary>Clears only the depth buffer; false when the call is not available.</summary>
+    public static bool ClearDepth()
+    {
+        if (clear == null) return false;
+        clear(GL_DEPTH_BUFFER_BIT);
+        return true;
+    }
+}
+
+/// <summary>
+/// GPU objects belong to one GL context. Each window's drawing module starts a new generation; objects
+/// of an older one are made again on use. Objects collected by the GC hand their names back here and
+/// the drawing module deletes them on the drawing thread.
+/// </summary>
+internal static class GpuContext
+{
+    public static int Generation { get; private set; }
+    public static void NewContext() => Generation++;
+
+    private static readonly ConcurrentQueue<(int kind, uint a, uint b, uint c, uint d, uint e, uint f, int generation)> dead = new();
+
+    public static void Retire(int kind, uint a, uint b, uint c, uint d, uint e, uint f, int generation) => dead.Enqueue((kind, a, b, c, d, e, f, generation));
+
+    public static void DeleteRetired()
+    {
+        while (dead.TryDequeue(out var x))
+        {
+            if (x.generation != Generation) continue;
+            if (x.kind == 0)
+            {
+                Rlgl.UnloadVertexArray(x.a);
+                Rlgl.UnloadVertexBuffer(x.b); Rlgl.UnloadVertexBuffer(x.c); Rlgl.UnloadVertexBuffer(x.d);
+                Rlgl.UnloadVertexBuffer(x.e); Rlgl.UnloadVertexBuffer(x.f);
+            }
+            else if (x.kind == 1) Rlgl.UnloadTexture(x.a);
+        }
+    }
+}
+
+/// <summary>A mesh's vertex array on the GPU (positions, texture coordinates, normals, colours, indices).</summary>
+internal sealed unsafe class GpuMesh
+{
+    public uint vao, vboPos, vboUv, vboNormal, vboColor, ebo;
+    public int generation = -1;
+    public int version = -1, topology = -1, vertexCount;
+    public int[] subOffset = Array.Empty<int>(), subCount = Array.Empty<int>();
+    private byte[] colorScratch = Array.Empty<byte>();
+
+    public bool IsLive => vao != 0 && generation == GpuContext.Generation;
+
+    /// <summary>Brings the GPU copy up to date with the mesh; null when there is nothing to draw.</summary>
+    public static GpuMesh? Sync(Mesh m)
+    {
+        if (m.vertexCount == 0) return null;
+        var g = m.gpu;
+        if (g is null || !g.IsLive || g.topology != m.topologyVersion)
+        {
+            g?.Free();
+            g ??= new GpuMesh();
+            g.Create(m);
+            m.gpu = g;
+        }
+        else if (g.version != m.version) g.Update(m);
+        return g;
+    }
+
+    private void FillColors(Mesh m)
+    {
+        int n = m.vertexCount;
+        if (colorScratch.Length != n * 4) colorScratch = new byte[n * 4];
+        var c = m.ColorsRaw;
+        if (c.Length == 0) { Array.Fill(colorScratch, (byte)255); return; }
+        for (int i = 0; i < n; i++)
+        {
+            colorScratch[i * 4] = Texture2D.ToByte(c[i].r); colorScratch[i * 4 + 1] = Texture2D.ToByte(c[i].g);
+            colorScratch[i * 4 + 2] = Texture2D.ToByte(c[i].b); colorScratch[i * 4 + 3] = Texture2D.ToByte(c[i].a);
+        }
+    }
+
+    private void Create(Mesh m)
+    {
+        int n = m.vertexCount;
+        generation = GpuContext.Generation;
+        vertexCount = n;
+        FillColors(m);
+        int subs = m.subMeshCount, total = 0;
+        subOffset = new int[subs]; subCount = new int[subs];
+        for (int s = 0; s < subs; s++) { subOffset[s] = total; subCount[s] = m.SubmeshIndices(s).Length; total += subCount[s]; }
+        var idx = new ushort[Math.Max(1, total)];
+        for (int s = 0, k = 0; s < subs; s++)
+            foreach (int t in m.SubmeshIndices(s)) idx[k++] = (ushort)t;
+
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        fixed (System.Numerics.Vector3* p = m.Positions)
+        {
+            vboPos = Rlgl.LoadVertexBuffer(p, n * 12, false);
+            Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, 0, 0);
+            Rlgl.EnableVertexAttribute(0);
+        }
+        fixed (System.Numerics.Vector2* p = m.UvRaw)
+        {
+            vboUv = Rlgl.LoadVertexBuffer(p, n * 8, false);
+            Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, 0, 0);
+            Rlgl.EnableVertexAttribute(1);
+        }
+        fixed (System.Numerics.Vector3* p = m.NormalsRaw)
+        {
+            vboNormal = Rlgl.LoadVertexBuffer(p, n * 12, false);
+            Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, 0, 0);
+            Rlgl.EnableVertexAttribute(2);
+        }
+        fixed (byte* p = colorScratch)
+        {
+            vboColor = Rlgl.LoadVertexBuffer(p, n * 4, false);
+            Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
+            Rlgl.EnableVertexAttribute(3);
+        }
+        fixed (ushort* p = idx) ebo = Rlgl.LoadVertexBufferElement(p, idx.Length * 2, false);
+        Rlgl.DisableVertexArray();
+        version = m.version;
+        topology = m.topologyVersion;
+    }
+
+    private void Update(Mesh m)
+    {
+        int n = vertexCount;
+        fixed (System.Numerics.Vector3* p = m.Positions) Rlgl.UpdateVertexBuffer(vboPos, p, n * 12, 0);
+        fixed (System.Numerics.Vector2* p = m.UvRaw) Rlgl.UpdateVertexBuffer(vboUv, p, n * 8, 0);
+        fixed (System.Numerics.Vector3* p = m.NormalsRaw) Rlgl.UpdateVertexBuffer(vboNormal, p, n * 12, 0);
+        FillColors(m);
+        fixed (byte* p = colorScratch) Rlgl.UpdateVertexBuffer(vboColor, p, n * 4, 0);
+        version = m.version;
+    }
+
+    private void Free()
+    {
+        if (IsLive)
+        {
+            Rlgl.UnloadVertexArray(vao);
+            Rlgl.UnloadVertexBuffer(vboPos); Rlgl.UnloadVertexBuffer(vboUv); Rlgl.UnloadVertexBuffer(vboNormal);
+            Rlgl.UnloadVertexBuffer(vboColor); Rlgl.UnloadVertexBuffer(ebo);
+        }
+        vao = 0;
+    }
+
+    ~GpuMesh()
+    {
+        if (vao != 0) GpuContext.Retire(0, vao, vboPos, vboUv, vboNormal, vboColor, ebo, generation);
+    }
+}
+
+/// <summary>A texture's GPU copy with mipmaps.</summary>
+internal sealed unsafe class GpuTexture
+{
+    public uint id;
+    public int generation = -1, version = -1;
+
+    public bool IsLive => id != 0 && generation == GpuContext.Generation;
+
+    public static uint Sync(Texture2D t)
+    {
+        var g = t.gpu ??= new GpuTexture();
+        if (!g.IsLive)
+        {
+            fixed (byte* p = t.pixels) g.id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
+            g.generation = GpuContext.Generation;
+            g.version = t.version;
+            g.Parameters(t, true);
+        }
+        else if (g.version != t.version)
+        {
+            fixed (byte* p = t.pixels) Rlgl.UpdateTexture(g.id, 0, 0, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, p);
+            g.version = t.version;
+            g.Parameters(t, true);
+        }
+        return g.id;
+    }
+
+    private void Parameters(Texture2D t, bool mips)
+    {
+        bool trilinear = t.filterMode == FilterMode.Trilinear && mips;
+        if (trilinear)
+        {
+            int count = 1;
+            Rlgl.GenTextureMipmaps(id, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, &count);
+        }
+        int wrap = t.wrapMode == TextureWrapMode.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, wrap);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, wrap);
+        int mag = t.filterMode == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+        int min = t.filterMode == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : trilinear ? Rlgl.TEXTURE_FILTER_MIP_LINEAR : Rlgl.TEXTURE_FILTER_LINEAR;
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, mag);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, min);
+        if (trilinear && System.Environment.GetEnvironmentVariable("ANISO") is { } an) Rlgl.TextureParameters(id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, int.Parse(an));
+    }
+
+    ~GpuTexture()
+    {
+        if (id != 0) GpuContext.Retire(1, id, 0, 0, 0, 0, 0, generation);
+    }
+}
+
+/// <summary>A render texture's frame buffer with its colour texture and depth buffer.</summary>
+internal sealed class GpuRenderTarget : IDisposable
+{
+    public RenderTexture2D target;
+    public int generation = -1;
+
+    public bool IsLive => target.Id != 0 && generation == GpuContext.Generation;
+
+    public static GpuRenderTarget Sync(RenderTexture t)
+    {
+        var g = t.gpu;
+        if (g is null || !g.IsLive)
+        {
+            g ??= new GpuRenderTarget();
+            g.target = Raylib.LoadRenderTexture(t.width, t.height);
+            g.generation = GpuContext.Generation;
+            Raylib.SetTextureFilter(g.target.Texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(g.target.Texture, TextureWrap.Clamp);
+            t.gpu = g;
+        }
+        return g;
+    }
+
+    public RlTexture Texture => target.Texture;
+
+    public void Dispose()
+    {
+        if (IsLive) Raylib.UnloadRenderTexture(target);
+        target = default;
+    }
+}

@@ -1,0 +1,310 @@
+using System.Numerics;
+
+namespace Tenpin.Engine;
+
+/// <summary>
+/// Procedural meshes. Every builder works in the lane frame's axes (x right, y up, z forward) and
+/// winds each triangle about its outward normal, so the meshes draw the right way round however
+/// they are used. Colours given here become vertex colours (multiplied with the material colour).
+/// </summary>
+public static class MeshBuilder
+{
+    /// <summary>A point of a lathe profile: distance from the axis, height, and the ring's colour.</summary>
+    public readonly struct ProfilePoint
+    {
+        public readonly float radius, height;
+        public readonly Color color;
+        public ProfilePoint(float radius, float height, Color color) { this.radius = radius; this.height = height; this.color = color; }
+        public ProfilePoint(float radius, float height) : this(radius, height, Color.white) { }
+    }
+
+    /// <summary>Collects vertices and triangles; each triangle is turned to face the way its vertex normals point.</summary>
+    internal sealed class Parts
+    {
+        public readonly List<Vector3> p = new();
+        public readonly List<Vector3> n = new();
+        public readonly List<Vector2> t = new();
+        public readonly List<Color> c = new();
+        public readonly List<int> tris = new();
+
+        public int V(Vector3 pos, Vector3 normal, Vector2 uv, Color col)
+        {
+            p.Add(pos); n.Add(normal); t.Add(uv); c.Add(col);
+            return p.Count - 1;
+        }
+
+        public void Tri(int a, int b, int c)
+        {
+            var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
+            var want = n[a] + n[b] + n[c];
+            if (Vector3.Dot(face, want) < 0) (b, c) = (c, b);
+            tris.Add(a); tris.Add(b); tris.Add(c);
+        }
+
+        public void Quad(int a, int b, int c, int d)
+        {
+            Tri(a, b, c);
+            Tri(a, c, d);
+        }
+
+        public Mesh Build(string name, bool withColors)
+        {
+            var m = new Mesh(name);
+            m.SetAll(p.ToArray(), n.ToArray(), t.ToArray(), withColors ? c.ToArray() : null, new[] { tris.ToArray() });
+            return m;
+        }
+    }
+
+    /// <summary>A box centred on the origin.</summary>
+    public static Mesh Box(Vector3 size, Color? color = null, string name = "Box")
+    {
+        var parts = new Parts();
+        var h = size * 0.5f;
+        var col = color ?? Color.white;
+        void Face(Vector3 normal, Vector3 u, Vector3 v, float du, float dv)
+        {
+            var center = normal * Vector3.Dot(h, Vector3.Abs(normal));
+            int a = parts.V(center - u - v, normal, new Vector2(0, 0), col);
+            int b = parts.V(center + u - v, normal, new Vector2(du, 0), col);
+            int c = parts.V(center + u + v, normal, new Vector2(du, dv), col);
+            int d = parts.V(center - u + v, normal, new Vector2(0, dv), col);
+            parts.Quad(a, b, c, d);
+        }
+        Face(Vector3.UnitY, Vector3.UnitX * h.X, Vector3.UnitZ * h.Z, size.X, size.Z);
+        Face(-Vector3.UnitY, Vector3.UnitX * h.X, Vector3.UnitZ * h.Z, size.X, size.Z);
+        Face(Vector3.UnitX, Vector3.UnitZ * h.Z, Vector3.UnitY * h.Y, size.Z, size.Y);
+        Face(-Vector3.UnitX, Vector3.UnitZ * h.Z, Vector3.UnitY * h.Y, size.Z, size.Y);
+        Face(Vector3.UnitZ, Vector3.UnitX * h.X, Vector3.UnitY * h.Y, size.X, size.Y);
+        Face(-Vector3.UnitZ, Vector3.UnitX * h.X, Vector3.UnitY * h.Y, size.X, size.Y);
+        return parts.Build(name, color.HasValue);
+    }
+
+    /// <summary>A flat rectangle in the x-z plane facing +y, centred on the origin; texture u runs along x, v along z.</summary>
+    public static Mesh Plane(float width, float length, int segmentsX = 1, int segmentsZ = 1, Color? color = null, string name = "Plane")
+    {
+        segmentsX = Math.Max(1, segmentsX); segmentsZ = Math.Max(1, segmentsZ);
+        var parts = new Parts();
+        var col = color ?? Color.white;
+        for (int j = 0; j <= segmentsZ; j++)
+            for (int i = 0; i <= segmentsX; i++)
+            {
+                float u = (float)i / segmentsX, v = (float)j / segmentsZ;
+                parts.V(new Vector3((u - 0.5f) * width, 0, (v - 0.5f) * length), Vector3.UnitY, new Vector2(u, v), col);
+            }
+        int row = segmentsX + 1;
+        for (int j = 0; j < segmentsZ; j++)
+            for (int i = 0; i < segmentsX; i++)
+            {
+                int a = j * row + i;
+                parts.Quad(a, a + 1, a + row + 1, a + row);
+            }
+        return parts.Build(name, color.HasValue);
+    }
+
+    /// <summary>A cylinder along y, centred on the origin, with flat caps.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 24, Color? color = null, bool caps = true, string name = "Cylinder")
+    {
+        segments = Math.Max(3, segments);
+        var parts = new Parts();
+        var col = color ?? Color.white;
+        float y0 = -height * 0.5f, y1 = height * 0.5f;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            parts.V(dir * radius + new Vector3(0, y0, 0), dir, new Vector2((float)i / segments, 0), col);
+            parts.V(dir * radius + new Vector3(0, y1, 0), dir, new Vector2((float)i / segments, 1), col);
+        }
+        for (int i = 0; i < segments; i++) parts.Quad(2 * i, 2 * i + 2, 2 * i + 3, 2 * i + 1);
+        if (caps)
+        {
+            Cap(parts, radius, y1, Vector3.UnitY, segments, col);
+            Cap(parts, radius, y0, -Vector3.UnitY, segments, col);
+        }
+        return parts.Build(name, color.HasValue);
+    }
+
+    private static void Cap(Parts parts, float radius, float y, Vector3 normal, int segments, Color col)
+    {
+        int center = parts.V(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f), col);
+        int first = parts.p.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            parts.V(new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius), normal, new Vector2(0.5f + 0.5f * MathF.Cos(a), 0.5f + 0.5f * MathF.Sin(a)), col);
+        }
+        for (int i = 0; i < segments; i++) parts.Tri(center, first + i, first + i + 1);
+    }
+
+    /// <summary>A sphere centred on the origin; u runs around y (longitude), v from the bottom pole (0) to the top (1).</summary>
+    public static Mesh Sphere(float radius, int longitude = 32, int latitude = 16, Color? color = null, string name = "Sphere")
+    {
+        longitude = Math.Max(3, longitude); latitude = Math.Max(2, latitude);
+        var parts = new Parts();
+        var col = color ?? Color.white;
+        for (int j = 0; j <= latitude; j++)
+        {
+            float v = (float)j / latitude;
+            float phi = (v - 0.5f) * MathF.PI;
+            for (int i = 0; i <= longitude; i++)
+            {
+                float u = (float)i / longitude;
+                float th = u * MathF.Tau;
+                var d = new Vector3(MathF.Cos(phi) * MathF.Cos(th), MathF.Sin(phi), MathF.Cos(phi) * MathF.Sin(th));
+                parts.V(d * radius, d, new Vector2(u, v), col);
+            }
+        }
+        int row = longitude + 1;
+        for (int j = 0; j < latitude; j++)
+            for (int i = 0; i < longitude; i++)
+            {
+                int a = j * row + i;
+                if (j > 0) parts.Tri(a, a + 1, a + row + 1);
+                if (j < latitude - 1) parts.Tri(a, a + row + 1, a + row);
+            }
+        return parts.Build(name, color.HasValue);
+    }
+
+    /// <summary>A ring in the x-z plane around the origin.</summary>
+    public static Mesh Torus(float majorRadius, float minorRadius, int majorSegments = 32, int minorSegments = 12, Color? color = null, string name = "Torus")
+    {
+        majorSegments = Math.Max(3, majorSegments); minorSegments = Math.Max(3, minorSegments);
+        var parts = new Parts();
+        var col = color ?? Color.white;
+        for (int i = 0; i <= majorSegments; i++)
+        {
+            float a = i * MathF.Tau / majorSegments;
+            var radial = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            for (int j = 0; j <= minorSegments; j++)
+            {
+                float b = j * MathF.Tau / minorSegments;
+                var n = radial * MathF.Cos(b) + Vector3.UnitY * MathF.Sin(b);
+                parts.V(radial * majorRadius + n * minorRadius, n, new Vector2((float)i / majorSegments, (float)j / minorSegments), col);
+            }
+        }
+        int row = minorSegments + 1;
+        for (int i = 0; i < majorSegments; i++)
+            for (int j = 0; j < minorSegments; j++)
+            {
+                int a = i * row + j;
+                parts.Quad(a, a + row, a + row + 1, a + 1);
+            }
+        return parts.Build(name, color.HasValue);
+    }
+
+    /// <summary>
+    /// Turns a profile (radius, height, colour) about the y axis: pins, balls, lollipops. Two points at the
+    /// same place make a hard colour edge with a smooth surface. Ends with a radius above zero get a flat cap.
+    /// v runs along the profile (0 at its first point), u around the axis.
+    /// </summary>
+    public static Mesh Lathe(IReadOnlyList<ProfilePoint> profile, int segments = 32, bool capEnds = true, string name = "Lathe")
+    {
+        if (profile.Count < 2) throw new ArgumentException("A lathe profile needs at least two points.", nameof(profile));
+        segments = Math.Max(3, segments);
+        var parts = new Parts();
+        int n = profile.Count;
+        var pts = new Vector2[n];
+        for (int i = 0; i < n; i++) pts[i] = new Vector2(MathF.Max(0f, profile[i].radius), profile[i].height);
+        var len = new float[n];
+        for (int i = 1; i < n; i++) len[i] = len[i - 1] + Vector2.Distance(pts[i], pts[i - 1]);
+        float total = MathF.Max(len[n - 1], 1e-6f);
+
+        for (int i = 0; i < n; i++)
+        {
+            // the surface direction from the nearest distinct neighbours
+            int a = i, b = i;
+            while (a > 0 && Vector2.DistanceSquared(pts[a], pts[i]) < 1e-12f) a--;
+            while (b < n - 1 && Vector2.DistanceSquared(pts[b], pts[i]) < 1e-12f) b++;
+            var tan = pts[b] - pts[a];
+            if (tan.LengthSquared() < 1e-12f) tan = Vector2.UnitY;
+            tan = Vector2.Normalize(tan);
+            var n2 = new Vector2(tan.Y, -tan.X); // outward when the profile climbs
+            if (pts[i].X < 1e-6f) n2 = new Vector2(0, i == 0 ? -1 : 1);
+            for (int s = 0; s <= segments; s++)
+            {
+                float ang = s * MathF.Tau / segments;
+                float ca = MathF.Cos(ang), sa = MathF.Sin(ang);
+                var pos = new Vector3(pts[i].X * ca, pts[i].Y, pts[i].X * sa);
+                var nn = Vector3.Normalize(new Vector3(n2.X * ca, n2.Y, n2.X * sa));
+                parts.V(pos, nn, new Vector2((float)s / segments, len[i] / total), profile[i].color);
+            }
+        }
+        int row = segments + 1;
+        for (int i = 0; i < n - 1; i++)
+        {
+            if (Vector2.DistanceSquared(pts[i], pts[i + 1]) < 1e-12f) continue; // a colour edge
+            for (int s = 0; s < segments; s++)
+            {
+                int a = i * row + s;
+                bool bottomPole = pts[i].X < 1e-6f, topPole = pts[i + 1].X < 1e-6f;
+                if (!bottomPole) parts.Tri(a, a + 1, a + row + 1);
+                if (!topPole) parts.Tri(a, a + row + 1, a + row);
+            }
+        }
+        if (capEnds)
+        {
+            if (pts[0].X > 1e-6f) Cap(parts, pts[0].X, pts[0].Y, -Vector3.UnitY, segments, profile[0].color);
+            if (pts[n - 1].X > 1e-6f) Cap(parts, pts[n - 1].X, pts[n - 1].Y, Vector3.UnitY, segments, profile[n - 1].color);
+        }
+        return parts.Build(name, true);
+    }
+
+    /// <summary>
+    /// A rounded channel along z (a gutter): its rim at y = 0 from x = −width/2 to +width/2, its bottom
+    /// <paramref name="depth"/> below, from z = 0 to <paramref name="length"/>. Only the inside is drawn.
+    /// u runs across, v along the length in metres.
+    /// </summary>
+    public static Mesh Channel(float width, float depth, float length, int segments = 12, Color? color = null, string name = "Channel")
+    {
+        segments = Math.Max(2, segments);
+        var parts = new Parts();
+        var col = color ?? Color.white;
+        float hw = width * 0.5f;
+        for (int i = 0; i <= segments; i++)
+        {
+            float th = i * MathF.PI / segments;
+            float x = hw * MathF.Cos(th), y = -depth * MathF.Sin(th);
+            var inward = new Vector3(-x / (hw * hw), -y / (depth * depth), 0);
+            inward = Vector3.Normalize(inward);
+            parts.V(new Vector3(x, y, 0), inward, new Vector2((float)i / segments, 0), col);
+            parts.V(new Vector3(x, y, length), inward, new Vector2((float)i / segments, length), col);
+        }
+        for (int i = 0; i < segments; i++) parts.Quad(2 * i, 2 * i + 1, 2 * i + 3, 2 * i + 2);
+        return parts.Build(name, color.HasValue);
+    }
+
+    /// <summary>Joins meshes (each with its own placement) into one, so a static set of parts draws in one call.</summary>
+    public static Mesh Merge(IEnumerable<(Mesh mesh, Matrix4x4 transform)> pieces, string name = "Merged")
+    {
+        var p = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<Vector2>(); var c = new List<Color>(); var tris = new List<int>();
+        foreach (var (mesh, m) in pieces)
+        {
+            int baseIndex = p.Count;
+            Matrix4x4.Invert(m, out var inv);
+            var nm = Matrix4x4.Transpose(inv);
+            var mp = mesh.Positions; var mn = mesh.NormalsRaw; var mt = mesh.UvRaw; var mc = mesh.ColorsRaw;
+            for (int i = 0; i < mp.Length; i++)
+            {
+                p.Add(Vector3.Transform(mp[i], m));
+                var nn = Vector3.TransformNormal(mn[i], nm);
+                n.Add(nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY);
+                t.Add(mt[i]);
+                c.Add(mc.Length > 0 ? mc[i] : Color.white);
+            }
+            bool flip = m.GetDeterminant() < 0;
+            for (int s = 0; s < mesh.subMeshCount; s++)
+            {
+                var idx = mesh.SubmeshIndices(s);
+                for (int i = 0; i + 2 < idx.Length; i += 3)
+                {
+                    tris.Add(baseIndex + idx[i]);
+                    tris.Add(baseIndex + (flip ? idx[i + 2] : idx[i + 1]));
+                    tris.Add(baseIndex + (flip ? idx[i + 1] : idx[i + 2]));
+                }
+            }
+        }
+        var r = new Mesh(name);
+        r.SetAll(p.ToArray(), n.ToArray(), t.ToArray(), c.ToArray(), new[] { tris.ToArray() });
+        return r;
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+
+namespace Tenpin.Engine;
+
+public enum ShadowCastingMode { Off, On, TwoSided, ShadowsOnly }
+
+/// <summary>
+/// Draws a mesh at its object's transform with one material per sub-mesh. <see cref="sharedMaterial"/>
+/// and <see cref="sharedMesh"/> are the shared assets; <see cref="material"/>, <see cref="materials"/> and
+/// <see cref="mesh"/> give this renderer its own copies the first time they are read, so writing
+/// through them changes this object only.
+/// </summary>
+public class MeshRenderer : Component
+{
+    private Mesh? shared;
+    private Mesh? own;
+    private Material?[] sharedMats = Array.Empty<Material?>();
+    private bool ownsMaterials;
+    private float[] blendWeights = Array.Empty<float>();
+    private bool blendDirty;
+    private Mesh? blended;
+    private Mesh? blendSource;
+    private int blendSourceVersion = -1;
+    private int blendSourceTopology = -1;
+
+    public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
+    public bool receiveShadows = true;
+
+    /// <summary>The mesh as assigned (no copy).</summary>
+    public Mesh? sharedMesh
+    {
+        get => own ?? shared;
+        set { shared = value; own = null; blendDirty = true; }
+    }
+
+    /// <summary>This renderer's own copy of its mesh, made on first read; edit its vertices freely.</summary>
+    public Mesh? mesh
+    {
+        get
+        {
+            if (own is null && shared is not null) { own = shared.Clone(shared.name + " (Instance)"); blendDirty = true; }
+            return own;
+        }
+        set { own = null; shared = value; blendDirty = true; }
+    }
+
+    public Material? sharedMaterial
+    {
+        get => sharedMats.Length > 0 ? sharedMats[0] : null;
+        set
+        {
+            if (sharedMats.Length == 0) sharedMats = new Material?[1];
+            sharedMats[0] = value;
+        }
+    }
+
+    public Material?[] sharedMaterials
+    {
+        get => (Material?[])sharedMats.Clone();
+        set { sharedMats = (Material?[])(value ?? Array.Empty<Material?>()).Clone(); ownsMaterials = false; }
+    }
+
+    /// <summary>This object's own copy of its first material, made on first read.</summary>
+    public Material? material
+    {
+        get
+        {
+            MakeOwnMaterials();
+            return sharedMats.Length > 0 ? sharedMats[0] : null;
+        }
+        set
+        {
+            sharedMaterial = value;
+        }
+    }
+
+    /// <summary>This object's own copies of all its materials, made on first read.</summary>
+    public Material?[] materials
+    {
+        get
+        {
+            MakeOwnMaterials();
+            return (Material?[])sharedMats.Clone();
+        }
+        set => sharedMaterials = value;
+    }
+
+    private void MakeOwnMaterials()
+    {
+        if (ownsMaterials) return;
+        for (int i = 0; i < sharedMats.Length; i++)
+            if (sharedMats[i] is { } m) sharedMats[i] = new Material(m) { name = m.name + " (Instance)" };
+        ownsMaterials = true;
+    }
+
+    // ---- blend shapes ----
+    /// <summary>Weight of a blend shape of the mesh, 0 to 100.</summary>
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        if (index < 0) throw new ArgumentOutOfRangeException(nameof(index));
+        if (!float.IsFinite(weight)) weight = 0f;
+        if (index >= blendWeights.Length) Array.Resize(ref blendWeights, index + 1);
+        if (blendWeights[index] == weight) return;
+        blendWeights[index] = weight;
+        blendDirty = true;
+    }
+
+    public float GetBlendShapeWeight(int index) => index >= 0 && index < blendWeights.Length ? blendWeights[index] : 0f;
+
+    /// <summary>What is drawn: the mesh with its blend shapes applied.</summary>
+    internal Mesh? DrawnMesh
+    {
+        get
+        {
+            var src = own ?? shared;
+            if (src is null || src.blendShapeCount == 0) return src;
+            bool any = false;
+            for (int i = 0; i < blendWeights.Length; i++) if (blendWeights[i] != 0f) { any = true; break; }
+            if (!any) return src;
+            if (blended is null || !ReferenceEquals(blendSource, src) || blendSourceTopology != src.topologyVersion)
+            {
+                blended = src.Clone(src.name + " (Blended)");
+                blendSource = src;
+                blendSourceTopology = src.topologyVersion;
+                blendDirty = true;
+            }
+            if (blendDirty || blendSourceVersion != src.version)
+            {
+                blended.ApplyBlend(src, blendWeights);
+                blendSourceVersion = src.version;
+                blendDirty = false;
+            }
+            return blended;
+        }
+    }
+
+    internal Material? MaterialFor(int submesh) =>
+        sharedMats.Length == 0 ? null : sharedMats[Math.Min(submesh, sharedMats.Length - 1)];
+    internal int MaterialCount => sharedMats.Length;
+
+    /// <summary>A sphere around the drawn mesh in the lane frame.</summary>
+    internal bool WorldSphere(out Vector3 center, out float radius)
+    {
+        var m = own ?? shared;
+        if (m is null || m.vertexCount == 0) { center = default; radius = 0; return false; }
+        var world = transform.localToWorldMatrix;
+        var lc = (m.boundsMin + m.boundsMax) * 0.5f;
+        float lr = ((m.boundsMax - m.boundsMin) * 0.5f).Length();
+        center = Vector3.Transform(lc, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        radius = lr * MathF.Max(sx, MathF.Max(sy, sz));
+        // blend shapes may push vertices out of the base bounds
+        if (m.blendShapeCount > 0) radius *= 2f;
+        return true;
+    }
+
+    /// <summary>True when some enabled camera that draws this object's layer has it in view.</summary>
+    public bool isVisible
+    {
+        get
+        {
+            if (!isActiveAndEnabled || !WorldSphere(out var c, out var r)) return false;
+            var cams = RenderWorld.Of(gameObject.runtime).cameras;
+            int bit = 1 << gameObject.layer;
+            for (int i = 0; i < cams.Count; i++)
+                if (cams[i].isActiveAndEnabled && (cams[i].cullingMask & bit) != 0 && cams[i].SphereInView(c, r)) return true;
+            return false;
+        }
+    }
+}
+
+/// <summary>
+/// A soft dark disc on the floor under an object (a cheap shadow for balls and pins). It sits at the
+/// object's x and z (plus the offset) on <see cref="floorHeight"/> and fades as the object rises.
+/// </summary>
+public sealed class BlobShadow : Component
+{
+    public float radius = 0.15f;
+    /// <summary>Darkness at the centre, 0 to 1, with the object on the floor.</summary>
+    public float opacity = 0.6f;
+    public float floorHeight;
+    /// <summary>Offset in x and z from the object.</summary>
+    public Vector2 offset;
+    /// <summary>Height above the floor at which the shadow has faded away; it also grows up to half again as the object rises.</summary>
+    public float fadeHeight = 1.5f;
+    /// <summary>Followed instead of the own object when set.</summary>
+    public Transform? target;
+
+    internal bool Placement(out Vector3 center, out float size, out float alpha)
+    {
+        var t = target is not null && target.gameObject ? target : transform;
+        var p = t.position;
+        float h = MathF.Max(0f, p.Y - floorHeight);
+        float k = fadeHeight > 0 ? MathX.Clamp01(h / fadeHeight) : 0f;
+        alpha = opacity * (1f - k);
+        size = radius * (1f + 0.5f * k);
+        center = new Vector3(float.IsFinite(p.X) ? p.X + offset.X : 0f, floorHeight + 0.002f, float.IsFinite(p.Z) ? p.Z + offset.Y : 0f);
+        return alpha > 0.003f && size > 0f;
+    }
+}

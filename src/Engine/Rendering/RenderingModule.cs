@@ -1,0 +1,511 @@
+using System.Numerics;
+using Raylib_cs;
+using RlShader = Raylib_cs.Shader;
+
+namespace Tenpin.Engine;
+
+/// <summary>
+/// Draws the 3D world: every enabled camera in depth order at Render, the cameras flagged
+/// <see cref="Camera.drawOverUI"/> at RenderOverlay. Per camera: clear, opaque meshes front to back,
+/// opaque custom drawables, the sky, blob shadows, then transparent meshes back to front and transparent
+/// drawables. The lane frame is left-handed, so the view carries a z mirror and front faces wind the
+/// other way while drawing; everything else (lights, fog, custom drawables) works in lane coordinates.
+/// GPU objects are made on first use, so meshes, materials and textures can be built headless.
+/// </summary>
+public sealed unsafe class RenderingModule : IEngineModule
+{
+    private readonly Runtime runtime;
+    private bool initialized;
+    private Program lit = null!, unlit = null!, sky = null!;
+    private Mesh skyTriangle = null!, blobQuad = null!;
+    private Texture2D blobTexture = null!;
+
+    // gathered once per frame
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<Light> lights = new();
+    private readonly List<BlobShadow> shadows = new();
+    private readonly List<ICustomDrawable> drawables = new();
+    private readonly List<Component> drawableOwners = new();
+    private readonly List<Camera> cameraOrder = new();
+    private readonly List<DrawItem> opaque = new();
+    private readonly List<DrawItem> transparent = new();
+    private static readonly Comparison<DrawItem> FrontToBack = static (a, b) => a.distance.CompareTo(b.distance);
+    private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.distance.CompareTo(a.distance);
+    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.depth.CompareTo(b.depth);
+    private readonly Vector4[] lightPos = new Vector4[Light.MaxLights];
+    private readonly Vector4[] lightCol = new Vector4[Light.MaxLights];
+
+    // per camera
+    private Matrix4x4 viewProj;
+    private Vector3 eye;
+    private uint currentProgram;
+    private int uploadedLightLayer = -2;
+    private bool lightsNeedMask;
+
+    /// <summary>Draw calls issued in the last frame (meshes, sky and shadows).</summary>
+    public int DrawCalls { get; private set; }
+    /// <summary>Mesh renderers left out of the last frame by their camera's view volume.</summary>
+    public int CulledLastFrame { get; private set; }
+
+    private struct DrawItem
+    {
+        public MeshRenderer renderer;
+        public GpuMesh gpu;
+        public int submesh;
+        public Material material;
+        public Matrix4x4 world;
+        public float distance;
+    }
+
+    private sealed class Program
+    {
+        public RlShader shader;
+        public int mvp, model, normal, color, uvST, emission, specColor, shininess, reflect, envTop, envHorizon, envBottom;
+        public int viewPos, ambient, lightCount, lightPos, lightColor, fogParams, fogColor, additive, texture;
+        public int camRight, camUp, camForward, skyTop, skyHorizon, skyBottom;
+        public uint Id => shader.Id;
+
+        public Program(string vs, string fs)
+        {
+            shader = Raylib.LoadShaderFromMemory(vs, fs);
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("A drawing program did not compile.");
+            int L(string n) => Raylib.GetShaderLocation(shader, n);
+            mvp = L("mvp"); model = L("matModel"); normal = L("matNormal"); color = L("colDiffuse"); uvST = L("uvST");
+            emission = L("emission"); specColor = L("specColor"); shininess = L("shininess"); reflect = L("reflectColor");
+            envTop = L("envTop"); envHorizon = L("envHorizon"); envBottom = L("envBottom");
+            viewPos = L("viewPos"); ambient = L("ambient"); lightCount = L("lightCount"); lightPos = L("lightPos"); lightColor = L("lightColor");
+            fogParams = L("fogParams"); fogColor = L("fogColor"); additive = L("additive"); texture = L("texture0");
+            camRight = L("camRight"); camUp = L("camUp"); camForward = L("camForward");
+            skyTop = L("skyTop"); skyHorizon = L("skyHorizon"); skyBottom = L("skyBottom");
+        }
+    }
+
+    public RenderingModule(Runtime? runtime = null) => this.runtime = runtime ?? Runtime.Current;
+
+    private void EnsureInit()
+    {
+        if (initialized) return;
+        initialized = true;
+        GpuContext.NewContext();
+        GlNative.Load();
+        lit = new Program(GlShaders.MeshVertex, GlShaders.LitFragment);
+        unlit = new Program(GlShaders.MeshVertex, GlShaders.UnlitFragment);
+        sky = new Program(GlShaders.SkyVertex, GlShaders.SkyFragment);
+        skyTriangle = new Mesh("Sky");
+        skyTriangle.SetAll(new[] { new Vector3(-1, -1, 0), new Vector3(3, -1, 0), new Vector3(-1, 3, 0) },
+            new Vector3[3], new Vector2[3], null, new[] { new[] { 0, 1, 2 } });
+        blobQuad = MeshBuilder.Plane(2f, 2f, name: "BlobShadow");
+        blobTexture = TextureFactory.SoftDisc(64, 0.15f, "BlobShadow");
+    }
+
+    public void Render()
+    {
+        if (!RenderWorld.HasWindow(runtime)) return;
+        EnsureInit();
+        GpuContext.DeleteRetired();
+        Gather();
+        DrawCalls = 0;
+        CulledLastFrame = 0;
+        cameraOrder.Clear();
+        var cams = RenderWorld.Of(runtime).cameras;
+        for (int i = 0; i < cams.Count; i++) if (cams[i].isActiveAndEnabled) cameraOrder.Add(cams[i]);
+        cameraOrder.Sort(ByDepth);
+        for (int i = 0; i < cameraOrder.Count; i++) if (!cameraOrder[i].drawOverUI) DrawCamera(cameraOrder[i]);
+    }
+
+    public void RenderOverlay()
+    {
+        if (!initialized || !RenderWorld.HasWindow(runtime)) return;
+        for (int i = 0; i < cameraOrder.Count; i++)
+            if (cameraOrder[i].drawOverUI && cameraOrder[i]) DrawCamera(cameraOrder[i]);
+    }
+
+    public void Shutdown()
+    {
+        if (!initialized || !Raylib.IsWindowReady()) return;
+        Raylib.UnloadShader(lit.shader);
+        Raylib.UnloadShader(unlit.shader);
+        Raylib.UnloadShader(sky.shader);
+        initialized = false;
+    }
+
+    // ---- gathering ----
+    private void Gather()
+    {
+        renderers.Clear(); lights.Clear(); shadows.Clear(); drawables.Clear(); drawableOwners.Clear();
+        var scenes = runtime.Scenes.Loaded;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].RootObjects;
+            for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        }
+        // directional lights first: they matter most and the shader takes the first few
+        int dir = 0;
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i].type == LightType.Directional) { (lights[dir], lights[i]) = (lights[i], lights[dir]); dir++; }
+    }
+
+    private void Walk(SceneObject o)
+    {
+        if (!o.activeInHierarchy) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.isActiveAndEnabled) continue;
+            switch (c)
+            {
+                case MeshRenderer r: renderers.Add(r); break;
+                case Light l: lights.Add(l); break;
+                case BlobShadow b: shadows.Add(b); break;
+            }
+            if (c is ICustomDrawable d) { drawables.Add(d); drawableOwners.Add(c); }
+        }
+        var kids = o.Children;
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i]);
+    }
+
+    // ---- one camera ----
+    private void DrawCamera(Camera cam)
+    {
+        var rt = cam.targetTexture;
+        int tw, th;
+        if (rt is not null)
+        {
+            var target = GpuRenderTarget.Sync(rt);
+            Raylib.BeginTextureMode(target.target);
+            tw = rt.width; th = rt.height;
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            tw = Raylib.GetRenderWidth(); th = Raylib.GetRenderHeight();
+        }
+        var r = cam.rect;
+        int px = (int)MathF.Round(Math.Clamp(r.x, 0f, 1f) * tw), py = (int)MathF.Round(Math.Clamp(r.y, 0f, 1f) * th);
+        int px1 = (int)MathF.Round(Math.Clamp(r.x + r.width, 0f, 1f) * tw), py1 = (int)MathF.Round(Math.Clamp(r.y + r.height, 0f, 1f) * th);
+        int pw = px1 - px, ph = py1 - py;
+        if (pw <= 0 || ph <= 0)
+        {
+            if (rt is not null) Raylib.EndTextureMode();
+            return;
+        }
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(px, py, pw, ph);
+        bool partial = px != 0 || py != 0 || pw != tw || ph != th;
+        if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(px, py, pw, ph); }
+
+        var settings = runtime.Scenes.ActiveSettings;
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                ClearColor(cam.backgroundColor);
+                break;
+            case CameraClearFlags.Skybox:
+                ClearColor(GlNative.HasDepthFunc ? settings.skyHorizon : settings.skyBottom);
+                break;
+            case CameraClearFlags.Depth:
+                if (!GlNative.ClearDepth()) ClearColor(cam.backgroundColor);
+                break;
+        }
+
+        var ct = cam.transform;
+        eye = ct.position;
+        var rot = ct.rotation;
+        float aspect = (float)pw / ph;
+        var view = cam.worldToCameraMatrix;
+        var proj = RenderMath.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+        viewProj = view * proj;
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        GlNative.FrontFace(GlNative.HasFrontFace ? GlNative.GL_CW : GlNative.GL_CCW);
+        GlNative.DepthFunc(GlNative.GL_LEQUAL);
+        if (GlNative.HasFrontFace) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+
+        bool skyFirst = cam.clearFlags == CameraClearFlags.Skybox && !GlNative.HasDepthFunc;
+        if (skyFirst) DrawSky(cam, rot, aspect, settings);
+
+        SetCameraUniforms(lit, settings, cam);
+        SetCameraUniforms(unlit, settings, cam);
+        currentProgram = 0;
+
+        // sort this camera's meshes
+        opaque.Clear(); transparent.Clear();
+        int mask = cam.cullingMask;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var rend = renderers[i];
+            if (((1 << rend.gameObject.layer) & mask) == 0 || rend.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
+            if (!rend.WorldSphere(out var center, out var radius)) continue;
+            if (!cam.SphereInView(center, radius)) { CulledLastFrame++; continue; }
+            var mesh = rend.DrawnMesh;
+            if (mesh is null) continue;
+            var gpu = GpuMesh.Sync(mesh);
+            if (gpu is null) continue;
+            var world = rend.transform.localToWorldMatrix;
+            float dist = Vector3.Distance(center, eye);
+            for (int s = 0; s < gpu.subCount.Length; s++)
+            {
+                var mat = rend.MaterialFor(s);
+                if (mat is null || gpu.subCount[s] == 0) continue;
+                var item = new DrawItem { renderer = rend, gpu = gpu, submesh = s, material = mat, world = world, distance = dist };
+                (mat.shader.isTransparent ? transparent : opaque).Add(item);
+            }
+        }
+        opaque.Sort(FrontToBack);
+        transparent.Sort(BackToFront);
+
+        for (int i = 0; i < opaque.Count; i++) DrawItemNow(opaque[i]);
+        Rlgl.DisableShader();
+        currentProgram = 0;
+
+        var info = new CameraInfo(eye, rot, mask, cam.fieldOfView);
+        DrawCustom(info, mask, transparentPass: false);
+
+        if (cam.clearFlags == CameraClearFlags.Skybox && !skyFirst) DrawSky(cam, rot, aspect, settings);
+
+        // blended passes
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        DrawShadows(mask);
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            var it = transparent[i];
+            Rlgl.SetBlendMode(it.material.shader.kind == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            DrawItemNow(it);
+        }
+        Rlgl.DisableShader();
+        currentProgram = 0;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        DrawCustom(info, mask, transparentPass: true);
+
+        // back to raylib's defaults for the 2D drawing that follows
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        GlNative.FrontFace(GlNative.GL_CCW);
+        if (partial) Rlgl.DisableScissorTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+        Rlgl.Viewport(0, 0, tw, th);
+        if (rt is not null) Raylib.EndTextureMode();
+    }
+
+    private static void ClearColor(Color c)
+    {
+        Rlgl.ClearColor(Texture2D.ToByte(c.r), Texture2D.ToByte(c.g), Texture2D.ToByte(c.b), Texture2D.ToByte(c.a));
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private void SetCameraUniforms(Program p, SceneSettings s, Camera cam)
+    {
+        Rlgl.EnableShader(p.Id);
+        var e = eye;
+        Rlgl.SetUniform(p.viewPos, &e, (int)ShaderUniformDataType.Vec3, 1);
+        var amb = new Vector3(s.ambientLight.r, s.ambientLight.g, s.ambientLight.b);
+        Rlgl.SetUniform(p.ambient, &amb, (int)ShaderUniformDataType.Vec3, 1);
+        float span = MathF.Max(1e-3f, s.fogEndDistance - s.fogStartDistance);
+        var fog = new Vector3(s.fogStartDistance, 1f / span, s.fog ? 1f : 0f);
+        Rlgl.SetUniform(p.fogParams, &fog, (int)ShaderUniformDataType.Vec3, 1);
+        var fc = new Vector3(s.fogColor.r, s.fogColor.g, s.fogColor.b);
+        Rlgl.SetUniform(p.fogColor, &fc, (int)ShaderUniformDataType.Vec3, 1);
+        int unit = 0;
+        Rlgl.SetUniform(p.texture, &unit, (int)ShaderUniformDataType.Int, 1);
+        if (ReferenceEquals(p, lit))
+        {
+            lightsNeedMask = false;
+            for (int i = 0; i < lights.Count && i < Light.MaxLights; i++)
+                if (lights[i].cullingMask != LayerMask.Everything) lightsNeedMask = true;
+            UploadLights(-1);
+        }
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Uploads the lights that light <paramref name="layer"/> (−1: every light).</summary>
+    private void UploadLights(int layer)
+    {
+        int n = 0;
+        for (int i = 0; i < lights.Count && n < Light.MaxLights; i++)
+        {
+            var l = lights[i];
+            if (layer >= 0 && (l.cullingMask & (1 << layer)) == 0) continue;
+            var t = l.transform;
+            float k = MathF.Max(0f, l.intensity);
+            if (l.type == LightType.Directional)
+            {
+                var f = -t.forward;
+                lightPos[n] = new Vector4(f, 0f);
+                lightCol[n] = new Vector4(l.color.r * k, l.color.g * k, l.color.b * k, 1f);
+            }
+            else
+            {
+                lightPos[n] = new Vector4(t.position, 1f);
+                lightCol[n] = new Vector4(l.color.r * k, l.color.g * k, l.color.b * k, MathF.Max(1e-3f, l.range));
+            }
+            n++;
+        }
+        Rlgl.SetUniform(lit.lightCount, &n, (int)ShaderUniformDataType.Int, 1);
+        fixed (Vector4* p = lightPos) Rlgl.SetUniform(lit.lightPos, p, (int)ShaderUniformDataType.Vec4, Light.MaxLights);
+        fixed (Vector4* c = lightCol) Rlgl.SetUniform(lit.lightColor, c, (int)ShaderUniformDataType.Vec4, Light.MaxLights);
+        uploadedLightLayer = layer;
+    }
+
+    private void DrawItemNow(in DrawItem it)
+    {
+        var mat = it.material;
+        var p = mat.shader.isLit ? lit : unlit;
+        if (currentProgram != p.Id) { Rlgl.EnableShader(p.Id); currentProgram = p.Id; }
+        if (ReferenceEquals(p, lit) && lightsNeedMask && uploadedLightLayer != it.renderer.gameObject.layer)
+            UploadLights(it.renderer.gameObject.layer);
+
+        var world = it.world;
+        Rlgl.SetUniformMatrix(p.mvp, Matrix4x4.Transpose(world * viewProj));
+        Rlgl.SetUniformMatrix(p.model, Matrix4x4.Transpose(world));
+        Matrix4x4.Invert(world, out var inv);
+        Rlgl.SetUniformMatrix(p.normal, inv);
+        SetMaterialUniforms(p, mat);
+        Rlgl.EnableVertexArray(it.gpu.vao);
+        Rlgl.DrawVertexArrayElements(it.gpu.subOffset[it.submesh], it.gpu.subCount[it.submesh], null);
+        Rlgl.DisableVertexArray();
+        DrawCalls++;
+    }
+
+    private void SetMaterialUniforms(Program p, Material mat)
+    {
+        var c = mat.color.ToVector4();
+        Rlgl.SetUniform(p.color, &c, (int)ShaderUniformDataType.Vec4, 1);
+        var st = new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
+        Rlgl.SetUniform(p.uvST, &st, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(TextureId(mat.mainTexture));
+        if (ReferenceEquals(p, lit))
+        {
+            var em = mat.Emission; var e3 = new Vector3(em.r, em.g, em.b);
+            Rlgl.SetUniform(p.emission, &e3, (int)ShaderUniformDataType.Vec3, 1);
+            var sc = mat.Specular; var s3 = new Vector3(sc.r, sc.g, sc.b);
+            Rlgl.SetUniform(p.specColor, &s3, (int)ShaderUniformDataType.Vec3, 1);
+            float sh = MathF.Max(1f, mat.Shininess * 128f);
+            Rlgl.SetUniform(p.shininess, &sh, (int)ShaderUniformDataType.Float, 1);
+            var rc = mat.Reflection.ToVector4();
+            Rlgl.SetUniform(p.reflect, &rc, (int)ShaderUniformDataType.Vec4, 1);
+            Vector3 top, hor, bot;
+            if (mat.ReflectionCube is Cubemap cube)
+            {
+                top = new(cube.top.r, cube.top.g, cube.top.b); hor = new(cube.horizon.r, cube.horizon.g, cube.horizon.b); bot = new(cube.bottom.r, cube.bottom.g, cube.bottom.b);
+            }
+            else
+            {
+                var s = runtime.Scenes.ActiveSettings;
+                top = new(s.skyTop.r, s.skyTop.g, s.skyTop.b); hor = new(s.skyHorizon.r, s.skyHorizon.g, s.skyHorizon.b); bot = new(s.skyBottom.r, s.skyBottom.g, s.skyBottom.b);
+            }
+            Rlgl.SetUniform(p.envTop, &top, (int)ShaderUniformDataType.Vec3, 1);
+            Rlgl.SetUniform(p.envHorizon, &hor, (int)ShaderUniformDataType.Vec3, 1);
+            Rlgl.SetUniform(p.envBottom, &bot, (int)ShaderUniformDataType.Vec3, 1);
+        }
+        else
+        {
+            float add = mat.shader.kind == ShaderKind.Additive ? 1f : 0f;
+            Rlgl.SetUniform(p.additive, &add, (int)ShaderUniformDataType.Float, 1);
+        }
+    }
+
+    private static uint TextureId(Texture? t) => t switch
+    {
+        Texture2D t2 => GpuTexture.Sync(t2),
+        RenderTexture rt when rt.ColorTextureId != 0 => rt.ColorTextureId,
+        _ => Rlgl.GetTextureIdDefault(),
+    };
+
+    private void DrawSky(Camera cam, Quaternion rot, float aspect, SceneSettings s)
+    {
+        var gpu = GpuMesh.Sync(skyTriangle)!;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableShader(sky.Id);
+        float th = MathF.Tan(Math.Clamp(cam.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
+        var right = Vector3.Transform(Vector3.UnitX, rot) * th * aspect;
+        var up = Vector3.Transform(Vector3.UnitY, rot) * th;
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        Rlgl.SetUniform(sky.camRight, &right, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(sky.camUp, &up, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(sky.camForward, &fwd, (int)ShaderUniformDataType.Vec3, 1);
+        var top = new Vector3(s.skyTop.r, s.skyTop.g, s.skyTop.b);
+        var hor = new Vector3(s.skyHorizon.r, s.skyHorizon.g, s.skyHorizon.b);
+        var bot = new Vector3(s.skyBottom.r, s.skyBottom.g, s.skyBottom.b);
+        Rlgl.SetUniform(sky.skyTop, &top, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(sky.skyHorizon, &hor, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(sky.skyBottom, &bot, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.EnableVertexArray(gpu.vao);
+        Rlgl.DrawVertexArrayElements(0, 3, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        currentProgram = 0;
+        Rlgl.EnableDepthMask();
+        if (GlNative.HasFrontFace) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    private void DrawShadows(int mask)
+    {
+        if (shadows.Count == 0) return;
+        var gpu = GpuMesh.Sync(blobQuad)!;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableShader(unlit.Id);
+        currentProgram = unlit.Id;
+        var st = new Vector4(1, 1, 0, 0);
+        Rlgl.SetUniform(unlit.uvST, &st, (int)ShaderUniformDataType.Vec4, 1);
+        float add = 0f;
+        Rlgl.SetUniform(unlit.additive, &add, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(GpuTexture.Sync(blobTexture));
+        Rlgl.EnableVertexArray(gpu.vao);
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var b = shadows[i];
+            if (((1 << b.gameObject.layer) & mask) == 0 || !b.Placement(out var center, out var size, out var alpha)) continue;
+            float lift = 0.002f + 0.0003f * Vector3.Distance(center, eye);
+            var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(center + new Vector3(0, lift, 0));
+            Rlgl.SetUniformMatrix(unlit.mvp, Matrix4x4.Transpose(world * viewProj));
+            Rlgl.SetUniformMatrix(unlit.model, Matrix4x4.Transpose(world));
+            var c = new Vector4(0f, 0f, 0f, MathX.Clamp01(alpha));
+            Rlgl.SetUniform(unlit.color, &c, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.DrawVertexArrayElements(0, gpu.subCount[0], null);
+            DrawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        currentProgram = 0;
+    }
+
+    private void DrawCustom(in CameraInfo info, int mask, bool transparentPass)
+    {
+        bool any = false;
+        for (int i = 0; i < drawables.Count; i++)
+        {
+            var d = drawables[i];
+            var owner = drawableOwners[i];
+            if (d.IsTransparent != transparentPass || !owner || ((1 << owner.gameObject.layer) & mask) == 0) continue;
+            if (!any)
+            {
+                any = true;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+            }
+            try { d.Draw3D(info); }
+            catch (Exception e) when (!runtime.RethrowExceptions) { runtime.components.Report(owner, "Draw3D", e); }
+        }
+        if (any)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (GlNative.HasFrontFace) Rlgl.EnableBackfaceCulling();
+        }
+    }
+}
