@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
 
     private readonly World.WorldStep preSubStep;
     private int substepIndex;
+    private int materialStamp = -1;
     private float stepDt = Clock.DefaultFixedDelta;
 
     public PhysicsWorld(Runtime runtime)
@@ -49,13 +50,15 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         world = new World
         {
             Gravity = JVector.Zero,          // gravity is ours: it follows useGravity at once
-            SubstepCount = 4,
-            SolverIterations = (8, 4),
+            // measured on ball-and-pins throws: 8 sub-steps with 16 solver and 8 relaxation iterations
+            // give steady pin action for about 0.5 ms a step (see the pin action tests and the benchmark)
+            SubstepCount = 8,
+            SolverIterations = (16, 8),
             AllowDeactivation = true,
-            EnableAuxiliaryContactPoints = false,
+            EnableAuxiliaryContactPoints = true,
             BroadPhaseFilter = this,
-            NarrowPhaseFilter = new ContactSkin(),
         };
+        world.NarrowPhaseFilter = new ContactFilter(this);
         preSubStep = OnPreSubStep;
         world.PreSubStep += preSubStep;
         rayPre = RayPre;
@@ -66,26 +69,60 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     }
 
     /// <summary>
-    /// Jitter2 lets resting bodies sink by its allowed penetration (1 cm) before it pushes back. The contact
-    /// points are moved that much deeper, so bodies rest on the surface instead of in it. Triangle meshes
-    /// also get Jitter2's filter against snagging on inner edges.
+    /// Runs on every contact Jitter2 finds. Jitter2 lets resting bodies sink by its allowed penetration
+    /// (1 cm) before it pushes back, so the contact points are moved that much deeper and bodies rest on
+    /// surfaces instead of in them. (Jitter2's extra flat-face manifold points are off: they would not get
+    /// this shift) A new contact gets its combined friction
+    /// and bounciness here, before Jitter2 works out its bounce. Triangle meshes also get Jitter2's filter
+    /// against snagging on inner edges.
     /// </summary>
-    private sealed class ContactSkin : INarrowPhaseFilter
+    private sealed class ContactFilter : INarrowPhaseFilter
     {
-        private const float Skin = Jitter2.Dynamics.ContactData.Contact.AllowedPenetration;
+        private const float Skin = ContactData.Contact.AllowedPenetration;
         private readonly TriangleEdgeCollisionFilter edges = new();
+        private readonly PhysicsWorld owner;
+
+        public ContactFilter(PhysicsWorld owner) => this.owner = owner;
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
             if ((shapeA is TriangleShape || shapeB is TriangleShape) &&
                 !edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            owner.PrepareArbiter(shapeA, shapeB);
             var half = normal * (0.5f * Skin);
-            pointA += half;
-            pointB -= half;
-            penetration += Skin;
-            return true;
+            if (penetration < 0f || !owner.world.EnableAuxiliaryContactPoints)
+            {
+                pointA += half;
+                pointB -= half;
+                penetration += Skin;
+                return true;
+            }
+            // build the flat-face manifold from the true points, then move all of its points
+            var manifold = default(CollisionManifold);
+            manifold.BuildManifold(shapeA, shapeB, pointA, pointB, normal);
+            var ma = manifold.ManifoldA;
+            var mb = manifold.ManifoldB;
+            for (int i = 0; i < manifold.Count; i++) { ma[i] += half; mb[i] -= half; }
+            owner.world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, in normal, ref manifold);
+            return false;
         }
     }
+
+    private void PrepareArbiter(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (world.GetArbiter(a.ShapeId, b.ShapeId, out _)) return;
+        world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, a.RigidBody, b.RigidBody, out var arbiter);
+        if (!shapeOwners.TryGetValue(a.ShapeId, out var ca) || !shapeOwners.TryGetValue(b.ShapeId, out var cb)) return;
+        ref var cd = ref arbiter.Handle.Data;
+        cd.Friction = CombinedFriction(ca, cb);
+        cd.Restitution = CombinedBounce(ca, cb);
+    }
+
+    internal static float CombinedFriction(Collider a, Collider b) =>
+        0.5f * (PhysicsMaterial.Friction(a.material) + PhysicsMaterial.Friction(b.material));
+
+    internal static float CombinedBounce(Collider a, Collider b) =>
+        0.5f * (PhysicsMaterial.Bounce(a.material) + PhysicsMaterial.Bounce(b.material));
 
     /// <summary>The physics world of <paramref name="runtime"/>, added to it on first use.</summary>
     public static PhysicsWorld Of(Runtime runtime) =>
@@ -583,7 +620,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     private void OnPreSubStep(TimeStep ts)
     {
         float h = ts.SubstepDt;
-        if (substepIndex++ == 0) ApplyContactMaterials();
+        if (substepIndex++ == 0 && materialStamp != PhysicsMaterial.ChangeCount) ApplyContactMaterials();
         var g = gravityValue;
         foreach (var rb in bodies)
         {
@@ -729,13 +766,14 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     /// <summary>Gives every live contact the combined friction and bounciness of its two colliders.</summary>
     private void ApplyContactMaterials()
     {
-        var span = world.RawData.ActiveContacts;
+        materialStamp = PhysicsMaterial.ChangeCount;
+        var span = world.RawData.Contacts;
         for (int i = 0; i < span.Length; i++)
         {
             ref var cd = ref span[i];
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
-            cd.Friction = 0.5f * (PhysicsMaterial.Friction(a.material) + PhysicsMaterial.Friction(b.material));
-            cd.Restitution = 0.5f * (PhysicsMaterial.Bounce(a.material) + PhysicsMaterial.Bounce(b.material));
+            cd.Friction = CombinedFriction(a, b);
+            cd.Restitution = CombinedBounce(a, b);
         }
     }
 
