@@ -70,10 +70,28 @@ public sealed partial class PhysicsWorld
         foreach (var k in keyScratch) ignoredPairs.Remove(k);
     }
 
+    // bodies joined by a hinge do not collide with each other
+    private readonly Dictionary<ulong, int> joinedBodies = new();
+
+    internal void Join(Rigidbody a, Rigidbody b)
+    {
+        var key = PairKey(a.id, b.id);
+        joinedBodies[key] = joinedBodies.TryGetValue(key, out int n) ? n + 1 : 1;
+        filtersChanged = true;
+    }
+
+    internal void Unjoin(Rigidbody a, Rigidbody b)
+    {
+        var key = PairKey(a.id, b.id);
+        if (!joinedBodies.TryGetValue(key, out int n)) return;
+        if (n <= 1) joinedBodies.Remove(key); else joinedBodies[key] = n - 1;
+    }
+
     /// <summary>True when the layer matrix and the pair settings let the two colliders meet.</summary>
     internal bool CanCollide(Collider a, Collider b)
     {
         if ((layerCollides[a.gameObject.layer] & (1u << b.gameObject.layer)) == 0) return false;
+        if (joinedBodies.Count > 0 && a.owner is { } oa && b.owner is { } ob && joinedBodies.ContainsKey(PairKey(oa.id, ob.id))) return false;
         return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.id, b.id));
     }
 

@@ -30,6 +30,8 @@ public sealed class Rigidbody : Component
 
     // ---- engine side ----
     internal PhysicsWorld? world;
+    internal readonly int id = System.Threading.Interlocked.Increment(ref nextId);
+    private static int nextId;
     internal bool registered;
     internal RigidBody? jbody;            // dynamic bodies only
     internal readonly List<Collider> parts = new();

@@ -75,6 +75,37 @@ public class JointAndClothTests
     }
 
     [Fact]
+    public void AHingeCanJoinTwoBodies()
+    {
+        using var host = LaneScene.Host();
+        Physics.gravity = Vector3.Zero;
+        var a = new SceneObject("A");
+        a.AddComponent<BoxCollider>().size = new Vector3(1f, 0.2f, 0.2f);
+        var ra = a.AddComponent<Rigidbody>();
+        ra.angularDrag = 0f;
+        ra.mass = 20f; // a heavy frame, so B turns on it
+        var b = new SceneObject("B");
+        b.transform.position = new Vector3(1f, 0, 0);
+        b.AddComponent<BoxCollider>().size = new Vector3(1f, 0.2f, 0.2f);
+        var rb = b.AddComponent<Rigidbody>();
+        rb.angularDrag = 0f;
+        var hinge = b.AddComponent<HingeJoint>();
+        hinge.connectedBody = ra;
+        hinge.anchor = new Vector3(-0.5f, 0, 0);
+        hinge.axis = Vector3.UnitZ;
+        host.Step(1);
+        rb.AddForceAtPosition(new Vector3(0, 2f, 0), b.transform.position + new Vector3(0.5f, 0, 0), ForceMode.Impulse);
+        host.Step(5); // about 30° at some 6 rad/s
+        var pa = a.transform.TransformPoint(new Vector3(0.5f, 0, 0));
+        var pb = b.transform.TransformPoint(hinge.anchor);
+        Assert.True(Vector3.Distance(pa, pb) < 0.01f, $"the hinge came apart: {pa} vs {pb}");
+        Assert.True(hinge.angle > 5f, $"B did not turn on A: {hinge.angle:F1}°");
+        var momentum = ra.mass * ra.velocity + rb.mass * rb.velocity; // the hinge's pulls are internal
+        Assert.True(Vector3.Distance(new Vector3(0, 2f, 0), momentum) < 0.02f, momentum.ToString());
+        Assert.True(ra.velocity.Length() > 0.01f, "A was not pulled along");
+    }
+
+    [Fact]
     public void AHangingSwingReturnsToRestWithItsSpringAndSwingsPastWithout()
     {
         using var host = LaneScene.Host();
