@@ -388,7 +388,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     {
         var t = c.transform;
         poses.Clear();
-        c.BuildShapes(c.builtScale, Vector3.Zero, Quaternion.Identity, poses);
+        TryBuild(c, c.builtScale, Vector3.Zero, Quaternion.Identity);
         var jb = world.CreateRigidBody();
         jb.Tag = c;
         jb.MotionType = motion;
@@ -403,6 +403,18 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             Register(c, shape);
         }
         c.ownBody = jb;
+    }
+
+    /// <summary>Builds a collider's shapes into <see cref="poses"/>; a collider that cannot be built is left out, not fatal.</summary>
+    private void TryBuild(Collider c, Vector3 scale, Vector3 framePos, Quaternion frameRot)
+    {
+        int before = poses.Count;
+        try { c.BuildShapes(scale, framePos, frameRot, poses); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
+        {
+            poses.RemoveRange(before, poses.Count - before);
+            Log.Warn($"{c.GetType().Name} on '{c.name}' could not be built and is left out: {e.Message}");
+        }
     }
 
     private void Register(Collider c, RigidBodyShape s)
@@ -447,7 +459,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             part.builtLocalRot = Quaternion.Normalize(inv * ct.rotation);
             part.syncedVersion = ct.version;
             int before = poses.Count;
-            part.BuildShapes(part.builtScale, part.builtLocalPos, part.builtLocalRot, poses);
+            TryBuild(part, part.builtScale, part.builtLocalPos, part.builtLocalRot);
             for (int i = before; i < poses.Count; i++) poseOwners.Add(part);
         }
 
