@@ -71,15 +71,13 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
 
     /// <summary>
     /// Runs on every contact Jitter2 finds. Jitter2 lets resting bodies sink by its allowed penetration
-    /// (1 cm) before it pushes back, so the contact points are moved that much deeper and bodies rest on
-    /// surfaces instead of in them. (Jitter2's extra flat-face manifold points are off: they would not get
-    /// this shift) A new contact gets its combined friction
-    /// and bounciness here, before Jitter2 works out its bounce. Triangle meshes also get Jitter2's filter
-    /// against snagging on inner edges.
+    /// (1 cm) before it pushes back, so the contact points, and the extra points of a flat-face manifold
+    /// (built here from the true points, as Jitter2 would), are moved nearly that much deeper: bodies rest
+    /// 2 mm into surfaces instead of 10. A new contact gets its combined friction and bounciness here, before
+    /// Jitter2 works out its bounce. Triangle meshes also get Jitter2's filter against snagging on inner edges.
     /// </summary>
     private sealed class ContactFilter : INarrowPhaseFilter
     {
-        private const float Skin = ContactData.Contact.AllowedPenetration;
         private readonly TriangleEdgeCollisionFilter edges = new();
         private readonly PhysicsWorld owner;
 
@@ -90,12 +88,19 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             if ((shapeA is TriangleShape || shapeB is TriangleShape) &&
                 !edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
             owner.PrepareArbiter(shapeA, shapeB);
-            var half = normal * (0.5f * Skin);
+            // The moved points are where the contact pushes, so only a body that does not move takes the whole
+            // shift; a rolling ball then keeps its true lever arm. Two moving bodies share it.
+            float skin = SkinDepth;
+            bool aFixed = shapeA.RigidBody.Data.MotionType != MotionType.Dynamic;
+            bool bFixed = shapeB.RigidBody.Data.MotionType != MotionType.Dynamic;
+            float shareA = aFixed == bFixed ? 0.5f : aFixed ? 1f : 0f;
+            var shiftA = normal * (skin * shareA);
+            var shiftB = normal * (skin * (1f - shareA));
             if (penetration < 0f || !owner.world.EnableAuxiliaryContactPoints)
             {
-                pointA += half;
-                pointB -= half;
-                penetration += Skin;
+                pointA += shiftA;
+                pointB -= shiftB;
+                penetration += skin;
                 return true;
             }
             // build the flat-face manifold from the true points, then move all of its points
@@ -103,11 +108,15 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             manifold.BuildManifold(shapeA, shapeB, pointA, pointB, normal);
             var ma = manifold.ManifoldA;
             var mb = manifold.ManifoldB;
-            for (int i = 0; i < manifold.Count; i++) { ma[i] += half; mb[i] -= half; }
+            for (int i = 0; i < manifold.Count; i++) { ma[i] += shiftA; mb[i] -= shiftB; }
             owner.world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, in normal, ref manifold);
             return false;
         }
     }
+
+    // 2 mm short of Jitter2's allowed penetration: resting bodies keep that much true overlap, so the
+    // narrow phase still finds their contact when its kept points wear out (a body carried along by moves)
+    private const float SkinDepth = ContactData.Contact.AllowedPenetration - 0.002f;
 
     private void PrepareArbiter(RigidBodyShape a, RigidBodyShape b)
     {
@@ -689,11 +698,18 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
                 if (rebuild) { MarkRebuild(rb); EnsureResolved(); }
                 else if (rb.hasMovePosition || rb.hasMoveRotation)
                 {
-                    var rot = rb.hasMoveRotation ? rb.moveRotation : N(jb.Orientation);
-                    var pos = rb.hasMovePosition ? rb.movePosition : N(jb.Position) - Vector3.Transform(rb.comLocal, N(jb.Orientation));
-                    jb.Orientation = J(rot);
-                    jb.Position = J(pos + Vector3.Transform(rb.comLocal, rot));
-                    t.SetPositionAndRotation(pos, rot);
+                    var oldRot = N(jb.Orientation);
+                    var rot = rb.hasMoveRotation ? rb.moveRotation : oldRot;
+                    var oldCom = N(jb.Position);
+                    var com = (rb.hasMovePosition ? rb.movePosition : oldCom - Vector3.Transform(rb.comLocal, oldRot)) + Vector3.Transform(rb.comLocal, rot);
+                    if (Vector3.Distance(com, oldCom) < SoftMoveDistance && Math.Abs(Quaternion.Dot(rot, oldRot)) > SoftMoveCos)
+                        SoftMove(rb, com, rot);
+                    else
+                    {
+                        jb.Orientation = J(rot);
+                        jb.Position = J(com);
+                    }
+                    t.SetPositionAndRotation(com - Vector3.Transform(rb.comLocal, rot), rot);
                     MarkWritten(rb);
                 }
                 else if (t.version != rb.syncedVersion)
@@ -741,6 +757,25 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             own.Position = J(t.position);
             own.Orientation = J(Clean(t.rotation));
         }
+    }
+
+    // a physics move this small keeps the body's contacts (a belt carrying a ball); a longer one starts them afresh
+    private const float SoftMoveDistance = 0.05f;
+    private static readonly float SoftMoveCos = MathF.Cos(2.5f * MathF.PI / 180f); // 5° of turn (half angle)
+
+    private void SoftMove(Rigidbody rb, Vector3 com, Quaternion rot)
+    {
+        var jb = rb.jbody!;
+        ref var d = ref jb.Data;
+        d.Position = J(com);
+        d.Orientation = J(rot);
+        foreach (var part in rb.parts)
+            foreach (var s in part.shapes)
+            {
+                s.UpdateWorldBoundingBox();
+                world.DynamicTree.Update(s);
+            }
+        jb.SetActivationState(true);
     }
 
     private void SyncKinematicPart(Collider c, float dt)

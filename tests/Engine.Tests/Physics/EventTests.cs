@@ -170,6 +170,25 @@ public class EventTests
     }
 
     [Fact]
+    public void CarryingARestingBodyWithMovePositionKeepsItsContact()
+    {
+        using var host = LaneScene.Host();
+        var log = new List<string>();
+        LaneScene.Floor();
+        var (rb, _, _) = Ball(new Vector3(0, 0.25f, 5f), log);
+        rb.useGravity = true;
+        host.Run(0.5);
+        Assert.Equal(new[] { "Ball: begin Lane" }, log);
+        for (int i = 0; i < 50; i++) // a belt carrying it at 0.3 m/s
+        {
+            rb.MovePosition(rb.position + new Vector3(0, 0, 0.3f * 0.02f));
+            host.Step(1);
+        }
+        Assert.Equal(new[] { "Ball: begin Lane" }, log);
+        Assert.Equal(5.3f, rb.position.Z, 2);
+    }
+
+    [Fact]
     public void AHandlerThatThrowsIsReportedAndTheOthersStillHearTheEvent()
     {
         using var host = LaneScene.Host();
