@@ -40,7 +40,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     private readonly World.WorldStep preSubStep;
     private int substepIndex;
     private int materialStamp = -1;
-    private float stepDt = Clock.DefaultFixedDelta;
 
     public PhysicsWorld(Runtime runtime)
     {
@@ -244,7 +243,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
 
     private void StartKinematic(Rigidbody rb)
     {
-        rb.kinematicStarted = true;
         rb.lastKinematicPosition = rb.transform.position;
         rb.lastKinematicRotation = rb.transform.rotation;
         rb.kinematicVelocity = rb.kinematicAngularVelocity = Vector3.Zero;
@@ -588,7 +586,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     public void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
-        stepDt = dt;
         EnsureResolved();
         SyncFromScene(dt);
         EnsureResolved();

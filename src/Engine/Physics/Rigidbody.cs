@@ -47,7 +47,6 @@ public sealed class Rigidbody : Component
     internal Vector3 preStepVelocity;
     internal Vector3 kinematicVelocity, kinematicAngularVelocity, lastKinematicPosition;
     internal Quaternion lastKinematicRotation = Quaternion.Identity;
-    internal bool kinematicStarted;
     internal bool sleepRequested;
     internal int sleepTries;
     internal Vector3 builtCom;
