@@ -13,7 +13,8 @@ public struct ClothSphereColliderPair
 /// A hanging cloth: a grid of particles (position-based, Verlet) in the object's local x–y plane,
 /// <see cref="width"/> wide and hanging <see cref="height"/> down from the object's origin, its top row
 /// fixed to the object. It collides one way with the spheres and capsules it is given (it does not push
-/// them) and is stepped with the physics. Switching it off and on restarts it from its rest shape.
+/// them), whether or not those colliders are switched on (cloth-only colliders usually sit on inactive
+/// objects), and is stepped with the physics. Switching it off and on restarts it from its rest shape.
 /// </summary>
 public sealed class Cloth : Component
 {
@@ -189,10 +190,10 @@ public sealed class Cloth : Component
         foreach (var pair in sphereColliders)
         {
             var s1 = pair.first;
-            if (s1 is null || !s1 || !s1.isActiveAndEnabled) continue;
+            if (s1 is null || !s1) continue;
             Sphere(s1, out var c1, out float r1);
             var s2 = pair.second;
-            if (s2 is not null && s2 && s2.isActiveAndEnabled)
+            if (s2 is not null && s2)
             {
                 Sphere(s2, out var c2, out float r2);
                 for (int i = 0; i < pos.Length; i++) if (invMass[i] > 0f) PushOutOfSegment(ref pos[i], c1, c2, r1, r2);
@@ -204,7 +205,7 @@ public sealed class Cloth : Component
         }
         foreach (var cap in capsuleColliders)
         {
-            if (cap is null || !cap || !cap.isActiveAndEnabled) continue;
+            if (cap is null || !cap) continue;
             cap.GetWorldSegment(out var a, out var b, out float r);
             for (int i = 0; i < pos.Length; i++) if (invMass[i] > 0f) PushOutOfSegment(ref pos[i], a, b, r, r);
         }

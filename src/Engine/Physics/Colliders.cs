@@ -37,9 +37,9 @@ public abstract class Collider : Component
     public bool isTrigger { get => triggerValue; set { if (triggerValue == value) return; triggerValue = value; Changed(); } }
 
     /// <summary>The surface material; null uses the defaults. The same instance is shared, not copied.</summary>
-    public PhysicsMaterial? material { get => materialValue; set => materialValue = value; }
+    public PhysicsMaterial? material { get => materialValue; set { materialValue = value; PhysicsMaterial.Touch(); } }
     /// <summary>Same as <see cref="material"/>.</summary>
-    public PhysicsMaterial? sharedMaterial { get => materialValue; set => materialValue = value; }
+    public PhysicsMaterial? sharedMaterial { get => material; set => material = value; }
 
     /// <summary>Offset of the volume's centre in the object's local space.</summary>
     public Vector3 center { get => centerValue; set { if (!IsFinite(value) || centerValue == value) return; centerValue = value; Changed(); } }
@@ -224,7 +224,10 @@ public sealed class ConvexHullCollider : Collider
         var c = ScaledCenter(scale);
         for (int i = 0; i < pts.Length; i++) pts[i] = J(Place(framePos, frameRot, pointsValue[i] * scale + c));
         try { output.Add(new ShapePose(new PointCloudShape(pts), Vector3.Zero, Quaternion.Identity, baked: true)); }
-        catch (ArgumentException) { Log.Warn($"Convex hull on '{name}' spans no volume; it is left out."); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Warn($"Convex hull on '{name}' spans no volume; it is left out.");
+        }
     }
 }
 

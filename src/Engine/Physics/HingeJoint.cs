@@ -24,7 +24,7 @@ public struct JointSpring
 
 /// <summary>
 /// Hinges the rigid body on this object to <see cref="connectedBody"/> (or to the world when that is null
-/// or not simulated). The angle counts from the pose when the joint is made, positive turning this body
+/// or not simulated); the two joined bodies do not collide with each other. The angle counts from the pose when the joint is made, positive turning this body
 /// about <see cref="axis"/> by the right-hand rule of the lane frame's coordinates.
 /// </summary>
 public sealed class HingeJoint : Component
@@ -39,7 +39,7 @@ public sealed class HingeJoint : Component
     internal bool dirty = true;
     private Jitter2.Dynamics.Constraints.HingeJoint? constraint;
     private RigidBody? body1, body2;
-    private Rigidbody? body;
+    private Rigidbody? body, joined;
     private Vector3 axisInBody2 = Vector3.UnitX;
 
     public Rigidbody? connectedBody { get => connectedValue; set { connectedValue = value; MarkDirty(); } }
@@ -100,6 +100,7 @@ public sealed class HingeJoint : Component
         var limit = limitsOn ? AngularLimit.FromDegree(Math.Min(limitsValue.min, limitsValue.max), Math.Max(limitsValue.min, limitsValue.max)) : AngularLimit.Full;
         body1 = other;
         body2 = body.jbody;
+        if (connectedValue is { } cb && cb && cb.jbody is not null) { joined = cb; world.Join(body, cb); }
         axisInBody2 = Vector3.Transform(WorldAxis(), Quaternion.Conjugate(N(body2.Orientation)));
         constraint = new Jitter2.Dynamics.Constraints.HingeJoint(world.world, body1, body2, J(center), J(WorldAxis()), limit);
     }
@@ -107,6 +108,8 @@ public sealed class HingeJoint : Component
     internal void DropConstraint()
     {
         if (constraint is { } c && c.HingeAngle.IsValid && world is not null) c.Remove();
+        if (joined is not null && body is not null) world?.Unjoin(body, joined);
+        joined = null;
         constraint = null;
         body1 = body2 = null;
     }

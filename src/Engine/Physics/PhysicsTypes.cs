@@ -122,9 +122,14 @@ public sealed class PhysicsMaterial
         this.bounciness = bounciness;
     }
 
-    public float dynamicFriction { get => dynamicValue; set => dynamicValue = Sanitize(value, 0f, float.MaxValue, dynamicValue); }
+    public float dynamicFriction { get => dynamicValue; set { dynamicValue = Sanitize(value, 0f, float.MaxValue, dynamicValue); Touch(); } }
     public float staticFriction { get => staticValue; set => staticValue = Sanitize(value, 0f, float.MaxValue, staticValue); }
-    public float bounciness { get => bounceValue; set => bounceValue = Sanitize(value, 0f, 1f, bounceValue); }
+    public float bounciness { get => bounceValue; set { bounceValue = Sanitize(value, 0f, 1f, bounceValue); Touch(); } }
+
+    private static int changes;
+    /// <summary>Counts material changes (and material swaps on colliders), so the worlds know to refresh live contacts.</summary>
+    internal static int ChangeCount => Volatile.Read(ref changes);
+    internal static void Touch() => Interlocked.Increment(ref changes);
 
     private static float Sanitize(float v, float min, float max, float old) => float.IsNaN(v) ? old : Math.Clamp(v, min, max);
 

@@ -70,10 +70,28 @@ public sealed partial class PhysicsWorld
         foreach (var k in keyScratch) ignoredPairs.Remove(k);
     }
 
+    // bodies joined by a hinge do not collide with each other
+    private readonly Dictionary<ulong, int> joinedBodies = new();
+
+    internal void Join(Rigidbody a, Rigidbody b)
+    {
+        var key = PairKey(a.id, b.id);
+        joinedBodies[key] = joinedBodies.TryGetValue(key, out int n) ? n + 1 : 1;
+        filtersChanged = true;
+    }
+
+    internal void Unjoin(Rigidbody a, Rigidbody b)
+    {
+        var key = PairKey(a.id, b.id);
+        if (!joinedBodies.TryGetValue(key, out int n)) return;
+        if (n <= 1) joinedBodies.Remove(key); else joinedBodies[key] = n - 1;
+    }
+
     /// <summary>True when the layer matrix and the pair settings let the two colliders meet.</summary>
     internal bool CanCollide(Collider a, Collider b)
     {
         if ((layerCollides[a.gameObject.layer] & (1u << b.gameObject.layer)) == 0) return false;
+        if (joinedBodies.Count > 0 && a.owner is { } oa && b.owner is { } ob && joinedBodies.ContainsKey(PairKey(oa.id, ob.id))) return false;
         return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.id, b.id));
     }
 
@@ -235,6 +253,8 @@ public sealed partial class PhysicsWorld
         _ => Vector3.Zero,
     };
 
+    private const uint InUse = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
+
     private void ScanContacts()
     {
         int stamp = ++scanStamp;
@@ -242,7 +262,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < span.Length; i++)
         {
             ref var cd = ref span[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            // bits 0–3: points valid now; bits 4–7: points the solver used this step (a rolling ball's point
+            // is used and then left behind in the same step, and the next step finds a new one)
+            if ((cd.UsageMask & InUse) == 0) continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
             if (ReferenceEquals(c1, c2)) continue;
             var key = PairKey(c1.id, c2.id);
@@ -270,7 +292,8 @@ public sealed partial class PhysicsWorld
     {
         var p1 = N(cd.Body1.Data.Position);
         var p2 = N(cd.Body2.Data.Position);
-        uint mask = cd.UsageMask;
+        uint mask = cd.UsageMask & ContactData.MaskContactAll;
+        if (mask == 0) mask = (cd.UsageMask >> 4) & ContactData.MaskContactAll;
         rec.count = 0;
         for (int k = 0; k < 4; k++)
         {

@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
 
     private readonly World.WorldStep preSubStep;
     private int substepIndex;
-    private float stepDt = Clock.DefaultFixedDelta;
+    private int materialStamp = -1;
 
     public PhysicsWorld(Runtime runtime)
     {
@@ -49,13 +49,16 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         world = new World
         {
             Gravity = JVector.Zero,          // gravity is ours: it follows useGravity at once
+            // measured on ball-and-pins throws: 4 sub-steps with 16 solver and 8 relaxation iterations give
+            // steady pin action (pocket hits 8–10 down) for about 0.45 ms a step; 8 sub-steps cost half as much
+            // again for little more (see the pin action tests and the benchmark)
             SubstepCount = 4,
-            SolverIterations = (8, 4),
+            SolverIterations = (16, 8),
             AllowDeactivation = true,
-            EnableAuxiliaryContactPoints = false,
+            EnableAuxiliaryContactPoints = true,
             BroadPhaseFilter = this,
-            NarrowPhaseFilter = new ContactSkin(),
         };
+        world.NarrowPhaseFilter = new ContactFilter(this);
         preSubStep = OnPreSubStep;
         world.PreSubStep += preSubStep;
         rayPre = RayPre;
@@ -66,26 +69,69 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     }
 
     /// <summary>
-    /// Jitter2 lets resting bodies sink by its allowed penetration (1 cm) before it pushes back. The contact
-    /// points are moved that much deeper, so bodies rest on the surface instead of in it. Triangle meshes
-    /// also get Jitter2's filter against snagging on inner edges.
+    /// Runs on every contact Jitter2 finds. Jitter2 lets resting bodies sink by its allowed penetration
+    /// (1 cm) before it pushes back, so the contact points, and the extra points of a flat-face manifold
+    /// (built here from the true points, as Jitter2 would), are moved nearly that much deeper: bodies rest
+    /// 2 mm into surfaces instead of 10. A new contact gets its combined friction and bounciness here, before
+    /// Jitter2 works out its bounce. Triangle meshes also get Jitter2's filter against snagging on inner edges.
     /// </summary>
-    private sealed class ContactSkin : INarrowPhaseFilter
+    private sealed class ContactFilter : INarrowPhaseFilter
     {
-        private const float Skin = Jitter2.Dynamics.ContactData.Contact.AllowedPenetration;
         private readonly TriangleEdgeCollisionFilter edges = new();
+        private readonly PhysicsWorld owner;
+
+        public ContactFilter(PhysicsWorld owner) => this.owner = owner;
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
             if ((shapeA is TriangleShape || shapeB is TriangleShape) &&
                 !edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
-            var half = normal * (0.5f * Skin);
-            pointA += half;
-            pointB -= half;
-            penetration += Skin;
-            return true;
+            owner.PrepareArbiter(shapeA, shapeB);
+            // The moved points are where the contact pushes, so only a body that does not move takes the whole
+            // shift; a rolling ball then keeps its true lever arm. Two moving bodies share it.
+            float skin = SkinDepth;
+            bool aFixed = shapeA.RigidBody.Data.MotionType != MotionType.Dynamic;
+            bool bFixed = shapeB.RigidBody.Data.MotionType != MotionType.Dynamic;
+            float shareA = aFixed == bFixed ? 0.5f : aFixed ? 1f : 0f;
+            var shiftA = normal * (skin * shareA);
+            var shiftB = normal * (skin * (1f - shareA));
+            if (penetration < 0f || !owner.world.EnableAuxiliaryContactPoints)
+            {
+                pointA += shiftA;
+                pointB -= shiftB;
+                penetration += skin;
+                return true;
+            }
+            // build the flat-face manifold from the true points, then move all of its points
+            var manifold = default(CollisionManifold);
+            manifold.BuildManifold(shapeA, shapeB, pointA, pointB, normal);
+            var ma = manifold.ManifoldA;
+            var mb = manifold.ManifoldB;
+            for (int i = 0; i < manifold.Count; i++) { ma[i] += shiftA; mb[i] -= shiftB; }
+            owner.world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, in normal, ref manifold);
+            return false;
         }
     }
+
+    // 2 mm short of Jitter2's allowed penetration: resting bodies keep that much true overlap, so the
+    // narrow phase still finds their contact when its kept points wear out (a body carried along by moves)
+    private const float SkinDepth = ContactData.Contact.AllowedPenetration - 0.002f;
+
+    private void PrepareArbiter(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (world.GetArbiter(a.ShapeId, b.ShapeId, out _)) return;
+        world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, a.RigidBody, b.RigidBody, out var arbiter);
+        if (!shapeOwners.TryGetValue(a.ShapeId, out var ca) || !shapeOwners.TryGetValue(b.ShapeId, out var cb)) return;
+        ref var cd = ref arbiter.Handle.Data;
+        cd.Friction = CombinedFriction(ca, cb);
+        cd.Restitution = CombinedBounce(ca, cb);
+    }
+
+    internal static float CombinedFriction(Collider a, Collider b) =>
+        0.5f * (PhysicsMaterial.Friction(a.material) + PhysicsMaterial.Friction(b.material));
+
+    internal static float CombinedBounce(Collider a, Collider b) =>
+        0.5f * (PhysicsMaterial.Bounce(a.material) + PhysicsMaterial.Bounce(b.material));
 
     /// <summary>The physics world of <paramref name="runtime"/>, added to it on first use.</summary>
     public static PhysicsWorld Of(Runtime runtime) =>
@@ -197,7 +243,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
 
     private void StartKinematic(Rigidbody rb)
     {
-        rb.kinematicStarted = true;
         rb.lastKinematicPosition = rb.transform.position;
         rb.lastKinematicRotation = rb.transform.rotation;
         rb.kinematicVelocity = rb.kinematicAngularVelocity = Vector3.Zero;
@@ -350,7 +395,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     {
         var t = c.transform;
         poses.Clear();
-        c.BuildShapes(c.builtScale, Vector3.Zero, Quaternion.Identity, poses);
+        TryBuild(c, c.builtScale, Vector3.Zero, Quaternion.Identity);
         var jb = world.CreateRigidBody();
         jb.Tag = c;
         jb.MotionType = motion;
@@ -365,6 +410,18 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             Register(c, shape);
         }
         c.ownBody = jb;
+    }
+
+    /// <summary>Builds a collider's shapes into <see cref="poses"/>; a collider that cannot be built is left out, not fatal.</summary>
+    private void TryBuild(Collider c, Vector3 scale, Vector3 framePos, Quaternion frameRot)
+    {
+        int before = poses.Count;
+        try { c.BuildShapes(scale, framePos, frameRot, poses); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
+        {
+            poses.RemoveRange(before, poses.Count - before);
+            Log.Warn($"{c.GetType().Name} on '{c.name}' could not be built and is left out: {e.Message}");
+        }
     }
 
     private void Register(Collider c, RigidBodyShape s)
@@ -409,7 +466,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             part.builtLocalRot = Quaternion.Normalize(inv * ct.rotation);
             part.syncedVersion = ct.version;
             int before = poses.Count;
-            part.BuildShapes(part.builtScale, part.builtLocalPos, part.builtLocalRot, poses);
+            TryBuild(part, part.builtScale, part.builtLocalPos, part.builtLocalRot);
             for (int i = before; i < poses.Count; i++) poseOwners.Add(part);
         }
 
@@ -529,7 +586,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     public void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
-        stepDt = dt;
         EnsureResolved();
         SyncFromScene(dt);
         EnsureResolved();
@@ -583,7 +639,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     private void OnPreSubStep(TimeStep ts)
     {
         float h = ts.SubstepDt;
-        if (substepIndex++ == 0) ApplyContactMaterials();
+        if (substepIndex++ == 0 && materialStamp != PhysicsMaterial.ChangeCount) ApplyContactMaterials();
         var g = gravityValue;
         foreach (var rb in bodies)
         {
@@ -639,11 +695,18 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
                 if (rebuild) { MarkRebuild(rb); EnsureResolved(); }
                 else if (rb.hasMovePosition || rb.hasMoveRotation)
                 {
-                    var rot = rb.hasMoveRotation ? rb.moveRotation : N(jb.Orientation);
-                    var pos = rb.hasMovePosition ? rb.movePosition : N(jb.Position) - Vector3.Transform(rb.comLocal, N(jb.Orientation));
-                    jb.Orientation = J(rot);
-                    jb.Position = J(pos + Vector3.Transform(rb.comLocal, rot));
-                    t.SetPositionAndRotation(pos, rot);
+                    var oldRot = N(jb.Orientation);
+                    var rot = rb.hasMoveRotation ? rb.moveRotation : oldRot;
+                    var oldCom = N(jb.Position);
+                    var com = (rb.hasMovePosition ? rb.movePosition : oldCom - Vector3.Transform(rb.comLocal, oldRot)) + Vector3.Transform(rb.comLocal, rot);
+                    if (Vector3.Distance(com, oldCom) < SoftMoveDistance && Math.Abs(Quaternion.Dot(rot, oldRot)) > SoftMoveCos)
+                        SoftMove(rb, com, rot);
+                    else
+                    {
+                        jb.Orientation = J(rot);
+                        jb.Position = J(com);
+                    }
+                    t.SetPositionAndRotation(com - Vector3.Transform(rb.comLocal, rot), rot);
                     MarkWritten(rb);
                 }
                 else if (t.version != rb.syncedVersion)
@@ -693,6 +756,25 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         }
     }
 
+    // a physics move this small keeps the body's contacts (a belt carrying a ball); a longer one starts them afresh
+    private const float SoftMoveDistance = 0.05f;
+    private static readonly float SoftMoveCos = MathF.Cos(2.5f * MathF.PI / 180f); // 5° of turn (half angle)
+
+    private void SoftMove(Rigidbody rb, Vector3 com, Quaternion rot)
+    {
+        var jb = rb.jbody!;
+        ref var d = ref jb.Data;
+        d.Position = J(com);
+        d.Orientation = J(rot);
+        foreach (var part in rb.parts)
+            foreach (var s in part.shapes)
+            {
+                s.UpdateWorldBoundingBox();
+                world.DynamicTree.Update(s);
+            }
+        jb.SetActivationState(true);
+    }
+
     private void SyncKinematicPart(Collider c, float dt)
     {
         if (c.ownBody is not { } own) return;
@@ -729,13 +811,14 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     /// <summary>Gives every live contact the combined friction and bounciness of its two colliders.</summary>
     private void ApplyContactMaterials()
     {
-        var span = world.RawData.ActiveContacts;
+        materialStamp = PhysicsMaterial.ChangeCount;
+        var span = world.RawData.Contacts;
         for (int i = 0; i < span.Length; i++)
         {
             ref var cd = ref span[i];
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
-            cd.Friction = 0.5f * (PhysicsMaterial.Friction(a.material) + PhysicsMaterial.Friction(b.material));
-            cd.Restitution = 0.5f * (PhysicsMaterial.Bounce(a.material) + PhysicsMaterial.Bounce(b.material));
+            cd.Friction = CombinedFriction(a, b);
+            cd.Restitution = CombinedBounce(a, b);
         }
     }
 

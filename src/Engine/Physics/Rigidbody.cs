@@ -30,6 +30,8 @@ public sealed class Rigidbody : Component
 
     // ---- engine side ----
     internal PhysicsWorld? world;
+    internal readonly int id = System.Threading.Interlocked.Increment(ref nextId);
+    private static int nextId;
     internal bool registered;
     internal RigidBody? jbody;            // dynamic bodies only
     internal readonly List<Collider> parts = new();
@@ -45,7 +47,6 @@ public sealed class Rigidbody : Component
     internal Vector3 preStepVelocity;
     internal Vector3 kinematicVelocity, kinematicAngularVelocity, lastKinematicPosition;
     internal Quaternion lastKinematicRotation = Quaternion.Identity;
-    internal bool kinematicStarted;
     internal bool sleepRequested;
     internal int sleepTries;
     internal Vector3 builtCom;

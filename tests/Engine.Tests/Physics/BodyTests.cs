@@ -189,6 +189,41 @@ public class BodyTests
     }
 
     [Fact]
+    public void ATurnedChildColliderGivesTurnedPrincipalAxes()
+    {
+        using var host = LaneScene.Host();
+        var o = new SceneObject("Body");
+        var child = new SceneObject("Box", o);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 2, 0.5f)), 0.7f);
+        child.transform.localRotation = turn;
+        child.AddComponent<BoxCollider>().size = new Vector3(1, 2, 3);
+        var rb = o.AddComponent<Rigidbody>();
+        rb.mass = 12f;
+        var expected = Sym3.Diagonal(new Vector3(13, 10, 5)).Rotated(turn);
+        var actual = Sym3.Diagonal(rb.inertiaTensor).Rotated(rb.inertiaTensorRotation);
+        foreach (var (e, a) in new[] { (expected.xx, actual.xx), (expected.xy, actual.xy), (expected.xz, actual.xz),
+                                       (expected.yy, actual.yy), (expected.yz, actual.yz), (expected.zz, actual.zz) })
+            Assert.Equal(e, a, 2);
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, true)]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic, false)]
+    public void AFastBallNeedsContinuousDetectionToStopAtAThinWall(CollisionDetectionMode mode, bool passes)
+    {
+        using var host = LaneScene.Host();
+        var wall = new SceneObject("Wall");
+        wall.transform.position = new Vector3(0, 0, 5);
+        wall.AddComponent<BoxCollider>().size = new Vector3(3, 3, 0.02f);
+        var rb = FloatingBall(at: Vector3.Zero);
+        rb.GetComponent<SphereCollider>()!.radius = 0.108f;
+        rb.collisionDetectionMode = mode;
+        rb.velocity = new Vector3(0, 0, 40f); // 0.8 m a step
+        host.Run(0.5);
+        Assert.Equal(passes, rb.position.Z > 5f);
+    }
+
+    [Fact]
     public void ASetCentreOfMassIsWhereTheBodyTurns()
     {
         using var host = LaneScene.Host();
@@ -249,5 +284,26 @@ public class BodyTests
         rb.MovePosition(new Vector3(float.NaN, 3, 4));
         host.Step(1);
         Assert.Equal(new Vector3(0, 3, 4), rb.position);
+    }
+
+    [Fact]
+    public void ShapesThatSpanNoVolumeAreLeftOutAndTheRestCarryOn()
+    {
+        using var host = LaneScene.Host();
+        Log.Quiet = true;
+        try
+        {
+            var flat = new SceneObject("Flat");
+            flat.AddComponent<ConvexHullCollider>().points = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One - Vector3.UnitY };
+            var flatBody = flat.AddComponent<Rigidbody>();
+            var sphere = flat.AddComponent<SphereCollider>();
+            sphere.radius = 0.2f;
+            var mesh = new SceneObject("Mesh");
+            mesh.AddComponent<MeshCollider>().SetMesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitX * 2 }, new[] { 0, 1, 2, 0, 1, 7 });
+            host.Step(2);
+            Assert.True(flatBody.position.Y < 0f, "the body should still fall");
+            Assert.Same(flatBody, sphere.attachedRigidbody);
+        }
+        finally { Log.Quiet = false; }
     }
 }

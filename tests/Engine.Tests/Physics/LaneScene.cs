@@ -46,12 +46,18 @@ internal static class LaneScene
         return new Vector3(0.3048f * (j - row / 2f), 0f, HeadPinZ + 0.2640f * row);
     }
 
+    // surfaces: a dry deck, lacquered pins, a polished ball (contacts take the average of two values)
+    public static readonly PhysicsMaterial DeckMaterial = new("deck", 0.3f, 0.3f, 0f);
+    public static readonly PhysicsMaterial PinMaterial = new("pin", 0.15f, 0.15f, 0f);
+    public static readonly PhysicsMaterial BallMaterial = new("ball", 0.15f, 0.15f, 0f);
+
     public static SceneObject Floor()
     {
         var o = new SceneObject("Lane") { tag = "Lane" };
         o.transform.position = new Vector3(0f, -0.05f, LaneLength / 2f);
         var box = o.AddComponent<BoxCollider>();
         box.size = new Vector3(LaneWidth, 0.1f, LaneLength);
+        box.material = DeckMaterial;
         return o;
     }
 
@@ -61,6 +67,7 @@ internal static class LaneScene
         o.transform.position = spot;
         var hull = o.AddComponent<ConvexHullCollider>();
         hull.points = PinPoints();
+        hull.material = PinMaterial;
         var rb = o.AddComponent<Rigidbody>();
         rb.mass = PinMass;
         // a knocked pin tumbles at 20 to 40 rad/s; the default cap of 7 rad/s keeps pins from flying and leaves splits
@@ -81,6 +88,7 @@ internal static class LaneScene
         o.transform.position = position;
         var sphere = o.AddComponent<SphereCollider>();
         sphere.radius = BallRadius;
+        sphere.material = BallMaterial;
         var rb = o.AddComponent<Rigidbody>();
         rb.mass = BallMass;
         rb.angularDrag = 0f;

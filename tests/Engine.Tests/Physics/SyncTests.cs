@@ -80,6 +80,29 @@ public class SyncTests
         Assert.Equal(1f, dyn.velocity.Z, 4);        // a placed dynamic body keeps its velocity
     }
 
+    [Fact]
+    public void ABodyCanTurnKinematicAndBackAgain()
+    {
+        using var host = LaneScene.Host();
+        var o = new SceneObject("Box");
+        o.transform.position = new Vector3(0, 10, 0);
+        o.AddComponent<BoxCollider>();
+        var rb = o.AddComponent<Rigidbody>();
+        host.Step(10);
+        var falling = rb.velocity;
+        rb.isKinematic = true;
+        var held = o.transform.position;
+        host.Step(10);
+        Assert.Equal(held, o.transform.position); // gravity no longer moves it
+        o.transform.position += new Vector3(0.1f, 0, 0);
+        host.Step(1);
+        Assert.Equal(5f, rb.velocity.X, 2); // its velocity is that of the moves
+        rb.isKinematic = false;
+        host.Step(1);
+        Assert.True(rb.velocity.Y < -0.1f, "it should fall again");
+        Assert.True(falling.Y < 0f);
+    }
+
     public static TheoryData<string, bool> BarCases => new()
     {
         { "the kinematic root moves", false },
