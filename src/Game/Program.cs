@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Layers.Register();
         var options = new RuntimeOptions
         {
             DataDir = RuntimeOptions.ResolveDataDir(args),

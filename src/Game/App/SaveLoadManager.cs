@@ -1,8 +1,12 @@
+using System.Globalization;
+
 namespace Tenpin;
 
 /// <summary>
-/// The single holder of the player's progress. Kept in memory here; reading and writing the
-/// encrypted save document completes it.
+/// The single holder of the player's progress: gold, the equipped ball, pin and alley, the lifetime
+/// games count, the best score and perfect games of each alley, and the unlocked balls, pins and alleys.
+/// Loaded from the save document at start; whoever changes progress calls <see cref="SaveData"/> right
+/// after (the setters never save).
 /// </summary>
 public sealed class SaveLoadManager
 {
@@ -10,13 +14,35 @@ public sealed class SaveLoadManager
     public static SaveLoadManager instance => current ??= new SaveLoadManager();
     public static bool HasInstance => current is not null;
 
+    public const string CURRENCY = "Data/Currency";
+    public const string CURRENT_BALL = "Data/CurrentBall";
+    public const string CURRENT_PIN = "Data/CurrentPin";
+    public const string CURRENT_ALLEY = "Data/CurrentAlley";
+    public const string GAMES_PLAYED = "Data/GamesPlayed";
+    public const string UNLOCKED_BALLS = "Data/UnlockedBalls";
+    public const string UNLOCKED_PINS = "Data/UnlockedPins";
+    public const string UNLOCKED_ALLEYS = "Data/UnlockedAlleys";
+    public const string SAVED_PLAYERS = "Data/SavedPlayers";
+    public const string HIGH_SCORE = "HighScore";
+    public const string NUM_PERFECT_GAMES = "NumPerfectGames";
+
     public LifeTimeTotalData? lifetimeTotals = new();
     public Dictionary<Environment.THEME, LevelData>? levelData = NewLevelData();
+    public Dictionary<string, PlayerData>? savedPlayers;
+    private string currentPlayerValue = "";
+    private string currentBallValue = "";
+    private string currentPinValue = "";
+    private string currentAlleyValue = "";
     private long currencyValue;
+    /// <summary>Ids of the owned balls, pins and alleys, in the order they were unlocked, without repeats.</summary>
+    public List<string>? unlockedBalls = new();
+    public List<string>? unlockedPins = new();
+    public List<string>? unlockedAlleys = new();
 
-    public string currentBall { get; set; } = "";
-    public string currentPin { get; set; } = "";
-    public string currentAlley { get; set; } = "";
+    public string currentPlayer { get => currentPlayerValue; set => currentPlayerValue = value ?? ""; }
+    public string currentBall { get => currentBallValue; set => currentBallValue = value ?? ""; }
+    public string currentPin { get => currentPinValue; set => currentPinValue = value ?? ""; }
+    public string currentAlley { get => currentAlleyValue; set => currentAlleyValue = value ?? ""; }
     public long currency { get => currencyValue; set => currencyValue = value < 0 ? 0 : value; }
 
     private static Dictionary<Environment.THEME, LevelData> NewLevelData()
@@ -33,6 +59,14 @@ public sealed class SaveLoadManager
         return l;
     }
 
+    private static string Text(long v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static int ParseInt(string s) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    // ---- games and scores ----
+
     public void AddGamesPlayed() => (lifetimeTotals ??= new()).gamesPlayed++;
     public long GetGamesPlayed() => lifetimeTotals?.gamesPlayed ?? 0;
     public void SetHighScore(int score, Environment.THEME theme) => Level(theme).singleGameHighScore = score;
@@ -40,13 +74,148 @@ public sealed class SaveLoadManager
     public void PerfectGame(Environment.THEME theme) => Level(theme).numPerfectGames++;
     public int GetNumPerfectGames(Environment.THEME theme) => Level(theme).numPerfectGames;
 
-    public void LoadData() { }
-    public void SaveData() { }
+    // ---- unlocked gear ----
 
+    private static void Add(ref List<string>? set, string id)
+    {
+        set ??= new();
+        if (!set.Contains(id)) set.Add(id);
+    }
+
+    public void UnlockBall(string id) => Add(ref unlockedBalls, id);
+    public void UnlockPin(string id) => Add(ref unlockedPins, id);
+    public void UnlockAlley(string id) => Add(ref unlockedAlleys, id);
+    public void LockBall(string id) => unlockedBalls?.Remove(id);
+    public void LockPin(string id) => unlockedPins?.Remove(id);
+    public void LockAlley(string id) => unlockedAlleys?.Remove(id);
+    public bool UnlockedBall(string id) => unlockedBalls?.Contains(id) ?? false;
+    public bool UnlockedPin(string id) => unlockedPins?.Contains(id) ?? false;
+    public bool UnlockedAlley(string id) => unlockedAlleys?.Contains(id) ?? false;
+
+    // ---- loading and saving ----
+
+    /// <summary>Loads everything from the save file, or from the default document when there is no readable one.</summary>
+    public void LoadData()
+    {
+        SaveLoad.LoadData();
+        currency = SaveLoad.GetNodeValueLong(CURRENCY);
+        currentBall = SaveLoad.GetNodeValue(CURRENT_BALL, true);
+        currentPin = SaveLoad.GetNodeValue(CURRENT_PIN, true);
+        currentAlley = SaveLoad.GetNodeValue(CURRENT_ALLEY, true);
+
+        lifetimeTotals ??= new();
+        lifetimeTotals.gamesPlayed = SaveLoad.GetNodeValueLong(GAMES_PLAYED);
+
+        levelData ??= new();
+        levelData.Clear();
+        for (var t = Environment.THEME.STANDARD; t <= Environment.THEME.STANDARD_CHAMPIONS; t++)
+        {
+            var path = "Data/" + t;
+            levelData[t] = new LevelData
+            {
+                singleGameHighScore = ParseInt(SaveLoad.GetNodeAttribute(path, HIGH_SCORE, true)),
+                numPerfectGames = ParseInt(SaveLoad.GetNodeAttribute(path, NUM_PERFECT_GAMES, true)),
+            };
+        }
+
+        ReadSet(ref unlockedBalls, UNLOCKED_BALLS);
+        ReadSet(ref unlockedPins, UNLOCKED_PINS);
+        ReadSet(ref unlockedAlleys, UNLOCKED_ALLEYS);
+    }
+
+    private static void ReadSet(ref List<string>? set, string path)
+    {
+        set ??= new();
+        set.Clear();
+        foreach (var id in SaveLoad.GetNodeValue(path, true).Split(','))
+            if (!set.Contains(id)) set.Add(id);
+    }
+
+    /// <summary>Writes everything to the document, the file and the cloud copy.</summary>
+    public void SaveData()
+    {
+        // gold and games are written even when the document lacks their elements
+        SaveLoad.UpdateNode(CURRENCY, Text(currency), true, true, false);
+        SaveLoad.UpdateNode(CURRENT_BALL, currentBall, true, true, false);
+        SaveLoad.UpdateNode(CURRENT_PIN, currentPin, true, true, false);
+        SaveLoad.UpdateNode(CURRENT_ALLEY, currentAlley, true, true, false);
+        SaveLoad.UpdateNode(GAMES_PLAYED, Text(GetGamesPlayed()), true, true, false);
+
+        for (var t = Environment.THEME.STANDARD; t <= Environment.THEME.STANDARD_CHAMPIONS; t++)
+        {
+            var l = Level(t);
+            SaveLoad.UpdateNode("Data/" + t, "", true, true, false,
+                HIGH_SCORE, Text(l.singleGameHighScore), NUM_PERFECT_GAMES, Text(l.numPerfectGames));
+        }
+
+        SaveLoad.UpdateNode(UNLOCKED_BALLS, Join(unlockedBalls), true, true, false);
+        SaveLoad.UpdateNode(UNLOCKED_PINS, Join(unlockedPins), true, true, false);
+        SaveLoad.UpdateNode(UNLOCKED_ALLEYS, Join(unlockedAlleys), true, true, false);
+
+        SaveLoad.SaveEncryptedData(SaveLoad.GetEncryptedData());
+        GooglePlay.SaveToCloud();
+        Cloud.Save(SaveLoad.GetEncryptedData());
+    }
+
+    private static string Join(List<string>? set) =>
+        set is null ? "" : string.Join(",", set.Where(id => id.Length > 0));
+
+    /// <summary>
+    /// Replaces the local save by a cloud copy (encrypted document text). A copy that does not decrypt
+    /// or is not a save document is ignored and the local file is left alone.
+    /// </summary>
+    public void CloudLoadData(string? data)
+    {
+        if (string.IsNullOrEmpty(data)) return;
+        var key = GameConfig.SharedKey;
+        if (key is null || !DecryptEncrypt.TryDecrypt(data, key, out var text) || SaveLoad.ParseDocument(text) is null)
+        {
+            Log.Warn("A cloud copy of the save was ignored: it is not a readable save document.");
+            return;
+        }
+        SaveLoad.SaveEncryptedData(data);
+        LoadData();
+    }
+
+    // ---- saved players ----
+
+    public void LoadPlayerData()
+    {
+        savedPlayers ??= new();
+        savedPlayers.Clear();
+        var names = SaveLoad.GetChildNodeNames(SAVED_PLAYERS);
+        currentPlayer = SaveLoad.GetNodeAttribute(SAVED_PLAYERS, "lastused", false);
+        if (names is null) return;
+        foreach (var name in names)
+            savedPlayers[name] = new PlayerData(SaveLoad.GetNodeAttribute(SAVED_PLAYERS + "/" + name, "playername", true));
+    }
+
+    public PlayerData? LoadPlayer(string name) =>
+        savedPlayers is not null && savedPlayers.TryGetValue(name, out var p) ? p : null;
+
+    public void SavePlayer(string name, PlayerData playerData) => (savedPlayers ??= new())[name] = playerData;
+
+    public void SavePlayers() => SaveLoad.SetNodeAttribute(SAVED_PLAYERS, "lastused", currentPlayer, false);
+
+    // ---- document pass-through ----
+
+    public string GetNodeValue(string key, bool useHash) => SaveLoad.GetNodeValue(key, useHash);
+    public string GetNodeAttribute(string key, string attribute, bool useHash) => SaveLoad.GetNodeAttribute(key, attribute, useHash);
+    public void SetNodeAttribute(string key, string attribute, string attribValue, bool needHash) =>
+        SaveLoad.SetNodeAttribute(key, attribute, attribValue, needHash);
+    public void UpdateNode(string element, string elementValue, bool createHash, bool autoCreateNode, bool overrideAttributes, params string[] varAttributes) =>
+        SaveLoad.UpdateNode(element, elementValue, createHash, autoCreateNode, overrideAttributes, varAttributes);
+
+    /// <summary>Drops the progress held in memory and the registration; nothing is saved.</summary>
     public void Destroy()
     {
-        lifetimeTotals = null;
+        unlockedBalls?.Clear(); unlockedPins?.Clear(); unlockedAlleys?.Clear();
+        levelData?.Clear();
+        savedPlayers?.Clear();
+        unlockedBalls = unlockedPins = unlockedAlleys = null;
         levelData = null;
+        savedPlayers = null;
+        lifetimeTotals = null;
         if (ReferenceEquals(current, this)) current = null;
     }
 }

@@ -1,0 +1,84 @@
+using System.Collections;
+
+namespace Tenpin;
+
+/// <summary>
+/// Runs the scene transitions and keeps the game state. This holds the game load and the start of
+/// play; the front-end loads, the alley swap, the clip sets and the loading screen join it later.
+/// </summary>
+public class LoadManager : Component
+{
+    public static LoadManager? instance;
+
+    /// <summary>Mode of the last game load.</summary>
+    public Game.GAME_MODE currentGameMode = Game.GAME_MODE.TEN_PIN;
+    /// <summary>Bowlers of the last game load (1 to 4); 0 before the first.</summary>
+    public int gameNumPlayers;
+    /// <summary>Frames of the last game load (3, 5 or 10; 1 for the tutorial); 0 before the first.</summary>
+    public int gameNumFrames;
+    /// <summary>The alley whose scene is loaded: the alley being played.</summary>
+    public Environment.THEME currentTheme = Environment.THEME.STANDARD;
+
+    /// <summary>A game or tutorial load has finished; in-game objects attach to the new game here.</summary>
+    public event EventHandler? GameLoaded;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void LoadGame10Pin(int numPlayers, int numFrames) => LoadGame(Game.GAME_MODE.TEN_PIN, numPlayers, numFrames);
+
+    public void LoadGame(Game.GAME_MODE gameMode, int numPlayers, int numFrames) =>
+        StartCoroutine(LoadGameAsync(gameMode, numPlayers, numFrames), nameof(LoadGameAsync));
+
+    public void LoadTutorial() => LoadGame(Game.GAME_MODE.TUTORIAL, 1, 1);
+
+    public void ReloadGame() => LoadGame(currentGameMode, gameNumPlayers, gameNumFrames);
+
+    /// <summary>Called by the game root once it has set up the first frame.</summary>
+    public void OnGameSetupDone() => StartCoroutine(StartGame(), nameof(StartGame));
+
+    private IEnumerator LoadGameAsync(Game.GAME_MODE gameMode, int numPlayers, int numFrames)
+    {
+        currentGameMode = gameMode;
+        gameNumFrames = numFrames;
+        gameNumPlayers = numPlayers;
+
+        SetGameState(GameStateManager.GAME_STATE.LOAD);
+        yield return UnloadIfLoaded(Constants.SCENE_FE);
+        yield return UnloadIfLoaded(Constants.SCENE_GAME);
+
+        yield return LoadIfMissing(Constants.SCENE_GAME_ASSETS);
+        yield return LoadIfMissing(Constants.SCENE_GAME);
+        if (gameMode == Game.GAME_MODE.TUTORIAL) yield return LoadIfMissing(Constants.SCENE_TUTORIAL);
+
+        SetGameState(GameStateManager.GAME_STATE.GAME_SETUP);
+        GameLoaded?.Invoke(this, EventArgs.Empty);
+    }
+
+    private IEnumerator StartGame()
+    {
+        SetGameState(GameStateManager.GAME_STATE.GAME);
+        yield break;
+    }
+
+    private static void SetGameState(GameStateManager.GAME_STATE state)
+    {
+        if (GameStateManager.instance) GameStateManager.instance!.gameState = state;
+    }
+
+    private static IEnumerator UnloadIfLoaded(string scene)
+    {
+        var scenes = Runtime.Current.Scenes;
+        if (scenes.IsLoaded(scene)) yield return scenes.UnloadAsync(scene);
+    }
+
+    private static IEnumerator LoadIfMissing(string scene)
+    {
+        var scenes = Runtime.Current.Scenes;
+        if (!scenes.IsLoaded(scene) && scenes.IsRegistered(scene)) yield return scenes.LoadAsync(scene);
+    }
+}

@@ -1,0 +1,277 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Tenpin;
+
+/// <summary>
+/// The root of the game scene. It owns the game's events, adds the game mode that holds the rules,
+/// sets the game up once the ball and the pins are ready, runs the end-of-shot sequence after every
+/// scored ball and then moves the game on to the next ball, the next turn or the end of the game.
+/// </summary>
+public class Game : Component
+{
+    public enum GAME_MODE
+    {
+        TEN_PIN = 0,
+        TUTORIAL = 1,
+    }
+
+    // scene settings
+    /// <summary>Distance down the lane of the ball's start position.</summary>
+    public float ballStartZ;
+    /// <summary>Axis the ball adds to (positive spin) or takes from (negative spin) the throw direction.</summary>
+    public Vector3 _spinAxis = Vector3.UnitX;
+    public bool hideOilPatterns;
+    /// <summary>Developer setting: every throw uses the debug throw values.</summary>
+    public bool useDebugThrow;
+    public Vector3 debugThrowAngle = Vector3.UnitZ;
+    public float debugXPosition;
+    public float debugForce;
+    public float debugSpin;
+    /// <summary>Developer setting: every ball counts as a strike.</summary>
+    public bool debugStrike;
+
+    public static Game? instance;
+
+    private float _ballSpinForce;
+
+    public event EventHandler? GutterBall;
+    public event EventHandler? MissPins;
+    public event EventHandler? Split;
+    public event EventHandler? Spare;
+    /// <summary>A strike; <c>Value</c> is the bowler's run of strikes in a row.</summary>
+    public event EventHandler<IntEventArgs>? Strike;
+    public event EventHandler? NextTurn;
+    public event EventHandler? NextShot;
+    public event EventHandler? EndOfShot;
+    public event EventHandler? EndOfTurn;
+    public event EventHandler? EndOfGame;
+    /// <summary>The bowler now up and the frame now played, both from 1.</summary>
+    public event EventHandler<IntIntEventArgs>? FrameUpdate;
+    /// <summary>"Player " and the first bowler's number.</summary>
+    public event EventHandler<StringEventArgs>? StartOfGame;
+    public event EventHandler? LaunchBallEvent;
+    public event EventHandler<FloatEventArgs>? SpinUpdate;
+
+    protected override void Awake()
+    {
+        instance = this;
+        var loader = LoadManager.instance;
+        if (loader && loader!.currentGameMode == GAME_MODE.TUTORIAL) AddComponent<GameModeTenPinTutorial>();
+        else AddComponent<GameModeTenPin>();
+    }
+
+    protected override void Start()
+    {
+        var pins = PinsManager.instance;
+        var balls = BallsManager.instance;
+        if (pins && pins!.isReady && balls && balls!.isReady)
+        {
+            SetupGame();
+        }
+        else
+        {
+            if (pins) pins!.Ready += OnGameSetup;
+            if (balls) balls!.Ready += OnGameSetup;
+        }
+
+        EndOfShot += EndOfShotLocal;
+        NextShot += NextShotLocal;
+        NextTurn += NextTurnLocal;
+
+        if (PinsSweeper.instance) PinsSweeper.instance!.SweepAnimationDone += OnSweepAnimationCancelledOrDone;
+        if (GameHudController.instance is { } hud && GameMode.instance) hud.FrameShot(GameMode.instance!.GetShot());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (PinsManager.instance) PinsManager.instance!.Ready -= OnGameSetup;
+        if (BallsManager.instance) BallsManager.instance!.Ready -= OnGameSetup;
+        EndOfShot -= EndOfShotLocal;
+        NextShot -= NextShotLocal;
+        NextTurn -= NextTurnLocal;
+        if (PinsSweeper.instance) PinsSweeper.instance!.SweepAnimationDone -= OnSweepAnimationCancelledOrDone;
+        if (instance == this) instance = null;
+    }
+
+    private void OnGameSetup(object? sender, EventArgs e)
+    {
+        var pins = PinsManager.instance;
+        var balls = BallsManager.instance;
+        if (pins && pins!.isReady && balls && balls!.isReady) SetupGame();
+    }
+
+    // ---- spin ----
+
+    /// <summary>Stores the spin the next throw adds.</summary>
+    public void SetSpin(float spin)
+    {
+        _ballSpinForce = spin;
+        SpinUpdate?.Invoke(this, new FloatEventArgs { Value = spin });
+    }
+
+    public void ResetSpin() => SetSpin(0f);
+
+    public float GetSpin() => _ballSpinForce;
+
+    /// <summary>Whether a throw may start now: the game mode decides.</summary>
+    public bool CanBallBeThrown() => GameMode.instance && GameMode.instance!.CanBallBeThrown();
+
+    // ---- set-up and resets ----
+
+    public void StartGame()
+    {
+        if (GameMode.instance) GameMode.instance!.StartGame();
+    }
+
+    /// <summary>Sets the game up, once per game: an empty score sheet, bowler 1 in frame 1, the rack stood up.</summary>
+    public void SetupGame()
+    {
+        if (ScoreManager.instance) ScoreManager.instance!.Initialize();
+        ResetAll();
+        if (LoadManager.instance) LoadManager.instance!.OnGameSetupDone();
+    }
+
+    public void ResetAll()
+    {
+        if (GameMode.instance) GameMode.instance!.ResetAll();
+        Reset(true);
+        StartGame();
+    }
+
+    /// <summary>The rack (when <paramref name="showPins"/>), the spin and the ball number back to the start of a turn.</summary>
+    public void Reset(bool showPins)
+    {
+        if (showPins) ResetPins();
+        ResetSpin();
+        if (GameMode.instance) GameMode.instance!.Reset();
+    }
+
+    /// <summary>Stands the whole rack up, then lets the game mode apply its own pins.</summary>
+    public void ResetPins()
+    {
+        if (PinsManager.instance) PinsManager.instance!.Reset();
+        if (GameMode.instance) GameMode.instance!.ResetPins();
+    }
+
+    // ---- end of a shot ----
+
+    private void EndOfShotLocal(object? sender, EventArgs e)
+    {
+        if (ReplayManager.instance) ReplayManager.instance!.EndCapture();
+        if (!PinsSweeper.instance) StartCoroutine(EndOfShotRoutine(), nameof(EndOfShotRoutine));
+    }
+
+    private void OnSweepAnimationCancelledOrDone(object? sender, IntEventArgs e) =>
+        StartCoroutine(EndOfShotRoutine(), nameof(EndOfShotRoutine));
+
+    private IEnumerator EndOfShotRoutine()
+    {
+        yield return null;
+        while (GameHudController.instance is { } hud && (hud.IsCalloutPlaying() || hud.isPinsHudPlaying))
+            yield return null;
+
+        ReplayAvailable(false);
+        while (ReplayManager.instance && ReplayManager.instance!.isWaitingToPlayReplay)
+            yield return null;
+
+        if (ReplayManager.instance && ReplayManager.instance!.isReplay)
+        {
+            GameHudController.instance?.StopCalloutParticles();
+            while (ReplayManager.instance && ReplayManager.instance!.isReplay)
+                yield return null;
+        }
+
+        CheckGameProgress();
+    }
+
+    /// <summary>Arms the shot replay when one is due and possible; otherwise brings the HUD back.</summary>
+    public void ReplayAvailable(bool animateHud)
+    {
+        var replay = ReplayManager.instance;
+        if (replay && replay!.disableReplays) return;
+        if (replay && !replay!.isReplay && replay.ShouldShowReplay() && replay.IsReplayAvailable() && GameMode.instance)
+        {
+            GameMode.instance!.ReplayAvailable();
+            return;
+        }
+        var hud = GameHudController.instance;
+        if (hud is null) return;
+        hud.ShowGameHud(true, animateHud);
+        hud.ShowGameHudBottomBacking(true);
+        hud.ShowScoreboard(true);
+        hud.EnableExpandScoreboardButton(true);
+        hud.ShowCurrentPlayerScoreSheet(hud.currentPlayer);
+    }
+
+    /// <summary>Ends the game, or moves it on to the next turn and the next ball.</summary>
+    public void CheckGameProgress()
+    {
+        var mode = GameMode.instance;
+        if (!mode) return;
+        var hud = GameHudController.instance;
+        var loader = LoadManager.instance;
+
+        if (mode!.isEndOfGame)
+        {
+            if (BallsManager.instance) BallsManager.instance!.ResetBall();
+            if (PinsManager.instance) PinsManager.instance!.Reset();
+            mode.CallEndOfGame();
+            TriggerEndGameEvent();
+            return;
+        }
+
+        bool tutorial = loader && loader!.currentGameMode == GAME_MODE.TUTORIAL;
+        if (!tutorial) hud?.ShowGameHudBottomBacking(true);
+
+        if (mode.isEndOfTurn)
+        {
+            int players = loader ? loader!.gameNumPlayers : 0;
+            if (mode.GetPlayer() >= players) hud?.FrameCallouts(mode.GetFrame() + 1);
+            TriggerNextTurnEvent();
+        }
+        if (mode.isEndOfShot) TriggerNextShotEvent();
+    }
+
+    private void NextTurnLocal(object? sender, EventArgs e)
+    {
+        Reset(true);
+        if (GameMode.instance) GameMode.instance!.NextTurn();
+    }
+
+    private void NextShotLocal(object? sender, EventArgs e)
+    {
+        var mode = GameMode.instance;
+        if (mode) mode!.NextShot();
+        if (PinsManager.instance) PinsManager.instance!.ClearFallenPins();
+        if (mode && GameHudController.instance is { } hud) hud.FrameShot(mode!.GetShot());
+    }
+
+    // ---- raising the events ----
+
+    public void TriggerEndShotEvent() => EndOfShot?.Invoke(this, EventArgs.Empty);
+    public void TriggerEndTurnEvent() => EndOfTurn?.Invoke(this, EventArgs.Empty);
+    public void TriggerEndGameEvent() => EndOfGame?.Invoke(this, EventArgs.Empty);
+    public void TriggerNextShotEvent() => NextShot?.Invoke(this, EventArgs.Empty);
+    public void TriggerNextTurnEvent() => NextTurn?.Invoke(this, EventArgs.Empty);
+    public void TriggerGutterBallEvent() => GutterBall?.Invoke(this, EventArgs.Empty);
+    public void TriggerMissEvent() => MissPins?.Invoke(this, EventArgs.Empty);
+    public void TriggerSplitEvent() => Split?.Invoke(this, EventArgs.Empty);
+    public void TriggerSpareEvent() => Spare?.Invoke(this, EventArgs.Empty);
+    public void TriggerLaunchBallEvent() => LaunchBallEvent?.Invoke(this, EventArgs.Empty);
+
+    /// <summary>Raises <see cref="Strike"/> with the run of strikes of the bowler (index from 0).</summary>
+    public void TriggerStrikeEvent(int player)
+    {
+        var handler = Strike;
+        if (handler is null) return;
+        int run = ScoreManager.instance ? ScoreManager.instance!.GetNumConsecutiveStrikes(player) : 1;
+        handler(this, new IntEventArgs { Value = run });
+    }
+
+    public void TriggerFrameUpdateEvent(int player, int frame) =>
+        FrameUpdate?.Invoke(this, new IntIntEventArgs { Value1 = player, Value2 = frame });
+
+    public void TriggerStartGameEvent(int player) =>
+        StartOfGame?.Invoke(this, new StringEventArgs { Value = "Player " + player.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+}

@@ -1,0 +1,58 @@
+namespace Tenpin;
+
+/// <summary>
+/// The guided tutorial: one ball a turn, every turn ends, no score is kept, no replays, the bumpers up,
+/// and the game never ends by the rules.
+/// </summary>
+public class GameModeTenPinTutorial : GameMode
+{
+    protected override void Awake()
+    {
+        base.Awake();
+        _shotsPerTurn = 1;
+        _pinsActive = new bool[PinsManager.NUM_PINS];
+        Array.Fill(_pinsActive, true);
+        var alley = Environment.instance;
+        if (alley)
+        {
+            alley!.EnableBumpers(true);
+            alley.BumpersAnimateUp();
+        }
+    }
+
+    protected override void Start()
+    {
+        if (ReplayManager.instance) ReplayManager.instance!.disableReplays = true;
+        if (PinsSweeper.instance) PinsSweeper.instance!.SweepAnimationDone += Next;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (PinsSweeper.instance) PinsSweeper.instance!.SweepAnimationDone -= Next;
+    }
+
+    public override bool HasPin(int index) => true;
+
+    public override void ResetPins()
+    {
+        var pins = PinsManager.instance;
+        if (!pins) return;
+        for (int i = 0; i < PinsManager.NUM_PINS; i++) pins!.SetPinActive(i, _pinsActive[i], _pinsActive[i]);
+    }
+
+    /// <summary>After every ball the turn ends and the deck is swept clear.</summary>
+    public override void UpdateGameProgress()
+    {
+        isEndOfTurn = true;
+        isEndOfShot = true;
+        if (PinsSweeper.instance) PinsSweeper.instance!.SweepReset();
+        if (Game.instance) Game.instance!.TriggerEndTurnEvent();
+    }
+
+    /// <summary>The sweep after a tutorial ball has run: the tutorial takes its next step.</summary>
+    public void Next(object? sender, IntEventArgs e)
+    {
+        // the tutorial's screens pick up from here once they are in the game
+    }
+}

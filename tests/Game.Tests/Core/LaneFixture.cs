@@ -1,0 +1,171 @@
+
+namespace Tenpin.Tests;
+
+/// <summary>What the game was at when a ball was bowled.</summary>
+public readonly record struct BallAt(int Player, int Frame, int Shot);
+
+/// <summary>
+/// A headless lane: the loader and game state, an alley with its pin setter, the game scene with
+/// its managers and root, and the in-game HUD and menu. Balls are bowled as the game bowls them:
+/// the launch, the pins that fall, then the catcher's end of the shot (count, score, progress), and
+/// the game's own end-of-shot sequence runs until the next ball may be thrown or the game is over.
+/// </summary>
+public sealed class LaneFixture : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public LoadManager Loader { get; }
+    public GameStateManager State { get; }
+    public Environment Alley { get; }
+    public PinsSweeper? Sweeper { get; }
+    public GameHudController Hud { get; }
+    public GameMenuController Menu { get; }
+    public int Frames { get; }
+    public int Players { get; }
+
+    public Game Game => Game.instance!;
+    public GameMode Mode => GameMode.instance!;
+    public ScoreManager Sheet => ScoreManager.instance!;
+    public PinsManager Pins => PinsManager.instance!;
+    public BallsManager Balls => BallsManager.instance!;
+    public ReplayManager Replay => ReplayManager.instance!;
+
+    // what happened, in order
+    public readonly List<BallAt> BallsBowled = new();
+    public readonly List<int> SweepKinds = new();
+    public readonly List<int> StrikeRuns = new();
+    public readonly List<string> GameEvents = new();
+    /// <summary>Marks as the score sheet shows them: (bowler index, frame index, box).</summary>
+    public readonly Dictionary<(int player, int frame, int box), string> Marks = new();
+    /// <summary>Running totals as reported: (bowler index, frame index) → total, with the ball that reported it.</summary>
+    public readonly Dictionary<(int player, int frame), (int total, int ball)> Totals = new();
+    /// <summary>Every total report: bowler index and the bowler who was bowling at the time (from 1).</summary>
+    public readonly List<(int reportedFor, int bowling)> TotalReports = new();
+    public int NextShots { get; private set; }
+    public int EndOfGames { get; private set; }
+
+    public LaneFixture(int players, int frames, bool withSweeper = true,
+                       Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, Action<LaneFixture>? beforeLoad = null)
+    {
+        if (SaveLoadManager.HasInstance) SaveLoadManager.instance.Destroy();
+        Frames = frames;
+        Players = players;
+        Host = new HeadlessHost(7) { FrameTime = 0.05 };
+        var rt = Host.Runtime;
+
+        var boot = new SceneObject(Constants.SCENE_BOOT);
+        Loader = boot.AddComponent<LoadManager>();
+        State = boot.AddComponent<GameStateManager>();
+
+        var alley = new SceneObject("Environment");
+        Alley = alley.AddComponent<Environment>();
+        if (withSweeper) Sweeper = new SceneObject("PinSetter", alley).AddComponent<PinsSweeper>();
+
+        rt.Scenes.Register(Constants.SCENE_GAME, _ =>
+        {
+            // the pins manager comes before the game root, so it hears NextTurn first
+            new SceneObject("PinsManager").AddComponent<PinsManager>();
+            new SceneObject("BallsManager").AddComponent<BallsManager>();
+            new SceneObject("ReplayManager").AddComponent<ReplayManager>();
+            new SceneObject("ScoreManager").AddComponent<ScoreManager>();
+            new SceneObject(Constants.SCENE_GAME).AddComponent<Game>();
+        });
+
+        beforeLoad?.Invoke(this);
+        Loader.LoadGame(mode, players, frames);
+        Hud = new GameHudController();
+        Menu = new GameMenuController();
+        Assert.True(Host.RunUntil(() => State.gameState == GameStateManager.GAME_STATE.GAME, 5), "the game never started");
+
+        var g = Game;
+        g.NextShot += (_, _) => NextShots++;
+        g.EndOfGame += (_, _) => { EndOfGames++; GameEvents.Add("EndOfGame"); };
+        g.Strike += (_, e) => { StrikeRuns.Add(e.Value); GameEvents.Add("Strike"); };
+        g.Spare += (_, _) => GameEvents.Add("Spare");
+        g.Split += (_, _) => GameEvents.Add("Split");
+        g.GutterBall += (_, _) => GameEvents.Add("GutterBall");
+        g.MissPins += (_, _) => GameEvents.Add("MissPins");
+        Sheet.PinsDisplayUpdate += (_, e) =>
+            Marks[(e.ValueInt1, Math.Min(e.ValueInt2, Frames - 1), e.ValueInt3)] = e.ValueString!;
+        Sheet.ScoreUpdate += (_, e) =>
+        {
+            Totals[(e.Value1, e.Value2)] = (e.Value3, BallsBowled.Count);
+            TotalReports.Add((e.Value1, Mode.GetPlayer()));
+        };
+        if (Sweeper is not null) Sweeper.SweepAnimationDone += (_, e) => SweepKinds.Add(e.Value);
+    }
+
+    public bool IsOver => EndOfGames > 0;
+
+    /// <summary>Bowls a ball that knocks down <paramref name="count"/> of the standing pins, the back ones first (the head pin last, so no split is left by accident).</summary>
+    public BallAt Bowl(int count, bool inGutter = false, int? countedAs = null)
+    {
+        var standing = Enumerable.Range(0, PinsManager.NUM_PINS).Where(i => !Pins.IsPinFallen(i)).Reverse().ToList();
+        Assert.True(count <= standing.Count, $"only {standing.Count} pins stand, cannot knock down {count}");
+        return BowlIndices(standing.Take(count).ToArray(), inGutter, countedAs);
+    }
+
+    /// <summary>Bowls a ball that knocks down the given pin numbers (1 to 10).</summary>
+    public BallAt BowlPins(params int[] pinNumbers) => BowlIndices(pinNumbers.Select(PinsManager.PinIndex).ToArray(), false, null);
+
+    private BallAt BowlIndices(int[] indices, bool inGutter, int? countedAs)
+    {
+        Assert.False(IsOver, "the game is over");
+        Assert.True(Game.CanBallBeThrown(), "no ball may be thrown now");
+        var at = new BallAt(Mode.GetPlayer(), Mode.GetFrame(), Mode.GetShot());
+        BallsBowled.Add(at);
+        int shotsBefore = NextShots;
+
+        // the throw, as the balls manager and the game root make it
+        Pins.SetPreviousPins();
+        Replay.CaptureReplay();
+        Balls.SetBallCanBeThrown(false);
+        Game.TriggerLaunchBallEvent();
+        Host.Step(3);
+
+        // the ball reaches the pins (or the gutter)
+        foreach (var i in indices) Pins.PinFallen(i);
+        if (inGutter) Balls.SetIfBallInGutter(true);
+        Host.Step(2);
+
+        // the catcher ends the shot
+        Pins.UpdateStandingPins();
+        if (countedAs is int c) Pins._prevShotNumHitPins = c;
+        Mode.SetScore();
+        Mode.UpdateGameProgress();
+
+        Assert.True(Host.RunUntil(() => NextShots > shotsBefore || IsOver, 10), $"the game did not move on after ball {at}");
+        return at;
+    }
+
+    /// <summary>Bowls each bowler's balls in turn, as the rules call them up, until the game is over.</summary>
+    public void BowlGame(IReadOnlyList<int[]> ballsPerBowler, bool zerosInGutter = false)
+    {
+        var next = new int[ballsPerBowler.Count];
+        int guard = 0;
+        while (!IsOver)
+        {
+            Assert.True(++guard < 200, "the game never ended");
+            int p = Mode.GetPlayer() - 1;
+            Assert.True(next[p] < ballsPerBowler[p].Length, $"bowler {p + 1} has no ball left at {Mode.GetFrame()}/{Mode.GetShot()}");
+            int count = ballsPerBowler[p][next[p]++];
+            Bowl(count, inGutter: zerosInGutter && count == 0);
+        }
+        for (int p = 0; p < next.Length; p++)
+            Assert.True(next[p] == ballsPerBowler[p].Length, $"bowler {p + 1} has {ballsPerBowler[p].Length - next[p]} balls left over");
+    }
+
+    /// <summary>The marks of one frame's three boxes as the sheet shows them ("" for an empty box).</summary>
+    public string FrameMarks(int playerIndex, int frameIndex) =>
+        string.Join("|", Enumerable.Range(0, 3).Select(b => Marks.TryGetValue((playerIndex, frameIndex, b), out var m) ? m : ""));
+
+    /// <summary>The score preview strip as "label:text" cells.</summary>
+    public string Preview() => string.Join(" ", Hud.GetScorePreview().Select(c => $"{c.frame}:{c.score}"));
+
+    public void Dispose()
+    {
+        Hud.Teardown();
+        Menu.Teardown();
+        Host.Dispose();
+        if (SaveLoadManager.HasInstance) SaveLoadManager.instance.Destroy();
+    }
+}
