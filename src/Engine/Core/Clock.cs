@@ -50,17 +50,24 @@ public sealed class Clock
         accumulator += frameDeltaTime;
     }
 
-    internal int TakeFixedSteps()
+    /// <summary>Most fixed steps one frame may take; the rest of a longer stall is dropped.</summary>
+    public const int MaxFixedStepsPerFrame = 32;
+
+    /// <summary>
+    /// Takes one fixed step from the accumulator when a whole step is there, by the step's current value,
+    /// so a FixedUpdate that writes <see cref="FixedDeltaTime"/> changes the very next step.
+    /// </summary>
+    internal bool TakeFixedStep(int takenThisFrame)
     {
-        int n = 0;
         // a tiny tolerance keeps 0.02 s frames from dropping a step to rounding
-        while (accumulator + 1e-7 >= fixedDeltaTime && n < 32)
+        if (accumulator + 1e-7 < fixedDeltaTime) return false;
+        if (takenThisFrame >= MaxFixedStepsPerFrame)
         {
-            accumulator -= fixedDeltaTime;
-            n++;
+            accumulator = 0;
+            return false;
         }
-        if (n == 32) accumulator = 0;
-        return n;
+        accumulator -= fixedDeltaTime;
+        return true;
     }
 
     internal void AdvanceFixed()

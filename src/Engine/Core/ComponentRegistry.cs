@@ -42,9 +42,19 @@ internal sealed class ComponentRegistry
         lock (gate)
         {
             if (overrides.TryGetValue(t, out var r)) return r;
-            static bool Over(Type t, string name) =>
-                t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!
-                 .DeclaringType != typeof(Component);
+            // the override of Component's parameterless callback, wherever it sits between t and Component;
+            // overloads with parameters and methods that hide the callback do not count
+            static bool Over(Type t, string name)
+            {
+                const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic |
+                                                             System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly;
+                for (var x = t; x is not null && x != typeof(Component); x = x.BaseType)
+                {
+                    var m = x.GetMethod(name, flags, Type.EmptyTypes);
+                    if (m is not null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+                }
+                return false;
+            }
             r = (Over(t, "Update"), Over(t, "LateUpdate"), Over(t, "FixedUpdate"));
             overrides[t] = r;
             return r;
@@ -131,6 +141,13 @@ internal sealed class ComponentRegistry
     {
         try { call(c); }
         catch (Exception e) when (!RethrowExceptions) { Report(c, what, e); }
+    }
+
+    /// <summary>Counts and logs a failure that did not come from a component callback (a routine, an asset load).</summary>
+    public void ReportError(string message)
+    {
+        ErrorCount++;
+        Log.Error(message);
     }
 
     public void Report(Component c, string what, Exception e)

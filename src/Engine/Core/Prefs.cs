@@ -16,6 +16,8 @@ public sealed class PrefsStore
     private readonly Dictionary<string, float> floats = new();
     private readonly Dictionary<string, string> strings = new();
     private bool dirty;
+    private bool writeBlocked;
+    private bool lastWriteFailed;
 
     public string? FilePath { get; }
     /// <summary>Where an unreadable file was moved, when that happened at start-up.</summary>
@@ -37,16 +39,48 @@ public sealed class PrefsStore
             var text = File.ReadAllText(FilePath);
             var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
             if (root["ints"] is JsonObject i) foreach (var kv in i) ints[kv.Key] = kv.Value!.GetValue<int>();
-            if (root["floats"] is JsonObject f) foreach (var kv in f) floats[kv.Key] = kv.Value!.GetValue<float>();
+            if (root["floats"] is JsonObject f) foreach (var kv in f) floats[kv.Key] = ReadFloat(kv.Value!);
             if (root["strings"] is JsonObject s) foreach (var kv in s) strings[kv.Key] = kv.Value!.GetValue<string>();
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // anything unreadable (bad JSON, duplicate keys, wrong kinds, no access): keep it aside, start empty
             ints.Clear(); floats.Clear(); strings.Clear();
-            KeptAsidePath = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
-            try { File.Move(FilePath, KeptAsidePath); }
-            catch (IOException) { KeptAsidePath = null; }
-            Log.Warn($"Preferences could not be read ({e.GetType().Name}); started empty, old file kept as {KeptAsidePath}");
+            KeepAside();
+            Log.Warn($"Preferences could not be read ({e.GetType().Name}); started empty, old file kept as {KeptAsidePath ?? "(it could not be moved; the store will not write over it)"}");
+        }
+    }
+
+    private static float ReadFloat(JsonNode node)
+    {
+        // NaN and the infinities are written as strings
+        if (node.GetValueKind() == JsonValueKind.String &&
+            float.TryParse(node.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
+        return node.GetValue<float>();
+    }
+
+    private void KeepAside()
+    {
+        var stem = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        var aside = stem;
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = stem + "-" + n;
+        try
+        {
+            File.Move(FilePath!, aside);
+            KeptAsidePath = aside;
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try
+        {
+            File.Copy(FilePath!, aside);
+            KeptAsidePath = aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // neither moved nor copied: writing would destroy the only copy, so this run keeps preferences in memory
+            KeptAsidePath = null;
+            writeBlocked = true;
         }
     }
 
@@ -94,11 +128,17 @@ public sealed class PrefsStore
         if (dirty) Save();
     }
 
+    private static readonly JsonSerializerOptions writeOptions = new()
+    {
+        WriteIndented = true,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
     /// <summary>Writes the store now (atomically).</summary>
     public void Save()
     {
         dirty = false;
-        if (FilePath is null) return;
+        if (FilePath is null || writeBlocked) return;
         var root = new JsonObject
         {
             ["ints"] = new JsonObject(ints.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => KeyValuePair.Create(k.Key, (JsonNode?)k.Value))),
@@ -107,14 +147,20 @@ public sealed class PrefsStore
         };
         try
         {
-            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(writeOptions));
+            lastWriteFailed = false;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // kept dirty, so the end of the next frame tries again; the warning is said once per run of failures
             dirty = true;
-            Log.Warn($"Preferences could not be written: {e.Message}");
+            if (!lastWriteFailed) Log.Warn($"Preferences could not be written: {e.Message}");
+            lastWriteFailed = true;
         }
     }
+
+    /// <summary>Whether the last write failed (the change is kept and written again later).</summary>
+    public bool LastWriteFailed => lastWriteFailed;
 }
 
 /// <summary>The game's view of the current runtime's preference store.</summary>

@@ -5,30 +5,35 @@ namespace Tenpin.Engine;
 /// <summary>Something a routine can wait on.</summary>
 public abstract class YieldInstruction
 {
-    /// <summary>Called when the routine yields this; returns the state to keep for the wait.</summary>
+    /// <summary>Called when the routine yields this.</summary>
     internal virtual void Begin(Clock clock) { }
     internal abstract bool Done(Clock clock);
     internal virtual bool OnFixedStep => false;
+    /// <summary>Timed waits keep their deadline in the routine, so one instance can be yielded by many routines.</summary>
+    internal virtual TimedWait Timing => TimedWait.None;
+    internal virtual float Seconds => 0f;
 }
 
-/// <summary>Waits for scaled seconds.</summary>
+internal enum TimedWait : byte { None, Scaled, Realtime }
+
+/// <summary>Waits for scaled seconds (a time scale of 0 holds it).</summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
     private readonly float seconds;
-    private double until;
     public WaitForSeconds(float seconds) => this.seconds = seconds;
-    internal override void Begin(Clock clock) => until = clock.time + seconds;
-    internal override bool Done(Clock clock) => clock.time >= until - 1e-9;
+    internal override TimedWait Timing => TimedWait.Scaled;
+    internal override float Seconds => seconds;
+    internal override bool Done(Clock clock) => false; // the scheduler checks the routine's deadline
 }
 
 /// <summary>Waits for real (unscaled) seconds.</summary>
 public sealed class WaitForSecondsRealtime : YieldInstruction
 {
     private readonly float seconds;
-    private double until;
     public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
-    internal override void Begin(Clock clock) => until = clock.realtimeSinceStartup + seconds;
-    internal override bool Done(Clock clock) => clock.realtimeSinceStartup >= until - 1e-9;
+    internal override TimedWait Timing => TimedWait.Realtime;
+    internal override float Seconds => seconds;
+    internal override bool Done(Clock clock) => false; // the scheduler checks the routine's deadline
 }
 
 /// <summary>Waits until just after the next physics step.</summary>
@@ -69,9 +74,13 @@ public abstract class AsyncOperation : YieldInstruction
 public sealed class Routine : YieldInstruction
 {
     internal readonly Stack<IEnumerator> stack = new();
-    internal object? wait;
+    internal YieldInstruction? wait;
+    internal TimedWait waitTiming;
+    internal double waitUntil;
     internal int waitFrame;
     internal readonly Routines owner;
+    /// <summary>Cancelable work (asset loads) started while this routine was running; cancelled if it is stopped.</summary>
+    internal List<ICancelableWait>? started;
     public Component? Component { get; }
     public SceneObject? Owner { get; }
     public string? Name { get; }
@@ -91,54 +100,76 @@ public sealed class Routine : YieldInstruction
     /// <summary>Registers work to cancel if the routine is stopped before it ends.</summary>
     public void OnStop(Action cancel) => (onStop ??= new()).Add(cancel);
 
+    /// <summary>Stops the routine where it waits; the load it waits on and every load it started are cancelled.</summary>
     public void Stop()
     {
         if (!IsRunning) return;
         IsRunning = false;
-        if (wait is ICancelableWait cw) cw.Cancel();
-        if (onStop is not null) foreach (var a in onStop) a();
+        owner.anyFinished = true;
+        var w = wait;
+        var s = started;
+        var actions = onStop;
+        wait = null;
+        started = null;
         onStop = null;
         stack.Clear();
-        wait = null;
+        if (w is ICancelableWait cw) cw.Cancel();
+        if (s is not null) foreach (var c in s) c.Cancel();
+        if (actions is not null) foreach (var a in actions) a();
     }
 
     internal void Finish()
     {
         IsRunning = false;
+        owner.anyFinished = true;
         onStop = null;
+        started = null;
         stack.Clear();
         wait = null;
     }
 
+    internal void Track(ICancelableWait work) => (started ??= new()).Add(work);
+    internal void Untrack(ICancelableWait work) => started?.Remove(work);
+
     internal override bool Done(Clock clock) => !IsRunning;
 }
 
-/// <summary>The scheduler: routines resume once a frame in the order they were started.</summary>
+/// <summary>
+/// The scheduler: a routine runs to its first wait at once, then is tested once a frame, in the order
+/// routines were started, from the frame after the one in which it began waiting. Waits for the fixed
+/// step are tested after each physics step instead.
+/// </summary>
 public sealed class Routines
 {
     private readonly List<Routine> running = new();
-    private bool anyFinished;
+    internal bool anyFinished;
     private int depth;
+    private Routine? current;
 
     public int Count => running.Count;
+
+    /// <summary>The routine whose step is running now, if any.</summary>
+    public Routine? Current => current;
 
     /// <summary>Starts a routine not tied to any object (engine work). Prefer Component.StartCoroutine.</summary>
     public Routine Start(IEnumerator body, string? name = null) => Start(null, body, name);
 
     internal Routine Start(Component? owner, IEnumerator body, string? name)
     {
+        ArgumentNullException.ThrowIfNull(body);
         var r = new Routine(this, owner, body, name);
         running.Add(r);
-        Step(r);
+        Step(r, Runtime.Current);
         return r;
     }
 
     /// <summary>Advances the routine until it waits or ends.</summary>
-    private void Step(Routine r)
+    private void Step(Routine r, Runtime rt)
     {
-        var rt = Runtime.Current;
         var clock = rt.Clock;
         if (++depth > 64) { depth--; throw new InvalidOperationException("Routines nest too deeply."); }
+        var outer = current;
+        current = r;
         try
         {
             while (r.IsRunning && r.stack.Count > 0)
@@ -148,10 +179,7 @@ public sealed class Routines
                 try { more = top.MoveNext(); }
                 catch (Exception e)
                 {
-                    r.Stop();
-                    anyFinished = true;
-                    Log.Error($"Routine '{r.Name ?? top.GetType().Name}' on '{r.Owner?.name}' failed: {e}");
-                    if (rt.RethrowExceptions) throw new InvalidOperationException("A routine failed", e);
+                    Fail(r, rt, e);
                     return;
                 }
                 if (!r.IsRunning) return; // stopped from inside its own step
@@ -161,53 +189,88 @@ public sealed class Routines
                     continue; // resume the routine that yielded this one, at once
                 }
                 var y = top.Current;
+                r.waitFrame = clock.frameCount;
                 switch (y)
                 {
                     case IEnumerator nested:
                         r.stack.Push(nested);
                         continue;
                     case YieldInstruction yi:
-                        yi.Begin(clock);
                         r.wait = yi;
-                        r.waitFrame = clock.frameCount;
+                        r.waitTiming = yi.Timing;
+                        if (r.waitTiming == TimedWait.Scaled) r.waitUntil = clock.time + yi.Seconds;
+                        else if (r.waitTiming == TimedWait.Realtime) r.waitUntil = clock.realtimeSinceStartup + yi.Seconds;
+                        else yi.Begin(clock);
                         return;
                     default: // null or anything else: the next frame
                         r.wait = null;
-                        r.waitFrame = clock.frameCount;
+                        r.waitTiming = TimedWait.None;
                         return;
                 }
             }
-            if (r.IsRunning) { r.Finish(); anyFinished = true; }
+            if (r.IsRunning) r.Finish();
         }
-        finally { depth--; }
+        finally
+        {
+            current = outer;
+            depth--;
+        }
+    }
+
+    private static void Fail(Routine r, Runtime rt, Exception e)
+    {
+        r.Stop();
+        rt.components.ReportError($"Routine '{r.Name ?? "(unnamed)"}' on '{r.Owner?.name}' failed: {e}");
+        if (rt.RethrowExceptions) throw new InvalidOperationException("A routine failed", e);
     }
 
     internal void ResumeFrame()
     {
-        var clock = Runtime.Current.Clock;
+        var rt = Runtime.Current;
+        var clock = rt.Clock;
+        int frame = clock.frameCount;
         int n = running.Count;
         for (int i = 0; i < n; i++)
         {
             var r = running[i];
-            if (!r.IsRunning) { anyFinished = true; continue; }
-            if (r.wait is YieldInstruction yi)
+            if (!r.IsRunning || r.waitFrame >= frame) continue;
+            var yi = r.wait;
+            if (yi is not null)
             {
-                if (yi.OnFixedStep || !yi.Done(clock)) continue;
+                switch (r.waitTiming)
+                {
+                    case TimedWait.Scaled:
+                        if (clock.time < r.waitUntil - 1e-9) continue;
+                        break;
+                    case TimedWait.Realtime:
+                        if (clock.realtimeSinceStartup < r.waitUntil - 1e-9) continue;
+                        break;
+                    default:
+                        if (yi.OnFixedStep) continue;
+                        bool done;
+                        try { done = yi.Done(clock); }
+                        catch (Exception e)
+                        {
+                            Fail(r, rt, e);
+                            continue;
+                        }
+                        if (!done) continue;
+                        break;
+                }
             }
-            else if (r.waitFrame >= clock.frameCount) continue;
-            Step(r);
+            Step(r, rt);
         }
         Compact();
     }
 
     internal void ResumeFixed()
     {
-        var clock = Runtime.Current.Clock;
+        var rt = Runtime.Current;
         int n = running.Count;
         for (int i = 0; i < n; i++)
         {
             var r = running[i];
-            if (r.IsRunning && r.wait is YieldInstruction { OnFixedStep: true }) Step(r);
+            if (r.IsRunning && r.wait is { OnFixedStep: true }) Step(r, rt);
         }
     }
 
@@ -218,21 +281,42 @@ public sealed class Routines
         running.RemoveAll(static r => !r.IsRunning);
     }
 
+    // Stopping runs cancel callbacks, which may start or stop routines: walk by index over what was there.
     internal void StopAllOwnedBy(SceneObject obj)
     {
-        foreach (var r in running)
-            if (r.IsRunning && ReferenceEquals(r.Owner, obj)) { r.Stop(); anyFinished = true; }
+        int n = running.Count;
+        for (int i = 0; i < n && i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning && ReferenceEquals(r.Owner, obj)) r.Stop();
+        }
     }
 
     internal void StopAllOwnedBy(Component c)
     {
-        foreach (var r in running)
-            if (r.IsRunning && ReferenceEquals(r.Component, c)) { r.Stop(); anyFinished = true; }
+        int n = running.Count;
+        for (int i = 0; i < n && i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning && ReferenceEquals(r.Component, c)) r.Stop();
+        }
     }
 
     internal void StopByName(Component c, string name)
     {
-        foreach (var r in running)
-            if (r.IsRunning && ReferenceEquals(r.Component, c) && r.Name == name) { r.Stop(); anyFinished = true; }
+        int n = running.Count;
+        for (int i = 0; i < n && i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning && ReferenceEquals(r.Component, c) && r.Name == name) r.Stop();
+        }
+    }
+
+    /// <summary>Stops every routine (shut-down).</summary>
+    internal void StopAll()
+    {
+        int n = running.Count;
+        for (int i = 0; i < n && i < running.Count; i++) running[i].Stop();
+        Compact();
     }
 }

@@ -32,6 +32,8 @@ public sealed class RuntimeOptions
     public int? Seed { get; set; }
     public bool Debug { get; set; }
     public bool Headless { get; set; } = true;
+    /// <summary>The game data folder; null is "GameData" next to the executable.</summary>
+    public string? GameDataDir { get; set; }
 
     /// <summary>Reads "--data-dir PATH" from the command line, else the TENPIN_DATA_DIR variable, else the platform folder.</summary>
     public static string ResolveDataDir(string[] args)
@@ -65,6 +67,8 @@ public sealed partial class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public Routines Routines { get; } = new();
     public PrefsStore Prefs { get; }
+    /// <summary>Resources, asset bundles and addressable assets.</summary>
+    public AssetRegistry Assets { get; }
     public Rng Random { get; }
     public bool IsDebug => Options.Debug;
     public bool IsHeadless => Options.Headless;
@@ -85,6 +89,7 @@ public sealed partial class Runtime : IDisposable
         current = this;
         Prefs = new PrefsStore(Options.DataDir);
         Scenes = new SceneManager(this);
+        Assets = new AssetRegistry(this, Options.GameDataDir);
     }
 
     public IReadOnlyList<IEngineModule> Modules => modules;
@@ -110,25 +115,25 @@ public sealed partial class Runtime : IDisposable
         current = this;
         Clock.BeginFrame(realDelta);
         Scenes.RunPending();
+        Assets.Poll();
         components.RunPendingStarts();
 
-        foreach (var m in modules) m.BeginFrame();
+        for (int i = 0; i < modules.Count; i++) modules[i].BeginFrame();
 
-        int steps = Clock.TakeFixedSteps();
-        for (int i = 0; i < steps; i++) FixedStep();
+        for (int steps = 0; Clock.TakeFixedStep(steps); steps++) FixedStep();
 
         components.RunPendingStarts();
         components.Update();
         Routines.ResumeFrame();
-        foreach (var m in modules) m.AfterUpdate();
+        for (int i = 0; i < modules.Count; i++) modules[i].AfterUpdate();
         components.LateUpdate();
         components.FlushDestroyed();
         if (!IsHeadless)
         {
-            foreach (var m in modules) m.Render();
-            foreach (var m in modules) m.RenderOverlay();
+            for (int i = 0; i < modules.Count; i++) modules[i].Render();
+            for (int i = 0; i < modules.Count; i++) modules[i].RenderOverlay();
         }
-        foreach (var m in modules) m.EndFrame();
+        for (int i = 0; i < modules.Count; i++) modules[i].EndFrame();
         Prefs.FlushIfDirty();
     }
 
@@ -140,8 +145,8 @@ public sealed partial class Runtime : IDisposable
             float dt = Clock.fixedDeltaTime;
             components.RunPendingStarts();
             components.FixedUpdate();
-            foreach (var m in modules) m.FixedStep(dt);
-            foreach (var m in modules) m.AfterFixedStep(dt);
+            for (int i = 0; i < modules.Count; i++) modules[i].FixedStep(dt);
+            for (int i = 0; i < modules.Count; i++) modules[i].AfterFixedStep(dt);
             Clock.AdvanceFixed();
             Routines.ResumeFixed();
         }
@@ -153,11 +158,26 @@ public sealed partial class Runtime : IDisposable
         if (disposed) return;
         disposed = true;
         current = this;
-        // destroy every object so singletons clear their registrations
-        foreach (var scene in Scenes.Loaded.ToArray())
-            foreach (var root in scene.RootObjects.ToArray()) SceneObject.Destroy(root);
-        foreach (var m in modules) m.Shutdown();
-        Prefs.Save();
-        if (current == this) current = null;
+        try
+        {
+            // destroy every object so singletons clear their registrations
+            foreach (var scene in Scenes.Loaded.ToArray())
+                foreach (var root in scene.RootObjects.ToArray()) SceneObject.Destroy(root);
+        }
+        finally
+        {
+            // a failing OnDestroy must not cost the player's preferences
+            try
+            {
+                Routines.StopAll();
+                Assets.Shutdown();
+                foreach (var m in modules) m.Shutdown();
+            }
+            finally
+            {
+                Prefs.Save();
+                if (current == this) current = null;
+            }
+        }
     }
 }

@@ -140,24 +140,36 @@ public sealed class SceneObject
     internal void RefreshActive()
     {
         bool now = activeSelf && (parent is null ? scene is not null : parent.activeInHierarchy) && !destroyed;
-        if (now == activeInHierarchy)
+        if (now != activeInHierarchy)
         {
-            // children may still differ when this object was just re-parented
-            foreach (var c in children.ToArray()) c.RefreshActive();
-            return;
+            activeInHierarchy = now;
+            if (!now) runtime.Routines.StopAllOwnedBy(this);
+            // callbacks may add or remove components and children: walk what was there
+            var comps = Snapshot(components, out int nc);
+            try { for (int i = 0; i < nc; i++) comps[i].SetLiveState(); }
+            finally { Return(comps, nc); }
         }
-        activeInHierarchy = now;
-        if (!now)
-        {
-            runtime.Routines.StopAllOwnedBy(this);
-            foreach (var comp in components.ToArray()) comp.SetLiveState();
-            foreach (var c in children.ToArray()) c.RefreshActive();
-        }
-        else
-        {
-            foreach (var comp in components.ToArray()) comp.SetLiveState();
-            foreach (var c in children.ToArray()) c.RefreshActive();
-        }
+        // children may differ from this object even when it did not change (it was just re-parented)
+        var kids = Snapshot(children, out int nk);
+        try { for (int i = 0; i < nk; i++) kids[i].RefreshActive(); }
+        finally { Return(kids, nk); }
+    }
+
+    // pooled copies of the child and component lists, so toggling and destroying objects allocate nothing
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return Array.Empty<T>();
+        var a = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(a);
+        return a;
+    }
+
+    private static void Return<T>(T[] a, int count)
+    {
+        if (count == 0) return;
+        Array.Clear(a, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(a);
     }
 
     // ---- components ----
@@ -246,8 +258,13 @@ public sealed class SceneObject
     {
         if (destroyed) return false;
         bool any = false;
-        foreach (var c in components.ToArray())
-            if (!c.destroyed) any |= MessageDispatch.Invoke(c, method, arg);
+        var comps = Snapshot(components, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (!comps[i].destroyed) any |= MessageDispatch.Invoke(comps[i], method, arg);
+        }
+        finally { Return(comps, n); }
         return any;
     }
 
@@ -256,7 +273,9 @@ public sealed class SceneObject
     {
         if (destroyed || (!includeInactive && !activeInHierarchy)) return false;
         bool any = SendMessage(method, arg);
-        foreach (var c in children.ToArray()) any |= c.BroadcastMessage(method, arg, includeInactive);
+        var kids = Snapshot(children, out int n);
+        try { for (int i = 0; i < n; i++) any |= kids[i].BroadcastMessage(method, arg, includeInactive); }
+        finally { Return(kids, n); }
         return any;
     }
 
@@ -277,9 +296,13 @@ public sealed class SceneObject
     internal void DestroyNow()
     {
         if (destroyed) return;
-        foreach (var c in children.ToArray()) c.DestroyNow();
+        var kids = Snapshot(children, out int nk);
+        try { for (int i = 0; i < nk; i++) kids[i].DestroyNow(); }
+        finally { Return(kids, nk); }
         runtime.Routines.StopAllOwnedBy(this);
-        foreach (var comp in components.ToArray()) comp.DestroyNow();
+        var comps = Snapshot(components, out int nc);
+        try { for (int i = 0; i < nc; i++) comps[i].DestroyNow(); }
+        finally { Return(comps, nc); }
         destroyed = true;
         activeInHierarchy = false;
         if (parent is not null) parent.children.Remove(this);
@@ -287,4 +310,7 @@ public sealed class SceneObject
     }
 
     public static SceneObject Instantiate(Func<SceneObject> prefab) => Runtime.Current.Build(prefab);
+
+    /// <summary>Makes a copy of a prefab ("name(Clone)"), under <paramref name="parent"/> when given.</summary>
+    public static SceneObject Instantiate(Prefab prefab, SceneObject? parent = null) => prefab.Instantiate(parent);
 }

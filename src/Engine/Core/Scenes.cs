@@ -33,6 +33,8 @@ public sealed class SceneOperation : AsyncOperation
     internal bool done;
     public string SceneName { get; }
     public bool Succeeded { get; internal set; }
+    /// <summary>Why the operation failed; empty otherwise.</summary>
+    public string Error { get; internal set; } = "";
     internal SceneOperation(string name) => SceneName = name;
     public override bool IsDone => done;
 }
@@ -117,6 +119,15 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>Ends an operation as failed, with a line in the log.</summary>
+    private static void FailQuietly(SceneOperation op, string error)
+    {
+        Log.Error(error);
+        op.Succeeded = false;
+        op.Error = error;
+        op.done = true;
+    }
+
     public SceneOperation UnloadAsync(string name)
     {
         var op = new SceneOperation(name);
@@ -130,6 +141,12 @@ public sealed class SceneManager
         for (int i = 0; i < n; i++)
         {
             var (op, load) = pending.Dequeue();
+            if (load && !builders.ContainsKey(op.SceneName))
+            {
+                // an unknown name is a failed load, not a crash
+                FailQuietly(op, $"Scene '{op.SceneName}' load failed: no scene of that name is registered.");
+                continue;
+            }
             try
             {
                 if (load) { Load(op.SceneName); op.Succeeded = true; }
@@ -137,6 +154,7 @@ public sealed class SceneManager
             }
             catch (Exception e)
             {
+                op.Error = e.Message;
                 Log.Error($"Scene '{op.SceneName}' {(load ? "load" : "unload")} failed: {e.Message}");
                 if (runtime.RethrowExceptions) { op.done = true; throw; }
             }

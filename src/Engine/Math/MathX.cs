@@ -25,23 +25,30 @@ public static class MathX
     /// <summary>Reads a rotation back as z-x-y Euler angles, each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        var f = Vector3.Transform(Vector3.UnitZ, q);
-        var r = Vector3.Transform(Vector3.UnitX, q);
-        var u = Vector3.Transform(Vector3.UnitY, q);
-        float x = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
-        float y, z;
-        if (MathF.Abs(f.Y) < 0.99999f)
+        // in double: near a straight-up or straight-down look the split between y and z is delicate
+        double qx = q.X, qy = q.Y, qz = q.Z, qw = q.W;
+        double len = Math.Sqrt(qx * qx + qy * qy + qz * qz + qw * qw);
+        if (len < 1e-12) return Vector3.Zero;
+        qx /= len; qy /= len; qz /= len; qw /= len;
+        // forward (R·z), and the y parts of right (R·x) and up (R·y)
+        double fx = 2 * (qx * qz + qw * qy), fy = 2 * (qy * qz - qw * qx), fz = 1 - 2 * (qx * qx + qy * qy);
+        double ry = 2 * (qx * qy + qw * qz), uy = 1 - 2 * (qx * qx + qz * qz);
+        double horizontal = Math.Sqrt(fx * fx + fz * fz);
+        double x = Math.Atan2(-fy, horizontal), y, z;
+        if (horizontal > 1e-7)
         {
-            y = MathF.Atan2(f.X, f.Z);
-            z = MathF.Atan2(r.Y, u.Y);
+            y = Math.Atan2(fx, fz);
+            z = Math.Atan2(ry, uy);
         }
         else
         {
-            z = 0f;
-            y = MathF.Atan2(-r.Z, r.X);
+            // looking straight up or down: y and z turn about the same axis, so all of it goes to y
+            double rx = 1 - 2 * (qy * qy + qz * qz), rz = 2 * (qx * qz - qw * qy);
+            z = 0;
+            y = Math.Atan2(-rz, rx);
         }
-        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Wrap360((float)(x * toDeg)), Wrap360((float)(y * toDeg)), Wrap360((float)(z * toDeg)));
     }
 
     public static float Wrap360(float a)
@@ -84,8 +91,11 @@ public static class MathX
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float d = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(d) * Rad2Deg;
+        // 4·atan2(|a − b|, |a + b|) keeps its precision for tiny angles, where 2·acos(a·b) does not
+        a = Quaternion.Normalize(a);
+        b = Quaternion.Normalize(b);
+        if (Quaternion.Dot(a, b) < 0) b = Quaternion.Negate(b);
+        return 4f * MathF.Atan2((a - b).Length(), (a + b).Length()) * Rad2Deg;
     }
 
     /// <summary>Angle in degrees between two vectors.</summary>

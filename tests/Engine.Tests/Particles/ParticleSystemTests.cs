@@ -1,0 +1,237 @@
+using System.Numerics;
+
+namespace Tenpin.Engine.Tests;
+
+public class ParticleSystemTests
+{
+    private static HeadlessHost Host()
+    {
+        var host = new HeadlessHost(11) { FrameTime = 0.25 };
+        host.Runtime.AddModule(new ParticleModule(host.Runtime));
+        return host;
+    }
+
+    // a one-shot spray: 30 particles at the start, each living one second, no rate
+    private static ParticleSystem Burst(SceneObject obj, float lifetime = 1f)
+    {
+        return Runtime.Current.Build(() =>
+        {
+            var ps = obj.AddComponent<ParticleSystem>();
+            ps.main.loop = false;
+            ps.main.duration = 0.5f;
+            ps.main.startLifetime = lifetime;
+            ps.main.startSpeed = new MinMaxCurve(1f, 2f);
+            ps.main.playOnAwake = false;
+            ps.emission.rateOverTime = 0f;
+            ps.emission.SetBursts(new Burst(0f, 30));
+            return ps;
+        });
+    }
+
+    [Fact]
+    public void ABurstEmitsItsCountLivesItsLifetimeAndThenStopsPlaying()
+    {
+        using var host = Host();
+        var ps = Burst(new SceneObject("spray"));
+        Assert.False(ps.isPlaying);
+        ps.Play();
+        host.Step();
+        Assert.Equal(30, ps.particleCount);
+        var buf = new Particle[64];
+        Assert.Equal(30, ps.GetParticles(buf));
+        Assert.All(buf.Take(30), p => Assert.Equal(0.75f, p.remainingLifetime, 4));
+        Assert.All(buf.Take(30), p => Assert.InRange(p.velocity.Length(), 1f, 2f));
+
+        host.Step(2); // the cycle (0.5 s) is over, the particles still live
+        Assert.True(ps.isPlaying);
+        Assert.False(ps.isEmitting);
+        Assert.Equal(30, ps.particleCount);
+        host.Step();
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
+        Assert.False(ps.IsAlive());
+    }
+
+    [Fact]
+    public void APausedSystemIsNotPlayingAndHoldsItsParticles()
+    {
+        using var host = Host();
+        var ps = Burst(new SceneObject("spray"));
+        ps.Play();
+        host.Step();
+        ps.Pause();
+        Assert.False(ps.isPlaying);
+        Assert.True(ps.isPaused);
+        Assert.True(ps.IsAlive());
+        host.Step(8);
+        var buf = new Particle[30];
+        ps.GetParticles(buf);
+        Assert.Equal(0.75f, buf[0].remainingLifetime, 4);
+
+        ps.Play(); // resumes where it was
+        Assert.True(ps.isPlaying);
+        host.Step();
+        ps.GetParticles(buf);
+        Assert.Equal(0.5f, buf[0].remainingLifetime, 4);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f)]
+    [InlineData(0.25f, 0.875f)]
+    [InlineData(0f, 1f)]
+    public void SimulationSpeedScalesHowFastParticlesAge(float speed, float remainingAfterHalfASecond)
+    {
+        using var host = Host();
+        var ps = Burst(new SceneObject("spray"), lifetime: 1f);
+        ps.main.simulationSpeed = speed;
+        ps.Play();
+        ps.Emit(1); // emitted now, so it ages from the first frame on
+        host.Step(2);
+        var buf = new Particle[64];
+        int n = ps.GetParticles(buf);
+        var emitted = buf.Take(n).Max(p => p.remainingLifetime);
+        Assert.Equal(remainingAfterHalfASecond, emitted, 4);
+    }
+
+    [Fact]
+    public void StopEmittingKeepsTheParticlesAndStopWithClearRemovesThem()
+    {
+        using var host = Host();
+        var obj = new SceneObject("fountain");
+        var ps = host.Runtime.Build(() =>
+        {
+            var p = obj.AddComponent<ParticleSystem>();
+            p.main.startLifetime = 2f;
+            p.emission.rateOverTime = 40f;
+            return p;
+        });
+        host.Step(4); // playOnAwake: a looping stream
+        int live = ps.particleCount;
+        Assert.InRange(live, 30, 40);
+
+        ps.Stop();
+        Assert.False(ps.isPlaying);
+        Assert.False(ps.isEmitting);
+        Assert.Equal(live, ps.particleCount);
+        Assert.True(ps.IsAlive());
+        host.Step();
+        Assert.True(ps.particleCount is > 0 and <= 40);
+        Assert.True(ps.particleCount <= live);
+        host.Step(8);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.IsAlive());
+
+        ps.Play();
+        host.Step(2);
+        Assert.True(ps.particleCount > 0);
+        ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        Assert.Equal(0, ps.particleCount);
+        host.Step(2);
+        Assert.Equal(0, ps.particleCount);
+
+        ps.Play();
+        host.Step(2);
+        ps.Clear();
+        Assert.Equal(0, ps.particleCount);
+        Assert.True(ps.isPlaying);
+    }
+
+    [Fact]
+    public void EmissionSwitchedOffEmitsNothingWhilePlayingButEmitStillWorks()
+    {
+        using var host = Host();
+        var ps = Burst(new SceneObject("spray"));
+        ps.emission.enabled = false;
+        ps.Play();
+        host.Step();
+        Assert.Equal(0, ps.particleCount);
+        ps.Emit(5);
+        Assert.Equal(5, ps.particleCount);
+    }
+
+    [Fact]
+    public void PlayStopAndAliveReachTheChildSystems()
+    {
+        using var host = Host();
+        var root = new SceneObject("burst");
+        var child = new SceneObject("sparks", root);
+        var a = Burst(root);
+        var b = Burst(child);
+        a.Play();
+        Assert.True(b.isPlaying);
+        host.Step();
+        a.Stop(withChildren: false, ParticleSystemStopBehavior.StopEmittingAndClear);
+        Assert.True(a.IsAlive());          // the child still has particles
+        Assert.False(a.IsAlive(false));
+        a.Clear();
+        Assert.Equal(0, b.particleCount);
+    }
+
+    [Fact]
+    public void SetParticlesRoundTripsAndDeadEntriesGoAtTheNextStep()
+    {
+        using var host = Host();
+        var ps = Burst(new SceneObject("bolt"));
+        var input = new[]
+        {
+            new Particle { position = new Vector3(1, 2, 3), velocity = Vector3.UnitX, color = Color.red, size = 0.2f, remainingLifetime = 1f, startLifetime = 1f },
+            new Particle { position = new Vector3(-1, 0, 5), velocity = Vector3.Zero, color = Color.blue, size = 0.4f, remainingLifetime = 3f, startLifetime = 4f },
+            new Particle { position = Vector3.Zero, remainingLifetime = 0f, startLifetime = 1f },
+        };
+        ps.SetParticles(input);
+        var output = new Particle[8];
+        Assert.Equal(3, ps.GetParticles(output));
+        Assert.Equal(input, output.Take(3));
+
+        ps.SetParticles(input, 2); // only the first two
+        Assert.Equal(2, ps.particleCount);
+        ps.SetParticles(input);
+        host.Step();
+        Assert.Equal(2, ps.particleCount);
+    }
+
+    [Fact]
+    public void WorldSpaceParticlesStayBehindAMovingEmitterAndLocalOnesRideWithIt()
+    {
+        using var host = Host();
+        var worldObj = new SceneObject("world");
+        var localObj = new SceneObject("local");
+        var world = Burst(worldObj);
+        var local = Burst(localObj);
+        world.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        foreach (var ps in new[] { world, local }) { ps.main.startSpeed = 0f; ps.shape.enabled = false; ps.Play(); }
+        host.Step();
+        worldObj.transform.position = new Vector3(5, 0, 0);
+        localObj.transform.position = new Vector3(5, 0, 0);
+        var buf = new Particle[30];
+        world.GetParticles(buf);
+        Assert.Equal(Vector3.Zero, buf[0].position);
+        local.GetParticles(buf);
+        Assert.Equal(new Vector3(5, 0, 0), localObj.transform.TransformPoint(buf[0].position));
+    }
+
+    [Fact]
+    public void GravityAndTheOverLifetimeSettingsShapeEachParticle()
+    {
+        using var host = Host();
+        var ps = Burst(new SceneObject("splash"));
+        ps.main.startSpeed = 0f;
+        ps.main.gravityModifier = 1f;
+        ps.main.startSize = 2f;
+        ps.main.startColor = new Color(1, 1, 1, 1);
+        ps.sizeOverLifetime.enabled = true;
+        ps.sizeOverLifetime.size = new MinMaxCurve(1f, AnimationCurve.Linear(0, 1, 1, 0));
+        ps.colorOverLifetime.enabled = true;
+        ps.colorOverLifetime.color = new MinMaxGradient(Gradient.FromColors((0f, Color.white), (1f, new Color(1, 0, 0, 0))));
+        ps.shape.enabled = false;
+        ps.Play();
+        host.Step(2);
+        var buf = new Particle[30];
+        ps.GetParticles(buf);
+        var p = buf[0];
+        Assert.Equal(-9.81f * 0.5f, p.velocity.Y, 3);
+        Assert.True(p.position.Y < 0f);
+        Assert.Equal(1f, ps.GetCurrentSize(p), 4);
+        Assert.Equal(new Color(1, 0.5f, 0.5f, 0.5f), ps.GetCurrentColor(p));
+    }
+}
