@@ -163,7 +163,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public void OnBeginDrag(PointerEventData e)
     {
         if (!isActiveAndEnabled || content is null || !content) return;
-        ViewRect.ScreenPointToLocal(e.position, out pointerStartLocal);
+        // measured from the press, so the content stays under the finger once the drag threshold is passed
+        ViewRect.ScreenPointToLocal(e.pressPosition, out pointerStartLocal);
         contentStartPosition = content.anchoredPosition;
         dragging = true;
         DragBegan?.Invoke(e);

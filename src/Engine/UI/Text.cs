@@ -66,6 +66,9 @@ public class Text : Graphic
     /// <summary>Number of lines of the current layout.</summary>
     public int lineCount { get { EnsureLayout(); return layout.lines.Count; } }
 
+    /// <summary>The current layout, brought up to date.</summary>
+    internal TextLayout CurrentLayout { get { EnsureLayout(); return layout; } }
+
     /// <summary>Width of the widest line and height of all lines, as laid out in the rectangle.</summary>
     public Vector2 textSize { get { EnsureLayout(); return new Vector2(layout.width, layout.height); } }
 
@@ -130,7 +133,7 @@ public class Text : Graphic
             {
                 int mid = (lo + hi) / 2;
                 layout.Build(plain, runs, baseSize, mid / baseSize, wrapValue, r.width, lineSpacingValue, metrics);
-                bool fits = layout.height <= r.height + 0.5f && (wrapValue || layout.width <= r.width + 0.5f);
+                bool fits = layout.height <= r.height + 0.05f && (wrapValue || layout.width <= r.width + 0.05f);
                 if (fits) { best = mid; lo = mid + 1; } else hi = mid - 1;
             }
             layout.Build(plain, runs, baseSize, best / baseSize, wrapValue, r.width, lineSpacingValue, metrics);

@@ -158,6 +158,7 @@ public static class UiFactory
         var t = CreateText(root.gameObject, "Label", label, fontSize, TextAnchor.MiddleLeft);
         t.rectTransform.SetStretch(58, 0, 0, 0);
         t.shadowColor = UiTheme.TextShadow;
+        t.raycastTarget = true; // the label toggles too
         var toggle = root.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = box;
         toggle.graphic = check;
