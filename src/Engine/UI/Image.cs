@@ -77,34 +77,36 @@ public class Image : Graphic
         {
             if (sprite is null) { UiDraw.PanelRadial(dst, FlatStyle, c, fillAmountValue, fillOrigin, fillClockwise); return; }
             if (sprite.panel is { } ps) { UiDraw.PanelRadial(dst, ps, c, fillAmountValue, fillOrigin, fillClockwise); return; }
+            if (sprite.icon is { } ik)
+            {
+                var region = UiIcons.AtlasRegion(ik, MathF.Max(dst.Width, dst.Height));
+                if (region.isValid) UiDraw.TextureRadial(region.texture, region.rect, dst, c, fillAmountValue, fillOrigin, fillClockwise);
+                return;
+            }
             if (sprite.TryGetTexture(out var rt)) UiDraw.TextureRadial(rt, Source(sprite), dst, c, fillAmountValue, fillOrigin, fillClockwise);
             return;
         }
 
-        bool clipped = false;
-        if (filled)
+        var part = filled ? FillPart(dst) : dst;
+        if (sprite is null) { UiDraw.FillRect(part, c); return; }
+        if (sprite.panel is { } style)
         {
-            var part = FillPart(dst);
-            if (sprite is null) { UiDraw.FillRect(part, c); return; }
-            if (!sprite.isPanel && sprite.TryGetTexture(out var ft))
-            {
-                UiDraw.Texture(ft, ToTexture(sprite, FillSource(sprite.rect)), part, c);
-                return;
-            }
-            if (f.rotated) { /* a turned frame cannot be cut by a screen scissor: draw it whole */ }
-            else { UiDraw.PushClipFrame(part); clipped = true; }
+            if (filled) UiDraw.PanelClipped(dst, style, c, scale, part);
+            else UiDraw.Panel(dst, style, c, scale);
+            return;
         }
-        try
+        if (sprite.icon is { } kind)
         {
-            if (sprite is null) UiDraw.FillRect(dst, c);
-            else if (sprite.panel is { } style) UiDraw.Panel(dst, style, c, scale);
-            else if (sprite.TryGetTexture(out var tex))
-            {
-                if (type == ImageType.Sliced && sprite.hasBorder) UiDraw.Sliced(tex, Source(sprite), sprite.border, dst, c, scale);
-                else UiDraw.Texture(tex, Source(sprite), dst, c);
-            }
+            var region = UiIcons.AtlasRegion(kind, MathF.Max(dst.Width, dst.Height));
+            if (!region.isValid) return;
+            var src = filled ? FillSource(new Rectangle(0, 0, region.rect.Width, region.rect.Height)) : new Rectangle(0, 0, region.rect.Width, region.rect.Height);
+            UiDraw.AtlasQuad(region, src, part, UiDraw.ToRl(c));
+            return;
         }
-        finally { if (clipped) UiDraw.PopClip(); }
+        if (!sprite.TryGetTexture(out var tex)) return;
+        if (filled) UiDraw.Texture(tex, ToTexture(sprite, FillSource(sprite.rect)), part, c);
+        else if (type == ImageType.Sliced && sprite.hasBorder) UiDraw.Sliced(tex, Source(sprite), sprite.border, dst, c, scale);
+        else UiDraw.Texture(tex, Source(sprite), dst, c);
     }
 
     private static readonly PanelStyle FlatStyle = new() { cornerRadius = 0 };

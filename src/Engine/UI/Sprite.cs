@@ -16,6 +16,9 @@ public sealed class Sprite
     private RColor[]? pixels;
     private int pixelWidth, pixelHeight;
     private bool uploadFailed;
+    /// <summary>Set for the code-drawn icons: they are drawn from the UI atlas at the size shown.</summary>
+    internal IconKind? icon;
+    private static readonly List<Sprite> uploaded = new();
 
     /// <summary>The region shown, in texture pixels (top-left origin, as raylib counts).</summary>
     public Rectangle rect { get; private set; }
@@ -113,9 +116,25 @@ public sealed class Sprite
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
             textureValue = t;
             hasTexture = true;
+            lock (uploaded) uploaded.Add(this);
         }
         texture = textureValue;
         return true;
+    }
+
+    /// <summary>Frees the textures made from code pixels (the window is closing); they are made again if needed.</summary>
+    internal static void ReleaseUploaded()
+    {
+        lock (uploaded)
+        {
+            foreach (var s in uploaded)
+            {
+                if (s.hasTexture && s.textureValue.Id != 0) Raylib.UnloadTexture(s.textureValue);
+                s.textureValue = default;
+                s.hasTexture = false;
+            }
+            uploaded.Clear();
+        }
     }
 
     public override string ToString() => name;

@@ -183,11 +183,19 @@ public class Text : Graphic
                 : new Color(gc.r * tint.r, gc.g * tint.g, gc.b * tint.b, alpha);
             if (c.a <= 0.002f) continue;
             float box = g.size * UiFonts.LineHeightEm * f.scaleY;
-            var font = UiFonts.Atlas(bold || run.bold, box);
             float x = f.rect.X + g.x * f.scaleX + offset.X;
             float y = f.rect.Y + g.y * f.scaleY + offset.Y;
             if (!f.rotated) { x = MathF.Round(x); y = MathF.Round(y); }
-            Raylib.DrawTextCodepoint(font, g.codepoint, new Vector2(x, y), box, UiDraw.ToRl(c));
+            int bucket = UiFonts.BucketFor(box);
+            if (UiFonts.TryGlyph(bold || run.bold, bucket, g.codepoint, out var ge))
+            {
+                if (!ge.region.isValid) continue;
+                float k = box / bucket;
+                var rr = ge.region.rect;
+                UiDraw.AtlasQuad(ge.region, new Rectangle(x + ge.offsetX * k, y + ge.offsetY * k, rr.Width * k, rr.Height * k), UiDraw.ToRl(c));
+                continue;
+            }
+            Raylib.DrawTextCodepoint(Raylib.GetFontDefault(), g.codepoint, new Vector2(x, y), box, UiDraw.ToRl(c));
         }
     }
 

@@ -8,8 +8,14 @@ public class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOnValue;
     private ToggleGroup? groupValue;
+    private Graphic? graphicValue;
+
     /// <summary>Shown while on, hidden while off.</summary>
-    public Graphic? graphic;
+    public Graphic? graphic
+    {
+        get => graphicValue;
+        set { graphicValue = value; ShowGraphic(instant: true); }
+    }
     /// <summary>Seconds the check mark takes to fade in or out (0: at once).</summary>
     public float graphicFadeDuration = 0.1f;
 
@@ -59,8 +65,8 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private void ShowGraphic(bool instant)
     {
-        if (graphic is null || !graphic) return;
-        graphic.CrossFadeAlpha(isOnValue ? 1f : 0f, instant ? 0f : graphicFadeDuration, true);
+        if (graphicValue is null || !graphicValue) return;
+        graphicValue.CrossFadeAlpha(isOnValue ? 1f : 0f, instant ? 0f : graphicFadeDuration, true);
     }
 
     protected internal override void Awake()

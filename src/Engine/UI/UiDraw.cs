@@ -15,8 +15,6 @@ internal struct ElementFrame
 /// <summary>Raylib drawing for the UI pass. Only called while a window is open, on the window's thread.</summary>
 internal static class UiDraw
 {
-    private static readonly Vector2[] contourA = new Vector2[96];
-    private static readonly Vector2[] contourB = new Vector2[96];
     private static readonly Vector2[] fan = new Vector2[16];
     private static readonly Rectangle[] clipStack = new Rectangle[32];
     private static int clipDepth;
@@ -108,74 +106,170 @@ internal static class UiDraw
         return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    /// <summary>Clips to part of an element for a horizontal or vertical fill (only for unrotated frames).</summary>
-    public static void PushClipFrame(Rectangle r)
-    {
-        if (clipDepth > 0) r = Intersect(clipStack[clipDepth - 1], r);
-        if (clipDepth < clipStack.Length) clipStack[clipDepth] = r;
-        clipDepth++;
-        Apply(r);
-    }
-
     // ---- shapes ----
-
-    public static void FillRect(Rectangle r, Color c)
-    {
-        if (c.a <= 0) return;
-        Raylib.DrawRectangleRec(r, ToRl(c));
-    }
 
     /// <summary>A rounded panel with gradient, outline, shadow and gloss, multiplied by <paramref name="tint"/>.</summary>
     public static void Panel(Rectangle r, PanelStyle s, Color tint, float scale)
     {
         if (r.Width <= 0 || r.Height <= 0 || tint.a <= 0) return;
-        float rad = MathF.Max(0, MathF.Min(s.cornerRadius * scale, MathF.Min(r.Width, r.Height) * 0.5f));
-        int segs = Math.Clamp((int)MathF.Round(rad / 3f), 2, 10);
+        float maxRad = MathF.Min(r.Width, r.Height) * 0.5f;
+        int rad = Px(MathF.Min(s.cornerRadius * scale, maxRad));
         var top = s.top * tint;
         var bottom = s.bottom * tint;
 
         if (s.shadow.a > 0)
         {
             var sh = s.shadow * new Color(1, 1, 1, tint.a);
-            float soft = MathF.Max(1f, s.shadowSoftness * scale);
+            int soft = Math.Max(1, Px(s.shadowSoftness * scale * 0.5f));
             var sr = new Rectangle(r.X + s.shadowOffset.X * scale, r.Y - s.shadowOffset.Y * scale, r.Width, r.Height);
-            int n = Contour(contourA, sr, rad, segs, -soft * 0.5f);
-            FillFan(contourA, n, sr, sh, sh);
-            Contour(contourB, sr, rad, segs, soft * 0.5f);
-            Ring(contourA, contourB, n, sr, sh, sh, sh.WithAlpha(0), sh.WithAlpha(0));
+            // the middle of the shadow lies under an opaque body: not drawn
+            bool hidden = top.a >= 0.999f && bottom.a >= 0.999f && MathF.Abs(s.shadowOffset.X * scale) <= soft && MathF.Abs(s.shadowOffset.Y * scale) <= soft + rad;
+            NineSlice(PanelTextures.Shadow(rad, soft), sr, sh, sh, hidden);
         }
 
-        int count = Contour(contourA, r, rad, segs, 0);
-        FillFan(contourA, count, r, top, bottom);
+        NineSlice(PanelTextures.Fill(rad), r, top, bottom);
 
+        float ow = s.outlineWidth * scale;
         if (s.gloss.a > 0)
         {
-            float inset = s.outlineWidth * scale;
+            float inset = s.outline.a > 0 ? ow : 0;
             var gr = new Rectangle(r.X + inset, r.Y + inset, r.Width - 2 * inset, (r.Height - 2 * inset) * 0.5f);
-            if (gr.Width > 0 && gr.Height > 0)
+            if (gr.Width > 1 && gr.Height > 1)
             {
                 var g = s.gloss * new Color(1, 1, 1, tint.a);
-                int gn = Contour(contourB, gr, MathF.Max(0, rad - inset), segs, 0);
-                FillFan(contourB, gn, gr, g, g.WithAlpha(0));
+                NineSlice(PanelTextures.Fill(Math.Max(0, rad - Px(inset))), gr, g, g.WithAlpha(0));
             }
         }
 
-        Color edgeTop = top, edgeBottom = bottom;
+        if (s.outline.a > 0 && ow > 0)
+        {
+            var o = s.outline * tint;
+            // the middle of an outline ring is empty
+            NineSlice(PanelTextures.Ring(rad, Math.Max(1, Px(ow))), r, o, o, skipMiddle: true);
+        }
+    }
+
+    /// <summary>A panel body (with its outline) cut to <paramref name="clip"/>, for horizontal and vertical fills.</summary>
+    public static void PanelClipped(Rectangle r, PanelStyle s, Color tint, float scale, Rectangle clip)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || tint.a <= 0) return;
+        int rad = Px(MathF.Min(s.cornerRadius * scale, MathF.Min(r.Width, r.Height) * 0.5f));
+        NineSlice(PanelTextures.Fill(rad), r, s.top * tint, s.bottom * tint, clip, true);
         float ow = s.outlineWidth * scale;
         if (s.outline.a > 0 && ow > 0)
         {
             var o = s.outline * tint;
-            Contour(contourB, r, rad, segs, -ow);
-            Ring(contourB, contourA, count, r, o, o, o, o);
-            // soften the inner edge of the outline
-            Contour(contourA, r, rad, segs, -ow - 1f);
-            Ring(contourA, contourB, count, r, o.WithAlpha(0), o.WithAlpha(0), o, o);
-            Contour(contourA, r, rad, segs, 0);
-            edgeTop = o; edgeBottom = o;
+            NineSlice(PanelTextures.Ring(rad, Math.Max(1, Px(ow))), r, o, o, clip, true);
         }
-        // anti-aliased outer edge
-        Contour(contourB, r, rad, segs, 1f);
-        Ring(contourA, contourB, count, r, edgeTop, edgeBottom, edgeTop.WithAlpha(0), edgeBottom.WithAlpha(0));
+    }
+
+    private static int Px(float v) => (int)MathF.Round(MathF.Max(0, v), MidpointRounding.AwayFromZero);
+
+    /// <summary>
+    /// Draws a panel mask over <paramref name="r"/> (grown by the mask's margin) as nine quads, coloured
+    /// from <paramref name="top"/> at the rectangle's top edge to <paramref name="bottom"/> at its bottom.
+    /// </summary>
+    private static void NineSlice(in PanelTextures.Mask m, Rectangle r, Color top, Color bottom, bool skipMiddle = false) =>
+        NineSlice(m, r, top, bottom, default, false, skipMiddle);
+
+    /// <summary>The same, cut to <paramref name="clip"/> (a fill), without a scissor.</summary>
+    private static void NineSlice(in PanelTextures.Mask m, Rectangle r, Color top, Color bottom, Rectangle clip, bool clipped, bool skipMiddle = false)
+    {
+        var region = m.region;
+        if (!region.isValid) return;
+        var tex = region.texture;
+        float pad = m.pad;
+        float x0 = r.X - pad, y0 = r.Y - pad, x3 = r.X + r.Width + pad, y3 = r.Y + r.Height + pad;
+        float b = m.border;
+        float bx = MathF.Min(b, (x3 - x0) * 0.5f), by = MathF.Min(b, (y3 - y0) * 0.5f);
+        Span<float> xs = stackalloc float[] { x0, x0 + bx, x3 - bx, x3 };
+        Span<float> ys = stackalloc float[] { y0, y0 + by, y3 - by, y3 };
+        var rr = region.rect;
+        float tw = tex.Width, th = tex.Height;
+        Span<float> us = stackalloc float[] { rr.X / tw, (rr.X + b) / tw, (rr.X + rr.Width - b) / tw, (rr.X + rr.Width) / tw };
+        Span<float> vs = stackalloc float[] { rr.Y / th, (rr.Y + b) / th, (rr.Y + rr.Height - b) / th, (rr.Y + rr.Height) / th };
+        float cx0 = clipped ? clip.X : float.MinValue, cx1 = clipped ? clip.X + clip.Width : float.MaxValue;
+        float cy0 = clipped ? clip.Y : float.MinValue, cy1 = clipped ? clip.Y + clip.Height : float.MaxValue;
+        Rlgl.CheckRenderBatchLimit(36);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int j = 0; j < 3; j++)
+        {
+            float qy0 = MathF.Max(ys[j], cy0), qy1 = MathF.Min(ys[j + 1], cy1);
+            if (qy1 <= qy0) continue;
+            float v0 = Lerp(vs[j], vs[j + 1], ys[j], ys[j + 1], qy0), v1 = Lerp(vs[j], vs[j + 1], ys[j], ys[j + 1], qy1);
+            var c0 = ToRl(Color.LerpUnclamped(top, bottom, Norm(qy0, r)));
+            var c1 = ToRl(Color.LerpUnclamped(top, bottom, Norm(qy1, r)));
+            for (int i = 0; i < 3; i++)
+            {
+                if (skipMiddle && i == 1 && j == 1) continue;
+                float qx0 = MathF.Max(xs[i], cx0), qx1 = MathF.Min(xs[i + 1], cx1);
+                if (qx1 <= qx0) continue;
+                float u0 = Lerp(us[i], us[i + 1], xs[i], xs[i + 1], qx0), u1 = Lerp(us[i], us[i + 1], xs[i], xs[i + 1], qx1);
+                QuadVertex(qx0, qy0, u0, v0, c0);
+                QuadVertex(qx0, qy1, u0, v1, c1);
+                QuadVertex(qx1, qy1, u1, v1, c1);
+                QuadVertex(qx1, qy0, u1, v0, c0);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static float Norm(float y, Rectangle r) => r.Height > 0 ? MathX.Clamp01((y - r.Y) / r.Height) : 0;
+
+    private static float Lerp(float a, float b, float p0, float p1, float p) => p1 > p0 ? a + (b - a) * ((p - p0) / (p1 - p0)) : a;
+
+    /// <summary>A flat rectangle from the atlas's white block (same texture as the panels, so no extra draw call).</summary>
+    public static void FillRect(Rectangle r, Color c)
+    {
+        if (c.a <= 0 || r.Width <= 0 || r.Height <= 0) return;
+        var w = UiAtlas.White;
+        if (!w.isValid) { Raylib.DrawRectangleRec(r, ToRl(c)); return; }
+        var tex = w.texture;
+        float u = (w.rect.X + w.rect.Width * 0.5f) / tex.Width, v = (w.rect.Y + w.rect.Height * 0.5f) / tex.Height;
+        var rc = ToRl(c);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        QuadVertex(r.X, r.Y, u, v, rc);
+        QuadVertex(r.X, r.Y + r.Height, u, v, rc);
+        QuadVertex(r.X + r.Width, r.Y + r.Height, u, v, rc);
+        QuadVertex(r.X + r.Width, r.Y, u, v, rc);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A region of an atlas page over <paramref name="dst"/>.</summary>
+    public static void AtlasQuad(in UiAtlas.Region region, Rectangle dst, RColor c)
+    {
+        if (!region.isValid || dst.Width <= 0 || dst.Height <= 0) return;
+        var tex = region.texture;
+        var rr = region.rect;
+        float u0 = rr.X / tex.Width, v0 = rr.Y / tex.Height, u1 = (rr.X + rr.Width) / tex.Width, v1 = (rr.Y + rr.Height) / tex.Height;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        QuadVertex(dst.X, dst.Y, u0, v0, c);
+        QuadVertex(dst.X, dst.Y + dst.Height, u0, v1, c);
+        QuadVertex(dst.X + dst.Width, dst.Y + dst.Height, u1, v1, c);
+        QuadVertex(dst.X + dst.Width, dst.Y, u1, v0, c);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Part of an atlas region (source in the region's own pixels) over <paramref name="dst"/>.</summary>
+    public static void AtlasQuad(in UiAtlas.Region region, Rectangle src, Rectangle dst, RColor c)
+    {
+        var rr = region.rect;
+        AtlasQuad(new UiAtlas.Region(region.texture, new Rectangle(rr.X + src.X, rr.Y + src.Y, src.Width, src.Height)), dst, c);
+    }
+
+    private static void QuadVertex(float x, float y, float u, float v, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
     }
 
     /// <summary>A panel body cut to a radial fill (no outline or shadow).</summary>
@@ -290,67 +384,6 @@ internal static class UiDraw
     }
 
     // ---- geometry helpers ----
-
-    /// <summary>
-    /// The outline of a rounded rectangle grown by <paramref name="grow"/> (negative shrinks), with the
-    /// same number of points whatever the growth, so two outlines can be joined into a ring.
-    /// </summary>
-    private static int Contour(Vector2[] dst, Rectangle r, float radius, int segs, float grow)
-    {
-        float x0 = r.X - grow, y0 = r.Y - grow, x1 = r.X + r.Width + grow, y1 = r.Y + r.Height + grow;
-        if (x1 < x0) { float m = (x0 + x1) * 0.5f; x0 = x1 = m; }
-        if (y1 < y0) { float m = (y0 + y1) * 0.5f; y0 = y1 = m; }
-        float rad = MathF.Max(0, radius + grow);
-        rad = MathF.Min(rad, MathF.Min(x1 - x0, y1 - y0) * 0.5f);
-        int n = 0;
-        AddCorner(dst, ref n, x0 + rad, y0 + rad, rad, 180f, segs);
-        AddCorner(dst, ref n, x1 - rad, y0 + rad, rad, 270f, segs);
-        AddCorner(dst, ref n, x1 - rad, y1 - rad, rad, 0f, segs);
-        AddCorner(dst, ref n, x0 + rad, y1 - rad, rad, 90f, segs);
-        return n;
-    }
-
-    private static void AddCorner(Vector2[] dst, ref int n, float cx, float cy, float rad, float startDeg, int segs)
-    {
-        for (int i = 0; i <= segs; i++)
-        {
-            float a = (startDeg + 90f * i / segs) * (MathF.PI / 180f);
-            dst[n++] = new Vector2(cx + MathF.Cos(a) * rad, cy + MathF.Sin(a) * rad);
-        }
-    }
-
-    private static void FillFan(Vector2[] pts, int n, Rectangle r, Color top, Color bottom)
-    {
-        var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-        Rlgl.CheckRenderBatchLimit(3 * n);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i < n; i++)
-        {
-            var a = pts[i];
-            var b = pts[(i + 1) % n];
-            Vertex(c, r, top, bottom);
-            Vertex(a, r, top, bottom);
-            Vertex(b, r, top, bottom);
-        }
-        Rlgl.End();
-    }
-
-    private static void Ring(Vector2[] inner, Vector2[] outer, int n, Rectangle r, Color innerTop, Color innerBottom, Color outerTop, Color outerBottom)
-    {
-        Rlgl.CheckRenderBatchLimit(6 * n);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i < n; i++)
-        {
-            int j = (i + 1) % n;
-            Vertex(inner[i], r, innerTop, innerBottom);
-            Vertex(outer[i], r, outerTop, outerBottom);
-            Vertex(outer[j], r, outerTop, outerBottom);
-            Vertex(inner[i], r, innerTop, innerBottom);
-            Vertex(outer[j], r, outerTop, outerBottom);
-            Vertex(inner[j], r, innerTop, innerBottom);
-        }
-        Rlgl.End();
-    }
 
     private static void Vertex(Vector2 p, Rectangle r, Color top, Color bottom)
     {

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace Tenpin.Engine;
 
@@ -15,9 +16,21 @@ internal sealed class ApproximateMetrics : IGlyphMetrics
     public float Advance(int codepoint, bool bold) => 0.55f;
 }
 
+/// <summary>A glyph rasterized at one of the atlas sizes: where it sits in the UI atlas and how it is placed.</summary>
+internal readonly struct GlyphEntry
+{
+    public readonly UiAtlas.Region region;
+    public readonly float offsetX, offsetY, advance;
+    public GlyphEntry(UiAtlas.Region region, float offsetX, float offsetY, float advance)
+    {
+        this.region = region; this.offsetX = offsetX; this.offsetY = offsetY; this.advance = advance;
+    }
+}
+
 /// <summary>
-/// The UI font, DejaVu Sans regular and bold, loaded by raylib at a few atlas sizes once a window is open.
-/// Font sizes in the UI are em sizes; DejaVu's line box is 1.164 em with the baseline 0.928 em down.
+/// The UI font, DejaVu Sans regular and bold. Glyphs are rasterized by raylib (stb_truetype) at a few
+/// fixed sizes as they are first drawn and kept in the UI atlas. Font sizes in the UI are em sizes;
+/// DejaVu's line box is 1.164 em with the baseline 0.928 em down.
 /// </summary>
 public static class UiFonts
 {
@@ -25,15 +38,18 @@ public static class UiFonts
     public const float AscentEm = 0.928f;
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
+    private const int MetricsSize = 72;
 
     /// <summary>Folder holding the font files; when unset the game data folder and the system fonts are searched.</summary>
     public static string? Directory { get; set; }
 
-    private static readonly int[] BoxSizes = { 16, 22, 30, 40, 54, 72, 100, 140 };
-    private static readonly Font?[,] atlases = new Font?[2, 8];
+    /// <summary>Line-box heights (pixels) at which glyphs are rasterized; drawing scales the nearest larger one.</summary>
+    private static readonly int[] BoxSizes = { 14, 18, 23, 29, 37, 47, 60, 76, 96, 122, 156 };
+    private static readonly byte[]?[] fileData = new byte[]?[2];
     private static readonly bool[] fileMissing = new bool[2];
+    private static readonly Dictionary<long, GlyphEntry> glyphs = new();
+    private static readonly object gate = new();
     private static RealMetrics? metrics;
-    private static int[]? codepoints;
 
     internal static bool WindowReady => Raylib.IsWindowReady();
 
@@ -61,56 +77,88 @@ public static class UiFonts
 
     internal static IGlyphMetrics Metrics => metrics ??= new RealMetrics();
 
-    /// <summary>The atlas to draw a glyph whose line box is <paramref name="boxPixels"/> tall.</summary>
-    internal static Font Atlas(bool bold, float boxPixels)
+    private static byte[]? Data(int weight)
     {
-        int i = 0;
-        while (i < BoxSizes.Length - 1 && BoxSizes[i] < boxPixels * 0.92f) i++;
-        return Load(bold ? 1 : 0, i);
-    }
-
-    private static Font Load(int weight, int bucket)
-    {
-        if (atlases[weight, bucket] is { } f) return f;
-        Font font;
-        var path = fileMissing[weight] ? null : FindFontFile(weight == 1);
-        if (path is null)
+        if (fileData[weight] is { } d) return d;
+        if (fileMissing[weight]) return null;
+        var path = FindFontFile(weight == 1);
+        if (path is not null)
         {
-            if (!fileMissing[weight]) Log.Warn($"UI font {(weight == 1 ? BoldFile : RegularFile)} not found; using raylib's built-in font.");
-            fileMissing[weight] = true;
-            font = Raylib.GetFontDefault();
+            try { return fileData[weight] = File.ReadAllBytes(path); }
+            catch (IOException e) { Log.Warn($"UI font {path} could not be read: {e.Message}"); }
+            catch (UnauthorizedAccessException e) { Log.Warn($"UI font {path} could not be read: {e.Message}"); }
         }
-        else
-        {
-            var cps = codepoints ??= BuildCodepoints();
-            font = Raylib.LoadFontEx(path, BoxSizes[bucket], cps, cps.Length);
-            if (font.Texture.Id == 0) font = Raylib.GetFontDefault();
-            else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        }
-        atlases[weight, bucket] = font;
-        return font;
+        else Log.Warn($"UI font {(weight == 1 ? BoldFile : RegularFile)} not found; using raylib's built-in font.");
+        fileMissing[weight] = true;
+        return null;
     }
 
-    private static int[] BuildCodepoints()
+    /// <summary>The atlas size to draw a glyph whose line box is <paramref name="boxPixels"/> tall.</summary>
+    internal static int BucketFor(float boxPixels)
     {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[]
-        {
-            0x152, 0x153, 0x178, 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026,
-            0x2039, 0x203A, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715,
-        });
-        return list.ToArray();
+        foreach (var s in BoxSizes) if (s >= boxPixels * 0.92f) return s;
+        return BoxSizes[^1];
     }
 
-    /// <summary>Advances read from the loaded font (the 72-pixel atlas), cached per character.</summary>
+    /// <summary>
+    /// The glyph at an atlas size (window thread only). False when the font file is missing: the caller
+    /// then draws with raylib's built-in font.
+    /// </summary>
+    internal static bool TryGlyph(bool bold, int bucket, int codepoint, out GlyphEntry entry)
+    {
+        int weight = bold ? 1 : 0;
+        long key = ((long)weight << 40) | ((long)bucket << 24) | (uint)(codepoint & 0xFFFFFF);
+        if (glyphs.TryGetValue(key, out entry)) return true;
+        if (Data(weight) is null) { entry = default; return false; }
+        entry = Rasterize(weight, bucket, codepoint, toAtlas: true);
+        glyphs[key] = entry;
+        return true;
+    }
+
+    private static unsafe GlyphEntry Rasterize(int weight, int size, int codepoint, bool toAtlas)
+    {
+        var data = Data(weight);
+        if (data is null) return default;
+        GlyphInfo* info;
+        int cp = codepoint;
+        lock (gate)
+        {
+            fixed (byte* d = data) info = Raylib.LoadFontData(d, data.Length, size, &cp, 1, FontType.Default);
+        }
+        if (info == null) return default;
+        try
+        {
+            var g = info[0];
+            var region = default(UiAtlas.Region);
+            int w = g.Image.Width, h = g.Image.Height;
+            if (toAtlas && w > 0 && h > 0 && g.Image.Data != null)
+            {
+                var px = UiAtlas.Scratch(w * h);
+                var src = (byte*)g.Image.Data;
+                for (int i = 0; i < w * h; i++) px[i] = new RColor((byte)255, (byte)255, (byte)255, src[i]);
+                region = UiAtlas.Add(w, h, px);
+            }
+            return new GlyphEntry(region, g.OffsetX, g.OffsetY, g.AdvanceX);
+        }
+        finally
+        {
+            lock (gate) Raylib.UnloadFontData(info, 1);
+        }
+    }
+
+    /// <summary>Forgets the glyphs (their atlas pages are freed with the window).</summary>
+    internal static void ReleaseGpu()
+    {
+        glyphs.Clear();
+    }
+
+    /// <summary>Advances read from the font at 72 pixels, cached per character.</summary>
     private sealed class RealMetrics : IGlyphMetrics
     {
         private readonly float[][] table = { new float[0x2800], new float[0x2800] };
         private readonly Dictionary<int, float>[] extra = { new(), new() };
 
-        public unsafe float Advance(int codepoint, bool bold)
+        public float Advance(int codepoint, bool bold)
         {
             int w = bold ? 1 : 0;
             if (codepoint >= 0 && codepoint < 0x2800)
@@ -127,16 +175,11 @@ public static class UiFonts
             return e;
         }
 
-        private static unsafe float Measure(int weight, int codepoint)
+        private static float Measure(int weight, int codepoint)
         {
-            var font = Load(weight, 5);
-            if (font.GlyphCount <= 0 || font.Glyphs == null) return 0.55f;
-            int idx = Raylib.GetGlyphIndex(font, codepoint);
-            if (idx < 0 || idx >= font.GlyphCount) return 0.55f;
-            var g = font.Glyphs[idx];
-            float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[idx].Width;
-            float em = font.BaseSize / LineHeightEm;
-            float r = adv / em;
+            if (Data(weight) is null) return 0.55f;
+            var g = Rasterize(weight, MetricsSize, codepoint, toAtlas: false);
+            float r = g.advance / (MetricsSize / LineHeightEm);
             return r > 0 ? r : 0.3f;
         }
     }

@@ -29,10 +29,27 @@ public static class UiIcons
         {
             if (cache.TryGetValue(kind, out var s)) return s;
             s = Sprite.FromPixels(Resolution, Resolution, Render(kind, Resolution), "icon-" + kind);
+            s.icon = kind;
             cache[kind] = s;
             return s;
         }
     }
+
+    private static readonly int[] Buckets = { 16, 24, 32, 48, 64, 96, 128, 192 };
+    private static readonly Dictionary<(IconKind, int), UiAtlas.Region> regions = new();
+
+    /// <summary>The icon drawn at a size close above <paramref name="pixels"/>, kept in the UI atlas (window thread only).</summary>
+    internal static UiAtlas.Region AtlasRegion(IconKind kind, float pixels)
+    {
+        int b = Buckets[^1];
+        foreach (var size in Buckets) if (size >= pixels * 0.9f) { b = size; break; }
+        if (regions.TryGetValue((kind, b), out var r)) return r;
+        r = UiAtlas.Add(b, b, Render(kind, b));
+        regions[(kind, b)] = r;
+        return r;
+    }
+
+    internal static void ReleaseRegions() => regions.Clear();
 
     private delegate float Shape(Vector2 p);
     private delegate Color Paint(Vector2 p);

@@ -103,6 +103,15 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
     public void Shutdown()
     {
         if (ReferenceEquals(reg.module, this)) reg.module = null;
+        if (Windowed)
+        {
+            // GPU objects die with the window; free them now so a later window starts clean
+            Sprite.ReleaseUploaded();
+            PanelTextures.Release();
+            UiIcons.ReleaseRegions();
+            UiFonts.ReleaseGpu();
+            UiAtlas.Release();
+        }
     }
 
     private void RefreshScreenSize()

@@ -226,6 +226,26 @@ public class UiWidgetTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(10, 9, false)]
+    [InlineData(10, 10, true)]
+    [InlineData(40, 30, false)]
+    [InlineData(0, 1, true)]
+    public void ADragBeginsOnceThePointerHasMovedTheThreshold(int threshold, float moved, bool begins)
+    {
+        var (host, ui, canvas) = Scene();
+        using var _ = host;
+        EventSystem.pixelDragThreshold = threshold;
+        Assert.Equal(threshold, EventSystem.pixelDragThreshold);
+        var sr = ScrollList(canvas);
+        int began = 0;
+        sr.DragBegan += _ => began++;
+        var p = sr.GetComponent<RectTransform>()!.GetScreenRect().center;
+        ui.TryHandlePointer(PointerPhase.Down, 0, p, Vector2.Zero);
+        ui.TryHandlePointer(PointerPhase.Drag, 0, p + new Vector2(0, moved), new Vector2(0, moved));
+        Assert.Equal(begins ? 1 : 0, began);
+    }
+
     [Fact]
     public void AFlungScrollAreaCoastsSlowsDownAndSpringsBackInsideItsBounds()
     {
