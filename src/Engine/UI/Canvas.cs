@@ -113,8 +113,8 @@ public sealed class Canvas : Component
     {
         var r = rectTransform;
         r.ownCanvas = this;
-        r.Relink();
         Registry.AddCanvas(this);
+        r.Relink();
     }
 
     protected internal override void OnDestroy() => Registry.RemoveCanvas(this);

@@ -22,6 +22,7 @@ public sealed class RectTransform : Component
     private UiRegistry? registry;
     private SceneObject? cachedParentGo;
     private bool linked;
+    private int linkedCanvasVersion;
     private RectTransform? parentRt;
     internal Canvas? ownCanvas;
     private Canvas? rootCanvasCache;
@@ -191,11 +192,14 @@ public sealed class RectTransform : Component
     internal void Relink()
     {
         var go = gameObject;
-        if (linked && ReferenceEquals(go.parent, cachedParentGo) && (parentRt is null || !parentRt.destroyed)) return;
+        var reg = Registry;
+        if (linked && ReferenceEquals(go.parent, cachedParentGo) && (parentRt is null || !parentRt.destroyed)
+            && linkedCanvasVersion == reg.canvasVersion) return;
         linked = true;
+        linkedCanvasVersion = reg.canvasVersion;
         cachedParentGo = go.parent;
         parentRt = go.parent?.GetComponent<RectTransform>();
-        ownCanvas ??= go.GetComponent<Canvas>();
+        ownCanvas = go.GetComponent<Canvas>();
         rootCanvasCache = null;
         for (var o = go; o is not null; o = o.parent)
         {

@@ -191,8 +191,9 @@ internal static class UiDraw
         float cx0 = clipped ? clip.X : float.MinValue, cx1 = clipped ? clip.X + clip.Width : float.MaxValue;
         float cy0 = clipped ? clip.Y : float.MinValue, cy1 = clipped ? clip.Y + clip.Height : float.MaxValue;
         Rlgl.CheckRenderBatchLimit(36);
-        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
+        // after Begin: a change of mode would reset the texture
+        Rlgl.SetTexture(tex.Id);
         for (int j = 0; j < 3; j++)
         {
             float qy0 = MathF.Max(ys[j], cy0), qy1 = MathF.Min(ys[j + 1], cy1);
@@ -230,8 +231,9 @@ internal static class UiDraw
         float u = (w.rect.X + w.rect.Width * 0.5f) / tex.Width, v = (w.rect.Y + w.rect.Height * 0.5f) / tex.Height;
         var rc = ToRl(c);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
+        // after Begin: a change of mode would reset the texture
+        Rlgl.SetTexture(tex.Id);
         QuadVertex(r.X, r.Y, u, v, rc);
         QuadVertex(r.X, r.Y + r.Height, u, v, rc);
         QuadVertex(r.X + r.Width, r.Y + r.Height, u, v, rc);
@@ -248,8 +250,9 @@ internal static class UiDraw
         var rr = region.rect;
         float u0 = rr.X / tex.Width, v0 = rr.Y / tex.Height, u1 = (rr.X + rr.Width) / tex.Width, v1 = (rr.Y + rr.Height) / tex.Height;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
+        // after Begin: a change of mode would reset the texture
+        Rlgl.SetTexture(tex.Id);
         QuadVertex(dst.X, dst.Y, u0, v0, c);
         QuadVertex(dst.X, dst.Y + dst.Height, u0, v1, c);
         QuadVertex(dst.X + dst.Width, dst.Y + dst.Height, u1, v1, c);
@@ -281,6 +284,7 @@ internal static class UiDraw
         if (n < 2) return;
         Rlgl.CheckRenderBatchLimit(3 * n);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
         for (int i = 0; i < n - 1; i++)
         {
@@ -361,8 +365,9 @@ internal static class UiDraw
         if (n < 2) return;
         var rc = ToRl(c);
         Rlgl.CheckRenderBatchLimit(3 * n);
-        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Triangles);
+        // after Begin: a change of mode would reset the texture
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
         for (int i = 0; i < n - 1; i++)
         {

@@ -16,6 +16,8 @@ internal sealed class UiRegistry
     public UiModule? module;
     public readonly List<Canvas> canvases = new();
     public bool canvasOrderDirty;
+    /// <summary>Bumped when a canvas is added or removed, so rectangles look for their root canvas again.</summary>
+    public int canvasVersion;
     /// <summary>Bumped by every change that can move or resize a rectangle; layouts compare against it.</summary>
     public int stamp = 1;
     private Vector2 screenSize = new(1280, 720);
@@ -40,12 +42,12 @@ internal sealed class UiRegistry
 
     public void AddCanvas(Canvas c)
     {
-        if (!canvases.Contains(c)) { canvases.Add(c); canvasOrderDirty = true; stamp++; }
+        if (!canvases.Contains(c)) { canvases.Add(c); canvasOrderDirty = true; stamp++; canvasVersion++; }
     }
 
     public void RemoveCanvas(Canvas c)
     {
-        if (canvases.Remove(c)) stamp++;
+        if (canvases.Remove(c)) { stamp++; canvasVersion++; }
     }
 
     /// <summary>Sorts canvases by sort order, keeping creation order among equals (insertion sort, no allocation).</summary>

@@ -118,4 +118,30 @@ public class UiLayoutTests
         Assert.True(r.ContainsScreenPoint(new Vector2(640, 360 + 45)));
         Assert.False(r.ContainsScreenPoint(new Vector2(640 + 45, 360)));
     }
+
+    [Fact]
+    public void ACanvasUnderPlainSceneObjectsCoversTheScreenAndANestedCanvasIsLaidOutLikeAnyRectangle()
+    {
+        using var host = new HeadlessHost(1);
+        var ui = UiModule.Install(host.Runtime);
+        var fe = new SceneObject("FE");
+        fe.transform.position = new Vector3(5, 2, 30);
+        var holder = new SceneObject("UI", fe);
+        var canvas = UiFactory.CreateCanvas("Canvas", parent: holder);
+        canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        var panel = UiFactory.CreateRect(canvas.gameObject, "Panel_Main");
+        panel.SetAnchored(new Vector2(0, 0), new Vector2(100, 100), new Vector2(10, 20));
+        var inner = UiFactory.CreateRect(panel.gameObject, "Inner");
+        inner.gameObject.AddComponent<Canvas>().sortingOrder = 99;
+        inner.SetStretch(10, 10, 10, 10);
+
+        Assert.Same(panel.gameObject, SceneObject.Find("FE/UI/Canvas/Panel_Main"));
+        Assert.True(canvas.isRootCanvas);
+        Assert.False(inner.GetComponent<Canvas>()!.isRootCanvas);
+        Assert.Same(canvas, inner.canvas);
+        Assert.Equal(new UiRect(10, 20, 100, 100), panel.GetScreenRect());
+        Assert.Equal(new UiRect(20, 30, 80, 80), inner.GetScreenRect());
+        ui.screenSize = new Vector2(640, 480);
+        Assert.Equal(new Vector2(640, 480), canvas.rectTransform.rect.size);
+    }
 }
