@@ -62,7 +62,12 @@ public class Image : Graphic
         var local = GetDrawingRect();
         if (local.width <= 0 || local.height <= 0) return;
         var frame = UiDraw.Begin(rectTransform, local, args.screenHeight);
-        try { DrawIn(frame, c); }
+        try
+        {
+            // a panel's shadow reaches a little past its rectangle
+            float margin = sprite?.panel is { } ps ? (MathF.Abs(ps.shadowOffset.Y) + ps.shadowSoftness) * frame.scaleY + 2 : 1;
+            if (UiDraw.IsVisible(frame, margin)) DrawIn(frame, c);
+        }
         finally { UiDraw.End(frame); }
     }
 
@@ -175,7 +180,7 @@ public sealed class RawImage : Graphic
             Rectangle src = flip
                 ? new Rectangle(uvRect.x * w, uvRect.y * h, uvRect.width * w, -uvRect.height * h)
                 : new Rectangle(uvRect.x * w, (1 - uvRect.yMax) * h, uvRect.width * w, uvRect.height * h);
-            UiDraw.Texture(tex, src, frame.rect, c);
+            if (UiDraw.IsVisible(frame, 1)) UiDraw.Texture(tex, src, frame.rect, c);
         }
         finally { UiDraw.End(frame); }
     }

@@ -154,6 +154,8 @@ public class Text : Graphic
         var frame = UiDraw.Begin(rectTransform, local, args.screenHeight);
         try
         {
+            // text may run past its rectangle (no wrap, overflow): judge by the laid-out lines
+            if (!UiDraw.IsVisible(frame, MathF.Max(layout.width, layout.height) * MathF.Max(frame.scaleX, frame.scaleY) + 4)) return;
             bool bold = fontStyleValue == FontStyle.Bold;
             if (shadowColor.a > 0)
             {

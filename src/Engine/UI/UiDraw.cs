@@ -65,6 +65,26 @@ internal static class UiDraw
 
     // ---- clipping ----
 
+    private static float viewWidth = float.MaxValue, viewHeight = float.MaxValue;
+
+    /// <summary>Size of the screen being drawn, for skipping elements that lie outside it.</summary>
+    public static void SetView(float width, float height) { viewWidth = width; viewHeight = height; }
+
+    /// <summary>False when an unrotated frame (grown by <paramref name="margin"/>) lies wholly outside the screen or the clip.</summary>
+    public static bool IsVisible(in ElementFrame f, float margin)
+    {
+        if (f.rotated) return true;
+        var r = f.rect;
+        float x0 = r.X - margin, y0 = r.Y - margin, x1 = r.X + r.Width + margin, y1 = r.Y + r.Height + margin;
+        float cx0 = 0, cy0 = 0, cx1 = viewWidth, cy1 = viewHeight;
+        if (clipDepth > 0)
+        {
+            var c = clipStack[Math.Min(clipDepth, clipStack.Length) - 1];
+            cx0 = c.X; cy0 = c.Y; cx1 = c.X + c.Width; cy1 = c.Y + c.Height;
+        }
+        return x1 > cx0 && x0 < cx1 && y1 > cy0 && y0 < cy1;
+    }
+
     /// <summary>Narrows drawing to a screen rectangle (pixels, origin bottom-left), inside any clip already set.</summary>
     public static void PushClip(UiRect screenRect, float screenHeight)
     {

@@ -74,6 +74,7 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
         RefreshScreenSize();
         reg.SortCanvases();
         float h = reg.ScreenSize.Y;
+        UiDraw.SetView(reg.ScreenSize.X, h);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         try
