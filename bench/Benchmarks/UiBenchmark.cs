@@ -93,6 +93,23 @@ public class UiBenchmark
         HitTests();
     }
 
+    /// <summary>The layout pass alone, nothing changed.</summary>
+    [Benchmark]
+    public void LayoutOnly()
+    {
+        host.Runtime.MakeCurrent();
+        ui.LayoutPass();
+    }
+
+    /// <summary>One pointer move over the 300 elements (a hit test from the topmost down).</summary>
+    [Benchmark]
+    public bool OnePointerMove()
+    {
+        host.Runtime.MakeCurrent();
+        frame++;
+        return ui.TryHandlePointer(PointerPhase.Move, 0, probes[frame % probes.Count], Vector2.Zero);
+    }
+
     /// <summary>Ten cards move each frame, as tweens move panels.</summary>
     [Benchmark]
     public void AnimatedFrame()
