@@ -124,7 +124,7 @@ public sealed class Canvas : Component
 /// Alpha for an element and everything under it, and whether the subtree takes pointer events and
 /// lets its controls be used.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAlphaTarget
 {
     private float alphaValue = 1f;
 

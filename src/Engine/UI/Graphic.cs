@@ -20,7 +20,7 @@ public interface IUiDrawable
 /// Base of everything the UI draws: a colour, whether it catches the pointer, and a render tint that
 /// controls fade towards (<see cref="CrossFadeColor"/>) without touching <see cref="color"/>.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget, IAlphaTarget
 {
     private Color colorValue = Color.white;
     private RectTransform? rt;
@@ -36,6 +36,9 @@ public abstract class Graphic : Component
     public bool raycastTarget = true;
 
     public virtual Color color { get => colorValue; set => colorValue = value; }
+
+    /// <summary>The alpha of <see cref="color"/> (red, green and blue unchanged).</summary>
+    public float alpha { get => color.a; set => color = color.WithAlpha(value); }
 
     internal UiRegistry Registry => registry ??= UiRegistry.For(gameObject.runtime);
 

@@ -307,4 +307,20 @@ public class UiWidgetTests
         Assert.Equal(new Color(1, 0, 0, 0.5f), img.renderColor);
         Assert.Equal(Color.white, img.color);
     }
+
+    [Fact]
+    public void TweensFadeCanvasGroupsAndTintImages()
+    {
+        var (host, ui, canvas) = Scene();
+        using var _ = host;
+        var panel = UiFactory.CreatePanel(canvas.gameObject, "Panel", UiTheme.Window);
+        var group = panel.gameObject.AddComponent<CanvasGroup>();
+        var icon = UiFactory.CreateIcon(panel.gameObject, "Star", IconKind.Star, 40, Color.white);
+        Tween.Alpha(group, 0f, 0.5f);
+        Tween.Color(icon.gameObject, new Color(1, 0.8f, 0.2f, 1), 0.5f);
+        host.Run(0.6);
+        Assert.Equal(0f, group.alpha, 4);
+        Assert.Equal(0.2f, icon.color.b, 3);
+        Assert.Equal(Color.white, icon.renderColor); // the tween changes the colour, not the cross-fade tint
+    }
 }
