@@ -156,7 +156,7 @@ public class Image : Graphic
 /// <summary>Shows a texture as it is, typically a live render texture from a camera (picture-in-picture).</summary>
 public sealed class RawImage : Graphic
 {
-    public Texture2D texture;
+    public Raylib_cs.Texture2D texture;
     /// <summary>When set, its colour texture is shown the right way up (render textures are stored upside down).</summary>
     public RenderTexture2D? renderTexture;
     /// <summary>Part of the texture shown, in 0..1 (x, y from the bottom-left).</summary>
@@ -164,7 +164,7 @@ public sealed class RawImage : Graphic
 
     internal override void Draw(in UiDrawArgs args)
     {
-        Texture2D tex;
+        Raylib_cs.Texture2D tex;
         bool flip;
         if (renderTexture is { } rt) { tex = rt.Texture; flip = true; }
         else { tex = texture; flip = false; }

@@ -11,7 +11,7 @@ namespace Tenpin.Engine;
 public sealed class Sprite
 {
     public string name;
-    private Texture2D textureValue;
+    private Raylib_cs.Texture2D textureValue;
     private bool hasTexture;
     private RColor[]? pixels;
     private int pixelWidth, pixelHeight;
@@ -44,7 +44,7 @@ public sealed class Sprite
     public bool hasBorder => border != Vector4.Zero;
 
     /// <summary>A region of a texture the caller owns (the whole texture when no region is given).</summary>
-    public static Sprite Create(Texture2D texture, Rectangle? region = null, Vector4 border = default, string name = "")
+    public static Sprite Create(Raylib_cs.Texture2D texture, Rectangle? region = null, Vector4 border = default, string name = "")
     {
         var s = new Sprite(name, region ?? new Rectangle(0, 0, texture.Width, texture.Height), border, null, false)
         {
@@ -82,7 +82,7 @@ public sealed class Sprite
         new(name, default, default, style ?? throw new ArgumentNullException(nameof(style)), false);
 
     /// <summary>Points the sprite at a new texture (a render texture re-created at another size).</summary>
-    public void SetTexture(Texture2D texture)
+    public void SetTexture(Raylib_cs.Texture2D texture)
     {
         textureValue = texture;
         hasTexture = true;
@@ -101,7 +101,7 @@ public sealed class Sprite
     }
 
     /// <summary>The texture to draw; uploads code-made pixels on first use. False when there is none.</summary>
-    internal unsafe bool TryGetTexture(out Texture2D texture)
+    internal unsafe bool TryGetTexture(out Raylib_cs.Texture2D texture)
     {
         if (hasTexture) { texture = textureValue; return texture.Id != 0; }
         texture = default;

@@ -15,16 +15,16 @@ internal static class UiAtlas
 
     internal readonly struct Region
     {
-        public readonly Texture2D texture;
+        public readonly Raylib_cs.Texture2D texture;
         /// <summary>Pixels of the page the entry covers.</summary>
         public readonly Rectangle rect;
-        public Region(Texture2D texture, Rectangle rect) { this.texture = texture; this.rect = rect; }
+        public Region(Raylib_cs.Texture2D texture, Rectangle rect) { this.texture = texture; this.rect = rect; }
         public bool isValid => texture.Id != 0;
     }
 
     private sealed class Page
     {
-        public Texture2D texture;
+        public Raylib_cs.Texture2D texture;
         public int x, y, shelfHeight;
     }
 

@@ -354,13 +354,13 @@ internal static class UiDraw
 
     // ---- textures ----
 
-    public static void Texture(Texture2D tex, Rectangle src, Rectangle dst, Color c)
+    public static void Texture(Raylib_cs.Texture2D tex, Rectangle src, Rectangle dst, Color c)
     {
         if (c.a <= 0 || dst.Width <= 0 || dst.Height <= 0) return;
         Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(c));
     }
 
-    public static void Sliced(Texture2D tex, Rectangle src, Vector4 border, Rectangle dst, Color c, float scale)
+    public static void Sliced(Raylib_cs.Texture2D tex, Rectangle src, Vector4 border, Rectangle dst, Color c, float scale)
     {
         if (c.a <= 0) return;
         var info = new NPatchInfo
@@ -378,7 +378,7 @@ internal static class UiDraw
     }
 
     /// <summary>A radial fill of a texture region over <paramref name="dst"/>.</summary>
-    public static void TextureRadial(Texture2D tex, Rectangle src, Rectangle dst, Color c, float amount, int origin, bool clockwise)
+    public static void TextureRadial(Raylib_cs.Texture2D tex, Rectangle src, Rectangle dst, Color c, float amount, int origin, bool clockwise)
     {
         if (c.a <= 0 || tex.Width <= 0 || tex.Height <= 0) return;
         int n = RadialFan(fan, amount, origin, clockwise);
@@ -399,7 +399,7 @@ internal static class UiDraw
         Rlgl.SetTexture(0);
     }
 
-    private static void TexVertex(Texture2D tex, Rectangle src, Rectangle dst, Vector2 n)
+    private static void TexVertex(Raylib_cs.Texture2D tex, Rectangle src, Rectangle dst, Vector2 n)
     {
         float u = (n.X + 1) * 0.5f, v = 1 - (n.Y + 1) * 0.5f;
         // a negative height (render textures) counts rows from the bottom

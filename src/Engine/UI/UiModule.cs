@@ -182,7 +182,7 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
     // ---- hit testing ----
 
     /// <summary>The topmost graphic under a screen point that takes the pointer.</summary>
-    public UiRaycastResult Raycast(Vector2 screenPosition)
+    public RaycastResult Raycast(Vector2 screenPosition)
     {
         reg.SortCanvases();
         var canvases = reg.canvases;
@@ -191,9 +191,9 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
             var c = canvases[i];
             if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
             var g = Hit(c.gameObject, screenPosition, true, root: true);
-            if (g is not null) return new UiRaycastResult { gameObject = g.gameObject, graphic = g, screenPosition = screenPosition };
+            if (g is not null) return new RaycastResult { gameObject = g.gameObject, graphic = g, screenPosition = screenPosition };
         }
-        return new UiRaycastResult { screenPosition = screenPosition };
+        return new RaycastResult { screenPosition = screenPosition };
     }
 
     private static Graphic? Hit(SceneObject obj, Vector2 p, bool blocks, bool root)
@@ -302,7 +302,7 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
                 ProcessHover(e, hit.gameObject);
                 if (e.pointerDrag is not null && !e.dragging)
                 {
-                    float thr = reg.pixelDragThreshold;
+                    float thr = Runtime.PixelDragThreshold;
                     if (!e.useDragThreshold || Vector2.DistanceSquared(position, e.pressPosition) >= thr * thr)
                     {
                         Execute<IBeginDragHandler>(e.pointerDrag, e, static (h, d) => h.OnBeginDrag(d));

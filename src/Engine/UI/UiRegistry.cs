@@ -21,7 +21,6 @@ internal sealed class UiRegistry
     /// <summary>Bumped by every change that can move or resize a rectangle; layouts compare against it.</summary>
     public int stamp = 1;
     private Vector2 screenSize = new(1280, 720);
-    public int pixelDragThreshold = 10;
     public readonly List<Graphic> fading = new();
     public SceneObject? selected;
     public int metricsVersion;
