@@ -22,11 +22,11 @@ public static class PinSetterMachineBuilder
     /// <summary>Centre of the setting table in z: the middle of the rack.</summary>
     public const float TableZ = LaneLooks.HeadPinZ + 0.39f;
     /// <summary>Heights of the setter joint: at rest behind the masking unit, lifted clear of the sweep, down on the pins.</summary>
-    public const float SetterRestY = 1.30f, SetterLiftY = 0.95f, SetterLowY = 0.45f;
+    public const float SetterRestY = 1.45f, SetterLiftY = 0.95f, SetterLowY = 0.45f;
     /// <summary>A holder grips its pin this high above the pin's base, this far behind its axis.</summary>
     public const float GripHeight = 0.18f, GripArm = 0.0976f;
     /// <summary>The sweep bar: its guard line in front of the head pin, how far back it sweeps, its centre height down and up.</summary>
-    public const float BarGuardZ = 17.72f, BarBackZ = 19.55f, BarDownY = 0.112f, BarUpY = 1.07f;
+    public const float BarGuardZ = 17.72f, BarBackZ = 19.55f, BarDownY = 0.112f, BarUpY = 1.13f;
     public const float BarHeight = 0.20f, BarHalfWidth = 0.745f;
     /// <summary>The volume over the pit that stops the pins the bar pushes off the deck.</summary>
     public const float PitTriggerFrontZ = LaneLooks.DeckEnd + 0.1f, PitTriggerBackZ = LaneLooks.DeckEnd + 1.15f, PitTriggerY = 0.2f;
