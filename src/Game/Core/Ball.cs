@@ -57,6 +57,10 @@ public class Ball : Component
     public void SetPosition(Vector3 pos)
     {
         _transform.position = pos;
+        // a physics move asked for earlier in this step would otherwise undo the jump
+        _rigidbody.MovePosition(pos);
+        _moveTarget = pos;
+        _moveTargetStep = Time.fixedStepCount;
         ResetVelocity();
         _rigidbody.useGravity = false;
     }

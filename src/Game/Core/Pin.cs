@@ -126,6 +126,8 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     {
         var p = NoNaN(pos);
         _transform.position = p;
+        // a physics move asked for earlier in this step (the upright turn of Steady) would otherwise undo the jump
+        _rigidbody.MovePosition(p);
         _setPosition = p;
     }
 
@@ -141,7 +143,11 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     public void SetParent(Transform? parent) => _transform.SetParent(parent);
     public Vector3 GetPosition() => _rigidbody.position;
     public Quaternion GetRotation() => _rigidbody.rotation;
-    public void SetRotation(Quaternion rot) => _transform.rotation = rot;
+    public void SetRotation(Quaternion rot)
+    {
+        _transform.rotation = rot;
+        _rigidbody.MoveRotation(rot);
+    }
     public void SetRigidbodyRotation(Quaternion rot) => _rigidbody.MoveRotation(rot);
 
     /// <summary>An explosion of <paramref name="force"/> at <paramref name="pos"/>, radius 1.</summary>
