@@ -52,12 +52,12 @@ public sealed class LaneFixture : IDisposable
 
     public LaneFixture(int players, int frames, bool withSweeper = true,
                        Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, Action<LaneFixture>? beforeLoad = null,
-                       int seed = 7, double frameTime = 0.05)
+                       int seed = 7, double frameTime = 0.05, bool debug = false)
     {
         if (SaveLoadManager.HasInstance) SaveLoadManager.instance.Destroy();
         Frames = frames;
         Players = players;
-        Host = new HeadlessHost(seed) { FrameTime = frameTime };
+        Host = new HeadlessHost(new RuntimeOptions { Seed = seed, Debug = debug }) { FrameTime = frameTime };
         var rt = Host.Runtime;
         Input = new InputModule(null, rt);
         Program.AddModules(rt, Input);
