@@ -36,9 +36,15 @@ public static class GameSceneBuilder
         }
     }
 
+    /// <summary>The solver's sub-steps and iterations the game's pin action is tuned with.</summary>
+    public const int PhysicsSubSteps = 2, PhysicsIterations = 16, PhysicsRelaxation = 8;
+
     public static void Build(Scene scene)
     {
         SetupLayerCollisions();
+        Physics.subSteps = PhysicsSubSteps;
+        Physics.defaultSolverIterations = PhysicsIterations;
+        Physics.defaultSolverVelocityIterations = PhysicsRelaxation;
         float w = LaneLooks.LaneWidth, hw = w * 0.5f;
         float gw = LaneLooks.GutterWidth, gd = LaneLooks.GutterDepth;
         float deck = LaneLooks.DeckEnd, approach = LaneLooks.ApproachLength;
@@ -204,9 +210,9 @@ public static class GameSceneBuilder
                 View(CameraBase.CAMERA_STATE.BALL_PICKUP_2, new Vector3(0f, 1.55f, -3.8f), new Vector3(17f, 0f, 0f), 40f, 6f, 6f),
                 View(CameraBase.CAMERA_STATE.BALL_PICKUP_3, new Vector3(0f, 0.6f, -2.7f), new Vector3(5f, 0f, 0f), 46f, 6f, 6f),
                 View(CameraBase.CAMERA_STATE.BALL_PULLBACK, new Vector3(0f, 1.0f, -3.4f), new Vector3(6f, 0f, 0f), 46f, 4f, 4f),
-                Chase(CameraBase.CAMERA_STATE.BALL_THROWN, new Vector3(0f, 0.8f, -2.7f), new Vector3(9f, 0f, 0f), 40f, 1.6f, 3.5f),
-                Chase(CameraBase.CAMERA_STATE.BALL_ENTER_PIT, new Vector3(0f, 0.9f, -3.4f), new Vector3(13f, 0f, 0f), 40f, 1.4f, 3f),
-                View(CameraBase.CAMERA_STATE.BALL_EXIT_PIT, new Vector3(0f, 1.0f, 15.0f), new Vector3(12f, 0f, 0f), 40f, 1.5f, 3f),
+                Chase(CameraBase.CAMERA_STATE.BALL_THROWN, new Vector3(0f, 0.75f, -2.4f), new Vector3(10f, 0f, 0f), 42f, 15f, 15f),
+                Chase(CameraBase.CAMERA_STATE.BALL_ENTER_PIT, new Vector3(0f, 0.85f, -3.2f), new Vector3(14f, 0f, 0f), 40f, 7f, 7f),
+                View(CameraBase.CAMERA_STATE.BALL_EXIT_PIT, new Vector3(0f, 1.0f, 15.4f), new Vector3(13f, 0f, 0f), 40f, 5f, 5f),
                 View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_1, new Vector3(0.9f, 0.35f, 16.5f), new Vector3(4f, -25f, 0f), 40f, 3f, 3f),
                 View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_2, new Vector3(-0.8f, 0.6f, 20.6f), new Vector3(15f, 160f, 0f), 45f, 3f, 3f),
                 View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_3, new Vector3(0f, 2.4f, 17.2f), new Vector3(55f, 0f, 0f), 45f, 3f, 3f),
@@ -299,7 +305,9 @@ public static class GameSceneBuilder
             s.spindicatorHeadMaterial = head;
             s.interactionColour = new Color(1f, 0.92f, 0.6f, 1f);
         });
-        _ = spin;
+        var fade = control.AddComponent<SpinControlTrack>();
+        fade.control = spin;
+        fade.trackMaterial = track;
     }
 
     /// <summary>A flat rounded bar along x facing the camera (−z).</summary>
