@@ -10,7 +10,7 @@ public enum ShadowCastingMode { Off, On, TwoSided, ShadowsOnly }
 /// <see cref="mesh"/> give this renderer its own copies the first time they are read, so writing
 /// through them changes this object only.
 /// </summary>
-public class MeshRenderer : Component
+public class MeshRenderer : Component, IAnimatableProperties
 {
     private Mesh? shared;
     private Mesh? own;
@@ -44,6 +44,7 @@ public class MeshRenderer : Component
         set { own = null; shared = value; blendDirty = true; }
     }
 
+    /// <summary>The first material as assigned (no copy). Assigning one makes the next read of <see cref="material"/> copy again.</summary>
     public Material? sharedMaterial
     {
         get => sharedMats.Length > 0 ? sharedMats[0] : null;
@@ -51,6 +52,7 @@ public class MeshRenderer : Component
         {
             if (sharedMats.Length == 0) sharedMats = new Material?[1];
             sharedMats[0] = value;
+            ownsMaterials = false;
         }
     }
 
@@ -68,10 +70,7 @@ public class MeshRenderer : Component
             MakeOwnMaterials();
             return sharedMats.Length > 0 ? sharedMats[0] : null;
         }
-        set
-        {
-            sharedMaterial = value;
-        }
+        set => sharedMaterial = value;
     }
 
     /// <summary>This object's own copies of all its materials, made on first read.</summary>
@@ -91,6 +90,48 @@ public class MeshRenderer : Component
         for (int i = 0; i < sharedMats.Length; i++)
             if (sharedMats[i] is { } m) sharedMats[i] = new Material(m) { name = m.name + " (Instance)" };
         ownsMaterials = true;
+    }
+
+    // ---- animation clips: "material._Name" reads and writes this object's own copy of its first material ----
+    private const string MaterialPrefix = "material.";
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> animatedIds = new(StringComparer.Ordinal);
+
+    private static bool MaterialProperty(string property, out int id)
+    {
+        id = 0;
+        if (!property.StartsWith(MaterialPrefix, StringComparison.Ordinal) || property.Length == MaterialPrefix.Length) return false;
+        id = animatedIds.GetOrAdd(property, static p => Shader.PropertyToID(p.Substring(MaterialPrefix.Length)));
+        return true;
+    }
+
+    public bool TrySetFloat(string property, float value)
+    {
+        if (!MaterialProperty(property, out int id) || material is not { } m) return false;
+        m.SetFloat(id, value);
+        return true;
+    }
+
+    public bool TryGetFloat(string property, out float value)
+    {
+        value = 0f;
+        if (!MaterialProperty(property, out int id) || sharedMaterial is not { } m) return false;
+        value = m.GetFloat(id);
+        return true;
+    }
+
+    public bool TrySetColor(string property, Color value)
+    {
+        if (!MaterialProperty(property, out int id) || material is not { } m) return false;
+        m.SetColor(id, value);
+        return true;
+    }
+
+    public bool TryGetColor(string property, out Color value)
+    {
+        value = Color.white;
+        if (!MaterialProperty(property, out int id) || sharedMaterial is not { } m) return false;
+        value = m.GetColor(id);
+        return true;
     }
 
     // ---- blend shapes ----

@@ -225,7 +225,7 @@ public sealed unsafe class RenderingModule : IEngineModule
                 ClearColor(cam.backgroundColor);
                 break;
             case CameraClearFlags.Skybox:
-                ClearColor(GlNative.HasDepthFunc ? settings.skyHorizon : settings.skyBottom);
+                ClearColor(settings.skybox is Cubemap sc ? sc.horizon : settings.skyHorizon);
                 break;
             case CameraClearFlags.Depth:
                 if (!GlNative.ClearDepth()) ClearColor(cam.backgroundColor);
@@ -460,11 +460,7 @@ public sealed unsafe class RenderingModule : IEngineModule
             {
                 top = new(cube.top.r, cube.top.g, cube.top.b); hor = new(cube.horizon.r, cube.horizon.g, cube.horizon.b); bot = new(cube.bottom.r, cube.bottom.g, cube.bottom.b);
             }
-            else
-            {
-                var s = runtime.Scenes.ActiveSettings;
-                top = new(s.skyTop.r, s.skyTop.g, s.skyTop.b); hor = new(s.skyHorizon.r, s.skyHorizon.g, s.skyHorizon.b); bot = new(s.skyBottom.r, s.skyBottom.g, s.skyBottom.b);
-            }
+            else SkyColors(runtime.Scenes.ActiveSettings, out top, out hor, out bot);
             Rlgl.SetUniform(p.envTop, &top, (int)ShaderUniformDataType.Vec3, 1);
             Rlgl.SetUniform(p.envHorizon, &hor, (int)ShaderUniformDataType.Vec3, 1);
             Rlgl.SetUniform(p.envBottom, &bot, (int)ShaderUniformDataType.Vec3, 1);
@@ -474,6 +470,16 @@ public sealed unsafe class RenderingModule : IEngineModule
             float add = mat.shader.kind == ShaderKind.Additive ? 1f : 0f;
             Rlgl.SetUniform(p.additive, &add, (int)ShaderUniformDataType.Float, 1);
         }
+    }
+
+    /// <summary>The scene's sky gradient: its skybox when that is a <see cref="Cubemap"/>, else its three sky colours.</summary>
+    private static void SkyColors(SceneSettings s, out Vector3 top, out Vector3 horizon, out Vector3 bottom)
+    {
+        Color t = s.skyTop, h = s.skyHorizon, b = s.skyBottom;
+        if (s.skybox is Cubemap c) { t = c.top; h = c.horizon; b = c.bottom; }
+        top = new Vector3(t.r, t.g, t.b);
+        horizon = new Vector3(h.r, h.g, h.b);
+        bottom = new Vector3(b.r, b.g, b.b);
     }
 
     private static uint TextureId(Texture? t) => t switch
@@ -497,9 +503,7 @@ public sealed unsafe class RenderingModule : IEngineModule
         Rlgl.SetUniform(sky.camRight, &right, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(sky.camUp, &up, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(sky.camForward, &fwd, (int)ShaderUniformDataType.Vec3, 1);
-        var top = new Vector3(s.skyTop.r, s.skyTop.g, s.skyTop.b);
-        var hor = new Vector3(s.skyHorizon.r, s.skyHorizon.g, s.skyHorizon.b);
-        var bot = new Vector3(s.skyBottom.r, s.skyBottom.g, s.skyBottom.b);
+        SkyColors(s, out var top, out var hor, out var bot);
         Rlgl.SetUniform(sky.skyTop, &top, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(sky.skyHorizon, &hor, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(sky.skyBottom, &bot, (int)ShaderUniformDataType.Vec3, 1);

@@ -85,7 +85,7 @@ public static class LaneTestScene
         var deck = new SceneObject("Pin Deck Light");
         deck.transform.position = new Vector3(0f, 1.1f, HeadPinZ - 0.7f);
         var dl = deck.AddComponent<Light>();
-        dl.type = LightType.Point; dl.color = new Color(1f, 0.97f, 0.9f); dl.intensity = 1.6f; dl.range = 3.4f;
+        dl.type = LightType.Point; dl.color = new Color(1f, 0.97f, 0.9f); dl.intensity = 1.2f; dl.range = 3.2f;
 
         // lights over the lane: pools of light and a sheen on the finish that moves with the camera
         foreach (float z in new[] { -0.5f, 5f, 10.5f, 15.5f })
@@ -286,6 +286,7 @@ public static class LaneTestScene
         (float from, float to)[] stripes = { (8.95f, 9.45f), (10.05f, 10.55f) };
         var heights = new List<float>();
         for (int i = 0; i <= rings; i++) heights.Add(15f * (1f - MathF.Cos((float)i / rings * MathF.PI)) * 0.5f);
+        heights.AddRange(new[] { 4.5f, 10.2f, 13.3f }); // the belly, neck and head at their exact sizes
         if (hardStripes) foreach (var (a, b) in stripes) { heights.Add(a); heights.Add(b); }
         else foreach (var (a, b) in stripes) heights.Add((a + b) * 0.5f); // a soft red ring for pins seen from afar
         heights.Sort();
