@@ -4,6 +4,14 @@ namespace Tenpin.Engine;
 
 public enum ShadowCastingMode { Off, On, TwoSided, ShadowsOnly }
 
+/// <summary>A coarser mesh drawn while the object's bounding sphere spans at most <see cref="maxScreenRadius"/> pixels.</summary>
+public readonly struct MeshLod
+{
+    public readonly Mesh mesh;
+    public readonly float maxScreenRadius;
+    public MeshLod(Mesh mesh, float maxScreenRadius) { this.mesh = mesh ?? throw new ArgumentNullException(nameof(mesh)); this.maxScreenRadius = maxScreenRadius; }
+}
+
 /// <summary>
 /// Draws a mesh at its object's transform with one material per sub-mesh. <see cref="sharedMaterial"/>
 /// and <see cref="sharedMesh"/> are the shared assets; <see cref="material"/>, <see cref="materials"/> and
@@ -25,6 +33,31 @@ public class MeshRenderer : Component, IAnimatableProperties
 
     public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
     public bool receiveShadows = true;
+    private MeshLod[] lodList = Array.Empty<MeshLod>();
+
+    /// <summary>
+    /// Coarser meshes for when the object is small on screen, smallest radius first: each camera draws
+    /// the first whose radius limit the object is within, else the mesh itself. Software GL pays for every
+    /// triangle, so far pins and props should come with one. Levels are drawn as they are (no blend shapes).
+    /// </summary>
+    public MeshLod[] lods
+    {
+        get => (MeshLod[])lodList.Clone();
+        set
+        {
+            var l = (MeshLod[])(value ?? Array.Empty<MeshLod>()).Clone();
+            Array.Sort(l, static (a, b) => a.maxScreenRadius.CompareTo(b.maxScreenRadius));
+            lodList = l;
+        }
+    }
+
+    /// <summary>The mesh a camera draws for a radius on screen in pixels.</summary>
+    internal Mesh? MeshForScreenRadius(float pixels)
+    {
+        var l = lodList;
+        for (int i = 0; i < l.Length; i++) if (pixels <= l[i].maxScreenRadius) return l[i].mesh;
+        return DrawnMesh;
+    }
 
     /// <summary>The mesh as assigned (no copy).</summary>
     public Mesh? sharedMesh

@@ -271,19 +271,19 @@ public sealed unsafe class RenderingModule : IEngineModule
             if (((1 << rend.gameObject.layer) & mask) == 0 || rend.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
             if (!rend.WorldSphere(out var center, out var radius)) continue;
             if (!cam.SphereInView(center, radius)) { CulledLastFrame++; continue; }
-            var mesh = rend.DrawnMesh;
+            float dist = Vector3.Distance(center, eye);
+            float onScreen = dist <= radius ? float.MaxValue : radius / dist * pixelsPerUnit;
+            var mesh = rend.MeshForScreenRadius(onScreen);
             if (mesh is null) continue;
             var gpu = GpuMesh.Sync(mesh);
             if (gpu is null) continue;
             var world = rend.transform.localToWorldMatrix;
-            float dist = Vector3.Distance(center, eye);
+            // per-pixel lighting only where it shows and pays: objects of middling size on screen
+            bool perVertex = onScreen > perVertexPixels || onScreen < PerPixelMinimumRadius;
             for (int s = 0; s < gpu.subCount.Length; s++)
             {
                 var mat = rend.MaterialFor(s);
                 if (mat is null || gpu.subCount[s] == 0) continue;
-                // per-pixel lighting only where it shows and pays: objects of middling size on screen
-                float onScreen = dist <= radius ? float.MaxValue : radius / dist * pixelsPerUnit;
-                bool perVertex = onScreen > perVertexPixels || onScreen < PerPixelMinimumRadius;
                 var item = new DrawItem { renderer = rend, gpu = gpu, submesh = s, material = mat, world = world, distance = dist, perVertex = perVertex,
                     lights = mat.shader.isLit ? LightMask(center, radius, rend.gameObject.layer) : 0 };
                 (mat.shader.isTransparent ? transparent : opaque).Add(item);

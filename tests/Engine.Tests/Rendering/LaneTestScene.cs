@@ -18,6 +18,7 @@ public static class LaneTestScene
     public const float ApproachLength = 4.6f;
     public const float DeckEnd = 19.2f;
     public const float LanePitch = 1.72f;
+    public const int PinLayer = 8;
 
     public sealed class Built
     {
@@ -52,6 +53,7 @@ public static class LaneTestScene
 
     private static Built Make(int neighbours)
     {
+        var s = Runtime.Current.Scenes.ActiveSettings;
         var built = new Built();
         var hall = new Cubemap(new Color(0.55f, 0.5f, 0.45f), new Color(0.25f, 0.2f, 0.17f), new Color(0.35f, 0.25f, 0.15f), "Hall");
 
@@ -64,6 +66,9 @@ public static class LaneTestScene
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 80f;
         cam.sendPointerEvents = true;
+        // a closed hall: nothing of a sky shows, so clear to the colour the fog fades into
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = s.fogColor;
         built.camera = cam;
 
         var key = new SceneObject("Key Light");
@@ -85,7 +90,12 @@ public static class LaneTestScene
         var deck = new SceneObject("Pin Deck Light");
         deck.transform.position = new Vector3(0f, 1.1f, HeadPinZ - 0.7f);
         var dl = deck.AddComponent<Light>();
-        dl.type = LightType.Point; dl.color = new Color(1f, 0.97f, 0.9f); dl.intensity = 1.2f; dl.range = 3.2f;
+        dl.type = LightType.Point; dl.color = new Color(1f, 0.97f, 0.9f); dl.intensity = 1.0f; dl.range = 3.2f;
+        // the masking unit's lights on the pins alone, so the deck itself does not wash out
+        var pinLight = new SceneObject("Pin Light");
+        pinLight.transform.position = new Vector3(0f, 0.9f, HeadPinZ - 1.6f);
+        var pl = pinLight.AddComponent<Light>();
+        pl.type = LightType.Point; pl.color = new Color(1f, 0.98f, 0.95f); pl.intensity = 1.3f; pl.range = 4.5f; pl.cullingMask = 1 << PinLayer;
 
         // lights over the lane: pools of light and a sheen on the finish that moves with the camera
         foreach (float z in new[] { -0.5f, 5f, 10.5f, 15.5f })
@@ -153,9 +163,9 @@ public static class LaneTestScene
         var laneMesh = MeshBuilder.Plane(LaneWidth, laneLength, 3, 48, name: "Lane");
         var gutterMesh = MeshBuilder.Channel(GutterWidth, 0.05f, laneLength - 1.1f, 6, lengthSegments: 24, name: "Gutter");
         var capMesh = MeshBuilder.Box(new Vector3(0.1f, 0.06f, laneLength), name: "Capping");
-        // as much detail as each is seen with: our pins, and the neighbours' few pixels wide
-        var pinMesh = PinMesh(12, 20);
-        var farPinMesh = PinMesh(6, 9, hardStripes: false);
+        // as much detail as each is seen with: full for close views, coarser while a pin is small on screen
+        var pinMesh = PinMesh(16, 28);
+        var pinLods = new[] { new MeshLod(PinMesh(7, 10, hardStripes: false), 14f), new MeshLod(PinMesh(11, 18), 40f) };
         var ballMesh = MeshBuilder.Sphere(BallRadius, 36, 18, name: "Ball");
 
         // the lanes of the hall: ours in the middle, two each side. Their fixed parts are merged into one
@@ -188,11 +198,12 @@ public static class LaneTestScene
 
             foreach (var spot in PinSpots())
             {
-                var pin = new SceneObject("Pin", pinsRoot);
+                var pin = new SceneObject("Pin", pinsRoot) { layer = PinLayer };
                 pin.transform.localPosition = spot + new Vector3(x0, 0f, 0f);
                 pin.transform.localRotation = MathX.Euler(0f, spot.X * 300f, 0f);
                 var pr = pin.AddComponent<MeshRenderer>();
-                pr.sharedMesh = li == 0 ? pinMesh : farPinMesh; pr.sharedMaterial = pinMat;
+                pr.sharedMesh = pinMesh; pr.sharedMaterial = pinMat;
+                pr.lods = pinLods;
                 var sh = pin.AddComponent<BlobShadow>();
                 sh.radius = 0.11f; sh.opacity = 0.55f;
                 if (li == 0) built.pins.Add(pin);

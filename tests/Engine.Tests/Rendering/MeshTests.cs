@@ -183,3 +183,22 @@ public class MeshTests
         Assert.Equal(25f, QualitySettings.shadowDistance);
     }
 }
+
+public class MeshLodTests
+{
+    [Theory]
+    [InlineData(5f, "far")]
+    [InlineData(14f, "far")]
+    [InlineData(20f, "middle")]
+    [InlineData(41f, "full")]
+    public void TheSmallestLevelThatCoversTheScreenSizeIsDrawn(float pixels, string expected)
+    {
+        using var host = new HeadlessHost(1);
+        var full = new Mesh("full");
+        var r = new SceneObject("Pin").AddComponent<MeshRenderer>();
+        r.sharedMesh = full;
+        r.lods = new[] { new MeshLod(new Mesh("middle"), 40f), new MeshLod(new Mesh("far"), 14f) }; // any order
+        Assert.Equal(expected, r.MeshForScreenRadius(pixels)!.name);
+        Assert.Equal("far", r.lods[0].mesh.name);
+    }
+}
