@@ -4,6 +4,9 @@ namespace Tenpin;
 
 public static class Program
 {
+    /// <summary>Seed of the random source, so a run can be repeated.</summary>
+    public const int Seed = 20_26;
+
     public static int Main(string[] args)
     {
         Layers.Register();
@@ -12,11 +15,15 @@ public static class Program
             DataDir = RuntimeOptions.ResolveDataDir(args),
             Debug = args.Contains("--debug"),
             Headless = false,
+            Seed = Seed,
         };
         var window = WindowOptions.FromArgs(args);
         using var runtime = new Runtime(options) { RethrowExceptions = false };
+        AddModules(runtime, InputModule.ForWindow(runtime));
+        runtime.AddModule(new RenderingModule(runtime));
         using var host = new WindowHost(runtime, window);
         host.Open();
+        StartGame(runtime);
         host.Run();
         if (window.ScreenshotPath is not null && args.Contains("--fail-on-blank") && host.ScreenshotDeviation is double sd)
         {
@@ -24,5 +31,28 @@ public static class Program
             if (sd < 0.01) { Console.Error.WriteLine("The last frame is blank."); return 3; }
         }
         return runtime.ErrorCount > 0 ? 2 : 0;
+    }
+
+    /// <summary>The engine's modules a game runs with, input first (drawing is added by the window's caller).</summary>
+    public static void AddModules(Runtime runtime, InputModule input)
+    {
+        runtime.AddModule(input);
+        runtime.AddModule(new PhysicsWorld(runtime));
+        runtime.AddModule(new TweenModule(runtime));
+        runtime.AddModule(new AnimationModule(runtime));
+        runtime.AddModule(new ParticleModule(runtime));
+    }
+
+    /// <summary>
+    /// Until the application root lands: the first scene, then a single-player ten-frame game in the
+    /// standard alley. The shot sensitivity starts in the middle, as the front end sets it on a first run.
+    /// </summary>
+    public static void StartGame(Runtime runtime)
+    {
+        GameScenes.RegisterAll(runtime);
+        if (!PlayerPrefs.HasKey(Constants.SHOTSENSITIVITY_LEVEL)) PlayerPrefs.SetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0.5f);
+        runtime.Scenes.Load(Constants.SCENE_BOOT);
+        LoadManager.instance!.currentTheme = Environment.THEME.STANDARD;
+        LoadManager.instance.LoadGame10Pin(1, 10);
     }
 }

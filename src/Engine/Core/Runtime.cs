@@ -75,6 +75,9 @@ public sealed partial class Runtime : IDisposable
     public Func<double> RealClock { get; set; }
     /// <summary>Ray casts into the physics world, once the physics module is added.</summary>
     public IRaycaster? Raycaster { get; set; }
+    private int pixelDragThreshold = 10;
+    /// <summary>Pixels a pointer must move before a drag begins, shared by the UI and the 3D view; never scaled by the engine.</summary>
+    public int PixelDragThreshold { get => pixelDragThreshold; set => pixelDragThreshold = Math.Max(0, value); }
 
     private readonly List<IEngineModule> modules = new();
     private readonly Stopwatch stopwatch = Stopwatch.StartNew();

@@ -91,7 +91,7 @@ public sealed class WindowHost : IDisposable
         finally { Raylib.UnloadImage(img); }
     }
 
-    private static unsafe double GreyDeviation(Image img)
+    private static unsafe double GreyDeviation(Raylib_cs.Image img)
     {
         var colors = Raylib.LoadImageColors(img);
         try

@@ -48,7 +48,6 @@ public sealed class InputModule : IEngineModule
     private readonly bool[] buttonHeld = new bool[3], buttonDown = new bool[3], buttonUp = new bool[3];
     private readonly Dictionary<int, PointerState> pointers = new();
     private readonly List<PointerListener> listenerScratch = new();
-    private int dragThreshold = 10;
 
     public InputModule(IInputDevice? device = null, Runtime? runtime = null)
     {
@@ -64,8 +63,8 @@ public sealed class InputModule : IEngineModule
     /// <summary>Pixels a pointer must move from where it went down before a drag begins. Whole pixels, never scaled here.</summary>
     public int pixelDragThreshold
     {
-        get => dragThreshold;
-        set => dragThreshold = Math.Max(0, value);
+        get => runtime.PixelDragThreshold;
+        set => runtime.PixelDragThreshold = value;
     }
 
     /// <summary>The mouse (pointer 0) position, pixels from the bottom left.</summary>
@@ -232,7 +231,7 @@ public sealed class InputModule : IEngineModule
         d.pointerCurrentRaycast = Cast(pos);
         if (!d.dragging)
         {
-            float t = dragThreshold;
+            float t = runtime.PixelDragThreshold;
             if (Vector2.DistanceSquared(pos, d.pressPosition) < t * t) return;
             d.dragging = true;
             Deliver<IBeginDragHandler>(FindHandler<IBeginDragHandler>(st.dragTarget ?? d.pointerPressRaycast.gameObject), d,
@@ -280,9 +279,9 @@ public sealed class InputModule : IEngineModule
     }
 
     /// <summary>The nearest 3D hit through the cameras that take pointer events.</summary>
-    private PointerRaycast Cast(Vector2 pos)
+    private RaycastResult Cast(Vector2 pos)
     {
-        var best = default(PointerRaycast);
+        var best = default(RaycastResult);
         var rc = runtime.Raycaster;
         if (rc is null) return best;
         float bestDist = float.PositiveInfinity;
@@ -297,7 +296,7 @@ public sealed class InputModule : IEngineModule
             if (!rc.Raycast(ray, reach, cam.cullingMask & cam.eventMask, out var hit, hitTriggers: false)) continue;
             if (hit.collider is null || hit.collider.IsDestroyed || hit.distance >= bestDist) continue;
             bestDist = hit.distance;
-            best = new PointerRaycast
+            best = new RaycastResult
             {
                 gameObject = hit.collider.gameObject, collider = hit.collider, worldPosition = hit.point,
                 worldNormal = hit.normal, distance = hit.distance, camera = cam,

@@ -3,8 +3,9 @@ using System.Collections;
 namespace Tenpin;
 
 /// <summary>
-/// Runs the scene transitions and keeps the game state. This holds the game load and the start of
-/// play; the front-end loads, the alley swap, the clip sets and the loading screen join it later.
+/// Runs the scene transitions and keeps the game state. This holds the game load (the alley when none
+/// is loaded, the game assets, the game scene, the wait for the ball and pins to be built) and the
+/// start of play; the front-end screens, the alley swap, the clip sets and the loading screen join it later.
 /// </summary>
 public class LoadManager : Component
 {
@@ -41,6 +42,20 @@ public class LoadManager : Component
     /// <summary>Called by the game root once it has set up the first frame.</summary>
     public void OnGameSetupDone() => StartCoroutine(StartGame(), nameof(StartGame));
 
+    /// <summary>The front end: the game's scenes go. The front-end screens join this later.</summary>
+    public void LoadFE() => StartCoroutine(LoadFEAsync(), nameof(LoadFEAsync));
+
+    private IEnumerator LoadFEAsync()
+    {
+        SetGameState(GameStateManager.GAME_STATE.LOAD);
+        yield return UnloadIfLoaded(Constants.SCENE_TUTORIAL);
+        yield return UnloadIfLoaded(Constants.SCENE_GAME);
+        yield return UnloadIfLoaded(Constants.SCENE_GAME_ASSETS);
+        yield return LoadIfMissing(Constants.SCENE_BOOT_ASSETS);
+        yield return LoadIfMissing(Constants.SCENE_FE);
+        SetGameState(GameStateManager.GAME_STATE.FE);
+    }
+
     private IEnumerator LoadGameAsync(Game.GAME_MODE gameMode, int numPlayers, int numFrames)
     {
         currentGameMode = gameMode;
@@ -50,10 +65,31 @@ public class LoadManager : Component
         SetGameState(GameStateManager.GAME_STATE.LOAD);
         yield return UnloadIfLoaded(Constants.SCENE_FE);
         yield return UnloadIfLoaded(Constants.SCENE_GAME);
+        yield return LoadIfMissing(Constants.SCENE_BOOT_ASSETS);
 
-        yield return LoadIfMissing(Constants.SCENE_GAME_ASSETS);
+        // the alley, when none is loaded yet (the tutorial is always played in the standard alley)
+        if (!Environment.instance)
+        {
+            var theme = gameMode == Game.GAME_MODE.TUTORIAL ? Environment.GetTutorialTheme() : currentTheme;
+            string alley = Environment.GetSceneName(theme);
+            var scenes = Runtime.Current.Scenes;
+            if (!scenes.IsLoaded(alley) && scenes.IsRegistered(alley))
+            {
+                currentTheme = theme;
+                yield return scenes.LoadAsync(alley);
+                if (scenes.GetSceneByName(alley) is { } loaded) scenes.SetActiveScene(loaded);
+            }
+        }
+
+        if (GameAssets.instance) GameAssets.instance!.Restart();
+        else yield return LoadIfMissing(Constants.SCENE_GAME_ASSETS);
+        if (Environment.instance) Environment.instance!.Restart();
+
         yield return LoadIfMissing(Constants.SCENE_GAME);
         if (gameMode == Game.GAME_MODE.TUTORIAL) yield return LoadIfMissing(Constants.SCENE_TUTORIAL);
+
+        // the ball and the pins are built by the game assets before the game is told it is loaded
+        while (GameAssets.instance && !GameAssets.instance!.isLoaded) yield return null;
 
         SetGameState(GameStateManager.GAME_STATE.GAME_SETUP);
         GameLoaded?.Invoke(this, EventArgs.Empty);

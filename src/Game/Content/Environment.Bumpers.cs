@@ -5,21 +5,18 @@ public partial class Environment
     /// <summary>The loaded alley's root.</summary>
     public static Environment? instance;
 
-    // The bumper colliders of the alley's collider set take this switch over once the alley's
-    // colliders are built; until then the alley keeps the state itself.
-    private bool _bumpersEnabled;
+    private Collider? _rightBumperCollider;
+    private Collider? _leftBumperCollider;
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
+    /// <summary>Switches the gutter bumpers' colliders on or off, each only when present.</summary>
+    public void EnableBumpers(bool enable)
     {
-        if (instance == this) instance = null;
+        if (_rightBumperCollider) _rightBumperCollider!.enabled = enable;
+        if (_leftBumperCollider) _leftBumperCollider!.enabled = enable;
     }
 
-    /// <summary>Switches the gutter bumpers' colliders on or off.</summary>
-    public void EnableBumpers(bool enable) => _bumpersEnabled = enable;
-
-    public bool AreBumpersEnabled() => _bumpersEnabled;
+    /// <summary>True when the right bumper collider exists and is enabled.</summary>
+    public bool AreBumpersEnabled() => _rightBumperCollider && _rightBumperCollider!.enabled;
 
     /// <summary>Shows the bumpers going up; the themed alleys animate their own.</summary>
     public virtual void BumpersAnimateUp() { }

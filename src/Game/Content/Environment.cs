@@ -1,6 +1,11 @@
 namespace Tenpin;
 
-/// <summary>The root behaviour of an alley scene; the loaded alley's root is the single instance.</summary>
+/// <summary>
+/// The root behaviour of an alley scene; the loaded alley's root is the single instance. This holds
+/// what the game calls of every alley: the scene names, the reflection cube the gear puts on its
+/// materials, the kickback walls, the gutter bumpers, the turn lights and the set-up at each game load.
+/// The fog of the gear screens, the curtain cloth and the themed props join it with the alleys.
+/// </summary>
 public partial class Environment : Component
 {
     public enum THEME
@@ -13,4 +18,93 @@ public partial class Environment : Component
         STANDARD_CHAMPIONS = 4,
         TOTAL = 5,
     }
+
+    public const string COLLIDERS = "Environment/bowling_alley colliders";
+    public const string BUMPER_RIGHT = COLLIDERS + "/bumper_collider_right";
+    public const string BUMPER_LEFT = COLLIDERS + "/bumper_collider_left";
+    public const string KICKBACK_COLLIDERS = COLLIDERS + "/KickbackColliders";
+
+    /// <summary>The reflection cube balls and pins put on their materials.</summary>
+    public Texture? skybox;
+    /// <summary>The kickback walls; the ball in play switches its collisions with them off and on.</summary>
+    public List<BoxCollider> kickbackColliders = new();
+
+    public static string GetSceneName(THEME theme) => theme switch
+    {
+        THEME.PIRATE => Constants.PIRATE_SCENE_NAME,
+        THEME.CANDY => Constants.CANDY_SCENE_NAME,
+        THEME.STANDARD_COSMIC => Constants.STANDARD_COSMIC_SCENE_NAME,
+        THEME.STANDARD_CHAMPIONS => Constants.STANDARD_CHAMPIONS_SCENE_NAME,
+        _ => Constants.STANDARD_SCENE_NAME,
+    };
+
+    public static THEME GetTutorialTheme() => THEME.STANDARD;
+
+    protected override void Awake()
+    {
+        instance = this;
+        _rightBumperCollider = FindCollider(BUMPER_RIGHT);
+        _leftBumperCollider = FindCollider(BUMPER_LEFT);
+        kickbackColliders = SceneObject.Find(KICKBACK_COLLIDERS)?.GetComponentsInChildren<BoxCollider>(true) ?? new List<BoxCollider>();
+    }
+
+    private Collider? FindCollider(string path)
+    {
+        var o = SceneObject.Find(path) ?? FindUnder(path);
+        return o?.GetComponent<Collider>();
+    }
+
+    // the scene's own objects are not found by path while the scene is still being built
+    private SceneObject? FindUnder(string path)
+    {
+        const string root = "Environment/";
+        return path.StartsWith(root, StringComparison.Ordinal) && gameObject.name == "Environment"
+            ? gameObject.FindChildPath(path[root.Length..])
+            : null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public List<BoxCollider> GetKickbackColliders() => kickbackColliders;
+
+    /// <summary>At every game load once the game assets are there: the alley's objects restart and the next load is joined.</summary>
+    public void Restart()
+    {
+        gameObject.BroadcastMessage("OnRestart");
+        if (!LoadManager.instance) return;
+        LoadManager.instance!.GameLoaded -= OnGameLoadedHandler;
+        LoadManager.instance.GameLoaded += OnGameLoadedHandler;
+    }
+
+    private void OnGameLoadedHandler(object? sender, EventArgs e) => OnGameLoaded(sender, e);
+
+    /// <summary>The set-up of a game load: the game camera's clip planes and the bumpers by the player's setting.</summary>
+    public virtual void OnGameLoaded(object? sender, EventArgs e)
+    {
+        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoadedHandler;
+        bool tutorial = LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        if (tutorial)
+        {
+            EnableBumpers(true);
+            BumpersAnimateUp();
+            return;
+        }
+        bool on = PlayerPrefs.GetInt(Constants.BUMPERS_ON, 0) == 1;
+        if (on)
+        {
+            if (!AreBumpersEnabled()) EnableBumpers(true);
+            BumpersAnimateUp();
+        }
+        else
+        {
+            if (AreBumpersEnabled()) EnableBumpers(false);
+            BumpersAnimateDown();
+        }
+    }
+
+    /// <summary>The turn lights: on for the second and third ball of a frame. The themed alleys have them.</summary>
+    public virtual void UpdateTurnLights(int turn) { }
 }

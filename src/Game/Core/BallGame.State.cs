@@ -1,7 +1,7 @@
 namespace Tenpin;
 
 /// <summary>The ball in play.</summary>
-public partial class BallGame : Component
+public partial class BallGame : Ball
 {
     public enum BALL_STATE
     {

@@ -1,27 +1,55 @@
+using System.Collections;
 using System.Numerics;
 
 namespace Tenpin;
 
 /// <summary>
-/// Owns the game ball during a game: whether a ball may be thrown now, whether the ball is in a
-/// gutter, and the ball's return to the start line at every next shot. This holds those states; the
-/// ball itself, its launch and its replay snapshots join it when the ball is built.
+/// Owns the game ball during a game: takes the selected ball when the game is loaded, puts it at the
+/// start line at every next shot, launches it with its spin, tilts it while it is pulled back, records
+/// and plays back its replay snapshots and answers the ball queries of the rest of the game. Every
+/// placement command and query does nothing, or answers a neutral value, while there is no ball.
 /// </summary>
 public class BallsManager : Component
 {
+    public const int REPLAYBUFFER = 600;
+
     public static BallsManager? instance;
+
+    /// <summary>A launch force above this activates the pins' impact bonus for the shot.</summary>
+    public float impactBonusForceThreshold;
+    /// <summary>The pins' velocity factor of the impact bonus.</summary>
+    public float impactBonusPinVelocityFactor = 1f;
+    /// <summary>The pins' angular-velocity factor of the impact bonus.</summary>
+    public float impactBonusPinAngularVelocityFactor = 1f;
+    /// <summary>Speed of the pit belt under the ball, metres per second.</summary>
+    public float beltSpeed = 0.3f;
+    /// <summary>The ball's orientation on the start line (Euler angles).</summary>
+    public readonly Vector3 defaultRotation = new(-105f, 1.5f, -8.5f);
+    /// <summary>The ball's orientation at full pull-back (Euler angles).</summary>
+    public readonly Vector3 pullbackRotation = new(13f, 0f, 0f);
+
+    private List<ReplayData> _replayData = new(REPLAYBUFFER);
+    private int _replayIndex;
+    private int _lastReplayIndex = -1;
+    private BallGame? _ball;
+    private BallGame? _lastBall;
+    private Transform? _ballFollowTransform;
 
     /// <summary>Raised once the ball is set up for the loaded game.</summary>
     public event EventHandler? Ready;
     public bool isReady;
+    /// <summary>The last launch was hard enough for the pins' impact bonus.</summary>
+    public bool impactBonusActivated;
 
-    private bool _ballCanBeThrown;
-    private bool _ballInGutter;
-    private bool _ballHasEnteredPit;
+    private const string SHOW_BALL_SPEED = nameof(ShowBallSpeedRoutine);
+    private const string SHOW_TIME = nameof(ShowTimeRoutine);
+
+    private BallGame? Ball => _ball is not null && _ball ? _ball : null;
 
     protected override void Awake()
     {
         instance = this;
+        _ballFollowTransform = GetComponentInChildren<BallFollow>(true)?.transform;
         if (LoadManager.instance) LoadManager.instance!.GameLoaded += OnGameLoaded;
     }
 
@@ -40,41 +68,267 @@ public class BallsManager : Component
     private void OnGameLoaded(object? sender, EventArgs e)
     {
         if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        _ball = BallsAssetsManager.instance ? BallsAssetsManager.instance!.GetSelectedBall() : null;
+        Ball?.Activate(true, true, true);
         ResetBallStart();
+        _replayData = new List<ReplayData>(REPLAYBUFFER);
         isReady = true;
         Ready?.Invoke(this, EventArgs.Empty);
     }
 
-    private void OnNextShot(object? sender, EventArgs e) => ResetBallStart();
+    private void OnNextShot(object? sender, EventArgs e)
+    {
+        Ball?.NextShot();
+        ResetBallStart();
+    }
 
-    /// <summary>The ball back at the start line, ready to be picked up.</summary>
+    // ---- placement and queries ----
+
+    /// <summary>The ball on the centre of the start line, at rest, live under gravity and ready to be thrown.</summary>
     public void ResetBallStart()
     {
-        _ballInGutter = false;
-        _ballHasEnteredPit = false;
+        var ball = Ball;
+        if (ball is null) return;
+        ActivateBall(false, true);
+        var start = Game.instance ? Game.instance!.GetBallStartPosition() : new Vector3(0f, ball.GetRadius(), 0f);
+        SetBallPosition(start);
+        SetInputBallRotation(start.Z);
+        ball.SetBallState(BallGame.BALL_STATE.DEFAULT);
+        ball.SetBallOnBelt(false);
+        ball.SetIsInWater(false);
+        ActivateBall(true, true);
         SetBallCanBeThrown(true);
     }
 
-    /// <summary>The ball put back at the end of a game.</summary>
-    public void ResetBall()
+    public void SetBallPosition(Vector3 pos) => Ball?.SetPosition(pos);
+    public void MoveBallPosition(Vector3 pos) => Ball?.MovePosition(pos);
+
+    /// <summary>Tilts the ball between its start-line and its full pull-back orientation by how far behind the line it is.</summary>
+    public void SetInputBallRotation(float posZ)
     {
-        _ballInGutter = false;
-        _ballHasEnteredPit = false;
+        var ball = Ball;
+        if (ball is null) return;
+        float startZ = Game.instance ? Game.instance!.ballStartZ : 0f;
+        float maxZ = InputControl.instance ? InputControl.instance!.GetMaxInputZ() : 0f;
+        float span = -maxZ - startZ;
+        float t = span != 0f ? MathX.Clamp01((posZ - startZ) / span) : 0f;
+        var q = MathX.Lerp(MathX.Euler(defaultRotation), MathX.Euler(pullbackRotation), t);
+        ball.SetRotation(q);
     }
 
-    public void SetBallCanBeThrown(bool canBeThrown) => _ballCanBeThrown = canBeThrown;
-    public bool CanBallBeThrown() => isReady && _ballCanBeThrown;
+    public void ActivateBall(bool activateColliders, bool show) => Ball?.Activate(activateColliders, show, activateColliders);
 
-    /// <summary>Set by the ball when it drops into a gutter; cleared at the next shot.</summary>
-    public void SetIfBallInGutter(bool inGutter) => _ballInGutter = inGutter;
-    public bool GetIfBallInGutter() => _ballInGutter;
+    public BallGame.BALL_STATE GetBallState() => Ball?.GetBallState() ?? BallGame.BALL_STATE.DEFAULT;
+    public void SetBallState(BallGame.BALL_STATE state) => Ball?.SetBallState(state);
+    public void SetBallCanBeThrown(bool canBeThrown) => Ball?.SetCanBeThrown(canBeThrown);
+    public bool CanBallBeThrown() => Ball is { } b && b.CanBeThrown();
+    public void ResetBall() => Ball?.Reset();
+    public bool GetIfBallInGutter() => Ball is { } b && b.GetIfBallInGutter();
+    public void SetBallHasEnteredPit(bool value) => Ball?.SetBallHasEnteredPit(value);
+    public bool GetBallHasEnteredPit() => Ball is { } b && b.GetBallHasEnteredPit();
+    public Transform? GetBallTransform() => Ball?.GetTransform();
+    public SphereCollider? GetBallSphereCollider() => Ball?.GetCollider();
+    public float GetBallRadius() => Ball?.GetRadius() ?? 0f;
+    public Vector3 GetBallPosition() => Ball?.GetPosition() ?? Vector3.Zero;
+    public float GetBallPullBackHeight(float t) => Ball?.GetPullBackHeight(t) ?? 0f;
+    public float GetBallVelocitySqrMagnitude() => Ball?.GetVelocitySqrMagnitude() ?? 0f;
+    public float GetBallSpeed() => Ball?.GetSpeed() ?? 0f;
+    public float GetBallAngularVelocitySqrMagnitude() => Ball?.GetAngularVelocitySqrMagnitude() ?? 0f;
+    public Transform? GetBallFollowTransform() => _ballFollowTransform;
+    public float GetTime() => Time.time;
+    public float GetLaunchTime() => Ball?.GetLaunchTime() ?? 0f;
+    public void SetLaunchTime(float time) => Ball?.SetLaunchTime(time);
 
-    public void SetBallHasEnteredPit(bool entered) => _ballHasEnteredPit = entered;
-    public bool GetBallHasEnteredPit() => _ballHasEnteredPit;
+    /// <summary>The game ball, or none before the game is loaded.</summary>
+    public BallGame? GetBall() => Ball;
 
-    /// <summary>The ball's position; the zero vector while there is no ball.</summary>
-    public Vector3 GetBallPosition() => Vector3.Zero;
+    // ---- the throw ----
 
-    /// <summary>The ball's node, or none while there is no ball.</summary>
-    public Transform? GetBallTransform() => null;
+    public void LaunchBall(Vector3 direction, float force, ForceMode forceMode)
+    {
+        var ball = Ball;
+        if (ball is null) return;
+        _lastBall = ball;
+        ball.Launch(direction, force, forceMode);
+        var hud = GameHudController.instance;
+        if (GameAssets.instance && GameAssets.instance!.showDebugHUD && hud is not null)
+        {
+            hud.ShowLaunchPosition(ball.GetPosition());
+            hud.ShowLaunchDirection(MathX.Angle(Vector3.UnitZ, new Vector3(direction.X, 0f, direction.Z)));
+            hud.ShowLaunchForce(force);
+        }
+        if (PinsManager.instance) PinsManager.instance!.SetPreviousPins();
+        bool tutorial = LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        if (!tutorial && ReplayManager.instance) ReplayManager.instance!.CaptureReplay();
+        hud?.ShowGameHud(false, true);
+        hud?.ShowGameHudBottomBacking(false);
+    }
+
+    public void BallAddSpin(Vector3 direction, float ballSpinForce, ForceMode forceMode) => Ball?.AddSpin(direction, ballSpinForce, forceMode);
+
+    /// <summary>A pin moved after the ball touched it: the kickback plates are solid again and the debug timers stop.</summary>
+    public void OnBallPinCollision()
+    {
+        var ball = Ball;
+        if (ball is null) return;
+        ball.IgnoreKickbackCollisions(false);
+        ball.StopBallCoroutines();
+    }
+
+    // ---- debug HUD timers ----
+
+    public void StartShowBallSpeed()
+    {
+        StopCoroutine(SHOW_BALL_SPEED);
+        StartCoroutine(ShowBallSpeedRoutine(), SHOW_BALL_SPEED);
+    }
+
+    public void StopShowBallSpeed() => StopCoroutine(SHOW_BALL_SPEED);
+
+    public void StartShowTime()
+    {
+        StopCoroutine(SHOW_TIME);
+        StartCoroutine(ShowTimeRoutine(), SHOW_TIME);
+    }
+
+    public void StopShowTime() => StopCoroutine(SHOW_TIME);
+
+    private IEnumerator ShowBallSpeedRoutine()
+    {
+        while (true)
+        {
+            GameHudController.instance?.ShowBallSpeed(GetBallSpeed());
+            GameHudController.instance?.ShowBallAngularVelocity(GetBallAngularVelocitySqrMagnitude());
+            yield return new WaitForSeconds(0.1f);
+        }
+    }
+
+    private IEnumerator ShowTimeRoutine()
+    {
+        while (true)
+        {
+            GameHudController.instance?.ShowElapsedTime(Time.time - GetLaunchTime());
+            yield return new WaitForSeconds(0.1f);
+        }
+    }
+
+    // ---- shot replay ----
+
+    public void StoreReplayData(int frame)
+    {
+        var ball = Ball;
+        if (ball is null || !ReplayManager.instance) return;
+        var pos = ball.GetPosition();
+        var rot = ball.GetRotation();
+        if (_replayData.Count > 0)
+        {
+            var last = _replayData[^1];
+            if (last.position == pos && last.rotation == rot) return;
+        }
+        var d = ReplayManager.instance!.GetNextReplayData();
+        d.index = frame;
+        d.position = pos;
+        d.rotation = rot;
+        d.show = ball.IsRendererEnabled();
+        _replayData.Add(d);
+    }
+
+    public void ClearReplayData() => _replayData.Clear();
+
+    public int GetReplayDataCount() => _replayData.Count;
+
+    public void PreReplay(bool storeOriginalData, int startFrame)
+    {
+        var ball = Ball;
+        if (_lastBall is not null && _lastBall && ball is not null && !ReferenceEquals(_lastBall, ball))
+        {
+            _lastBall.transform.SetPositionAndRotation(ball.GetPosition(), ball.GetRotation());
+            _ball = _lastBall;
+            if (CameraMain.instance) CameraMain.instance!.SetTarget(_lastBall.transform);
+            ball = _lastBall;
+        }
+        ball?.PreReplay();
+        _replayIndex = startFrame;
+        _lastReplayIndex = startFrame - 1;
+    }
+
+    public void PlayReplayData(int frame)
+    {
+        var ball = Ball;
+        if (ball is null) return;
+        ball.ResetVelocity();
+        if (_replayIndex >= 0 && _replayIndex < _replayData.Count && _replayData[_replayIndex].index == frame)
+        {
+            var d = _replayData[_replayIndex];
+            ball.GetRigidbody().MovePosition(d.position);
+            ball.GetRigidbody().MoveRotation(d.rotation);
+            _lastReplayIndex = _replayIndex;
+            _replayIndex++;
+            ball.ResetVelocity();
+        }
+    }
+
+    public void InterpolateReplayData(int frame, int numSkippedFrame, int totalSkippedFrame)
+    {
+        var ball = Ball;
+        if (ball is null) return;
+        ball.ResetVelocity();
+        if (_lastReplayIndex < 0 || _replayIndex < 0 || _replayIndex >= _replayData.Count || _lastReplayIndex >= _replayData.Count) return;
+        var from = _replayData[_lastReplayIndex];
+        var to = _replayData[_replayIndex];
+        if (from.index != frame || to.index != frame + 1 || !to.show) return;
+        float t = (float)(totalSkippedFrame - numSkippedFrame + 1) / (totalSkippedFrame + 1);
+        if (from.position != to.position) ball.GetRigidbody().MovePosition(MathX.Lerp(from.position, to.position, t));
+        if (from.rotation != to.rotation) ball.GetRigidbody().MoveRotation(MathX.Lerp(from.rotation, to.rotation, t));
+    }
+}
+
+/// <summary>A node that travels with the ball, without its rotation, for objects that follow the ball.</summary>
+public class BallFollow : Component
+{
+    private Transform? _target;
+
+    protected override void Start() => FindTarget();
+
+    private void FindTarget() => _target = BallsManager.instance ? BallsManager.instance!.GetBallTransform() : null;
+
+    protected override void Update()
+    {
+        if (_target is null || !_target.gameObject) FindTarget();
+        if (_target is not null && _target.gameObject) transform.position = _target.position;
+    }
+}
+
+/// <summary>
+/// The lane's shared surface: one physics material for the whole lane body, whose dynamic friction
+/// the friction zones switch as the ball rolls into them.
+/// </summary>
+public class FloorGroup : Component
+{
+    public static FloorGroup? instance;
+
+    /// <summary>The lane's shared material.</summary>
+    public PhysicsMaterial physicMaterial = new("Lane", 0.04f, 0.04f, 0f);
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void SetDynamicFriction(float value) => physicMaterial.dynamicFriction = value;
+}
+
+/// <summary>One friction zone of the lane (its oil pattern): the ball entering it sets the lane's friction.</summary>
+public class Floor : Component, ITriggerHandler
+{
+    /// <summary>The lane's dynamic friction while the ball is in this zone.</summary>
+    public float dynamicFriction = 0.04f;
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(Constants.BALL) && !(other.attachedRigidbody is { } rb && rb && rb.CompareTag(Constants.BALL))) return;
+        if (FloorGroup.instance) FloorGroup.instance!.SetDynamicFriction(dynamicFriction);
+    }
 }

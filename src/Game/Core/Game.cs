@@ -24,9 +24,12 @@ public class Game : Component
     public bool hideOilPatterns;
     /// <summary>Developer setting: every throw uses the debug throw values.</summary>
     public bool useDebugThrow;
+    /// <summary>Developer key: one debug throw (read only with the debug setting on).</summary>
+    public KeyCode debugThrowKey = KeyCode.None;
     public Vector3 debugThrowAngle = Vector3.UnitZ;
     public float debugXPosition;
     public float debugForce;
+    public ForceMode debugForceMode = ForceMode.VelocityChange;
     public float debugSpin;
     /// <summary>Developer setting: every ball counts as a strike.</summary>
     public bool debugStrike;
@@ -34,6 +37,10 @@ public class Game : Component
     public static Game? instance;
 
     private float _ballSpinForce;
+    private bool _useTutorialThrow;
+
+    /// <summary>The direction of the scripted tutorial throw.</summary>
+    public static readonly Vector3 TutorialDirection = new(0.06f, 0f, 1f);
 
     public event EventHandler? GutterBall;
     public event EventHandler? MissPins;
@@ -56,6 +63,7 @@ public class Game : Component
     protected override void Awake()
     {
         instance = this;
+        if (InputControl.instance) InputControl.instance!.OnGameAwake();
         var loader = LoadManager.instance;
         if (loader && loader!.currentGameMode == GAME_MODE.TUTORIAL) AddComponent<GameModeTenPinTutorial>();
         else AddComponent<GameModeTenPin>();
@@ -117,6 +125,77 @@ public class Game : Component
     /// <summary>Whether a throw may start now: the game mode decides.</summary>
     public bool CanBallBeThrown() => GameMode.instance && GameMode.instance!.CanBallBeThrown();
 
+    public Vector3 GetTutorialDirection() => TutorialDirection;
+
+    /// <summary>The ball's start point: the centre of the start line, the ball resting on the lane.</summary>
+    public Vector3 GetBallStartPosition()
+    {
+        float radius = BallsManager.instance ? BallsManager.instance!.GetBallRadius() : 0f;
+        return Vector3.UnitY * radius + Vector3.UnitZ * ballStartZ;
+    }
+
+    // ---- the throw ----
+
+    /// <summary>
+    /// Launches the ball with the stored spin and announces the launch. The debug throw and the
+    /// scripted tutorial throw replace the arguments with their own values.
+    /// </summary>
+    public void LaunchBall(Vector3 direction, float force, ForceMode forceMode)
+    {
+        var balls = BallsManager.instance;
+        float spin;
+        if (useDebugThrow)
+        {
+            direction = debugThrowAngle;
+            force = debugForce;
+            forceMode = debugForceMode;
+            spin = debugSpin;
+            MoveBallSideways(debugXPosition);
+        }
+        else if (_useTutorialThrow)
+        {
+            MoveBallSideways(0f);
+            direction = TutorialDirection;
+            force = 60f;
+            spin = 0.755f;
+            forceMode = ForceMode.Impulse;
+        }
+        else spin = _ballSpinForce;
+
+        if (balls)
+        {
+            balls!.LaunchBall(direction, force, forceMode);
+            balls.BallAddSpin(direction, spin, forceMode);
+        }
+        TriggerLaunchBallEvent();
+    }
+
+    private static void MoveBallSideways(float x)
+    {
+        var balls = BallsManager.instance;
+        if (!balls || balls!.GetBallTransform() is not { } t) return;
+        var p = t.position;
+        balls.SetBallPosition(new Vector3(x, p.Y, p.Z));
+    }
+
+    /// <summary>The tutorial's scripted throw; every later throw of this game follows it too.</summary>
+    public void TutorialThrow()
+    {
+        _useTutorialThrow = true;
+        LaunchBall(Vector3.Zero, 0f, ForceMode.Impulse);
+        if (CameraMain.instance) CameraMain.instance!.SetCameraState(CameraBase.CAMERA_STATE.BALL_THROWN);
+    }
+
+    /// <summary>One throw with the debug throw values.</summary>
+    public void DebugProThrow()
+    {
+        bool was = useDebugThrow;
+        useDebugThrow = true;
+        LaunchBall(Vector3.Zero, 0f, ForceMode.Impulse);
+        if (CameraMain.instance) CameraMain.instance!.SetCameraState(CameraBase.CAMERA_STATE.BALL_THROWN);
+        useDebugThrow = was;
+    }
+
     // ---- set-up and resets ----
 
     public void StartGame()
@@ -128,8 +207,11 @@ public class Game : Component
     public void SetupGame()
     {
         if (ScoreManager.instance) ScoreManager.instance!.Initialize();
+        if (CameraMain.instance) CameraMain.instance!._targetTransform = BallsManager.instance ? BallsManager.instance!.GetBallTransform() : null;
         ResetAll();
         if (LoadManager.instance) LoadManager.instance!.OnGameSetupDone();
+        if (hideOilPatterns && transform.Find("FloorGroup") is { } floors)
+            foreach (var r in floors.gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = false;
     }
 
     public void ResetAll()
@@ -143,8 +225,18 @@ public class Game : Component
     public void Reset(bool showPins)
     {
         if (showPins) ResetPins();
+        ResetSpinControl();
+        GameHudController.instance?.gameHudViewPresenter.ResetPinsHudAnimation();
         ResetSpin();
         if (GameMode.instance) GameMode.instance!.Reset();
+    }
+
+    /// <summary>The spin control back to zero; in the tutorial its controller decides.</summary>
+    private static void ResetSpinControl()
+    {
+        bool tutorial = LoadManager.instance && LoadManager.instance!.currentGameMode == GAME_MODE.TUTORIAL;
+        if (tutorial) TutorialAnimationController.instance?.ShowSpinControl();
+        else GameHudController.instance?.ResetSpinControl();
     }
 
     /// <summary>Stands the whole rack up, then lets the game mode apply its own pins.</summary>
@@ -237,6 +329,7 @@ public class Game : Component
     {
         Reset(true);
         if (GameMode.instance) GameMode.instance!.NextTurn();
+        GameHudController.instance?.gameHudViewPresenter.ResetPinsHudAnimation();
     }
 
     private void NextShotLocal(object? sender, EventArgs e)
@@ -244,7 +337,51 @@ public class Game : Component
         var mode = GameMode.instance;
         if (mode) mode!.NextShot();
         if (PinsManager.instance) PinsManager.instance!.ClearFallenPins();
+        ResetSpinControl();
+        if (Catcher.instance) Catcher.instance!._caughtBall = false;
+        if (Pit.instance) Pit.instance!.ResetBallEnteredPit();
         if (mode && GameHudController.instance is { } hud) hud.FrameShot(mode!.GetShot());
+    }
+
+    // ---- every frame: the developer throw key and the back key ----
+
+    protected override void Update()
+    {
+        if (debugThrowKey != KeyCode.None && DebugKeys.GetKeyDown(debugThrowKey)) DebugProThrow();
+        if (Input.backKeyDown) OnBackKey();
+    }
+
+    private static void OnBackKey()
+    {
+        var menu = GameMenuController.instance;
+        if (menu is null) return;
+        switch (menu.CurrentView())
+        {
+            case GameMenuController.VIEW.GAME_OVER_SINGLE:
+            case GameMenuController.VIEW.GAME_OVER_MULTI:
+                menu.ReturnToMainMenu();
+                break;
+            case GameMenuController.VIEW.CONFIRM_LEAVE:
+            case GameMenuController.VIEW.CONFIRM_RESTART:
+            case GameMenuController.VIEW.CONFIRM_MAIN_MENU:
+                menu.GetPreviousView();
+                if (menu.CurrentView() == GameMenuController.VIEW.PAUSE)
+                {
+                    menu.SetToggles();
+                    menu.AddToggles();
+                }
+                break;
+            case GameMenuController.VIEW.PAUSE:
+                menu.GetPreviousView();
+                menu.RemoveToggles();
+                break;
+            case GameMenuController.VIEW.LEADERBOARD:
+                menu.GetPreviousView();
+                break;
+            default:
+                GameHudController.instance?.PauseGame(null, EventArgs.Empty);
+                break;
+        }
     }
 
     // ---- raising the events ----

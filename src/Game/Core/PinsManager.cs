@@ -1,24 +1,48 @@
+using System.Numerics;
+
 namespace Tenpin;
 
 /// <summary>
-/// The game's pins: which deck pins stand and which are down, how many pins a ball knocked down,
-/// whether the pins left form a split, and switching pins on and off. Pin indices run 0 to 9 (index
-/// k is pin number k + 1); the standing-pins list and the splits table use pin numbers.
-/// This holds the rack's standing state and the counts the rules read; the pins' bodies, the pin
-/// setter's steps and the replay join it when the pins are built.
+/// The game's two racks of ten pins: the deck rack, bowled at, and the setter rack, the next full
+/// rack. It lays out the spots, answers which pins stand, keeps the fall order of a shot, counts the
+/// pins a ball knocked down, decides splits and when the pins have settled, clears fallen pins before
+/// the next ball, swaps the racks before the next turn, carries out the pin setter's steps and records
+/// and plays back the pins for shot replays. Pin indices run 0 to 9 (index k is pin number k + 1);
+/// the standing-pins list and the splits table use pin numbers.
 /// </summary>
 public partial class PinsManager : Component
 {
     public const int NUM_PINS = 10;
+    public const int REPLAYBUFFER = 300;
+    public const int DELAY_SHOW_PINS_NUM_FRAMES = 2;
 
     public static PinsManager? instance;
 
-    /// <summary>Raised once the rack is built for the loaded game.</summary>
+    /// <summary>Speed of the pit belt that carries pins, metres per second.</summary>
+    public float beltSpeed = 0.3f;
+
+    /// <summary>Raised once the racks are built for the loaded game.</summary>
     public event EventHandler? Ready;
     public bool isReady;
 
     /// <summary>The split leaves, each an ascending list of standing pin numbers.</summary>
     public List<int[]> splitList = new();
+
+    private List<ReplayData>[] _replayData = Array.Empty<List<ReplayData>>();
+    private int[] _replayIndexes = new int[NUM_PINS];
+    private ReplayData?[] _previousReplayData = new ReplayData?[NUM_PINS];
+    private int[] _lastReplayIndexes = NewFilled(-1);
+    private float _pinSetterStartHeight;
+    private const float _pinsSetterOffsetDistance = 18.288f;
+    private bool _followPinSetter;
+    private Pin?[] _pins = new Pin?[NUM_PINS];
+    private Pin?[] _loadingPins = new Pin?[NUM_PINS];
+    private bool[] _previousPins = NewTrue();
+    private readonly Vector3[] _pinPositions = new Vector3[NUM_PINS];
+    public float _pinPositionOffsetX = 0.3048f;
+    public float _pinPositionOffsetZ = 0.263525f;
+    private bool _delayShowPins;
+    private int _delayShowPinsFrame;
 
     /// <summary>Pin numbers (1 to 10) of the deck pins standing at the last shot end, ascending.</summary>
     public readonly List<int> _standingPins = new(NUM_PINS);
@@ -26,27 +50,36 @@ public partial class PinsManager : Component
     public int _prevShotNumHitPins;
     /// <summary>Deck pins standing at the last launch.</summary>
     public int _currentShotNumStandingPins = NUM_PINS;
-    private readonly int[] _fallenPinOrder = NewFallOrder();
-
-    // the deck rack: per pin index, down, colliders on, shown
-    private readonly bool[] _pinDown = new bool[NUM_PINS];
-    private readonly bool[] _pinActive = new bool[NUM_PINS];
-    private readonly bool[] _pinShown = new bool[NUM_PINS];
+    private int[] _fallenPinOrder = NewFilled(-1);
+    /// <summary>Strength of the random nudge given to pins the setter puts down.</summary>
+    public float wobbleForce = 0.134f;
+    private int _settleCount;
+    private bool _playedPocketShot;
 
     public static int PinNumber(int index) => index + 1;
     public static int PinIndex(int pinNumber) => pinNumber - 1;
 
-    private static int[] NewFallOrder()
+    private static int[] NewFilled(int v)
     {
         var a = new int[NUM_PINS];
-        Array.Fill(a, -1);
+        Array.Fill(a, v);
         return a;
     }
+
+    private static bool[] NewTrue()
+    {
+        var a = new bool[NUM_PINS];
+        Array.Fill(a, true);
+        return a;
+    }
+
+    private static bool IsReplay => ReplayManager.instance && ReplayManager.instance!.isReplay;
 
     protected override void Awake()
     {
         instance = this;
         splitList = listOfSplits.InstantiateSplits;
+        InstantiatePinPositions();
         if (LoadManager.instance) LoadManager.instance!.GameLoaded += OnGameLoaded;
     }
 
@@ -57,6 +90,12 @@ public partial class PinsManager : Component
         {
             game!.NextShot += OnNextShot;
             game.NextTurn += OnNextTurn;
+        }
+        var replay = ReplayManager.instance;
+        if (replay)
+        {
+            replay!.ReplayCancelled += OnReplayCancelledOrEnded;
+            replay.ReplayEnded += OnReplayCancelledOrEnded;
         }
     }
 
@@ -69,38 +108,98 @@ public partial class PinsManager : Component
             game!.NextShot -= OnNextShot;
             game.NextTurn -= OnNextTurn;
         }
+        var replay = ReplayManager.instance;
+        if (replay)
+        {
+            replay!.ReplayCancelled -= OnReplayCancelledOrEnded;
+            replay.ReplayEnded -= OnReplayCancelledOrEnded;
+        }
+        Array.Clear(_previousReplayData);
         if (instance == this) instance = null;
     }
+
+    // ---- the racks ----
+
+    /// <summary>The ten spot offsets: rows of 1, 2, 3 and 4 spots, the head pin 18.288 m down the lane.</summary>
+    private void InstantiatePinPositions()
+    {
+        for (int r = 0; r < 4; r++)
+        {
+            int first = r * (r + 1) / 2;
+            for (int j = 0; j <= r; j++)
+                _pinPositions[first + j] = new Vector3(_pinPositionOffsetX * (j - r / 2f), 0f, _pinPositionOffsetZ * r);
+        }
+    }
+
+    /// <summary>The world position of spot <paramref name="index"/>.</summary>
+    public Vector3 GetPinSpot(int index) => _pinPositions[Math.Clamp(index, 0, NUM_PINS - 1)] + Vector3.UnitZ * _pinsSetterOffsetDistance;
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
         if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        InstantiatePinPositions();
+        _pins = new Pin?[NUM_PINS];
+        _loadingPins = new Pin?[NUM_PINS];
+        _previousPins = new bool[NUM_PINS];
+        _fallenPinOrder = new int[NUM_PINS];
+        var assets = PinsAssetsManager.instance;
         for (int i = 0; i < NUM_PINS; i++)
         {
+            _pins[i] = assets ? assets!.GetNextPin() : null;
+            _pins[i]?.SetPinNumber(i);
             _fallenPinOrder[i] = -1;
-            _pinDown[i] = false;
             SetPinActive(i, false, false);
         }
+        for (int i = 0; i < NUM_PINS; i++)
+        {
+            _loadingPins[i] = assets ? assets!.GetNextPin() : null;
+            _loadingPins[i]?.SetPinNumber(i);
+            SetLoadingPinActive(i, false, false);
+        }
+        Array.Fill(_previousPins, true);
+        _replayData = new List<ReplayData>[NUM_PINS];
+        for (int i = 0; i < NUM_PINS; i++) _replayData[i] = new List<ReplayData>(REPLAYBUFFER);
+        _replayIndexes = new int[NUM_PINS];
+        _lastReplayIndexes = NewFilled(-1);
+        _previousReplayData = new ReplayData?[NUM_PINS];
         isReady = true;
         Ready?.Invoke(this, EventArgs.Empty);
     }
 
+    /// <summary>The deck pin of that index, or none.</summary>
+    public Pin? GetPin(int index) => index >= 0 && index < NUM_PINS ? _pins[index] : null;
+
+    /// <summary>The setter pin of that index, or none.</summary>
+    public Pin? GetLoadingPin(int index) => index >= 0 && index < NUM_PINS ? _loadingPins[index] : null;
+
     private void OnNextShot(object? sender, EventArgs e)
     {
-        if (ReplayManager.instance && ReplayManager.instance!.isReplay) return;
+        if (IsReplay) return;
         for (int i = 0; i < NUM_PINS; i++)
             if (IsPinFallen(i)) SetPinActive(i, false, false);
         Array.Fill(_fallenPinOrder, -1);
+        _settleCount = 0;
     }
 
-    // The deck and setter racks change places here once the setter carries its own rack.
-    private void OnNextTurn(object? sender, EventArgs e) { }
+    /// <summary>The setter's rack becomes the deck rack; the pins now in the setter are put away.</summary>
+    private void OnNextTurn(object? sender, EventArgs e)
+    {
+        for (int i = 0; i < NUM_PINS; i++)
+        {
+            (_pins[i], _loadingPins[i]) = (_loadingPins[i], _pins[i]);
+            _loadingPins[i]?.Reset();
+        }
+        _settleCount = 0;
+    }
 
-    /// <summary>Whether deck pin <paramref name="index"/> is down (fallen or hidden); true past the rack.</summary>
+    // ---- standing and fallen pins ----
+
+    /// <summary>Whether deck pin <paramref name="index"/> is down; true past the rack and for a missing pin.</summary>
     public bool IsPinFallen(int index)
     {
         if (index < 0 || index >= NUM_PINS) return true;
-        return _pinDown[index] || !_pinShown[index];
+        var pin = _pins[index];
+        return pin is null || !pin || pin.IsFallen();
     }
 
     public int GetNumStandingPins()
@@ -121,8 +220,21 @@ public partial class PinsManager : Component
 
     public int GetNumberofHitPins() => _prevShotNumHitPins;
 
-    /// <summary>At every launch: the pins standing before the ball.</summary>
-    public void SetPreviousPins() => _currentShotNumStandingPins = GetNumStandingPins();
+    /// <summary>At every launch: which deck pins are shown and how many stand before the ball.</summary>
+    public void SetPreviousPins()
+    {
+        for (int i = 0; i < NUM_PINS; i++) _previousPins[i] = _pins[i] is { } p && p && p.IsRendererEnabled();
+        _currentShotNumStandingPins = GetNumStandingPins();
+    }
+
+    public void RestorePreviousPins()
+    {
+        for (int i = 0; i < NUM_PINS; i++)
+        {
+            bool p = _previousPins[i];
+            _pins[i]?.Activate(p, p, p);
+        }
+    }
 
     /// <summary>
     /// Whether the pins left standing form a split: the head pin is down and the standing pin
@@ -137,12 +249,42 @@ public partial class PinsManager : Component
         return false;
     }
 
+    /// <summary>
+    /// The settle test, polled once a frame while a shot ends: true from the 25th call in a row in which
+    /// every deck pin is calm. Pins that dropped into the pit never hold it up.
+    /// </summary>
+    public bool HaveActivePinsSettled()
+    {
+        for (int i = 0; i < NUM_PINS; i++)
+        {
+            var pin = _pins[i];
+            if (pin is null || !pin) continue;
+            bool settled = true;
+            if (!pin.IsFallen() && IsPinWobbling(i)) settled = false;
+            else if ((pin.GetVelocitySqrMagnitude() > 0.1f || pin.GetAngularVelocitySqrMagnitude() > 1.0f) && pin.GetPosition().Y > -0.1f)
+                settled = false;
+            if (!settled)
+            {
+                _settleCount = 0;
+                return false;
+            }
+        }
+        _settleCount++;
+        return _settleCount > 24;
+    }
+
+    /// <summary>Whether a deck pin moves at all: neither its speed nor its spin is zero.</summary>
+    public bool IsPinWobbling(int index)
+    {
+        if (index < 0 || index >= NUM_PINS || _pins[index] is not { } pin || !pin) return false;
+        const float zero = 8f * float.Epsilon;
+        return !(pin.GetVelocitySqrMagnitude() < zero) && !(pin.GetAngularVelocitySqrMagnitude() < zero);
+    }
+
     /// <summary>A deck pin reports that it has fallen this shot.</summary>
     public void PinFallen(int index)
     {
-        if (index < 0 || index >= NUM_PINS) return;
-        _pinDown[index] = true;
-        for (int i = 0; i < NUM_PINS; i++)
+        for (int i = 0; i < _fallenPinOrder.Length; i++)
         {
             if (_fallenPinOrder[i] == index) return;
             if (_fallenPinOrder[i] == -1) { _fallenPinOrder[i] = index; return; }
@@ -151,39 +293,320 @@ public partial class PinsManager : Component
 
     /// <summary>The index of the pin that fell <paramref name="fallNumber"/>-th (from 0) this shot; -1 past the last.</summary>
     public int GetFallenPinOrder(int fallNumber) =>
-        fallNumber >= 0 && fallNumber < NUM_PINS ? _fallenPinOrder[fallNumber] : -1;
+        fallNumber >= 0 && fallNumber < _fallenPinOrder.Length ? _fallenPinOrder[fallNumber] : -1;
 
-    /// <summary>Stands the whole deck rack on its spots: upright, on and shown.</summary>
+    // ---- the rack on its spots ----
+
+    /// <summary>Stands the whole deck rack on its spots, upright and at rest, and hides the setter rack.</summary>
     public void Reset()
     {
         for (int i = 0; i < NUM_PINS; i++)
         {
-            _pinDown[i] = false;
+            _pins[i]?.Reset();
+            SetDefaultPinPosition(i);
+            SetDefaultPinRotation(i);
             SetPinActive(i, true, true);
+            SteadyActivePins(i);
+            _loadingPins[i]?.Reset();
         }
-        Array.Fill(_fallenPinOrder, -1);
     }
 
-    /// <summary>Switches a deck pin's colliders and visibility; nothing for an index outside the rack.</summary>
+    public void SetDefaultPinPosition(int index)
+    {
+        var spot = GetPinSpot(index);
+        _pins[index]?.SetPosition(spot);
+        _loadingPins[index]?.SetPosition(spot);
+    }
+
+    public void SetDefaultPinRotation(int index)
+    {
+        _pins[index]?.SetRotation(index == 0 ? Quaternion.Identity : MathX.Euler(0f, Rand.Range(0f, 360f), 0f));
+        _loadingPins[index]?.SetRotation(MathX.Euler(0f, Rand.Range(0f, 360f), 0f));
+    }
+
+    public void SteadyActivePins(int index) => _pins[index]?.Steady();
+
+    /// <summary>Switches a deck pin's colliders, gravity and visibility; nothing for an index outside the rack.</summary>
     public void SetPinActive(int index, bool activeColliders, bool show)
     {
         if (index < 0 || index >= NUM_PINS) return;
-        _pinActive[index] = activeColliders;
-        _pinShown[index] = show;
+        _pins[index]?.Activate(activeColliders, show, activeColliders);
     }
 
-    public bool IsPinActive(int index) => index >= 0 && index < NUM_PINS && _pinActive[index];
-    public bool IsPinShown(int index) => index >= 0 && index < NUM_PINS && _pinShown[index];
+    public void SetLoadingPinActive(int index, bool activeColliders, bool show)
+    {
+        if (index < 0 || index >= NUM_PINS) return;
+        _loadingPins[index]?.Activate(activeColliders, show, activeColliders);
+    }
 
-    /// <summary>Takes the fallen pins off the deck before the next ball.</summary>
+    /// <summary>Takes the fallen pins off the deck before the next ball and steadies the standing ones.</summary>
     public void ClearFallenPins()
     {
         for (int i = 0; i < NUM_PINS; i++)
+        {
             if (IsPinFallen(i)) SetPinActive(i, false, false);
+            else _pins[i]?.Steady();
+        }
     }
 
     public void HideAllPins()
     {
         for (int i = 0; i < NUM_PINS; i++) SetPinActive(i, false, false);
+    }
+
+    // ---- the pin setter's steps ----
+
+    /// <summary>The new rack enters the setter; it shows there on the third frame.</summary>
+    public void LoadPins()
+    {
+        for (int i = 0; i < NUM_PINS; i++)
+        {
+            var pin = _loadingPins[i];
+            if (pin is null) continue;
+            pin.Reset();
+            if (!IsReplay)
+            {
+                SetPinsSetterParent(i);
+                SetDefaultPinsSetterPinRotation(i);
+                pin.SetLocalPosition(new Vector3(0f, -0.18f, -0.0976f));
+            }
+            pin.SetToBePickedUp(true);
+        }
+        _delayShowPins = true;
+        _delayShowPinsFrame = 0;
+    }
+
+    /// <summary>The setter picks up the standing pins.</summary>
+    public void LiftPins()
+    {
+        var sweeper = PinsSweeper.instance;
+        for (int i = 0; i < NUM_PINS; i++)
+        {
+            if (IsPinFallen(i) || _pins[i] is not { } pin) continue;
+            pin.SetToBePickedUp(true);
+            pin.Steady();
+            pin.Wobble();
+            pin.Activate(false, true, false);
+            if (sweeper) sweeper!.IgnorePinColliders(pin.GetColliders(), true);
+        }
+        _followPinSetter = true;
+        _pinSetterStartHeight = sweeper ? sweeper!.GetPinSetterHeight() : 0f;
+    }
+
+    /// <summary>The setter puts its pins down: each lands on its spot, which becomes its set position again.</summary>
+    public void ReleasePins()
+    {
+        _followPinSetter = false;
+        var sweeper = PinsSweeper.instance;
+        var mode = GameMode.instance;
+        for (int i = 0; i < NUM_PINS; i++)
+        {
+            var spot = GetPinSpot(i);
+            if (_pins[i] is { } pin)
+            {
+                if (pin.ToBePickedUp())
+                {
+                    bool h = !mode || mode!.HasPin(i);
+                    ResetPinsSetterParent(i);
+                    SetPinActive(i, h, h);
+                    pin.Steady();
+                    pin.Wobble();
+                    pin.UseGravity(true);
+                    if (sweeper) sweeper!.IgnorePinColliders(pin.GetColliders(), false);
+                    pin.SetSetPosition(spot);
+                }
+                pin.SetToBePickedUp(false);
+            }
+            if (_loadingPins[i] is { } lp && lp.ToBePickedUp())
+            {
+                ResetPinsSetterParent(i);
+                SetLoadingPinActive(i, true, true);
+                lp.Steady();
+                lp.Wobble();
+                lp.UseGravity(true);
+                if (sweeper) sweeper!.IgnorePinColliders(lp.GetColliders(), false);
+                lp.SetSetPosition(spot);
+                lp.SetToBePickedUp(false);
+            }
+        }
+    }
+
+    public void SetPinsSetterParent(int pinNumber)
+    {
+        var holder = PinsSweeper.instance ? PinsSweeper.instance!.GetPinsSetterParent(pinNumber) : null;
+        _loadingPins[pinNumber]?.SetParent(holder);
+    }
+
+    public void ResetPinsSetterParent(int pinNumber)
+    {
+        var parent = PinsAssetsManager.instance ? PinsAssetsManager.instance!.transform : null;
+        _pins[pinNumber]?.SetParent(parent);
+        _loadingPins[pinNumber]?.SetParent(parent);
+    }
+
+    public void SetDefaultPinsSetterPinRotation(int index)
+    {
+        float a = index == 0 ? 0f : Rand.Range(0f, 360f);
+        _loadingPins[index]?.SetRotation(MathX.Euler(a, -90f, -90f));
+    }
+
+    protected override void Update()
+    {
+        if (_delayShowPins)
+        {
+            if (_delayShowPinsFrame < DELAY_SHOW_PINS_NUM_FRAMES) _delayShowPinsFrame++;
+            else
+            {
+                _delayShowPins = false;
+                var mode = GameMode.instance;
+                for (int i = 0; i < NUM_PINS; i++) _loadingPins[i]?.Show(!mode || mode!.HasPin(i));
+            }
+        }
+        if (_followPinSetter && !IsReplay && PinsSweeper.instance)
+        {
+            float lift = PinsSweeper.instance!.GetPinSetterHeight() - _pinSetterStartHeight;
+            for (int i = 0; i < NUM_PINS; i++)
+                if (_pins[i] is { } pin && pin.ToBePickedUp()) pin.SetPosition(GetPinSpot(i) + Vector3.UnitY * lift);
+        }
+    }
+
+    /// <summary>The tutorial's scripted push: once, every deck pin but pins 1 and 3 is blown over.</summary>
+    public void PocketShot(Vector3 contactPos)
+    {
+        if (_playedPocketShot) return;
+        _playedPocketShot = true;
+        for (int i = 0; i < NUM_PINS; i++)
+            if (i != 0 && i != 2) _pins[i]?.AddExplosionForce(180f, new Vector3(0.1f, 0.05f, 18.2f));
+    }
+
+    public SphereCollider[]? GetPinClothSphereColliders(int index) =>
+        index < 0 ? null : index < NUM_PINS ? _pins[index]?.GetClothSphereColliders() : index < 2 * NUM_PINS ? _loadingPins[index - NUM_PINS]?.GetClothSphereColliders() : null;
+
+    public CapsuleCollider[]? GetPinClothCapsuleColliders(int index) =>
+        index < 0 ? null : index < NUM_PINS ? _pins[index]?.GetClothCapsuleColliders() : index < 2 * NUM_PINS ? _loadingPins[index - NUM_PINS]?.GetClothCapsuleColliders() : null;
+
+    public float WobbleForce => wobbleForce;
+
+    // ---- shot replay ----
+
+    private static bool SamePosition(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+    private static bool SameRotation(Quaternion a, Quaternion b) => Quaternion.Dot(a, b) > 0.999999f;
+
+    public void StoreReplayData(int index)
+    {
+        var replay = ReplayManager.instance;
+        if (!replay) return;
+        for (int i = 0; i < NUM_PINS && i < _replayData.Length; i++)
+        {
+            if (_pins[i] is not { } pin) continue;
+            var list = _replayData[i];
+            var pos = pin.GetPosition();
+            var rot = pin.GetRotation();
+            bool show = pin.IsRendererEnabled(), cols = pin.IsCollidersEnabled(), kin = pin.IsRigidbodyKinematic();
+            if (list.Count > 0)
+            {
+                var last = list[^1];
+                if (SamePosition(last.position, pos) && SameRotation(last.rotation, rot) && last.show == show &&
+                    last.enableColliders == cols && last.rigidbodyKinematic == kin) continue;
+            }
+            var d = replay!.GetNextReplayData();
+            d.index = index; d.position = pos; d.rotation = rot; d.show = show; d.enableColliders = cols; d.rigidbodyKinematic = kin;
+            list.Add(d);
+        }
+    }
+
+    public void ClearReplayData()
+    {
+        Array.Clear(_previousReplayData);
+        foreach (var list in _replayData) list.Clear();
+    }
+
+    public void PreReplay(bool storeOriginalData, int startFrame)
+    {
+        _followPinSetter = false;
+        for (int i = 0; i < NUM_PINS; i++) SetLoadingPinActive(i, false, false);
+        var replay = ReplayManager.instance;
+        if (storeOriginalData && replay)
+            for (int i = 0; i < NUM_PINS; i++)
+            {
+                if (_pins[i] is not { } pin) continue;
+                var d = replay!.GetNextReplayData();
+                d.position = pin.GetPosition(); d.rotation = pin.GetRotation(); d.enableColliders = pin.IsCollidersEnabled();
+                d.rigidbodyKinematic = pin.IsRigidbodyKinematic(); d.show = pin.IsRendererEnabled();
+                _previousReplayData[i] = d;
+            }
+        for (int i = 0; i < NUM_PINS && i < _replayData.Length; i++)
+        {
+            var list = _replayData[i];
+            int r = list.Count - 1;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k].index > startFrame) { r = k - 1; break; }
+            _replayIndexes[i] = r;
+            if (_pins[i] is not { } pin || list.Count == 0) continue;
+            pin.PreReplay();
+            var first = list[0];
+            pin.SetPosition(first.position);
+            pin.SetRotation(first.rotation);
+            pin.Activate(first.enableColliders, first.show, false);
+        }
+        _delayShowPins = false;
+    }
+
+    public void PlayReplayData(int index)
+    {
+        for (int i = 0; i < NUM_PINS && i < _replayData.Length; i++)
+        {
+            if (_pins[i] is not { } pin) continue;
+            pin.ResetVelocity();
+            var list = _replayData[i];
+            int r = _replayIndexes[i];
+            if (r < 0 || r >= list.Count || index < list[r].index) continue;
+            var d = list[r];
+            pin.SetRigidbodyPosition(d.position);
+            pin.SetRigidbodyRotation(d.rotation);
+            pin.Activate(d.enableColliders, d.show, false);
+            _lastReplayIndexes[i] = r;
+            _replayIndexes[i] = r + 1;
+            pin.ResetVelocity();
+        }
+    }
+
+    public void InterpolateReplayData(int index, int numSkippedFrame, int totalSkippedFrame)
+    {
+        for (int i = 0; i < NUM_PINS && i < _replayData.Length; i++)
+        {
+            if (_pins[i] is not { } pin) continue;
+            pin.ResetVelocity();
+            var list = _replayData[i];
+            int last = _lastReplayIndexes[i], r = _replayIndexes[i];
+            if (last < 0 || r < 0 || r >= list.Count) continue;
+            ReplayData? from = null, to = null;
+            if (list[last].index == index && list[r].index == index + 1 && list[r].show) { from = list[last]; to = list[r]; }
+            else if (list[last].index != index && list.Count >= 2 && list[1].index == index + 1 && list[1].show) { from = list[0]; to = list[1]; }
+            if (from is null || to is null) continue;
+            float t = (float)(totalSkippedFrame - numSkippedFrame + 1) / (totalSkippedFrame + 1);
+            if (!SamePosition(from.position, to.position)) pin.SetRigidbodyPosition(Vector3.Lerp(from.position, to.position, t));
+            if (!SameRotation(from.rotation, to.rotation)) pin.SetRigidbodyRotation(MathX.Lerp(from.rotation, to.rotation, t));
+            pin.ResetVelocity();
+        }
+    }
+
+    private void OnReplayCancelledOrEnded(object? sender, EventArgs e)
+    {
+        _followPinSetter = false;
+        RestorePreReplayPins();
+    }
+
+    public void RestorePreReplayPins()
+    {
+        for (int i = 0; i < NUM_PINS; i++)
+        {
+            if (_pins[i] is not { } pin) continue;
+            pin.ResetVelocity();
+            if (_previousReplayData[i] is not { } d) continue;
+            pin.SetPosition(d.position);
+            pin.SetRotation(d.rotation);
+            pin.Activate(d.enableColliders, d.show, d.enableColliders);
+        }
     }
 }

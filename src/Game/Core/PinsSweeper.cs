@@ -82,6 +82,18 @@ public class PinsSweeper : Component
 
     public bool IsSweeping() => _isSweeping;
 
+    /// <summary>Whether the setter is in its pick-up-and-set motion (the lifted pins being set back down).</summary>
+    public bool IsAnimationPickupSetOrSweepReset() => _isSweeping && _sweepType != SWEEP_DOWN_UP;
+
+    /// <summary>Height of the pin setter above its rest position; the lifted pins ride with it.</summary>
+    public float GetPinSetterHeight() => 0f;
+
+    /// <summary>The setter's holder for pin <paramref name="index"/>, or none while the machine has no holders.</summary>
+    public Transform? GetPinsSetterParent(int index) => null;
+
+    /// <summary>Makes the machine's colliders ignore (or collide again with) a pin's colliders.</summary>
+    public void IgnorePinColliders(Collider[] pinColliders, bool ignore) { }
+
     /// <summary>The kind of the sweep running now, or of the last one started.</summary>
     public int GetSweepType() => _sweepType;
 

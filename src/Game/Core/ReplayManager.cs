@@ -1,4 +1,18 @@
+using System.Numerics;
+
 namespace Tenpin;
+
+/// <summary>One pooled snapshot of a physics body for the shot replay.</summary>
+public sealed class ReplayData
+{
+    /// <summary>Capture step at which the snapshot was taken (0 = the first step after the launch).</summary>
+    public int index;
+    public Vector3 position;
+    public Quaternion rotation = Quaternion.Identity;
+    public bool show;
+    public bool enableColliders;
+    public bool rigidbodyKinematic;
+}
 
 /// <summary>One take of the replay film, set at design time.</summary>
 public sealed class ReplayInfo
@@ -15,8 +29,9 @@ public sealed class ReplayInfo
 
 /// <summary>
 /// Records the physics steps of a throw and decides when a shot replay is due. This holds the capture
-/// counter, the due flag, the arming of a replay and the replay switches the rules set; the snapshots,
-/// the countdown, the takes' playback, the ending sequence and its events join it with the replay itself.
+/// (the pins' and the ball's snapshots from one pool, step by step), the due flag, the arming of a
+/// replay, its cancel and the replay switches the rules set; the countdown, the takes' playback and
+/// the ending sequence join it with the replay itself.
 /// </summary>
 public class ReplayManager : Component
 {
@@ -33,12 +48,31 @@ public class ReplayManager : Component
     /// <summary>A replay is armed and counting down.</summary>
     public bool isWaitingToPlayReplay;
 
+    /// <summary>Size of the snapshot pool.</summary>
+    public const int REPLAYBUFFER = 3000;
+
+    /// <summary>A replay was stopped by the player.</summary>
+    public event EventHandler? ReplayCancelled;
+    /// <summary>A replay played to its end.</summary>
+    public event EventHandler? ReplayEnded;
+
+    private readonly ReplayData[] _replayDataPool = CreatePool();
+    private int _replayDataIndex;
+    private int _maxStartFrame = -1;
+    private int _skipTotalNumFrames = 0;
     private bool _captureReplay;
     private int _numFrames;
     private int _endFrame = -1;
     private float _ballLastReplayZPosition;
     private bool _shouldShowReplay;
     private int _replayDelaySteps = 10;
+
+    private static ReplayData[] CreatePool()
+    {
+        var pool = new ReplayData[REPLAYBUFFER];
+        for (int i = 0; i < pool.Length; i++) pool[i] = new ReplayData();
+        return pool;
+    }
 
     protected override void Awake() => instance = this;
 
@@ -64,12 +98,39 @@ public class ReplayManager : Component
     /// <summary>Starts recording a new shot; called at every launch outside the tutorial.</summary>
     public void CaptureReplay()
     {
+        if (PinsManager.instance) PinsManager.instance!.ClearReplayData();
+        if (BallsManager.instance) BallsManager.instance!.ClearReplayData();
         _captureReplay = true;
         if (!disableReplays)
             foreach (var take in replayInfo) take.startFrame = -1;
         _numFrames = 0;
+        _maxStartFrame = -1;
         _endFrame = -1;
+        if (SFXManager.instance) SFXManager.instance!.CaptureReplay();
     }
+
+    /// <summary>The next record of the snapshot pool, handed out as a ring.</summary>
+    public ReplayData GetNextReplayData()
+    {
+        var d = _replayDataPool[_replayDataIndex];
+        _replayDataIndex = (_replayDataIndex + 1) % REPLAYBUFFER;
+        return d;
+    }
+
+    /// <summary>The playback speed factor: 1 / (slow-motion steps + 1) while a replay plays, else 1.</summary>
+    public float GetCurrentReplaySpeed() => isReplay ? 1f / (_skipTotalNumFrames + 1) : 1f;
+
+    /// <summary>Stops a running or armed replay (a tap on the lane): the armed countdown ends and the replay is cancelled.</summary>
+    public void CancelReplay()
+    {
+        if (!isReplay && !isWaitingToPlayReplay) return;
+        isWaitingToPlayReplay = false;
+        isReplay = false;
+        ReplayCancelled?.Invoke(this, EventArgs.Empty);
+    }
+
+    /// <summary>Raises the end of a replay that played to its end.</summary>
+    protected void RaiseReplayEnded() => ReplayEnded?.Invoke(this, EventArgs.Empty);
 
     /// <summary>Stops recording at the end of the shot.</summary>
     public void EndCapture()
@@ -128,6 +189,14 @@ public class ReplayManager : Component
     protected override void FixedUpdate()
     {
         if (!_captureReplay) return;
+        if (PinsManager.instance) PinsManager.instance!.StoreReplayData(_numFrames);
+        if (BallsManager.instance) BallsManager.instance!.StoreReplayData(_numFrames);
+        if (SFXManager.instance) SFXManager.instance!.StoreReplayData(_numFrames);
+        float z = BallsManager.instance ? BallsManager.instance!.GetBallPosition().Z : 0f;
+        if (!disableReplays)
+            foreach (var take in replayInfo)
+                if (take.startFrame < 0 && take.ballZPosition < z) take.startFrame = _numFrames;
+        if (z > 18f && _maxStartFrame < 0) _maxStartFrame = _numFrames;
         _numFrames++;
     }
 }

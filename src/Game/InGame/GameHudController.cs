@@ -1,12 +1,17 @@
 namespace Tenpin;
 
 /// <summary>
-/// The in-game HUD's controller: the score preview strip, the HUD's visibility and the turn shown.
-/// This holds what the game flow and the score keeper drive; the panel's views, the score sheets, the
-/// callouts and the pin indicator join it when the HUD panel is built.
+/// The in-game HUD's controller: the score preview strip, the HUD's visibility, the turn shown and the
+/// spin control's touches. This holds what the game flow, the throw input and the score keeper drive;
+/// the panel's views, the score sheets, the callouts and the pin indicator join it when the HUD panel is built.
 /// </summary>
 public class GameHudController
 {
+    /// <summary>The game scene's spin control, found by its tag when a game is loaded.</summary>
+    public SpinControl? spinControl;
+    /// <summary>The HUD panel's view presenter.</summary>
+    public GameHudViewPresenter gameHudViewPresenter = new();
+
     /// <summary>Cells of the score preview strip: enough for the widest preview the score keeper fills.</summary>
     public const int SCORE_PREVIEW_CELLS = 4;
 
@@ -27,15 +32,86 @@ public class GameHudController
     private int _frameShot;
     private int _lastFrameCallouts;
 
-    public GameHudController() => instance = this;
+    private bool _proTipsVisible;
+    private bool _frameCalloutsVisible;
+
+    public GameHudController()
+    {
+        instance = this;
+        if (LoadManager.instance) LoadManager.instance!.GameLoaded += OnGameLoaded;
+    }
 
     /// <summary>Unhooks the controller when the game assets scene goes.</summary>
     public void Teardown()
     {
+        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        spinControl = null;
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public bool IsCalloutPlaying() => false;
+    /// <summary>Prepares the HUD for a game played again.</summary>
+    public void OnRestart()
+    {
+        if (LoadManager.instance)
+        {
+            LoadManager.instance!.GameLoaded -= OnGameLoaded;
+            LoadManager.instance.GameLoaded += OnGameLoaded;
+        }
+        scoreboardExpanded = false;
+        ShowCurrentPlayerScoreSheet(0);
+        ShowGameHud(true, false);
+        ShowGameHudBottomBacking(true);
+        ShowScoreboard(true);
+        spinControl = null;
+    }
+
+    private void OnGameLoaded(object? sender, EventArgs e)
+    {
+        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        spinControl = SceneObject.FindWithTag(Constants.SPIN_CONTROL)?.GetComponent<SpinControl>();
+    }
+
+    public bool IsCalloutPlaying() => gameHudViewPresenter.IsCalloutPlaying();
+
+    // ---- the spin control ----
+    public void BeginSpinControlInput(float inputPositionX) => spinControl?.BeginSpinControlInput(inputPositionX);
+    public void MoveSpinControlInput(float inputPositionX) => spinControl?.MoveSpinControlInput(inputPositionX);
+    public void EndSpinControlInput() => spinControl?.EndSpinControl();
+    public void ShowSpinControl(bool show) => spinControl?.Show(show);
+    public void ResetSpinControl() => spinControl?.Reset();
+
+    // ---- banners and tips ----
+    public bool IsProTipsVisible() => _proTipsVisible;
+    public void HideProTips() => _proTipsVisible = false;
+    public void ShowFrameCallouts() => _frameCalloutsVisible = true;
+    public void HideFrameCallouts() => _frameCalloutsVisible = false;
+    public bool AreFrameCalloutsVisible() => _frameCalloutsVisible;
+
+    /// <summary>Toggles the score sheet between expanded and collapsed.</summary>
+    public void ExpandScoreboard()
+    {
+        scoreboardExpanded = !scoreboardExpanded;
+        ShowCurrentPlayerScoreSheet(currentPlayer);
+    }
+
+    /// <summary>Pauses the game: the pause view goes on the in-game menu.</summary>
+    public void PauseGame(object? sender, EventArgs e)
+    {
+        if (scoreboardExpanded) ExpandScoreboard();
+        GameMenuController.instance?.Pause();
+    }
+
+    // ---- the debug HUD's read-outs (shown only with the debug HUD on) ----
+    public float lastLaunchPercentage;
+    public void ShowLaunchPercentage(float percent) => lastLaunchPercentage = percent;
+    public void ShowLaunchMaxText(float percent) { }
+    public void ShowLaunchForceSwipeFactor(float factor) { }
+    public void ShowLaunchPosition(System.Numerics.Vector3 position) { }
+    public void ShowLaunchDirection(float direction) { }
+    public void ShowLaunchForce(float force) { }
+    public void ShowBallSpeed(float speed) { }
+    public void ShowBallAngularVelocity(float velocity) { }
+    public void ShowElapsedTime(float elapsedTime) { }
 
     /// <summary>Writes a frame number and a score text into one cell of the preview strip.</summary>
     public void ScorePreview(int previewIndex, int frame, string score)
@@ -65,12 +141,57 @@ public class GameHudController
     public void ShowCurrentPlayerScoreSheet(int player) => currentPlayer = player;
 
     /// <summary>The ball number of the turn, for the alley's turn lights.</summary>
-    public void FrameShot(int shot) => _frameShot = shot;
+    public void FrameShot(int shot)
+    {
+        _frameShot = shot;
+        if (Environment.instance) Environment.instance!.UpdateTurnLights(shot);
+    }
     public int GetFrameShot() => _frameShot;
 
     /// <summary>The start-of-frame callouts for the frame (from 1) about to be bowled.</summary>
-    public void FrameCallouts(int frame) => _lastFrameCallouts = frame;
+    public void FrameCallouts(int frame)
+    {
+        _lastFrameCallouts = frame;
+        _frameCalloutsVisible = frame <= (LoadManager.instance ? LoadManager.instance!.gameNumFrames : 0);
+    }
     public int GetLastFrameCallouts() => _lastFrameCallouts;
 
     public void StopCalloutParticles() { }
+}
+
+/// <summary>
+/// The HUD panel's view: the shot callouts and the ten-pin indicator. This holds the indicator's
+/// state; its images and animations join it with the HUD panel.
+/// </summary>
+public class GameHudViewPresenter
+{
+    private readonly bool[] _pinDown = new bool[PinsManager.NUM_PINS];
+    private bool _expandScoreboardEnabled = true;
+
+    public bool IsCalloutPlaying() => false;
+
+    /// <summary>The indicator shows at once which pins the pins manager reports down.</summary>
+    public void SetPinsHud()
+    {
+        var pins = PinsManager.instance;
+        for (int i = 0; i < _pinDown.Length; i++) _pinDown[i] = pins && pins!.IsPinFallen(i);
+    }
+
+    /// <summary>The indicator's animation; without its images it shows the new state at once.</summary>
+    public void PlayPinsHudAnimation() => SetPinsHud();
+
+    /// <summary>Every pin standing on the indicator.</summary>
+    public void ResetPinsHudAnimation() => Array.Clear(_pinDown);
+
+    /// <summary>Whether the indicator shows pin <paramref name="index"/> down.</summary>
+    public bool IsPinShownDown(int index) => index >= 0 && index < _pinDown.Length && _pinDown[index];
+
+    public void EnableExpandScoreboardButton(bool enable) => _expandScoreboardEnabled = enable;
+    public bool IsExpandScoreboardButtonEnabled() => _expandScoreboardEnabled;
+
+    public void Strike(int numConsecutiveStrikes) { }
+    public void Spare() { }
+    public void Split() { }
+    public void MissPins() { }
+    public void GutterBall() { }
 }

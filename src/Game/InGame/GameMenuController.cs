@@ -1,11 +1,24 @@
 namespace Tenpin;
 
 /// <summary>
-/// The in-game menu's controller. This holds the leaderboard eligibility of the game and the final
-/// scores handed to the game-over view; the pause, tally and game-over panels join it later.
+/// The in-game menu's controller. This holds the leaderboard eligibility of the game, the final
+/// scores handed to the game-over view and the menu's stack of views; the pause, tally and game-over
+/// panels join it later.
 /// </summary>
 public class GameMenuController
 {
+    /// <summary>The views of the in-game menu.</summary>
+    public enum VIEW
+    {
+        PAUSE,
+        GAME_OVER_SINGLE,
+        GAME_OVER_MULTI,
+        CONFIRM_LEAVE,
+        CONFIRM_RESTART,
+        CONFIRM_MAIN_MENU,
+        LEADERBOARD,
+    }
+
     public static GameMenuController? instance;
 
     /// <summary>
@@ -16,6 +29,8 @@ public class GameMenuController
 
     private int _score = -1;
     private int _highScore = -1;
+    private readonly List<VIEW> _views = new();
+    private Game? _game;
 
     public GameMenuController()
     {
@@ -24,11 +39,68 @@ public class GameMenuController
         bool tenFrames = loader && loader!.gameNumFrames == 10;
         bool bumpersOn = PlayerPrefs.GetInt(Constants.BUMPERS_ON, 0) == 1;
         _eligibleForLeaderboards = tenFrames && !bumpersOn;
+        if (loader) loader!.GameLoaded += OnGameLoaded;
     }
 
     public void Teardown()
     {
+        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        if (_game) _game!.EndOfGame -= OnEndOfGame;
+        _game = null;
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Joins the next game load again (a game played again).</summary>
+    public void OnRestart()
+    {
+        if (!LoadManager.instance) return;
+        LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        LoadManager.instance.GameLoaded += OnGameLoaded;
+    }
+
+    private void OnGameLoaded(object? sender, EventArgs e)
+    {
+        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        if (_game) _game!.EndOfGame -= OnEndOfGame;
+        _views.Clear();
+        _game = Game.instance;
+        if (_game) _game!.EndOfGame += OnEndOfGame;
+    }
+
+    private void OnEndOfGame(object? sender, EventArgs e)
+    {
+        int players = LoadManager.instance ? LoadManager.instance!.gameNumPlayers : 1;
+        _views.Add(players > 1 ? VIEW.GAME_OVER_MULTI : VIEW.GAME_OVER_SINGLE);
+    }
+
+    // ---- the view stack ----
+
+    /// <summary>The view on top of the menu's stack, or none when the stack is empty.</summary>
+    public VIEW? CurrentView() => _views.Count > 0 ? _views[^1] : null;
+
+    /// <summary>Pops the top view; true when a view below was shown again.</summary>
+    public bool GetPreviousView()
+    {
+        if (_views.Count == 0) return false;
+        _views.RemoveAt(_views.Count - 1);
+        return _views.Count > 0;
+    }
+
+    /// <summary>Puts a view on top of the stack.</summary>
+    public void GetNextView(VIEW view) => _views.Add(view);
+
+    /// <summary>The pause view goes on top of the stack.</summary>
+    public void Pause() => GetNextView(VIEW.PAUSE);
+
+    public void SetToggles() { }
+    public void AddToggles() { }
+    public void RemoveToggles() { }
+
+    /// <summary>Pops one view and asks the scene loader for the front end.</summary>
+    public void ReturnToMainMenu()
+    {
+        GetPreviousView();
+        if (LoadManager.instance) LoadManager.instance!.LoadFE();
     }
 
     /// <summary>Hands the final score and the alley's stored best to the game-over view.</summary>

@@ -94,7 +94,7 @@ public class WindowedRenderTests
 
     private static float Grey(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
 
-    private static unsafe Color Pixel(Image img, int x, int y)
+    private static unsafe Color Pixel(Raylib_cs.Image img, int x, int y)
     {
         var c = Raylib.GetImageColor(img, Math.Clamp(x, 0, img.Width - 1), Math.Clamp(y, 0, img.Height - 1));
         return Color.FromBytes(c.R, c.G, c.B, c.A);

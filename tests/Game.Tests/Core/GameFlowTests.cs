@@ -22,18 +22,12 @@ public class GameFlowTests
     public void TheLoaderMovesThroughLoadAndSetUpBeforePlayBegins()
     {
         using var host = new HeadlessHost(1);
-        var boot = new SceneObject(Constants.SCENE_BOOT);
-        var loader = boot.AddComponent<LoadManager>();
-        var state = boot.AddComponent<GameStateManager>();
+        GameScenes.RegisterAll(host.Runtime);
+        host.Runtime.Scenes.Load(Constants.SCENE_BOOT);
+        var loader = LoadManager.instance!;
+        var state = GameStateManager.instance!;
         var seen = new List<GameStateManager.GAME_STATE>();
         string? startText = null;
-        host.Runtime.Scenes.Register(Constants.SCENE_GAME, _ =>
-        {
-            new SceneObject("PinsManager").AddComponent<PinsManager>();
-            new SceneObject("BallsManager").AddComponent<BallsManager>();
-            new SceneObject("ScoreManager").AddComponent<ScoreManager>();
-            new SceneObject(Constants.SCENE_GAME).AddComponent<Game>();
-        });
         loader.GameLoaded += (_, _) =>
         {
             seen.Add(state.gameState);
@@ -45,18 +39,26 @@ public class GameFlowTests
         Assert.Equal(new[] { GameStateManager.GAME_STATE.LOAD, GameStateManager.GAME_STATE.GAME_SETUP }, seen);
         Assert.Equal("Player 1", startText);
         Assert.IsType<GameModeTenPin>(GameMode.instance);
+        // the standard alley was loaded for the game, with the ball and the pins built before the game heard of it
+        Assert.True(Environment.instance);
+        Assert.Equal(Environment.THEME.STANDARD, loader.currentTheme);
+        Assert.NotNull(BallsManager.instance!.GetBall());
+        Assert.Equal(PinsAssetsManager.NUM_GAME_PINS, PinsAssetsManager.instance!.GetGamePins().Count);
     }
 
     [Fact]
     public void BothManagersReadyWhenTheRootStartsSetsTheGameUpAtOnce()
     {
         using var host = new HeadlessHost(1);
-        var boot = new SceneObject(Constants.SCENE_BOOT);
-        var loader = boot.AddComponent<LoadManager>();
-        var state = boot.AddComponent<GameStateManager>();
+        GameScenes.RegisterAll(host.Runtime);
+        host.Runtime.Scenes.Load(Constants.SCENE_BOOT);
+        var loader = LoadManager.instance!;
+        var state = GameStateManager.instance!;
         // the managers come with the game assets; the game scene is not there yet
-        host.Runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, _ =>
+        host.Runtime.Scenes.Register(Constants.SCENE_GAME, _ => { });
+        host.Runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, s =>
         {
+            GameScenes.BuildGameAssets(s);
             new SceneObject("PinsManager").AddComponent<PinsManager>();
             new SceneObject("BallsManager").AddComponent<BallsManager>();
             new SceneObject("ScoreManager").AddComponent<ScoreManager>();
@@ -67,7 +69,7 @@ public class GameFlowTests
         host.Step();
         Assert.Equal(GameStateManager.GAME_STATE.GAME_SETUP, state.gameState);
 
-        new SceneObject(Constants.SCENE_GAME).AddComponent<Game>();
+        host.Runtime.Build(() => new SceneObject(Constants.SCENE_GAME).AddComponent<Game>());
         host.Step();
         Assert.Equal(GameStateManager.GAME_STATE.GAME, state.gameState);
         Assert.Equal(10, PinsManager.instance.GetNumStandingPins());
@@ -121,7 +123,10 @@ public class GameFlowTests
         Assert.Equal(-0.4f, lane.Game.GetSpin());
         lane.Bowl(10);
         Assert.Equal(0f, lane.Game.GetSpin());
-        Assert.Equal(new[] { -0.4f, 0f }, spins);
+        // the spin control's resets and the root's own reset each store nothing again
+        Assert.Equal(-0.4f, spins[0]);
+        Assert.True(spins.Count > 1);
+        Assert.All(spins.Skip(1), s => Assert.Equal(0f, s));
     }
 
     [Fact]

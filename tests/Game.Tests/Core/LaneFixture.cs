@@ -5,14 +5,17 @@ namespace Tenpin.Tests;
 public readonly record struct BallAt(int Player, int Frame, int Shot);
 
 /// <summary>
-/// A headless lane: the loader and game state, an alley with its pin setter, the game scene with
-/// its managers and root, and the in-game HUD and menu. Balls are bowled as the game bowls them:
-/// the launch, the pins that fall, then the catcher's end of the shot (count, score, progress), and
-/// the game's own end-of-shot sequence runs until the next ball may be thrown or the game is over.
+/// A headless lane: the game's real scenes (the first scene with the loader, the standard alley with
+/// its pin setter, the gear managers, the game assets and the game scene) on the engine's physics
+/// and injectable input. Balls are bowled as the game bowls them, without rolling the ball: the
+/// launch, the pins that fall (they are knocked out of play), then the catcher ends the shot (count,
+/// score, progress), and the game's own end-of-shot sequence runs until the next ball may be thrown
+/// or the game is over.
 /// </summary>
 public sealed class LaneFixture : IDisposable
 {
     public HeadlessHost Host { get; }
+    public InputModule Input { get; }
     public LoadManager Loader { get; }
     public GameStateManager State { get; }
     public Environment Alley { get; }
@@ -28,6 +31,8 @@ public sealed class LaneFixture : IDisposable
     public PinsManager Pins => PinsManager.instance!;
     public BallsManager Balls => BallsManager.instance!;
     public ReplayManager Replay => ReplayManager.instance!;
+    public BallGame Ball => BallsManager.instance!.GetBall()!;
+    public InputControl Throw => InputControl.instance!;
 
     // what happened, in order
     public readonly List<BallAt> BallsBowled = new();
@@ -41,43 +46,40 @@ public sealed class LaneFixture : IDisposable
     /// <summary>Every total report: bowler index and the bowler who was bowling at the time (from 1).</summary>
     public readonly List<(int reportedFor, int bowling)> TotalReports = new();
     public int NextShots { get; private set; }
+    public int EndOfShots { get; private set; }
     public int EndOfGames { get; private set; }
 
     public LaneFixture(int players, int frames, bool withSweeper = true,
-                       Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, Action<LaneFixture>? beforeLoad = null)
+                       Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, Action<LaneFixture>? beforeLoad = null,
+                       int seed = 7, double frameTime = 0.05)
     {
         if (SaveLoadManager.HasInstance) SaveLoadManager.instance.Destroy();
         Frames = frames;
         Players = players;
-        Host = new HeadlessHost(7) { FrameTime = 0.05 };
+        Host = new HeadlessHost(seed) { FrameTime = frameTime };
         var rt = Host.Runtime;
+        Input = new InputModule(null, rt);
+        Program.AddModules(rt, Input);
+        GameScenes.RegisterAll(rt);
 
-        var boot = new SceneObject(Constants.SCENE_BOOT);
-        Loader = boot.AddComponent<LoadManager>();
-        State = boot.AddComponent<GameStateManager>();
-
-        var alley = new SceneObject("Environment");
-        Alley = alley.AddComponent<Environment>();
-        if (withSweeper) Sweeper = new SceneObject("PinSetter", alley).AddComponent<PinsSweeper>();
-
-        rt.Scenes.Register(Constants.SCENE_GAME, _ =>
-        {
-            // the pins manager comes before the game root, so it hears NextTurn first
-            new SceneObject("PinsManager").AddComponent<PinsManager>();
-            new SceneObject("BallsManager").AddComponent<BallsManager>();
-            new SceneObject("ReplayManager").AddComponent<ReplayManager>();
-            new SceneObject("ScoreManager").AddComponent<ScoreManager>();
-            new SceneObject(Constants.SCENE_GAME).AddComponent<Game>();
-        });
+        rt.Scenes.Load(Constants.SCENE_BOOT);
+        Loader = LoadManager.instance!;
+        State = GameStateManager.instance!;
+        // the alley comes first, so a test can take its pin setter away before the game loads
+        rt.Scenes.SetActiveScene(rt.Scenes.Load(Constants.STANDARD_SCENE_NAME));
+        Alley = Environment.instance!;
+        if (withSweeper) Sweeper = PinsSweeper.instance;
+        else SceneObject.Destroy(PinsSweeper.instance!.gameObject);
 
         beforeLoad?.Invoke(this);
         Loader.LoadGame(mode, players, frames);
-        Hud = new GameHudController();
-        Menu = new GameMenuController();
-        Assert.True(Host.RunUntil(() => State.gameState == GameStateManager.GAME_STATE.GAME, 5), "the game never started");
+        Assert.True(Host.RunUntil(() => State.gameState == GameStateManager.GAME_STATE.GAME, 10), "the game never started");
+        Hud = GameHudController.instance!;
+        Menu = GameMenuController.instance!;
 
         var g = Game;
         g.NextShot += (_, _) => NextShots++;
+        g.EndOfShot += (_, _) => EndOfShots++;
         g.EndOfGame += (_, _) => { EndOfGames++; GameEvents.Add("EndOfGame"); };
         g.Strike += (_, e) => { StrikeRuns.Add(e.Value); GameEvents.Add("Strike"); };
         g.Spare += (_, _) => GameEvents.Add("Spare");
@@ -92,6 +94,12 @@ public sealed class LaneFixture : IDisposable
             TotalReports.Add((e.Value1, Mode.GetPlayer()));
         };
         if (Sweeper is not null) Sweeper.SweepAnimationDone += (_, e) => SweepKinds.Add(e.Value);
+    }
+
+    /// <summary>Knocks deck pins out of play (as a ball would): each counts as down from now on.</summary>
+    public void KnockDown(params int[] indices)
+    {
+        foreach (var i in indices) Pins.GetPin(i)!.Show(false);
     }
 
     public bool IsOver => EndOfGames > 0;
@@ -115,7 +123,7 @@ public sealed class LaneFixture : IDisposable
         BallsBowled.Add(at);
         int shotsBefore = NextShots;
 
-        // the throw, as the balls manager and the game root make it
+        // the throw, as the balls manager and the game root make it, without rolling the ball
         Pins.SetPreviousPins();
         Replay.CaptureReplay();
         Balls.SetBallCanBeThrown(false);
@@ -123,15 +131,23 @@ public sealed class LaneFixture : IDisposable
         Host.Step(3);
 
         // the ball reaches the pins (or the gutter)
-        foreach (var i in indices) Pins.PinFallen(i);
-        if (inGutter) Balls.SetIfBallInGutter(true);
+        KnockDown(indices);
+        if (inGutter) Ball.SetIfBallInGutter(true);
         Host.Step(2);
 
-        // the catcher ends the shot
-        Pins.UpdateStandingPins();
-        if (countedAs is int c) Pins._prevShotNumHitPins = c;
-        Mode.SetScore();
-        Mode.UpdateGameProgress();
+        // the catcher ends the shot; a miscount is put in between the count and the score
+        if (countedAs is int c)
+        {
+            Pins.UpdateStandingPins();
+            Pins._prevShotNumHitPins = c;
+            Mode.SetScore();
+            Mode.UpdateGameProgress();
+        }
+        else
+        {
+            Catcher.instance!.BallCaught();
+            Assert.True(Host.RunUntil(() => !Catcher.instance!._isDelayTurnEnd, 10), $"the catcher never ended ball {at}");
+        }
 
         Assert.True(Host.RunUntil(() => NextShots > shotsBefore || IsOver, 10), $"the game did not move on after ball {at}");
         return at;
@@ -163,8 +179,6 @@ public sealed class LaneFixture : IDisposable
 
     public void Dispose()
     {
-        Hud.Teardown();
-        Menu.Teardown();
         Host.Dispose();
         if (SaveLoadManager.HasInstance) SaveLoadManager.instance.Destroy();
     }

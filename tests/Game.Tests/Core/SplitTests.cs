@@ -31,7 +31,7 @@ public class SplitTests
     {
         using var lane = new LaneFixture(1, 10);
         var down = Enumerable.Range(1, 10).Except(standing).ToArray();
-        foreach (var pin in down) lane.Pins.PinFallen(PinsManager.PinIndex(pin));
+        lane.KnockDown(down.Select(PinsManager.PinIndex).ToArray());
         lane.Pins.UpdateStandingPins();
         Assert.Equal(standing, lane.Pins._standingPins);
         Assert.Equal(split, lane.Pins.CheckIfSplit());

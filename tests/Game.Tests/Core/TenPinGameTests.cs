@@ -228,10 +228,15 @@ public class TenPinGameTests
     public void WithoutAPinSetterTheGameMovesOnAsSoonAsTheShotEnds()
     {
         using var lane = new LaneFixture(1, 3, withSweeper: false);
-        int frameBefore = lane.Host.Runtime.Clock.frameCount;
+        var waits = new List<int>();
+        int endedAt = 0;
+        lane.Game.EndOfShot += (_, _) => endedAt = lane.Host.Runtime.Clock.frameCount;
+        lane.Game.NextShot += (_, _) => waits.Add(lane.Host.Runtime.Clock.frameCount - endedAt);
+        lane.Game.EndOfGame += (_, _) => waits.Add(lane.Host.Runtime.Clock.frameCount - endedAt);
         lane.BowlGame(new[] { new[] { 10, 10, 10, 10, 10 } });
-        // five balls, each a few frames of rolling and one frame of the end-of-shot sequence
-        Assert.True(lane.Host.Runtime.Clock.frameCount - frameBefore < 5 * 10);
+        // the end-of-shot sequence runs at once: a frame or two from the end of each shot to the next ball
+        Assert.Equal(5, waits.Count);
+        Assert.All(waits, w => Assert.InRange(w, 0, 2));
         Assert.Equal(90, lane.Sheet.GetScore(1, 3));
     }
 

@@ -1,0 +1,251 @@
+using System.Numerics;
+
+namespace Tenpin.Engine;
+
+/// <summary>One sphere the cloth collides with, or a tapered capsule between two spheres.</summary>
+public struct ClothSphereColliderPair
+{
+    public SphereCollider? first, second;
+    public ClothSphereColliderPair(SphereCollider? first, SphereCollider? second = null) { this.first = first; this.second = second; }
+}
+
+/// <summary>
+/// A hanging cloth: a grid of particles (position-based, Verlet) in the object's local x–y plane,
+/// <see cref="width"/> wide and hanging <see cref="height"/> down from the object's origin, its top row
+/// fixed to the object. It collides one way with the spheres and capsules it is given (it does not push
+/// them), whether or not those colliders are switched on (cloth-only colliders usually sit on inactive
+/// objects), and is stepped with the physics. Switching it off and on restarts it from its rest shape.
+/// </summary>
+public sealed class Cloth : Component
+{
+    private int columnsValue = 12, rowsValue = 10;
+    private float widthValue = 1f, heightValue = 1f;
+    private Vector3[] pos = Array.Empty<Vector3>(), prev = Array.Empty<Vector3>(), rest = Array.Empty<Vector3>();
+    private Vector3[] local = Array.Empty<Vector3>(), normalsValue = Array.Empty<Vector3>();
+    private float[] invMass = Array.Empty<float>();
+    private int[] trianglesValue = Array.Empty<int>();
+    private (int a, int b, float length, bool bend)[] links = Array.Empty<(int, int, float, bool)>();
+    private Matrix4x4 lastWorld;
+    private bool built;
+    private PhysicsWorld? world;
+
+    /// <summary>Grid size in vertices (at least 2 each way); changing it rebuilds the cloth.</summary>
+    public int columns { get => columnsValue; set { columnsValue = Math.Clamp(value, 2, 256); built = false; } }
+    public int rows { get => rowsValue; set { rowsValue = Math.Clamp(value, 2, 256); built = false; } }
+    public float width { get => widthValue; set { if (value > 0 && float.IsFinite(value)) { widthValue = value; built = false; } } }
+    public float height { get => heightValue; set { if (value > 0 && float.IsFinite(value)) { heightValue = value; built = false; } } }
+
+    /// <summary>0..1: how much of each stretch the solver removes per iteration.</summary>
+    public float stretchingStiffness = 1f;
+    /// <summary>0..1: stiffness of the links two vertices apart.</summary>
+    public float bendingStiffness = 0.3f;
+    /// <summary>0..1: share of the velocity lost per step.</summary>
+    public float damping = 0.02f;
+    public bool useGravity = true;
+    public Vector3 externalAcceleration;
+    /// <summary>Extra distance kept from collider surfaces.</summary>
+    public float thickness = 0.01f;
+    public int solverIterations = 6;
+    public ClothSphereColliderPair[] sphereColliders = Array.Empty<ClothSphereColliderPair>();
+    public CapsuleCollider[] capsuleColliders = Array.Empty<CapsuleCollider>();
+
+    /// <summary>Current vertex positions in the object's local space (a copy).</summary>
+    public Vector3[] vertices { get { EnsureBuilt(); return (Vector3[])local.Clone(); } }
+    /// <summary>Current vertex positions in local space without copying (for drawing; read only).</summary>
+    public ReadOnlySpan<Vector3> Vertices { get { EnsureBuilt(); return local; } }
+    /// <summary>Vertex normals in local space (for drawing; read only).</summary>
+    public ReadOnlySpan<Vector3> Normals { get { EnsureBuilt(); return normalsValue; } }
+    /// <summary>Triangle indices of the grid, three per triangle (read only).</summary>
+    public ReadOnlySpan<int> Triangles { get { EnsureBuilt(); return trianglesValue; } }
+    /// <summary>Vertex positions in world space (read only).</summary>
+    public ReadOnlySpan<Vector3> WorldVertices { get { EnsureBuilt(); return pos; } }
+
+    /// <summary>Forgets the object's motion since the last step: the cloth moves with it rigidly, without swinging.</summary>
+    public void ClearTransformMotion()
+    {
+        if (!built) return;
+        var now = transform.localToWorldMatrix;
+        if (!Matrix4x4.Invert(lastWorld, out var inv)) return;
+        var map = inv * now;
+        for (int i = 0; i < pos.Length; i++)
+        {
+            pos[i] = Vector3.Transform(pos[i], map);
+            prev[i] = pos[i];
+        }
+        lastWorld = now;
+        UpdateLocal();
+    }
+
+    /// <summary>Puts the cloth back into its rest shape at the object's pose, at rest.</summary>
+    public void Reset()
+    {
+        built = false;
+        EnsureBuilt();
+    }
+
+    protected internal override void OnEnable()
+    {
+        world = PhysicsWorld.Of(gameObject.runtime);
+        world.AddCloth(this);
+        Reset();
+    }
+
+    protected internal override void OnDisable() => world?.RemoveCloth(this);
+
+    private void EnsureBuilt()
+    {
+        if (built) return;
+        built = true;
+        int nx = columnsValue, ny = rowsValue, n = nx * ny;
+        pos = new Vector3[n]; prev = new Vector3[n]; rest = new Vector3[n]; local = new Vector3[n]; normalsValue = new Vector3[n];
+        invMass = new float[n];
+        var m = transform.localToWorldMatrix;
+        for (int y = 0; y < ny; y++)
+        for (int x = 0; x < nx; x++)
+        {
+            int i = y * nx + x;
+            rest[i] = new Vector3((x / (float)(nx - 1) - 0.5f) * widthValue, -y / (float)(ny - 1) * heightValue, 0f);
+            pos[i] = prev[i] = Vector3.Transform(rest[i], m);
+            invMass[i] = y == 0 ? 0f : 1f;
+        }
+        var l = new List<(int, int, float, bool)>();
+        void Link(int a, int b, bool bend) => l.Add((a, b, Vector3.Distance(rest[a], rest[b]), bend));
+        for (int y = 0; y < ny; y++)
+        for (int x = 0; x < nx; x++)
+        {
+            int i = y * nx + x;
+            if (x + 1 < nx) Link(i, i + 1, false);
+            if (y + 1 < ny) Link(i, i + nx, false);
+            if (x + 1 < nx && y + 1 < ny) { Link(i, i + nx + 1, false); Link(i + 1, i + nx, false); }
+            if (x + 2 < nx) Link(i, i + 2, true);
+            if (y + 2 < ny) Link(i, i + 2 * nx, true);
+        }
+        links = l.ToArray();
+        var tris = new List<int>();
+        for (int y = 0; y + 1 < ny; y++)
+        for (int x = 0; x + 1 < nx; x++)
+        {
+            int i = y * nx + x;
+            tris.Add(i); tris.Add(i + nx); tris.Add(i + 1);
+            tris.Add(i + 1); tris.Add(i + nx); tris.Add(i + nx + 1);
+        }
+        trianglesValue = tris.ToArray();
+        lastWorld = m;
+        UpdateLocal();
+    }
+
+    /// <summary>One physics step (called by the physics world after the bodies moved).</summary>
+    internal void Simulate(float dt)
+    {
+        if (!isActiveAndEnabled) return;
+        EnsureBuilt();
+        var m = transform.localToWorldMatrix;
+        var g = (useGravity ? world?.gravity ?? new Vector3(0, -9.81f, 0) : Vector3.Zero) + externalAcceleration;
+        const int substeps = 2;
+        float h = dt / substeps;
+        float keep = 1f - Math.Clamp(damping, 0f, 1f);
+        for (int s = 0; s < substeps; s++)
+        {
+            // the fixed row follows the object, blended across the sub-steps
+            float f = (s + 1) / (float)substeps;
+            for (int i = 0; i < pos.Length; i++)
+            {
+                if (invMass[i] == 0f)
+                {
+                    var a = Vector3.Transform(rest[i], lastWorld);
+                    var b = Vector3.Transform(rest[i], m);
+                    prev[i] = pos[i];
+                    pos[i] = Vector3.Lerp(a, b, f);
+                    continue;
+                }
+                var p = pos[i];
+                var v = (p - prev[i]) * keep;
+                prev[i] = p;
+                pos[i] = p + v + g * (h * h);
+            }
+            float stretch = Math.Clamp(stretchingStiffness, 0f, 1f), bend = Math.Clamp(bendingStiffness, 0f, 1f);
+            for (int it = 0; it < Math.Max(1, solverIterations); it++)
+            {
+                foreach (var (a, b, length, isBend) in links)
+                {
+                    float wa = invMass[a], wb = invMass[b], w = wa + wb;
+                    if (w == 0f) continue;
+                    var d = pos[b] - pos[a];
+                    float len = d.Length();
+                    if (len < 1e-9f) continue;
+                    float k = isBend ? bend : stretch;
+                    var corr = d * ((len - length) / (len * w) * k);
+                    pos[a] += corr * wa;
+                    pos[b] -= corr * wb;
+                }
+                Collide();
+            }
+        }
+        lastWorld = m;
+        UpdateLocal();
+    }
+
+    private void Collide()
+    {
+        foreach (var pair in sphereColliders)
+        {
+            var s1 = pair.first;
+            if (s1 is null || !s1) continue;
+            Sphere(s1, out var c1, out float r1);
+            var s2 = pair.second;
+            if (s2 is not null && s2)
+            {
+                Sphere(s2, out var c2, out float r2);
+                for (int i = 0; i < pos.Length; i++) if (invMass[i] > 0f) PushOutOfSegment(ref pos[i], c1, c2, r1, r2);
+            }
+            else
+            {
+                for (int i = 0; i < pos.Length; i++) if (invMass[i] > 0f) PushOutOfSegment(ref pos[i], c1, c1, r1, r1);
+            }
+        }
+        foreach (var cap in capsuleColliders)
+        {
+            if (cap is null || !cap) continue;
+            cap.GetWorldSegment(out var a, out var b, out float r);
+            for (int i = 0; i < pos.Length; i++) if (invMass[i] > 0f) PushOutOfSegment(ref pos[i], a, b, r, r);
+        }
+    }
+
+    private static void Sphere(SphereCollider s, out Vector3 c, out float r)
+    {
+        var t = s.transform;
+        c = t.TransformPoint(s.center);
+        r = s.radius * PhysicsMath.MaxAbs(t.lossyScale);
+    }
+
+    private void PushOutOfSegment(ref Vector3 p, Vector3 a, Vector3 b, float ra, float rb)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-12f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        var c = a + ab * t;
+        float r = ra + (rb - ra) * t + thickness;
+        var d = p - c;
+        float dist2 = d.LengthSquared();
+        if (dist2 >= r * r) return;
+        float dist = MathF.Sqrt(dist2);
+        p = dist > 1e-9f ? c + d * (r / dist) : c + Vector3.UnitZ * r;
+    }
+
+    private void UpdateLocal()
+    {
+        if (!Matrix4x4.Invert(transform.localToWorldMatrix, out var inv)) return;
+        for (int i = 0; i < pos.Length; i++) { local[i] = Vector3.Transform(pos[i], inv); normalsValue[i] = Vector3.Zero; }
+        for (int k = 0; k + 2 < trianglesValue.Length; k += 3)
+        {
+            int a = trianglesValue[k], b = trianglesValue[k + 1], c = trianglesValue[k + 2];
+            var n = Vector3.Cross(local[b] - local[a], local[c] - local[a]);
+            normalsValue[a] += n; normalsValue[b] += n; normalsValue[c] += n;
+        }
+        for (int i = 0; i < normalsValue.Length; i++)
+        {
+            float l = normalsValue[i].Length();
+            normalsValue[i] = l > 1e-12f ? normalsValue[i] / l : Vector3.UnitZ;
+        }
+    }
+}

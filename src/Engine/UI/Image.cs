@@ -1,0 +1,199 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tenpin.Engine;
+
+public enum ImageType { Simple, Sliced, Filled }
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>
+/// A coloured rectangle, a sprite (texture region, code-made icon, or code-drawn rounded panel), with
+/// fill amount, preserved aspect and an alpha threshold for hit tests.
+/// </summary>
+public class Image : Graphic
+{
+    public Sprite? sprite;
+    public ImageType type = ImageType.Simple;
+    public FillMethod fillMethod = FillMethod.Horizontal;
+    private float fillAmountValue = 1f;
+    /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
+    public int fillOrigin;
+    public bool fillClockwise = true;
+    public bool preserveAspect;
+    /// <summary>Pixels with alpha below this do not catch the pointer (0 turns the test off).</summary>
+    public float alphaHitTestMinimumThreshold;
+
+    public float fillAmount { get => fillAmountValue; set => fillAmountValue = float.IsFinite(value) ? MathX.Clamp01(value) : fillAmountValue; }
+
+    /// <summary>The part of the rectangle the sprite covers (aspect kept when asked), in local units.</summary>
+    public UiRect GetDrawingRect()
+    {
+        var r = rectTransform.rect;
+        if (!preserveAspect || sprite is null || sprite.isPanel || type == ImageType.Sliced) return r;
+        var s = sprite.size;
+        if (s.X <= 0 || s.Y <= 0 || r.width <= 0 || r.height <= 0) return r;
+        float spriteRatio = s.X / s.Y, rectRatio = r.width / r.height;
+        if (spriteRatio > rectRatio)
+        {
+            float h = r.width / spriteRatio;
+            return new UiRect(r.x, r.y + (r.height - h) * rectTransform.pivot.Y, r.width, h);
+        }
+        float w = r.height * spriteRatio;
+        return new UiRect(r.x + (r.width - w) * rectTransform.pivot.X, r.y, w, r.height);
+    }
+
+    public override bool IsRaycastLocationValid(Vector2 localPoint)
+    {
+        if (alphaHitTestMinimumThreshold <= 0) return true;
+        if (alphaHitTestMinimumThreshold > 1) return false;
+        if (sprite is null) return true;
+        var r = GetDrawingRect();
+        if (!r.Contains(localPoint)) return false;
+        if (sprite.panel is { } panel)
+            return panel.Coverage(r, localPoint) >= alphaHitTestMinimumThreshold;
+        var uv = new Vector2((localPoint.X - r.x) / r.width, (localPoint.Y - r.y) / r.height);
+        return sprite.GetAlpha(uv) >= alphaHitTestMinimumThreshold;
+    }
+
+    internal override void Draw(in UiDrawArgs args)
+    {
+        var c = DrawColor(color, args.alpha);
+        if (c.a <= 0.001f) return;
+        var local = GetDrawingRect();
+        if (local.width <= 0 || local.height <= 0) return;
+        var frame = UiDraw.Begin(rectTransform, local, args.screenHeight);
+        try
+        {
+            // a panel's shadow reaches a little past its rectangle
+            float margin = sprite?.panel is { } ps ? (MathF.Abs(ps.shadowOffset.Y) + ps.shadowSoftness) * frame.scaleY + 2 : 1;
+            if (UiDraw.IsVisible(frame, margin)) DrawIn(frame, c);
+        }
+        finally { UiDraw.End(frame); }
+    }
+
+    private void DrawIn(in ElementFrame f, Color c)
+    {
+        var dst = f.rect;
+        bool filled = type == ImageType.Filled && fillAmountValue < 1f;
+        if (filled && fillAmountValue <= 0f) return;
+        float scale = MathF.Min(f.scaleX, f.scaleY);
+
+        if (filled && fillMethod == FillMethod.Radial360)
+        {
+            if (sprite is null) { UiDraw.PanelRadial(dst, FlatStyle, c, fillAmountValue, fillOrigin, fillClockwise); return; }
+            if (sprite.panel is { } ps) { UiDraw.PanelRadial(dst, ps, c, fillAmountValue, fillOrigin, fillClockwise); return; }
+            if (sprite.icon is { } ik)
+            {
+                var region = UiIcons.AtlasRegion(ik, MathF.Max(dst.Width, dst.Height));
+                if (region.isValid) UiDraw.TextureRadial(region.texture, region.rect, dst, c, fillAmountValue, fillOrigin, fillClockwise);
+                return;
+            }
+            if (sprite.TryGetTexture(out var rt)) UiDraw.TextureRadial(rt, Source(sprite), dst, c, fillAmountValue, fillOrigin, fillClockwise);
+            return;
+        }
+
+        var part = filled ? FillPart(dst) : dst;
+        if (sprite is null) { UiDraw.FillRect(part, c); return; }
+        if (sprite.panel is { } style)
+        {
+            if (filled) UiDraw.PanelClipped(dst, style, c, scale, part);
+            else UiDraw.Panel(dst, style, c, scale);
+            return;
+        }
+        if (sprite.icon is { } kind)
+        {
+            var region = UiIcons.AtlasRegion(kind, MathF.Max(dst.Width, dst.Height));
+            if (!region.isValid) return;
+            var src = filled ? FillSource(new Rectangle(0, 0, region.rect.Width, region.rect.Height)) : new Rectangle(0, 0, region.rect.Width, region.rect.Height);
+            UiDraw.AtlasQuad(region, src, part, UiDraw.ToRl(c));
+            return;
+        }
+        if (!sprite.TryGetTexture(out var tex)) return;
+        if (filled) UiDraw.Texture(tex, ToTexture(sprite, FillSource(sprite.rect)), part, c);
+        else if (type == ImageType.Sliced && sprite.hasBorder) UiDraw.Sliced(tex, Source(sprite), sprite.border, dst, c, scale);
+        else UiDraw.Texture(tex, Source(sprite), dst, c);
+    }
+
+    private static readonly PanelStyle FlatStyle = new() { cornerRadius = 0 };
+
+    private static Rectangle Source(Sprite s) => ToTexture(s, s.rect);
+
+    /// <summary>A region given with rows from the top of the picture, as raylib's source rectangle.</summary>
+    private static Rectangle ToTexture(Sprite s, Rectangle r)
+    {
+        if (!s.flipY) return r;
+        // render textures keep the bottom row first: a negative height flips the region back
+        float total = s.rect.Y + s.rect.Height;
+        return new Rectangle(r.X, total - (r.Y + r.Height), r.Width, -r.Height);
+    }
+
+    /// <summary>The drawn part of the frame rectangle (y-down) for a horizontal or vertical fill.</summary>
+    private Rectangle FillPart(Rectangle d)
+    {
+        float a = fillAmountValue;
+        if (fillMethod == FillMethod.Horizontal)
+        {
+            float w = d.Width * a;
+            return fillOrigin == 1 ? new Rectangle(d.X + d.Width - w, d.Y, w, d.Height) : new Rectangle(d.X, d.Y, w, d.Height);
+        }
+        float h = d.Height * a;
+        return fillOrigin == 1 ? new Rectangle(d.X, d.Y, d.Width, h) : new Rectangle(d.X, d.Y + d.Height - h, d.Width, h);
+    }
+
+    private Rectangle FillSource(Rectangle s)
+    {
+        float a = fillAmountValue;
+        if (fillMethod == FillMethod.Horizontal)
+        {
+            float w = s.Width * a;
+            return fillOrigin == 1 ? new Rectangle(s.X + s.Width - w, s.Y, w, s.Height) : new Rectangle(s.X, s.Y, w, s.Height);
+        }
+        float h = s.Height * a;
+        return fillOrigin == 1 ? new Rectangle(s.X, s.Y, s.Width, h) : new Rectangle(s.X, s.Y + s.Height - h, s.Width, h);
+    }
+}
+
+/// <summary>Shows a texture as it is, typically a live render texture from a camera (picture-in-picture).</summary>
+public sealed class RawImage : Graphic
+{
+    public Raylib_cs.Texture2D texture;
+    /// <summary>When set, its colour texture is shown the right way up (render textures are stored upside down).</summary>
+    public RenderTexture2D? renderTexture;
+    /// <summary>Part of the texture shown, in 0..1 (x, y from the bottom-left).</summary>
+    public UiRect uvRect = new(0, 0, 1, 1);
+
+    internal override void Draw(in UiDrawArgs args)
+    {
+        Raylib_cs.Texture2D tex;
+        bool flip;
+        if (renderTexture is { } rt) { tex = rt.Texture; flip = true; }
+        else { tex = texture; flip = false; }
+        if (tex.Id == 0) return;
+        var c = DrawColor(color, args.alpha);
+        if (c.a <= 0.001f) return;
+        var local = rectTransform.rect;
+        var frame = UiDraw.Begin(rectTransform, local, args.screenHeight);
+        try
+        {
+            float w = tex.Width, h = tex.Height;
+            // uv y counts from the bottom; raylib's source rectangle from the top (render textures: from the bottom)
+            Rectangle src = flip
+                ? new Rectangle(uvRect.x * w, uvRect.y * h, uvRect.width * w, -uvRect.height * h)
+                : new Rectangle(uvRect.x * w, (1 - uvRect.yMax) * h, uvRect.width * w, uvRect.height * h);
+            if (UiDraw.IsVisible(frame, 1)) UiDraw.Texture(tex, src, frame.rect, c);
+        }
+        finally { UiDraw.End(frame); }
+    }
+}
+
+/// <summary>Clips the object's children to its rectangle (a screen scissor); its own graphic shows unless told not to.</summary>
+public class Mask : Component
+{
+    public bool showMaskGraphic = true;
+}
+
+/// <summary>Clips children to the rectangle, without any graphic of its own.</summary>
+public sealed class RectMask2D : Mask
+{
+    public RectMask2D() => showMaskGraphic = false;
+}

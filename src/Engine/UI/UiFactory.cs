@@ -1,0 +1,255 @@
+using System.Numerics;
+
+namespace Tenpin.Engine;
+
+/// <summary>The look of the game's UI: rounded panels with soft gradients, gold, green and red coding.</summary>
+public static class UiTheme
+{
+    public static readonly Color TextLight = Color.FromBytes(246, 248, 255);
+    public static readonly Color TextMuted = Color.FromBytes(170, 182, 214);
+    public static readonly Color TextDark = Color.FromBytes(40, 28, 6);
+    public static readonly Color GoldText = Color.FromBytes(255, 214, 84);
+    public static readonly Color TextShadow = new(0, 0, 0, 0.45f);
+
+    public static PanelStyle Window => new()
+    {
+        cornerRadius = 22,
+        top = Color.FromBytes(46, 58, 98),
+        bottom = Color.FromBytes(22, 28, 54),
+        outline = Color.FromBytes(98, 122, 190, 230),
+        outlineWidth = 2.5f,
+        shadow = new Color(0, 0, 0, 0.45f),
+        shadowOffset = new Vector2(0, -6),
+        shadowSoftness = 16,
+        gloss = new Color(1, 1, 1, 0.07f),
+    };
+
+    public static PanelStyle Inset => new()
+    {
+        cornerRadius = 12,
+        top = Color.FromBytes(14, 18, 36),
+        bottom = Color.FromBytes(28, 35, 66),
+        outline = Color.FromBytes(70, 86, 140, 200),
+        outlineWidth = 1.5f,
+    };
+
+    /// <summary>Go, confirm, play.</summary>
+    public static PanelStyle Go => Button(Color.FromBytes(112, 222, 110), Color.FromBytes(30, 150, 64), Color.FromBytes(12, 84, 34));
+    /// <summary>Back, cancel, danger.</summary>
+    public static PanelStyle Danger => Button(Color.FromBytes(255, 118, 104), Color.FromBytes(200, 40, 44), Color.FromBytes(110, 14, 20));
+    /// <summary>Currency and rewards.</summary>
+    public static PanelStyle Gold => Button(Color.FromBytes(255, 222, 102), Color.FromBytes(232, 150, 24), Color.FromBytes(130, 74, 6));
+    /// <summary>Neutral actions.</summary>
+    public static PanelStyle Neutral => Button(Color.FromBytes(104, 160, 250), Color.FromBytes(44, 92, 206), Color.FromBytes(20, 44, 116));
+
+    public static PanelStyle Button(Color top, Color bottom, Color outline) => new()
+    {
+        cornerRadius = 16,
+        top = top,
+        bottom = bottom,
+        outline = outline,
+        outlineWidth = 2.5f,
+        shadow = new Color(0, 0, 0, 0.38f),
+        shadowOffset = new Vector2(0, -4),
+        shadowSoftness = 8,
+        gloss = new Color(1, 1, 1, 0.22f),
+    };
+
+    /// <summary>Tints of a button on a coloured panel: darker while pressed, dimmed and see-through when disabled.</summary>
+    public static ColorBlock ButtonColors => new()
+    {
+        normalColor = Color.white,
+        highlightedColor = new Color(0.95f, 0.95f, 0.95f, 1f),
+        pressedColor = new Color(0.7f, 0.7f, 0.7f, 1f),
+        selectedColor = Color.white,
+        disabledColor = new Color(0.55f, 0.55f, 0.6f, 0.6f),
+        colorMultiplier = 1f,
+        fadeDuration = 0.08f,
+    };
+}
+
+/// <summary>Builds common UI objects by code: canvases, panels, labels, icons and the controls.</summary>
+public static class UiFactory
+{
+    /// <summary>A root canvas that keeps the 1280x720 layout on screen at any window size.</summary>
+    public static Canvas CreateCanvas(string name = "Canvas", int sortingOrder = 0, SceneObject? parent = null)
+    {
+        var go = new SceneObject(name, parent);
+        go.layer = 5;
+        go.AddComponent<RectTransform>();
+        var c = go.AddComponent<Canvas>();
+        c.sortingOrder = sortingOrder;
+        return c;
+    }
+
+    /// <summary>An empty rectangle under <paramref name="parent"/>, stretched over it.</summary>
+    public static RectTransform CreateRect(SceneObject parent, string name)
+    {
+        var go = new SceneObject(name, parent) { layer = parent.layer };
+        var rt = go.AddComponent<RectTransform>();
+        rt.SetStretch();
+        return rt;
+    }
+
+    public static Image CreateImage(SceneObject parent, string name, Color color, Sprite? sprite = null)
+    {
+        var rt = CreateRect(parent, name);
+        var img = rt.gameObject.AddComponent<Image>();
+        img.color = color;
+        img.sprite = sprite;
+        return img;
+    }
+
+    /// <summary>A rounded panel (stretched over the parent until anchored otherwise).</summary>
+    public static Image CreatePanel(SceneObject parent, string name, PanelStyle style) =>
+        CreateImage(parent, name, Color.white, Sprite.Panel(style, name));
+
+    /// <summary>An icon of <paramref name="size"/> canvas units, centred until anchored otherwise.</summary>
+    public static Image CreateIcon(SceneObject parent, string name, IconKind kind, float size, Color? color = null)
+    {
+        var img = CreateImage(parent, name, color ?? Color.white, UiIcons.Get(kind));
+        img.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    public static Text CreateText(SceneObject parent, string name, string text, int fontSize = 28,
+                                  TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null, bool bold = false)
+    {
+        var rt = CreateRect(parent, name);
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.alignment = alignment;
+        t.color = color ?? UiTheme.TextLight;
+        t.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A rounded button with a bold label; the panel is its target graphic.</summary>
+    public static Button CreateButton(SceneObject parent, string name, string label, PanelStyle? style = null, int fontSize = 30)
+    {
+        var bg = CreatePanel(parent, name, style ?? UiTheme.Neutral);
+        bg.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(240, 72), Vector2.Zero);
+        var b = bg.gameObject.AddComponent<Button>();
+        b.targetGraphic = bg;
+        b.colors = UiTheme.ButtonColors;
+        var t = CreateText(bg.gameObject, "Text", label, fontSize, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true);
+        t.rectTransform.SetStretch(12, 6, 12, 6);
+        t.shadowColor = UiTheme.TextShadow;
+        t.shadowOffset = new Vector2(0, -2);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = Math.Max(8, fontSize / 2);
+        t.resizeTextMaxSize = fontSize;
+        t.wrap = false;
+        return b;
+    }
+
+    /// <summary>A check box with a label on its right.</summary>
+    public static Toggle CreateToggle(SceneObject parent, string name, string label, bool isOn = false, int fontSize = 26)
+    {
+        var root = CreateRect(parent, name);
+        root.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(320, 48), Vector2.Zero);
+        var box = CreatePanel(root.gameObject, "Background", UiTheme.Inset);
+        box.rectTransform.SetAnchored(new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(0, 0), new Vector2(0, 0.5f));
+        var check = CreateIcon(box.gameObject, "Checkmark", IconKind.Check, 34, Color.FromBytes(120, 232, 118));
+        var t = CreateText(root.gameObject, "Label", label, fontSize, TextAnchor.MiddleLeft);
+        t.rectTransform.SetStretch(58, 0, 0, 0);
+        t.shadowColor = UiTheme.TextShadow;
+        t.raycastTarget = true; // the label toggles too
+        var toggle = root.gameObject.AddComponent<Toggle>();
+        toggle.targetGraphic = box;
+        toggle.graphic = check;
+        toggle.colors = UiTheme.ButtonColors;
+        toggle.SetIsOnWithoutNotify(isOn);
+        return toggle;
+    }
+
+    /// <summary>A horizontal slider: an inset track, a coloured fill and a round handle.</summary>
+    public static Slider CreateSlider(SceneObject parent, string name, float min = 0, float max = 1, float value = 0, PanelStyle? fillStyle = null)
+    {
+        var root = CreateRect(parent, name);
+        root.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(360, 44), Vector2.Zero);
+        var bg = CreatePanel(root.gameObject, "Background", UiTheme.Inset);
+        bg.rectTransform.SetStretch(0, 12, 0, 12);
+        var fillArea = CreateRect(root.gameObject, "Fill Area");
+        fillArea.SetStretch(3, 15, 3, 15);
+        var fillStyleValue = fillStyle ?? UiTheme.Gold;
+        fillStyleValue.cornerRadius = 8;
+        fillStyleValue.shadow = Color.clear;
+        fillStyleValue.outlineWidth = 0;
+        var fill = CreatePanel(fillArea.gameObject, "Fill", fillStyleValue);
+        fill.raycastTarget = false;
+        var handleArea = CreateRect(root.gameObject, "Handle Slide Area");
+        handleArea.SetStretch(20, 0, 20, 0);
+        var handleStyle = UiTheme.Button(Color.FromBytes(255, 255, 255), Color.FromBytes(196, 204, 226), Color.FromBytes(60, 70, 110));
+        handleStyle.cornerRadius = 22;
+        var handle = CreatePanel(handleArea.gameObject, "Handle", handleStyle);
+        handle.rectTransform.anchorMin = new Vector2(0, 0);
+        handle.rectTransform.anchorMax = new Vector2(0, 1);
+        handle.rectTransform.sizeDelta = new Vector2(44, 0);
+        handle.rectTransform.anchoredPosition = Vector2.Zero;
+        var s = root.gameObject.AddComponent<Slider>();
+        s.fillRect = fill.rectTransform;
+        s.handleRect = handle.rectTransform;
+        s.targetGraphic = handle;
+        s.colors = UiTheme.ButtonColors;
+        s.minValue = min;
+        s.maxValue = max;
+        s.SetValueWithoutNotify(value);
+        s.UpdateVisuals();
+        return s;
+    }
+
+    /// <summary>A scroll area with a clipping viewport and a content rectangle anchored to its top.</summary>
+    public static ScrollRect CreateScrollView(SceneObject parent, string name, Vector2 size, float contentHeight)
+    {
+        var bg = CreatePanel(parent, name, UiTheme.Inset);
+        bg.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        var viewport = CreateRect(bg.gameObject, "Viewport");
+        viewport.SetStretch(6, 6, 6, 6);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = CreateRect(viewport.gameObject, "Content");
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = new Vector2(0, contentHeight);
+        content.anchoredPosition = Vector2.Zero;
+        var sr = bg.gameObject.AddComponent<ScrollRect>();
+        sr.viewport = viewport;
+        sr.content = content;
+        sr.horizontal = false;
+        return sr;
+    }
+
+    /// <summary>A one-line text field with a placeholder.</summary>
+    public static InputField CreateInputField(SceneObject parent, string name, string placeholder = "", int fontSize = 26)
+    {
+        var bg = CreatePanel(parent, name, UiTheme.Inset);
+        bg.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(360, 56), Vector2.Zero);
+        var ph = CreateText(bg.gameObject, "Placeholder", placeholder, fontSize, TextAnchor.MiddleLeft, UiTheme.TextMuted);
+        ph.rectTransform.SetStretch(16, 4, 16, 4);
+        ph.wrap = false;
+        var t = CreateText(bg.gameObject, "Text", "", fontSize, TextAnchor.MiddleLeft, UiTheme.TextLight);
+        t.rectTransform.SetStretch(16, 4, 16, 4);
+        t.wrap = false;
+        var f = bg.gameObject.AddComponent<InputField>();
+        f.targetGraphic = bg;
+        f.placeholder = ph;
+        f.textComponent = t;
+        f.colors = UiTheme.ButtonColors;
+        return f;
+    }
+
+    /// <summary>A live texture (a render texture of the 3D side) shown inside a clipping frame.</summary>
+    public static RawImage CreateRawImage(SceneObject parent, string name, Vector2 size)
+    {
+        var frame = CreateRect(parent, name);
+        frame.SetAnchored(new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        frame.gameObject.AddComponent<RectMask2D>();
+        var pictureRt = CreateRect(frame.gameObject, "Picture");
+        return pictureRt.gameObject.AddComponent<RawImage>();
+    }
+}

@@ -1,0 +1,42 @@
+namespace Tenpin;
+
+/// <summary>
+/// The scenes of the game and their builders: the first scene with the scene loader, the boot assets
+/// with the gear managers, the game assets, the game and the standard alley.
+/// </summary>
+public static class GameScenes
+{
+    /// <summary>Registers every scene's builder with the runtime.</summary>
+    public static void RegisterAll(Runtime runtime)
+    {
+        Layers.Register();
+        runtime.Scenes.Register(Constants.SCENE_BOOT, BuildBoot);
+        runtime.Scenes.Register(Constants.SCENE_BOOT_ASSETS, BuildBootAssets);
+        runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, BuildGameAssets);
+        GameSceneBuilder.Register(runtime);
+        StandardAlleyBuilder.Register(runtime);
+    }
+
+    /// <summary>The first scene: the scene loader, the game state and the sound effects, for the whole run.</summary>
+    public static void BuildBoot(Scene scene)
+    {
+        var boot = new SceneObject(Constants.SCENE_BOOT);
+        boot.AddComponent<GameStateManager>();
+        boot.AddComponent<LoadManager>();
+        boot.AddComponent<SFXManager>();
+    }
+
+    /// <summary>The gear managers and the effects pool, loaded once and kept.</summary>
+    public static void BuildBootAssets(Scene scene)
+    {
+        var root = new SceneObject(Constants.SCENE_BOOT_ASSETS);
+        new SceneObject("BallsAssetsManager", root).AddComponent<BallsAssetsManager>();
+        new SceneObject("PinsAssetsManager", root).AddComponent<PinsAssetsManager>();
+        new SceneObject("ParticleEffectsManager", root).AddComponent<ParticleEffectsManager>();
+    }
+
+    public static void BuildGameAssets(Scene scene)
+    {
+        new SceneObject(Constants.SCENE_GAME_ASSETS).AddComponent<GameAssets>();
+    }
+}

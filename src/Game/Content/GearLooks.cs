@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Tenpin;
+
+/// <summary>
+/// The models of the game's gear, made by code: the standard pin turned on a lathe (white, two red
+/// neck stripes, a crown mark), its collision hull, and a marbled ball with three finger holes.
+/// Meshes are made once; textures only when something will draw them.
+/// </summary>
+public static class GearLooks
+{
+    public const float Inch = 0.0254f;
+    /// <summary>Radius of a ball: 8.5 in across.</summary>
+    public const float BallRadius = 0.108f;
+    public const float PinHeight = 15f * Inch;
+
+    private static readonly object gate = new();
+    private static Mesh? pinMesh, ballMesh;
+    private static Vector3[]? pinHull;
+    private static Texture2D? ballTexture;
+
+    // (height, diameter) in inches along the standard pin: base, belly (4.766 in at 4.5 in), neck (about 1.8 in), head
+    private static readonly float[,] PinOutline =
+    {
+        { 0.0f, 2.03f }, { 0.4f, 2.55f }, { 1.0f, 3.15f }, { 2.0f, 3.85f }, { 3.0f, 4.38f }, { 4.0f, 4.70f },
+        { 4.5f, 4.766f }, { 5.3f, 4.70f }, { 6.2f, 4.42f }, { 7.25f, 3.82f }, { 8.25f, 3.0f }, { 9.0f, 2.32f },
+        { 9.6f, 1.95f }, { 10.2f, 1.80f }, { 10.8f, 1.84f }, { 11.6f, 2.12f }, { 12.5f, 2.45f }, { 13.3f, 2.547f },
+        { 14.0f, 2.40f }, { 14.5f, 2.0f }, { 14.8f, 1.3f }, { 15.0f, 0f },
+    };
+
+    // (height, diameter) in inches of the collision hull: 11 rings of 16 points
+    private static readonly (float h, float d)[] HullProfile =
+    {
+        (0f, 2.031f), (0.75f, 2.828f), (2.25f, 3.906f), (3.375f, 4.510f), (4.5f, 4.766f), (5.875f, 4.563f),
+        (7.25f, 3.703f), (8.625f, 2.472f), (13.5f, 2.547f), (14.5f, 2.094f), (15f, 1.0f),
+    };
+
+    /// <summary>The pin's collision hull, origin at the centre of its base.</summary>
+    public static Vector3[] PinHullPoints()
+    {
+        lock (gate)
+        {
+            if (pinHull is null)
+            {
+                var pts = new List<Vector3>();
+                foreach (var (h, d) in HullProfile)
+                    for (int k = 0; k < 16; k++)
+                    {
+                        float a = k * MathF.Tau / 16f;
+                        pts.Add(new Vector3(d * 0.5f * Inch * MathF.Cos(a), h * Inch, d * 0.5f * Inch * MathF.Sin(a)));
+                    }
+                pinHull = pts.ToArray();
+            }
+            return (Vector3[])pinHull.Clone();
+        }
+    }
+
+    private static float PinRadiusAt(float h)
+    {
+        int n = PinOutline.GetLength(0);
+        for (int i = 0; i < n - 1; i++)
+        {
+            if (h > PinOutline[i + 1, 0]) continue;
+            float h0 = PinOutline[i, 0], h1 = PinOutline[i + 1, 0];
+            float t = (h - h0) / (h1 - h0);
+            float p0 = PinOutline[Math.Max(0, i - 1), 1], p1 = PinOutline[i, 1], p2 = PinOutline[i + 1, 1], p3 = PinOutline[Math.Min(n - 1, i + 2), 1];
+            float d = 0.5f * (2 * p1 + (-p0 + p2) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t * t + (-p0 + 3 * p1 - 3 * p2 + p3) * t * t * t);
+            return MathF.Max(0f, d) * 0.5f * Inch;
+        }
+        return 0f;
+    }
+
+    /// <summary>The standard pin: a smooth turned shape, white, two red stripes round the neck and a red crown dot.</summary>
+    public static Mesh PinMesh()
+    {
+        lock (gate)
+        {
+            if (pinMesh is not null) return pinMesh;
+            var white = new Color(0.97f, 0.96f, 0.94f);
+            var red = new Color(0.80f, 0.06f, 0.07f);
+            (float from, float to)[] stripes = { (8.95f, 9.45f), (10.05f, 10.55f), (14.86f, 15.0f) };
+            var heights = new List<float>();
+            for (int i = 0; i <= 30; i++) heights.Add(15f * (1f - MathF.Cos(i / 30f * MathF.PI)) * 0.5f);
+            foreach (var (a, b) in stripes) { heights.Add(a); heights.Add(b); }
+            heights.Sort();
+            Color ColorAt(float h)
+            {
+                foreach (var (a, b) in stripes) if (h > a + 1e-4f && h < b - 1e-4f) return red;
+                return white;
+            }
+            var profile = new List<MeshBuilder.ProfilePoint>();
+            foreach (float h in heights)
+            {
+                float r = h >= 15f ? 0f : PinRadiusAt(h);
+                bool edge = false;
+                foreach (var (a, b) in stripes) if (MathF.Abs(h - a) < 1e-4f || MathF.Abs(h - b) < 1e-4f) edge = true;
+                if (edge)
+                {
+                    profile.Add(new MeshBuilder.ProfilePoint(r, h * Inch, ColorAt(h - 0.01f)));
+                    profile.Add(new MeshBuilder.ProfilePoint(r, h * Inch, ColorAt(h + 0.01f)));
+                }
+                else profile.Add(new MeshBuilder.ProfilePoint(r, h * Inch, ColorAt(h)));
+            }
+            pinMesh = MeshBuilder.Lathe(profile, 20, name: "Pin");
+            return pinMesh;
+        }
+    }
+
+    public static Mesh BallMesh()
+    {
+        lock (gate) return ballMesh ??= MeshBuilder.Sphere(BallRadius, 40, 20, name: "Ball");
+    }
+
+    /// <summary>A glossy white pin material.</summary>
+    public static Material PinMaterial(Texture? reflection)
+    {
+        var m = new Material(Shader.Lit, "Pin") { color = Color.white };
+        m.SetColor("_SpecColor", Color.white);
+        m.SetFloat("_Shininess", 0.75f);
+        m.SetColor("_ReflectColor", new Color(1f, 1f, 1f, 0.3f));
+        if (reflection is not null) m.SetTexture("_Cube", reflection);
+        return m;
+    }
+
+    /// <summary>A glossy marbled ball material (the texture only when the game draws).</summary>
+    public static Material BallMaterial(Texture? reflection, bool withTexture)
+    {
+        var m = new Material(Shader.Lit, "Ball") { color = Color.white };
+        if (withTexture) m.mainTexture = BallTexture();
+        else m.color = new Color(0.1f, 0.35f, 0.8f);
+        m.SetColor("_SpecColor", Color.white);
+        m.SetFloat("_Shininess", 0.88f);
+        m.SetColor("_ReflectColor", new Color(1f, 1f, 1f, 0.4f));
+        if (reflection is not null) m.SetTexture("_Cube", reflection);
+        return m;
+    }
+
+    /// <summary>
+    /// A marbled cover in deep blue and violet swirls, with three finger holes around the top (+y):
+    /// the texture is laid out by latitude and longitude as the sphere mesh maps it.
+    /// </summary>
+    public static Texture2D BallTexture()
+    {
+        lock (gate)
+        {
+            if (ballTexture is not null) return ballTexture;
+            const int width = 512, height = 256;
+            var tex = new Texture2D(width, height, "Ball");
+            var deep = new Color(0.04f, 0.07f, 0.32f);
+            var mid = new Color(0.22f, 0.30f, 0.85f);
+            var swirl = new Color(0.78f, 0.62f, 1f);
+            var holes = new (Vector3 dir, float radius)[]
+            {
+                (Vector3.Normalize(new Vector3(-0.17f, 1f, 0.06f)), 0.10f),
+                (Vector3.Normalize(new Vector3(0.17f, 1f, 0.06f)), 0.10f),
+                (Vector3.Normalize(new Vector3(0f, 1f, -0.44f)), 0.125f),
+            };
+            for (int y = 0; y < height; y++)
+            {
+                float v = (y + 0.5f) / height;
+                float phi = (v - 0.5f) * MathF.PI;
+                for (int x = 0; x < width; x++)
+                {
+                    float u = (x + 0.5f) / width, th = u * MathF.Tau;
+                    var d = new Vector3(MathF.Cos(phi) * MathF.Cos(th), MathF.Sin(phi), MathF.Cos(phi) * MathF.Sin(th));
+                    var q = d * 2.1f;
+                    float warp = Perlin.Noise(q.X + 3.1f, q.Y, q.Z) * 1.7f;
+                    float n = MathF.Sin((q.X + q.Y * 0.6f + warp) * 4f + Perlin.Noise(q.X * 2f, q.Y * 2f, q.Z * 2f) * 3f);
+                    float m = Perlin.Noise(q.X * 1.5f, q.Y * 1.5f + 7f, q.Z * 1.5f) * 0.5f + 0.5f;
+                    var c = Color.Lerp(deep, mid, m);
+                    c = Color.Lerp(c, swirl, MathX.Clamp01((n - 0.55f) * 2.2f) * 0.75f);
+                    foreach (var (hd, hr) in holes)
+                    {
+                        float ang = MathF.Acos(Math.Clamp(Vector3.Dot(d, hd), -1f, 1f));
+                        if (ang < hr) c = Color.Lerp(new Color(0.01f, 0.01f, 0.015f), new Color(0.09f, 0.09f, 0.11f), ang / hr * 0.6f);
+                        else if (ang < hr * 1.2f) c = Color.Lerp(c, new Color(0.92f, 0.92f, 1f), 0.4f * (1f - (ang - hr) / (hr * 0.2f)));
+                    }
+                    tex.SetPixel(x, y, c);
+                }
+            }
+            tex.Apply();
+            ballTexture = tex;
+            return tex;
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Tenpin;
+
+/// <summary>One row of the pin catalogue.</summary>
+public sealed class PinXMLData
+{
+    public string id = "";
+    public string name = "";
+    /// <summary>Kilograms: the mass of every game pin built from this row.</summary>
+    public float weight;
+    public bool isDefault;
+}
+
+/// <summary>
+/// The pins as gear: the selected pin and the game pins built from it (twenty in the alleys with a
+/// pin setter, ten in the pirate and candy alleys), handed to the pins manager one after another.
+/// This holds the game pins; the catalogue file, the carousel pins and the lock rule join it with the gear screens.
+/// </summary>
+public class PinsAssetsManager : Component
+{
+    public const int NUM_GAME_PINS = 20;
+    public const int NUM_GAME_PINS_NO_SETTER = 10;
+    /// <summary>Largest angular speed of a pin: a knocked pin tumbles at 20 to 40 rad/s.</summary>
+    public const float PIN_MAX_ANGULAR_VELOCITY = 50f;
+
+    public static PinsAssetsManager? instance;
+
+    public List<PinXMLData> _pinXMLs = new() { new PinXMLData { id = "pin_standard", name = "Standard", weight = 1.55f, isDefault = true } };
+    public int _selectedPinIndex;
+    /// <summary>Friction and bounce of the game pins.</summary>
+    public PhysicsMaterial pinMaterial = new("Pin", 0.45f, 0.45f, 0.35f);
+
+    private readonly List<Pin> _gamePins = new();
+    private int _nextPin;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        UnloadGamePins();
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Pins the alley's racks use: 20 with a pin setter, 10 in the pirate and candy alleys.</summary>
+    public int GetTotalAlleyPinCount()
+    {
+        var theme = LoadManager.instance ? LoadManager.instance!.currentTheme : Environment.THEME.STANDARD;
+        return theme is Environment.THEME.PIRATE or Environment.THEME.CANDY ? NUM_GAME_PINS_NO_SETTER : NUM_GAME_PINS;
+    }
+
+    public PinXMLData GetSelectedPinData() => _pinXMLs[Math.Clamp(_selectedPinIndex, 0, _pinXMLs.Count - 1)];
+
+    /// <summary>Builds the game pins (once per load of the game assets).</summary>
+    public IEnumerator LoadGamePins()
+    {
+        UnloadGamePins();
+        int count = GetTotalAlleyPinCount();
+        var row = GetSelectedPinData();
+        var reflection = Environment.instance ? Environment.instance!.skybox : null;
+        var material = GearLooks.PinMaterial(reflection);
+        for (int i = 0; i < count; i++) _gamePins.Add(BuildPin(i, row, material));
+        _nextPin = 0;
+        yield return null;
+    }
+
+    private Pin BuildPin(int i, PinXMLData row, Material material)
+    {
+        var root = new SceneObject("bowling_pin_" + (i + 1), gameObject) { tag = Constants.PIN, layer = Layers.PIN };
+        var geo = new SceneObject("bowling_pin", root);
+        var standard = new SceneObject("bowling_pin_standard", geo);
+        var model = new SceneObject("pin_standard_10p_GEO", standard) { layer = Layers.PIN };
+        var r = model.AddComponent<MeshRenderer>();
+        r.sharedMesh = GearLooks.PinMesh();
+        r.sharedMaterial = material;
+        var shadow = model.AddComponent<BlobShadow>();
+        shadow.radius = 0.1f;
+        shadow.opacity = 0.5f;
+        shadow.fadeHeight = 0.6f;
+        var hull = root.AddComponent<ConvexHullCollider>();
+        hull.points = GearLooks.PinHullPoints();
+        hull.sharedMaterial = pinMaterial;
+        var body = root.AddComponent<Rigidbody>();
+        body.mass = row.weight > 0f ? row.weight : 1.55f;
+        body.maxAngularVelocity = PIN_MAX_ANGULAR_VELOCITY;
+        body.drag = 0f;
+        body.angularDrag = 0.05f;
+        body.collisionDetectionMode = CollisionDetectionMode.Discrete;
+        return root.AddComponent<Pin>();
+    }
+
+    /// <summary>The game pins one after another, starting again at the first after the last.</summary>
+    public Pin? GetNextPin()
+    {
+        if (_gamePins.Count == 0) return null;
+        var pin = _gamePins[_nextPin % _gamePins.Count];
+        _nextPin = (_nextPin + 1) % _gamePins.Count;
+        return pin;
+    }
+
+    /// <summary>Every game pin back at the origin, unrotated and inactive.</summary>
+    public void ResetGamePins()
+    {
+        foreach (var pin in _gamePins)
+        {
+            if (!pin) continue;
+            pin.SetParent(transform);
+            pin.SetPosition(Vector3.Zero);
+            pin.SetRotation(Quaternion.Identity);
+            pin.Activate(false, false, false);
+        }
+        _nextPin = 0;
+    }
+
+    public void UnloadGamePins()
+    {
+        foreach (var pin in _gamePins)
+            if (pin) SceneObject.Destroy(pin.gameObject);
+        _gamePins.Clear();
+        _nextPin = 0;
+    }
+
+    public IReadOnlyList<Pin> GetGamePins() => _gamePins;
+
+    /// <summary>The tutorial's showcase pin; it joins with the tutorial's pages.</summary>
+    public IEnumerator LoadTutorialPins() { yield break; }
+
+    public void UnloadTutorialPins() { }
+
+    [Message]
+    public void OnRestart() { }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Tenpin;
+
+/// <summary>
+/// Builds the standard alley's scene, a plain warm hall around the game's lane: the alley root with
+/// the kickback walls and the gutter bumpers at the paths the game looks up, the pin machine, the
+/// neighbouring lanes with their pins, the masking unit over the decks, walls, ceiling lights, the
+/// pit curtain, and the hall's fog and ambient light.
+/// </summary>
+public static class StandardAlleyBuilder
+{
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(Constants.STANDARD_SCENE_NAME, Build);
+
+    public static void Build(Scene scene)
+    {
+        var s = scene.settings;
+        s.fog = true;
+        s.fogColor = new Color(0.05f, 0.045f, 0.05f);
+        s.fogStartDistance = 10f;
+        s.fogEndDistance = 44f;
+        s.ambientLight = new Color(0.30f, 0.27f, 0.25f);
+        s.skyTop = new Color(0.03f, 0.03f, 0.045f);
+        s.skyHorizon = new Color(0.07f, 0.06f, 0.07f);
+        s.skyBottom = new Color(0.04f, 0.035f, 0.035f);
+
+        float hw = LaneLooks.LaneWidth * 0.5f, gw = LaneLooks.GutterWidth, deck = LaneLooks.DeckEnd;
+        float outer = hw + gw + LaneLooks.CappingWidth;
+
+        var root = new SceneObject("Environment");
+        var alley = root.AddComponent<Environment>();
+        alley.skybox = LaneLooks.HallCube();
+
+        var colliders = new SceneObject("bowling_alley colliders", root);
+        var kickbacks = new SceneObject("KickbackColliders", colliders);
+        var dark = LaneLooks.Plain("Kickback", new Color(0.08f, 0.08f, 0.09f), 0.3f, new Color(0.3f, 0.3f, 0.3f));
+        foreach (int side in new[] { -1, 1 })
+        {
+            var k = new SceneObject(side < 0 ? "kickback_left" : "kickback_right", kickbacks) { tag = Constants.KICKBACK_PLATE };
+            k.transform.position = new Vector3(side * (hw + gw + 0.04f), 0.3f, 18.85f);
+            var size = new Vector3(0.08f, 0.9f, 3.1f);
+            k.AddComponent<BoxCollider>().size = size;
+            Part(k, "Look", MeshBuilder.Box(size), dark, Vector3.Zero);
+
+            var bumper = new SceneObject(side < 0 ? "bumper_collider_left" : "bumper_collider_right", colliders) { tag = Constants.BUMPER };
+            bumper.transform.position = new Vector3(side * (hw + gw * 0.5f), 0.06f, LaneLooks.DeckEnd * 0.5f - 0.4f);
+            var b = bumper.AddComponent<BoxCollider>();
+            b.size = new Vector3(gw, 0.16f, LaneLooks.DeckEnd - 0.8f);
+            b.enabled = false;
+        }
+
+        new SceneObject("PinSetter", root).AddComponent<PinsSweeper>();
+
+        BuildHall(root, outer, deck);
+    }
+
+    private static void BuildHall(SceneObject root, float outer, float deck)
+    {
+        var hall = new SceneObject("Hall", root);
+        float approach = LaneLooks.ApproachLength, length = deck + approach, pitch = LaneLooks.LanePitch;
+        float hw = LaneLooks.LaneWidth * 0.5f, gw = LaneLooks.GutterWidth;
+        var laneMat = LaneLooks.LaneMaterial();
+        var gutterMat = LaneLooks.GutterMaterial();
+        var capMat = LaneLooks.CappingMaterial();
+        var pinMat = GearLooks.PinMaterial(LaneLooks.HallCube());
+        var laneMesh = MeshBuilder.Plane(LaneLooks.LaneWidth, length, 1, 24);
+        var gutterMesh = MeshBuilder.Channel(gw, LaneLooks.GutterDepth, deck, 12);
+        var capMesh = MeshBuilder.Box(new Vector3(LaneLooks.CappingWidth, 0.1f, 17.3f + approach));
+        var pinMesh = GearLooks.PinMesh();
+
+        // the neighbouring lanes, two each side, with their own racks
+        foreach (int li in new[] { -2, -1, 1, 2 })
+        {
+            float x0 = li * pitch;
+            var lane = new SceneObject(li < 0 ? $"Lane Left {-li}" : $"Lane Right {li}", hall);
+            lane.transform.position = new Vector3(x0, 0f, 0f);
+            Part(lane, "Floor", laneMesh, laneMat, new Vector3(0f, 0f, (deck - approach) * 0.5f));
+            foreach (int side in new[] { -1, 1 })
+            {
+                Part(lane, "Gutter", gutterMesh, gutterMat, new Vector3(side * (hw + gw * 0.5f), 0f, 0f));
+                Part(lane, "Capping", capMesh, capMat, new Vector3(side * (hw + gw + LaneLooks.CappingWidth * 0.5f), -0.02f, (17.3f - approach) * 0.5f));
+            }
+            Part(lane, "Pit", MeshBuilder.Box(new Vector3(LaneLooks.LaneWidth + 2f * gw, 0.3f, 1.3f)), LaneLooks.Plain("Pit", new Color(0.04f, 0.04f, 0.05f)), new Vector3(0f, -0.2f, deck + 0.65f));
+            for (int r = 0; r < 4; r++)
+                for (int j = 0; j <= r; j++)
+                {
+                    var pin = new SceneObject("Pin", lane);
+                    pin.transform.localPosition = new Vector3(0.3048f * (j - r / 2f), 0f, LaneLooks.HeadPinZ + 0.263525f * r);
+                    pin.transform.localRotation = MathX.Euler(0f, (r * 7 + j * 13 + li * 5) * 11f, 0f);
+                    var pr = pin.AddComponent<MeshRenderer>();
+                    pr.sharedMesh = pinMesh;
+                    pr.sharedMaterial = pinMat;
+                    var sh = pin.AddComponent<BlobShadow>();
+                    sh.radius = 0.1f;
+                    sh.opacity = 0.5f;
+                }
+        }
+
+        // the kickback walls between the lanes and the curtain behind our pit
+        var divider = LaneLooks.Plain("Divider", new Color(0.1f, 0.1f, 0.12f), 0.3f, new Color(0.3f, 0.3f, 0.3f));
+        for (int li = -2; li <= 2; li++)
+            foreach (int side in new[] { -1, 1 })
+            {
+                if (li == 0) continue;
+                Part(hall, "Kickback", MeshBuilder.Box(new Vector3(0.08f, 0.9f, 3.1f)), divider, new Vector3(li * pitch + side * (hw + gw + 0.04f), 0.3f, 18.85f));
+            }
+        var curtain = LaneLooks.Textured("Curtain", new Color(0.2f, 0.2f, 0.24f), LaneLooks.CurtainTexture, new Vector2(60f, 1f), 0.05f);
+        Part(hall, "Curtain", MeshBuilder.Box(new Vector3(5.5f * pitch, 1.2f, 0.04f)), curtain, new Vector3(0f, 0.4f, deck + 1.35f));
+
+        // the masking unit over the decks, its lights glowing under the front edge
+        var masking = LaneLooks.Textured("Masking Unit", new Color(0.15f, 0.2f, 0.36f), LaneLooks.MaskingTexture, Vector2.One, 0.3f);
+        var glow = LaneLooks.Glow("Deck Glow", new Color(1f, 0.94f, 0.82f));
+        Part(hall, "Masking Unit", MeshBuilder.Box(new Vector3(5.5f * pitch, 0.8f, 0.35f)), masking, new Vector3(0f, 1.6f, LaneLooks.HeadPinZ - 0.9f));
+        Part(hall, "Masking Glow", MeshBuilder.Box(new Vector3(5.5f * pitch, 0.04f, 0.37f)), glow, new Vector3(0f, 1.19f, LaneLooks.HeadPinZ - 0.9f));
+
+        // walls, ceiling, the floor behind the approaches
+        var wall = LaneLooks.Textured("Wall", new Color(0.33f, 0.25f, 0.22f), LaneLooks.WallTexture, new Vector2(6f, 2f));
+        float half = 2.5f * pitch + 0.7f;
+        Part(hall, "Back Wall", MeshBuilder.Box(new Vector3(2f * half + 1f, 3.6f, 0.2f)), wall, new Vector3(0f, 1.3f, deck + 2.1f));
+        Part(hall, "Wall Left", MeshBuilder.Box(new Vector3(0.2f, 3.6f, 34f)), wall, new Vector3(-half, 1.3f, 8f));
+        Part(hall, "Wall Right", MeshBuilder.Box(new Vector3(0.2f, 3.6f, 34f)), wall, new Vector3(half, 1.3f, 8f));
+        Part(hall, "Ceiling", MeshBuilder.Box(new Vector3(2f * half, 0.1f, 34f)), LaneLooks.Plain("Ceiling", new Color(0.12f, 0.1f, 0.1f)), new Vector3(0f, 3.15f, 8f));
+        var carpet = LaneLooks.Textured("Carpet", new Color(0.28f, 0.12f, 0.14f), LaneLooks.CarpetTexture, new Vector2(8f, 3f));
+        Part(hall, "Concourse", MeshBuilder.Box(new Vector3(2f * half, 0.1f, 7f)), carpet, new Vector3(0f, -0.06f, -approach - 3.5f));
+        Part(hall, "Lane Base", MeshBuilder.Box(new Vector3(2f * half, 0.1f, length + 2.5f)), LaneLooks.Plain("Lane Base", new Color(0.08f, 0.07f, 0.07f)), new Vector3(0f, -0.16f, (deck - approach) * 0.5f + 1f));
+        var fitting = MeshBuilder.Box(new Vector3(0.9f, 0.05f, 0.22f));
+        var fittings = new List<(Mesh, Matrix4x4)>();
+        for (int li = -2; li <= 2; li++)
+            foreach (float z in new[] { -1f, 5f, 10.5f, 15.5f })
+                fittings.Add((fitting, Matrix4x4.CreateTranslation(li * pitch, 3.08f, z)));
+        Part(hall, "Light Fittings", MeshBuilder.Merge(fittings, "Fittings"), glow, Vector3.Zero);
+        _ = outer;
+    }
+
+    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material mat, Vector3 worldPos)
+    {
+        var o = new SceneObject(name, parent);
+        o.transform.localPosition = worldPos;
+        var r = o.AddComponent<MeshRenderer>();
+        r.sharedMesh = mesh;
+        r.sharedMaterial = mat;
+        return o;
+    }
+}

@@ -1,0 +1,275 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Tenpin;
+
+/// <summary>
+/// The base of every bowling-ball object: one physics body with its colliders, the renderers of its
+/// model, an optional blob shadow, and the swap between a loading placeholder and the full model.
+/// It offers the placement, activation and visibility operations the ball managers use.
+/// </summary>
+public class Ball : Component
+{
+    /// <summary>The child that is the loading placeholder model.</summary>
+    public const string LOADING_OBJECT = "bowling_ball_8595_large_undrilled_GEO";
+    /// <summary>Largest angular speed of a ball, radians per second.</summary>
+    public const float MAX_ANGULAR_VELOCITY = 77f;
+
+    protected List<Collider> _colliders = new();
+    protected List<MeshRenderer> _renderers = new();
+    protected Rigidbody _rigidbody = null!;
+    protected Transform _transform = null!;
+    protected float _ballRadius;
+    protected SceneObject? _loadingObject;
+    protected SceneObject? _fullyLoadedObject;
+    protected BlobShadow? _shadow;
+    protected float _originalDrag, _originalAngularDrag;
+    protected bool _isFullyLoaded;
+    // the target of a physics move asked for before the coming step, kept so a turn asked for after it keeps it
+    private Vector3 _moveTarget;
+    private int _moveTargetStep = -1;
+    public static readonly int shaderCubeId = Shader.PropertyToID("_Cube");
+
+    protected override void Awake() => Setup();
+
+    /// <summary>The creation-time set-up; the game ball extends it.</summary>
+    protected virtual void Setup()
+    {
+        _colliders = GetComponentsInChildren<Collider>(true);
+        _renderers = GetComponentsInChildren<MeshRenderer>(true);
+        _rigidbody = GetComponent<Rigidbody>() ?? AddComponent<Rigidbody>();
+        _transform = transform;
+        _rigidbody.maxAngularVelocity = MAX_ANGULAR_VELOCITY;
+        _originalDrag = _rigidbody.drag;
+        _originalAngularDrag = _rigidbody.angularDrag;
+        foreach (var c in _colliders)
+            if (c is SphereCollider s)
+            {
+                _ballRadius = s.radius * s.transform.lossyScale.X;
+                break;
+            }
+        _loadingObject = _transform.Find(LOADING_OBJECT)?.gameObject;
+    }
+
+    // ---- placement and motion ----
+
+    /// <summary>The ball jumps to <paramref name="pos"/>, at rest, without gravity.</summary>
+    public void SetPosition(Vector3 pos)
+    {
+        _transform.position = pos;
+        ResetVelocity();
+        _rigidbody.useGravity = false;
+    }
+
+    /// <summary>The ball is moved to <paramref name="pos"/> by a physics move, at rest, without gravity.</summary>
+    public void MovePosition(Vector3 pos)
+    {
+        ResetVelocity();
+        _rigidbody.MovePosition(pos);
+        _moveTarget = pos;
+        _moveTargetStep = Time.fixedStepCount;
+        _rigidbody.useGravity = false;
+    }
+
+    public void ResetVelocity()
+    {
+        _rigidbody.velocity = Vector3.Zero;
+        _rigidbody.angularVelocity = Vector3.Zero;
+    }
+
+    public Vector3 GetPosition() => _rigidbody.position;
+    public Quaternion GetRotation() => _rigidbody.rotation;
+    /// <summary>Turns the body to <paramref name="q"/> by a physics move, where its object stands now (a jump just made is kept).</summary>
+    public void SetRotation(Quaternion q)
+    {
+        _rigidbody.MovePosition(_moveTargetStep == Time.fixedStepCount ? _moveTarget : _transform.position);
+        _rigidbody.MoveRotation(q);
+    }
+    public void SetMass(float kgs) => _rigidbody.mass = kgs;
+    public float GetMass() => _rigidbody.mass;
+    public Rigidbody GetRigidbody() => _rigidbody;
+
+    public void SetPhysicMaterial(PhysicsMaterial? mat)
+    {
+        foreach (var c in _colliders) c.sharedMaterial = mat;
+    }
+
+    // ---- state and visibility ----
+
+    /// <summary>Switches the colliders (the first stands for all), gravity, the drags and the visibility; the ball comes to rest.</summary>
+    public void Activate(bool activateColliders, bool show, bool useGravity)
+    {
+        if (_colliders.Count > 0 && _colliders[0].enabled != activateColliders)
+            foreach (var c in _colliders) c.enabled = activateColliders;
+        _rigidbody.useGravity = useGravity;
+        _rigidbody.drag = _originalDrag;
+        _rigidbody.angularDrag = _originalAngularDrag;
+        ResetVelocity();
+        if (enabled != show)
+        {
+            Show(show);
+            enabled = show;
+        }
+    }
+
+    private void Show(bool show)
+    {
+        foreach (var r in _renderers)
+        {
+            if (!r) continue;
+            r.enabled = show;
+            r.shadowCastingMode = ShadowCastingMode.Off;
+        }
+        if (_shadow)
+        {
+            _shadow!.enabled = show;
+            _shadow.target = show ? _transform : null;
+        }
+    }
+
+    public bool IsRendererEnabled()
+    {
+        foreach (var r in _renderers)
+            if (r && r.enabled) return true;
+        return false;
+    }
+
+    public void SetShadow(BlobShadow? shadow) => _shadow = shadow;
+    public float GetRadius() => _ballRadius;
+    public SphereCollider? GetCollider() => _colliders.Count > 0 ? _colliders[0] as SphereCollider : null;
+    public Transform GetTransform() => _transform;
+    public bool IsFullyLoaded() => _isFullyLoaded;
+
+    /// <summary>The ball's spin about the lane's z axis in revolutions per minute.</summary>
+    public float GetZRPM() => _rigidbody.angularVelocity.Z * MathX.Rad2Deg / 360f * 60f;
+
+    // ---- model swap ----
+
+    public void ReplaceLoading(SceneObject newObject)
+    {
+        if (_isFullyLoaded && _fullyLoadedObject)
+        {
+            SceneObject.Destroy(newObject);
+            return;
+        }
+        bool visible = LastRendererVisible();
+        if (_loadingObject) SceneObject.Destroy(_loadingObject);
+        _loadingObject = null;
+        newObject.SetParent(gameObject, false);
+        newObject.transform.localPosition = Vector3.Zero;
+        newObject.transform.localRotation = Quaternion.Identity;
+        GatherRenderers();
+        Show(visible);
+        SetSkybox();
+        _fullyLoadedObject = newObject;
+        _isFullyLoaded = true;
+    }
+
+    public void UnloadFullyLoaded(SceneObject loadingObject)
+    {
+        if (!_fullyLoadedObject)
+        {
+            SceneObject.Destroy(loadingObject);
+            return;
+        }
+        bool visible = LastRendererVisible();
+        SceneObject.Destroy(_fullyLoadedObject);
+        _fullyLoadedObject = null;
+        loadingObject.SetParent(gameObject, false);
+        loadingObject.transform.localPosition = Vector3.Zero;
+        loadingObject.transform.localRotation = Quaternion.Identity;
+        GatherRenderers();
+        Show(visible);
+        _loadingObject = loadingObject;
+        _isFullyLoaded = false;
+    }
+
+    private bool LastRendererVisible()
+    {
+        for (int i = _renderers.Count - 1; i >= 0; i--)
+            if (_renderers[i]) return _renderers[i].enabled;
+        return false;
+    }
+
+    /// <summary>Collects the renderers again, all at the visibility of the last one of the old list.</summary>
+    public void GatherRenderers()
+    {
+        bool visible = LastRendererVisible();
+        _renderers = GetComponentsInChildren<MeshRenderer>(true);
+        foreach (var r in _renderers) r.enabled = visible;
+    }
+
+    /// <summary>Every material that reflects takes the alley's reflection cube.</summary>
+    public void SetSkybox()
+    {
+        var cube = Environment.instance ? Environment.instance!.skybox : null;
+        if (cube is null) return;
+        foreach (var r in _renderers)
+            foreach (var m in r.sharedMaterials)
+                if (m is not null && m.HasProperty(shaderCubeId)) m.SetTexture(shaderCubeId, cube);
+    }
+
+    // ---- material effects (full model only) ----
+
+    public void SetMaterialFloat(int nameId, float val)
+    {
+        if (!_isFullyLoaded) return;
+        foreach (var r in _renderers)
+            foreach (var m in r.materials)
+                if (m is not null && m.HasProperty(nameId)) m.SetFloat(nameId, val);
+    }
+
+    public void SetMaterialColour(int nameId, Color col)
+    {
+        if (!_isFullyLoaded) return;
+        foreach (var r in _renderers)
+            foreach (var m in r.materials)
+                if (m is not null && m.HasProperty(nameId)) m.SetColor(nameId, col);
+    }
+
+    public float GetMaterialFloat(int nameId)
+    {
+        if (!_isFullyLoaded) return 0f;
+        foreach (var r in _renderers)
+            foreach (var m in r.sharedMaterials)
+                if (m is not null && m.HasProperty(nameId)) return m.GetFloat(nameId);
+        return 0f;
+    }
+
+    public void AnimateMaterialOutline(int nameId, float pulseMax, float pulseMin, float speed)
+    {
+        StopAllCoroutines();
+        StartCoroutine(OutlinePulse(nameId, pulseMax, pulseMin, speed));
+    }
+
+    public void TurnOffOutline(int nameId, float speed)
+    {
+        StopAllCoroutines();
+        StartCoroutine(AnimateMaterialOutlineWidth(nameId, 0f, speed));
+    }
+
+    private IEnumerator OutlinePulse(int nameId, float pulseMax, float pulseMin, float speed)
+    {
+        while (true)
+        {
+            yield return StartCoroutine(AnimateMaterialOutlineWidth(nameId, pulseMax, speed));
+            yield return StartCoroutine(AnimateMaterialOutlineWidth(nameId, pulseMin, speed));
+        }
+    }
+
+    private IEnumerator AnimateMaterialOutlineWidth(int nameId, float val, float speed)
+    {
+        float v = GetMaterialFloat(nameId);
+        while (true)
+        {
+            if (MathF.Abs(v - val) < 0.001f)
+            {
+                SetMaterialFloat(nameId, val);
+                yield break;
+            }
+            v = MathS.Lerp(v, val, Time.deltaTime * speed);
+            SetMaterialFloat(nameId, v);
+            yield return null;
+        }
+    }
+}

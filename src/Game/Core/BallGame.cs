@@ -1,0 +1,412 @@
+using System.Numerics;
+
+namespace Tenpin;
+
+/// <summary>
+/// The game ball: launched, spun and followed down the lane. The hook is not scripted: the launch
+/// gives the ball a torque about a tilted axis and the friction of the lane, which changes by zone,
+/// turns the spin into a curve. It decides when the ball is in the gutter, carries it on the pit's
+/// belt, rides dock planks, floats in water and starts the contact sounds and splashes.
+/// </summary>
+public partial class BallGame : ICollisionHandler, ITriggerHandler
+{
+    /// <summary>One mesh under the ball, for the plank ride.</summary>
+    public sealed class MeshData
+    {
+        public Mesh mesh = null!;
+        public Transform meshTransform = null!;
+        public Vector3[] originalMeshVerts = Array.Empty<Vector3>();
+        public Vector3[] newMeshVerts = Array.Empty<Vector3>();
+    }
+
+    private BALL_STATE _ballState;
+    private bool _canBeThrown = true;
+    private bool _isInGutter;
+    private bool _hasEnteredPit;
+    private bool _hasHitCushion;
+    private bool _hasHitSand;
+    private bool _ignoreKickbackPlates;
+    private float _launchTime;
+    private float _sfxMaxGutterDropDistance = 18f;
+    private bool _wasInPlay;
+    private float _spinFactor_forceModeVelocityChange = 130f;
+    private List<MeshData> _meshData = new();
+    private float _meshOffsetHeight;
+    private float _plankHeightLerpSpeed = 0.7f;
+    private bool _isOnBelt;
+    private bool _isInWater;
+    private float _waterHeight;
+    private float _floatingDrag = 1f, _floatingAngularDrag = 1f;
+    private bool _hasPlayedWaterSplash;
+    private int _dockPlankMask;
+    private int _sandContactCount;
+    private bool _hasPlayedChocolateFountainSplash, _hasPlayedChocolatePoolSplash;
+
+    private static bool InGame => GameStateManager.instance && GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME;
+    private static bool IsReplay => ReplayManager.instance && ReplayManager.instance!.isReplay;
+    private static SFXManager? Sfx => SFXManager.instance ? SFXManager.instance : null;
+    private static Environment.THEME Theme => LoadManager.instance ? LoadManager.instance!.currentTheme : Environment.THEME.STANDARD;
+    private static bool Tutorial => LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL;
+
+    protected override void Setup()
+    {
+        base.Setup();
+        _dockPlankMask = LayerMask.GetMask(Constants.DOCK_PLANK);
+        _meshOffsetHeight = 0f;
+        _meshData.Clear();
+        foreach (var r in _renderers)
+        {
+            var m = r.mesh;
+            if (m is null) continue;
+            var verts = m.vertices;
+            _meshData.Add(new MeshData { mesh = m, meshTransform = r.transform, originalMeshVerts = verts, newMeshVerts = new Vector3[verts.Length] });
+        }
+    }
+
+    protected override void Start() => IgnoreKickbackCollisions(true);
+
+    // ---- the throw ----
+
+    /// <summary>Launches the ball: colliders, gravity and visibility on, then the force along the direction.</summary>
+    public void Launch(Vector3 direction, float force, ForceMode forceMode)
+    {
+        var sfx = Sfx;
+        sfx?.BallDrop();
+        sfx?.BallRollLane();
+        Activate(true, true, true);
+        _rigidbody.useGravity = true;
+        if (direction.LengthSquared() > 0f) _rigidbody.AddForce(Vector3.Normalize(direction) * force, forceMode);
+        _wasInPlay = true;
+        _canBeThrown = false;
+        _isInGutter = false;
+        _ballState = BALL_STATE.THROWN;
+        if (BallsManager.instance) BallsManager.instance!.impactBonusActivated = force > BallsManager.instance.impactBonusForceThreshold;
+    }
+
+    /// <summary>
+    /// The spin torque: about the throw direction tilted by the game's spin axis, the axis's across-lane
+    /// part changing side with the sign of the spin, so the hook changes side while the forward roll keeps its sense.
+    /// </summary>
+    public void AddSpin(Vector3 direction, float force, ForceMode forceMode)
+    {
+        if (forceMode == ForceMode.VelocityChange) force *= _spinFactor_forceModeVelocityChange;
+        if (direction.LengthSquared() <= 0f) return;
+        var d = Vector3.Normalize(direction);
+        Vector3 axis;
+        if (Tutorial) axis = d;
+        else
+        {
+            var spinAxis = Game.instance ? Game.instance!._spinAxis : Vector3.UnitX;
+            var a = spinAxis.LengthSquared() > 0f ? Vector3.Normalize(spinAxis) : Vector3.Zero;
+            var raw = force >= 0f ? d + a : new Vector3(d.X - a.X, d.Y + a.Y, d.Z + a.Z);
+            axis = raw.LengthSquared() > 0f ? Vector3.Normalize(raw) : d;
+        }
+        _rigidbody.AddTorque(force * axis, forceMode);
+    }
+
+    /// <summary>At the end of a game: the ball at rest, hidden, without colliders or gravity.</summary>
+    public void Reset()
+    {
+        ResetVelocity();
+        ClearShotFlags();
+        IgnoreKickbackCollisions(true);
+        Activate(false, false, false);
+        Sfx?.Stop_BallRoll();
+    }
+
+    /// <summary>The next ball: it may be thrown again and every shot flag is cleared.</summary>
+    public void NextShot()
+    {
+        _canBeThrown = true;
+        IgnoreKickbackCollisions(true);
+        ClearShotFlags();
+        SetIsInWater(false);
+        _sandContactCount = 0;
+        Sfx?.Stop_BallRoll();
+    }
+
+    private void ClearShotFlags()
+    {
+        _hasEnteredPit = false;
+        _hasHitCushion = false;
+        _hasHitSand = false;
+        _isOnBelt = false;
+        _hasPlayedWaterSplash = false;
+        _hasPlayedChocolateFountainSplash = false;
+        _hasPlayedChocolatePoolSplash = false;
+    }
+
+    /// <summary>Switches the collisions between the ball and the alley's kickback plates off or on.</summary>
+    public void IgnoreKickbackCollisions(bool ignore)
+    {
+        if (_ignoreKickbackPlates == ignore) return;
+        _ignoreKickbackPlates = ignore;
+        var sphere = GetCollider();
+        var alley = Environment.instance;
+        if (sphere is null || !alley) return;
+        foreach (var k in alley!.kickbackColliders)
+            if (k) Physics.IgnoreCollision(sphere, k, ignore);
+    }
+
+    public bool IsIgnoringKickbackPlates() => _ignoreKickbackPlates;
+
+    public void SetIsInWater(bool inWater)
+    {
+        _isInWater = inWater;
+        _rigidbody.drag = inWater ? _floatingDrag : _originalDrag;
+        _rigidbody.angularDrag = inWater ? _floatingAngularDrag : _originalAngularDrag;
+    }
+
+    /// <summary>The game exists and the ball is on or above the lane, past the approach's back.</summary>
+    public bool IsInPlay()
+    {
+        if (!Game.instance) return false;
+        var p = _transform.position;
+        return p.Z > -2f && p.Y > 0f;
+    }
+
+    public void SetBallHasEnteredPit(bool value) => _hasEnteredPit = value && !_isInGutter;
+    public bool GetBallHasEnteredPit() => _hasEnteredPit;
+
+    /// <summary>The lift of a pulled-back ball: the quadratic curve through (0,0), (1,0), (1,1) at t, so t² up to 1.</summary>
+    public float GetPullBackHeight(float t) => GetPoint(Vector3.Zero, Vector3.UnitX, new Vector3(1f, 1f, 0f), t).Y;
+
+    private static Vector3 GetPoint(Vector3 p0, Vector3 p1, Vector3 p2, float t)
+    {
+        var a = MathS.Vector3Lerp(p0, p1, t);
+        var b = MathS.Vector3Lerp(p1, p2, t);
+        return MathS.Vector3Lerp(a, b, t);
+    }
+
+    /// <summary>The ball's speed in miles per hour.</summary>
+    public float GetSpeed() => _rigidbody.velocity.Length() * 2.23694f;
+    public float GetVelocitySqrMagnitude() => _rigidbody.velocity.LengthSquared();
+    public float GetAngularVelocitySqrMagnitude() => _rigidbody.angularVelocity.LengthSquared();
+
+    public void StopBallCoroutines()
+    {
+        if (GameAssets.instance && GameAssets.instance!.showDebugHUD && BallsManager.instance)
+        {
+            BallsManager.instance!.StopShowTime();
+            BallsManager.instance.StopShowBallSpeed();
+        }
+    }
+
+    public void SetBallState(BALL_STATE state) => _ballState = state;
+    public BALL_STATE GetBallState() => _ballState;
+    public void SetCanBeThrown(bool value) => _canBeThrown = value;
+    public bool CanBeThrown() => _canBeThrown;
+    public bool GetIfBallInGutter() => _isInGutter;
+    internal void SetIfBallInGutter(bool value) => _isInGutter = value;
+    public void SetBallOnBelt(bool value) => _isOnBelt = value;
+    public bool IsOnBelt() => _isOnBelt;
+    public float GetLaunchTime() => _launchTime;
+    public void SetLaunchTime(float time) => _launchTime = Time.time;
+
+    /// <summary>Before a replay take: the sand count and splash flags cleared, the ball live again.</summary>
+    public void PreReplay()
+    {
+        _sandContactCount = 0;
+        _hasPlayedWaterSplash = false;
+        _hasPlayedChocolateFountainSplash = false;
+        _hasPlayedChocolatePoolSplash = false;
+        Activate(true, true, true);
+    }
+
+    // ---- every physics step ----
+
+    protected override void FixedUpdate()
+    {
+        if (IsInPlay())
+        {
+            if (Theme != Environment.THEME.PIRATE && !_isInGutter)
+            {
+                var p = _transform.position;
+                if ((p.X < -0.6f || p.X > 0.6f) && p.Y < 0.1f)
+                {
+                    _isInGutter = true;
+                    if (p.Z <= _sfxMaxGutterDropDistance && Sfx is { } sfx)
+                    {
+                        sfx.Ball_EnterGutter();
+                        sfx.BallRollGutter();
+                    }
+                }
+            }
+        }
+        else if (_wasInPlay)
+        {
+            _wasInPlay = false;
+            StopBallCoroutines();
+            if (Theme == Environment.THEME.PIRATE && !Tutorial && !_isInGutter && !_hasEnteredPit && _transform.position.Y <= 0f)
+                _isInGutter = true;
+        }
+
+        if (InGame && !IsReplay && _isOnBelt)
+        {
+            float speed = BallsManager.instance ? BallsManager.instance!.beltSpeed : 0.3f;
+            _rigidbody.MovePosition(_rigidbody.position + Vector3.UnitZ * Time.fixedDeltaTime * speed);
+        }
+
+        if (InGame && Theme == Environment.THEME.PIRATE && !Tutorial)
+        {
+            PlankRide();
+            if (_isInWater)
+            {
+                var g = Physics.gravity;
+                float k = MathF.Max(0f, Constants.MAX_FLOAT_WEIGHT - _rigidbody.mass);
+                float h = _waterHeight - _rigidbody.position.Y;
+                _rigidbody.AddForce(-g * (1f + k * h), ForceMode.Acceleration);
+            }
+        }
+    }
+
+    private void PlankRide()
+    {
+        if (!Physics.Raycast(_transform.position, -Vector3.UnitY, out var hit, 1f, _dockPlankMask, false)) return;
+        float before = _meshOffsetHeight;
+        _meshOffsetHeight = MathS.Lerp(_meshOffsetHeight, hit.point.Y, _plankHeightLerpSpeed);
+        if (MathX.Approximately(before, _meshOffsetHeight)) return;
+        foreach (var md in _meshData)
+        {
+            var raised = md.meshTransform.InverseTransformPoint(md.meshTransform.position + Vector3.UnitY * _meshOffsetHeight);
+            for (int i = 0; i < md.originalMeshVerts.Length; i++) md.newMeshVerts[i] = md.originalMeshVerts[i] + raised;
+            md.mesh.SetVertices(md.newMeshVerts);
+        }
+    }
+
+    // ---- triggers and contacts ----
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (!InGame) return;
+        bool replay = IsReplay;
+        var fx = ParticleEffectsManager.instance;
+        if (other.CompareTag(Constants.DOCK_PLANK))
+        {
+            if (!replay && _ballState == BALL_STATE.THROWN) Sfx?.BallOverPlank();
+        }
+        else if (other.CompareTag(Constants.WATER))
+        {
+            if (!replay)
+            {
+                SetIsInWater(true);
+                _waterHeight = other.transform.position.Y;
+                if (!_hasPlayedWaterSplash)
+                {
+                    Sfx?.BallWaterSplash();
+                    Sfx?.Stop_BallRoll();
+                }
+            }
+            if (!_hasPlayedWaterSplash)
+            {
+                _hasPlayedWaterSplash = true;
+                if (fx) fx!.PlayParticleType(_transform.position, ParticleEffectsManager.PARTICLE_TYPE.Particles_Water_Splash);
+            }
+        }
+        else if (other.CompareTag(Constants.CHOCOLATE_POOL))
+        {
+            if (_hasPlayedChocolatePoolSplash) return;
+            _hasPlayedChocolatePoolSplash = true;
+            var p = other.ClosestPointOnBounds(_transform.position);
+            float speed = ReplayManager.instance ? ReplayManager.instance!.GetCurrentReplaySpeed() : 1f;
+            if (fx) fx!.PlayParticleType(new Vector3(p.X, -0.225f, p.Z), ParticleEffectsManager.PARTICLE_TYPE.Particles_Chocolate_Pool_Splash, speed);
+            if (!replay) Sfx?.ChocolateSplashBall();
+        }
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (!InGame || IsReplay) return;
+        if (other.CompareTag(Constants.WATER)) SetIsInWater(false);
+    }
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        if (!InGame) return;
+        bool replay = IsReplay;
+        var sfx = Sfx;
+        float v2 = GetVelocitySqrMagnitude();
+        switch (collision.tag)
+        {
+            case Constants.PIT_GUTTER:
+                sfx?.Stop_Ball_RollGutter();
+                if (IsInPlay()) sfx?.Ball_PitGutter();
+                break;
+            case Constants.CUSHION:
+                if (!replay && !_hasHitCushion)
+                {
+                    _hasHitCushion = true;
+                    if (_isInGutter) sfx?.BallHitCushionGutter();
+                    else sfx?.BallHitCushion();
+                }
+                break;
+            case Constants.PINS_SWEEPER:
+                sfx?.SweeperHit();
+                break;
+            case Constants.BUMPER:
+                if (!replay) sfx?.BallHitBumper(v2);
+                break;
+            case Constants.PIT_FLOOR:
+                _isOnBelt = true;
+                break;
+            case Constants.KICKBACK_PLATE:
+                if (!replay && Theme == Environment.THEME.CANDY) sfx?.Ball_HitCoinKickback(v2);
+                break;
+            case Constants.DOCK_SUPPORT:
+                if (!replay) sfx?.BallHitWood(v2);
+                break;
+            case Constants.SAND:
+                if (_isInWater) { _sandContactCount = 0; break; }
+                if (_sandContactCount++ == 0 && !replay)
+                {
+                    if (!_hasHitSand)
+                    {
+                        _hasHitSand = true;
+                        sfx?.BallHitSand(v2);
+                    }
+                    sfx?.BallRollSand();
+                }
+                break;
+            case Constants.STONE:
+                if (!replay) sfx?.BallHitStone(v2, 0.8f);
+                break;
+            case Constants.CHOCOLATE_FOUNTAIN:
+                if (!replay) sfx?.BallHitFountain(v2);
+                if (!_hasPlayedChocolateFountainSplash)
+                {
+                    _hasPlayedChocolateFountainSplash = true;
+                    float speed = ReplayManager.instance ? ReplayManager.instance!.GetCurrentReplaySpeed() : 1f;
+                    if (ParticleEffectsManager.instance is { } fx && fx)
+                        fx.PlayParticleType(collision.ClosestPointOnBounds(_transform.position), ParticleEffectsManager.PARTICLE_TYPE.Particles_Chocolate_Fountain_Splash, speed);
+                }
+                break;
+        }
+    }
+
+    public void OnCollisionExit(Collision collision)
+    {
+        if (!InGame) return;
+        bool replay = IsReplay;
+        switch (collision.tag)
+        {
+            case Constants.LANE:
+                if (!replay) Sfx?.StopBallRollLane();
+                break;
+            case Constants.GUTTER:
+                if (!replay) Sfx?.Stop_Ball_RollGutter();
+                break;
+            case Constants.PIT_FLOOR:
+                _isOnBelt = false;
+                break;
+            case Constants.SAND:
+                if (replay) break;
+                if (_isInWater) _sandContactCount = 0;
+                else
+                {
+                    _sandContactCount = Math.Max(0, _sandContactCount - 1);
+                    if (_sandContactCount == 0) Sfx?.StopBallRollSand();
+                }
+                break;
+        }
+    }
+}

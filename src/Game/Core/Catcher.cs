@@ -1,0 +1,213 @@
+namespace Tenpin;
+
+/// <summary>
+/// The trigger at the end of the lane that catches the ball (a gutter ball reaches it directly).
+/// After the catch it waits until the pins have settled or a time-out has run, then has the pins
+/// counted, the ball scored and the game moved on, and starts the HUD's pin indicator. A ball that
+/// stops on the lane, or leaves it without reaching the pit or this trigger, is caught after a
+/// time-out, so a shot always ends. Everything is ignored while a replay plays.
+/// </summary>
+public class Catcher : Component, ITriggerHandler
+{
+    public static Catcher? instance;
+
+    /// <summary>Seconds after the catch before the end of the shot is tested.</summary>
+    public float triggerSweepDelay = 0.5f;
+    /// <summary>Seconds a thrown ball may lie still outside the pit before it counts as caught.</summary>
+    public float stoppedBallTimeout = 2.5f;
+    /// <summary>Seconds after the launch after which a ball still not caught counts as caught.</summary>
+    public float shotTimeout = 20f;
+    /// <summary>A thrown ball below this height has left the lane and counts as caught.</summary>
+    public float lostBallHeight = -1f;
+
+    public bool _caughtBall;
+    public bool _isDelayTurnEnd;
+    public float _delayTurnEndStartTime;
+    public float _turnTimeout;
+
+    private bool _watchingThrow;
+    private float _throwStartTime;
+    private float _stillSince = -1f;
+
+    private static bool IsReplay => ReplayManager.instance && ReplayManager.instance!.isReplay;
+    private static bool InGame => GameStateManager.instance && GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        if (ReplayManager.instance) ReplayManager.instance!.ReplayCancelled += OnReplayCancelled;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReplayManager.instance) ReplayManager.instance!.ReplayCancelled -= OnReplayCancelled;
+        if (instance == this) instance = null;
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (!IsBall(other) || IsReplay || !InGame) return;
+        BallCaught();
+    }
+
+    internal static bool IsBall(Collider other) =>
+        other.CompareTag(Constants.BALL) || (other.attachedRigidbody is { } rb && rb && rb.CompareTag(Constants.BALL));
+
+    /// <summary>Starts the end-of-shot wait; a second catch of the same ball is ignored.</summary>
+    public void BallCaught()
+    {
+        if (IsReplay || _caughtBall) return;
+        _caughtBall = true;
+        _watchingThrow = false;
+        if (Pit.instance) Pit.instance!.Reset();
+        _isDelayTurnEnd = true;
+        _turnTimeout = 0f;
+        _delayTurnEndStartTime = Time.time;
+    }
+
+    /// <summary>Counts the pins, scores the ball, moves the game on and starts the pin indicator.</summary>
+    public void ShotEnded()
+    {
+        if (!_caughtBall || IsReplay) return;
+        if (PinsManager.instance) PinsManager.instance!.UpdateStandingPins();
+        var mode = GameMode.instance;
+        if (mode)
+        {
+            mode!.SetScore();
+            mode.UpdateGameProgress();
+        }
+        bool tutorial = LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        var view = GameHudController.instance?.gameHudViewPresenter;
+        if (!tutorial && view is not null)
+        {
+            if (view.IsCalloutPlaying()) view.SetPinsHud();
+            else view.PlayPinsHudAnimation();
+        }
+    }
+
+    public void OnReplayCancelled(object? sender, EventArgs e)
+    {
+        _caughtBall = false;
+        _isDelayTurnEnd = false;
+    }
+
+    public void PreReplay() => _isDelayTurnEnd = false;
+
+    protected override void Update()
+    {
+        if (DebugKeys.GetKeyDown(KeyCode.M)) BallCaught();
+        WatchThrow();
+
+        if (!_isDelayTurnEnd || !(Time.time > _delayTurnEndStartTime + triggerSweepDelay)) return;
+        _turnTimeout += Time.deltaTime;
+        var pins = PinsManager.instance;
+        if (pins && pins!.GetNumStandingPins() <= 0 && _turnTimeout <= 2f) _turnTimeout = 2f;
+        bool debugStrike = Game.instance && Game.instance!.debugStrike;
+        if ((pins && pins!.HaveActivePinsSettled()) || _turnTimeout >= 3f || debugStrike)
+        {
+            ShotEnded();
+            _isDelayTurnEnd = false;
+        }
+    }
+
+    /// <summary>
+    /// The way out for a ball that never reaches the pit or this trigger: a thrown ball that lies still
+    /// outside the pit, drops off the lane, or has rolled for too long is caught here.
+    /// </summary>
+    private void WatchThrow()
+    {
+        var balls = BallsManager.instance;
+        if (!balls || IsReplay || !InGame || _caughtBall)
+        {
+            _watchingThrow = false;
+            return;
+        }
+        if (balls!.GetBallState() != BallGame.BALL_STATE.THROWN)
+        {
+            _watchingThrow = false;
+            return;
+        }
+        float now = Time.time;
+        if (!_watchingThrow)
+        {
+            _watchingThrow = true;
+            _throwStartTime = now;
+            _stillSince = -1f;
+        }
+        var p = balls.GetBallPosition();
+        bool inPit = balls.GetBallHasEnteredPit();
+        bool still = balls.GetBallVelocitySqrMagnitude() < 0.0025f;
+        if (!still || inPit) _stillSince = -1f;
+        else if (_stillSince < 0f) _stillSince = now;
+
+        bool stopped = _stillSince >= 0f && now - _stillSince >= stoppedBallTimeout;
+        bool lost = p.Y < lostBallHeight && !inPit;
+        bool tooLong = now - _throwStartTime >= shotTimeout;
+        if (stopped || lost || tooLong) BallCaught();
+    }
+}
+
+/// <summary>
+/// The pit behind the pin deck. When the ball falls into it (not from a gutter) the camera turns to
+/// the pit and, once the ball has been there 3 s and the pins have settled, the ball is reported caught.
+/// </summary>
+public class Pit : Component, ITriggerHandler
+{
+    public static Pit? instance;
+
+    public bool _isDelayTriggerSweepAnimation;
+    public const float _delayTriggerSweepAnimation = 3.0f;
+    public float _delayTriggerStartTime;
+    public bool _ballEnteredPit;
+
+    private static bool IsReplay => ReplayManager.instance && ReplayManager.instance!.isReplay;
+    private static bool InGame => GameStateManager.instance && GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        if (ReplayManager.instance) ReplayManager.instance!.ReplayCancelled += OnReplayCancelled;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReplayManager.instance) ReplayManager.instance!.ReplayCancelled -= OnReplayCancelled;
+        if (instance == this) instance = null;
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (!Catcher.IsBall(other) || _ballEnteredPit || IsReplay || !InGame) return;
+        var balls = BallsManager.instance;
+        if (balls && balls!.GetIfBallInGutter()) return;
+        if (CameraMain.instance) CameraMain.instance!.SetCameraState(CameraBase.CAMERA_STATE.BALL_ENTER_PIT);
+        if (balls) balls!.SetBallHasEnteredPit(true);
+        _isDelayTriggerSweepAnimation = true;
+        _delayTriggerStartTime = Time.time;
+        _ballEnteredPit = true;
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (!Catcher.IsBall(other) || IsReplay) return;
+        var z = other.transform.position.Z;
+        if (z > 19.0f && CameraMain.instance) CameraMain.instance!.SetCameraState(CameraBase.CAMERA_STATE.BALL_EXIT_PIT);
+    }
+
+    protected override void Update()
+    {
+        if (!_isDelayTriggerSweepAnimation) return;
+        if (Time.time > _delayTriggerStartTime + _delayTriggerSweepAnimation && PinsManager.instance && PinsManager.instance!.HaveActivePinsSettled())
+        {
+            if (Catcher.instance) Catcher.instance!.BallCaught();
+            _isDelayTriggerSweepAnimation = false;
+        }
+    }
+
+    public void Reset() => _isDelayTriggerSweepAnimation = false;
+    public void ResetBallEnteredPit() => _ballEnteredPit = false;
+
+    public void OnReplayCancelled(object? sender, EventArgs e) => _isDelayTriggerSweepAnimation = false;
+}

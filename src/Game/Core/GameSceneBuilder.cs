@@ -1,0 +1,424 @@
+using System.Numerics;
+
+namespace Tenpin;
+
+/// <summary>
+/// Builds the "Game" scene: the lane at real size as one body with its friction zones, the gutters,
+/// the pin deck and the pit with the pit trigger and the catcher, the floor that takes the finger,
+/// the throw markers, the managers, the game camera rig, the spin control with its own camera, and
+/// the lights. Objects are made in the order the game needs: the throw input before the game root,
+/// and the pins manager before the game root, so it hears the next turn first.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public const float BallStartZ = -1f;
+    /// <summary>Where the spin control and its camera live, far from the lane.</summary>
+    public static readonly Vector3 SpinControlOrigin = new(0f, -50f, 0f);
+
+    /// <summary>The lane's friction zones: (name, from z, to z, dynamic friction).</summary>
+    public static readonly (string name, float from, float to, float friction)[] FrictionZones =
+    {
+        ("Floor_Approach", -LaneLooks.ApproachLength, 0f, 0.3f),
+        ("Floor_Heads", 0f, 12.2f, 0.08f),
+        ("Floor_BackEnd", 12.2f, 17.9f, 0.34f),
+        ("Floor_Deck", 17.9f, LaneLooks.DeckEnd, 0.5f),
+    };
+
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(Constants.SCENE_GAME, Build);
+
+    /// <summary>Layers that never touch anything: the finger's floor and the spin control.</summary>
+    public static void SetupLayerCollisions()
+    {
+        for (int l = 0; l < 32; l++)
+        {
+            Physics.IgnoreLayerCollision(Layers.INPUT_DETECTION, l, true);
+            Physics.IgnoreLayerCollision(Layers.UI_WORLD, l, true);
+        }
+    }
+
+    public static void Build(Scene scene)
+    {
+        SetupLayerCollisions();
+        float w = LaneLooks.LaneWidth, hw = w * 0.5f;
+        float gw = LaneLooks.GutterWidth, gd = LaneLooks.GutterDepth;
+        float deck = LaneLooks.DeckEnd, approach = LaneLooks.ApproachLength;
+
+        // ---- the throw input comes before the game root ----
+        var input = new SceneObject("InputControl").AddComponent<InputControl>();
+        input.gameObject.AddComponent<PointerListener>();
+        input.minInputForce = 3f;
+        input.maxInputForce = 10.5f;
+        input.maxPullBackLength = 1f;
+        input.ballMaxX = hw - GearLooks.BallRadius;
+        input.ballForceMode = ForceMode.VelocityChange;
+
+        // ---- the managers; the pins manager before the game root ----
+        new SceneObject("PinsManager").AddComponent<PinsManager>();
+        var ballsObj = new SceneObject("BallsManager");
+        var balls = ballsObj.AddComponent<BallsManager>();
+        balls.impactBonusForceThreshold = 6.5f;
+        balls.impactBonusPinVelocityFactor = 1.35f;
+        balls.impactBonusPinAngularVelocityFactor = 1.2f;
+        new SceneObject("BallFollow", ballsObj).AddComponent<BallFollow>();
+        new SceneObject("ReplayManager").AddComponent<ReplayManager>();
+        new SceneObject("ScoreManager").AddComponent<ScoreManager>();
+
+        // ---- the game camera ----
+        BuildCameraRig();
+
+        // ---- the game root and the lane ----
+        var root = new SceneObject(Constants.SCENE_GAME);
+        var game = root.AddComponent<Game>();
+        game.ballStartZ = BallStartZ;
+        game._spinAxis = new Vector3(0.297f, 0f, -0.955f);
+        game.debugThrowKey = KeyCode.T;
+        game.debugThrowAngle = new Vector3(-0.02f, 0f, 1f);
+        game.debugXPosition = 0.25f;
+        game.debugForce = 8f;
+        game.debugForceMode = ForceMode.VelocityChange;
+        game.debugSpin = 0.6f;
+        BuildLane(root, hw, approach, deck);
+
+        var line = new SceneObject("LineRenderer", root);
+        Visual(line, "Line", MeshBuilder.Plane(0.02f, 18f), LaneLooks.Glow("Throw Line", new Color(1f, 0.85f, 0.3f)), new Vector3(0f, 0.003f, 9f));
+        var startMarker = new SceneObject("InputControlStart");
+        Visual(startMarker, "Disc", MeshBuilder.Cylinder(0.03f, 0.002f, 16), LaneLooks.Glow("Marker", new Color(0.3f, 1f, 0.4f)), Vector3.Zero);
+        var endMarker = new SceneObject("InputControlEnd");
+        Visual(endMarker, "Disc", MeshBuilder.Cylinder(0.03f, 0.002f, 16), LaneLooks.Glow("Marker", new Color(1f, 0.3f, 0.3f)), Vector3.Zero);
+
+        // ---- gutters, capping, pin deck edge, pit ----
+        var laneMat = LaneLooks.GutterMaterial();
+        var capMat = LaneLooks.CappingMaterial();
+        var dark = LaneLooks.Plain("Pit", new Color(0.05f, 0.05f, 0.06f), 0.05f);
+        foreach (int side in new[] { -1, 1 })
+        {
+            string s = side < 0 ? "Left" : "Right";
+            float gx = side * (hw + gw * 0.5f);
+            var gutter = new SceneObject("Gutter " + s) { tag = Constants.GUTTER };
+            gutter.transform.position = new Vector3(gx, -gd - 0.05f, deck * 0.5f);
+            gutter.AddComponent<BoxCollider>().size = new Vector3(gw, 0.1f, deck);
+            var gutterLook = new SceneObject("Gutter Look " + s);
+            Visual(gutterLook, "Channel", MeshBuilder.Channel(gw, gd, deck, 12), laneMat, new Vector3(gx, 0f, 0f));
+
+            float cx = side * (hw + gw + LaneLooks.CappingWidth * 0.5f);
+            var cap = new SceneObject("Capping " + s) { tag = Constants.LANE };
+            cap.transform.position = new Vector3(cx, -0.02f, (17.3f - approach) * 0.5f);
+            cap.AddComponent<BoxCollider>().size = new Vector3(LaneLooks.CappingWidth, 0.1f, 17.3f + approach);
+            Visual(cap, "Board", MeshBuilder.Box(new Vector3(LaneLooks.CappingWidth, 0.1f, 17.3f + approach)), capMat, Vector3.Zero);
+        }
+
+        // the pit: floor (its belt), the cushion at the back, walls at the sides, its trigger
+        var pitFloor = new SceneObject("PitFloor") { tag = Constants.PIT_FLOOR };
+        pitFloor.transform.position = new Vector3(0f, -0.55f, deck + 0.6f);
+        pitFloor.AddComponent<BoxCollider>().size = new Vector3(w + 2f * gw + 0.4f, 0.1f, 1.2f);
+        Visual(pitFloor, "Look", MeshBuilder.Box(new Vector3(w + 2f * gw + 0.4f, 0.1f, 1.2f)), dark, Vector3.Zero);
+        var cushion = new SceneObject("Cushion") { tag = Constants.CUSHION };
+        cushion.transform.position = new Vector3(0f, 0.1f, deck + 1.25f);
+        cushion.AddComponent<BoxCollider>().size = new Vector3(w + 2f * gw + 0.4f, 1.4f, 0.1f);
+        var pitFront = new SceneObject("PitWall Front") { tag = Constants.PIT_WALL };
+        pitFront.transform.position = new Vector3(0f, -0.3f, deck - 0.05f);
+        pitFront.AddComponent<BoxCollider>().size = new Vector3(w + 2f * gw, 0.4f, 0.1f);
+        Visual(pitFront, "Look", MeshBuilder.Box(new Vector3(w + 2f * gw, 0.4f, 0.1f)), dark, Vector3.Zero);
+
+        var pit = new SceneObject("Pit");
+        pit.transform.position = new Vector3(0f, -0.3f, deck + 0.6f);
+        var pitTrigger = pit.AddComponent<BoxCollider>();
+        pitTrigger.isTrigger = true;
+        pitTrigger.size = new Vector3(w + 2f * gw + 0.3f, 0.45f, 1.1f);
+        pit.AddComponent<Pit>();
+
+        // the catcher sits where the gutters drop into the pit: a gutter ball reaches it directly
+        var catcherObj = new SceneObject("Catcher");
+        catcherObj.transform.position = new Vector3(0f, -0.2f, deck + 0.2f);
+        foreach (int side in new[] { -1, 1 })
+        {
+            var box = catcherObj.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.center = new Vector3(side * (hw + gw * 0.5f), 0f, 0f);
+            box.size = new Vector3(gw + 0.02f, 0.4f, 0.3f);
+        }
+        var catcher = catcherObj.AddComponent<Catcher>();
+        catcher.triggerSweepDelay = 0.5f;
+
+        // the floor that takes the finger: the whole lane area and far beyond, touching nothing
+        var floorDetection = new SceneObject("FloorDetection") { tag = Constants.FLOOR_DETECTION, layer = Layers.INPUT_DETECTION };
+        floorDetection.transform.position = new Vector3(0f, -0.01f, 110f);
+        floorDetection.AddComponent<BoxCollider>().size = new Vector3(60f, 0.02f, 260f);
+
+        BuildSpinControl();
+        BuildLights(deck);
+    }
+
+    private static void BuildLane(SceneObject root, float hw, float approach, float deck)
+    {
+        var floorGroupObj = new SceneObject("FloorGroup", root) { tag = Constants.LANE };
+        var floorGroup = floorGroupObj.AddComponent<FloorGroup>();
+        float length = deck + approach;
+        floorGroupObj.transform.position = new Vector3(0f, 0f, (deck - approach) * 0.5f);
+        var laneBody = floorGroupObj.AddComponent<BoxCollider>();
+        laneBody.center = new Vector3(0f, -0.05f, 0f);
+        laneBody.size = new Vector3(hw * 2f, 0.1f, length);
+        laneBody.sharedMaterial = floorGroup.physicMaterial;
+        floorGroup.SetDynamicFriction(FrictionZones[0].friction);
+
+        var look = new SceneObject("Lane Look");
+        Visual(look, "Maple", MeshBuilder.Plane(hw * 2f, length, 1, 24), LaneLooks.LaneMaterial(), new Vector3(0f, 0f, (deck - approach) * 0.5f));
+        Visual(look, "Edge", MeshBuilder.Box(new Vector3(hw * 2f, 0.1f, length)), LaneLooks.CappingMaterial(), new Vector3(0f, -0.051f, (deck - approach) * 0.5f));
+
+        var oil = new Material(Shader.LitTransparent, "Oil") { color = new Color(1f, 0.97f, 0.9f, 0.05f) };
+        oil.SetFloat("_Shininess", 0.95f);
+        oil.SetColor("_SpecColor", Color.white);
+        foreach (var (name, from, to, friction) in FrictionZones)
+        {
+            var zone = new SceneObject(name, floorGroupObj);
+            zone.transform.position = new Vector3(0f, 0.2f, (from + to) * 0.5f);
+            var trigger = zone.AddComponent<BoxCollider>();
+            trigger.isTrigger = true;
+            trigger.size = new Vector3(hw * 2f, 0.4f, to - from);
+            zone.AddComponent<Floor>().dynamicFriction = friction;
+            if (name == "Floor_Heads") Visual(zone, "Oil Pattern", MeshBuilder.Plane(hw * 2f - 0.12f, to - from), oil, new Vector3(0f, -0.199f, 0f));
+        }
+    }
+
+    private static void BuildCameraRig()
+    {
+        var rig = new SceneObject("CameraMain") { tag = Camera.MainCameraTag };
+        var cam = rig.AddComponent<Camera>();
+        cam.fieldOfView = 42f;
+        cam.nearClipPlane = 0.05f;
+        cam.farClipPlane = 120f;
+        cam.cullingMask = LayerMask.Everything & ~(1 << Layers.UI_WORLD);
+        cam.eventMask = 1 << Layers.INPUT_DETECTION;
+        cam.sendPointerEvents = true;
+        cam.depth = 0f;
+        var target = new SceneObject("TargetPosition", rig);
+        var pickup = View(CameraBase.CAMERA_STATE.BALL_PICKUP_1, new Vector3(0f, 0.95f, -3.1f), new Vector3(10f, 0f, 0f), 42f, 6f, 6f);
+        rig.transform.SetPositionAndRotation(pickup.worldPosition, MathX.Euler(pickup.worldRotation));
+        var main = rig.AddComponentBeforeAwake<CameraMain>(m =>
+        {
+            m._targetPosition = target.transform;
+            m.minCameraFollowHeight = 0.02f;
+            m.cameraStateInfo = new List<CameraStateInfo>
+            {
+                pickup,
+                View(CameraBase.CAMERA_STATE.BALL_PICKUP_2, new Vector3(0f, 1.55f, -3.8f), new Vector3(17f, 0f, 0f), 40f, 6f, 6f),
+                View(CameraBase.CAMERA_STATE.BALL_PICKUP_3, new Vector3(0f, 0.6f, -2.7f), new Vector3(5f, 0f, 0f), 46f, 6f, 6f),
+                View(CameraBase.CAMERA_STATE.BALL_PULLBACK, new Vector3(0f, 1.0f, -3.4f), new Vector3(6f, 0f, 0f), 46f, 4f, 4f),
+                Chase(CameraBase.CAMERA_STATE.BALL_THROWN, new Vector3(0f, 0.8f, -2.7f), new Vector3(9f, 0f, 0f), 40f, 1.6f, 3.5f),
+                Chase(CameraBase.CAMERA_STATE.BALL_ENTER_PIT, new Vector3(0f, 0.9f, -3.4f), new Vector3(13f, 0f, 0f), 40f, 1.4f, 3f),
+                View(CameraBase.CAMERA_STATE.BALL_EXIT_PIT, new Vector3(0f, 1.0f, 15.0f), new Vector3(12f, 0f, 0f), 40f, 1.5f, 3f),
+                View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_1, new Vector3(0.9f, 0.35f, 16.5f), new Vector3(4f, -25f, 0f), 40f, 3f, 3f),
+                View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_2, new Vector3(-0.8f, 0.6f, 20.6f), new Vector3(15f, 160f, 0f), 45f, 3f, 3f),
+                View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_3, new Vector3(0f, 2.4f, 17.2f), new Vector3(55f, 0f, 0f), 45f, 3f, 3f),
+                View(CameraBase.CAMERA_STATE.GEAR, new Vector3(0f, 1.3f, -3.6f), new Vector3(12f, 0f, 0f), 40f, 3f, 3f),
+                View(CameraBase.CAMERA_STATE.COMMERCIAL_BREAK, new Vector3(0f, 1.6f, -3.9f), new Vector3(15f, 0f, 0f), 40f, 3f, 3f),
+            };
+        });
+        _ = main;
+    }
+
+    private static CameraStateInfo View(CameraBase.CAMERA_STATE state, Vector3 pos, Vector3 rot, float fov, float accel, float speed) => new()
+    {
+        name = state.ToString(), state = state, worldPosition = pos, worldRotation = rot, fieldOfView = fov, acceleration = accel, speed = speed,
+    };
+
+    private static CameraStateInfo Chase(CameraBase.CAMERA_STATE state, Vector3 offset, Vector3 rot, float fov, float accel, float speed) => new()
+    {
+        name = state.ToString(), state = state, targetOffsetPosition = offset, worldRotation = rot, fieldOfView = fov, acceleration = accel, speed = speed,
+    };
+
+    /// <summary>
+    /// The spin control with its own camera, far below the hall: the camera draws only the control,
+    /// over the game view, and takes the touches on it. A touch's world x runs −0.5 to 0.5 across it.
+    /// </summary>
+    private static void BuildSpinControl()
+    {
+        int ui = Layers.UI_WORLD;
+        var o = SpinControlOrigin;
+        const float distance = 0.8f;
+
+        var camObj = new SceneObject("SpinControlCamera") { layer = ui };
+        camObj.transform.position = o + new Vector3(-0.85f, 0f, 0f);
+        var cam = camObj.AddComponent<Camera>();
+        cam.fieldOfView = 107f;
+        cam.nearClipPlane = 0.05f;
+        cam.farClipPlane = 3f;
+        cam.cullingMask = 1 << ui;
+        cam.eventMask = 1 << ui;
+        cam.sendPointerEvents = true;
+        cam.clearFlags = CameraClearFlags.Depth;
+        cam.depth = 1f;
+
+        var control = new SceneObject("SpinControl") { tag = Constants.SPIN_CONTROL, layer = ui };
+        control.transform.position = o + new Vector3(0f, -0.8f, distance);
+        var capsule = control.AddComponent<CapsuleCollider>();
+        capsule.direction = 0;
+        capsule.radius = 0.1f;
+        capsule.height = 1.1f;
+
+        var track = new Material(Shader.UnlitTransparent, "Spin Track") { color = new Color(0.04f, 0.06f, 0.14f, 0.62f) };
+        var body = new Material(Shader.UnlitTransparent, "Spindicator Body") { color = Color.white };
+        var head = new Material(Shader.UnlitTransparent, "Spindicator Head") { color = Color.white };
+        var icon = new Material(Shader.UnlitTransparent, "Spin Icon") { color = Color.white };
+        if (LaneLooks.Draws)
+        {
+            body.mainTexture = TextureFactory.Stripes(64, 8, new[] { new Color(1f, 0.78f, 0.2f), new Color(1f, 0.55f, 0.1f) }, 4, horizontal: false, softness: 0.3f, "Spin Body");
+            icon.mainTexture = SpinIconTexture();
+        }
+        else
+        {
+            body.color = new Color(1f, 0.7f, 0.2f);
+        }
+
+        UiPart(control, "Track", Capsule(1.1f, 0.13f), track, new Vector3(0f, 0f, 0.01f), ui);
+        UiPart(control, "Centre", MeshBuilder.Box(new Vector3(0.006f, 0.1f, 0.001f)), LaneLooks.Glow("Spin Centre", new Color(0.7f, 0.75f, 0.9f)), new Vector3(0f, 0f, 0.005f), ui);
+        var left = UiPart(control, "Spindicator Left", IndicatorMesh(-1f), body, new Vector3(0f, 0f, 0f), ui).GetComponent<MeshRenderer>()!;
+        var right = UiPart(control, "Spindicator Right", IndicatorMesh(1f), body, new Vector3(0f, 0f, 0f), ui).GetComponent<MeshRenderer>()!;
+        var leftHead = UiPart(control, "Head Left", HeadMesh(-1f), head, new Vector3(-0.49f, 0f, -0.002f), ui);
+        var rightHead = UiPart(control, "Head Right", HeadMesh(1f), head, new Vector3(0.49f, 0f, -0.002f), ui);
+        var iconScale = new SceneObject("Icon Scale", control) { layer = ui };
+        iconScale.transform.localPosition = new Vector3(0f, 0.17f, -0.004f);
+        iconScale.transform.localScale = new Vector3(-1f, 1f, 1f);
+        var iconRotation = new SceneObject("Icon Rotation", iconScale) { layer = ui };
+        var disc = MeshBuilder.Cylinder(0.07f, 0.002f, 32);
+        UiPart(iconRotation, "Icon", disc, icon, Vector3.Zero, ui).transform.localRotation = MathX.Euler(-90f, 0f, 0f);
+
+        var spin = control.AddComponentBeforeAwake<SpinControl>(s =>
+        {
+            s.capsuleCollider = capsule;
+            s.iconScaleTransform = iconScale.transform;
+            s.iconRotationTransform = iconRotation.transform;
+            s.iconMaterial = icon;
+            s.spindicatorLeft = left;
+            s.spindicatorRight = right;
+            s.spindicatorLeftHead = leftHead.transform;
+            s.spindicatorRightHead = rightHead.transform;
+            s.spindicatorBodyMaterial = body;
+            s.spindicatorHeadMaterial = head;
+            s.interactionColour = new Color(1f, 0.92f, 0.6f, 1f);
+        });
+        _ = spin;
+    }
+
+    /// <summary>A flat rounded bar along x facing the camera (−z).</summary>
+    private static Mesh Capsule(float length, float height)
+    {
+        var pieces = new List<(Mesh, Matrix4x4)>
+        {
+            (MeshBuilder.Box(new Vector3(length - height, height, 0.001f)), Matrix4x4.Identity),
+        };
+        var cap = MeshBuilder.Cylinder(height * 0.5f, 0.001f, 24);
+        var face = Matrix4x4.CreateRotationX(-MathF.PI / 2f);
+        pieces.Add((cap, face * Matrix4x4.CreateTranslation(-(length - height) * 0.5f, 0f, 0f)));
+        pieces.Add((cap, face * Matrix4x4.CreateTranslation((length - height) * 0.5f, 0f, 0f)));
+        return MeshBuilder.Merge(pieces, "Spin Track");
+    }
+
+    /// <summary>A bar from the centre that its blend shape stretches to the control's end on one side.</summary>
+    private static Mesh IndicatorMesh(float side)
+    {
+        const float h = 0.05f;
+        var m = new Mesh("Spindicator");
+        var verts = new[] { new Vector3(0f, -h, 0f), new Vector3(side * 0.001f, -h, 0f), new Vector3(side * 0.001f, h, 0f), new Vector3(0f, h, 0f) };
+        var normals = Enumerable.Repeat(-Vector3.UnitZ, 4).ToArray();
+        var uv = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) };
+        int[] tris = side > 0 ? new[] { 0, 2, 1, 0, 3, 2 } : new[] { 0, 1, 2, 0, 2, 3 };
+        Fill(m, verts, normals, uv, tris);
+        m.AddBlendShape("Grow", new[] { Vector3.Zero, new Vector3(side * 0.47f, 0f, 0f), new Vector3(side * 0.47f, 0f, 0f), Vector3.Zero });
+        return m;
+    }
+
+    /// <summary>An arrow head at the end of a side, pointing outwards.</summary>
+    private static Mesh HeadMesh(float side)
+    {
+        var m = new Mesh("Spindicator Head");
+        var verts = new[] { new Vector3(-side * 0.03f, -0.06f, 0f), new Vector3(side * 0.03f, 0f, 0f), new Vector3(-side * 0.03f, 0.06f, 0f) };
+        var normals = Enumerable.Repeat(-Vector3.UnitZ, 3).ToArray();
+        var uv = new[] { new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 1) };
+        int[] tris = side > 0 ? new[] { 0, 2, 1 } : new[] { 0, 1, 2 };
+        Fill(m, verts, normals, uv, tris);
+        return m;
+    }
+
+    private static void Fill(Mesh m, Vector3[] verts, Vector3[] normals, Vector2[] uv, int[] tris)
+    {
+        m.vertices = verts;
+        m.normals = normals;
+        m.uv = uv;
+        m.triangles = tris;
+    }
+
+    private static Texture2D SpinIconTexture()
+    {
+        const int size = 64;
+        var tex = new Texture2D(size, size, "Spin Icon") { wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(u * u + v * v), a = MathF.Atan2(v, u);
+                float arm = 0.5f + 0.5f * MathF.Sin(a * 3f + r * 6f);
+                var c = Color.Lerp(new Color(0.15f, 0.3f, 0.9f), new Color(0.95f, 0.95f, 1f), MathX.Clamp01((arm - 0.45f) * 4f));
+                float edge = MathX.Clamp01((1f - r) * 12f);
+                tex.SetPixel(x, y, new Color(c.r, c.g, c.b, edge));
+            }
+        tex.Apply();
+        return tex;
+    }
+
+    private static SceneObject UiPart(SceneObject parent, string name, Mesh mesh, Material mat, Vector3 localPos, int layer)
+    {
+        var o = new SceneObject(name, parent) { layer = layer };
+        o.transform.localPosition = localPos;
+        var r = o.AddComponent<MeshRenderer>();
+        r.sharedMesh = mesh;
+        r.sharedMaterial = mat;
+        r.shadowCastingMode = ShadowCastingMode.Off;
+        return o;
+    }
+
+    private static void BuildLights(float deck)
+    {
+        Light(new SceneObject("Key Light"), LightType.Directional, MathX.Euler(58f, 8f, 0f), Vector3.Zero, new Color(1f, 0.9f, 0.76f), 0.62f, 0f);
+        Light(new SceneObject("Fill Light"), LightType.Directional, MathX.Euler(25f, 200f, 0f), Vector3.Zero, new Color(0.55f, 0.65f, 0.9f), 0.2f, 0f);
+        Light(new SceneObject("Pin Deck Light"), LightType.Point, Quaternion.Identity, new Vector3(0f, 1.1f, LaneLooks.HeadPinZ + 0.3f), new Color(1f, 0.96f, 0.88f), 1.6f, 3.4f);
+        foreach (float z in new[] { -1f, 5f, 10.5f, 15.5f })
+            Light(new SceneObject("Lane Light"), LightType.Point, Quaternion.Identity, new Vector3(0f, 2.7f, z), new Color(1f, 0.88f, 0.72f), 0.5f, 6.5f);
+    }
+
+    private static void Light(SceneObject o, LightType type, Quaternion rotation, Vector3 position, Color color, float intensity, float range)
+    {
+        o.transform.SetPositionAndRotation(position, rotation);
+        var l = o.AddComponent<Light>();
+        l.type = type;
+        l.color = color;
+        l.intensity = intensity;
+        if (range > 0f) l.range = range;
+    }
+
+    /// <summary>A drawn part of an object, with no collider.</summary>
+    public static SceneObject Visual(SceneObject parent, string name, Mesh mesh, Material mat, Vector3 localPos)
+    {
+        var o = new SceneObject(name, parent);
+        o.transform.localPosition = localPos;
+        var r = o.AddComponent<MeshRenderer>();
+        r.sharedMesh = mesh;
+        r.sharedMaterial = mat;
+        return o;
+    }
+}
+
+/// <summary>Scene builders set a component's design-time fields before its creation callback runs.</summary>
+public static class SceneBuildExtensions
+{
+    /// <summary>
+    /// Adds a component whose settings are filled in first. Inside a scene builder every creation
+    /// callback runs after the builder, so the settings are simply set on the new component.
+    /// </summary>
+    public static T AddComponentBeforeAwake<T>(this SceneObject o, Action<T> settings) where T : Component, new()
+    {
+        var c = o.AddComponent<T>();
+        settings(c);
+        return c;
+    }
+}

@@ -1,0 +1,309 @@
+using System.Numerics;
+
+namespace Tenpin.Engine.Tests;
+
+/// <summary>Forces, drag, limits, mass properties and sleeping of rigid bodies.</summary>
+public class BodyTests
+{
+    private const float Dt = 0.02f;
+
+    private static Rigidbody FloatingBall(float mass = 2f, Vector3? at = null)
+    {
+        var o = new SceneObject("Body");
+        o.transform.position = at ?? new Vector3(0, 10, 0);
+        o.AddComponent<SphereCollider>().radius = 0.5f;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.mass = mass;
+        rb.useGravity = false;
+        rb.angularDrag = 0f;
+        rb.inertiaTensor = new Vector3(2f);
+        return rb;
+    }
+
+    public static TheoryData<ForceMode, float> ModeChanges => new()
+    {
+        // F = 4 N (torque 4 N·m) on m = 2 kg (I = 2 kg·m²) over one 0.02 s step
+        { ForceMode.Force, 4f / 2f * Dt },
+        { ForceMode.Acceleration, 4f * Dt },
+        { ForceMode.Impulse, 4f / 2f },
+        { ForceMode.VelocityChange, 4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ModeChanges))]
+    public void EachForceModeGivesItsVelocityChangeInOneStep(ForceMode mode, float expected)
+    {
+        using var host = LaneScene.Host();
+        var rb = FloatingBall();
+        host.Step(1);
+        rb.AddForce(new Vector3(4f, 0, 0), mode);
+        rb.AddTorque(new Vector3(0, 0, 4f), mode);
+        host.Step(1);
+        Assert.Equal(expected, rb.velocity.X, 4);
+        Assert.Equal(expected, rb.angularVelocity.Z, 4);
+        host.Step(1); // a force lasts one step only
+        Assert.Equal(expected, rb.velocity.X, 4);
+        Assert.Equal(expected, rb.angularVelocity.Z, 4);
+    }
+
+    [Fact]
+    public void ForceAtAPointAlsoTurnsAndRelativeForceFollowsTheBodysRotation()
+    {
+        using var host = LaneScene.Host();
+        var rb = FloatingBall();
+        rb.AddForceAtPosition(new Vector3(0, 0, 4f), rb.worldCenterOfMass + Vector3.UnitX, ForceMode.Impulse);
+        Assert.Equal(2f, rb.velocity.Z, 4);
+        Assert.Equal(-2f, rb.angularVelocity.Y, 4); // r × F = (1,0,0) × (0,0,4) = (0,−4,0), over I = 2
+
+        var turned = FloatingBall(at: new Vector3(5, 10, 0));
+        turned.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        turned.AddRelativeForce(Vector3.UnitZ * 2f, ForceMode.VelocityChange);
+        Assert.Equal(2f, turned.velocity.X, 4);
+        Assert.Equal(0f, turned.velocity.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 2f, 0f, 1.0f)]   // nearest bounds point 1 m away: half strength
+    [InlineData(1.0f, 2f, 0f, 1.5f)]   // 0.5 m away: three quarters
+    [InlineData(3.0f, 2f, 0f, 0f)]     // 2.5 m away, beyond the radius: nothing
+    [InlineData(3.0f, 0f, 0f, 2.0f)]   // no radius: full strength at any distance
+    public void ExplosionForceFallsOffToItsRadius(float distance, float radius, float upwards, float expectedSpeed)
+    {
+        using var host = LaneScene.Host();
+        var rb = FloatingBall(at: new Vector3(distance, 10, 0));
+        rb.AddExplosionForce(4f, new Vector3(0, 10, 0), radius, upwards, ForceMode.Impulse);
+        Assert.Equal(expectedSpeed, rb.velocity.X, 3);
+        Assert.Equal(0f, rb.velocity.Y, 3);
+    }
+
+    [Fact]
+    public void AnUpwardsModifierLiftsTheExplosionsPush()
+    {
+        using var host = LaneScene.Host();
+        var rb = FloatingBall(at: new Vector3(1.5f, 10, 0));
+        rb.AddExplosionForce(4f, new Vector3(0, 10, 0), 0f, 1f, ForceMode.Impulse);
+        Assert.True(rb.velocity.Y > 0.5f && rb.velocity.X > 0.5f, rb.velocity.ToString());
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(10f)]
+    [InlineData(60f)] // 1 − dt·drag below zero stops the body
+    public void DragScalesVelocityByOneMinusDtTimesDragEachStep(float drag)
+    {
+        using var host = LaneScene.Host();
+        var rb = FloatingBall();
+        rb.drag = drag;
+        rb.angularDrag = drag;
+        rb.velocity = new Vector3(3, 0, 0);
+        rb.angularVelocity = new Vector3(0, 5, 0);
+        host.Step(2);
+        float k = MathF.Pow(Math.Max(0f, 1f - Dt * drag), 2);
+        Assert.Equal(3f * k, rb.velocity.X, 4);
+        Assert.Equal(5f * k, rb.angularVelocity.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(7f)]   // the default
+    [InlineData(77f)]
+    public void AngularSpeedNeverExceedsTheMaximum(float max)
+    {
+        using var host = LaneScene.Host();
+        var rb = FloatingBall();
+        if (max != 7f) rb.maxAngularVelocity = max;
+        rb.AddTorque(new Vector3(0, 500, 0), ForceMode.VelocityChange);
+        Assert.Equal(max, rb.angularVelocity.Length(), 3);
+        rb.AddTorque(new Vector3(400, 0, 0), ForceMode.Force);
+        host.Step(1);
+        Assert.Equal(max, rb.angularVelocity.Length(), 3);
+    }
+
+    [Fact]
+    public void GravityFollowsUseGravityFromTheVeryNextStep()
+    {
+        using var host = LaneScene.Host();
+        var rb = FloatingBall();
+        rb.useGravity = true;
+        host.Step(5);
+        Assert.Equal(-9.81f * Dt * 5, rb.velocity.Y, 3);
+        rb.useGravity = false;
+        rb.velocity = Vector3.Zero;
+        host.Step(1);
+        Assert.Equal(0f, rb.velocity.Y);
+        Physics.gravity = new Vector3(0, -2f, 0);
+        rb.useGravity = true;
+        host.Step(1);
+        Assert.Equal(-2f * Dt, rb.velocity.Y, 4);
+    }
+
+    public static TheoryData<Vector3, Quaternion, Vector3> InertiaCases => new()
+    {
+        // principal moments (1, 2, 4); an impulse torque (1, 1, 1)
+        { new Vector3(1, 2, 4), Quaternion.Identity, new Vector3(1f, 0.5f, 0.25f) },
+        // axes turned 90° about z: the 1 kg·m² axis now lies along world y
+        { new Vector3(1, 2, 4), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2), new Vector3(0.5f, 1f, 0.25f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(InertiaCases))]
+    public void InertiaTensorAndItsRotationSetTheResponseToATorque(Vector3 moments, Quaternion axes, Vector3 expected)
+    {
+        using var host = LaneScene.Host();
+        var rb = FloatingBall();
+        rb.inertiaTensor = moments;
+        rb.inertiaTensorRotation = axes;
+        rb.AddTorque(Vector3.One, ForceMode.Impulse);
+        var w = rb.angularVelocity;
+        Assert.True(Vector3.Distance(expected, w) < 1e-4f, $"{w}");
+    }
+
+    [Fact]
+    public void MassPropertiesComeFromTheCollidersScaledToTheMass()
+    {
+        using var host = LaneScene.Host();
+        var o = new SceneObject("Box");
+        o.AddComponent<BoxCollider>().size = new Vector3(1, 2, 3);
+        var rb = o.AddComponent<Rigidbody>();
+        rb.mass = 12f;
+        // m/12·(b²+c², a²+c², a²+b²)
+        Assert.True(Vector3.Distance(new Vector3(13, 10, 5), rb.inertiaTensor) < 1e-3f, rb.inertiaTensor.ToString());
+        rb.mass = 24f;
+        Assert.True(Vector3.Distance(new Vector3(26, 20, 10), rb.inertiaTensor) < 1e-3f, rb.inertiaTensor.ToString());
+
+        // two equal spheres as children: the centre of mass lies between them
+        var pair = new SceneObject("Pair");
+        foreach (var x in new[] { 0f, 2f })
+        {
+            var child = new SceneObject("S", pair);
+            child.transform.localPosition = new Vector3(x, 0, 0);
+            child.AddComponent<SphereCollider>().radius = 0.5f;
+        }
+        var prb = pair.AddComponent<Rigidbody>();
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), prb.centerOfMass) < 1e-3f, prb.centerOfMass.ToString());
+
+        // a pin's hull: its centre of mass sits low on its axis
+        var pin = LaneScene.Pin(Vector3.Zero);
+        Assert.InRange(pin.centerOfMass.Y, 0.13f, 0.19f);
+        Assert.True(Math.Abs(pin.centerOfMass.X) < 1e-4f && Math.Abs(pin.centerOfMass.Z) < 1e-4f);
+    }
+
+    [Fact]
+    public void ATurnedChildColliderGivesTurnedPrincipalAxes()
+    {
+        using var host = LaneScene.Host();
+        var o = new SceneObject("Body");
+        var child = new SceneObject("Box", o);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 2, 0.5f)), 0.7f);
+        child.transform.localRotation = turn;
+        child.AddComponent<BoxCollider>().size = new Vector3(1, 2, 3);
+        var rb = o.AddComponent<Rigidbody>();
+        rb.mass = 12f;
+        var expected = Sym3.Diagonal(new Vector3(13, 10, 5)).Rotated(turn);
+        var actual = Sym3.Diagonal(rb.inertiaTensor).Rotated(rb.inertiaTensorRotation);
+        foreach (var (e, a) in new[] { (expected.xx, actual.xx), (expected.xy, actual.xy), (expected.xz, actual.xz),
+                                       (expected.yy, actual.yy), (expected.yz, actual.yz), (expected.zz, actual.zz) })
+            Assert.Equal(e, a, 2);
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, true)]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic, false)]
+    public void AFastBallNeedsContinuousDetectionToStopAtAThinWall(CollisionDetectionMode mode, bool passes)
+    {
+        using var host = LaneScene.Host();
+        var wall = new SceneObject("Wall");
+        wall.transform.position = new Vector3(0, 0, 5);
+        wall.AddComponent<BoxCollider>().size = new Vector3(3, 3, 0.02f);
+        var rb = FloatingBall(at: Vector3.Zero);
+        rb.GetComponent<SphereCollider>()!.radius = 0.108f;
+        rb.collisionDetectionMode = mode;
+        rb.velocity = new Vector3(0, 0, 40f); // 0.8 m a step
+        host.Run(0.5);
+        Assert.Equal(passes, rb.position.Z > 5f);
+    }
+
+    [Fact]
+    public void ASetCentreOfMassIsWhereTheBodyTurns()
+    {
+        using var host = LaneScene.Host();
+        var rb = FloatingBall();
+        rb.centerOfMass = new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(1, 10, 0), rb.worldCenterOfMass);
+        Assert.Equal(new Vector3(0, 10, 0), rb.position);
+        rb.angularVelocity = new Vector3(0, 1, 0);
+        host.Step(25);
+        // the origin swings around the centre of mass, which stays put
+        Assert.True(Vector3.Distance(new Vector3(1, 10, 0), rb.worldCenterOfMass) < 1e-3f);
+        Assert.Equal(1f, Vector3.Distance(rb.position, rb.worldCenterOfMass), 3);
+        Assert.True(Vector3.Distance(rb.position, new Vector3(0, 10, 0)) > 0.2f);
+    }
+
+    [Fact]
+    public void ABodyCanBePutToSleepAndWokenAgain()
+    {
+        using var host = LaneScene.Host();
+        var rb = FloatingBall();
+        rb.useGravity = true;
+        rb.Sleep();
+        host.Step(10);
+        Assert.True(rb.IsSleeping());
+        Assert.Equal(10f, rb.position.Y, 5);
+        rb.WakeUp();
+        host.Step(1);
+        Assert.False(rb.IsSleeping());
+        Assert.True(rb.position.Y < 10f);
+
+        rb.Sleep();
+        host.Step(1);
+        rb.AddForce(Vector3.UnitX, ForceMode.VelocityChange); // a push wakes it
+        host.Step(1);
+        Assert.False(rb.IsSleeping());
+        Assert.True(rb.position.X > 0f);
+    }
+
+    [Fact]
+    public void BadValuesAreRefusedAndTheOldOnesKept()
+    {
+        using var host = LaneScene.Host();
+        var rb = FloatingBall();
+        Log.Quiet = true;
+        try
+        {
+            rb.mass = -1f;
+            rb.mass = float.NaN;
+            rb.inertiaTensor = new Vector3(0, 1, 1);
+            rb.velocity = new Vector3(float.NaN, 0, 0);
+            rb.AddForce(new Vector3(float.PositiveInfinity, 0, 0));
+        }
+        finally { Log.Quiet = false; }
+        Assert.Equal(2f, rb.mass);
+        Assert.Equal(new Vector3(2f), rb.inertiaTensor);
+        host.Step(1);
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        rb.MovePosition(new Vector3(float.NaN, 3, 4));
+        host.Step(1);
+        Assert.Equal(new Vector3(0, 3, 4), rb.position);
+    }
+
+    [Fact]
+    public void ShapesThatSpanNoVolumeAreLeftOutAndTheRestCarryOn()
+    {
+        using var host = LaneScene.Host();
+        Log.Quiet = true;
+        try
+        {
+            var flat = new SceneObject("Flat");
+            flat.AddComponent<ConvexHullCollider>().points = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One - Vector3.UnitY };
+            var flatBody = flat.AddComponent<Rigidbody>();
+            var sphere = flat.AddComponent<SphereCollider>();
+            sphere.radius = 0.2f;
+            var mesh = new SceneObject("Mesh");
+            mesh.AddComponent<MeshCollider>().SetMesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitX * 2 }, new[] { 0, 1, 2, 0, 1, 7 });
+            host.Step(2);
+            Assert.True(flatBody.position.Y < 0f, "the body should still fall");
+            Assert.Same(flatBody, sphere.attachedRigidbody);
+        }
+        finally { Log.Quiet = false; }
+    }
+}

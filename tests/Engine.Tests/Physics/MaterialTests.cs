@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Tenpin.Engine.Tests;
+
+/// <summary>Friction and bounciness: the combine rule and changes on live contacts.</summary>
+public class MaterialTests
+{
+    private static (Rigidbody block, BoxCollider floor) SlidingBlock(PhysicsMaterial? floorMaterial, PhysicsMaterial? blockMaterial, float speed)
+    {
+        var floor = new SceneObject("Floor");
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        var fc = floor.AddComponent<BoxCollider>();
+        fc.size = new Vector3(100, 1, 100);
+        fc.material = floorMaterial;
+        var o = new SceneObject("Block");
+        o.transform.position = new Vector3(0, 0.1f, 0);
+        var bc = o.AddComponent<BoxCollider>();
+        bc.size = new Vector3(1, 0.2f, 1);
+        bc.material = blockMaterial;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.angularDrag = 0;
+        return (rb, fc);
+    }
+
+    [Theory]
+    [InlineData(0.6f, 0.2f, 0.4f)]
+    [InlineData(0.4f, 0.0f, 0.2f)]
+    [InlineData(-1f, 0.2f, 0.4f)]   // no floor material: the default 0.6
+    public void AContactTakesTheAverageOfBothFrictions(float floorFriction, float blockFriction, float expected)
+    {
+        using var host = LaneScene.Host();
+        var floorMat = floorFriction < 0 ? null : new PhysicsMaterial("floor", floorFriction, floorFriction, 0);
+        var (rb, _) = SlidingBlock(floorMat, new PhysicsMaterial("block", blockFriction, blockFriction, 0), 0f);
+        host.Run(1.0); // settle
+        rb.velocity = new Vector3(4, 0, 0);
+        host.Step(25);
+        float decel = (4f - rb.velocity.X) / 0.5f;
+        Assert.Equal(expected * 9.81f, decel, 1);
+    }
+
+    [Fact]
+    public void AFrictionChangeReachesAContactThatIsAlreadySliding()
+    {
+        using var host = LaneScene.Host();
+        var lane = new PhysicsMaterial("lane", 0.5f, 0.5f, 0);
+        var (rb, _) = SlidingBlock(lane, lane, 0f);
+        host.Run(1.0);
+        rb.velocity = new Vector3(6, 0, 0);
+        host.Step(10);
+        var before = rb.velocity.X;
+        Assert.True(before < 5.2f, "friction slows the block");
+
+        lane.dynamicFriction = 0f; // oil
+        host.Step(1);
+        var oiled = rb.velocity.X;
+        host.Step(10);
+        Assert.Equal(oiled, rb.velocity.X, 3);
+        Assert.True(before - oiled < 0.01f, "the old friction still acted after the change");
+
+        lane.dynamicFriction = 0.5f; // dry again
+        host.Step(1);
+        Assert.Equal(oiled - 0.5f * 9.81f * 0.02f, rb.velocity.X, 2);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(1f, 0f, 0.5f)]
+    [InlineData(0f, 0f, 0f)]
+    public void ABounceTakesTheAverageOfBothBouncinesses(float ballBounce, float floorBounce, float expectedRatio)
+    {
+        using var host = LaneScene.Host();
+        var (_, floor) = SlidingBlock(new PhysicsMaterial("floor", 0.5f, 0.5f, floorBounce), null, 0f);
+        SceneObject.Destroy(floor.transform.root.gameObject.scene!.RootObjects.First(o => o.name == "Block"));
+        var ball = new SceneObject("Ball");
+        ball.transform.position = new Vector3(0, 0.5f, 0);
+        ball.AddComponent<SphereCollider>().material = new PhysicsMaterial("ball", 0.5f, 0.5f, ballBounce);
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.velocity = new Vector3(0, -5, 0);
+        float before = 0, after = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            var v = rb.velocity.Y;
+            host.Step(1);
+            if (v < -4f && rb.velocity.Y > v + 1f) { before = v; after = rb.velocity.Y; break; }
+        }
+        if (expectedRatio == 0f) { Assert.InRange(rb.velocity.Y, -0.5f, 0.5f); return; }
+        Assert.Equal(expectedRatio, -after / before, 1);
+    }
+
+    [Fact]
+    public void BadMaterialValuesAreClamped()
+    {
+        var m = new PhysicsMaterial("m") { dynamicFriction = -2f, bounciness = 3f, staticFriction = float.NaN };
+        Assert.Equal(0f, m.dynamicFriction);
+        Assert.Equal(1f, m.bounciness);
+        Assert.Equal(PhysicsMaterial.DefaultFriction, m.staticFriction);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tenpin.Engine.Tests;
+
+/// <summary>
+/// Draws a test canvas in a real window and keeps a picture of it (artifacts/ui-showcase.png, or the path
+/// in TENPIN_UI_SHOT). Needs a display (run under xvfb-run); without one it does nothing.
+/// </summary>
+public class UiShowcaseTests
+{
+    private static string? ShotPath(string file)
+    {
+        var env = System.Environment.GetEnvironmentVariable("TENPIN_UI_SHOT_DIR");
+        if (!string.IsNullOrEmpty(env)) return Path.Combine(env, file);
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Tenpin.slnx"))) return Path.Combine(d.FullName, "artifacts", file);
+        return Path.Combine(Path.GetTempPath(), file);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, "ui-showcase.png")]
+    [InlineData(1024, 768, "ui-showcase-1024x768.png")]
+    public void TheTestCanvasDrawsInAWindow(int width, int height, string file)
+    {
+        if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        var path = ShotPath(file)!;
+        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
+        using var host = new WindowHost(runtime, new WindowOptions { Width = width, Height = height, QuitAfter = 1.2, ScreenshotPath = path });
+        host.Open();
+        var ui = UiModule.Install(runtime);
+        var pip = LoadPictureInPicture();
+        try
+        {
+            var parts = Showcase.Build(pip);
+            // hold the middle button down and hover over the first one
+            ui.TryHandlePointer(PointerPhase.Move, 0, parts.hovered.GetComponent<RectTransform>()!.GetScreenRect().center, Vector2.Zero);
+            ui.TryHandlePointer(PointerPhase.Down, 1, parts.pressed.GetComponent<RectTransform>()!.GetScreenRect().center, Vector2.Zero);
+            host.Run();
+            Assert.True(File.Exists(path));
+            Assert.True(host.ScreenshotDeviation > 0.05, $"picture too flat: {host.ScreenshotDeviation}");
+            Assert.Equal(0, runtime.ErrorCount);
+        }
+        finally { Raylib.UnloadRenderTexture(pip); }
+    }
+
+    /// <summary>A render texture standing in for the 3D side's second camera.</summary>
+    private static RenderTexture2D LoadPictureInPicture()
+    {
+        var rt = Raylib.LoadRenderTexture(320, 200);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Raylib_cs.Color(40, 26, 18, 255));
+        for (int i = 0; i < 12; i++)
+            Raylib.DrawRectangle(70 + i * 15, 0, 15, 200, i % 2 == 0 ? new Raylib_cs.Color(196, 142, 84, 255) : new Raylib_cs.Color(184, 130, 76, 255));
+        Raylib.DrawRectangle(40, 0, 30, 200, new Raylib_cs.Color(60, 60, 70, 255));
+        Raylib.DrawRectangle(250, 0, 30, 200, new Raylib_cs.Color(60, 60, 70, 255));
+        foreach (var (x, y) in new[] { (160, 40), (145, 55), (175, 55), (130, 70), (160, 70), (190, 70) })
+        {
+            Raylib.DrawEllipse(x, y, 6, 14, new Raylib_cs.Color(250, 250, 250, 255));
+            Raylib.DrawRectangle(x - 5, y - 6, 10, 3, new Raylib_cs.Color(220, 30, 30, 255));
+        }
+        Raylib.DrawCircle(160, 170, 16, new Raylib_cs.Color(40, 90, 220, 255));
+        Raylib.DrawText("LIVE", 30, 28, 20, new Raylib_cs.Color(255, 80, 80, 255));
+        Raylib.EndTextureMode();
+        return rt;
+    }
+}
+
+/// <summary>The test canvas: panels, buttons in each state, a slider, toggles, text at two sizes and icons.</summary>
+internal static class Showcase
+{
+    public sealed record Parts(Button hovered, Button pressed, Button disabled);
+
+    public static Parts Build(RenderTexture2D? picture)
+    {
+        var canvas = UiFactory.CreateCanvas("Canvas");
+
+        var backdrop = UiFactory.CreatePanel(canvas.gameObject, "Backdrop", new PanelStyle
+        {
+            cornerRadius = 0,
+            top = Color.FromBytes(34, 52, 96),
+            bottom = Color.FromBytes(10, 14, 34),
+        });
+        backdrop.raycastTarget = false;
+
+        // currency bar, top right
+        var bar = UiFactory.CreatePanel(canvas.gameObject, "CurrencyBar", UiTheme.Inset);
+        bar.rectTransform.SetAnchored(new Vector2(1, 1), new Vector2(250, 58), new Vector2(-24, -20));
+        var coin = UiFactory.CreateIcon(bar.gameObject, "Coin", IconKind.Coin, 50);
+        coin.rectTransform.SetAnchored(new Vector2(0, 0.5f), new Vector2(50, 50), new Vector2(6, 0), new Vector2(0, 0.5f));
+        var gold = UiFactory.CreateText(bar.gameObject, "Gold", "12,450", 32, TextAnchor.MiddleRight, UiTheme.GoldText, bold: true);
+        gold.rectTransform.SetStretch(64, 0, 18, 0);
+        gold.shadowColor = UiTheme.TextShadow;
+
+        var title = UiFactory.CreateText(canvas.gameObject, "Title", "TENPIN <color=#FFD54F>UI</color>", 56, TextAnchor.MiddleLeft, bold: true);
+        title.rectTransform.SetAnchored(new Vector2(0, 1), new Vector2(600, 80), new Vector2(32, -10));
+        title.shadowColor = new Color(0, 0, 0, 0.5f);
+        title.shadowOffset = new Vector2(0, -3);
+
+        // the main window
+        var window = UiFactory.CreatePanel(canvas.gameObject, "Window", UiTheme.Window);
+        window.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(820, 540), new Vector2(-150, -40));
+        var heading = UiFactory.CreateText(window.gameObject, "Heading", "Settings", 44, TextAnchor.UpperCenter, bold: true);
+        heading.rectTransform.SetStretch(20, 0, 20, 22);
+        heading.shadowColor = UiTheme.TextShadow;
+        var body = UiFactory.CreateText(window.gameObject, "Body",
+            "Earn <color=#FFD54F><b>gold</b></color> with every strike and spend it on new balls, pins and alleys. " +
+            "<color=#FF8A80>Red</color> goes back, <color=#9CFF8F>green</color> goes on.", 22, TextAnchor.UpperLeft, UiTheme.TextMuted);
+        body.rectTransform.SetStretch(40, 0, 40, 88);
+        body.lineSpacing = 1.1f;
+
+        var music = UiFactory.CreateText(window.gameObject, "MusicLabel", "Music", 26, TextAnchor.MiddleLeft);
+        music.rectTransform.SetAnchored(new Vector2(0, 1), new Vector2(200, 44), new Vector2(40, -180), new Vector2(0, 1));
+        var slider = UiFactory.CreateSlider(window.gameObject, "MusicSlider", 0, 1, 0.65f);
+        slider.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0, 1), new Vector2(420, 44), new Vector2(200, -180), new Vector2(0, 1));
+        var pct = UiFactory.CreateText(window.gameObject, "MusicValue", "65%", 26, TextAnchor.MiddleRight, UiTheme.GoldText, bold: true);
+        pct.rectTransform.SetAnchored(new Vector2(0, 1), new Vector2(140, 44), new Vector2(640, -180), new Vector2(0, 1));
+
+        var bumpers = UiFactory.CreateToggle(window.gameObject, "Bumpers", "Bumpers", isOn: true);
+        bumpers.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0, 1), new Vector2(300, 48), new Vector2(40, -250), new Vector2(0, 1));
+        var particles = UiFactory.CreateToggle(window.gameObject, "Particles", "Particle effects", isOn: false);
+        particles.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0, 1), new Vector2(330, 48), new Vector2(400, -250), new Vector2(0, 1));
+
+        var name = UiFactory.CreateInputField(window.gameObject, "Name", "Player name");
+        name.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0, 1), new Vector2(740, 56), new Vector2(40, -318), new Vector2(0, 1));
+
+        var play = UiFactory.CreateButton(window.gameObject, "Play", "PLAY", UiTheme.Go);
+        play.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0, 0), new Vector2(220, 76), new Vector2(40, 34), new Vector2(0, 0));
+        var held = UiFactory.CreateButton(window.gameObject, "Pressed", "PRESSED", UiTheme.Go);
+        held.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0.5f, 0), new Vector2(220, 76), new Vector2(0, 34), new Vector2(0.5f, 0));
+        var locked = UiFactory.CreateButton(window.gameObject, "Disabled", "LOCKED", UiTheme.Gold);
+        locked.GetComponent<RectTransform>()!.SetAnchored(new Vector2(1, 0), new Vector2(220, 76), new Vector2(-40, 34), new Vector2(1, 0));
+        locked.interactable = false;
+
+        // right column: picture-in-picture and icons
+        var side = UiFactory.CreatePanel(canvas.gameObject, "Side", UiTheme.Window);
+        side.rectTransform.SetAnchored(new Vector2(1, 0.5f), new Vector2(330, 540), new Vector2(-24, -40), new Vector2(1, 0.5f));
+        var pipFrame = UiFactory.CreatePanel(side.gameObject, "PipBorder", UiTheme.Gold);
+        pipFrame.rectTransform.SetAnchored(new Vector2(0.5f, 1), new Vector2(290, 170), new Vector2(0, -20), new Vector2(0.5f, 1));
+        var raw = UiFactory.CreateRawImage(pipFrame.gameObject, "Pip", new Vector2(276, 156));
+        if (picture is { } pic) raw.renderTexture = pic;
+        raw.rectTransform.SetStretch(-20, -20, -20, -20); // larger than the frame: the mask cuts it
+
+        var back = UiFactory.CreateButton(side.gameObject, "Back", "BACK", UiTheme.Danger);
+        back.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0.5f, 0), new Vector2(290, 76), new Vector2(0, 24), new Vector2(0.5f, 0));
+        var small = UiFactory.CreateText(side.gameObject, "Small", "Icons drawn by code", 18, TextAnchor.MiddleCenter, UiTheme.TextMuted);
+        small.rectTransform.SetAnchored(new Vector2(0.5f, 1), new Vector2(290, 30), new Vector2(0, -194), new Vector2(0.5f, 1));
+
+        var icons = new (IconKind kind, Color color)[]
+        {
+            (IconKind.Coin, Color.white), (IconKind.Star, Color.FromBytes(255, 214, 84)), (IconKind.Check, Color.FromBytes(120, 232, 118)),
+            (IconKind.Cross, Color.FromBytes(255, 110, 100)), (IconKind.Gear, UiTheme.TextLight), (IconKind.Lock, UiTheme.TextMuted),
+            (IconKind.Play, UiTheme.TextLight), (IconKind.Pause, UiTheme.TextLight), (IconKind.ArrowLeft, UiTheme.TextLight),
+            (IconKind.ArrowRight, UiTheme.TextLight), (IconKind.Plus, UiTheme.TextLight), (IconKind.ChevronDown, UiTheme.TextLight),
+        };
+        for (int i = 0; i < icons.Length; i++)
+        {
+            int col = i % 4, row = i / 4;
+            var slot = UiFactory.CreatePanel(side.gameObject, "Slot" + i, UiTheme.Inset);
+            slot.rectTransform.SetAnchored(new Vector2(0.5f, 1), new Vector2(60, 60), new Vector2(-105 + col * 70, -230 - row * 68), new Vector2(0.5f, 1));
+            UiFactory.CreateIcon(slot.gameObject, "Icon", icons[i].kind, i == 0 ? 48 : 38, icons[i].color);
+        }
+        return new Parts(play, held, locked);
+    }
+}
