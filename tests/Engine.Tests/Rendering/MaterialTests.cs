@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tenpin.Engine.Tests;
 
-public class MaterialTests
+public class DrawingMaterialTests
 {
     [Fact]
     public void WritingThroughARenderersMaterialChangesThatObjectOnly()
