@@ -13,13 +13,13 @@ public sealed class WindowOptions
     public double? QuitAfter { get; set; }
     /// <summary>Saves a picture of the window just before quitting.</summary>
     public string? ScreenshotPath { get; set; }
-    /// <summary>4x multisampling; under software GL it costs more than the rest of a frame's drawing ("--no-msaa" turns it off).</summary>
-    public bool Msaa { get; set; } = true;
+    /// <summary>4x multisampling ("--msaa"); off by default because under software GL it costs more than the rest of a frame's drawing.</summary>
+    public bool Msaa { get; set; }
 
-    /// <summary>Reads --quit-after SECONDS, --screenshot PATH and --no-msaa.</summary>
+    /// <summary>Reads --quit-after SECONDS, --screenshot PATH and --msaa.</summary>
     public static WindowOptions FromArgs(string[] args)
     {
-        var o = new WindowOptions { Msaa = !args.Contains("--no-msaa") };
+        var o = new WindowOptions { Msaa = args.Contains("--msaa") };
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--quit-after" && double.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var q)) o.QuitAfter = q;
