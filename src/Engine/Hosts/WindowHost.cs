@@ -13,11 +13,13 @@ public sealed class WindowOptions
     public double? QuitAfter { get; set; }
     /// <summary>Saves a picture of the window just before quitting.</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>4x multisampling ("--msaa"); off by default because under software GL it costs more than the rest of a frame's drawing.</summary>
+    public bool Msaa { get; set; }
 
-    /// <summary>Reads --quit-after SECONDS and --screenshot PATH.</summary>
+    /// <summary>Reads --quit-after SECONDS, --screenshot PATH and --msaa.</summary>
     public static WindowOptions FromArgs(string[] args)
     {
-        var o = new WindowOptions();
+        var o = new WindowOptions { Msaa = args.Contains("--msaa") };
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--quit-after" && double.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var q)) o.QuitAfter = q;
@@ -47,7 +49,7 @@ public sealed class WindowHost : IDisposable
 
     public void Open()
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Window.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Window.Width, Window.Height, Window.Title);
         Raylib.SetExitKey(KeyboardKey.Null);

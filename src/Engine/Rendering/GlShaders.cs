@@ -76,11 +76,13 @@ void main()
         vec3 c = lightColor[i].rgb * att;
         diffuse += c * max(nl, 0.0);
         vec3 H = normalize(L + V);
-        spec += c * pow(max(dot(N, H), 0.0), shininess) * smoothstep(0.0, 0.15, nl);
+        float nh = max(dot(N, H), 0.0);
+        spec += c * exp2(shininess * 1.4427 * (nh - 1.0)) * clamp(nl * 6.0, 0.0, 1.0);
     }
-    float fres = pow(1.0 - max(dot(N, V), 0.0), 4.0);
+    float fr = 1.0 - max(dot(N, V), 0.0);
+    float fres = fr * fr * fr * fr;
     vec3 R = reflect(-V, N);
-    vec3 env = R.y >= 0.0 ? mix(envHorizon, envTop, sqrt(R.y)) : mix(envHorizon, envBottom, sqrt(-R.y));
+    vec3 env = R.y >= 0.0 ? mix(envHorizon, envTop, R.y) : mix(envHorizon, envBottom, -R.y);
     vec3 refl = env * reflectColor.rgb * (reflectColor.a * (0.35 + 0.65 * fres));
     vec3 col = base.rgb * diffuse + spec * specColor + refl + emission;
     if (fogParams.z > 0.5)
@@ -92,27 +94,131 @@ void main()
 }
 ";
 
-    public const string UnlitFragment = @"#version 330
-in vec3 vPos;
-in vec3 vNormal;
+    /// <summary>
+    /// The lit program for objects that fill much of the view: lighting, reflection and fog are worked
+    /// out per vertex (the fragments only sample the texture), so large surfaces cost little under a
+    /// software rasteriser. Give such surfaces a vertex every half metre or so.
+    /// </summary>
+    public const string LitVertexVertex = @"#version 330
+layout(location = 0) in vec3 vertexPosition;
+layout(location = 1) in vec2 vertexTexCoord;
+layout(location = 2) in vec3 vertexNormal;
+layout(location = 3) in vec4 vertexColor;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+uniform vec4 uvST;
+uniform vec4 colDiffuse;
+uniform vec3 emission;
+uniform vec3 specColor;
+uniform float shininess;
+uniform vec4 reflectColor;
+uniform vec3 envTop;
+uniform vec3 envHorizon;
+uniform vec3 envBottom;
+uniform vec3 viewPos;
+uniform vec3 ambient;
+uniform int lightCount;
+uniform vec4 lightPos[8];
+uniform vec4 lightColor[8];
+uniform vec3 fogParams;
+uniform vec3 fogColor;
+out vec2 vUV;
+out vec3 vMul;
+out vec3 vAdd;
+out float vAlpha;
+void main()
+{
+    vec3 P = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    vec3 N = normalize(mat3(matNormal) * vertexNormal);
+    vec3 toEye = viewPos - P;
+    float dist = length(toEye);
+    vec3 V = toEye / max(dist, 1e-5);
+    vec3 diffuse = ambient * (0.85 + 0.15 * N.y);
+    vec3 spec = vec3(0.0);
+    for (int i = 0; i < lightCount; i++)
+    {
+        vec3 L = lightPos[i].xyz;
+        vec3 c = lightColor[i].rgb;
+        if (lightPos[i].w != 0.0)
+        {
+            vec3 d = L - P;
+            float d2 = dot(d, d);
+            L = d * inversesqrt(max(d2, 1e-10));
+            float x = clamp(1.0 - d2 / (lightColor[i].a * lightColor[i].a), 0.0, 1.0);
+            c *= x * x;
+        }
+        float nl = dot(N, L);
+        diffuse += c * max(nl, 0.0);
+        float nh = max(dot(N, normalize(L + V)), 0.0);
+        spec += c * exp2(shininess * 1.4427 * (nh - 1.0)) * clamp(nl * 6.0, 0.0, 1.0);
+    }
+    float fr = 1.0 - max(dot(N, V), 0.0);
+    float fres = fr * fr * fr * fr;
+    vec3 R = reflect(-V, N);
+    vec3 env = R.y >= 0.0 ? mix(envHorizon, envTop, R.y) : mix(envHorizon, envBottom, -R.y);
+    vec3 add = spec * specColor + env * reflectColor.rgb * (reflectColor.a * (0.35 + 0.65 * fres)) + emission;
+    float f = fogParams.z > 0.5 ? clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0) : 0.0;
+    vMul = diffuse * colDiffuse.rgb * vertexColor.rgb * (1.0 - f);
+    vAdd = add * (1.0 - f) + fogColor * f;
+    vAlpha = colDiffuse.a * vertexColor.a;
+    vUV = vertexTexCoord * uvST.xy + uvST.zw;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    public const string LitVertexFragment = @"#version 330
 in vec2 vUV;
-in vec4 vColor;
+in vec3 vMul;
+in vec3 vAdd;
+in float vAlpha;
 out vec4 finalColor;
 uniform sampler2D texture0;
+void main()
+{
+    vec4 t = texture(texture0, vUV);
+    finalColor = vec4(t.rgb * vMul + vAdd, t.a * vAlpha);
+}
+";
+
+    public const string UnlitVertex = @"#version 330
+layout(location = 0) in vec3 vertexPosition;
+layout(location = 1) in vec2 vertexTexCoord;
+layout(location = 3) in vec4 vertexColor;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform vec4 uvST;
 uniform vec4 colDiffuse;
 uniform vec3 viewPos;
 uniform vec3 fogParams;
 uniform vec3 fogColor;
 uniform float additive;
+out vec2 vUV;
+out vec4 vMul;
+out vec3 vAdd;
 void main()
 {
-    vec4 c = texture(texture0, vUV) * colDiffuse * vColor;
-    if (fogParams.z > 0.5)
-    {
-        float f = clamp((length(viewPos - vPos) - fogParams.x) * fogParams.y, 0.0, 1.0);
-        if (additive > 0.5) c.rgb *= 1.0 - f; else c.rgb = mix(c.rgb, fogColor, f);
-    }
-    finalColor = c;
+    vec3 P = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    float f = fogParams.z > 0.5 ? clamp((length(viewPos - P) - fogParams.x) * fogParams.y, 0.0, 1.0) : 0.0;
+    vec4 c = colDiffuse * vertexColor;
+    // additive glows fade out in fog; the rest fade into the fog colour
+    vMul = vec4(c.rgb * (1.0 - f), c.a);
+    vAdd = additive > 0.5 ? vec3(0.0) : fogColor * f;
+    vUV = vertexTexCoord * uvST.xy + uvST.zw;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    public const string UnlitFragment = @"#version 330
+in vec2 vUV;
+in vec4 vMul;
+in vec3 vAdd;
+out vec4 finalColor;
+uniform sampler2D texture0;
+void main()
+{
+    vec4 t = texture(texture0, vUV) * vMul;
+    finalColor = vec4(t.rgb + vAdd, t.a);
 }
 ";
 
@@ -137,8 +243,10 @@ uniform vec3 skyHorizon;
 uniform vec3 skyBottom;
 void main()
 {
-    float y = normalize(vDir).y;
-    vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(y, 0.6)) : mix(skyHorizon, skyBottom, pow(-y, 0.6));
+    float y = vDir.y * inversesqrt(dot(vDir, vDir));
+    float k = 1.0 - abs(y);
+    k = 1.0 - k * k;
+    vec3 c = mix(skyHorizon, y >= 0.0 ? skyTop : skyBottom, k);
     finalColor = vec4(c, 1.0);
 }
 ";

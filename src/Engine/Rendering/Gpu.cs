@@ -224,8 +224,8 @@ internal sealed unsafe class GpuTexture
 
     private void Parameters(Texture2D t, bool mips)
     {
-        bool trilinear = t.filterMode == FilterMode.Trilinear && mips;
-        if (trilinear)
+        bool mipmapped = t.filterMode != FilterMode.Point && mips;
+        if (mipmapped)
         {
             int count = 1;
             Rlgl.GenTextureMipmaps(id, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, &count);
@@ -233,11 +233,16 @@ internal sealed unsafe class GpuTexture
         int wrap = t.wrapMode == TextureWrapMode.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, wrap);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, wrap);
+        // bilinear reads the nearest mip level only: close to trilinear on screen and much cheaper in software
         int mag = t.filterMode == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
-        int min = t.filterMode == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : trilinear ? Rlgl.TEXTURE_FILTER_MIP_LINEAR : Rlgl.TEXTURE_FILTER_LINEAR;
+        int min = t.filterMode switch
+        {
+            FilterMode.Point => Rlgl.TEXTURE_FILTER_NEAREST,
+            FilterMode.Trilinear => mipmapped ? Rlgl.TEXTURE_FILTER_MIP_LINEAR : Rlgl.TEXTURE_FILTER_LINEAR,
+            _ => mipmapped ? Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR,
+        };
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, mag);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, min);
-        if (trilinear && System.Environment.GetEnvironmentVariable("ANISO") is { } an) Rlgl.TextureParameters(id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, int.Parse(an));
     }
 
     ~GpuTexture()

@@ -9,7 +9,7 @@ namespace Tenpin.Engine;
 /// "_EmissionColor", "_SpecColor", "_Shininess" (0..1), "_ReflectColor" (rgb colour, a = strength) and
 /// "_Cube" (a <see cref="Cubemap"/> that colours the reflection by direction).
 /// </summary>
-public sealed class Material
+public sealed class Material : IColorTarget, IAlphaTarget
 {
     private struct Extra
     {
@@ -47,6 +47,8 @@ public sealed class Material
     }
 
     public Color color { get => colorValue; set => colorValue = value; }
+    /// <summary>The alpha of "_Color" (what the transparent programs fade by).</summary>
+    public float alpha { get => colorValue.a; set => colorValue.a = value; }
     public Texture? mainTexture { get => mainTex; set => mainTex = value; }
     public Vector2 mainTextureOffset { get => mainOffset; set => mainOffset = value; }
     public Vector2 mainTextureScale { get => mainScale; set => mainScale = value; }

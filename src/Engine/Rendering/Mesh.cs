@@ -141,6 +141,14 @@ public sealed class Mesh
         RecalculateBounds();
     }
 
+    /// <summary>Rewrites positions and colours in place (same count; the drawing module's own batches).</summary>
+    internal void SetBatch(Vector3[] p, Color[] c)
+    {
+        positions = p;
+        colorsArr = c;
+        version++;
+    }
+
     public void RecalculateBounds()
     {
         if (positions.Length == 0) { boundsMin = boundsMax = Vector3.Zero; return; }

@@ -254,22 +254,31 @@ public static class MeshBuilder
     /// <paramref name="depth"/> below, from z = 0 to <paramref name="length"/>. Only the inside is drawn.
     /// u runs across, v along the length in metres.
     /// </summary>
-    public static Mesh Channel(float width, float depth, float length, int segments = 12, Color? color = null, string name = "Channel")
+    public static Mesh Channel(float width, float depth, float length, int segments = 12, Color? color = null, int lengthSegments = 1, string name = "Channel")
     {
         segments = Math.Max(2, segments);
+        lengthSegments = Math.Max(1, lengthSegments);
         var parts = new Parts();
         var col = color ?? Color.white;
         float hw = width * 0.5f;
-        for (int i = 0; i <= segments; i++)
+        for (int j = 0; j <= lengthSegments; j++)
         {
-            float th = i * MathF.PI / segments;
-            float x = hw * MathF.Cos(th), y = -depth * MathF.Sin(th);
-            var inward = new Vector3(-x / (hw * hw), -y / (depth * depth), 0);
-            inward = Vector3.Normalize(inward);
-            parts.V(new Vector3(x, y, 0), inward, new Vector2((float)i / segments, 0), col);
-            parts.V(new Vector3(x, y, length), inward, new Vector2((float)i / segments, length), col);
+            float z = length * j / lengthSegments;
+            for (int i = 0; i <= segments; i++)
+            {
+                float th = i * MathF.PI / segments;
+                float x = hw * MathF.Cos(th), y = -depth * MathF.Sin(th);
+                var inward = Vector3.Normalize(new Vector3(-x / (hw * hw), -y / (depth * depth), 0));
+                parts.V(new Vector3(x, y, z), inward, new Vector2((float)i / segments, z), col);
+            }
         }
-        for (int i = 0; i < segments; i++) parts.Quad(2 * i, 2 * i + 1, 2 * i + 3, 2 * i + 2);
+        int row = segments + 1;
+        for (int j = 0; j < lengthSegments; j++)
+            for (int i = 0; i < segments; i++)
+            {
+                int a = j * row + i;
+                parts.Quad(a, a + row, a + row + 1, a + 1);
+            }
         return parts.Build(name, color.HasValue);
     }
 

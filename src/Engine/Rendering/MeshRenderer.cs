@@ -4,13 +4,21 @@ namespace Tenpin.Engine;
 
 public enum ShadowCastingMode { Off, On, TwoSided, ShadowsOnly }
 
+/// <summary>A coarser mesh drawn while the object's bounding sphere spans at most <see cref="maxScreenRadius"/> pixels.</summary>
+public readonly struct MeshLod
+{
+    public readonly Mesh mesh;
+    public readonly float maxScreenRadius;
+    public MeshLod(Mesh mesh, float maxScreenRadius) { this.mesh = mesh ?? throw new ArgumentNullException(nameof(mesh)); this.maxScreenRadius = maxScreenRadius; }
+}
+
 /// <summary>
 /// Draws a mesh at its object's transform with one material per sub-mesh. <see cref="sharedMaterial"/>
 /// and <see cref="sharedMesh"/> are the shared assets; <see cref="material"/>, <see cref="materials"/> and
 /// <see cref="mesh"/> give this renderer its own copies the first time they are read, so writing
 /// through them changes this object only.
 /// </summary>
-public class MeshRenderer : Component
+public class MeshRenderer : Component, IAnimatableProperties
 {
     private Mesh? shared;
     private Mesh? own;
@@ -25,6 +33,31 @@ public class MeshRenderer : Component
 
     public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
     public bool receiveShadows = true;
+    private MeshLod[] lodList = Array.Empty<MeshLod>();
+
+    /// <summary>
+    /// Coarser meshes for when the object is small on screen, smallest radius first: each camera draws
+    /// the first whose radius limit the object is within, else the mesh itself. Software GL pays for every
+    /// triangle, so far pins and props should come with one. Levels are drawn as they are (no blend shapes).
+    /// </summary>
+    public MeshLod[] lods
+    {
+        get => (MeshLod[])lodList.Clone();
+        set
+        {
+            var l = (MeshLod[])(value ?? Array.Empty<MeshLod>()).Clone();
+            Array.Sort(l, static (a, b) => a.maxScreenRadius.CompareTo(b.maxScreenRadius));
+            lodList = l;
+        }
+    }
+
+    /// <summary>The mesh a camera draws for a radius on screen in pixels.</summary>
+    internal Mesh? MeshForScreenRadius(float pixels)
+    {
+        var l = lodList;
+        for (int i = 0; i < l.Length; i++) if (pixels <= l[i].maxScreenRadius) return l[i].mesh;
+        return DrawnMesh;
+    }
 
     /// <summary>The mesh as assigned (no copy).</summary>
     public Mesh? sharedMesh
@@ -44,6 +77,7 @@ public class MeshRenderer : Component
         set { own = null; shared = value; blendDirty = true; }
     }
 
+    /// <summary>The first material as assigned (no copy). Assigning one makes the next read of <see cref="material"/> copy again.</summary>
     public Material? sharedMaterial
     {
         get => sharedMats.Length > 0 ? sharedMats[0] : null;
@@ -51,6 +85,7 @@ public class MeshRenderer : Component
         {
             if (sharedMats.Length == 0) sharedMats = new Material?[1];
             sharedMats[0] = value;
+            ownsMaterials = false;
         }
     }
 
@@ -68,10 +103,7 @@ public class MeshRenderer : Component
             MakeOwnMaterials();
             return sharedMats.Length > 0 ? sharedMats[0] : null;
         }
-        set
-        {
-            sharedMaterial = value;
-        }
+        set => sharedMaterial = value;
     }
 
     /// <summary>This object's own copies of all its materials, made on first read.</summary>
@@ -91,6 +123,48 @@ public class MeshRenderer : Component
         for (int i = 0; i < sharedMats.Length; i++)
             if (sharedMats[i] is { } m) sharedMats[i] = new Material(m) { name = m.name + " (Instance)" };
         ownsMaterials = true;
+    }
+
+    // ---- animation clips: "material._Name" reads and writes this object's own copy of its first material ----
+    private const string MaterialPrefix = "material.";
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> animatedIds = new(StringComparer.Ordinal);
+
+    private static bool MaterialProperty(string property, out int id)
+    {
+        id = 0;
+        if (!property.StartsWith(MaterialPrefix, StringComparison.Ordinal) || property.Length == MaterialPrefix.Length) return false;
+        id = animatedIds.GetOrAdd(property, static p => Shader.PropertyToID(p.Substring(MaterialPrefix.Length)));
+        return true;
+    }
+
+    public bool TrySetFloat(string property, float value)
+    {
+        if (!MaterialProperty(property, out int id) || material is not { } m) return false;
+        m.SetFloat(id, value);
+        return true;
+    }
+
+    public bool TryGetFloat(string property, out float value)
+    {
+        value = 0f;
+        if (!MaterialProperty(property, out int id) || sharedMaterial is not { } m) return false;
+        value = m.GetFloat(id);
+        return true;
+    }
+
+    public bool TrySetColor(string property, Color value)
+    {
+        if (!MaterialProperty(property, out int id) || material is not { } m) return false;
+        m.SetColor(id, value);
+        return true;
+    }
+
+    public bool TryGetColor(string property, out Color value)
+    {
+        value = Color.white;
+        if (!MaterialProperty(property, out int id) || sharedMaterial is not { } m) return false;
+        value = m.GetColor(id);
+        return true;
     }
 
     // ---- blend shapes ----

@@ -16,8 +16,12 @@ public sealed unsafe class RenderingModule : IEngineModule
 {
     private readonly Runtime runtime;
     private bool initialized;
-    private Program lit = null!, unlit = null!, sky = null!;
-    private Mesh skyTriangle = null!, blobQuad = null!;
+    private Program lit = null!, litVertex = null!, unlit = null!, sky = null!;
+    private Mesh skyTriangle = null!;
+    private readonly Mesh shadowBatch = new("BlobShadows");
+    private Vector3[] shadowPos = Array.Empty<Vector3>();
+    private Color[] shadowCol = Array.Empty<Color>();
+    private int shadowCapacity;
     private Texture2D blobTexture = null!;
 
     // gathered once per frame
@@ -39,8 +43,12 @@ public sealed unsafe class RenderingModule : IEngineModule
     private Matrix4x4 viewProj;
     private Vector3 eye;
     private uint currentProgram;
-    private int uploadedLightLayer = -2;
-    private bool lightsNeedMask;
+    private const int MaxGatheredLights = 64;
+    private readonly Vector4[] lightPosAll = new Vector4[MaxGatheredLights];
+    private readonly Vector4[] lightColAll = new Vector4[MaxGatheredLights];
+    private readonly int[] lightLayers = new int[MaxGatheredLights];
+    private int lightCount;
+    private float perVertexPixels;
 
     /// <summary>Draw calls issued in the last frame (meshes, sky and shadows).</summary>
     public int DrawCalls { get; private set; }
@@ -55,6 +63,8 @@ public sealed unsafe class RenderingModule : IEngineModule
         public Material material;
         public Matrix4x4 world;
         public float distance;
+        public bool perVertex;
+        public ulong lights;
     }
 
     private sealed class Program
@@ -64,6 +74,8 @@ public sealed unsafe class RenderingModule : IEngineModule
         public int viewPos, ambient, lightCount, lightPos, lightColor, fogParams, fogColor, additive, texture;
         public int camRight, camUp, camForward, skyTop, skyHorizon, skyBottom;
         public uint Id => shader.Id;
+        public bool isLit;
+        public ulong uploadedLights = ulong.MaxValue;
 
         public Program(string vs, string fs)
         {
@@ -80,6 +92,15 @@ public sealed unsafe class RenderingModule : IEngineModule
         }
     }
 
+    /// <summary>
+    /// Lit objects are lit per pixel only while their bounding sphere's radius on screen lies between
+    /// <see cref="PerPixelMinimumRadius"/> pixels and this fraction of the view height. Larger ones (floors,
+    /// walls) and smaller ones (far pins, whose tiny triangles a software rasteriser shades in whole
+    /// 4x4 blocks) are lit per vertex, which keeps a frame cheap under software GL.
+    /// </summary>
+    public const float PerVertexFraction = 0.25f;
+    public const float PerPixelMinimumRadius = 24f;
+
     public RenderingModule(Runtime? runtime = null) => this.runtime = runtime ?? Runtime.Current;
 
     private void EnsureInit()
@@ -88,13 +109,13 @@ public sealed unsafe class RenderingModule : IEngineModule
         initialized = true;
         GpuContext.NewContext();
         GlNative.Load();
-        lit = new Program(GlShaders.MeshVertex, GlShaders.LitFragment);
-        unlit = new Program(GlShaders.MeshVertex, GlShaders.UnlitFragment);
+        lit = new Program(GlShaders.MeshVertex, GlShaders.LitFragment) { isLit = true };
+        litVertex = new Program(GlShaders.LitVertexVertex, GlShaders.LitVertexFragment) { isLit = true };
+        unlit = new Program(GlShaders.UnlitVertex, GlShaders.UnlitFragment);
         sky = new Program(GlShaders.SkyVertex, GlShaders.SkyFragment);
         skyTriangle = new Mesh("Sky");
         skyTriangle.SetAll(new[] { new Vector3(-1, -1, 0), new Vector3(3, -1, 0), new Vector3(-1, 3, 0) },
             new Vector3[3], new Vector2[3], null, new[] { new[] { 0, 1, 2 } });
-        blobQuad = MeshBuilder.Plane(2f, 2f, name: "BlobShadow");
         blobTexture = TextureFactory.SoftDisc(64, 0.15f, "BlobShadow");
     }
 
@@ -124,6 +145,7 @@ public sealed unsafe class RenderingModule : IEngineModule
     {
         if (!initialized || !Raylib.IsWindowReady()) return;
         Raylib.UnloadShader(lit.shader);
+        Raylib.UnloadShader(litVertex.shader);
         Raylib.UnloadShader(unlit.shader);
         Raylib.UnloadShader(sky.shader);
         initialized = false;
@@ -203,7 +225,7 @@ public sealed unsafe class RenderingModule : IEngineModule
                 ClearColor(cam.backgroundColor);
                 break;
             case CameraClearFlags.Skybox:
-                ClearColor(GlNative.HasDepthFunc ? settings.skyHorizon : settings.skyBottom);
+                ClearColor(settings.skybox is Cubemap sc ? sc.horizon : settings.skyHorizon);
                 break;
             case CameraClearFlags.Depth:
                 if (!GlNative.ClearDepth()) ClearColor(cam.backgroundColor);
@@ -230,8 +252,14 @@ public sealed unsafe class RenderingModule : IEngineModule
         bool skyFirst = cam.clearFlags == CameraClearFlags.Skybox && !GlNative.HasDepthFunc;
         if (skyFirst) DrawSky(cam, rot, aspect, settings);
 
+        PrepareLights();
         SetCameraUniforms(lit, settings, cam);
+        SetCameraUniforms(litVertex, settings, cam);
         SetCameraUniforms(unlit, settings, cam);
+        // objects whose sphere spans more than this many pixels are lit per vertex
+        float tanHalf = MathF.Tan(Math.Clamp(cam.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
+        perVertexPixels = PerVertexFraction * ph;
+        float pixelsPerUnit = ph * 0.5f / tanHalf;
         currentProgram = 0;
 
         // sort this camera's meshes
@@ -243,17 +271,21 @@ public sealed unsafe class RenderingModule : IEngineModule
             if (((1 << rend.gameObject.layer) & mask) == 0 || rend.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
             if (!rend.WorldSphere(out var center, out var radius)) continue;
             if (!cam.SphereInView(center, radius)) { CulledLastFrame++; continue; }
-            var mesh = rend.DrawnMesh;
+            float dist = Vector3.Distance(center, eye);
+            float onScreen = dist <= radius ? float.MaxValue : radius / dist * pixelsPerUnit;
+            var mesh = rend.MeshForScreenRadius(onScreen);
             if (mesh is null) continue;
             var gpu = GpuMesh.Sync(mesh);
             if (gpu is null) continue;
             var world = rend.transform.localToWorldMatrix;
-            float dist = Vector3.Distance(center, eye);
+            // per-pixel lighting only where it shows and pays: objects of middling size on screen
+            bool perVertex = onScreen > perVertexPixels || onScreen < PerPixelMinimumRadius;
             for (int s = 0; s < gpu.subCount.Length; s++)
             {
                 var mat = rend.MaterialFor(s);
                 if (mat is null || gpu.subCount[s] == 0) continue;
-                var item = new DrawItem { renderer = rend, gpu = gpu, submesh = s, material = mat, world = world, distance = dist };
+                var item = new DrawItem { renderer = rend, gpu = gpu, submesh = s, material = mat, world = world, distance = dist, perVertex = perVertex,
+                    lights = mat.shader.isLit ? LightMask(center, radius, rend.gameObject.layer) : 0 };
                 (mat.shader.isTransparent ? transparent : opaque).Add(item);
             }
         }
@@ -318,52 +350,80 @@ public sealed unsafe class RenderingModule : IEngineModule
         Rlgl.SetUniform(p.fogColor, &fc, (int)ShaderUniformDataType.Vec3, 1);
         int unit = 0;
         Rlgl.SetUniform(p.texture, &unit, (int)ShaderUniformDataType.Int, 1);
-        if (ReferenceEquals(p, lit))
-        {
-            lightsNeedMask = false;
-            for (int i = 0; i < lights.Count && i < Light.MaxLights; i++)
-                if (lights[i].cullingMask != LayerMask.Everything) lightsNeedMask = true;
-            UploadLights(-1);
-        }
+        if (p.isLit) p.uploadedLights = ulong.MaxValue; // nothing uploaded for this camera yet
         Rlgl.DisableShader();
     }
 
-    /// <summary>Uploads the lights that light <paramref name="layer"/> (−1: every light).</summary>
-    private void UploadLights(int layer)
+    /// <summary>Which of the gathered lights reach a sphere on a layer: directional ones always, point lights within their range.</summary>
+    private ulong LightMask(Vector3 center, float radius, int layer)
     {
-        int n = 0;
-        for (int i = 0; i < lights.Count && n < Light.MaxLights; i++)
+        ulong mask = 0;
+        int taken = 0;
+        int bit = 1 << layer;
+        for (int i = 0; i < lightCount && taken < Light.MaxLights; i++)
+        {
+            if ((lightLayers[i] & bit) == 0) continue;
+            if (lightPosAll[i].W != 0f)
+            {
+                float reach = lightColAll[i].W + radius;
+                if (Vector3.DistanceSquared(new Vector3(lightPosAll[i].X, lightPosAll[i].Y, lightPosAll[i].Z), center) > reach * reach) continue;
+            }
+            mask |= 1UL << i;
+            taken++;
+        }
+        return mask;
+    }
+
+    /// <summary>Reads the lights of this frame once per camera.</summary>
+    private void PrepareLights()
+    {
+        lightCount = Math.Min(lights.Count, MaxGatheredLights);
+        for (int i = 0; i < lightCount; i++)
         {
             var l = lights[i];
-            if (layer >= 0 && (l.cullingMask & (1 << layer)) == 0) continue;
             var t = l.transform;
             float k = MathF.Max(0f, l.intensity);
+            lightLayers[i] = l.cullingMask;
             if (l.type == LightType.Directional)
             {
-                var f = -t.forward;
-                lightPos[n] = new Vector4(f, 0f);
-                lightCol[n] = new Vector4(l.color.r * k, l.color.g * k, l.color.b * k, 1f);
+                lightPosAll[i] = new Vector4(-t.forward, 0f);
+                lightColAll[i] = new Vector4(l.color.r * k, l.color.g * k, l.color.b * k, 1f);
             }
             else
             {
-                lightPos[n] = new Vector4(t.position, 1f);
-                lightCol[n] = new Vector4(l.color.r * k, l.color.g * k, l.color.b * k, MathF.Max(1e-3f, l.range));
+                lightPosAll[i] = new Vector4(t.position, 1f);
+                lightColAll[i] = new Vector4(l.color.r * k, l.color.g * k, l.color.b * k, MathF.Max(1e-3f, l.range));
             }
+        }
+    }
+
+    /// <summary>Hands a program the lights of a mask, unless it has them already.</summary>
+    private void UploadLights(Program p, ulong mask)
+    {
+        if (p.uploadedLights == mask) return;
+        int n = 0;
+        for (int i = 0; i < lightCount && n < Light.MaxLights; i++)
+        {
+            if ((mask & (1UL << i)) == 0) continue;
+            lightPos[n] = lightPosAll[i];
+            lightCol[n] = lightColAll[i];
             n++;
         }
-        Rlgl.SetUniform(lit.lightCount, &n, (int)ShaderUniformDataType.Int, 1);
-        fixed (Vector4* p = lightPos) Rlgl.SetUniform(lit.lightPos, p, (int)ShaderUniformDataType.Vec4, Light.MaxLights);
-        fixed (Vector4* c = lightCol) Rlgl.SetUniform(lit.lightColor, c, (int)ShaderUniformDataType.Vec4, Light.MaxLights);
-        uploadedLightLayer = layer;
+        Rlgl.SetUniform(p.lightCount, &n, (int)ShaderUniformDataType.Int, 1);
+        if (n > 0)
+        {
+            fixed (Vector4* lp = lightPos) Rlgl.SetUniform(p.lightPos, lp, (int)ShaderUniformDataType.Vec4, n);
+            fixed (Vector4* lc = lightCol) Rlgl.SetUniform(p.lightColor, lc, (int)ShaderUniformDataType.Vec4, n);
+        }
+        p.uploadedLights = mask;
     }
 
     private void DrawItemNow(in DrawItem it)
     {
         var mat = it.material;
-        var p = mat.shader.isLit ? lit : unlit;
+        var p = mat.shader.isLit ? (it.perVertex ? litVertex : lit) : unlit;
         if (currentProgram != p.Id) { Rlgl.EnableShader(p.Id); currentProgram = p.Id; }
-        if (ReferenceEquals(p, lit) && lightsNeedMask && uploadedLightLayer != it.renderer.gameObject.layer)
-            UploadLights(it.renderer.gameObject.layer);
+        if (p.isLit) UploadLights(p, it.lights);
 
         var world = it.world;
         Rlgl.SetUniformMatrix(p.mvp, Matrix4x4.Transpose(world * viewProj));
@@ -385,7 +445,7 @@ public sealed unsafe class RenderingModule : IEngineModule
         Rlgl.SetUniform(p.uvST, &st, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(TextureId(mat.mainTexture));
-        if (ReferenceEquals(p, lit))
+        if (p.isLit)
         {
             var em = mat.Emission; var e3 = new Vector3(em.r, em.g, em.b);
             Rlgl.SetUniform(p.emission, &e3, (int)ShaderUniformDataType.Vec3, 1);
@@ -400,11 +460,7 @@ public sealed unsafe class RenderingModule : IEngineModule
             {
                 top = new(cube.top.r, cube.top.g, cube.top.b); hor = new(cube.horizon.r, cube.horizon.g, cube.horizon.b); bot = new(cube.bottom.r, cube.bottom.g, cube.bottom.b);
             }
-            else
-            {
-                var s = runtime.Scenes.ActiveSettings;
-                top = new(s.skyTop.r, s.skyTop.g, s.skyTop.b); hor = new(s.skyHorizon.r, s.skyHorizon.g, s.skyHorizon.b); bot = new(s.skyBottom.r, s.skyBottom.g, s.skyBottom.b);
-            }
+            else SkyColors(runtime.Scenes.ActiveSettings, out top, out hor, out bot);
             Rlgl.SetUniform(p.envTop, &top, (int)ShaderUniformDataType.Vec3, 1);
             Rlgl.SetUniform(p.envHorizon, &hor, (int)ShaderUniformDataType.Vec3, 1);
             Rlgl.SetUniform(p.envBottom, &bot, (int)ShaderUniformDataType.Vec3, 1);
@@ -414,6 +470,16 @@ public sealed unsafe class RenderingModule : IEngineModule
             float add = mat.shader.kind == ShaderKind.Additive ? 1f : 0f;
             Rlgl.SetUniform(p.additive, &add, (int)ShaderUniformDataType.Float, 1);
         }
+    }
+
+    /// <summary>The scene's sky gradient: its skybox when that is a <see cref="Cubemap"/>, else its three sky colours.</summary>
+    private static void SkyColors(SceneSettings s, out Vector3 top, out Vector3 horizon, out Vector3 bottom)
+    {
+        Color t = s.skyTop, h = s.skyHorizon, b = s.skyBottom;
+        if (s.skybox is Cubemap c) { t = c.top; h = c.horizon; b = c.bottom; }
+        top = new Vector3(t.r, t.g, t.b);
+        horizon = new Vector3(h.r, h.g, h.b);
+        bottom = new Vector3(b.r, b.g, b.b);
     }
 
     private static uint TextureId(Texture? t) => t switch
@@ -437,9 +503,7 @@ public sealed unsafe class RenderingModule : IEngineModule
         Rlgl.SetUniform(sky.camRight, &right, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(sky.camUp, &up, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(sky.camForward, &fwd, (int)ShaderUniformDataType.Vec3, 1);
-        var top = new Vector3(s.skyTop.r, s.skyTop.g, s.skyTop.b);
-        var hor = new Vector3(s.skyHorizon.r, s.skyHorizon.g, s.skyHorizon.b);
-        var bot = new Vector3(s.skyBottom.r, s.skyBottom.g, s.skyBottom.b);
+        SkyColors(s, out var top, out var hor, out var bot);
         Rlgl.SetUniform(sky.skyTop, &top, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(sky.skyHorizon, &hor, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(sky.skyBottom, &bot, (int)ShaderUniformDataType.Vec3, 1);
@@ -453,10 +517,31 @@ public sealed unsafe class RenderingModule : IEngineModule
         DrawCalls++;
     }
 
+    /// <summary>Every blob shadow of the camera's layers as one batch of soft quads (one draw call).</summary>
     private void DrawShadows(int mask)
     {
         if (shadows.Count == 0) return;
-        var gpu = GpuMesh.Sync(blobQuad)!;
+        int n = 0;
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var b = shadows[i];
+            if (((1 << b.gameObject.layer) & mask) == 0 || !b.Placement(out var center, out var size, out var alpha)) continue;
+            if (n >= shadowCapacity) GrowShadowBatch();
+            float lift = 0.002f + 0.0003f * Vector3.Distance(center, eye);
+            var c = center + new Vector3(0, lift, 0);
+            int v = n * 4;
+            shadowPos[v] = c + new Vector3(-size, 0, -size);
+            shadowPos[v + 1] = c + new Vector3(size, 0, -size);
+            shadowPos[v + 2] = c + new Vector3(size, 0, size);
+            shadowPos[v + 3] = c + new Vector3(-size, 0, size);
+            var col = new Color(0f, 0f, 0f, MathX.Clamp01(alpha));
+            shadowCol[v] = shadowCol[v + 1] = shadowCol[v + 2] = shadowCol[v + 3] = col;
+            n++;
+        }
+        if (n == 0) return;
+        for (int i = n * 4; i < shadowCapacity * 4; i++) shadowPos[i] = Vector3.Zero;
+        shadowBatch.SetBatch(shadowPos, shadowCol);
+        var gpu = GpuMesh.Sync(shadowBatch)!;
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableShader(unlit.Id);
         currentProgram = unlit.Id;
@@ -464,25 +549,37 @@ public sealed unsafe class RenderingModule : IEngineModule
         Rlgl.SetUniform(unlit.uvST, &st, (int)ShaderUniformDataType.Vec4, 1);
         float add = 0f;
         Rlgl.SetUniform(unlit.additive, &add, (int)ShaderUniformDataType.Float, 1);
+        var white = Vector4.One;
+        Rlgl.SetUniform(unlit.color, &white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniformMatrix(unlit.mvp, Matrix4x4.Transpose(viewProj));
+        Rlgl.SetUniformMatrix(unlit.model, Matrix4x4.Identity);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(GpuTexture.Sync(blobTexture));
         Rlgl.EnableVertexArray(gpu.vao);
-        for (int i = 0; i < shadows.Count; i++)
-        {
-            var b = shadows[i];
-            if (((1 << b.gameObject.layer) & mask) == 0 || !b.Placement(out var center, out var size, out var alpha)) continue;
-            float lift = 0.002f + 0.0003f * Vector3.Distance(center, eye);
-            var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(center + new Vector3(0, lift, 0));
-            Rlgl.SetUniformMatrix(unlit.mvp, Matrix4x4.Transpose(world * viewProj));
-            Rlgl.SetUniformMatrix(unlit.model, Matrix4x4.Transpose(world));
-            var c = new Vector4(0f, 0f, 0f, MathX.Clamp01(alpha));
-            Rlgl.SetUniform(unlit.color, &c, (int)ShaderUniformDataType.Vec4, 1);
-            Rlgl.DrawVertexArrayElements(0, gpu.subCount[0], null);
-            DrawCalls++;
-        }
+        Rlgl.DrawVertexArrayElements(0, n * 6, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         currentProgram = 0;
+        DrawCalls++;
+    }
+
+    private void GrowShadowBatch()
+    {
+        shadowCapacity = Math.Max(16, shadowCapacity * 2);
+        Array.Resize(ref shadowPos, shadowCapacity * 4);
+        Array.Resize(ref shadowCol, shadowCapacity * 4);
+        var uv = new Vector2[shadowCapacity * 4];
+        var nrm = new Vector3[shadowCapacity * 4];
+        var tris = new int[shadowCapacity * 6];
+        for (int q = 0; q < shadowCapacity; q++)
+        {
+            uv[q * 4] = new(0, 0); uv[q * 4 + 1] = new(1, 0); uv[q * 4 + 2] = new(1, 1); uv[q * 4 + 3] = new(0, 1);
+            for (int k = 0; k < 4; k++) nrm[q * 4 + k] = Vector3.UnitY;
+            // wound about +y (counter-clockwise seen from above by the cross product)
+            tris[q * 6] = q * 4; tris[q * 6 + 1] = q * 4 + 3; tris[q * 6 + 2] = q * 4 + 2;
+            tris[q * 6 + 3] = q * 4; tris[q * 6 + 4] = q * 4 + 2; tris[q * 6 + 5] = q * 4 + 1;
+        }
+        shadowBatch.SetAll(shadowPos, nrm, uv, shadowCol, new[] { tris });
     }
 
     private void DrawCustom(in CameraInfo info, int mask, bool transparentPass)

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Tenpin.Engine;
 
 public enum TextureWrapMode { Repeat, Clamp }
+/// <summary>Point: nearest texel. Bilinear: smooth within the nearest mip level (the default; cheap under software GL). Trilinear: blends mip levels too.</summary>
 public enum FilterMode { Point, Bilinear, Trilinear }
 
 /// <summary>Base of every texture. Textures live on the CPU; the GPU copy is made when something draws with them in a window.</summary>
@@ -12,7 +13,7 @@ public abstract class Texture
     public abstract int width { get; }
     public abstract int height { get; }
     public TextureWrapMode wrapMode = TextureWrapMode.Repeat;
-    public FilterMode filterMode = FilterMode.Trilinear;
+    public FilterMode filterMode = FilterMode.Bilinear;
     public override string ToString() => name;
 }
 

@@ -136,8 +136,9 @@ public static class GearLooks
     }
 
     /// <summary>
-    /// A marbled cover in deep blue and violet swirls, with three finger holes around the top (+y):
-    /// the texture is laid out by latitude and longitude as the sphere mesh maps it.
+    /// A marbled cover in deep blue and violet swirls, with three finger holes grouped round the side
+    /// that faces the bowler when the ball waits on the start line: the texture is laid out by latitude
+    /// and longitude as the sphere mesh maps it.
     /// </summary>
     public static Texture2D BallTexture()
     {
@@ -149,11 +150,14 @@ public static class GearLooks
             var deep = new Color(0.04f, 0.07f, 0.32f);
             var mid = new Color(0.22f, 0.30f, 0.85f);
             var swirl = new Color(0.78f, 0.62f, 1f);
+            var axis = Vector3.Normalize(new Vector3(-0.094f, 0.796f, 0.597f));
+            var e1 = Vector3.Normalize(Vector3.Cross(axis, Vector3.UnitX));
+            var e2 = Vector3.Cross(axis, e1);
             var holes = new (Vector3 dir, float radius)[]
             {
-                (Vector3.Normalize(new Vector3(-0.17f, 1f, 0.06f)), 0.10f),
-                (Vector3.Normalize(new Vector3(0.17f, 1f, 0.06f)), 0.10f),
-                (Vector3.Normalize(new Vector3(0f, 1f, -0.44f)), 0.125f),
+                (Vector3.Normalize(axis - 0.16f * e2 + 0.1f * e1), 0.11f),
+                (Vector3.Normalize(axis + 0.16f * e2 + 0.1f * e1), 0.11f),
+                (Vector3.Normalize(axis - 0.36f * e1), 0.13f),
             };
             for (int y = 0; y < height; y++)
             {

@@ -112,7 +112,7 @@ public static class LaneLooks
         lock (gate)
         {
             if (laneTexture is not null) return laneTexture;
-            const int width = 390, height = 4096;
+            const int width = 312, height = 3072;
             float length = DeckEnd + ApproachLength;
             var maple = new Color(0.86f, 0.67f, 0.45f);
             var tex = TextureFactory.Boards(width, height, 39, maple, variation: 0.07f, grain: 0.06f, seed: 11, name: "Lane");

@@ -30,7 +30,7 @@ public class PinsAssetsManager : Component
     public List<PinXMLData> _pinXMLs = new() { new PinXMLData { id = "pin_standard", name = "Standard", weight = 1.55f, isDefault = true } };
     public int _selectedPinIndex;
     /// <summary>Friction and bounce of the game pins.</summary>
-    public PhysicsMaterial pinMaterial = new("Pin", 0.45f, 0.45f, 0.35f);
+    public PhysicsMaterial pinMaterial = new("Pin", 0.25f, 0.25f, 0.45f);
 
     private readonly List<Pin> _gamePins = new();
     private int _nextPin;

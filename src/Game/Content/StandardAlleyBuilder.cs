@@ -33,7 +33,7 @@ public static class StandardAlleyBuilder
 
         var colliders = new SceneObject("bowling_alley colliders", root);
         var kickbacks = new SceneObject("KickbackColliders", colliders);
-        var dark = LaneLooks.Plain("Kickback", new Color(0.08f, 0.08f, 0.09f), 0.3f, new Color(0.3f, 0.3f, 0.3f));
+        var dark = LaneLooks.Plain("Kickback", new Color(0.24f, 0.16f, 0.11f), 0.4f, new Color(0.35f, 0.3f, 0.25f));
         foreach (int side in new[] { -1, 1 })
         {
             var k = new SceneObject(side < 0 ? "kickback_left" : "kickback_right", kickbacks) { tag = Constants.KICKBACK_PLATE };
@@ -68,42 +68,44 @@ public static class StandardAlleyBuilder
         var capMesh = MeshBuilder.Box(new Vector3(LaneLooks.CappingWidth, 0.1f, 17.3f + approach));
         var pinMesh = GearLooks.PinMesh();
 
-        // the neighbouring lanes, two each side, with their own racks
+        // the neighbouring lanes, two each side, with their own racks: each kind of part merged into one
+        // mesh for the hall, so the whole set draws in a few calls
+        var floors = new List<(Mesh, Matrix4x4)>();
+        var gutters = new List<(Mesh, Matrix4x4)>();
+        var cappings = new List<(Mesh, Matrix4x4)>();
+        var pits = new List<(Mesh, Matrix4x4)>();
+        var racks = new List<(Mesh, Matrix4x4)>();
+        var kickbacks = new List<(Mesh, Matrix4x4)>();
+        var pitMesh = MeshBuilder.Box(new Vector3(LaneLooks.LaneWidth + 2f * gw, 0.3f, 1.3f));
+        var kickbackMesh = MeshBuilder.Box(new Vector3(0.08f, 0.9f, 3.1f));
         foreach (int li in new[] { -2, -1, 1, 2 })
         {
             float x0 = li * pitch;
-            var lane = new SceneObject(li < 0 ? $"Lane Left {-li}" : $"Lane Right {li}", hall);
-            lane.transform.position = new Vector3(x0, 0f, 0f);
-            Part(lane, "Floor", laneMesh, laneMat, new Vector3(0f, 0f, (deck - approach) * 0.5f));
+            floors.Add((laneMesh, Matrix4x4.CreateTranslation(x0, 0f, (deck - approach) * 0.5f)));
+            pits.Add((pitMesh, Matrix4x4.CreateTranslation(x0, -0.2f, deck + 0.65f)));
             foreach (int side in new[] { -1, 1 })
             {
-                Part(lane, "Gutter", gutterMesh, gutterMat, new Vector3(side * (hw + gw * 0.5f), 0f, 0f));
-                Part(lane, "Capping", capMesh, capMat, new Vector3(side * (hw + gw + LaneLooks.CappingWidth * 0.5f), -0.02f, (17.3f - approach) * 0.5f));
+                gutters.Add((gutterMesh, Matrix4x4.CreateTranslation(x0 + side * (hw + gw * 0.5f), 0f, 0f)));
+                cappings.Add((capMesh, Matrix4x4.CreateTranslation(x0 + side * (hw + gw + LaneLooks.CappingWidth * 0.5f), -0.02f, (17.3f - approach) * 0.5f)));
             }
-            Part(lane, "Pit", MeshBuilder.Box(new Vector3(LaneLooks.LaneWidth + 2f * gw, 0.3f, 1.3f)), LaneLooks.Plain("Pit", new Color(0.04f, 0.04f, 0.05f)), new Vector3(0f, -0.2f, deck + 0.65f));
             for (int r = 0; r < 4; r++)
                 for (int j = 0; j <= r; j++)
                 {
-                    var pin = new SceneObject("Pin", lane);
-                    pin.transform.localPosition = new Vector3(0.3048f * (j - r / 2f), 0f, LaneLooks.HeadPinZ + 0.263525f * r);
-                    pin.transform.localRotation = MathX.Euler(0f, (r * 7 + j * 13 + li * 5) * 11f, 0f);
-                    var pr = pin.AddComponent<MeshRenderer>();
-                    pr.sharedMesh = pinMesh;
-                    pr.sharedMaterial = pinMat;
-                    var sh = pin.AddComponent<BlobShadow>();
-                    sh.radius = 0.1f;
-                    sh.opacity = 0.5f;
+                    var place = Matrix4x4.CreateFromQuaternion(MathX.Euler(0f, (r * 7 + j * 13 + li * 5) * 11f, 0f)) *
+                                Matrix4x4.CreateTranslation(x0 + 0.3048f * (j - r / 2f), 0f, LaneLooks.HeadPinZ + 0.263525f * r);
+                    racks.Add((pinMesh, place));
                 }
         }
-
-        // the kickback walls between the lanes and the curtain behind our pit
-        var divider = LaneLooks.Plain("Divider", new Color(0.1f, 0.1f, 0.12f), 0.3f, new Color(0.3f, 0.3f, 0.3f));
         for (int li = -2; li <= 2; li++)
             foreach (int side in new[] { -1, 1 })
-            {
-                if (li == 0) continue;
-                Part(hall, "Kickback", MeshBuilder.Box(new Vector3(0.08f, 0.9f, 3.1f)), divider, new Vector3(li * pitch + side * (hw + gw + 0.04f), 0.3f, 18.85f));
-            }
+                if (li != 0) kickbacks.Add((kickbackMesh, Matrix4x4.CreateTranslation(li * pitch + side * (hw + gw + 0.04f), 0.3f, 18.85f)));
+        Part(hall, "Lane Floors", MeshBuilder.Merge(floors, "Lane Floors"), laneMat, Vector3.Zero);
+        Part(hall, "Lane Gutters", MeshBuilder.Merge(gutters, "Lane Gutters"), gutterMat, Vector3.Zero);
+        Part(hall, "Lane Capping", MeshBuilder.Merge(cappings, "Lane Capping"), capMat, Vector3.Zero);
+        Part(hall, "Lane Pits", MeshBuilder.Merge(pits, "Lane Pits"), LaneLooks.Plain("Pit", new Color(0.04f, 0.04f, 0.05f)), Vector3.Zero);
+        Part(hall, "Lane Racks", MeshBuilder.Merge(racks, "Lane Racks"), pinMat, Vector3.Zero);
+        var divider = LaneLooks.Plain("Divider", new Color(0.24f, 0.16f, 0.11f), 0.4f, new Color(0.35f, 0.3f, 0.25f));
+        Part(hall, "Kickbacks", MeshBuilder.Merge(kickbacks, "Kickbacks"), divider, Vector3.Zero);
         var curtain = LaneLooks.Textured("Curtain", new Color(0.2f, 0.2f, 0.24f), LaneLooks.CurtainTexture, new Vector2(60f, 1f), 0.05f);
         Part(hall, "Curtain", MeshBuilder.Box(new Vector3(5.5f * pitch, 1.2f, 0.04f)), curtain, new Vector3(0f, 0.4f, deck + 1.35f));
 
@@ -114,9 +116,13 @@ public static class StandardAlleyBuilder
         // walls, ceiling, the floor behind the approaches
         var wall = LaneLooks.Textured("Wall", new Color(0.33f, 0.25f, 0.22f), LaneLooks.WallTexture, new Vector2(6f, 2f));
         float half = 2.5f * pitch + 0.7f;
-        Part(hall, "Back Wall", MeshBuilder.Box(new Vector3(2f * half + 1f, 3.6f, 0.2f)), wall, new Vector3(0f, 1.3f, deck + 2.1f));
-        Part(hall, "Wall Left", MeshBuilder.Box(new Vector3(0.2f, 3.6f, 34f)), wall, new Vector3(-half, 1.3f, 8f));
-        Part(hall, "Wall Right", MeshBuilder.Box(new Vector3(0.2f, 3.6f, 34f)), wall, new Vector3(half, 1.3f, 8f));
+        var sideWall = MeshBuilder.Box(new Vector3(0.2f, 3.6f, 34f));
+        Part(hall, "Walls", MeshBuilder.Merge(new[]
+        {
+            (MeshBuilder.Box(new Vector3(2f * half + 1f, 3.6f, 0.2f)), Matrix4x4.CreateTranslation(0f, 1.3f, deck + 2.1f)),
+            (sideWall, Matrix4x4.CreateTranslation(-half, 1.3f, 8f)),
+            (sideWall, Matrix4x4.CreateTranslation(half, 1.3f, 8f)),
+        }, "Walls"), wall, Vector3.Zero);
         Part(hall, "Ceiling", MeshBuilder.Box(new Vector3(2f * half, 0.1f, 34f)), LaneLooks.Plain("Ceiling", new Color(0.12f, 0.1f, 0.1f)), new Vector3(0f, 3.15f, 8f));
         var carpet = LaneLooks.Textured("Carpet", new Color(0.28f, 0.12f, 0.14f), LaneLooks.CarpetTexture, new Vector2(8f, 3f));
         Part(hall, "Concourse", MeshBuilder.Box(new Vector3(2f * half, 0.1f, 7f)), carpet, new Vector3(0f, -0.06f, -approach - 3.5f));

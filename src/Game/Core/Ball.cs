@@ -57,6 +57,10 @@ public class Ball : Component
     public void SetPosition(Vector3 pos)
     {
         _transform.position = pos;
+        // a physics move asked for earlier in this step would otherwise undo the jump
+        _rigidbody.MovePosition(pos);
+        _moveTarget = pos;
+        _moveTargetStep = Time.fixedStepCount;
         ResetVelocity();
         _rigidbody.useGravity = false;
     }
@@ -77,7 +81,8 @@ public class Ball : Component
         _rigidbody.angularVelocity = Vector3.Zero;
     }
 
-    public Vector3 GetPosition() => _rigidbody.position;
+    /// <summary>The body's position; after a jump or a physics move asked for this step, where the body is going.</summary>
+    public Vector3 GetPosition() => _moveTargetStep == Time.fixedStepCount ? _moveTarget : _rigidbody.position;
     public Quaternion GetRotation() => _rigidbody.rotation;
     /// <summary>Turns the body to <paramref name="q"/> by a physics move, where its object stands now (a jump just made is kept).</summary>
     public void SetRotation(Quaternion q)

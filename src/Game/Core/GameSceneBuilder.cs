@@ -18,9 +18,9 @@ public static class GameSceneBuilder
     /// <summary>The lane's friction zones: (name, from z, to z, dynamic friction).</summary>
     public static readonly (string name, float from, float to, float friction)[] FrictionZones =
     {
-        ("Floor_Approach", -LaneLooks.ApproachLength, 0f, 0.3f),
-        ("Floor_Heads", 0f, 12.2f, 0.08f),
-        ("Floor_BackEnd", 12.2f, 17.9f, 0.34f),
+        ("Floor_Approach", -LaneLooks.ApproachLength, 0f, 0.02f),
+        ("Floor_Heads", 0f, 12.2f, 0.02f),
+        ("Floor_BackEnd", 12.2f, 17.9f, 0.44f),
         ("Floor_Deck", 17.9f, LaneLooks.DeckEnd, 0.5f),
     };
 
@@ -36,9 +36,15 @@ public static class GameSceneBuilder
         }
     }
 
+    /// <summary>The solver's sub-steps and iterations the game's pin action is tuned with.</summary>
+    public const int PhysicsSubSteps = 2, PhysicsIterations = 16, PhysicsRelaxation = 8;
+
     public static void Build(Scene scene)
     {
         SetupLayerCollisions();
+        Physics.subSteps = PhysicsSubSteps;
+        Physics.defaultSolverIterations = PhysicsIterations;
+        Physics.defaultSolverVelocityIterations = PhysicsRelaxation;
         float w = LaneLooks.LaneWidth, hw = w * 0.5f;
         float gw = LaneLooks.GutterWidth, gd = LaneLooks.GutterDepth;
         float deck = LaneLooks.DeckEnd, approach = LaneLooks.ApproachLength;
@@ -208,6 +214,8 @@ public static class GameSceneBuilder
         capsule.direction = 0;
         capsule.radius = 0.1f;
         capsule.height = 1.1f;
+        // its front, where a touch lands, lies in the control's plane, so a touch's x is the x it is drawn at
+        capsule.center = new Vector3(0f, 0f, capsule.radius);
 
         var track = new Material(Shader.UnlitTransparent, "Spin Track") { color = new Color(0.04f, 0.06f, 0.14f, 0.62f) };
         var body = new Material(Shader.UnlitTransparent, "Spindicator Body") { color = Color.white };
@@ -250,7 +258,9 @@ public static class GameSceneBuilder
             s.spindicatorHeadMaterial = head;
             s.interactionColour = new Color(1f, 0.92f, 0.6f, 1f);
         });
-        _ = spin;
+        var fade = control.AddComponent<SpinControlTrack>();
+        fade.control = spin;
+        fade.trackMaterial = track;
     }
 
     /// <summary>A flat rounded bar along x facing the camera (−z).</summary>

@@ -126,6 +126,8 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     {
         var p = NoNaN(pos);
         _transform.position = p;
+        // a physics move asked for earlier in this step (the upright turn of Steady) would otherwise undo the jump
+        _rigidbody.MovePosition(p);
         _setPosition = p;
     }
 
@@ -141,7 +143,11 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     public void SetParent(Transform? parent) => _transform.SetParent(parent);
     public Vector3 GetPosition() => _rigidbody.position;
     public Quaternion GetRotation() => _rigidbody.rotation;
-    public void SetRotation(Quaternion rot) => _transform.rotation = rot;
+    public void SetRotation(Quaternion rot)
+    {
+        _transform.rotation = rot;
+        _rigidbody.MoveRotation(rot);
+    }
     public void SetRigidbodyRotation(Quaternion rot) => _rigidbody.MoveRotation(rot);
 
     /// <summary>An explosion of <paramref name="force"/> at <paramref name="pos"/>, radius 1.</summary>
@@ -227,8 +233,9 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
         _rigidbody.angularVelocity = Vector3.Zero;
     }
 
-    public float GetVelocitySqrMagnitude() => _rigidbody.velocity.LengthSquared();
-    public float GetAngularVelocitySqrMagnitude() => _rigidbody.angularVelocity.LengthSquared();
+    // a body the physics has put to sleep is at rest, whatever speed it kept when it fell asleep
+    public float GetVelocitySqrMagnitude() => _rigidbody.IsSleeping() ? 0f : _rigidbody.velocity.LengthSquared();
+    public float GetAngularVelocitySqrMagnitude() => _rigidbody.IsSleeping() ? 0f : _rigidbody.angularVelocity.LengthSquared();
 
     /// <summary>
     /// The fall test: the pin is down when it lies more than 0.1 m from its set position, is tilted

@@ -18,6 +18,7 @@ public static class LaneTestScene
     public const float ApproachLength = 4.6f;
     public const float DeckEnd = 19.2f;
     public const float LanePitch = 1.72f;
+    public const int PinLayer = 8;
 
     public sealed class Built
     {
@@ -34,7 +35,8 @@ public static class LaneTestScene
                 yield return new Vector3((i - row * 0.5f) * PinSpacing, 0f, HeadPinZ + row * RowSpacing);
     }
 
-    public static Built Build()
+    /// <summary>Builds the scene in the active scene; <paramref name="neighbours"/> lanes of the hall on each side of ours.</summary>
+    public static Built Build(int neighbours = 2)
     {
         var rt = Runtime.Current;
         var s = rt.Scenes.ActiveSettings;
@@ -46,29 +48,39 @@ public static class LaneTestScene
         s.skyTop = new Color(0.03f, 0.03f, 0.045f);
         s.skyHorizon = new Color(0.07f, 0.06f, 0.07f);
         s.skyBottom = new Color(0.04f, 0.035f, 0.035f);
-        return rt.Build(() => Make());
+        return rt.Build(() => Make(Math.Clamp(neighbours, 0, 4)));
     }
 
-    private static Built Make()
+    private static Built Make(int neighbours)
     {
+        var s = Runtime.Current.Scenes.ActiveSettings;
         var built = new Built();
         var hall = new Cubemap(new Color(0.55f, 0.5f, 0.45f), new Color(0.25f, 0.2f, 0.17f), new Color(0.35f, 0.25f, 0.15f), "Hall");
 
         // ---- camera and lights ----
         var camObj = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
-        camObj.transform.position = new Vector3(0f, 1.05f, -2.3f);
-        camObj.transform.LookAt(new Vector3(0f, 0f, 7.5f));
+        camObj.transform.position = new Vector3(0f, 1.0f, -2.4f);
+        camObj.transform.LookAt(new Vector3(0f, 0f, 6.0f));
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 40f;
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 80f;
         cam.sendPointerEvents = true;
+        // a closed hall: nothing of a sky shows, so clear to the colour the fog fades into
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = s.fogColor;
         built.camera = cam;
 
         var key = new SceneObject("Key Light");
-        key.transform.rotation = MathX.Euler(58f, 8f, 0f);
+        key.transform.rotation = MathX.Euler(55f, 8f, 0f);
         var kl = key.AddComponent<Light>();
-        kl.color = new Color(1f, 0.9f, 0.76f); kl.intensity = 0.6f;
+        kl.color = new Color(1f, 0.9f, 0.76f); kl.intensity = 0.55f;
+
+        // low from the pin end: its reflection is the glossy sheen down the lane's middle
+        var sheen = new SceneObject("Sheen Light");
+        sheen.transform.rotation = MathX.Euler(16f, 180f, 0f);
+        var sl = sheen.AddComponent<Light>();
+        sl.color = new Color(1f, 0.92f, 0.8f); sl.intensity = 0.4f;
 
         var fill = new SceneObject("Fill Light");
         fill.transform.rotation = MathX.Euler(25f, 200f, 0f);
@@ -76,9 +88,14 @@ public static class LaneTestScene
         fl.color = new Color(0.55f, 0.65f, 0.9f); fl.intensity = 0.22f;
 
         var deck = new SceneObject("Pin Deck Light");
-        deck.transform.position = new Vector3(0f, 1.05f, HeadPinZ + 0.1f);
+        deck.transform.position = new Vector3(0f, 1.1f, HeadPinZ - 0.7f);
         var dl = deck.AddComponent<Light>();
-        dl.type = LightType.Point; dl.color = new Color(1f, 0.96f, 0.88f); dl.intensity = 1.5f; dl.range = 3.2f;
+        dl.type = LightType.Point; dl.color = new Color(1f, 0.97f, 0.9f); dl.intensity = 1.0f; dl.range = 3.2f;
+        // the masking unit's lights on the pins alone, so the deck itself does not wash out
+        var pinLight = new SceneObject("Pin Light");
+        pinLight.transform.position = new Vector3(0f, 0.9f, HeadPinZ - 1.6f);
+        var pl = pinLight.AddComponent<Light>();
+        pl.type = LightType.Point; pl.color = new Color(1f, 0.98f, 0.95f); pl.intensity = 1.3f; pl.range = 4.5f; pl.cullingMask = 1 << PinLayer;
 
         // lights over the lane: pools of light and a sheen on the finish that moves with the camera
         foreach (float z in new[] { -0.5f, 5f, 10.5f, 15.5f })
@@ -91,12 +108,12 @@ public static class LaneTestScene
 
         // ---- materials ----
         float laneLength = DeckEnd + ApproachLength;
-        var laneTex = LaneTexture(390, 4096, laneLength);
+        var laneTex = LaneTexture(512, 4096, laneLength);
         var lane = new Material(Shader.Lit, "Lane")
         {
             mainTexture = laneTex,
         };
-        lane.SetColor("_SpecColor", new Color(0.9f, 0.85f, 0.75f));
+        lane.SetColor("_SpecColor", new Color(0.55f, 0.5f, 0.42f));
         lane.SetFloat("_Shininess", 0.55f);
         lane.SetColor("_ReflectColor", new Color(1f, 0.95f, 0.85f, 0.22f));
         lane.SetTexture("_Cube", hall);
@@ -122,19 +139,11 @@ public static class LaneTestScene
         };
         curtain.SetColor("_SpecColor", Color.black);
 
-        var masking = new Material(Shader.Lit, "Masking Unit")
-        {
-            color = new Color(0.16f, 0.2f, 0.34f),
-            mainTexture = TextureFactory.Noise(128, 64, 6f, new Color(0.8f, 0.8f, 0.85f), Color.white, 3, 7),
-        };
+        var masking = new Material(Shader.Lit, "Masking Unit") { color = new Color(0.16f, 0.2f, 0.34f) };
         masking.SetColor("_SpecColor", new Color(0.3f, 0.3f, 0.35f));
         var glow = new Material(Shader.Unlit, "Deck Glow") { color = new Color(1f, 0.93f, 0.8f) };
-        var wall = new Material(Shader.Lit, "Wall")
-        {
-            color = new Color(0.32f, 0.24f, 0.22f),
-            mainTexture = TextureFactory.Noise(128, 128, 8f, new Color(0.85f, 0.85f, 0.85f), Color.white, 3, 3),
-            mainTextureScale = new Vector2(6f, 2f),
-        };
+        // the big dim surfaces take baked colour gradients instead of textures
+        var wall = new Material(Shader.Lit, "Wall") { color = new Color(0.36f, 0.25f, 0.22f) };
         wall.SetColor("_SpecColor", new Color(0.05f, 0.05f, 0.05f));
 
         var pinMat = new Material(Shader.Lit, "Pin") { color = new Color(0.96f, 0.95f, 0.93f) };
@@ -150,64 +159,82 @@ public static class LaneTestScene
         ballMat.SetTexture("_Cube", hall);
 
         // ---- meshes ----
-        var laneMesh = MeshBuilder.Box(new Vector3(LaneWidth, 0.05f, laneLength), name: "Lane");
-        var gutterMesh = MeshBuilder.Channel(GutterWidth, 0.05f, laneLength - 1.1f, 12, name: "Gutter");
+        // large surfaces are lit per vertex: a vertex every half metre or so along the lane
+        var laneMesh = MeshBuilder.Plane(LaneWidth, laneLength, 3, 48, name: "Lane");
+        var gutterMesh = MeshBuilder.Channel(GutterWidth, 0.05f, laneLength - 1.1f, 6, lengthSegments: 24, name: "Gutter");
         var capMesh = MeshBuilder.Box(new Vector3(0.1f, 0.06f, laneLength), name: "Capping");
-        var pinMesh = PinMesh();
-        var ballMesh = MeshBuilder.Sphere(BallRadius, 48, 24, name: "Ball");
+        // as much detail as each is seen with: full for close views, coarser while a pin is small on screen
+        var pinMesh = PinMesh(16, 28);
+        var pinLods = new[] { new MeshLod(PinMesh(7, 10, hardStripes: false), 14f), new MeshLod(PinMesh(11, 18), 40f) };
+        var ballMesh = MeshBuilder.Sphere(BallRadius, 36, 18, name: "Ball");
 
-        // the lanes of the hall: ours in the middle, two each side
-        for (int li = -2; li <= 2; li++)
+        // the lanes of the hall: ours in the middle, two each side. Their fixed parts are merged into one
+        // mesh per material, so the whole hall's floor, gutters and walls take a handful of draw calls.
+        var statics = new Dictionary<Material, List<(Mesh, Matrix4x4)>>();
+        void Static(Mesh mesh, Material mat, Vector3 at)
+        {
+            if (!statics.TryGetValue(mat, out var list)) statics[mat] = list = new();
+            list.Add((mesh, Matrix4x4.CreateTranslation(at)));
+        }
+        var pitMesh = MeshBuilder.Box(new Vector3(LaneWidth + 2 * GutterWidth, 0.3f, 1.3f));
+        var curtainMesh = MeshBuilder.Box(new Vector3(LaneWidth + 2 * GutterWidth + 0.2f, 1.1f, 0.04f));
+        var kickMesh = MeshBuilder.Box(new Vector3(0.06f, 0.7f, 2.6f));
+        var pinsRoot = new SceneObject("Pins");
+        for (int li = -neighbours; li <= neighbours; li++)
         {
             float x0 = li * LanePitch;
-            var laneRoot = new SceneObject(li == 0 ? "Lane" : $"Lane {li}");
-            laneRoot.transform.position = new Vector3(x0, 0, 0);
-            Part("Floor", laneRoot, laneMesh, lane, new Vector3(0, -0.025f, laneLength * 0.5f - ApproachLength));
+            float zc = laneLength * 0.5f - ApproachLength;
+            Static(laneMesh, lane, new Vector3(x0, 0f, zc));
             float gx = LaneWidth * 0.5f + GutterWidth * 0.5f;
-            Part("Gutter L", laneRoot, gutterMesh, gutter, new Vector3(-gx, 0f, 0f));
-            Part("Gutter R", laneRoot, gutterMesh, gutter, new Vector3(gx, 0f, 0f));
+            Static(gutterMesh, gutter, new Vector3(x0 - gx, 0f, 0f));
+            Static(gutterMesh, gutter, new Vector3(x0 + gx, 0f, 0f));
             float cx = gx + GutterWidth * 0.5f + 0.05f;
-            Part("Capping L", laneRoot, capMesh, capping, new Vector3(-cx, -0.02f, laneLength * 0.5f - ApproachLength));
-            Part("Capping R", laneRoot, capMesh, capping, new Vector3(cx, -0.02f, laneLength * 0.5f - ApproachLength));
-            // pit and curtain
-            Part("Pit", laneRoot, MeshBuilder.Box(new Vector3(LaneWidth + 2 * GutterWidth, 0.3f, 1.3f)), dark, new Vector3(0, -0.18f, DeckEnd + 0.65f));
-            Part("Curtain", laneRoot, MeshBuilder.Box(new Vector3(LaneWidth + 2 * GutterWidth + 0.2f, 1.1f, 0.04f)), curtain, new Vector3(0, 0.4f, DeckEnd + 1.25f));
-            Part("Kickback L", laneRoot, MeshBuilder.Box(new Vector3(0.06f, 0.7f, 2.6f)), dark, new Vector3(-(cx + 0.03f), 0.3f, DeckEnd - 0.2f));
-            Part("Kickback R", laneRoot, MeshBuilder.Box(new Vector3(0.06f, 0.7f, 2.6f)), dark, new Vector3(cx + 0.03f, 0.3f, DeckEnd - 0.2f));
+            Static(capMesh, capping, new Vector3(x0 - cx, -0.02f, zc));
+            Static(capMesh, capping, new Vector3(x0 + cx, -0.02f, zc));
+            Static(pitMesh, dark, new Vector3(x0, -0.18f, DeckEnd + 0.65f));
+            Static(curtainMesh, curtain, new Vector3(x0, 0.4f, DeckEnd + 1.25f));
+            Static(kickMesh, dark, new Vector3(x0 - (cx + 0.03f), 0.3f, DeckEnd - 0.2f));
+            Static(kickMesh, dark, new Vector3(x0 + cx + 0.03f, 0.3f, DeckEnd - 0.2f));
 
             foreach (var spot in PinSpots())
             {
-                var pin = new SceneObject("Pin", laneRoot);
-                pin.transform.localPosition = spot;
+                var pin = new SceneObject("Pin", pinsRoot) { layer = PinLayer };
+                pin.transform.localPosition = spot + new Vector3(x0, 0f, 0f);
                 pin.transform.localRotation = MathX.Euler(0f, spot.X * 300f, 0f);
                 var pr = pin.AddComponent<MeshRenderer>();
                 pr.sharedMesh = pinMesh; pr.sharedMaterial = pinMat;
+                pr.lods = pinLods;
                 var sh = pin.AddComponent<BlobShadow>();
                 sh.radius = 0.11f; sh.opacity = 0.55f;
                 if (li == 0) built.pins.Add(pin);
             }
         }
+        var hallRoot = new SceneObject("Lanes");
+        foreach (var (mat, pieces) in statics)
+            Part(mat.name, hallRoot, MeshBuilder.Merge(pieces, mat.name), mat, Vector3.Zero);
 
+        float hallWidth = (2 * neighbours + 1) * LanePitch;
         // masking unit over the pin decks, with the deck lights' glow under its front edge
         var mask = new SceneObject("Masking Unit");
-        Part("Panel", mask, MeshBuilder.Box(new Vector3(5 * LanePitch, 0.75f, 0.3f)), masking, new Vector3(0, 1.55f, HeadPinZ - 0.9f));
-        Part("Glow", mask, MeshBuilder.Box(new Vector3(5 * LanePitch, 0.04f, 0.32f)), glow, new Vector3(0, 1.16f, HeadPinZ - 0.9f));
-        Part("Back", mask, MeshBuilder.Box(new Vector3(5 * LanePitch + 2f, 3.5f, 0.2f)), wall, new Vector3(0, 1.3f, DeckEnd + 2.0f));
-        Part("Wall L", mask, MeshBuilder.Box(new Vector3(0.2f, 3.5f, 30f)), wall, new Vector3(-(2.5f * LanePitch + 0.6f), 1.3f, 10f));
-        Part("Wall R", mask, MeshBuilder.Box(new Vector3(0.2f, 3.5f, 30f)), wall, new Vector3(2.5f * LanePitch + 0.6f, 1.3f, 10f));
+        Part("Panel", mask, Gradient(MeshBuilder.Box(new Vector3(hallWidth, 0.75f, 0.3f)), new Color(0.45f, 0.5f, 0.7f), new Color(1.2f, 1.15f, 1.1f)), masking, new Vector3(0, 1.55f, HeadPinZ - 0.9f));
+        Part("Glow", mask, MeshBuilder.Box(new Vector3(hallWidth, 0.04f, 0.32f)), glow, new Vector3(0, 1.16f, HeadPinZ - 0.9f));
+        var wallTone = (low: new Color(1f, 0.95f, 0.9f), high: new Color(0.3f, 0.3f, 0.4f));
+        Part("Back", mask, Gradient(MeshBuilder.Box(new Vector3(hallWidth + 2f, 3.5f, 0.2f)), wallTone.low, wallTone.high), wall, new Vector3(0, 1.3f, DeckEnd + 2.0f));
+        Part("Wall L", mask, Gradient(MeshBuilder.Box(new Vector3(0.2f, 3.5f, 30f)), wallTone.low, wallTone.high), wall, new Vector3(-(hallWidth * 0.5f + 0.6f), 1.3f, 10f));
+        Part("Wall R", mask, Gradient(MeshBuilder.Box(new Vector3(0.2f, 3.5f, 30f)), wallTone.low, wallTone.high), wall, new Vector3(hallWidth * 0.5f + 0.6f, 1.3f, 10f));
 
         // the ceiling with the lane light fittings, merged into one mesh
-        Part("Ceiling", mask, MeshBuilder.Box(new Vector3(5 * LanePitch + 2f, 0.1f, 30f)), wall, new Vector3(0, 3.15f, 8f));
+        Part("Ceiling", mask, MeshBuilder.Box(new Vector3(hallWidth + 2f, 0.1f, 30f)), wall, new Vector3(0, 3.15f, 8f));
         var fitting = MeshBuilder.Box(new Vector3(0.9f, 0.05f, 0.22f));
         var fittings = new List<(Mesh, Matrix4x4)>();
-        for (int li = -2; li <= 2; li++)
+        for (int li = -neighbours; li <= neighbours; li++)
             foreach (float z in new[] { -0.5f, 5f, 10.5f, 15.5f })
                 fittings.Add((fitting, Matrix4x4.CreateTranslation(li * LanePitch, 3.08f, z)));
         Part("Fittings", mask, MeshBuilder.Merge(fittings, "Fittings"), glow, Vector3.Zero);
 
         // the ball, holes up towards the bowler
         var ball = new SceneObject("Ball");
-        ball.transform.position = new Vector3(0.16f, BallRadius, -0.25f);
+        ball.transform.position = new Vector3(0.16f, BallRadius, -0.1f);
         ball.transform.rotation = MathX.Euler(-35f, 20f, 0f);
         var br = ball.AddComponent<MeshRenderer>();
         br.sharedMesh = ballMesh; br.sharedMaterial = ballMat;
@@ -215,6 +242,18 @@ public static class LaneTestScene
         bs.radius = 0.2f; bs.opacity = 0.7f;
         built.ball = ball;
         return built;
+    }
+
+    /// <summary>Vertex colours from <paramref name="bottom"/> at the mesh's lowest point to <paramref name="top"/> at its highest.</summary>
+    private static Mesh Gradient(Mesh m, Color bottom, Color top)
+    {
+        var v = m.vertices;
+        float lo = float.MaxValue, hi = float.MinValue;
+        foreach (var p in v) { lo = MathF.Min(lo, p.Y); hi = MathF.Max(hi, p.Y); }
+        var c = new Color[v.Length];
+        for (int i = 0; i < v.Length; i++) c[i] = Color.Lerp(bottom, top, hi > lo ? (v[i].Y - lo) / (hi - lo) : 0f);
+        m.colors = c;
+        return m;
     }
 
     private static SceneObject Part(string name, SceneObject parent, Mesh mesh, Material mat, Vector3 localPos)
@@ -227,7 +266,7 @@ public static class LaneTestScene
     }
 
     /// <summary>The standard pin's profile turned on the lathe, white with two red stripes round the neck.</summary>
-    public static Mesh PinMesh()
+    public static Mesh PinMesh(int segments, int rings, bool hardStripes = true)
     {
         const float inch = 0.0254f;
         // (height, diameter) in inches along the standard pin
@@ -257,8 +296,10 @@ public static class LaneTestScene
         var red = new Color(0.78f, 0.05f, 0.06f);
         (float from, float to)[] stripes = { (8.95f, 9.45f), (10.05f, 10.55f) };
         var heights = new List<float>();
-        for (int i = 0; i <= 26; i++) heights.Add(15f * (1f - MathF.Cos(i / 26f * MathF.PI)) * 0.5f);
-        foreach (var (a, b) in stripes) { heights.Add(a); heights.Add(b); }
+        for (int i = 0; i <= rings; i++) heights.Add(15f * (1f - MathF.Cos((float)i / rings * MathF.PI)) * 0.5f);
+        heights.AddRange(new[] { 4.5f, 10.2f, 13.3f }); // the belly, neck and head at their exact sizes
+        if (hardStripes) foreach (var (a, b) in stripes) { heights.Add(a); heights.Add(b); }
+        else foreach (var (a, b) in stripes) heights.Add((a + b) * 0.5f); // a soft red ring for pins seen from afar
         heights.Sort();
         var profile = new List<MeshBuilder.ProfilePoint>();
         Color ColorAt(float h)
@@ -270,7 +311,7 @@ public static class LaneTestScene
         {
             float r = h >= 15f ? 0f : RadiusAt(h);
             bool edge = false;
-            foreach (var (a, b) in stripes) if (MathF.Abs(h - a) < 1e-4f || MathF.Abs(h - b) < 1e-4f) edge = true;
+            if (hardStripes) foreach (var (a, b) in stripes) if (MathF.Abs(h - a) < 1e-4f || MathF.Abs(h - b) < 1e-4f) edge = true;
             if (edge)
             {
                 // a hard colour edge: the same point twice, colour before and after
@@ -279,7 +320,7 @@ public static class LaneTestScene
             }
             else profile.Add(new MeshBuilder.ProfilePoint(r, h * inch, ColorAt(h)));
         }
-        return MeshBuilder.Lathe(profile, 18, name: "Pin");
+        return MeshBuilder.Lathe(profile, segments, name: "Pin");
     }
 
     /// <summary>Maple boards along the lane with the foul line, dots, arrows and a lighter pin deck; v runs from the approach's start to the deck's end.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 
 namespace Tenpin.Tests;
 
@@ -51,12 +52,12 @@ public sealed class LaneFixture : IDisposable
 
     public LaneFixture(int players, int frames, bool withSweeper = true,
                        Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, Action<LaneFixture>? beforeLoad = null,
-                       int seed = 7, double frameTime = 0.05)
+                       int seed = 7, double frameTime = 0.05, bool debug = false)
     {
         if (SaveLoadManager.HasInstance) SaveLoadManager.instance.Destroy();
         Frames = frames;
         Players = players;
-        Host = new HeadlessHost(seed) { FrameTime = frameTime };
+        Host = new HeadlessHost(new RuntimeOptions { Seed = seed, Debug = debug }) { FrameTime = frameTime };
         var rt = Host.Runtime;
         Input = new InputModule(null, rt);
         Program.AddModules(rt, Input);
@@ -74,6 +75,8 @@ public sealed class LaneFixture : IDisposable
         beforeLoad?.Invoke(this);
         Loader.LoadGame(mode, players, frames);
         Assert.True(Host.RunUntil(() => State.gameState == GameStateManager.GAME_STATE.GAME, 10), "the game never started");
+        // one frame more: the ball and the pins have been placed by the physics step
+        Host.Step(1);
         Hud = GameHudController.instance!;
         Menu = GameMenuController.instance!;
 
@@ -94,6 +97,45 @@ public sealed class LaneFixture : IDisposable
             TotalReports.Add((e.Value1, Mode.GetPlayer()));
         };
         if (Sweeper is not null) Sweeper.SweepAnimationDone += (_, e) => SweepKinds.Add(e.Value);
+    }
+
+    // ---- the finger (the mouse is pointer 0) ----
+
+    /// <summary>Where the ball is on the screen, in pixels from the bottom left.</summary>
+    public Vector2 BallOnScreen()
+    {
+        var p = CameraMain.instance!.GetCamera()!.WorldToScreenPoint(Balls.GetBallPosition());
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>One pointer event, dispatched in the next frame.</summary>
+    public void Pointer(PointerPhase phase, Vector2 position)
+    {
+        Input.InjectPointer(phase, position);
+        Host.Step(1);
+    }
+
+    /// <summary>A press at <paramref name="from"/>, a drag in even steps through <paramref name="via"/>, and a release at the last point (or at <paramref name="releaseAt"/>).</summary>
+    public void Swipe(Vector2 from, IReadOnlyList<Vector2> via, int stepsEach = 6, Vector2? releaseAt = null)
+    {
+        Pointer(PointerPhase.Down, from);
+        var last = from;
+        foreach (var point in via)
+        {
+            for (int i = 1; i <= stepsEach; i++) Pointer(PointerPhase.Drag, Vector2.Lerp(last, point, (float)i / stepsEach));
+            last = point;
+        }
+        Pointer(PointerPhase.Up, releaseAt ?? last);
+    }
+
+    /// <summary>A swipe from the ball by <paramref name="moves"/> in pixels, one leg after the other.</summary>
+    public void SwipeFromBall(params Vector2[] moves)
+    {
+        var from = BallOnScreen();
+        var points = new List<Vector2>();
+        var at = from;
+        foreach (var m in moves) points.Add(at += m);
+        Swipe(from, points);
     }
 
     /// <summary>Knocks deck pins out of play (as a ball would): each counts as down from now on.</summary>
