@@ -7,8 +7,9 @@ namespace Tenpin;
 /// ball (normal, high, low), the pull-back, the chase of the thrown ball, the settle on the pit as
 /// the ball drops in, the deck view for the sweep, three replay angles around the pins, the
 /// tutorial's gear view and the commercial-break view. The front-end rig: the main menu's look down
-/// the hall and the views of the gear screens. Easing rates are per second and, as the rigs apply
-/// them twice, are high where a view must keep up with the ball.
+/// the hall and the views of the gear screens. The rigs apply both easing rates in every step, so a
+/// view closes in by about acceleration × speed × step² a step: rates of 8 settle a fixed view in
+/// about a second, 15 keep the chase a couple of metres behind a ball at 8 m/s.
 /// </summary>
 public static class CameraRigs
 {
@@ -31,26 +32,26 @@ public static class CameraRigs
         View(CameraBase.CAMERA_STATE.BALL_PICKUP_2, new Vector3(0f, 1.55f, -3.8f), new Vector3(17f, 0f, 0f), 40f, 10f, 10f),
         View(CameraBase.CAMERA_STATE.BALL_PICKUP_3, new Vector3(0f, 0.6f, -2.7f), new Vector3(5f, 0f, 0f), 46f, 10f, 10f),
         // pulling back: the view tilts up a little and widens; the lateral follow lets go of the ball
-        View(CameraBase.CAMERA_STATE.BALL_PULLBACK, new Vector3(0f, 1.0f, -3.4f), new Vector3(7f, 0f, 0f), 46f, 6f, 6f),
+        View(CameraBase.CAMERA_STATE.BALL_PULLBACK, new Vector3(0f, 1.0f, -3.4f), new Vector3(7f, 0f, 0f), 46f, 8f, 8f),
         // the chase stops where the ball drops off the lane (into a gutter or the pit) and the camera
         // settles there: for a ball that reaches the pit, close in front of the deck
         Chase(CameraBase.CAMERA_STATE.BALL_THROWN, new Vector3(0f, 0.72f, -3.5f), new Vector3(12f, 0f, 0f), 40f, 15f, 15f),
         Chase(CameraBase.CAMERA_STATE.BALL_ENTER_PIT, new Vector3(0f, 0.82f, -3.6f), new Vector3(13f, 0f, 0f), 40f, 6f, 6f),
-        View(CameraBase.CAMERA_STATE.BALL_EXIT_PIT, new Vector3(0f, 0.9f, 15.6f), new Vector3(10f, 0f, 0f), 38f, 5f, 5f),
-        View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_1, new Vector3(0.85f, 0.3f, 16.6f), new Vector3(3f, -22f, 0f), 40f, 3f, 3f),
-        View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_2, new Vector3(-0.75f, 0.22f, 17.25f), new Vector3(1f, 32f, 0f), 44f, 3f, 3f),
-        View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_3, new Vector3(0f, 0.75f, 16.2f), new Vector3(8f, 0f, 0f), 34f, 3f, 3f),
-        View(CameraBase.CAMERA_STATE.GEAR, new Vector3(0f, 1.3f, -3.6f), new Vector3(12f, 0f, 0f), 40f, 3f, 3f),
-        View(CameraBase.CAMERA_STATE.COMMERCIAL_BREAK, new Vector3(0f, 1.6f, -3.9f), new Vector3(15f, 0f, 0f), 40f, 3f, 3f),
+        View(CameraBase.CAMERA_STATE.BALL_EXIT_PIT, new Vector3(0f, 0.9f, 15.6f), new Vector3(10f, 0f, 0f), 38f, 8f, 8f),
+        View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_1, new Vector3(0.85f, 0.3f, 16.6f), new Vector3(3f, -22f, 0f), 40f, 6f, 6f),
+        View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_2, new Vector3(-0.75f, 0.22f, 17.25f), new Vector3(1f, 32f, 0f), 44f, 6f, 6f),
+        View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_3, new Vector3(0f, 0.75f, 16.2f), new Vector3(8f, 0f, 0f), 34f, 6f, 6f),
+        View(CameraBase.CAMERA_STATE.GEAR, new Vector3(0f, 1.3f, -3.6f), new Vector3(12f, 0f, 0f), 40f, 8f, 8f),
+        View(CameraBase.CAMERA_STATE.COMMERCIAL_BREAK, new Vector3(0f, 1.6f, -3.9f), new Vector3(15f, 0f, 0f), 40f, 8f, 8f),
     };
 
     /// <summary>The front-end rig's views: the main menu looks down the hall from the concourse, the gear screens come closer.</summary>
     public static List<CameraStateInfo> FrontEndViews() => new()
     {
-        View(CameraBase.CAMERA_STATE.DEFAULT_FE, new Vector3(-1.1f, 1.45f, -5.6f), new Vector3(7f, 10f, 0f), 45f, 2f, 2f),
-        View(CameraBase.CAMERA_STATE.GEAR, new Vector3(0.5f, 1.1f, -4.2f), new Vector3(9f, -6f, 0f), 42f, 3f, 3f),
-        View(CameraBase.CAMERA_STATE.BALL_SELECT, new Vector3(0f, 0.75f, -2.6f), new Vector3(12f, 0f, 0f), 40f, 3f, 3f),
-        View(CameraBase.CAMERA_STATE.PIN_SELECT, new Vector3(0.25f, 0.55f, 16.2f), new Vector3(5f, -4f, 0f), 36f, 3f, 3f),
+        View(CameraBase.CAMERA_STATE.DEFAULT_FE, new Vector3(-1.1f, 1.45f, -5.6f), new Vector3(7f, 10f, 0f), 45f, 5f, 5f),
+        View(CameraBase.CAMERA_STATE.GEAR, new Vector3(0.5f, 1.1f, -4.2f), new Vector3(9f, -6f, 0f), 42f, 6f, 6f),
+        View(CameraBase.CAMERA_STATE.BALL_SELECT, new Vector3(0f, 0.75f, -2.6f), new Vector3(12f, 0f, 0f), 40f, 6f, 6f),
+        View(CameraBase.CAMERA_STATE.PIN_SELECT, new Vector3(0.25f, 0.55f, 16.2f), new Vector3(5f, -4f, 0f), 36f, 6f, 6f),
     };
 
     /// <summary>
