@@ -28,7 +28,9 @@ public static class StandardAlleyBuilder
         float outer = hw + gw + LaneLooks.CappingWidth;
 
         var root = new SceneObject("Environment");
-        var alley = root.AddComponent<Environment>();
+        var alley = root.AddComponent<EnvironmentStandard>();
+        alley.laneMachine = LanePropsBuilder.BuildLaneMachine;
+        alley.ballStop = LanePropsBuilder.BuildBallStop;
         alley.skybox = LaneLooks.HallCube();
 
         var colliders = new SceneObject("bowling_alley colliders", root);
@@ -41,13 +43,8 @@ public static class StandardAlleyBuilder
             var size = new Vector3(0.08f, 0.9f, 3.1f);
             k.AddComponent<BoxCollider>().size = size;
             Part(k, "Look", MeshBuilder.Box(size), dark, Vector3.Zero);
-
-            var bumper = new SceneObject(side < 0 ? "bumper_collider_left" : "bumper_collider_right", colliders) { tag = Constants.BUMPER };
-            bumper.transform.position = new Vector3(side * (hw + gw * 0.5f), 0.06f, LaneLooks.DeckEnd * 0.5f - 0.4f);
-            var b = bumper.AddComponent<BoxCollider>();
-            b.size = new Vector3(gw, 0.16f, LaneLooks.DeckEnd - 0.8f);
-            b.enabled = false;
         }
+        LanePropsBuilder.BuildBumpers(root, colliders);
 
         PinSetterMachineBuilder.Build(root);
 
