@@ -59,8 +59,11 @@ public static class PinSetterMachineBuilder
 
         var holders = BuildSetter(root, m);
         BuildSweeper(root, m);
-        var plate = BuildMaskingUnit(root, m, 0f, true);
-        BuildHousing(root, m, 0f, withPosts: true);
+        var unit = new SceneObject("MaskingUnit", root);
+        var parts = new MaskingParts();
+        var plate = BuildMaskingUnit(unit, parts, 0f, "GraphicPlate");
+        BuildHousing(parts, 0f, withPosts: true);
+        parts.Finish(unit, m);
 
         var sweeper = root.AddComponent<PinsSweeper>();
         sweeper.animationSpeed = 1f;
@@ -74,17 +77,19 @@ public static class PinSetterMachineBuilder
     public static void BuildMaskingUnits(SceneObject parent, IEnumerable<float> laneXs)
     {
         var m = new Materials();
+        var units = new SceneObject("Masking Units", parent);
+        var parts = new MaskingParts();
         int k = 1;
         foreach (float x in laneXs)
         {
-            var lane = new SceneObject("Masking Unit", parent);
-            var plate = BuildMaskingUnit(lane, m, x, false);
-            BuildHousing(lane, m, x, withPosts: false);
+            var plate = BuildMaskingUnit(units, parts, x, "GraphicPlate " + k);
+            BuildHousing(parts, x, withPosts: false);
             // a fixed graphic per lane; the plate's own material takes the offset
             if (plate.GetComponent<MeshRenderer>()?.material is { } pm)
                 pm.mainTextureOffset = new Vector2(0f, PlateOffsets[(k * 3 + 1) % PlateOffsets.Length]);
             k++;
         }
+        parts.Finish(units, m);
     }
 
     // ---------------------------------------------------------------- looks
@@ -169,19 +174,21 @@ public static class PinSetterMachineBuilder
 
         // the holders: each swings its pin about x, from lying (90°) to upright (0°)
         var holders = new Transform?[PinsManager.NUM_PINS];
-        var arm = MeshBuilder.Merge(new List<(Mesh, Matrix4x4)>
+        // the arm from the pivot and the cup round the pin, in one mesh
+        var holderMesh = MeshBuilder.Merge(new List<(Mesh, Matrix4x4)>
         {
             (MeshBuilder.Box(new Vector3(0.022f, 0.022f, GripArm - 0.05f)), Matrix4x4.CreateTranslation(0f, 0f, -(GripArm - 0.05f) * 0.5f - 0.004f)),
             (MeshBuilder.Cylinder(0.016f, 0.05f, 12), Matrix4x4.CreateRotationZ(MathF.PI / 2f)),
-        }, "Holder Arm");
-        var ring = MeshBuilder.Torus(0.056f, 0.0075f, 20, 8);
+            (MeshBuilder.Torus(0.056f, 0.0075f, 20, 8), Matrix4x4.CreateTranslation(0f, 0f, -GripArm)),
+        }, "Pin Holder");
         for (int i = 0; i < PinsManager.NUM_PINS; i++)
         {
             var holder = new SceneObject(HOLDER + i, end);
             holder.transform.localPosition = HolderLocal(i);
             holder.transform.localRotation = MathX.Euler(90f, 0f, 0f);
-            Visual(holder, "Arm", arm, m.steel);
-            Visual(holder, "Cup", ring, m.chrome).transform.localPosition = new Vector3(0f, 0f, -GripArm);
+            var r = holder.AddComponent<MeshRenderer>();
+            r.sharedMesh = holderMesh;
+            r.sharedMaterial = m.chrome;
             holders[i] = holder.transform;
         }
 
@@ -250,56 +257,59 @@ public static class PinSetterMachineBuilder
 
     // ---------------------------------------------------------------- masking unit and housing
 
-    /// <summary>The masking unit over a lane at <paramref name="x"/>; returns its graphic plate.</summary>
-    private static SceneObject BuildMaskingUnit(SceneObject parent, Materials m, float x, bool named)
+    /// <summary>The pieces of one or more masking units, each kind merged into one mesh.</summary>
+    private sealed class MaskingParts
     {
-        float w = LaneLooks.LanePitch - 0.01f, hgt = MaskingTopY - MaskingBottomY, depth = 0.14f;
-        var unit = new SceneObject(named ? "MaskingUnit" : "Panel", parent);
-        unit.transform.localPosition = new Vector3(x, (MaskingBottomY + MaskingTopY) * 0.5f, MaskingFrontZ + depth * 0.5f);
-        var body = new List<(Mesh, Matrix4x4)>
+        public readonly List<(Mesh, Matrix4x4)> body = new(), trim = new(), light = new(), housing = new(), posts = new();
+
+        public void Finish(SceneObject parent, Materials m)
         {
-            (MeshBuilder.Box(new Vector3(w, hgt, depth)), Matrix4x4.Identity),
-        };
-        Visual(unit, "Body", MeshBuilder.Merge(body, "Masking Body"), m.masking);
-        var trim = new List<(Mesh, Matrix4x4)>
-        {
-            (MeshBuilder.Box(new Vector3(w, 0.03f, depth + 0.02f)), Matrix4x4.CreateTranslation(0f, -hgt * 0.5f + 0.012f, 0f)),
-            (MeshBuilder.Box(new Vector3(w, 0.02f, depth + 0.01f)), Matrix4x4.CreateTranslation(0f, hgt * 0.5f - 0.01f, 0f)),
-            (MeshBuilder.Box(new Vector3(0.02f, hgt, depth + 0.01f)), Matrix4x4.CreateTranslation(-w * 0.5f + 0.01f, 0f, 0f)),
-        };
-        Visual(unit, "Trim", MeshBuilder.Merge(trim, "Masking Trim"), m.trim);
-        // the deck lights under the front lip, shining back onto the pins
-        Visual(unit, "Deck Light", MeshBuilder.Box(new Vector3(w - 0.2f, 0.018f, 0.05f)), m.glow).transform.localPosition = new Vector3(0f, -hgt * 0.5f - 0.004f, depth * 0.5f - 0.03f);
+            Visual(parent, "Body", MeshBuilder.Merge(body, "Masking Body"), m.masking);
+            Visual(parent, "Trim", MeshBuilder.Merge(trim, "Masking Trim"), m.trim);
+            // the deck lights under the front lip, shining back onto the pins
+            Visual(parent, "Deck Light", MeshBuilder.Merge(light, "Deck Lights"), m.glow);
+            Visual(parent, "Housing", MeshBuilder.Merge(housing, "Housing"), m.housing);
+            if (posts.Count > 0) Visual(parent, "Guide Posts", MeshBuilder.Merge(posts, "Guide Posts"), m.steel);
+        }
+    }
+
+    private const float MaskingDepth = 0.14f;
+    private static float MaskingWidth => LaneLooks.LanePitch - 0.01f;
+
+    /// <summary>The masking unit over a lane at <paramref name="x"/>: panel, trim and lights into the parts, the graphic plate as its own object.</summary>
+    private static SceneObject BuildMaskingUnit(SceneObject parent, MaskingParts parts, float x, string plateName)
+    {
+        float w = MaskingWidth, hgt = MaskingTopY - MaskingBottomY, depth = MaskingDepth;
+        var centre = new Vector3(x, (MaskingBottomY + MaskingTopY) * 0.5f, MaskingFrontZ + depth * 0.5f);
+        Matrix4x4 At(float dx, float dy, float dz) => Matrix4x4.CreateTranslation(centre + new Vector3(dx, dy, dz));
+        parts.body.Add((MeshBuilder.Box(new Vector3(w, hgt, depth)), At(0f, 0f, 0f)));
+        parts.trim.Add((MeshBuilder.Box(new Vector3(w, 0.03f, depth + 0.02f)), At(0f, -hgt * 0.5f + 0.012f, 0f)));
+        parts.trim.Add((MeshBuilder.Box(new Vector3(w, 0.02f, depth + 0.01f)), At(0f, hgt * 0.5f - 0.01f, 0f)));
+        parts.trim.Add((MeshBuilder.Box(new Vector3(0.02f, hgt, depth + 0.01f)), At(-w * 0.5f + 0.01f, 0f, 0f)));
+        parts.light.Add((MeshBuilder.Box(new Vector3(w - 0.2f, 0.018f, 0.05f)), At(0f, -hgt * 0.5f - 0.004f, depth * 0.5f - 0.03f)));
 
         var plateSize = new Vector2(w - 0.16f, hgt - 0.16f);
-        var plate = Visual(unit, "GraphicPlate", MeshBuilder.Box(new Vector3(plateSize.X, plateSize.Y, 0.01f)), PlateMaterial(plateSize));
-        plate.transform.localPosition = new Vector3(0f, 0.01f, -depth * 0.5f - 0.004f);
+        var plate = Visual(parent, plateName, MeshBuilder.Box(new Vector3(plateSize.X, plateSize.Y, 0.01f)), PlateMaterial(plateSize));
+        plate.transform.localPosition = centre + new Vector3(0f, 0.01f, -depth * 0.5f - 0.004f);
         return plate;
     }
 
     /// <summary>The dark housing behind and above the masking unit, with the setter's guide posts on our lane.</summary>
-    private static void BuildHousing(SceneObject parent, Materials m, float x, bool withPosts)
+    private static void BuildHousing(MaskingParts parts, float x, bool withPosts)
     {
-        float w = LaneLooks.LanePitch - 0.01f, back = LaneLooks.DeckEnd + 1.4f, len = back - MaskingFrontZ;
-        var pieces = new List<(Mesh, Matrix4x4)>
-        {
-            // the roof over the machine and a dark back behind the turret
-            (MeshBuilder.Box(new Vector3(w, 0.04f, len)), Matrix4x4.CreateTranslation(x, HousingTopY, MaskingFrontZ + len * 0.5f)),
-            (MeshBuilder.Box(new Vector3(w, HousingTopY - MaskingTopY, 0.04f)), Matrix4x4.CreateTranslation(x, (HousingTopY + MaskingTopY) * 0.5f, MaskingFrontZ + 0.07f)),
-        };
+        float w = MaskingWidth, back = LaneLooks.DeckEnd + 1.4f, len = back - MaskingFrontZ;
+        // the roof over the machine and a dark back behind the turret
+        parts.housing.Add((MeshBuilder.Box(new Vector3(w, 0.04f, len)), Matrix4x4.CreateTranslation(x, HousingTopY, MaskingFrontZ + len * 0.5f)));
+        parts.housing.Add((MeshBuilder.Box(new Vector3(w, HousingTopY - MaskingTopY, 0.04f)), Matrix4x4.CreateTranslation(x, (HousingTopY + MaskingTopY) * 0.5f, MaskingFrontZ + 0.07f)));
         // side panels above the kickbacks
         float sideX = LaneLooks.LaneWidth * 0.5f + LaneLooks.GutterWidth + 0.06f;
         foreach (int s in new[] { -1, 1 })
-            pieces.Add((MeshBuilder.Box(new Vector3(0.03f, HousingTopY - 0.75f, len - 0.1f)),
+            parts.housing.Add((MeshBuilder.Box(new Vector3(0.03f, HousingTopY - 0.75f, len - 0.1f)),
                 Matrix4x4.CreateTranslation(x + s * sideX, (HousingTopY + 0.75f) * 0.5f, MaskingFrontZ + 0.1f + (len - 0.1f) * 0.5f)));
-        var housing = new SceneObject(withPosts ? "Housing" : "Housing Panel", parent);
-        Visual(housing, "Shell", MeshBuilder.Merge(pieces, "Housing"), m.housing);
         if (!withPosts) return;
-        var posts = new List<(Mesh, Matrix4x4)>();
         foreach (int s in new[] { -1, 1 })
             foreach (float dz in new[] { -0.48f, 0.5f })
-                posts.Add((MeshBuilder.Box(new Vector3(0.05f, HousingTopY - 0.75f, 0.05f)), Matrix4x4.CreateTranslation(x + s * 0.79f, (HousingTopY + 0.75f) * 0.5f, TableZ + dz)));
-        Visual(housing, "Guide Posts", MeshBuilder.Merge(posts, "Guide Posts"), m.steel);
+                parts.posts.Add((MeshBuilder.Box(new Vector3(0.05f, HousingTopY - 0.75f, 0.05f)), Matrix4x4.CreateTranslation(x + s * 0.79f, (HousingTopY + 0.75f) * 0.5f, TableZ + dz)));
     }
 
     private static SceneObject Visual(SceneObject parent, string name, Mesh mesh, Material mat)
