@@ -14,6 +14,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+[Collection(WindowCollection.Name)]
 public class WindowedRenderTests
 {
     /// <summary>Draws a magenta box with raylib's own call, in lane coordinates.</summary>

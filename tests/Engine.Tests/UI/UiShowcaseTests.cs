@@ -7,6 +7,7 @@ namespace Tenpin.Engine.Tests;
 /// Draws a test canvas in a real window and keeps a picture of it (artifacts/ui-showcase.png, or the path
 /// in TENPIN_UI_SHOT). Needs a display (run under xvfb-run); without one it does nothing.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class UiShowcaseTests
 {
     private static string? ShotPath(string file)
