@@ -2,8 +2,8 @@ namespace Tenpin;
 
 /// <summary>
 /// The standard replay film: the ball into the pins from low at the side at half speed, then the deck from
-/// above at a third. A shot's capture runs on to its end some ten seconds after the hit, so the takes end
-/// that far before it: about two and a half and two seconds after the ball reaches the pins.
+/// above at a third. A shot's capture runs on to its end some four seconds after the hit when the pins
+/// settle soon, so the takes end about two and a half and three seconds before it.
 /// </summary>
 public static class ReplayTakes
 {
@@ -12,12 +12,12 @@ public static class ReplayTakes
         new ReplayInfo
         {
             ballZPosition = LaneLooks.HeadPinZ - 4f, cameraState = CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_1,
-            skipNumFrames = 1, endFrameOffset = 420, endFrameOffsetNoPinsweeper = 430,
+            skipNumFrames = 1, endFrameOffset = 130, endFrameOffsetNoPinsweeper = 140,
         },
         new ReplayInfo
         {
             ballZPosition = LaneLooks.HeadPinZ - 0.6f, cameraState = CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_3,
-            skipNumFrames = 2, endFrameOffset = 470, endFrameOffsetNoPinsweeper = 480,
+            skipNumFrames = 2, endFrameOffset = 150, endFrameOffsetNoPinsweeper = 160,
         },
     };
 }

@@ -54,6 +54,20 @@ public sealed class ReplayLane : IDisposable
         return until();
     }
 
+    /// <summary>
+    /// Steps until the replay starts; <paramref name="deck"/> gets the deck pins' positions as the first
+    /// take found them (the state the replay's end puts back).
+    /// </summary>
+    public bool RunToReplayStart(Vector3[] deck, double seconds = 30)
+    {
+        for (int n = 0; n < seconds / 0.02 && !Replay.isReplay; n++)
+        {
+            for (int i = 0; i < deck.Length; i++) deck[i] = Lane.Pins.GetPin(i)!.GetPosition();
+            Step(1);
+        }
+        return Replay.isReplay;
+    }
+
     /// <summary>Runs the shot to the end of its capture.</summary>
     public void RunToEndOfCapture() =>
         Assert.True(RunUntil(() => !Replay.IsCapturing()), "the capture never ended");
