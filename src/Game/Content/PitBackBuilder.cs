@@ -7,7 +7,8 @@ public static class PitBackBuilder
 {
     public static void Build(SceneObject root, float laneHalfWidth, float gutterWidth, float deck)
     {
-        float width = 2f * (laneHalfWidth + gutterWidth) + 0.3f;
+        // between the kickback plates, which stand just outside the gutters
+        float width = 2f * (laneHalfWidth + gutterWidth) - 0.02f;
 
         // the cushion: a heavy pad hanging from a sprung hinge along its top edge
         var pad = new Vector3(width, 1.1f, 0.08f);

@@ -144,7 +144,8 @@ public class BallCushion : Component
         if (_replayData.Count > 0)
         {
             var last = _replayData[^1];
-            if (last.position == pos && last.rotation == rot) return;
+            // the solver leaves a hanging body trembling by far less than a tenth of a millimetre: that is rest
+            if (Vector3.DistanceSquared(last.position, pos) < 1e-8f && MathF.Abs(Quaternion.Dot(last.rotation, rot)) > 0.9999999f) return;
         }
         var d = replay!.GetNextReplayData();
         d.index = index;
