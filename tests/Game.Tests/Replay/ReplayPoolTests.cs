@@ -15,13 +15,18 @@ public class ReplayPoolTests
     {
         using var r = new ReplayLane();
         r.Replay.alwaysShowReplay = true;
+        // takes every ball reaches, wherever this one ends up: the standard ones with their trigger at the foul line
+        var takes0 = ReplayTakes.Standard().ToList();
+        foreach (var take in takes0) take.ballZPosition = -5f;
+        r.Replay.replayInfo.Clear();
+        r.Replay.replayInfo.AddRange(takes0);
         r.RollStrike(speed);
         r.RunToEndOfCapture();
         var before = r.Snapshots();
         int used = r.Replay.GetPoolUsed();
         var takes = new List<int>();
         var deck = new System.Numerics.Vector3[PinsManager.NUM_PINS];
-        Assert.True(r.RunToReplayStart(deck), "no replay");
+        Assert.True(r.RunToReplayStart(deck), $"no replay (the ball ended at {r.Lane.Balls.GetBallPosition()})");
         while (r.Replay.isReplay)
         {
             if (takes.Count == 0 || takes[^1] != r.Replay.GetReplayCount()) takes.Add(r.Replay.GetReplayCount());
