@@ -119,7 +119,14 @@ public class ClothMesh : Component
         for (int y = 0; y < ny; y++)
             for (int x = 0; x < nx; x++) uv[y * nx + x] = new Vector2(x / (float)(nx - 1), y / (float)(ny - 1));
         _mesh.uv = uv;
-        _mesh.SetTriangles(_cloth.Triangles.ToArray(), 0);
+        // the face turned to the lane (the cloth's grid winds toward the back of the pit)
+        var tris = _cloth.Triangles;
+        var front = new int[tris.Length];
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            front[i] = tris[i]; front[i + 1] = tris[i + 2]; front[i + 2] = tris[i + 1];
+        }
+        _mesh.SetTriangles(front, 0);
         _mesh.RecalculateNormals();
         _mesh.RecalculateBounds();
         renderer.sharedMesh = _mesh;
