@@ -50,6 +50,7 @@ public static class StandardAlleyBuilder
         }
 
         new SceneObject("PinSetter", root).AddComponent<PinsSweeper>();
+        PitBackBuilder.Build(root, hw, gw, deck);
 
         BuildHall(root, outer, deck);
     }
