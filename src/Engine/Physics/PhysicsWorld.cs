@@ -696,9 +696,16 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
                 else if (rb.hasMovePosition || rb.hasMoveRotation)
                 {
                     var oldRot = N(jb.Orientation);
-                    var rot = rb.hasMoveRotation ? rb.moveRotation : oldRot;
                     var oldCom = N(jb.Position);
-                    var com = (rb.hasMovePosition ? rb.movePosition : oldCom - Vector3.Transform(rb.comLocal, oldRot)) + Vector3.Transform(rb.comLocal, rot);
+                    // a transform written by code since the last step is where the body starts from,
+                    // and a move asked for before that write gives way to it (the later one wins)
+                    bool written = t.version != rb.syncedVersion;
+                    var baseRot = written ? Clean(t.rotation) : oldRot;
+                    var basePos = written ? t.position : oldCom - Vector3.Transform(rb.comLocal, oldRot);
+                    bool useRot = rb.hasMoveRotation && (!written || rb.moveRotationStamp == t.version);
+                    bool usePos = rb.hasMovePosition && (!written || rb.movePositionStamp == t.version);
+                    var rot = useRot ? rb.moveRotation : baseRot;
+                    var com = (usePos ? rb.movePosition : basePos) + Vector3.Transform(rb.comLocal, rot);
                     if (Vector3.Distance(com, oldCom) < SoftMoveDistance && Math.Abs(Quaternion.Dot(rot, oldRot)) > SoftMoveCos)
                         SoftMove(rb, com, rot);
                     else

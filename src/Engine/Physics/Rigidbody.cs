@@ -44,6 +44,7 @@ public sealed class Rigidbody : Component
     internal bool hasMovePosition, hasMoveRotation;
     internal Vector3 movePosition;
     internal Quaternion moveRotation = Quaternion.Identity;
+    internal int movePositionStamp, moveRotationStamp; // the transform's version when the move was asked for
     internal Vector3 preStepVelocity;
     internal Vector3 kinematicVelocity, kinematicAngularVelocity, lastKinematicPosition;
     internal Quaternion lastKinematicRotation = Quaternion.Identity;
@@ -199,6 +200,7 @@ public sealed class Rigidbody : Component
     {
         movePosition = new Vector3(float.IsFinite(target.X) ? target.X : 0, float.IsFinite(target.Y) ? target.Y : 0, float.IsFinite(target.Z) ? target.Z : 0);
         hasMovePosition = true;
+        movePositionStamp = transform.version;
     }
 
     /// <summary>Turns the body to <paramref name="target"/> in the next physics step (see <see cref="MovePosition"/>).</summary>
@@ -206,6 +208,7 @@ public sealed class Rigidbody : Component
     {
         moveRotation = Clean(target);
         hasMoveRotation = true;
+        moveRotationStamp = transform.version;
     }
 
     public bool IsSleeping() => jbody is not null && !jbody.IsActive;

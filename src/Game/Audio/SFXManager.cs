@@ -28,6 +28,39 @@ public partial class SFXManager : Component
 
     public float GetMasterVolume() => _masterVolume;
 
+    /// <summary>The master volume changed; props with their own sound sources follow it.</summary>
+    public event EventHandler<float>? MasterVolumeChange;
+
+    /// <summary>Sets the master volume (0 to 1) and tells the props with their own sources.</summary>
+    public void SetMasterVolume(float volume)
+    {
+        if (!float.IsFinite(volume)) return;
+        _masterVolume = Math.Clamp(volume, 0f, 1f);
+        MasterVolumeChange?.Invoke(this, _masterVolume);
+    }
+
+    // ---- clip sets ----
+    private bool _alleyClipsLoaded;
+    private AudioClip? _oilMachineClip;
+
+    /// <summary>Whether the in-game sound group is loaded; not before the game's clip sets join this.</summary>
+    public bool AreGameClipsLoaded() => false;
+    public bool AreAlleyClipsLoaded() => _alleyClipsLoaded;
+
+    /// <summary>The lane oil machine's loop, loaded with the alley's sounds.</summary>
+    public AudioClip? GetOilMachineClip() => _oilMachineClip;
+
+    /// <summary>Loads the alley's clip set; this holds the oil machine's motor hum until the alley sets join it.</summary>
+    public System.Collections.IEnumerator LoadAlleyClips(Environment.THEME theme)
+    {
+        _oilMachineClip ??= Synth.Noise(NoiseColor.Brown, 2.0, seed: 5).LowPass(240).Gain(0.5f)
+            .Add(Synth.Tone(Waveform.Saw, 58, 2.0).LowPass(400), 0.12f).Loopable(0.1).ToClip("oil_machine");
+        _alleyClipsLoaded = true;
+        yield break;
+    }
+
+    public void UnloadAlleyClips(Environment.THEME theme) => _alleyClipsLoaded = false;
+
     // ---- the ball ----
     public void BallDrop() { }
     public void BallRollLane() { }
@@ -66,6 +99,17 @@ public partial class SFXManager : Component
 
     // ---- the pin machine ----
     public void SweeperHit() { }
+    public void SetterLower() { }
+    public void SetterGrab() { }
+    public void SetterRelease() { }
+    public void SetterRaise() { }
+    public void SweeperLower() { }
+    public void SweeperSweep() { }
+    public void SweeperRaise() { }
+
+    // ---- the bumpers ----
+    public void BumpersRaise() { }
+    public void BumpersLower() { }
 
     // ---- the spin control (these hooks play nothing by design) ----
     public void SpinControl_Begin() { }

@@ -28,7 +28,9 @@ public static class StandardAlleyBuilder
         float outer = hw + gw + LaneLooks.CappingWidth;
 
         var root = new SceneObject("Environment");
-        var alley = root.AddComponent<Environment>();
+        var alley = root.AddComponent<EnvironmentStandard>();
+        alley.laneMachine = LanePropsBuilder.BuildLaneMachine;
+        alley.ballStop = LanePropsBuilder.BuildBallStop;
         alley.skybox = LaneLooks.HallCube();
 
         var colliders = new SceneObject("bowling_alley colliders", root);
@@ -41,15 +43,10 @@ public static class StandardAlleyBuilder
             var size = new Vector3(0.08f, 0.9f, 3.1f);
             k.AddComponent<BoxCollider>().size = size;
             Part(k, "Look", MeshBuilder.Box(size), dark, Vector3.Zero);
-
-            var bumper = new SceneObject(side < 0 ? "bumper_collider_left" : "bumper_collider_right", colliders) { tag = Constants.BUMPER };
-            bumper.transform.position = new Vector3(side * (hw + gw * 0.5f), 0.06f, LaneLooks.DeckEnd * 0.5f - 0.4f);
-            var b = bumper.AddComponent<BoxCollider>();
-            b.size = new Vector3(gw, 0.16f, LaneLooks.DeckEnd - 0.8f);
-            b.enabled = false;
         }
+        LanePropsBuilder.BuildBumpers(root, colliders);
 
-        new SceneObject("PinSetter", root).AddComponent<PinsSweeper>();
+        PinSetterMachineBuilder.Build(root);
         PitBackBuilder.Build(root, hw, gw, deck);
 
         BuildHall(root, outer, deck);
@@ -110,11 +107,9 @@ public static class StandardAlleyBuilder
         var curtain = LaneLooks.Textured("Curtain", new Color(0.2f, 0.2f, 0.24f), LaneLooks.CurtainTexture, new Vector2(60f, 1f), 0.05f);
         Part(hall, "Curtain", MeshBuilder.Box(new Vector3(5.5f * pitch, 1.2f, 0.04f)), curtain, new Vector3(0f, 0.4f, deck + 1.35f));
 
-        // the masking unit over the decks, its lights glowing under the front edge
-        var masking = LaneLooks.Textured("Masking Unit", new Color(0.15f, 0.2f, 0.36f), LaneLooks.MaskingTexture, Vector2.One, 0.3f);
+        // the masking units over the other decks (our own lane's comes with its pin machine)
+        PinSetterMachineBuilder.BuildMaskingUnits(hall, new[] { -2f, -1f, 1f, 2f }.Select(li => li * pitch));
         var glow = LaneLooks.Glow("Deck Glow", new Color(1f, 0.94f, 0.82f));
-        Part(hall, "Masking Unit", MeshBuilder.Box(new Vector3(5.5f * pitch, 0.8f, 0.35f)), masking, new Vector3(0f, 1.6f, LaneLooks.HeadPinZ - 0.9f));
-        Part(hall, "Masking Glow", MeshBuilder.Box(new Vector3(5.5f * pitch, 0.04f, 0.37f)), glow, new Vector3(0f, 1.19f, LaneLooks.HeadPinZ - 0.9f));
 
         // walls, ceiling, the floor behind the approaches
         var wall = LaneLooks.Textured("Wall", new Color(0.33f, 0.25f, 0.22f), LaneLooks.WallTexture, new Vector2(6f, 2f));

@@ -71,7 +71,7 @@ public static class GameSceneBuilder
         new SceneObject("ScoreManager").AddComponent<ScoreManager>();
 
         // ---- the game camera ----
-        BuildCameraRig();
+        CameraRigs.BuildGameRig();
 
         // ---- the game root and the lane ----
         var root = new SceneObject(Constants.SCENE_GAME);
@@ -186,53 +186,6 @@ public static class GameSceneBuilder
             if (name == "Floor_Heads") Visual(zone, "Oil Pattern", MeshBuilder.Plane(hw * 2f - 0.12f, to - from), oil, new Vector3(0f, -0.199f, 0f));
         }
     }
-
-    private static void BuildCameraRig()
-    {
-        var rig = new SceneObject("CameraMain") { tag = Camera.MainCameraTag };
-        var cam = rig.AddComponent<Camera>();
-        cam.fieldOfView = 42f;
-        cam.nearClipPlane = 0.05f;
-        cam.farClipPlane = 120f;
-        cam.cullingMask = LayerMask.Everything & ~(1 << Layers.UI_WORLD);
-        cam.eventMask = 1 << Layers.INPUT_DETECTION;
-        cam.sendPointerEvents = true;
-        cam.depth = 0f;
-        var target = new SceneObject("TargetPosition", rig);
-        var pickup = View(CameraBase.CAMERA_STATE.BALL_PICKUP_1, new Vector3(0f, 0.95f, -3.1f), new Vector3(10f, 0f, 0f), 42f, 6f, 6f);
-        rig.transform.SetPositionAndRotation(pickup.worldPosition, MathX.Euler(pickup.worldRotation));
-        var main = rig.AddComponentBeforeAwake<CameraMain>(m =>
-        {
-            m._targetPosition = target.transform;
-            m.minCameraFollowHeight = 0.02f;
-            m.cameraStateInfo = new List<CameraStateInfo>
-            {
-                pickup,
-                View(CameraBase.CAMERA_STATE.BALL_PICKUP_2, new Vector3(0f, 1.55f, -3.8f), new Vector3(17f, 0f, 0f), 40f, 6f, 6f),
-                View(CameraBase.CAMERA_STATE.BALL_PICKUP_3, new Vector3(0f, 0.6f, -2.7f), new Vector3(5f, 0f, 0f), 46f, 6f, 6f),
-                View(CameraBase.CAMERA_STATE.BALL_PULLBACK, new Vector3(0f, 1.0f, -3.4f), new Vector3(6f, 0f, 0f), 46f, 4f, 4f),
-                Chase(CameraBase.CAMERA_STATE.BALL_THROWN, new Vector3(0f, 0.75f, -2.4f), new Vector3(10f, 0f, 0f), 42f, 15f, 15f),
-                Chase(CameraBase.CAMERA_STATE.BALL_ENTER_PIT, new Vector3(0f, 0.85f, -3.2f), new Vector3(14f, 0f, 0f), 40f, 7f, 7f),
-                View(CameraBase.CAMERA_STATE.BALL_EXIT_PIT, new Vector3(0f, 1.0f, 15.4f), new Vector3(13f, 0f, 0f), 40f, 5f, 5f),
-                View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_1, new Vector3(0.9f, 0.35f, 16.5f), new Vector3(4f, -25f, 0f), 40f, 3f, 3f),
-                View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_2, new Vector3(-0.8f, 0.6f, 20.6f), new Vector3(15f, 160f, 0f), 45f, 3f, 3f),
-                View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_3, new Vector3(0f, 2.4f, 17.2f), new Vector3(55f, 0f, 0f), 45f, 3f, 3f),
-                View(CameraBase.CAMERA_STATE.GEAR, new Vector3(0f, 1.3f, -3.6f), new Vector3(12f, 0f, 0f), 40f, 3f, 3f),
-                View(CameraBase.CAMERA_STATE.COMMERCIAL_BREAK, new Vector3(0f, 1.6f, -3.9f), new Vector3(15f, 0f, 0f), 40f, 3f, 3f),
-            };
-        });
-        _ = main;
-    }
-
-    private static CameraStateInfo View(CameraBase.CAMERA_STATE state, Vector3 pos, Vector3 rot, float fov, float accel, float speed) => new()
-    {
-        name = state.ToString(), state = state, worldPosition = pos, worldRotation = rot, fieldOfView = fov, acceleration = accel, speed = speed,
-    };
-
-    private static CameraStateInfo Chase(CameraBase.CAMERA_STATE state, Vector3 offset, Vector3 rot, float fov, float accel, float speed) => new()
-    {
-        name = state.ToString(), state = state, targetOffsetPosition = offset, worldRotation = rot, fieldOfView = fov, acceleration = accel, speed = speed,
-    };
 
     /// <summary>
     /// The spin control with its own camera, far below the hall: the camera draws only the control,

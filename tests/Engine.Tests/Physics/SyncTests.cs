@@ -40,6 +40,37 @@ public class SyncTests
     }
 
     [Fact]
+    public void ATransformWrittenAfterAPhysicsMoveWinsAndOneWrittenBeforeItIsMovedFrom()
+    {
+        using var host = LaneScene.Host();
+        var holder = new SceneObject("Holder");
+        holder.transform.SetPositionAndRotation(new Vector3(0, 2, 5), MathX.Euler(90f, 0f, 0f));
+        var o = new SceneObject("Pin");
+        o.AddComponent<SphereCollider>();
+        var rb = o.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        host.Step(2);
+
+        // a turn asked for, then the object is parented and placed by code: the code's pose holds
+        rb.MoveRotation(Quaternion.Identity);
+        o.transform.SetParent(holder.transform);
+        o.transform.rotation = MathX.Euler(0f, 0f, 90f);
+        o.transform.localPosition = new Vector3(0, -0.2f, 0.1f);
+        var placed = o.transform.position;
+        host.Step(1);
+        Assert.True(Vector3.Distance(placed, rb.position) < 1e-4f, $"the body went to {rb.position}, not {placed}");
+        Assert.True(Quaternion.Dot(MathX.Euler(0f, 0f, 90f), rb.rotation) > 0.9999f);
+
+        // placed by code, then turned by a move: the move turns it where the code put it
+        o.transform.SetParent(null);
+        o.transform.position = new Vector3(1, 3, 0);
+        rb.MoveRotation(MathX.Euler(0f, 45f, 0f));
+        host.Step(1);
+        Assert.True(Vector3.Distance(new Vector3(1, 3, 0), rb.position) < 1e-4f, $"the body went to {rb.position}");
+        Assert.True(Quaternion.Dot(MathX.Euler(0f, 45f, 0f), rb.rotation) > 0.9999f);
+    }
+
+    [Fact]
     public void TheBodysOwnWriteBackIsNotACodeMoveSoARestingBodyFallsAsleep()
     {
         using var host = LaneScene.Host();
