@@ -34,39 +34,57 @@ internal static class GameBench
 }
 
 /// <summary>
-/// Physics steps during a strike on the real game scene: the ball and the live pins of the deck, with
-/// every game behaviour of the step (the pins' and the ball's step work, contacts, the replay capture).
-/// Each operation stands the rack up, puts the ball 0.3 m before the pocket and runs 25 steps (0.5 s of
-/// pin action); the figures are per step.
+/// Physics steps during a strike on the real game scene: the ball and the live pins of the deck. Before
+/// each measured run the rack is stood up and the ball put 0.3 m before the pocket at 8 m/s, rolling;
+/// a run is 25 steps (0.5 s of pin action) and the figures are per step. <see cref="StrikeStep"/> is
+/// a whole frame of 0.02 s (one physics step with the game's step work: the pins' and the ball's
+/// callbacks, contacts, triggers, the replay capture, then the frame's own work);
+/// <see cref="StrikePhysicsStep"/> is the physics world's step alone on the same throw.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(1)]
 public class GamePlayStrikeStepBenchmark
 {
     private const int Steps = 25;
     private HeadlessHost host = null!;
+    private IEngineModule physics = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         host = new HeadlessHost(global::Tenpin.Program.Seed) { FrameTime = 0.02 };
         GameBench.Start(host.Runtime, () => { host.Step(); return true; });
-        // the shot never ends, so every operation rolls into the same rack
+        // the shot never ends, so every run rolls into the same rack
         Catcher.instance!.enabled = false;
         Pit.instance!.enabled = false;
-        for (int i = 0; i < 10; i++) Strike(); // warm the pools, caches and the JIT
+        physics = PhysicsWorld.Of(host.Runtime);
+        for (int i = 0; i < 10; i++)
+        {
+            SetUpStrike();
+            StrikeStep();
+        }
     }
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    /// <summary>One frame of 0.02 s: one physics step with the game's step work, then the frame's own work.</summary>
-    [Benchmark(OperationsPerInvoke = Steps)]
-    public void StrikeStep() => Strike();
+    [IterationSetup]
+    public void SetUpStrike() => GameBench.SetUpStrike(host.Runtime, () => host.Step());
 
-    private void Strike()
+    [Benchmark(OperationsPerInvoke = Steps)]
+    public void StrikeStep()
     {
-        GameBench.SetUpStrike(host.Runtime, () => host.Step());
         for (int i = 0; i < Steps; i++) host.Step();
+    }
+
+    [Benchmark(OperationsPerInvoke = Steps)]
+    public void StrikePhysicsStep()
+    {
+        for (int i = 0; i < Steps; i++)
+        {
+            physics.FixedStep(0.02f);
+            physics.AfterFixedStep(0.02f);
+        }
     }
 }
 

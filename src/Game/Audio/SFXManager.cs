@@ -4,7 +4,7 @@ namespace Tenpin;
 /// The game's sound effects. This holds the named sound operations the ball, the pins, the spin
 /// control and the pin machine call; they play nothing until the sound voices and clip sets join it.
 /// </summary>
-public class SFXManager : Component
+public partial class SFXManager : Component
 {
     public static SFXManager? instance;
 
@@ -18,6 +18,11 @@ public class SFXManager : Component
 
     protected override void OnDestroy()
     {
+        if (_replaySubscribed && ReplayManager.instance)
+        {
+            ReplayManager.instance!.ReplayEnded -= OnReplayCancelledOrEnded;
+            ReplayManager.instance.ReplayCancelled -= OnReplayCancelledOrEnded;
+        }
         if (instance == this) instance = null;
     }
 
@@ -111,7 +116,4 @@ public class SFXManager : Component
     public void SpinControl_End() { }
     public void SpinControl_Move(float factor, float panStereo) { }
 
-    // ---- shot replay ----
-    public void CaptureReplay() { }
-    public void StoreReplayData(int index) { }
 }

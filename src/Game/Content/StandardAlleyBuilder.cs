@@ -47,6 +47,7 @@ public static class StandardAlleyBuilder
         LanePropsBuilder.BuildBumpers(root, colliders);
 
         PinSetterMachineBuilder.Build(root);
+        PitBackBuilder.Build(root, hw, gw, deck);
 
         BuildHall(root, outer, deck);
     }

@@ -237,6 +237,9 @@ public class BallsManager : Component
 
     public int GetReplayDataCount() => _replayData.Count;
 
+    /// <summary>The ball's snapshots of the current shot (read only).</summary>
+    public IReadOnlyList<ReplayData> GetReplayData() => _replayData;
+
     public void PreReplay(bool storeOriginalData, int startFrame)
     {
         var ball = Ball;

@@ -67,6 +67,7 @@ public static class GameSceneBuilder
         balls.impactBonusPinAngularVelocityFactor = 1.2f;
         new SceneObject("BallFollow", ballsObj).AddComponent<BallFollow>();
         new SceneObject("ReplayManager").AddComponent<ReplayManager>();
+        new SceneObject("Transitions").AddComponent<TransitionsController>();
         new SceneObject("ScoreManager").AddComponent<ScoreManager>();
 
         // ---- the game camera ----
@@ -232,7 +233,8 @@ public static class GameSceneBuilder
         }
 
         UiPart(control, "Track", Capsule(1.1f, 0.13f), track, new Vector3(0f, 0f, 0.01f), ui);
-        UiPart(control, "Centre", MeshBuilder.Box(new Vector3(0.006f, 0.1f, 0.001f)), LaneLooks.Glow("Spin Centre", new Color(0.7f, 0.75f, 0.9f)), new Vector3(0f, 0f, 0.005f), ui);
+        var centre = new Material(Shader.UnlitTransparent, "Spin Centre") { color = new Color(0.7f, 0.75f, 0.9f, 1f) };
+        UiPart(control, "Centre", MeshBuilder.Box(new Vector3(0.006f, 0.1f, 0.001f)), centre, new Vector3(0f, 0f, 0.005f), ui);
         var left = UiPart(control, "Spindicator Left", IndicatorMesh(-1f), body, new Vector3(0f, 0f, 0f), ui).GetComponent<MeshRenderer>()!;
         var right = UiPart(control, "Spindicator Right", IndicatorMesh(1f), body, new Vector3(0f, 0f, 0f), ui).GetComponent<MeshRenderer>()!;
         var leftHead = UiPart(control, "Head Left", HeadMesh(-1f), head, new Vector3(-0.49f, 0f, -0.002f), ui);
@@ -261,6 +263,10 @@ public static class GameSceneBuilder
         var fade = control.AddComponent<SpinControlTrack>();
         fade.control = spin;
         fade.trackMaterial = track;
+        var centreFade = control.AddComponent<SpinControlTrack>();
+        centreFade.control = spin;
+        centreFade.trackMaterial = centre;
+        centreFade.shownAlpha = 1f;
     }
 
     /// <summary>A flat rounded bar along x facing the camera (−z).</summary>

@@ -515,6 +515,10 @@ public partial class PinsManager : Component
         }
     }
 
+    /// <summary>Deck pin <paramref name="index"/>'s snapshots of the current shot (read only).</summary>
+    public IReadOnlyList<ReplayData> GetPinReplayData(int index) =>
+        index >= 0 && index < _replayData.Length ? _replayData[index] : Array.Empty<ReplayData>();
+
     public void ClearReplayData()
     {
         Array.Clear(_previousReplayData);

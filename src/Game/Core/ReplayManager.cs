@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 
 namespace Tenpin;
@@ -14,24 +15,28 @@ public sealed class ReplayData
     public bool rigidbodyKinematic;
 }
 
-/// <summary>One take of the replay film, set at design time.</summary>
+/// <summary>One take of the replay film, set with the scene.</summary>
 public sealed class ReplayInfo
 {
     /// <summary>The capture step at which the ball first passed <see cref="ballZPosition"/>; -1 until then.</summary>
     public int startFrame = -1;
+    /// <summary>The take stops this many steps before the replay's end step.</summary>
     public int endFrameOffset;
+    /// <summary>Without a pin sweeper: the take stops this many steps before the last captured step.</summary>
     public int endFrameOffsetNoPinsweeper;
     /// <summary>How far down the lane the ball must get for this take to start.</summary>
     public float ballZPosition;
     public CameraBase.CAMERA_STATE cameraState;
+    /// <summary>Slow motion: each recorded step is held for this many extra physics steps.</summary>
     public int skipNumFrames;
 }
 
 /// <summary>
-/// Records the physics steps of a throw and decides when a shot replay is due. This holds the capture
-/// (the pins' and the ball's snapshots from one pool, step by step), the due flag, the arming of a
-/// replay, its cancel and the replay switches the rules set; the countdown, the takes' playback and
-/// the ending sequence join it with the replay itself.
+/// Records every physics step of a throw and plays the shot back after a strike or a spare as a short
+/// film of takes, each from its own camera and in slow motion, behind the shutter. The ball, the pins,
+/// the cushion and the sound keep their own snapshot lists; the manager hands the body snapshots out
+/// of one pool, numbers the steps, counts down to the replay, drives and cuts the takes and ends or
+/// cancels the replay. Each physics step runs the countdown, the capture and the playback, in that order.
 /// </summary>
 public class ReplayManager : Component
 {
@@ -41,47 +46,70 @@ public class ReplayManager : Component
     public bool disableReplays;
     /// <summary>A replay is playing.</summary>
     public bool isReplay;
+    private bool _captureReplay;
     /// <summary>Every shot counts as due for a replay.</summary>
     public bool alwaysShowReplay;
-    /// <summary>The takes of the replay film, in playing order.</summary>
+    /// <summary>The takes of the replay film, in playing order; the standard takes unless the scene gave others.</summary>
     public List<ReplayInfo> replayInfo = new();
-    /// <summary>A replay is armed and counting down.</summary>
-    public bool isWaitingToPlayReplay;
-
-    /// <summary>Size of the snapshot pool.</summary>
-    public const int REPLAYBUFFER = 3000;
+    private int _numFrames;
+    private int _index;
+    private int _endFrame = -1;
+    private int _currentEndFrame = -1;
+    private int _skipTotalNumFrames;
+    private int _skipFrames;
+    private int _replayCount;
+    private int _maxStartFrame = -1;
 
     /// <summary>A replay was stopped by the player.</summary>
     public event EventHandler? ReplayCancelled;
     /// <summary>A replay played to its end.</summary>
     public event EventHandler? ReplayEnded;
 
-    private readonly ReplayData[] _replayDataPool = CreatePool();
+    /// <summary>Smallest size of the snapshot pool.</summary>
+    public const int REPLAYBUFFER = 3000;
+    /// <summary>The longest capture kept, in physics steps (the catcher gives up on a shot well before).</summary>
+    public const int MAX_CAPTURE_STEPS = 1500;
+    /// <summary>Bodies that may store a snapshot in one step: the ten deck pins, the ball and the cushion.</summary>
+    public const int BODIES_PER_STEP = PinsManager.NUM_PINS + 2;
+    /// <summary>
+    /// The pool holds what the longest capture can need (every body changing in every step) plus the
+    /// pins' pre-replay records, so no record the current shot holds is ever handed out again.
+    /// </summary>
+    public const int POOL_SIZE = MAX_CAPTURE_STEPS * BODIES_PER_STEP + PinsManager.NUM_PINS;
+
+    private ReplayData[] _replayDataPool = CreatePool();
     private int _replayDataIndex;
-    private int _maxStartFrame = -1;
-    private int _skipTotalNumFrames = 0;
-    private bool _captureReplay;
-    private int _numFrames;
-    private int _endFrame = -1;
+    private int _replayDataHighWater;
+    /// <summary>A replay is armed and counting down.</summary>
+    public bool isWaitingToPlayReplay;
+    private bool _isWaitingToEndReplay;
+    private int _waitToPlayReplayFrames;
+    private int _waitToPlayReplayNumFrames = 10;
     private float _ballLastReplayZPosition;
     private bool _shouldShowReplay;
-    private int _replayDelaySteps = 10;
 
     private static ReplayData[] CreatePool()
     {
-        var pool = new ReplayData[REPLAYBUFFER];
+        var pool = new ReplayData[Math.Max(REPLAYBUFFER, POOL_SIZE)];
         for (int i = 0; i < pool.Length; i++) pool[i] = new ReplayData();
         return pool;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        if (replayInfo.Count == 0) replayInfo.AddRange(ReplayTakes.Standard());
+    }
 
     protected override void Start()
     {
         var game = Game.instance;
-        if (!game) return;
-        game!.Strike += QueueStrikeReplay;
-        game.Spare += QueueSpareReplay;
+        if (game)
+        {
+            game!.Strike += QueueStrikeReplay;
+            game.Spare += QueueSpareReplay;
+        }
+        ReplayCancelled += ResetSweeperOnCancel;
     }
 
     protected override void OnDestroy()
@@ -92,7 +120,15 @@ public class ReplayManager : Component
             game!.Strike -= QueueStrikeReplay;
             game.Spare -= QueueSpareReplay;
         }
+        ReplayCancelled -= ResetSweeperOnCancel;
+        _replayDataPool = Array.Empty<ReplayData>();
         if (instance == this) instance = null;
+    }
+
+    // the pin machine goes back to rest when the player stops a replay
+    private static void ResetSweeperOnCancel(object? sender, EventArgs e)
+    {
+        if (PinsSweeper.instance) PinsSweeper.instance!.Reset();
     }
 
     /// <summary>Starts recording a new shot; called at every launch outside the tutorial.</summary>
@@ -100,6 +136,9 @@ public class ReplayManager : Component
     {
         if (PinsManager.instance) PinsManager.instance!.ClearReplayData();
         if (BallsManager.instance) BallsManager.instance!.ClearReplayData();
+        if (BallCushion.instance) BallCushion.instance!.ClearReplayData();
+        // every owner has let go of the last shot's records: the pool starts over
+        _replayDataIndex = 0;
         _captureReplay = true;
         if (!disableReplays)
             foreach (var take in replayInfo) take.startFrame = -1;
@@ -109,28 +148,25 @@ public class ReplayManager : Component
         if (SFXManager.instance) SFXManager.instance!.CaptureReplay();
     }
 
-    /// <summary>The next record of the snapshot pool, handed out as a ring.</summary>
+    /// <summary>The next free record of the snapshot pool.</summary>
     public ReplayData GetNextReplayData()
     {
-        var d = _replayDataPool[_replayDataIndex];
-        _replayDataIndex = (_replayDataIndex + 1) % REPLAYBUFFER;
+        // the capture stops before the pool runs dry (see FixedUpdate), so this only guards a caller gone astray
+        if (_replayDataIndex >= _replayDataPool.Length) return new ReplayData();
+        var d = _replayDataPool[_replayDataIndex++];
+        if (_replayDataIndex > _replayDataHighWater) _replayDataHighWater = _replayDataIndex;
         return d;
     }
 
+    /// <summary>The pool's size.</summary>
+    public int GetPoolSize() => _replayDataPool.Length;
+    /// <summary>Records handed out for the current shot.</summary>
+    public int GetPoolUsed() => _replayDataIndex;
+    /// <summary>The most records any shot of this game has needed.</summary>
+    public int GetPoolHighWater() => _replayDataHighWater;
+
     /// <summary>The playback speed factor: 1 / (slow-motion steps + 1) while a replay plays, else 1.</summary>
     public float GetCurrentReplaySpeed() => isReplay ? 1f / (_skipTotalNumFrames + 1) : 1f;
-
-    /// <summary>Stops a running or armed replay (a tap on the lane): the armed countdown ends and the replay is cancelled.</summary>
-    public void CancelReplay()
-    {
-        if (!isReplay && !isWaitingToPlayReplay) return;
-        isWaitingToPlayReplay = false;
-        isReplay = false;
-        ReplayCancelled?.Invoke(this, EventArgs.Empty);
-    }
-
-    /// <summary>Raises the end of a replay that played to its end.</summary>
-    protected void RaiseReplayEnded() => ReplayEnded?.Invoke(this, EventArgs.Empty);
 
     /// <summary>Stops recording at the end of the shot.</summary>
     public void EndCapture()
@@ -149,6 +185,12 @@ public class ReplayManager : Component
 
     public int GetEndFrame() => _endFrame;
     public int GetReplayFrame() => _numFrames;
+    /// <summary>The capture step shown next.</summary>
+    public int GetPlaybackFrame() => _index;
+    /// <summary>Takes started in the replay playing now.</summary>
+    public int GetReplayCount() => _replayCount;
+    /// <summary>The last step of the take playing now.</summary>
+    public int GetCurrentEndFrame() => _currentEndFrame;
 
     /// <summary>Whether a replay is due; asking clears the due flag.</summary>
     public bool ShouldShowReplay()
@@ -171,32 +213,171 @@ public class ReplayManager : Component
     public void PlayReplayDelayed(int numFrames)
     {
         isWaitingToPlayReplay = true;
-        _replayDelaySteps = numFrames;
+        _waitToPlayReplayFrames = 0;
+        _waitToPlayReplayNumFrames = numFrames;
+        // the countdown runs behind the closed shutter
+        if (TransitionsController.instance is { } shutter && !shutter.IsShutterClosed() && !shutter.IsTransitionInProgress())
+            shutter.CloseShutterImmediate();
     }
 
     /// <summary>The countdown, in physics steps, of the replay armed last.</summary>
-    public int GetReplayDelaySteps() => _replayDelaySteps;
+    public int GetReplayDelaySteps() => _waitToPlayReplayNumFrames;
 
     public void CancelReplayDelayed() => isWaitingToPlayReplay = false;
 
     public bool IsReplay() => isReplay;
     public bool IsPendingReplay() => isWaitingToPlayReplay;
     public bool IsOrPendingReplay() => isReplay || isWaitingToPlayReplay;
+    /// <summary>The replay's ending (shutter, HUD, events) is running.</summary>
+    public bool IsEndingReplay() => _isWaitingToEndReplay;
 
     public void QueueStrikeReplay(object? sender, IntEventArgs e) => _shouldShowReplay = true;
     public void QueueSpareReplay(object? sender, EventArgs e) => _shouldShowReplay = true;
 
+    /// <summary>Stops a running or armed replay (a tap on the lane); a second stop while it ends is ignored.</summary>
+    public void CancelReplay()
+    {
+        if (_isWaitingToEndReplay) return;
+        if (!isReplay && !isWaitingToPlayReplay) return;
+        isWaitingToPlayReplay = false;
+        _isWaitingToEndReplay = true;
+        StartCoroutine(EndReplayRoutine(false), nameof(EndReplayRoutine));
+    }
+
     protected override void FixedUpdate()
     {
+        Countdown();
+        Capture();
+        Playback();
+    }
+
+    private void Countdown()
+    {
+        if (!isWaitingToPlayReplay) return;
+        if (GameHudController.instance is { } hud && (hud.IsCalloutPlaying() || hud.isPinsHudPlaying)) return;
+        if (_waitToPlayReplayFrames < _waitToPlayReplayNumFrames)
+        {
+            _waitToPlayReplayFrames++;
+            return;
+        }
+        isWaitingToPlayReplay = false;
+        PlayReplay();
+        // the shutter opens on the first take; the film waits for it
+        TransitionsController.instance?.TransitionShutterOpen();
+    }
+
+    private void Capture()
+    {
         if (!_captureReplay) return;
+        // a shot that would outgrow the pool keeps what it has: the steps after it are not recorded
+        if (_numFrames >= MAX_CAPTURE_STEPS || _replayDataPool.Length - _replayDataIndex < BODIES_PER_STEP + PinsManager.NUM_PINS) return;
         if (PinsManager.instance) PinsManager.instance!.StoreReplayData(_numFrames);
         if (BallsManager.instance) BallsManager.instance!.StoreReplayData(_numFrames);
         if (SFXManager.instance) SFXManager.instance!.StoreReplayData(_numFrames);
+        if (BallCushion.instance) BallCushion.instance!.StoreReplayData(_numFrames);
         float z = BallsManager.instance ? BallsManager.instance!.GetBallPosition().Z : 0f;
         if (!disableReplays)
             foreach (var take in replayInfo)
                 if (take.startFrame < 0 && take.ballZPosition < z) take.startFrame = _numFrames;
         if (z > 18f && _maxStartFrame < 0) _maxStartFrame = _numFrames;
         _numFrames++;
+    }
+
+    /// <summary>Starts the next take: the machines back to rest, the bodies at the take's first step, the camera cut.</summary>
+    private void PlayReplay()
+    {
+        if (_replayCount >= replayInfo.Count) return;
+        var take = replayInfo[_replayCount];
+        if (PinsSweeper.instance) PinsSweeper.instance!.Reset();
+        if (Pit.instance) Pit.instance!.Reset();
+        isReplay = true;
+        _index = take.startFrame;
+        int last = Math.Max(_numFrames - 1, 0);
+        _currentEndFrame = Math.Clamp(_endFrame - take.endFrameOffset, Math.Max(take.startFrame, 0), Math.Max(last, take.startFrame));
+        if (take.startFrame < 0) _index = _maxStartFrame;
+        if (_index < 0) _index = 0;
+        _skipTotalNumFrames = _skipFrames = Math.Max(take.skipNumFrames, 0);
+        bool first = _replayCount == 0;
+        if (PinsManager.instance) PinsManager.instance!.PreReplay(first, _index);
+        if (BallsManager.instance) BallsManager.instance!.PreReplay(first, _index);
+        if (SFXManager.instance) SFXManager.instance!.PreReplay(_index);
+        if (BallCushion.instance) BallCushion.instance!.PreReplay(_index);
+        if (PitCurtain.instance) PitCurtain.instance!.ResetCloth();
+        if (Catcher.instance) Catcher.instance!.PreReplay();
+        if (CameraMain.instance) CameraMain.instance!.SetCameraStateImmediate(take.cameraState);
+        _replayCount++;
+    }
+
+    private void Playback()
+    {
+        if (!isReplay) return;
+        if (TransitionsController.instance is { } shutter && shutter.IsTransitionInProgress()) return;
+        if (_skipFrames <= 0)
+        {
+            GameHudController.instance?.ShowReplayImage(true);
+            if (PinsManager.instance) PinsManager.instance!.PlayReplayData(_index);
+            if (BallsManager.instance) BallsManager.instance!.PlayReplayData(_index);
+            if (SFXManager.instance) SFXManager.instance!.PlayReplayData(_index);
+            if (BallCushion.instance) BallCushion.instance!.PlayReplayData(_index);
+            _index++;
+            if (IsTakeOver()) CheckReplayCount();
+            _skipFrames = _skipTotalNumFrames;
+        }
+        else
+        {
+            // the step before the first recorded one does not exist: nothing to blend from
+            int from = _index - 1;
+            if (from >= 0)
+            {
+                if (PinsManager.instance) PinsManager.instance!.InterpolateReplayData(from, _skipFrames, _skipTotalNumFrames);
+                if (BallsManager.instance) BallsManager.instance!.InterpolateReplayData(from, _skipFrames, _skipTotalNumFrames);
+                if (BallCushion.instance) BallCushion.instance!.InterpolateReplayData(from, _skipFrames, _skipTotalNumFrames);
+            }
+            _skipFrames--;
+        }
+    }
+
+    private bool IsTakeOver()
+    {
+        if (PinsSweeper.instance)
+            return _index >= _numFrames || (_currentEndFrame > 0 && _index >= _currentEndFrame);
+        int k = Math.Clamp(_replayCount - 1, 0, Math.Max(replayInfo.Count - 1, 0));
+        int offset = replayInfo.Count > 0 ? replayInfo[k].endFrameOffsetNoPinsweeper : 0;
+        return _index >= _numFrames - offset;
+    }
+
+    private void CheckReplayCount()
+    {
+        if (disableReplays) return;
+        if (_replayCount < replayInfo.Count)
+        {
+            PlayReplay();
+            return;
+        }
+        if (_isWaitingToEndReplay) return;
+        _isWaitingToEndReplay = true;
+        StartCoroutine(EndReplayRoutine(true), nameof(EndReplayRoutine));
+    }
+
+    private IEnumerator EndReplayRoutine(bool ended)
+    {
+        var shutter = TransitionsController.instance;
+        shutter?.TransitionShutterClose();
+        while (TransitionsController.instance is { } s && s.IsTransitionInProgress()) yield return null;
+        _replayCount = 0;
+        var hud = GameHudController.instance;
+        if (hud is not null)
+        {
+            hud.ShowReplayImage(false);
+            hud.ShowGameHud(true, false);
+            hud.ShowGameHudBottomBacking(true);
+            hud.ShowScoreboard(true);
+            hud.EnableExpandScoreboardButton(true);
+        }
+        if (ended) ReplayEnded?.Invoke(this, EventArgs.Empty);
+        else ReplayCancelled?.Invoke(this, EventArgs.Empty);
+        isReplay = false;
+        _isWaitingToEndReplay = false;
+        TransitionsController.instance?.TransitionShutterOpen();
     }
 }

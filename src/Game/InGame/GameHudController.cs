@@ -129,6 +129,9 @@ public class GameHudController
     public IReadOnlyList<(int frame, string score)> GetScorePreview() => _previewCells.Take(_previewSize).ToArray();
 
     public void ShowGameHud(bool show, bool animate) => _gameHudShown = show;
+    public void ShowReplayImage(bool show) => _replayImageShown = show;
+    public bool IsReplayImageShown() => _replayImageShown;
+    private bool _replayImageShown;
     public bool IsGameHudShown() => _gameHudShown;
     public void ShowGameHudBottomBacking(bool show) => _bottomBackingShown = show;
     public bool IsGameHudBottomBackingShown() => _bottomBackingShown;

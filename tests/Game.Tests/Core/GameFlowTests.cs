@@ -138,6 +138,7 @@ public class GameFlowTests
         Assert.True(lane.Hud.IsGameHudShown());
 
         // a take the ball always reaches: the next strike is due for a replay
+        lane.Replay.replayInfo.Clear();
         lane.Replay.replayInfo.Add(new ReplayInfo { ballZPosition = -1f });
         lane.Hud.ShowGameHud(false, true);
         lane.Replay.CaptureReplay();

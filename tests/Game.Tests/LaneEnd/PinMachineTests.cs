@@ -208,7 +208,8 @@ public class PinMachineTests
         lane.Host.Run(1);
         ReplayManager.instance!.isWaitingToPlayReplay = true;
         ReplayManager.instance.CancelReplay();
-        Assert.False(machine.IsSweeping());
+        // the cancel reaches the machine when the replay's ending raises it
+        Assert.True(lane.Host.RunUntil(() => !machine.IsSweeping(), 1), "the cancel did not stop the sweep");
         lane.Host.Run(4);
         Assert.Empty(lane.SweepKinds);
 

@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Tenpin;
+
+/// <summary>
+/// The cloth curtain hanging over the back of the pit, pushed by the ball and the pins as they fly in.
+/// Its colliders (the ball's sphere and every pin's cloth spheres and capsules) are handed over when a
+/// game is loaded. It restarts its cloth whenever the recorded bodies jump: at every replay take and
+/// when a replay ends or is cancelled.
+/// </summary>
+public class PitCurtain : Component
+{
+    public static PitCurtain? instance;
+
+    private Cloth? _cloth;
+    private ReplayManager? _subscribedReplay;
+
+    /// <summary>Restarts of the cloth so far.</summary>
+    public int resets;
+
+    protected override void Awake()
+    {
+        instance = this;
+        _cloth = GetComponent<Cloth>();
+        if (LoadManager.instance) LoadManager.instance!.GameLoaded += OnGameLoaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        UnsubscribeReplay();
+        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        if (instance == this) instance = null;
+    }
+
+    public Cloth? GetCloth() => _cloth;
+
+    private void OnGameLoaded(object? sender, EventArgs e)
+    {
+        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        UnsubscribeReplay();
+        if (ReplayManager.instance)
+        {
+            _subscribedReplay = ReplayManager.instance;
+            _subscribedReplay!.ReplayEnded += OnReplayCancelledOrEnded;
+            _subscribedReplay.ReplayCancelled += OnReplayCancelledOrEnded;
+        }
+        SetCollidersFromGame();
+    }
+
+    private void UnsubscribeReplay()
+    {
+        if (_subscribedReplay is not null && _subscribedReplay)
+        {
+            _subscribedReplay.ReplayEnded -= OnReplayCancelledOrEnded;
+            _subscribedReplay.ReplayCancelled -= OnReplayCancelledOrEnded;
+        }
+        _subscribedReplay = null;
+    }
+
+    /// <summary>Sent by name when a game is loaded again in this alley: the next load is joined again.</summary>
+    [Message]
+    public void OnRestart()
+    {
+        if (!LoadManager.instance) return;
+        LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        LoadManager.instance.GameLoaded += OnGameLoaded;
+    }
+
+    /// <summary>The ball's sphere and every pin's cloth colliders become the cloth's collision partners.</summary>
+    public void SetCollidersFromGame()
+    {
+        if (_cloth is null) return;
+        var spheres = new List<ClothSphereColliderPair>();
+        var capsules = new List<CapsuleCollider>();
+        if (BallsManager.instance && BallsManager.instance!.GetBallSphereCollider() is { } ball) spheres.Add(new ClothSphereColliderPair(ball));
+        if (PinsManager.instance)
+            for (int i = 0; i < 2 * PinsManager.NUM_PINS; i++)
+            {
+                if (PinsManager.instance!.GetPinClothSphereColliders(i) is { } ss)
+                    foreach (var s in ss) if (s is not null) spheres.Add(new ClothSphereColliderPair(s));
+                if (PinsManager.instance.GetPinClothCapsuleColliders(i) is { } cs)
+                    foreach (var c in cs) if (c is not null) capsules.Add(c);
+            }
+        _cloth.sphereColliders = spheres.ToArray();
+        _cloth.capsuleColliders = capsules.ToArray();
+    }
+
+    /// <summary>Restarts the cloth: its transform motion forgotten, then switched off and on again.</summary>
+    public void ResetCloth()
+    {
+        resets++;
+        if (_cloth is null) return;
+        _cloth.ClearTransformMotion();
+        _cloth.enabled = false;
+        _cloth.enabled = true;
+    }
+
+    public void PreReplay() => ResetCloth();
+
+    public void OnReplayCancelledOrEnded(object? sender, EventArgs e) => ResetCloth();
+}
+
+/// <summary>Draws a cloth as a mesh that follows its vertices every frame.</summary>
+public class ClothMesh : Component
+{
+    private Cloth? _cloth;
+    private Mesh? _mesh;
+
+    protected override void Start()
+    {
+        _cloth = GetComponent<Cloth>();
+        var renderer = GetComponent<MeshRenderer>();
+        if (_cloth is null || renderer is null) return;
+        var verts = _cloth.Vertices;
+        _mesh = new Mesh("Curtain Cloth");
+        _mesh.SetVertices(verts);
+        var uv = new Vector2[verts.Length];
+        int nx = _cloth.columns, ny = _cloth.rows;
+        for (int y = 0; y < ny; y++)
+            for (int x = 0; x < nx; x++) uv[y * nx + x] = new Vector2(x / (float)(nx - 1), y / (float)(ny - 1));
+        _mesh.uv = uv;
+        // the face turned to the lane (the cloth's grid winds toward the back of the pit)
+        var tris = _cloth.Triangles;
+        var front = new int[tris.Length];
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            front[i] = tris[i]; front[i + 1] = tris[i + 2]; front[i + 2] = tris[i + 1];
+        }
+        _mesh.SetTriangles(front, 0);
+        _mesh.RecalculateNormals();
+        _mesh.RecalculateBounds();
+        renderer.sharedMesh = _mesh;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_cloth is null || _mesh is null) return;
+        _mesh.SetVertices(_cloth.Vertices);
+        _mesh.RecalculateNormals();
+        _mesh.RecalculateBounds();
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Tenpin.Tests;
+
+/// <summary>When a replay is due, when it is not, and how a tap stops it.</summary>
+public class ReplayRulesTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATapCancelsTheReplayTheShutterClosesOnlyWhenItWasPlayingAndASecondTapIsIgnored(bool duringPlayback)
+    {
+        using var r = new ReplayLane();
+        var lane = r.Lane;
+        int shots = lane.NextShots;
+        r.RollStrike();
+        Assert.True(r.RunUntil(() => r.Replay.isWaitingToPlayReplay, 30), "no replay was armed");
+        var pre = Enumerable.Range(0, PinsManager.NUM_PINS).Select(i => lane.Pins.GetPin(i)!.GetPosition()).ToArray();
+        if (duringPlayback)
+        {
+            Assert.True(r.RunToReplayStart(pre, 5));
+            Assert.True(r.RunUntil(() => !r.Shutter.IsTransitionInProgress(), 5));
+            r.Step(20);
+        }
+        int closes = r.Shutter.closeAnimations;
+        float shutAtCancel = -1f;
+        var errors = new List<float>();
+        r.Replay.ReplayCancelled += (_, _) =>
+        {
+            shutAtCancel = r.Shutter.amount;
+            // the rack is put back where the replay found it (the pins jump there, the bodies follow in the next step)
+            for (int i = 0; i < pre.Length; i++) errors.Add(Vector3.Distance(pre[i], lane.Pins.GetPin(i)!.transform.position));
+        };
+
+        // a tap on the lane, then a second one while the replay ends
+        var at = new Vector2(400f, 300f);
+        lane.Pointer(PointerPhase.Down, at);
+        lane.Pointer(PointerPhase.Up, at);
+        lane.Pointer(PointerPhase.Down, at);
+        lane.Pointer(PointerPhase.Up, at);
+        r.Replay.CancelReplay();
+        Assert.True(r.RunUntil(() => !r.Replay.IsOrPendingReplay() && !r.Replay.IsEndingReplay(), 5));
+
+        Assert.Equal("Cancelled", string.Join(",", r.ReplayEvents));
+        Assert.Equal(duringPlayback ? closes + 1 : closes, r.Shutter.closeAnimations);
+        Assert.Equal(1f, shutAtCancel);
+        Assert.All(errors, e => Assert.True(e < 0.001f, $"a pin was {e} m from where the replay found it"));
+        Assert.True(r.RunUntil(() => lane.NextShots > shots, 10), "the game did not go on after the cancel");
+        Assert.True(r.RunUntil(() => !r.Shutter.IsTransitionInProgress(), 2));
+        Assert.Equal(0f, r.Shutter.amount);
+    }
+
+    [Fact]
+    public void NoReplayFollowsABallThatLeavesPinsAndNoneRunsInTheTutorial()
+    {
+        using (var r = new ReplayLane())
+        {
+            // wide of the pocket: a few pins stay up
+            r.Roll(new Vector3(-0.35f, GearLooks.BallRadius, LaneLooks.HeadPinZ - 3f), new Vector3(0f, 0f, 1f), 7f);
+            int shots = r.Lane.NextShots;
+            bool replayed = false;
+            Assert.True(r.RunUntil(() => { replayed |= r.Replay.IsOrPendingReplay(); return r.Lane.NextShots > shots; }, 40));
+            Assert.NotEmpty(r.Lane.Pins._standingPins);
+            Assert.DoesNotContain("Spare", r.Lane.GameEvents);
+            Assert.False(replayed);
+        }
+        using (var r = new ReplayLane(Game.GAME_MODE.TUTORIAL))
+        {
+            int shots = r.Lane.NextShots;
+            r.RollStrike();
+            Assert.False(r.Replay.IsCapturing());
+            bool replayed = false;
+            Assert.True(r.RunUntil(() => { replayed |= r.Replay.IsOrPendingReplay(); return r.Lane.NextShots > shots; }, 40));
+            Assert.False(replayed);
+            Assert.Empty(r.ReplayEvents);
+        }
+    }
+
+    [Fact]
+    public void AStrikeShortOfTheTakesUsesUpTheDueFlag()
+    {
+        using var lane = new LaneFixture(1, 10);
+        // the fixture's balls are not rolled: the ball never gets down the lane to the takes
+        lane.Bowl(10);
+        Assert.Contains("Strike", lane.GameEvents);
+        Assert.False(lane.Replay.IsOrPendingReplay());
+        Assert.False(lane.Replay.ShouldShowReplay());
+        Assert.True(lane.Hud.IsGameHudShown());
+    }
+
+    [Fact]
+    public void TheCurtainRestartsPerTakeAndAtTheEndInASecondGameInTheSameAlley()
+    {
+        using var lane = new LaneFixture(1, 10);
+        var curtain = PitCurtain.instance!;
+        var cushion = BallCushion.instance!;
+        for (int game = 0; game < 2; game++)
+        {
+            if (game == 1)
+            {
+                // a new game in the same alley: the curtain and the cushion stay, the game scene is built again
+                lane.Loader.LoadGame(Game.GAME_MODE.TEN_PIN, 1, 10);
+                Assert.True(lane.Host.RunUntil(() => lane.State.gameState == GameStateManager.GAME_STATE.GAME, 10));
+                lane.Host.Step(1);
+                Assert.Same(curtain, PitCurtain.instance);
+            }
+            var replay = ReplayManager.instance!;
+            replay.replayInfo.Clear();
+            for (int t = 0; t < 3; t++)
+                replay.replayInfo.Add(new ReplayInfo { ballZPosition = -5f, cameraState = CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_1 + t, skipNumFrames = t });
+            replay.alwaysShowReplay = true;
+            int ended = 0;
+            replay.ReplayEnded += (_, _) => ended++;
+            int resets = curtain.resets;
+            Game.instance!.NextShot += (_, _) => { };
+            Assert.True(Game.instance!.CanBallBeThrown());
+            var ball = BallsManager.instance!;
+            ball.GetBall()!.GetRigidbody().position = new Vector3(0f, GearLooks.BallRadius, 1f);
+            lane.Host.Step(1);
+            Game.instance.LaunchBall(Vector3.UnitZ, 3f, ForceMode.VelocityChange);
+            lane.Host.Step(10);
+            Catcher.instance!.BallCaught();
+            Assert.True(lane.Host.RunUntil(() => ended == 1 && !replay.isReplay, 30), $"game {game + 1}: the replay did not end");
+            Assert.Equal(3 + 1, curtain.resets - resets);
+            // the cushion joined the new game's next shot exactly once
+            int springOffs = 0;
+            Game.instance.NextShot += (_, _) => springOffs++;
+            Assert.True(lane.Host.RunUntil(() => springOffs > 0, 10));
+            Assert.False(cushion.IsSpringOn());
+            lane.Host.Step(2);
+            Assert.True(cushion.IsSpringOn());
+        }
+    }
+}
