@@ -38,7 +38,7 @@ public static class CameraRigs
         Chase(CameraBase.CAMERA_STATE.BALL_THROWN, new Vector3(0f, 0.8f, -3.9f), new Vector3(12f, 0f, 0f), 40f, 15f, 15f),
         Chase(CameraBase.CAMERA_STATE.BALL_ENTER_PIT, new Vector3(0f, 0.9f, -4.1f), new Vector3(13f, 0f, 0f), 40f, 6f, 6f),
         View(CameraBase.CAMERA_STATE.BALL_EXIT_PIT, new Vector3(0f, 0.9f, 15.6f), new Vector3(10f, 0f, 0f), 38f, 8f, 8f),
-        View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_1, new Vector3(0.85f, 0.3f, 16.6f), new Vector3(3f, -22f, 0f), 40f, 6f, 6f),
+        View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_1, new Vector3(0.62f, 0.3f, 16.4f), new Vector3(3f, -15f, 0f), 40f, 6f, 6f),
         View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_2, new Vector3(-0.75f, 0.22f, 17.25f), new Vector3(1f, 32f, 0f), 44f, 6f, 6f),
         View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_3, new Vector3(0f, 0.75f, 16.2f), new Vector3(8f, 0f, 0f), 34f, 6f, 6f),
         View(CameraBase.CAMERA_STATE.GEAR, new Vector3(0f, 1.3f, -3.6f), new Vector3(12f, 0f, 0f), 40f, 8f, 8f),
