@@ -19,6 +19,19 @@ public enum ForceMode
 public enum CollisionDetectionMode { Discrete, Continuous, ContinuousDynamic, ContinuousSpeculative }
 
 /// <summary>
+/// What of a dynamic body the solver may not change. A frozen body keeps the pose it starts each step
+/// with (after code's moves and writes) and no velocity, yet its contacts are found and reported as usual.
+/// </summary>
+[Flags]
+public enum RigidbodyConstraints
+{
+    None = 0,
+    FreezePosition = 1,
+    FreezeRotation = 2,
+    FreezeAll = FreezePosition | FreezeRotation,
+}
+
+/// <summary>
 /// Receives trigger overlaps. Implement it on a component of the trigger's object, of the object of the
 /// collider that enters, or of either one's rigid body object. Implement only what you need.
 /// Calls come after the physics step, also to disabled components of active objects.

@@ -601,6 +601,11 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
                 if (rb.angularDrag > 0f) d.AngularVelocity *= Math.Max(0f, 1f - dt * rb.angularDrag);
             }
             rb.preStepVelocity = N(d.Velocity);
+            if (rb.constraints != RigidbodyConstraints.None)
+            {
+                rb.frozenCom = N(d.Position);
+                rb.frozenRotation = N(d.Orientation);
+            }
             if (rb.sleepRequested)
             {
                 // a request made in the same frame as a move would be undone by the move's wake-up; try twice
@@ -621,6 +626,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             if (rb.jbody is not { } jb) continue;
             if (rb.sleepRequested && !jb.IsActive) rb.sleepRequested = false;
             ClampAngular(rb, ref jb.Data);
+            if (rb.constraints != RigidbodyConstraints.None) HoldFrozen(rb, ref jb.Data);
             var rot = N(jb.Orientation);
             var pos = N(jb.Position) - Vector3.Transform(rb.comLocal, rot);
             if (pos != rb.writtenPosition || rot != rb.writtenRotation)
@@ -655,8 +661,24 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             }
             d.Velocity += J(dv * h);
             ClampAngular(rb, ref d);
+            if (rb.constraints != RigidbodyConstraints.None) HoldFrozen(rb, ref d);
         }
         foreach (var j in joints) j.ApplySpring(h);
+    }
+
+    /// <summary>Puts a frozen body back where it started the step and takes the frozen motion away.</summary>
+    private static void HoldFrozen(Rigidbody rb, ref RigidBodyData d)
+    {
+        if ((rb.constraints & RigidbodyConstraints.FreezePosition) != 0)
+        {
+            d.Position = J(rb.frozenCom);
+            d.Velocity = JVector.Zero;
+        }
+        if ((rb.constraints & RigidbodyConstraints.FreezeRotation) != 0)
+        {
+            d.Orientation = J(rb.frozenRotation);
+            d.AngularVelocity = JVector.Zero;
+        }
     }
 
     private static void ClampAngular(Rigidbody rb, ref RigidBodyData d)

@@ -52,6 +52,8 @@ public sealed class Rigidbody : Component
     internal int sleepTries;
     internal Vector3 builtCom;
     internal Vector3 writtenPosition;
+    internal Vector3 frozenCom;           // where a frozen body's centre of mass is held during a step
+    internal Quaternion frozenRotation = Quaternion.Identity;
     internal Quaternion writtenRotation = Quaternion.Identity;
 
     // ---- settings ----
@@ -76,6 +78,9 @@ public sealed class Rigidbody : Component
     public float maxAngularVelocity { get => maxAngularValue; set => maxAngularValue = float.IsFinite(value) ? Math.Max(0f, value) : maxAngularValue; }
 
     public bool useGravity { get => gravityValue; set => gravityValue = value; }
+
+    /// <summary>Freezes the body's position, rotation or both against the solver (see <see cref="RigidbodyConstraints"/>).</summary>
+    public RigidbodyConstraints constraints { get; set; }
 
     /// <summary>A kinematic body is moved only by its transform and by <see cref="MovePosition"/>/<see cref="MoveRotation"/>.</summary>
     public bool isKinematic

@@ -92,6 +92,14 @@ public class Ball : Component
     }
     public void SetMass(float kgs) => _rigidbody.mass = kgs;
     public float GetMass() => _rigidbody.mass;
+
+    /// <summary>
+    /// A replayed ball is placed, not simulated: held, the solver never shoves it off the recorded path
+    /// (its contacts are still reported, so the replay's bursts play).
+    /// </summary>
+    public void HoldForReplay(bool hold) =>
+        _rigidbody.constraints = hold ? RigidbodyConstraints.FreezeAll : RigidbodyConstraints.None;
+    public bool IsHeldForReplay() => _rigidbody.constraints != RigidbodyConstraints.None;
     public Rigidbody GetRigidbody() => _rigidbody;
 
     public void SetPhysicMaterial(PhysicsMaterial? mat)

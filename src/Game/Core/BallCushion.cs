@@ -104,6 +104,7 @@ public class BallCushion : Component
         rb.MoveRotation(_restRotation);
         if (_joint is not null) _joint.useSpring = false;
         yield return null;
+        rb.constraints = RigidbodyConstraints.None;
         rb.useGravity = true;
         ZeroVelocity();
         if (_joint is not null) _joint.useSpring = true;
@@ -156,7 +157,12 @@ public class BallCushion : Component
 
     public void PreReplay(int startFrame)
     {
-        if (_rigidbody is not null) _rigidbody.useGravity = false;
+        if (_rigidbody is not null)
+        {
+            _rigidbody.useGravity = false;
+            // placed from the snapshots, the swinging body is not pulled about by its spring or the ball
+            _rigidbody.constraints = RigidbodyConstraints.FreezeAll;
+        }
         ZeroVelocity();
         // the last snapshot not after the take's first step (the last one of all when none lies after it)
         int cursor = _replayData.Count - 1;

@@ -211,6 +211,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         _hasPlayedChocolateFountainSplash = false;
         _hasPlayedChocolatePoolSplash = false;
         Activate(true, true, true);
+        HoldForReplay(true);
     }
 
     // ---- every physics step ----

@@ -90,6 +90,7 @@ public class BallsManager : Component
         var ball = Ball;
         if (ball is null) return;
         ActivateBall(false, true);
+        ball.HoldForReplay(false);
         var start = Game.instance ? Game.instance!.GetBallStartPosition() : new Vector3(0f, ball.GetRadius(), 0f);
         SetBallPosition(start);
         SetInputBallRotation(start.Z);
@@ -251,8 +252,14 @@ public class BallsManager : Component
             ball = _lastBall;
         }
         ball?.PreReplay();
-        _replayIndex = startFrame;
-        _lastReplayIndex = startFrame - 1;
+        // The list holds only the steps in which the ball moved, so its position k is step k only while the
+        // ball never stopped; the cursor goes to the first snapshot of the take's first step or later, so a
+        // ball that paused earlier in the shot is not held back behind its recording.
+        int cursor = _replayData.Count;
+        for (int k = 0; k < _replayData.Count; k++)
+            if (_replayData[k].index >= startFrame) { cursor = k; break; }
+        _replayIndex = cursor;
+        _lastReplayIndex = cursor - 1;
     }
 
     public void PlayReplayData(int frame)

@@ -182,9 +182,18 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
 
     public virtual void UseGravity(bool useGravity) => _rigidbody.useGravity = useGravity;
 
+    /// <summary>
+    /// A replayed pin is placed, not simulated: held, the ball and the other pins never shove it off its
+    /// recorded pose (contacts are still reported, so the replay's bursts play).
+    /// </summary>
+    public void HoldForReplay(bool hold) =>
+        _rigidbody.constraints = hold ? RigidbodyConstraints.FreezeAll : RigidbodyConstraints.None;
+    public bool IsHeldForReplay() => _rigidbody.constraints != RigidbodyConstraints.None;
+
     /// <summary>The pin upright, at rest, hidden, without colliders or gravity, every shot flag cleared; its position stays.</summary>
     public void Reset()
     {
+        HoldForReplay(false);
         Steady();
         _hasFallen = false;
         _toBePickedUp = false;
@@ -295,6 +304,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     public void PreReplay()
     {
         ResetVelocity();
+        HoldForReplay(true);
         _hasFallen = false;
         _hasPlayedChocolateFountainSplash = false;
         _hasPlayedChocolatePoolSplash = false;

@@ -546,6 +546,9 @@ public partial class PinsManager : Component
             for (int k = 0; k < list.Count; k++)
                 if (list[k].index > startFrame) { r = k - 1; break; }
             _replayIndexes[i] = r;
+            // nothing of this take is applied yet; the snapshot before the read position leads into it
+            // (one left from an earlier take or replay could point past this shot's list)
+            _lastReplayIndexes[i] = Math.Max(-1, r - 1);
             if (_pins[i] is not { } pin || list.Count == 0) continue;
             pin.PreReplay();
             var first = list[0];
@@ -606,6 +609,7 @@ public partial class PinsManager : Component
         for (int i = 0; i < NUM_PINS; i++)
         {
             if (_pins[i] is not { } pin) continue;
+            pin.HoldForReplay(false);
             pin.ResetVelocity();
             if (_previousReplayData[i] is not { } d) continue;
             pin.SetPosition(d.position);

@@ -262,6 +262,46 @@ public class BodyTests
         Assert.True(rb.position.X > 0f);
     }
 
+    private sealed class ContactCount : Component, ICollisionHandler
+    {
+        public int begins;
+        public void OnCollisionEnter(Collision collision) => begins++;
+    }
+
+    [Fact]
+    public void FrozenBodiesStayWhereTheyArePutYetStillReportTheirContacts()
+    {
+        using var host = LaneScene.Host();
+        LaneScene.Floor();
+        var pin = LaneScene.Pin(LaneScene.Spot(0));
+        var ball = LaneScene.Ball(new Vector3(0f, LaneScene.BallRadius, LaneScene.HeadPinZ - 1f));
+        var hits = pin.gameObject.AddComponent<ContactCount>();
+        host.Step(5);
+        var rest = pin.position;
+        pin.constraints = ball.constraints = RigidbodyConstraints.FreezeAll;
+
+        // the ball is placed step by step through the standing pin, as a played-back shot would be;
+        // a dynamic pair would shove each other apart inside every step
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        for (int i = 0; i <= 20; i++)
+        {
+            var at = new Vector3(0.02f, LaneScene.BallRadius, LaneScene.HeadPinZ - 0.5f + i * 0.05f);
+            ball.MovePosition(at);
+            pin.MoveRotation(Quaternion.Slerp(Quaternion.Identity, tilt, i / 20f));
+            host.Step(1);
+            Assert.Equal(at, ball.position);
+            Assert.Equal(Vector3.Zero, ball.velocity);
+            Assert.True(Vector3.Distance(rest, pin.position) < 1e-5f, $"pin moved to {pin.position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Slerp(Quaternion.Identity, tilt, i / 20f), pin.rotation)) > 0.99999f);
+        }
+        Assert.True(hits.begins > 0, "the frozen pin reported no contact with the ball");
+
+        // unfrozen, the pin falls to the solver again: gravity tips the tilted pin over
+        pin.constraints = RigidbodyConstraints.None;
+        host.Step(50);
+        Assert.True(LaneScene.IsDown(pin));
+    }
+
     [Fact]
     public void BadValuesAreRefusedAndTheOldOnesKept()
     {

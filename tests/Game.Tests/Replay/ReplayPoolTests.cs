@@ -1,3 +1,4 @@
+using System.Numerics;
 using Xunit.Abstractions;
 
 namespace Tenpin.Tests;
@@ -54,5 +55,40 @@ public class ReplayPoolTests
         output.WriteLine($"cushion snapshots: {BallCushion.instance!.GetReplayDataCount()}, last at {BallCushion.instance.GetReplayData()[^1].position}, rest {BallCushion.instance.transform.position}");
         Assert.Equal(1, BallCushion.instance!.GetReplayDataCount());
         Assert.Equal(0, BallCushion.instance.GetReplayData()[0].index);
+    }
+    [Fact]
+    public void ATakeAfterALongerReplayBlendsOnlyBetweenItsOwnShotsSnapshots()
+    {
+        using var lane = new LaneFixture(1, 10);
+        var pins = lane.Pins;
+        var pin = pins.GetPin(0)!;
+        var spot = pins.GetPinSpot(0);
+        // the head pin slides back 1 cm a step while its steps are recorded
+        void Record(int steps)
+        {
+            pins.ClearReplayData();
+            for (int n = 0; n < steps; n++)
+            {
+                pin.SetPosition(spot + new Vector3(0f, 0f, 0.01f * n));
+                lane.Host.Step(1);
+                pins.StoreReplayData(n);
+            }
+        }
+
+        // a long shot, played to its last step
+        Record(20);
+        pins.PreReplay(true, 0);
+        for (int n = 0; n < 20; n++) { pins.PlayReplayData(n); lane.Host.Step(1); }
+
+        // a short one: its take opens half way between its first two steps
+        Record(3);
+        var list = pins.GetPinReplayData(0);
+        Assert.Equal(3, list.Count);
+        pins.PreReplay(true, 1);
+        pins.InterpolateReplayData(0, 1, 1);
+        lane.Host.Step(1);
+        var expect = Vector3.Lerp(list[0].position, list[1].position, 0.5f);
+        Assert.True(Vector3.Distance(expect, pin.GetPosition()) < 1e-4f, $"the pin is at {pin.GetPosition()}, not {expect}");
+        pins.RestorePreReplayPins();
     }
 }

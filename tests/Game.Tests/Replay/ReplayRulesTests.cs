@@ -89,6 +89,49 @@ public class ReplayRulesTests
     }
 
     [Fact]
+    public void ASecondStrikeReplaysOnItsOwnSnapshotsAndEveryBodyIsLiveAgainAfterEachReplay()
+    {
+        using var r = new ReplayLane();
+        var lane = r.Lane;
+        for (int strike = 0; strike < 2; strike++)
+        {
+            int shots = lane.NextShots;
+            // the second ball is slower and a little fuller, so its lists differ from the first's
+            r.RollStrike(strike == 0 ? 8f : 6.5f);
+            r.RunToEndOfCapture();
+            var (_, pins, _) = r.Snapshots();
+            var deck = new Vector3[PinsManager.NUM_PINS];
+            Assert.True(r.RunToReplayStart(deck), $"strike {strike + 1} was not replayed");
+            int worst = 0;
+            while (r.Replay.isReplay)
+            {
+                r.Step(1);
+                if (!r.Replay.isReplay) break;
+                Assert.True(lane.Ball.IsHeldForReplay(), "the replayed ball is simulated");
+                int shown = r.Replay.GetPlaybackFrame() - 1;
+                for (int i = 0; i < PinsManager.NUM_PINS; i++)
+                {
+                    var pin = lane.Pins.GetPin(i)!;
+                    Assert.True(pin.IsHeldForReplay(), $"replayed pin {i} is simulated");
+                    // between two shown steps a pin lies on the segment of its two snapshots
+                    var before = pins[i].LastOrDefault(x => x.Index <= shown);
+                    var next = pins[i].FirstOrDefault(x => x.Index > shown);
+                    if (pins[i].Length == 0 || !before.Show || next.Index != before.Index + 1) continue;
+                    var seg = next.Position - before.Position;
+                    float t = seg.LengthSquared() < 1e-12f ? 0f : Math.Clamp(Vector3.Dot(pin.GetPosition() - before.Position, seg) / seg.LengthSquared(), 0f, 1f);
+                    if (Vector3.Distance(pin.GetPosition(), before.Position + seg * t) > 1e-4f) worst++;
+                }
+            }
+            Assert.Equal(0, worst);
+            Assert.True(r.RunUntil(() => lane.NextShots > shots, 10), "the game did not go on after the replay");
+            r.Step(2);
+            Assert.False(lane.Ball.IsHeldForReplay());
+            for (int i = 0; i < PinsManager.NUM_PINS; i++) Assert.False(lane.Pins.GetPin(i)!.IsHeldForReplay(), $"pin {i} still held");
+        }
+        Assert.Equal("Ended,Ended", string.Join(",", r.ReplayEvents));
+    }
+
+    [Fact]
     public void TheCurtainRestartsPerTakeAndAtTheEndInASecondGameInTheSameAlley()
     {
         using var lane = new LaneFixture(1, 10);

@@ -72,9 +72,11 @@ public sealed class StrikeReplayRecording : IDisposable
                 {
                     var last = pins[i].LastOrDefault(s => s.Index <= before);
                     if (pins[i].Length == 0 || !last.Show || !last.Colliders) continue;
-                    float e = Vector3.Distance(lane.Pins.GetPin(i)!.GetPosition(), last.Position);
+                    var pin = lane.Pins.GetPin(i)!;
+                    float e = Vector3.Distance(pin.GetPosition(), last.Position);
+                    float turn = 1f - MathF.Abs(Quaternion.Dot(pin.GetRotation(), last.Rotation));
                     PinChecks++;
-                    if (e > 0.02f) Faults.Add($"pin {i} at step {before} is {e:0.000} m off its snapshot");
+                    if (e > 1e-4f || turn > 1e-6f) Faults.Add($"pin {i} at step {before} is {e:0.0000} m / {turn:0.0000000} off its snapshot");
                 }
             }
             else if (after == before)
@@ -128,14 +130,11 @@ public class StrikeReplayTests : IClassFixture<StrikeReplayRecording>
         Assert.Equal(rec.TakeCount, rec.TakesStarted);
         Assert.True(rec.ShownChecks > 50, $"only {rec.ShownChecks} shown steps checked");
         Assert.True(rec.BlendChecks > 50, $"only {rec.BlendChecks} in-between steps checked");
-        // the ball is placed by a physics move, so the step's contacts may nudge it by a little
-        Assert.True(rec.MaxShownError < 0.03f, $"the ball was {rec.MaxShownError} m off a shown snapshot");
-        Assert.True(rec.MaxBlendError < 0.03f, $"the ball was {rec.MaxBlendError} m off its blend");
-        // the replayed pins are dynamic bodies placed by physics moves: where two of them touch in a step
-        // the contact pushes them a little, so a few may stray beyond 2 cm, but nearly all sit on their snapshots
-        output.WriteLine(string.Join("; ", rec.Faults.Take(20)));
+        // the replayed bodies are placed, not simulated: nothing they touch shoves them off their recording
+        Assert.True(rec.MaxShownError < 1e-4f, $"the ball was {rec.MaxShownError} m off a shown snapshot");
+        Assert.True(rec.MaxBlendError < 1e-4f, $"the ball was {rec.MaxBlendError} m off its blend");
         Assert.True(rec.PinChecks > 500, $"only {rec.PinChecks} pin checks");
-        Assert.True(rec.Faults.Count * 20 < rec.PinChecks, $"{rec.Faults.Count} of {rec.PinChecks} pin placements off their snapshots");
+        Assert.True(rec.Faults.Count == 0, $"{rec.Faults.Count} of {rec.PinChecks} pin placements off their snapshots: {string.Join("; ", rec.Faults.Take(10))}");
     }
 
     [Fact]
