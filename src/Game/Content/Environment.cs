@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Tenpin;
 
 /// <summary>
@@ -28,6 +30,8 @@ public partial class Environment : Component
     public Texture? skybox;
     /// <summary>The kickback walls; the ball in play switches its collisions with them off and on.</summary>
     public List<BoxCollider> kickbackColliders = new();
+    /// <summary>The pit curtain's cloth (the first cloth on the root or below it), or none.</summary>
+    private Cloth? _curtainCloth;
 
     public static string GetSceneName(THEME theme) => theme switch
     {
@@ -46,6 +50,7 @@ public partial class Environment : Component
         _rightBumperCollider = FindCollider(BUMPER_RIGHT);
         _leftBumperCollider = FindCollider(BUMPER_LEFT);
         kickbackColliders = SceneObject.Find(KICKBACK_COLLIDERS)?.GetComponentsInChildren<BoxCollider>(true) ?? new List<BoxCollider>();
+        _curtainCloth = GetComponentInChildren<Cloth>(true);
     }
 
     private Collider? FindCollider(string path)
@@ -85,6 +90,7 @@ public partial class Environment : Component
     public virtual void OnGameLoaded(object? sender, EventArgs e)
     {
         if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoadedHandler;
+        StartCoroutine(CurtainSetUp());
         bool tutorial = LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL;
         if (tutorial)
         {
@@ -103,6 +109,29 @@ public partial class Environment : Component
             if (AreBumpersEnabled()) EnableBumpers(false);
             BumpersAnimateDown();
         }
+    }
+
+    /// <summary>
+    /// One frame after the load, when the game's ball and pins are there: the curtain's cloth collides with
+    /// the ball's sphere and with every alley pin's cloth spheres and capsules.
+    /// </summary>
+    private IEnumerator CurtainSetUp()
+    {
+        yield return null;
+        if (_curtainCloth is null || !_curtainCloth) yield break;
+        var spheres = new List<ClothSphereColliderPair>();
+        var capsules = new List<CapsuleCollider>();
+        if (BallsManager.instance && BallsManager.instance!.GetBallSphereCollider() is { } ball) spheres.Add(new ClothSphereColliderPair(ball));
+        int count = PinsAssetsManager.instance ? PinsAssetsManager.instance!.GetTotalAlleyPinCount() : 0;
+        if (PinsManager.instance)
+            for (int i = 0; i < count; i++)
+            {
+                foreach (var s in PinsManager.instance!.GetPinClothSphereColliders(i) ?? Array.Empty<SphereCollider>())
+                    if (s) spheres.Add(new ClothSphereColliderPair(s));
+                capsules.AddRange(PinsManager.instance.GetPinClothCapsuleColliders(i) ?? Array.Empty<CapsuleCollider>());
+            }
+        _curtainCloth.sphereColliders = spheres.ToArray();
+        _curtainCloth.capsuleColliders = capsules.ToArray();
     }
 
     /// <summary>The turn lights: on for the second and third ball of a frame. The themed alleys have them.</summary>

@@ -81,6 +81,7 @@ public class PinsAssetsManager : Component
         var hull = root.AddComponent<ConvexHullCollider>();
         hull.points = GearLooks.PinHullPoints();
         hull.sharedMaterial = pinMaterial;
+        AddClothColliders(root);
         var body = root.AddComponent<Rigidbody>();
         body.mass = row.weight > 0f ? row.weight : 1.55f;
         body.maxAngularVelocity = PIN_MAX_ANGULAR_VELOCITY;
@@ -88,6 +89,25 @@ public class PinsAssetsManager : Component
         body.angularDrag = 0.05f;
         body.collisionDetectionMode = CollisionDetectionMode.Discrete;
         return root.AddComponent<Pin>();
+    }
+
+    /// <summary>
+    /// What the pit curtain's cloth feels of a pin: a capsule through the body and a sphere round the head.
+    /// They are switched off, so they shape the cloth only, never the pin's own body.
+    /// </summary>
+    private static void AddClothColliders(SceneObject pin)
+    {
+        var holder = new SceneObject("ClothColliders", new SceneObject("Colliders", pin));
+        var body = holder.AddComponent<CapsuleCollider>();
+        body.direction = 1;
+        body.center = new Vector3(0f, 0.32f * GearLooks.PinHeight, 0f);
+        body.radius = 0.058f;
+        body.height = 0.5f * GearLooks.PinHeight;
+        body.enabled = false;
+        var head = holder.AddComponent<SphereCollider>();
+        head.center = new Vector3(0f, 0.82f * GearLooks.PinHeight, 0f);
+        head.radius = 0.032f;
+        head.enabled = false;
     }
 
     /// <summary>The game pins one after another, starting again at the first after the last.</summary>

@@ -263,9 +263,15 @@ public class Game : Component
         while (GameHudController.instance is { } hud && (hud.IsCalloutPlaying() || hud.isPinsHudPlaying))
             yield return null;
 
+        // the lane goes behind the shutter while the game decides on a replay
+        TransitionsController.instance?.TransitionShutterClose();
+        while (TransitionsController.instance is { } closing && closing.IsTransitionInProgress())
+            yield return null;
+
         ReplayAvailable(false);
         while (ReplayManager.instance && ReplayManager.instance!.isWaitingToPlayReplay)
             yield return null;
+        TransitionsController.instance?.TransitionShutterOpen();
 
         if (ReplayManager.instance && ReplayManager.instance!.isReplay)
         {

@@ -79,9 +79,12 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
 
     protected override void Awake()
     {
-        _colliders = GetComponentsInChildren<Collider>(true).ToArray();
-        _rigidbody = GetComponent<Rigidbody>() ?? AddComponent<Rigidbody>();
         _transform = transform;
+        SetupClothColliders();
+        // the curtain's cloth colliders are not the pin's: they stay off whatever the pin does
+        _colliders = GetComponentsInChildren<Collider>(true)
+            .Where(c => Array.IndexOf<Collider>(clothSphereColliders, c) < 0 && Array.IndexOf<Collider>(clothCapsuleColliders, c) < 0).ToArray();
+        _rigidbody = GetComponent<Rigidbody>() ?? AddComponent<Rigidbody>();
         _geoParent = _transform.Find(GEO_PARENT);
         var com = _transform.Find(CENTER_OF_MASS);
         if (com is not null)
@@ -101,7 +104,6 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
             _loadingObject = loading.gameObject;
             _loadingObjectParent = loading.parent;
         }
-        SetupClothColliders();
         GatherRenderers();
         _meshOffsetHeight = 0f;
         _dockPlankMask = LayerMask.GetMask(Constants.DOCK_PLANK);

@@ -4,8 +4,8 @@ namespace Tenpin;
 
 /// <summary>
 /// The cloth curtain hanging over the back of the pit, pushed by the ball and the pins as they fly in.
-/// Its colliders (the ball's sphere and every pin's cloth spheres and capsules) are handed over when a
-/// game is loaded. It restarts its cloth whenever the recorded bodies jump: at every replay take and
+/// The alley hands its colliders (the ball's sphere and every pin's cloth spheres and capsules) to the
+/// cloth when a game is loaded. It restarts its cloth whenever the recorded bodies jump: at every replay take and
 /// when a replay ends or is cancelled.
 /// </summary>
 public class PitCurtain : Component
@@ -44,7 +44,6 @@ public class PitCurtain : Component
             _subscribedReplay!.ReplayEnded += OnReplayCancelledOrEnded;
             _subscribedReplay.ReplayCancelled += OnReplayCancelledOrEnded;
         }
-        SetCollidersFromGame();
     }
 
     private void UnsubscribeReplay()
@@ -64,25 +63,6 @@ public class PitCurtain : Component
         if (!LoadManager.instance) return;
         LoadManager.instance!.GameLoaded -= OnGameLoaded;
         LoadManager.instance.GameLoaded += OnGameLoaded;
-    }
-
-    /// <summary>The ball's sphere and every pin's cloth colliders become the cloth's collision partners.</summary>
-    public void SetCollidersFromGame()
-    {
-        if (_cloth is null) return;
-        var spheres = new List<ClothSphereColliderPair>();
-        var capsules = new List<CapsuleCollider>();
-        if (BallsManager.instance && BallsManager.instance!.GetBallSphereCollider() is { } ball) spheres.Add(new ClothSphereColliderPair(ball));
-        if (PinsManager.instance)
-            for (int i = 0; i < 2 * PinsManager.NUM_PINS; i++)
-            {
-                if (PinsManager.instance!.GetPinClothSphereColliders(i) is { } ss)
-                    foreach (var s in ss) if (s is not null) spheres.Add(new ClothSphereColliderPair(s));
-                if (PinsManager.instance.GetPinClothCapsuleColliders(i) is { } cs)
-                    foreach (var c in cs) if (c is not null) capsules.Add(c);
-            }
-        _cloth.sphereColliders = spheres.ToArray();
-        _cloth.capsuleColliders = capsules.ToArray();
     }
 
     /// <summary>Restarts the cloth: its transform motion forgotten, then switched off and on again.</summary>

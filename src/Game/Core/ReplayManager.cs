@@ -215,9 +215,6 @@ public class ReplayManager : Component
         isWaitingToPlayReplay = true;
         _waitToPlayReplayFrames = 0;
         _waitToPlayReplayNumFrames = numFrames;
-        // the countdown runs behind the closed shutter
-        if (TransitionsController.instance is { } shutter && !shutter.IsShutterClosed() && !shutter.IsTransitionInProgress())
-            shutter.CloseShutterImmediate();
     }
 
     /// <summary>The countdown, in physics steps, of the replay armed last.</summary>
@@ -262,8 +259,6 @@ public class ReplayManager : Component
         }
         isWaitingToPlayReplay = false;
         PlayReplay();
-        // the shutter opens on the first take; the film waits for it
-        TransitionsController.instance?.TransitionShutterOpen();
     }
 
     private void Capture()

@@ -44,13 +44,6 @@ public class TransitionsController : Component
         openAnimations++;
     }
 
-    /// <summary>The shutter shut at once, without an animation.</summary>
-    public void CloseShutterImmediate()
-    {
-        _direction = 0;
-        amount = 1f;
-    }
-
     public bool IsTransitionInProgress() => _direction != 0;
     public bool IsShutterClosed() => amount >= 1f && _direction == 0;
 

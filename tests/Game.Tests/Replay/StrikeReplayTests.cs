@@ -17,6 +17,7 @@ public sealed class StrikeReplayRecording : IDisposable
     public bool SnapshotsUnchanged;
     public bool FullRackAfterNextShot;
     public int PoolHighWater, PoolSize, CaptureSteps;
+    public float CurtainPushedLive, CurtainPushedInReplay;
     public string Events = "";
 
     public StrikeReplayRecording()
@@ -25,8 +26,22 @@ public sealed class StrikeReplayRecording : IDisposable
         var lane = r.Lane;
         TakeCount = r.Replay.replayInfo.Count;
         int shots = lane.NextShots;
+        // how far the curtain's cloth is pushed from where it hangs at rest
+        var cloth = PitCurtain.instance!.GetCloth()!;
+        var hanging = cloth.WorldVertices.ToArray();
+        float Pushed()
+        {
+            var v = cloth.WorldVertices;
+            float m = 0f;
+            for (int i = 0; i < v.Length; i++) m = Math.Max(m, Vector3.Distance(v[i], hanging[i]));
+            return m;
+        }
         r.RollStrike();
-        r.RunToEndOfCapture();
+        while (r.Replay.IsCapturing())
+        {
+            r.Step(1);
+            CurtainPushedLive = Math.Max(CurtainPushedLive, Pushed());
+        }
         CaptureSteps = r.Replay.GetReplayFrame();
         var (ball, pins, cushion) = r.Snapshots();
         var ballAt = ball.GroupBy(s => s.Index).ToDictionary(g => g.Key, g => g.Last());
@@ -54,6 +69,7 @@ public sealed class StrikeReplayRecording : IDisposable
             int before = r.Replay.GetPlaybackFrame();
             bool moving = r.Shutter.IsTransitionInProgress();
             r.Step(1);
+            if (r.Replay.isReplay) CurtainPushedInReplay = Math.Max(CurtainPushedInReplay, Pushed());
             if (lane.Game.CanBallBeThrown()) ThrowableStepsDuringReplay++;
             if (!r.Replay.isReplay || moving) continue;
             int now = r.Replay.GetReplayCount();
@@ -121,6 +137,7 @@ public class StrikeReplayTests : IClassFixture<StrikeReplayRecording>
     {
         this.rec = rec;
         this.output = output;
+        output.WriteLine($"curtain pushed {rec.CurtainPushedLive:0.000} m live, {rec.CurtainPushedInReplay:0.000} m in the replay");
         output.WriteLine($"capture {rec.CaptureSteps} steps; pool {rec.PoolHighWater} of {rec.PoolSize}; shown checks {rec.ShownChecks} (max {rec.MaxShownError:0.0000} m), blends {rec.BlendChecks} (max {rec.MaxBlendError:0.0000} m); {string.Join("; ", rec.Log)}");
     }
 
@@ -160,5 +177,8 @@ public class StrikeReplayTests : IClassFixture<StrikeReplayRecording>
         Assert.True(rec.SnapshotsUnchanged, "a snapshot of the shot changed while it was replayed");
         Assert.True(rec.PoolHighWater <= rec.PoolSize);
         Assert.Equal(rec.TakeCount + 1, rec.CurtainResets);
+        // the ball and the pins flying into the pit push the cloth back, live and again in the replay
+        Assert.True(rec.CurtainPushedLive > 0.05f, $"the curtain moved {rec.CurtainPushedLive} m in the shot");
+        Assert.True(rec.CurtainPushedInReplay > 0.05f, $"the curtain moved {rec.CurtainPushedInReplay} m in the replay");
     }
 }

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Tenpin.Tests;
+
+/// <summary>
+/// A scripted pocket strike in the game's window, and its replay: pictures of each take as the ball
+/// reaches the head pin and as the pins fly into the pit curtain.
+/// </summary>
+public class ReplayPicturesTests
+{
+    [GameWindowFact]
+    public void TheReplayOfAStrikeIsFilmedFromEachTakesCamera()
+    {
+        // physics steps of 0.02 s, one a frame, as the headless replay tests roll their strikes
+        using var w = new GameWindow("Tenpin replay pictures", 0.02f);
+        Assert.True(w.FramesUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 600));
+        w.FramesUntil(() => Game.instance!.CanBallBeThrown(), 300);
+        var replay = ReplayManager.instance!;
+        int takes = replay.replayInfo.Count;
+
+        // a rolling ball 6 cm right of the head pin, 5 degrees to the left: the pocket
+        float a = 5f * MathF.PI / 180f;
+        var dir = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a));
+        BallsManager.instance!.SetBallPosition(new Vector3(0.06f, GearLooks.BallRadius, LaneLooks.HeadPinZ) - dir * 2.5f);
+        w.Frame();
+        // the throw input hides the spin control as the finger comes down on the lane
+        GameHudController.instance?.ShowSpinControl(false);
+        Game.instance!.LaunchBall(dir, 8f, ForceMode.VelocityChange);
+        BallsManager.instance.GetBall()!.GetRigidbody().angularVelocity = Vector3.Cross(Vector3.UnitY, dir * 8f) / GearLooks.BallRadius;
+        Assert.True(w.FramesUntil(() => replay.isReplay && !TransitionsController.instance!.IsTransitionInProgress(), 1500), "the strike was not replayed");
+
+        float BallZ() => BallsManager.instance!.GetBallPosition().Z;
+        for (int take = 1; take <= takes; take++)
+        {
+            Assert.True(w.FramesUntil(() => replay.GetReplayCount() == take, 600), $"take {take} did not start");
+            int t = take;
+            bool InTake() => replay.isReplay && replay.GetReplayCount() == t;
+            // the ball stands where the shot left it until the take shows its first step
+            int first = replay.GetPlaybackFrame();
+            w.FramesUntil(() => replay.GetPlaybackFrame() > first + 1 || !InTake(), 60);
+            w.FramesUntil(() => BallZ() > LaneLooks.HeadPinZ - 0.35f || !InTake(), 600);
+            w.Frame($"replay_take{take}.png");
+            w.FramesUntil(() => BallZ() > LaneLooks.HeadPinZ + 0.5f || !InTake(), 600);
+            for (int i = 0; i < 12 && InTake(); i++) w.Frame();
+            w.Frame($"replay_take{take}_hit.png");
+        }
+        // the last take runs on with the ball and the pins pushing into the curtain
+        float curtainZ = PitCurtain.instance!.transform.position.Z;
+        w.FramesUntil(() => BallZ() > curtainZ - 0.2f || !replay.isReplay, 600);
+        for (int i = 0; i < 8 && replay.isReplay; i++) w.Frame();
+        w.Frame("replay_curtain.png");
+        Assert.True(w.FramesUntil(() => !replay.IsOrPendingReplay() && !replay.IsEndingReplay(), 1500), "the replay did not end");
+        w.AssertPicturesHaveContent(2 * takes + 1);
+    }
+}
