@@ -16,6 +16,19 @@ internal static class GameBench
         for (int i = 0; i < 30; i++) step();
     }
 
+    /// <summary>
+    /// The game on a headless host stepping 0.02 s frames, with the catcher and the pit switched off: the
+    /// shot never ends by itself, so every throw rolls into the same rack.
+    /// </summary>
+    public static HeadlessHost StartWithoutShotEnd()
+    {
+        var host = new HeadlessHost(global::Tenpin.Program.Seed) { FrameTime = 0.02 };
+        Start(host.Runtime, () => { host.Step(); return true; });
+        Catcher.instance!.enabled = false;
+        Pit.instance!.enabled = false;
+        return host;
+    }
+
     /// <summary>The rack stood up and the ball about to hit the pocket at 8 m/s, rolling.</summary>
     public static void SetUpStrike(Runtime runtime, Action step)
     {
@@ -52,11 +65,7 @@ public class GamePlayStrikeStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(global::Tenpin.Program.Seed) { FrameTime = 0.02 };
-        GameBench.Start(host.Runtime, () => { host.Step(); return true; });
-        // the shot never ends, so every run rolls into the same rack
-        Catcher.instance!.enabled = false;
-        Pit.instance!.enabled = false;
+        host = GameBench.StartWithoutShotEnd();
         physics = PhysicsWorld.Of(host.Runtime);
         for (int i = 0; i < 10; i++)
         {
@@ -128,5 +137,54 @@ public class GamePlayDrawBenchmark
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         runtime.Frame(1.0 / 60.0);
         Raylib.EndDrawing();
+    }
+}
+
+/// <summary>
+/// Physics steps while a recorded strike is replayed on the real game scene: the ball, the pins and the
+/// cushion placed from their snapshots (with the in-between steps of the slow takes), the curtain's
+/// cloth pushed by them, the sound replay. A run is 25 steps of a take and the figures are per step.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(1)]
+public class GamePlayReplayStepBenchmark
+{
+    private const int Steps = 25;
+    private HeadlessHost host = null!;
+    private ReplayManager replay = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // the shot is ended by hand, so the game never moves on past the replay
+        host = GameBench.StartWithoutShotEnd();
+        replay = ReplayManager.instance!;
+        GameBench.SetUpStrike(host.Runtime, () => host.Step());
+        host.Step(200);
+        replay.EndCapture();
+        replay.SetEndFrame();
+        ReplayStep();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    /// <summary>A take playing with the shutter open; a replay that played out is ended and armed again.</summary>
+    [IterationSetup]
+    public void EnsurePlaying()
+    {
+        if (!replay.isReplay || replay.IsEndingReplay())
+        {
+            for (int i = 0; i < 200 && (replay.IsOrPendingReplay() || replay.IsEndingReplay()); i++) host.Step();
+            replay.PlayReplayDelayed(0);
+            for (int i = 0; i < 10 && !replay.isReplay; i++) host.Step();
+        }
+        for (int i = 0; i < 100 && TransitionsController.instance!.IsTransitionInProgress(); i++) host.Step();
+    }
+
+    [Benchmark(OperationsPerInvoke = Steps)]
+    public void ReplayStep()
+    {
+        for (int i = 0; i < Steps; i++) host.Step();
     }
 }

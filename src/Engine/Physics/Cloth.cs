@@ -187,28 +187,38 @@ public sealed class Cloth : Component
 
     private void Collide()
     {
+        // the cloth's box: a collider that cannot reach it costs no per-vertex tests
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < pos.Length; i++) { lo = Vector3.Min(lo, pos[i]); hi = Vector3.Max(hi, pos[i]); }
         foreach (var pair in sphereColliders)
         {
             var s1 = pair.first;
             if (s1 is null || !s1) continue;
             Sphere(s1, out var c1, out float r1);
             var s2 = pair.second;
-            if (s2 is not null && s2)
-            {
-                Sphere(s2, out var c2, out float r2);
-                for (int i = 0; i < pos.Length; i++) if (invMass[i] > 0f) PushOutOfSegment(ref pos[i], c1, c2, r1, r2);
-            }
-            else
-            {
-                for (int i = 0; i < pos.Length; i++) if (invMass[i] > 0f) PushOutOfSegment(ref pos[i], c1, c1, r1, r1);
-            }
+            var c2 = c1;
+            float r2 = r1;
+            if (s2 is not null && s2) Sphere(s2, out c2, out r2);
+            if (!Reaches(lo, hi, c1, c2, Math.Max(r1, r2))) continue;
+            for (int i = 0; i < pos.Length; i++) if (invMass[i] > 0f) PushOutOfSegment(ref pos[i], c1, c2, r1, r2);
         }
         foreach (var cap in capsuleColliders)
         {
             if (cap is null || !cap) continue;
             cap.GetWorldSegment(out var a, out var b, out float r);
+            if (!Reaches(lo, hi, a, b, r)) continue;
             for (int i = 0; i < pos.Length; i++) if (invMass[i] > 0f) PushOutOfSegment(ref pos[i], a, b, r, r);
         }
+    }
+
+    /// <summary>Whether the swept sphere from <paramref name="a"/> to <paramref name="b"/> touches the box of the cloth.</summary>
+    private bool Reaches(Vector3 lo, Vector3 hi, Vector3 a, Vector3 b, float radius)
+    {
+        var reach = new Vector3(radius + thickness);
+        var min = Vector3.Min(a, b) - reach;
+        var max = Vector3.Max(a, b) + reach;
+        return min.X <= hi.X && max.X >= lo.X && min.Y <= hi.Y && max.Y >= lo.Y && min.Z <= hi.Z && max.Z >= lo.Z;
     }
 
     private static void Sphere(SphereCollider s, out Vector3 c, out float r)

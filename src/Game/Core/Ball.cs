@@ -252,37 +252,12 @@ public class Ball : Component
     public void AnimateMaterialOutline(int nameId, float pulseMax, float pulseMin, float speed)
     {
         StopAllCoroutines();
-        StartCoroutine(OutlinePulse(nameId, pulseMax, pulseMin, speed));
+        StartCoroutine(MaterialOutline.Pulse(this, () => GetMaterialFloat(nameId), v => SetMaterialFloat(nameId, v), pulseMax, pulseMin, speed));
     }
 
     public void TurnOffOutline(int nameId, float speed)
     {
         StopAllCoroutines();
-        StartCoroutine(AnimateMaterialOutlineWidth(nameId, 0f, speed));
-    }
-
-    private IEnumerator OutlinePulse(int nameId, float pulseMax, float pulseMin, float speed)
-    {
-        while (true)
-        {
-            yield return StartCoroutine(AnimateMaterialOutlineWidth(nameId, pulseMax, speed));
-            yield return StartCoroutine(AnimateMaterialOutlineWidth(nameId, pulseMin, speed));
-        }
-    }
-
-    private IEnumerator AnimateMaterialOutlineWidth(int nameId, float val, float speed)
-    {
-        float v = GetMaterialFloat(nameId);
-        while (true)
-        {
-            if (MathF.Abs(v - val) < 0.001f)
-            {
-                SetMaterialFloat(nameId, val);
-                yield break;
-            }
-            v = MathS.Lerp(v, val, Time.deltaTime * speed);
-            SetMaterialFloat(nameId, v);
-            yield return null;
-        }
+        StartCoroutine(MaterialOutline.AnimateWidth(() => GetMaterialFloat(nameId), v => SetMaterialFloat(nameId, v), 0f, speed));
     }
 }

@@ -10,15 +10,6 @@ namespace Tenpin;
 /// </summary>
 public partial class BallGame : ICollisionHandler, ITriggerHandler
 {
-    /// <summary>One mesh under the ball, for the plank ride.</summary>
-    public sealed class MeshData
-    {
-        public Mesh mesh = null!;
-        public Transform meshTransform = null!;
-        public Vector3[] originalMeshVerts = Array.Empty<Vector3>();
-        public Vector3[] newMeshVerts = Array.Empty<Vector3>();
-    }
-
     private BALL_STATE _ballState;
     private bool _canBeThrown = true;
     private bool _isInGutter;
@@ -30,9 +21,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
     private float _sfxMaxGutterDropDistance = 18f;
     private bool _wasInPlay;
     private float _spinFactor_forceModeVelocityChange = 130f;
-    private List<MeshData> _meshData = new();
-    private float _meshOffsetHeight;
-    private float _plankHeightLerpSpeed = 0.7f;
+    private readonly PlankRide _plankRide = new();
     private bool _isOnBelt;
     private bool _isInWater;
     private float _waterHeight;
@@ -52,15 +41,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
     {
         base.Setup();
         _dockPlankMask = LayerMask.GetMask(Constants.DOCK_PLANK);
-        _meshOffsetHeight = 0f;
-        _meshData.Clear();
-        foreach (var r in _renderers)
-        {
-            var m = r.mesh;
-            if (m is null) continue;
-            var verts = m.vertices;
-            _meshData.Add(new MeshData { mesh = m, meshTransform = r.transform, originalMeshVerts = verts, newMeshVerts = new Vector3[verts.Length] });
-        }
+        _plankRide.Gather(_renderers);
     }
 
     protected override void Start() => IgnoreKickbackCollisions(true);
@@ -250,7 +231,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
 
         if (InGame && Theme == Environment.THEME.PIRATE && !Tutorial)
         {
-            PlankRide();
+            _plankRide.Ride(_transform.position, _dockPlankMask);
             if (_isInWater)
             {
                 var g = Physics.gravity;
@@ -258,20 +239,6 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
                 float h = _waterHeight - _rigidbody.position.Y;
                 _rigidbody.AddForce(-g * (1f + k * h), ForceMode.Acceleration);
             }
-        }
-    }
-
-    private void PlankRide()
-    {
-        if (!Physics.Raycast(_transform.position, -Vector3.UnitY, out var hit, 1f, _dockPlankMask, false)) return;
-        float before = _meshOffsetHeight;
-        _meshOffsetHeight = MathS.Lerp(_meshOffsetHeight, hit.point.Y, _plankHeightLerpSpeed);
-        if (MathX.Approximately(before, _meshOffsetHeight)) return;
-        foreach (var md in _meshData)
-        {
-            var raised = md.meshTransform.InverseTransformPoint(md.meshTransform.position + Vector3.UnitY * _meshOffsetHeight);
-            for (int i = 0; i < md.originalMeshVerts.Length; i++) md.newMeshVerts[i] = md.originalMeshVerts[i] + raised;
-            md.mesh.SetVertices(md.newMeshVerts);
         }
     }
 

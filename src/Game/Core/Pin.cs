@@ -11,15 +11,6 @@ namespace Tenpin;
 /// </summary>
 public class Pin : Component, ICollisionHandler, ITriggerHandler
 {
-    /// <summary>One mesh below the pin, for the plank ride.</summary>
-    public sealed class MeshData
-    {
-        public Mesh mesh = null!;
-        public Transform meshTransform = null!;
-        public Vector3[] originalMeshVerts = Array.Empty<Vector3>();
-        public Vector3[] newMeshVerts = Array.Empty<Vector3>();
-    }
-
     /// <summary>A pin tilted this far from upright counts as down (degrees).</summary>
     public const float FALLEN_ANGLE = 25f;
     /// <summary>A pin this far from its set position counts as down (metres).</summary>
@@ -44,7 +35,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     private SceneObject? _fullyLoadedObject;
     private bool _isFullyLoaded;
     private bool _isOnBelt;
-    private MeshData[] _meshData = Array.Empty<MeshData>();
+    private readonly PlankRide _plankRide = new();
     private bool _hasPlayedChocolateFountainSplash;
     private bool _hasPlayedChocolatePoolSplash;
     private bool _isInWater;
@@ -54,8 +45,6 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     private bool _hasPlayedWaterSplash;
     private bool _hasHitSand;
     private int _sandContactCount;
-    private float _meshOffsetHeight;
-    private float _plankHeightLerpSpeed = 0.7f;
     private int _dockPlankMask;
     private float _minCollisionDelta = 0.001f;
     private float _pinCollisionTime, _laneCollisionTime, _sweeperCollisionTime, _kickbackCollisionTime, _fountainCollisionTime, _otherCollisionTime;
@@ -105,7 +94,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
             _loadingObjectParent = loading.parent;
         }
         GatherRenderers();
-        _meshOffsetHeight = 0f;
+        _plankRide.ResetOffset();
         _dockPlankMask = LayerMask.GetMask(Constants.DOCK_PLANK);
         Activate(false, false, false);
     }
@@ -327,15 +316,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
         _shadows = GetComponentsInChildren<BlobShadow>(true).ToArray();
         foreach (var r in _renderers) r.enabled = visible;
         foreach (var s in _shadows) s.enabled = visible;
-        var data = new List<MeshData>(_renderers.Length);
-        foreach (var r in _renderers)
-        {
-            var m = r.mesh;
-            if (m is null) continue;
-            var verts = m.vertices;
-            data.Add(new MeshData { mesh = m, meshTransform = r.transform, originalMeshVerts = verts, newMeshVerts = new Vector3[verts.Length] });
-        }
-        _meshData = data.ToArray();
+        _plankRide.Gather(_renderers);
     }
 
     public void ReplaceLoading(SceneObject newObject)
@@ -426,38 +407,13 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     public void AnimateMaterialOutline(int nameId, float pulseMax, float pulseMin, float speed)
     {
         StopAllCoroutines();
-        StartCoroutine(OutlinePulse(nameId, pulseMax, pulseMin, speed));
+        StartCoroutine(MaterialOutline.Pulse(this, () => GetMaterialFloat(nameId), v => SetMaterialFloat(nameId, v), pulseMax, pulseMin, speed));
     }
 
     public void TurnOffOutline(int nameId, float speed)
     {
         StopAllCoroutines();
-        StartCoroutine(AnimateMaterialOutlineWidth(nameId, 0f, speed));
-    }
-
-    private IEnumerator OutlinePulse(int nameId, float pulseMax, float pulseMin, float speed)
-    {
-        while (true)
-        {
-            yield return StartCoroutine(AnimateMaterialOutlineWidth(nameId, pulseMax, speed));
-            yield return StartCoroutine(AnimateMaterialOutlineWidth(nameId, pulseMin, speed));
-        }
-    }
-
-    private IEnumerator AnimateMaterialOutlineWidth(int nameId, float val, float speed)
-    {
-        float v = GetMaterialFloat(nameId);
-        while (true)
-        {
-            if (MathF.Abs(v - val) < 0.001f)
-            {
-                SetMaterialFloat(nameId, val);
-                yield break;
-            }
-            v = MathS.Lerp(v, val, Time.deltaTime * speed);
-            SetMaterialFloat(nameId, v);
-            yield return null;
-        }
+        StartCoroutine(MaterialOutline.AnimateWidth(() => GetMaterialFloat(nameId), v => SetMaterialFloat(nameId, v), 0f, speed));
     }
 
     public void SetMaterialFloat(int nameId, float val)
@@ -504,7 +460,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
         var loader = Loader;
         if (loader && loader!.currentTheme == Environment.THEME.PIRATE && loader.currentGameMode != Game.GAME_MODE.TUTORIAL)
         {
-            PlankRide();
+            _plankRide.Ride(_centerOfMass, _dockPlankMask);
             if (_isInWater)
             {
                 var g = Physics.gravity;
@@ -534,20 +490,6 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
                 _rigidbody.velocity *= balls.impactBonusPinVelocityFactor;
                 _rigidbody.angularVelocity *= balls.impactBonusPinAngularVelocityFactor;
             }
-        }
-    }
-
-    private void PlankRide()
-    {
-        if (!Physics.Raycast(_centerOfMass, -Vector3.UnitY, out var hit, 1f, _dockPlankMask, false)) return;
-        float before = _meshOffsetHeight;
-        _meshOffsetHeight = MathS.Lerp(_meshOffsetHeight, hit.point.Y, _plankHeightLerpSpeed);
-        if (MathX.Approximately(before, _meshOffsetHeight)) return;
-        foreach (var md in _meshData)
-        {
-            var raised = md.meshTransform.InverseTransformPoint(md.meshTransform.position + Vector3.UnitY * _meshOffsetHeight);
-            for (int i = 0; i < md.originalMeshVerts.Length; i++) md.newMeshVerts[i] = md.originalMeshVerts[i] + raised;
-            md.mesh.SetVertices(md.newMeshVerts);
         }
     }
 

@@ -234,9 +234,11 @@ public class TenPinGameTests
         lane.Game.NextShot += (_, _) => waits.Add(lane.Host.Runtime.Clock.frameCount - endedAt);
         lane.Game.EndOfGame += (_, _) => waits.Add(lane.Host.Runtime.Clock.frameCount - endedAt);
         lane.BowlGame(new[] { new[] { 10, 10, 10, 10, 10 } });
-        // the end-of-shot sequence runs at once: a frame or two from the end of each shot to the next ball
+        // the end-of-shot sequence runs at once: the shutter's close and a frame or two from the end of
+        // each shot to the next ball
+        int shutterFrames = (int)Math.Ceiling(TransitionsController.instance!.shutterTime / lane.Host.FrameTime);
         Assert.Equal(5, waits.Count);
-        Assert.All(waits, w => Assert.InRange(w, 0, 2));
+        Assert.All(waits, w => Assert.InRange(w, 0, shutterFrames + 2));
         Assert.Equal(90, lane.Sheet.GetScore(1, 3));
     }
 
