@@ -160,7 +160,9 @@ public sealed class Mesh
     /// <summary>Smooth normals from the triangles (vertices that are not shared keep hard edges).</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[positions.Length];
+        // the mesh owns its normals, so a mesh reshaped every frame refills them in place
+        var n = normalsArr.Length == positions.Length ? normalsArr : new Vector3[positions.Length];
+        Array.Clear(n);
         foreach (var sub in submeshes)
             for (int i = 0; i + 2 < sub.Length; i += 3)
             {
