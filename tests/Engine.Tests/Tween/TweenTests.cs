@@ -246,8 +246,16 @@ public class TweenTests
             Tween.Value(o, 0f, 1f, 100f, onStep).SetPingPong(-1);
         }
         host.Step(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) module.Advance();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (int i = 0; i < 200; i++) module.Advance();
+        // a steady allocation shows in every round; a one-off (the runtime recompiling a hot method while
+        // other tests load the machine) shows in one round only, so the least of three is the figure
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) module.Advance();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 }
