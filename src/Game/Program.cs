@@ -10,9 +10,15 @@ public static class Program
     public static int Main(string[] args)
     {
         Layers.Register();
+        var dataDir = RuntimeOptions.ResolveDataDir(args);
+        if (!RuntimeOptions.TryPrepareDataDir(dataDir, out var dataError))
+        {
+            Console.Error.WriteLine(dataError + " Choose another with --data-dir or TENPIN_DATA_DIR.");
+            return 4;
+        }
         var options = new RuntimeOptions
         {
-            DataDir = RuntimeOptions.ResolveDataDir(args),
+            DataDir = dataDir,
             Debug = args.Contains("--debug"),
             Headless = false,
             Seed = Seed,

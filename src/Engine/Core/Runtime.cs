@@ -49,6 +49,25 @@ public sealed class RuntimeOptions
                 : Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(xdg, "tenpin");
     }
+
+    /// <summary>
+    /// Makes sure the data folder exists and is a folder; false, with the reason for the player, when it
+    /// cannot be (a file of that name, no permission, a bad path).
+    /// </summary>
+    public static bool TryPrepareDataDir(string dir, out string? error)
+    {
+        error = null;
+        try
+        {
+            if (File.Exists(dir)) error = $"The data folder '{dir}' is a file.";
+            else Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"The data folder '{dir}' cannot be made: {e.Message}";
+        }
+        return error is null;
+    }
 }
 
 /// <summary>

@@ -5,6 +5,24 @@ public class PrefsTests
     private static HeadlessHost HostOn(string dir) => new(new RuntimeOptions { Seed = 1, DataDir = dir });
 
     [Fact]
+    public void ADataFolderThatIsAFileIsRefusedWithItsReasonAndAMissingOneIsMade()
+    {
+        using var tmp = new TempDir();
+        var file = Path.Combine(tmp.Path, "taken");
+        File.WriteAllText(file, "not a folder");
+        Assert.False(RuntimeOptions.TryPrepareDataDir(file, out var error));
+        Assert.Contains(file, error);
+        Assert.Equal("not a folder", File.ReadAllText(file));
+        Assert.False(RuntimeOptions.TryPrepareDataDir(Path.Combine(file, "below"), out error));
+        Assert.NotNull(error);
+
+        var fresh = Path.Combine(tmp.Path, "a", "b");
+        Assert.True(RuntimeOptions.TryPrepareDataDir(fresh, out error));
+        Assert.Null(error);
+        Assert.True(Directory.Exists(fresh));
+    }
+
+    [Fact]
     public void ValuesSurviveARestart()
     {
         using var dir = new TempDir();
