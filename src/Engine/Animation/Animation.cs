@@ -54,7 +54,7 @@ public sealed class Animation : Component, IAnimationDriver
     private int startedFrame = -1;
     private Func<bool>? stillValid;
     private AnimationState? advancing;
-    int IAnimationDriver.moduleSlot { get; set; } = -1;
+    int ISlotted.moduleSlot { get; set; } = -1;
 
     public bool isPlaying => current is { playing: true };
     public int GetClipCount() => states.Count;

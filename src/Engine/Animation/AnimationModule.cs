@@ -1,11 +1,10 @@
 namespace Tenpin.Engine;
 
 /// <summary>Something the animation module advances once a frame.</summary>
-internal interface IAnimationDriver
+internal interface IAnimationDriver : ISlotted
 {
     /// <summary>Advances by the frame's scaled time; <paramref name="frame"/> lets a player started this frame hold still.</summary>
     void AdvanceFrame(float dt, int frame);
-    int moduleSlot { get; set; }
 }
 
 /// <summary>
@@ -16,8 +15,7 @@ internal interface IAnimationDriver
 public sealed class AnimationModule : IEngineModule
 {
     private readonly Runtime runtime;
-    private readonly List<IAnimationDriver?> drivers = new();
-    private bool anyRemoved;
+    private readonly SlotList<IAnimationDriver> drivers = new();
 
     public AnimationModule(Runtime runtime) => this.runtime = runtime;
 
@@ -30,51 +28,22 @@ public sealed class AnimationModule : IEngineModule
         }
     }
 
-    public int Count { get; private set; }
+    public int Count => drivers.Count;
 
-    internal void Register(IAnimationDriver d)
-    {
-        if (d.moduleSlot >= 0) return;
-        d.moduleSlot = drivers.Count;
-        drivers.Add(d);
-        Count++;
-    }
+    internal void Register(IAnimationDriver d) => drivers.Add(d);
 
-    internal void Unregister(IAnimationDriver d)
-    {
-        int i = d.moduleSlot;
-        if (i < 0 || i >= drivers.Count || !ReferenceEquals(drivers[i], d)) return;
-        drivers[i] = null;
-        d.moduleSlot = -1;
-        anyRemoved = true;
-        Count--;
-    }
+    internal void Unregister(IAnimationDriver d) => drivers.Remove(d);
 
     void IEngineModule.AfterUpdate()
     {
         var clock = runtime.Clock;
         float dt = clock.frameDeltaTime;
         int frame = clock.frameCount;
-        int n = drivers.Count;
+        int n = drivers.Slots;
         try
         {
             for (int i = 0; i < n; i++) drivers[i]?.AdvanceFrame(dt, frame);
         }
-        finally { Compact(); }
-    }
-
-    private void Compact()
-    {
-        if (!anyRemoved) return;
-        anyRemoved = false;
-        int w = 0;
-        for (int r = 0; r < drivers.Count; r++)
-        {
-            var d = drivers[r];
-            if (d is null) continue;
-            d.moduleSlot = w;
-            drivers[w++] = d;
-        }
-        drivers.RemoveRange(w, drivers.Count - w);
+        finally { drivers.Compact(); }
     }
 }

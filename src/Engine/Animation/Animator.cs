@@ -44,7 +44,7 @@ public sealed class Animator : Component, IAnimationDriver
     private int epoch;
     private int firingEpoch;
     private Func<bool>? stillValid;
-    int IAnimationDriver.moduleSlot { get; set; } = -1;
+    int ISlotted.moduleSlot { get; set; } = -1;
 
     /// <summary>Playback speed of the whole machine (every state's own speed multiplies it).</summary>
     public float speed = 1f;

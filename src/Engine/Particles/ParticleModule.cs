@@ -7,8 +7,7 @@ namespace Tenpin.Engine;
 public sealed class ParticleModule : IEngineModule
 {
     private readonly Runtime runtime;
-    private readonly List<ParticleSystem?> systems = new();
-    private bool anyRemoved;
+    private readonly SlotList<ParticleSystem> systems = new();
 
     public ParticleModule(Runtime runtime) => this.runtime = runtime;
 
@@ -21,52 +20,23 @@ public sealed class ParticleModule : IEngineModule
         }
     }
 
-    public int Count { get; private set; }
+    public int Count => systems.Count;
 
-    internal void Register(ParticleSystem ps)
-    {
-        if (ps.moduleSlot >= 0) return;
-        ps.moduleSlot = systems.Count;
-        systems.Add(ps);
-        Count++;
-    }
+    internal void Register(ParticleSystem ps) => systems.Add(ps);
 
-    internal void Unregister(ParticleSystem ps)
-    {
-        int i = ps.moduleSlot;
-        if (i < 0 || i >= systems.Count || !ReferenceEquals(systems[i], ps)) return;
-        systems[i] = null;
-        ps.moduleSlot = -1;
-        anyRemoved = true;
-        Count--;
-    }
+    internal void Unregister(ParticleSystem ps) => systems.Remove(ps);
 
     void IEngineModule.AfterUpdate()
     {
         var clock = runtime.Clock;
         float dt = clock.frameDeltaTime;
         int frame = clock.frameCount;
-        int n = systems.Count;
+        int n = systems.Slots;
         try
         {
             for (int i = 0; i < n; i++) systems[i]?.Simulate(dt, frame);
         }
-        finally { Compact(); }
-    }
-
-    private void Compact()
-    {
-        if (!anyRemoved) return;
-        anyRemoved = false;
-        int w = 0;
-        for (int r = 0; r < systems.Count; r++)
-        {
-            var s = systems[r];
-            if (s is null) continue;
-            s.moduleSlot = w;
-            systems[w++] = s;
-        }
-        systems.RemoveRange(w, systems.Count - w);
+        finally { systems.Compact(); }
     }
 
     void IEngineModule.Shutdown() => ParticleSystemRenderer.ReleaseTexture();

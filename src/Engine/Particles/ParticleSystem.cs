@@ -91,7 +91,7 @@ public sealed class ParticleColorOverLifetimeModule
 /// particles running out unless told to clear them. The operations act on the systems below it too
 /// unless withChildren is false. A <see cref="ParticleSystemRenderer"/> draws it.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, ISlotted
 {
     /// <summary>The world's gravity that <see cref="ParticleMainModule.gravityModifier"/> scales.</summary>
     public static readonly Vector3 gravity = new(0f, -9.81f, 0f);
@@ -108,7 +108,7 @@ public sealed class ParticleSystem : Component
     private double rateAccumulator;
     private bool playing, paused, emitting;
     private int playedFrame = -1;
-    internal int moduleSlot = -1;
+    int ISlotted.moduleSlot { get; set; } = -1;
 
     public int particleCount => count;
     /// <summary>Seconds into the current emission cycle.</summary>
