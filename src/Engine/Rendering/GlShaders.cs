@@ -28,14 +28,8 @@ void main()
 
     public const int MaxLights = Light.MaxLights;
 
-    public const string LitFragment = @"#version 330
-in vec3 vPos;
-in vec3 vNormal;
-in vec2 vUV;
-in vec4 vColor;
-out vec4 finalColor;
-uniform sampler2D texture0;
-uniform vec4 colDiffuse;
+    /// <summary>The uniforms of the lighting, shared by both lit programs.</summary>
+    private const string LightingUniforms = @"uniform vec4 colDiffuse;
 uniform vec3 emission;
 uniform vec3 specColor;
 uniform float shininess;
@@ -50,40 +44,58 @@ uniform vec4 lightPos[8];
 uniform vec4 lightColor[8];
 uniform vec3 fogParams;
 uniform vec3 fogColor;
-void main()
+";
+
+    /// <summary>
+    /// The lighting at a point P with unit normal N seen along unit V: the diffuse light (ambient
+    /// included), the specular highlight and the environment's reflection with its fresnel rise.
+    /// </summary>
+    private const string ShadeFunction = @"void Shade(vec3 P, vec3 N, vec3 V, out vec3 diffuse, out vec3 spec, out vec3 refl)
 {
-    vec4 base = texture(texture0, vUV) * colDiffuse * vColor;
-    vec3 N = normalize(vNormal);
-    vec3 toEye = viewPos - vPos;
-    float dist = length(toEye);
-    vec3 V = toEye / max(dist, 1e-5);
-    vec3 diffuse = ambient * (0.85 + 0.15 * N.y);
-    vec3 spec = vec3(0.0);
+    diffuse = ambient * (0.85 + 0.15 * N.y);
+    spec = vec3(0.0);
     for (int i = 0; i < lightCount; i++)
     {
-        vec3 L;
-        float att = 1.0;
-        if (lightPos[i].w == 0.0) L = lightPos[i].xyz;
-        else
+        vec3 L = lightPos[i].xyz;
+        vec3 c = lightColor[i].rgb;
+        if (lightPos[i].w != 0.0)
         {
-            vec3 d = lightPos[i].xyz - vPos;
-            float dl = length(d);
-            L = d / max(dl, 1e-5);
-            float x = clamp(1.0 - (dl * dl) / (lightColor[i].a * lightColor[i].a), 0.0, 1.0);
-            att = x * x;
+            vec3 d = L - P;
+            float d2 = dot(d, d);
+            L = d * inversesqrt(max(d2, 1e-10));
+            float x = clamp(1.0 - d2 / (lightColor[i].a * lightColor[i].a), 0.0, 1.0);
+            c *= x * x;
         }
         float nl = dot(N, L);
-        vec3 c = lightColor[i].rgb * att;
         diffuse += c * max(nl, 0.0);
-        vec3 H = normalize(L + V);
-        float nh = max(dot(N, H), 0.0);
+        float nh = max(dot(N, normalize(L + V)), 0.0);
         spec += c * exp2(shininess * 1.4427 * (nh - 1.0)) * clamp(nl * 6.0, 0.0, 1.0);
     }
     float fr = 1.0 - max(dot(N, V), 0.0);
     float fres = fr * fr * fr * fr;
     vec3 R = reflect(-V, N);
     vec3 env = R.y >= 0.0 ? mix(envHorizon, envTop, R.y) : mix(envHorizon, envBottom, -R.y);
-    vec3 refl = env * reflectColor.rgb * (reflectColor.a * (0.35 + 0.65 * fres));
+    refl = env * reflectColor.rgb * (reflectColor.a * (0.35 + 0.65 * fres));
+}
+";
+
+    /// <summary>The lit program's fragments: the whole lighting per pixel.</summary>
+    public const string LitFragment = @"#version 330
+in vec3 vPos;
+in vec3 vNormal;
+in vec2 vUV;
+in vec4 vColor;
+out vec4 finalColor;
+uniform sampler2D texture0;
+" + LightingUniforms + ShadeFunction + @"void main()
+{
+    vec4 base = texture(texture0, vUV) * colDiffuse * vColor;
+    vec3 N = normalize(vNormal);
+    vec3 toEye = viewPos - vPos;
+    float dist = length(toEye);
+    vec3 V = toEye / max(dist, 1e-5);
+    vec3 diffuse, spec, refl;
+    Shade(vPos, N, V, diffuse, spec, refl);
     vec3 col = base.rgb * diffuse + spec * specColor + refl + emission;
     if (fogParams.z > 0.5)
     {
@@ -108,56 +120,20 @@ uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform vec4 uvST;
-uniform vec4 colDiffuse;
-uniform vec3 emission;
-uniform vec3 specColor;
-uniform float shininess;
-uniform vec4 reflectColor;
-uniform vec3 envTop;
-uniform vec3 envHorizon;
-uniform vec3 envBottom;
-uniform vec3 viewPos;
-uniform vec3 ambient;
-uniform int lightCount;
-uniform vec4 lightPos[8];
-uniform vec4 lightColor[8];
-uniform vec3 fogParams;
-uniform vec3 fogColor;
 out vec2 vUV;
 out vec3 vMul;
 out vec3 vAdd;
 out float vAlpha;
-void main()
+" + LightingUniforms + ShadeFunction + @"void main()
 {
     vec3 P = (matModel * vec4(vertexPosition, 1.0)).xyz;
     vec3 N = normalize(mat3(matNormal) * vertexNormal);
     vec3 toEye = viewPos - P;
     float dist = length(toEye);
     vec3 V = toEye / max(dist, 1e-5);
-    vec3 diffuse = ambient * (0.85 + 0.15 * N.y);
-    vec3 spec = vec3(0.0);
-    for (int i = 0; i < lightCount; i++)
-    {
-        vec3 L = lightPos[i].xyz;
-        vec3 c = lightColor[i].rgb;
-        if (lightPos[i].w != 0.0)
-        {
-            vec3 d = L - P;
-            float d2 = dot(d, d);
-            L = d * inversesqrt(max(d2, 1e-10));
-            float x = clamp(1.0 - d2 / (lightColor[i].a * lightColor[i].a), 0.0, 1.0);
-            c *= x * x;
-        }
-        float nl = dot(N, L);
-        diffuse += c * max(nl, 0.0);
-        float nh = max(dot(N, normalize(L + V)), 0.0);
-        spec += c * exp2(shininess * 1.4427 * (nh - 1.0)) * clamp(nl * 6.0, 0.0, 1.0);
-    }
-    float fr = 1.0 - max(dot(N, V), 0.0);
-    float fres = fr * fr * fr * fr;
-    vec3 R = reflect(-V, N);
-    vec3 env = R.y >= 0.0 ? mix(envHorizon, envTop, R.y) : mix(envHorizon, envBottom, -R.y);
-    vec3 add = spec * specColor + env * reflectColor.rgb * (reflectColor.a * (0.35 + 0.65 * fres)) + emission;
+    vec3 diffuse, spec, refl;
+    Shade(P, N, V, diffuse, spec, refl);
+    vec3 add = spec * specColor + refl + emission;
     float f = fogParams.z > 0.5 ? clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0) : 0.0;
     vMul = diffuse * colDiffuse.rgb * vertexColor.rgb * (1.0 - f);
     vAdd = add * (1.0 - f) + fogColor * f;
