@@ -108,7 +108,7 @@ public class GamePlayDrawBenchmark
     {
         if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // as the game's window opens by default: no multisampling
         Raylib.InitWindow(1280, 720, "game bench");
         Raylib.SetTargetFPS(0);
         runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = global::Tenpin.Program.Seed });

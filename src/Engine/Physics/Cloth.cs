@@ -27,6 +27,12 @@ public sealed class Cloth : Component
     private (int a, int b, float length, bool bend)[] links = Array.Empty<(int, int, float, bool)>();
     private Matrix4x4 lastWorld;
     private bool built;
+    // a cloth that has come to rest is not stepped until it is moved or something reaches it
+    private const float RestSpeed = 5e-5f;   // metres a vertex may move in a step and still be at rest
+    private const int RestSteps = 10;        // steps at rest before the cloth stops being stepped
+    private bool resting, touched;
+    private int quietSteps;
+    private Vector3 restLo, restHi, lastGravity;
     private PhysicsWorld? world;
 
     /// <summary>Grid size in vertices (at least 2 each way); changing it rebuilds the cloth.</summary>
@@ -48,6 +54,9 @@ public sealed class Cloth : Component
     public int solverIterations = 6;
     public ClothSphereColliderPair[] sphereColliders = Array.Empty<ClothSphereColliderPair>();
     public CapsuleCollider[] capsuleColliders = Array.Empty<CapsuleCollider>();
+
+    /// <summary>The cloth has come to rest and is not stepped until its object moves or a collider reaches it.</summary>
+    public bool isResting => resting;
 
     /// <summary>Current vertex positions in the object's local space (a copy).</summary>
     public Vector3[] vertices { get { EnsureBuilt(); return (Vector3[])local.Clone(); } }
@@ -96,6 +105,8 @@ public sealed class Cloth : Component
     {
         if (built) return;
         built = true;
+        resting = false;
+        quietSteps = 0;
         int nx = columnsValue, ny = rowsValue, n = nx * ny;
         pos = new Vector3[n]; prev = new Vector3[n]; rest = new Vector3[n]; local = new Vector3[n]; normalsValue = new Vector3[n];
         invMass = new float[n];
@@ -141,6 +152,14 @@ public sealed class Cloth : Component
         EnsureBuilt();
         var m = transform.localToWorldMatrix;
         var g = (useGravity ? world?.gravity ?? new Vector3(0, -9.81f, 0) : Vector3.Zero) + externalAcceleration;
+        if (resting)
+        {
+            if (m == lastWorld && g == lastGravity && !AnyColliderReaches(restLo, restHi)) return;
+            resting = false;
+            quietSteps = 0;
+        }
+        lastGravity = g;
+        touched = false;
         const int substeps = 2;
         float h = dt / substeps;
         float keep = 1f - Math.Clamp(damping, 0f, 1f);
@@ -181,8 +200,44 @@ public sealed class Cloth : Component
                 Collide();
             }
         }
+        bool moved = m != lastWorld;
         lastWorld = m;
         UpdateLocal();
+        CheckRest(moved);
+    }
+
+    /// <summary>After a step: a cloth whose vertices all but stood still for a while, touched by nothing, is at rest.</summary>
+    private void CheckRest(bool moved)
+    {
+        float most = 0f;
+        for (int i = 0; i < pos.Length; i++) most = Math.Max(most, Vector3.DistanceSquared(pos[i], prev[i]));
+        if (moved || touched || most > RestSpeed * RestSpeed) { quietSteps = 0; return; }
+        if (++quietSteps < RestSteps) return;
+        resting = true;
+        restLo = new Vector3(float.MaxValue);
+        restHi = new Vector3(float.MinValue);
+        for (int i = 0; i < pos.Length; i++) { restLo = Vector3.Min(restLo, pos[i]); restHi = Vector3.Max(restHi, pos[i]); }
+    }
+
+    private bool AnyColliderReaches(Vector3 lo, Vector3 hi)
+    {
+        foreach (var pair in sphereColliders)
+        {
+            var s1 = pair.first;
+            if (s1 is null || !s1) continue;
+            Sphere(s1, out var c1, out float r1);
+            var c2 = c1;
+            float r2 = r1;
+            if (pair.second is { } s2 && s2) Sphere(s2, out c2, out r2);
+            if (Reaches(lo, hi, c1, c2, Math.Max(r1, r2))) return true;
+        }
+        foreach (var cap in capsuleColliders)
+        {
+            if (cap is null || !cap) continue;
+            cap.GetWorldSegment(out var a, out var b, out float r);
+            if (Reaches(lo, hi, a, b, r)) return true;
+        }
+        return false;
     }
 
     private void Collide()
@@ -201,6 +256,7 @@ public sealed class Cloth : Component
             float r2 = r1;
             if (s2 is not null && s2) Sphere(s2, out c2, out r2);
             if (!Reaches(lo, hi, c1, c2, Math.Max(r1, r2))) continue;
+            touched = true;
             for (int i = 0; i < pos.Length; i++) if (invMass[i] > 0f) PushOutOfSegment(ref pos[i], c1, c2, r1, r2);
         }
         foreach (var cap in capsuleColliders)
@@ -208,6 +264,7 @@ public sealed class Cloth : Component
             if (cap is null || !cap) continue;
             cap.GetWorldSegment(out var a, out var b, out float r);
             if (!Reaches(lo, hi, a, b, r)) continue;
+            touched = true;
             for (int i = 0; i < pos.Length; i++) if (invMass[i] > 0f) PushOutOfSegment(ref pos[i], a, b, r, r);
         }
     }

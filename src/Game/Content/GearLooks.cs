@@ -15,7 +15,7 @@ public static class GearLooks
     public const float PinHeight = 15f * Inch;
 
     private static readonly object gate = new();
-    private static Mesh? pinMesh, ballMesh;
+    private static Mesh? pinMesh, farPinMesh, ballMesh;
     private static Vector3[]? pinHull;
     private static Texture2D? ballTexture;
 
@@ -73,37 +73,44 @@ public static class GearLooks
     /// <summary>The standard pin: a smooth turned shape, white, two red stripes round the neck and a red crown dot.</summary>
     public static Mesh PinMesh()
     {
-        lock (gate)
+        lock (gate) return pinMesh ??= BuildPinMesh(30, 20, "Pin");
+    }
+
+    /// <summary>A coarser pin for the racks of the other lanes, seen only from afar (a quarter of the vertices).</summary>
+    public static Mesh FarPinMesh()
+    {
+        lock (gate) return farPinMesh ??= BuildPinMesh(12, 10, "Far Pin");
+    }
+
+    /// <summary>The pin turned from its profile: <paramref name="rings"/> heights plus the stripes' edges, <paramref name="segments"/> round.</summary>
+    private static Mesh BuildPinMesh(int rings, int segments, string name)
+    {
+        var white = new Color(0.97f, 0.96f, 0.94f);
+        var red = new Color(0.80f, 0.06f, 0.07f);
+        (float from, float to)[] stripes = { (8.95f, 9.45f), (10.05f, 10.55f), (14.86f, 15.0f) };
+        var heights = new List<float>();
+        for (int i = 0; i <= rings; i++) heights.Add(15f * (1f - MathF.Cos(i / (float)rings * MathF.PI)) * 0.5f);
+        foreach (var (a, b) in stripes) { heights.Add(a); heights.Add(b); }
+        heights.Sort();
+        Color ColorAt(float h)
         {
-            if (pinMesh is not null) return pinMesh;
-            var white = new Color(0.97f, 0.96f, 0.94f);
-            var red = new Color(0.80f, 0.06f, 0.07f);
-            (float from, float to)[] stripes = { (8.95f, 9.45f), (10.05f, 10.55f), (14.86f, 15.0f) };
-            var heights = new List<float>();
-            for (int i = 0; i <= 30; i++) heights.Add(15f * (1f - MathF.Cos(i / 30f * MathF.PI)) * 0.5f);
-            foreach (var (a, b) in stripes) { heights.Add(a); heights.Add(b); }
-            heights.Sort();
-            Color ColorAt(float h)
-            {
-                foreach (var (a, b) in stripes) if (h > a + 1e-4f && h < b - 1e-4f) return red;
-                return white;
-            }
-            var profile = new List<MeshBuilder.ProfilePoint>();
-            foreach (float h in heights)
-            {
-                float r = h >= 15f ? 0f : PinRadiusAt(h);
-                bool edge = false;
-                foreach (var (a, b) in stripes) if (MathF.Abs(h - a) < 1e-4f || MathF.Abs(h - b) < 1e-4f) edge = true;
-                if (edge)
-                {
-                    profile.Add(new MeshBuilder.ProfilePoint(r, h * Inch, ColorAt(h - 0.01f)));
-                    profile.Add(new MeshBuilder.ProfilePoint(r, h * Inch, ColorAt(h + 0.01f)));
-                }
-                else profile.Add(new MeshBuilder.ProfilePoint(r, h * Inch, ColorAt(h)));
-            }
-            pinMesh = MeshBuilder.Lathe(profile, 20, name: "Pin");
-            return pinMesh;
+            foreach (var (a, b) in stripes) if (h > a + 1e-4f && h < b - 1e-4f) return red;
+            return white;
         }
+        var profile = new List<MeshBuilder.ProfilePoint>();
+        foreach (float h in heights)
+        {
+            float r = h >= 15f ? 0f : PinRadiusAt(h);
+            bool edge = false;
+            foreach (var (a, b) in stripes) if (MathF.Abs(h - a) < 1e-4f || MathF.Abs(h - b) < 1e-4f) edge = true;
+            if (edge)
+            {
+                profile.Add(new MeshBuilder.ProfilePoint(r, h * Inch, ColorAt(h - 0.01f)));
+                profile.Add(new MeshBuilder.ProfilePoint(r, h * Inch, ColorAt(h + 0.01f)));
+            }
+            else profile.Add(new MeshBuilder.ProfilePoint(r, h * Inch, ColorAt(h)));
+        }
+        return MeshBuilder.Lathe(profile, segments, name: name);
     }
 
     public static Mesh BallMesh()

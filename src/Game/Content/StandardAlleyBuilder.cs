@@ -64,7 +64,7 @@ public static class StandardAlleyBuilder
         var laneMesh = MeshBuilder.Plane(LaneLooks.LaneWidth, length, 1, 24);
         var gutterMesh = MeshBuilder.Channel(gw, LaneLooks.GutterDepth, deck, 12);
         var capMesh = MeshBuilder.Box(new Vector3(LaneLooks.CappingWidth, 0.1f, 17.3f + approach));
-        var pinMesh = GearLooks.PinMesh();
+        var pinMesh = GearLooks.FarPinMesh();
 
         // the neighbouring lanes, two each side, with their own racks: each kind of part merged into one
         // mesh for the hall, so the whole set draws in a few calls

@@ -196,20 +196,23 @@ public class BallsManager : Component
 
     private IEnumerator ShowBallSpeedRoutine()
     {
+        // one wait for the routine's whole life: the read-outs cost nothing per update
+        var tenth = new WaitForSeconds(0.1f);
         while (true)
         {
             GameHudController.instance?.ShowBallSpeed(GetBallSpeed());
             GameHudController.instance?.ShowBallAngularVelocity(GetBallAngularVelocitySqrMagnitude());
-            yield return new WaitForSeconds(0.1f);
+            yield return tenth;
         }
     }
 
     private IEnumerator ShowTimeRoutine()
     {
+        var tenth = new WaitForSeconds(0.1f);
         while (true)
         {
             GameHudController.instance?.ShowElapsedTime(Time.time - GetLaunchTime());
-            yield return new WaitForSeconds(0.1f);
+            yield return tenth;
         }
     }
 

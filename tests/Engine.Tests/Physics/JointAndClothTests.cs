@@ -186,6 +186,36 @@ public class JointAndClothTests
     }
 
     [Fact]
+    public void AClothAtRestWakesWhenAColliderReachesItOrItsObjectMoves()
+    {
+        using var host = LaneScene.Host();
+        var cloth = Curtain(out var holder);
+        var ball = new SceneObject("Ball");
+        ball.transform.position = new Vector3(0f, 1.5f, 2f);
+        var sphere = ball.AddComponent<SphereCollider>();
+        sphere.radius = 0.15f;
+        cloth.sphereColliders = new[] { new ClothSphereColliderPair(sphere) };
+        host.Run(3.0);
+        Assert.True(cloth.isResting, "a hanging cloth with nothing near never came to rest");
+        var still = cloth.WorldVertices.ToArray();
+
+        // the ball swings into it: the cloth is pushed aside, as a cloth that never rested would be
+        ball.transform.position = new Vector3(0f, 1.5f, 0.05f);
+        host.Run(0.5);
+        Assert.False(cloth.isResting);
+        foreach (var p in cloth.WorldVertices)
+            Assert.True(Vector3.Distance(p, ball.transform.position) >= 0.15f - 1e-3f, $"vertex {p} inside the sphere");
+
+        // gone again, the cloth settles back to rest; carried along by its object it moves with it
+        ball.transform.position = new Vector3(0f, 1.5f, 5f);
+        Assert.True(host.RunUntil(() => cloth.isResting, 15.0), "the pushed cloth never settled");
+        holder.transform.position += new Vector3(0.5f, 0f, 0f);
+        host.Run(0.2);
+        Assert.False(cloth.isResting);
+        Assert.True(cloth.WorldVertices[0].X > still[0].X + 0.4f, "the cloth stayed behind its moved object");
+    }
+
+    [Fact]
     public void ResetAndSwitchingOffAndOnRestartTheClothWhileClearingMotionCarriesIt()
     {
         using var host = LaneScene.Host();
