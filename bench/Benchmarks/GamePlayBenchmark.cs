@@ -106,11 +106,8 @@ public class GamePlayDrawBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // as the game's window opens by default: no multisampling
-        Raylib.InitWindow(1280, 720, "game bench");
-        Raylib.SetTargetFPS(0);
+        if (!BenchWindow.Open("game bench")) return;
         runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = global::Tenpin.Program.Seed });
         runtime.AddModule(new RenderingModule(runtime));
         GameBench.Start(runtime, () => { Frame(); return true; });
@@ -118,12 +115,7 @@ public class GamePlayDrawBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        if (runtime is null) return;
-        runtime.Dispose();
-        Raylib.CloseWindow();
-    }
+    public void Cleanup() => BenchWindow.Close(runtime);
 
     /// <summary>The game's frame (a physics step every 0.02 s of the 1/60 s frame) drawn and swapped.</summary>
     [Benchmark]
@@ -133,10 +125,7 @@ public class GamePlayDrawBenchmark
     {
         if (runtime is null) return;
         runtime.MakeCurrent();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        runtime.Frame(1.0 / 60.0);
-        Raylib.EndDrawing();
+        BenchWindow.Frame(runtime);
     }
 }
 

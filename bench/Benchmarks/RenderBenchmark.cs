@@ -28,30 +28,17 @@ public class RenderBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
+        if (!BenchWindow.Open("Tenpin render benchmark", Msaa))
             throw new InvalidOperationException("RenderBenchmark draws in a window: run it under xvfb-run.");
         runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(Msaa ? ConfigFlags.Msaa4xHint : 0);
-        Raylib.InitWindow(1280, 720, "Tenpin render benchmark");
         rendering = runtime.AddModule(new RenderingModule(runtime));
         LaneTestScene.Build(Neighbours);
         for (int i = 0; i < 30; i++) Frame(); // every GPU object made, every shader variant compiled
     }
 
     [Benchmark]
-    public void Frame()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        runtime.Frame(1.0 / 60.0);
-        Raylib.EndDrawing();
-    }
+    public void Frame() => BenchWindow.Frame(runtime);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        runtime.Dispose();
-        Raylib.CloseWindow();
-    }
+    public void Cleanup() => BenchWindow.Close(runtime);
 }

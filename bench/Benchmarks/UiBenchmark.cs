@@ -148,10 +148,7 @@ public class UiDrawBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "ui bench");
-        Raylib.SetTargetFPS(0);
+        if (!BenchWindow.Open("ui bench")) return;
         runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
         ui = UiModule.Install(runtime);
         UiBenchScene.Build(out _);
@@ -159,12 +156,7 @@ public class UiDrawBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        if (runtime is null) return;
-        runtime.Dispose();
-        Raylib.CloseWindow();
-    }
+    public void Cleanup() => BenchWindow.Close(runtime);
 
     /// <summary>Layout and drawing of the 300 elements, then the buffer swap.</summary>
     [Benchmark]

@@ -28,7 +28,6 @@ public class Ball : Component
     // the target of a physics move asked for before the coming step, kept so a turn asked for after it keeps it
     private Vector3 _moveTarget;
     private int _moveTargetStep = -1;
-    public static readonly int shaderCubeId = Shader.PropertyToID("_Cube");
 
     protected override void Awake() => Setup();
 
@@ -165,12 +164,10 @@ public class Ball : Component
             SceneObject.Destroy(newObject);
             return;
         }
-        bool visible = LastRendererVisible();
+        bool visible = ModelLook.LastRendererVisible(_renderers);
         if (_loadingObject) SceneObject.Destroy(_loadingObject);
         _loadingObject = null;
-        newObject.SetParent(gameObject, false);
-        newObject.transform.localPosition = Vector3.Zero;
-        newObject.transform.localRotation = Quaternion.Identity;
+        ModelLook.Attach(newObject, gameObject);
         GatherRenderers();
         Show(visible);
         SetSkybox();
@@ -185,69 +182,40 @@ public class Ball : Component
             SceneObject.Destroy(loadingObject);
             return;
         }
-        bool visible = LastRendererVisible();
+        bool visible = ModelLook.LastRendererVisible(_renderers);
         SceneObject.Destroy(_fullyLoadedObject);
         _fullyLoadedObject = null;
-        loadingObject.SetParent(gameObject, false);
-        loadingObject.transform.localPosition = Vector3.Zero;
-        loadingObject.transform.localRotation = Quaternion.Identity;
+        ModelLook.Attach(loadingObject, gameObject);
         GatherRenderers();
         Show(visible);
         _loadingObject = loadingObject;
         _isFullyLoaded = false;
     }
 
-    private bool LastRendererVisible()
-    {
-        for (int i = _renderers.Count - 1; i >= 0; i--)
-            if (_renderers[i]) return _renderers[i].enabled;
-        return false;
-    }
-
     /// <summary>Collects the renderers again, all at the visibility of the last one of the old list.</summary>
     public void GatherRenderers()
     {
-        bool visible = LastRendererVisible();
+        bool visible = ModelLook.LastRendererVisible(_renderers);
         _renderers = GetComponentsInChildren<MeshRenderer>(true);
         foreach (var r in _renderers) r.enabled = visible;
     }
 
     /// <summary>Every material that reflects takes the alley's reflection cube.</summary>
-    public void SetSkybox()
-    {
-        var cube = Environment.instance ? Environment.instance!.skybox : null;
-        if (cube is null) return;
-        foreach (var r in _renderers)
-            foreach (var m in r.sharedMaterials)
-                if (m is not null && m.HasProperty(shaderCubeId)) m.SetTexture(shaderCubeId, cube);
-    }
+    public void SetSkybox() => ModelLook.SetSkybox(_renderers);
 
     // ---- material effects (full model only) ----
 
     public void SetMaterialFloat(int nameId, float val)
     {
-        if (!_isFullyLoaded) return;
-        foreach (var r in _renderers)
-            foreach (var m in r.materials)
-                if (m is not null && m.HasProperty(nameId)) m.SetFloat(nameId, val);
+        if (_isFullyLoaded) ModelLook.SetFloat(_renderers, nameId, val);
     }
 
     public void SetMaterialColour(int nameId, Color col)
     {
-        if (!_isFullyLoaded) return;
-        foreach (var r in _renderers)
-            foreach (var m in r.materials)
-                if (m is not null && m.HasProperty(nameId)) m.SetColor(nameId, col);
+        if (_isFullyLoaded) ModelLook.SetColour(_renderers, nameId, col);
     }
 
-    public float GetMaterialFloat(int nameId)
-    {
-        if (!_isFullyLoaded) return 0f;
-        foreach (var r in _renderers)
-            foreach (var m in r.sharedMaterials)
-                if (m is not null && m.HasProperty(nameId)) return m.GetFloat(nameId);
-        return 0f;
-    }
+    public float GetMaterialFloat(int nameId) => _isFullyLoaded ? ModelLook.GetFloat(_renderers, nameId) : 0f;
 
     public void AnimateMaterialOutline(int nameId, float pulseMax, float pulseMin, float speed)
     {

@@ -48,7 +48,6 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     private int _dockPlankMask;
     private float _minCollisionDelta = 0.001f;
     private float _pinCollisionTime, _laneCollisionTime, _sweeperCollisionTime, _kickbackCollisionTime, _fountainCollisionTime, _otherCollisionTime;
-    public static readonly int shaderCubeId = Shader.PropertyToID("_Cube");
     private Vector3 _lastPosition;
     private bool _lastTouchedBall;
     private Vector3 _lastBallContactPoint;
@@ -326,13 +325,11 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
             SceneObject.Destroy(newObject);
             return;
         }
-        bool visible = IsLastRendererVisible();
+        bool visible = ModelLook.LastRendererVisible(_renderers);
         if (_loadingObject) SceneObject.Destroy(_loadingObject);
         _loadingObject = null;
         var parent = _loadingObjectParent ?? _geoParent ?? _transform;
-        newObject.SetParent(parent.gameObject, false);
-        newObject.transform.localPosition = Vector3.Zero;
-        newObject.transform.localRotation = Quaternion.Identity;
+        ModelLook.Attach(newObject, parent.gameObject);
         GatherRenderers();
         Show(visible);
         SetSkybox();
@@ -347,24 +344,15 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
             SceneObject.Destroy(loadingObject);
             return;
         }
-        bool visible = IsLastRendererVisible();
+        bool visible = ModelLook.LastRendererVisible(_renderers);
         SceneObject.Destroy(_fullyLoadedObject);
         _fullyLoadedObject = null;
         var parent = _loadingObjectParent ?? _geoParent ?? _transform;
-        loadingObject.SetParent(parent.gameObject, false);
-        loadingObject.transform.localPosition = Vector3.Zero;
-        loadingObject.transform.localRotation = Quaternion.Identity;
+        ModelLook.Attach(loadingObject, parent.gameObject);
         _loadingObject = loadingObject;
         GatherRenderers();
         Show(visible);
         _isFullyLoaded = false;
-    }
-
-    private bool IsLastRendererVisible()
-    {
-        for (int i = _renderers.Length - 1; i >= 0; i--)
-            if (_renderers[i]) return _renderers[i].enabled;
-        return false;
     }
 
     public void AttachGEO(SceneObject geoObject) => AttachGEO(geoObject.transform);
@@ -386,14 +374,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     public bool IsFullyLoaded() => _isFullyLoaded;
 
     /// <summary>Every material that reflects takes the alley's reflection cube.</summary>
-    public void SetSkybox()
-    {
-        var cube = Environment.instance ? Environment.instance!.skybox : null;
-        if (cube is null) return;
-        foreach (var r in _renderers)
-            foreach (var m in r.sharedMaterials)
-                if (m is not null && m.HasProperty(shaderCubeId)) m.SetTexture(shaderCubeId, cube);
-    }
+    public void SetSkybox() => ModelLook.SetSkybox(_renderers);
 
     public void RemoveOutlineObject()
     {
@@ -418,27 +399,14 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
 
     public void SetMaterialFloat(int nameId, float val)
     {
-        if (!_isFullyLoaded) return;
-        foreach (var r in _renderers)
-            foreach (var m in r.materials)
-                if (m is not null && m.HasProperty(nameId)) m.SetFloat(nameId, val);
+        if (_isFullyLoaded) ModelLook.SetFloat(_renderers, nameId, val);
     }
 
-    public float GetMaterialFloat(int nameId)
-    {
-        if (!_isFullyLoaded) return 0f;
-        foreach (var r in _renderers)
-            foreach (var m in r.sharedMaterials)
-                if (m is not null && m.HasProperty(nameId)) return m.GetFloat(nameId);
-        return 0f;
-    }
+    public float GetMaterialFloat(int nameId) => _isFullyLoaded ? ModelLook.GetFloat(_renderers, nameId) : 0f;
 
     public void SetMaterialColour(int nameId, Color col)
     {
-        if (!_isFullyLoaded) return;
-        foreach (var r in _renderers)
-            foreach (var m in r.materials)
-                if (m is not null && m.HasProperty(nameId)) m.SetColor(nameId, col);
+        if (_isFullyLoaded) ModelLook.SetColour(_renderers, nameId, col);
     }
 
     // ---- per frame and per step ----
