@@ -59,6 +59,7 @@ public class ReplayManager : Component
     private int _skipFrames;
     private int _replayCount;
     private int _maxStartFrame = -1;
+    private int _takeLimitFrame;          // the current take shows no recorded step from this one on
 
     /// <summary>A replay was stopped by the player.</summary>
     public event EventHandler? ReplayCancelled;
@@ -69,6 +70,12 @@ public class ReplayManager : Component
     public const int REPLAYBUFFER = 3000;
     /// <summary>The longest capture kept, in physics steps (the catcher gives up on a shot well before).</summary>
     public const int MAX_CAPTURE_STEPS = 1500;
+    /// <summary>
+    /// The most recorded steps one take shows (3 s of the shot). A take ends a set number of steps before
+    /// the shot's end, and a shot whose pins are slow to settle runs on to the catcher's time-out, so
+    /// without this a slow-motion take of such a shot would show pins lying still for a minute.
+    /// </summary>
+    public const int MAX_TAKE_STEPS = 150;
     /// <summary>Bodies that may store a snapshot in one step: the ten deck pins, the ball and the cushion.</summary>
     public const int BODIES_PER_STEP = PinsManager.NUM_PINS + 2;
     /// <summary>
@@ -291,6 +298,8 @@ public class ReplayManager : Component
         _currentEndFrame = Math.Clamp(_endFrame - take.endFrameOffset, Math.Max(take.startFrame, 0), Math.Max(last, take.startFrame));
         if (take.startFrame < 0) _index = _maxStartFrame;
         if (_index < 0) _index = 0;
+        _takeLimitFrame = _index + MAX_TAKE_STEPS;
+        _currentEndFrame = Math.Min(_currentEndFrame, _takeLimitFrame);
         _skipTotalNumFrames = _skipFrames = Math.Max(take.skipNumFrames, 0);
         bool first = _replayCount == 0;
         if (PinsManager.instance) PinsManager.instance!.PreReplay(first, _index);
@@ -334,6 +343,7 @@ public class ReplayManager : Component
 
     private bool IsTakeOver()
     {
+        if (_index >= _takeLimitFrame) return true;
         if (PinsSweeper.instance)
             return _index >= _numFrames || (_currentEndFrame > 0 && _index >= _currentEndFrame);
         int k = Math.Clamp(_replayCount - 1, 0, Math.Max(replayInfo.Count - 1, 0));

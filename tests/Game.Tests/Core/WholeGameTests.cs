@@ -42,7 +42,9 @@ public class WholeGameTests
             int shots = lane.NextShots;
             // slide the ball sideways on its line, then swipe forward and let go
             lane.SwipeFromBall(new Vector2(slide, 0f), new Vector2(0f, 60f), new Vector2(aim - slide, 180f));
-            Assert.True(lane.Host.RunUntil(() => lane.NextShots > shots || lane.IsOver, 40), $"ball {ball} never ended");
+            // a shot may run to the catcher's 20 s time-out when the pins are slow to settle, and a strike or
+            // spare is replayed after it
+            Assert.True(lane.Host.RunUntil(() => lane.NextShots > shots || lane.IsOver, 60), $"ball {ball} never ended");
         }
 
         output.WriteLine(string.Join(" ", counted.Select(c => $"{c.frame}.{c.shot}:{c.pins}")) + $" = {lane.Sheet.GetScore(1, 10)}");

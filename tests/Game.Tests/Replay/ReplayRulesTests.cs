@@ -132,6 +132,36 @@ public class ReplayRulesTests
     }
 
     [Fact]
+    public void AShotThatEndedLateIsReplayedInTakesOfAFewSecondsEach()
+    {
+        using var r = new ReplayLane();
+        // the pins never settle for the catcher: the shot runs on for 18 s before it is ended by hand
+        Catcher.instance!.enabled = false;
+        Pit.instance!.enabled = false;
+        r.RollStrike();
+        r.Step(900);
+        r.Replay.EndCapture();
+        r.Replay.SetEndFrame();
+        r.Replay.PlayReplayDelayed(0);
+        var shown = new Dictionary<int, (int first, int last)>();
+        int steps = 0;
+        Assert.True(r.RunUntil(() =>
+        {
+            if (r.Replay.isReplay && !r.Shutter.IsTransitionInProgress())
+            {
+                int take = r.Replay.GetReplayCount(), at = r.Replay.GetPlaybackFrame();
+                shown[take] = shown.TryGetValue(take, out var s) ? (s.first, at) : (at, at);
+                steps++;
+            }
+            return !r.Replay.IsOrPendingReplay() && !r.Replay.IsEndingReplay();
+        }, 60), "the replay did not end");
+        Assert.Equal(r.Replay.replayInfo.Count, shown.Count);
+        Assert.All(shown, t => Assert.InRange(t.Value.last - t.Value.first, 1, ReplayManager.MAX_TAKE_STEPS));
+        // three takes at full, half and a third of the speed: no more than six times a take's length
+        Assert.InRange(steps, 1, 6 * (ReplayManager.MAX_TAKE_STEPS + 3));
+    }
+
+    [Fact]
     public void TheCurtainRestartsPerTakeAndAtTheEndInASecondGameInTheSameAlley()
     {
         using var lane = new LaneFixture(1, 10);
