@@ -3,16 +3,6 @@ using System.Numerics;
 
 namespace Tenpin;
 
-/// <summary>One row of the pin catalogue.</summary>
-public sealed class PinXMLData
-{
-    public string id = "";
-    public string name = "";
-    /// <summary>Kilograms: the mass of every game pin built from this row.</summary>
-    public float weight;
-    public bool isDefault;
-}
-
 /// <summary>
 /// The pins as gear: the selected pin and the game pins built from it (twenty in the alleys with a
 /// pin setter, ten in the pirate and candy alleys), handed to the pins manager one after another.

@@ -3,34 +3,6 @@ using System.Numerics;
 
 namespace Tenpin;
 
-/// <summary>One pooled snapshot of a physics body for the shot replay.</summary>
-public sealed class ReplayData
-{
-    /// <summary>Capture step at which the snapshot was taken (0 = the first step after the launch).</summary>
-    public int index;
-    public Vector3 position;
-    public Quaternion rotation = Quaternion.Identity;
-    public bool show;
-    public bool enableColliders;
-    public bool rigidbodyKinematic;
-}
-
-/// <summary>One take of the replay film, set with the scene.</summary>
-public sealed class ReplayInfo
-{
-    /// <summary>The capture step at which the ball first passed <see cref="ballZPosition"/>; -1 until then.</summary>
-    public int startFrame = -1;
-    /// <summary>The take stops this many steps before the replay's end step.</summary>
-    public int endFrameOffset;
-    /// <summary>Without a pin sweeper: the take stops this many steps before the last captured step.</summary>
-    public int endFrameOffsetNoPinsweeper;
-    /// <summary>How far down the lane the ball must get for this take to start.</summary>
-    public float ballZPosition;
-    public CameraBase.CAMERA_STATE cameraState;
-    /// <summary>Slow motion: each recorded step is held for this many extra physics steps.</summary>
-    public int skipNumFrames;
-}
-
 /// <summary>
 /// Records every physics step of a throw and plays the shot back after a strike or a spare as a short
 /// film of takes, each from its own camera and in slow motion, behind the shutter. The ball, the pins,

@@ -51,14 +51,3 @@ public class Bumpers : Component
             if (r && r.gameObject.name.Contains(UPRIGHT, StringComparison.Ordinal)) r.enabled = show;
     }
 }
-
-/// <summary>On the bumpers' animator: the lowering clip's "TurnOffUprights" event reaches the bumpers.</summary>
-public class BumpersAnimationEvents : Component
-{
-    private Bumpers? _bumpers;
-
-    protected override void Awake() => _bumpers = GetComponentInParent<Bumpers>();
-
-    [Message]
-    public void TurnOffUprights() => _bumpers?.TurnOffUprights();
-}

@@ -1,0 +1,20 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Tenpin;
+
+/// <summary>A node that travels with the ball, without its rotation, for objects that follow the ball.</summary>
+public class BallFollow : Component
+{
+    private Transform? _target;
+
+    protected override void Start() => FindTarget();
+
+    private void FindTarget() => _target = BallsManager.instance ? BallsManager.instance!.GetBallTransform() : null;
+
+    protected override void Update()
+    {
+        if (_target is null || !_target.gameObject) FindTarget();
+        if (_target is not null && _target.gameObject) transform.position = _target.position;
+    }
+}

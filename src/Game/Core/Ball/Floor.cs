@@ -1,0 +1,17 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Tenpin;
+
+/// <summary>One friction zone of the lane (its oil pattern): the ball entering it sets the lane's friction.</summary>
+public class Floor : Component, ITriggerHandler
+{
+    /// <summary>The lane's dynamic friction while the ball is in this zone.</summary>
+    public float dynamicFriction = 0.04f;
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(Constants.BALL) && !(other.attachedRigidbody is { } rb && rb && rb.CompareTag(Constants.BALL))) return;
+        if (FloorGroup.instance) FloorGroup.instance!.SetDynamicFriction(dynamicFriction);
+    }
+}

@@ -1,0 +1,25 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Tenpin;
+
+/// <summary>
+/// The lane's shared surface: one physics material for the whole lane body, whose dynamic friction
+/// the friction zones switch as the ball rolls into them.
+/// </summary>
+public class FloorGroup : Component
+{
+    public static FloorGroup? instance;
+
+    /// <summary>The lane's shared material.</summary>
+    public PhysicsMaterial physicMaterial = new("Lane", 0.04f, 0.04f, 0f);
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void SetDynamicFriction(float value) => physicMaterial.dynamicFriction = value;
+}

@@ -1,0 +1,6 @@
+namespace Tenpin;
+
+public class FloatEventArgs : EventArgs
+{
+    public float Value;
+}

@@ -1,0 +1,6 @@
+namespace Tenpin;
+
+public class IntEventArgs : EventArgs
+{
+    public int Value;
+}

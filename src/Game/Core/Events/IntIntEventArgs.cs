@@ -1,0 +1,7 @@
+namespace Tenpin;
+
+public class IntIntEventArgs : EventArgs
+{
+    public int Value1;
+    public int Value2;
+}

@@ -1,0 +1,8 @@
+namespace Tenpin;
+
+public class IntIntIntEventArgs : EventArgs
+{
+    public int Value1;
+    public int Value2;
+    public int Value3;
+}

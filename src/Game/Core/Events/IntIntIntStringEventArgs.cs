@@ -1,0 +1,9 @@
+namespace Tenpin;
+
+public class IntIntIntStringEventArgs : EventArgs
+{
+    public int ValueInt1;
+    public int ValueInt2;
+    public int ValueInt3;
+    public string? ValueString;
+}

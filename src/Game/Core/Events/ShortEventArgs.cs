@@ -1,0 +1,6 @@
+namespace Tenpin;
+
+public class ShortEventArgs : EventArgs
+{
+    public short Value;
+}

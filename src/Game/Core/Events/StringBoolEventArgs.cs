@@ -1,0 +1,7 @@
+namespace Tenpin;
+
+public class StringBoolEventArgs : EventArgs
+{
+    public string? ValueString;
+    public bool ValueBool;
+}

@@ -1,0 +1,6 @@
+namespace Tenpin;
+
+public class StringEventArgs : EventArgs
+{
+    public string? Value;
+}

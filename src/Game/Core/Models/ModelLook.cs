@@ -1,0 +1,60 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Tenpin;
+
+/// <summary>What a ball and a pin do alike to the renderers and materials of their model.</summary>
+public static class ModelLook
+{
+    public static readonly int shaderCubeId = Shader.PropertyToID("_Cube");
+
+    /// <summary>Whether the last renderer still there is shown (the model's visibility); false with none.</summary>
+    public static bool LastRendererVisible(IReadOnlyList<MeshRenderer> renderers)
+    {
+        for (int i = renderers.Count - 1; i >= 0; i--)
+            if (renderers[i]) return renderers[i].enabled;
+        return false;
+    }
+
+    /// <summary>Puts a model under <paramref name="parent"/> at its origin, unturned.</summary>
+    public static void Attach(SceneObject model, SceneObject parent)
+    {
+        model.SetParent(parent, false);
+        model.transform.localPosition = Vector3.Zero;
+        model.transform.localRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Every material that reflects takes the alley's reflection cube.</summary>
+    public static void SetSkybox(IReadOnlyList<MeshRenderer> renderers)
+    {
+        var cube = Environment.instance ? Environment.instance!.skybox : null;
+        if (cube is null) return;
+        foreach (var r in renderers)
+            foreach (var m in r.sharedMaterials)
+                if (m is not null && m.HasProperty(shaderCubeId)) m.SetTexture(shaderCubeId, cube);
+    }
+
+    /// <summary>Sets the float on each renderer's own material copies that have it.</summary>
+    public static void SetFloat(IReadOnlyList<MeshRenderer> renderers, int nameId, float val)
+    {
+        foreach (var r in renderers)
+            foreach (var m in r.materials)
+                if (m is not null && m.HasProperty(nameId)) m.SetFloat(nameId, val);
+    }
+
+    public static void SetColour(IReadOnlyList<MeshRenderer> renderers, int nameId, Color col)
+    {
+        foreach (var r in renderers)
+            foreach (var m in r.materials)
+                if (m is not null && m.HasProperty(nameId)) m.SetColor(nameId, col);
+    }
+
+    /// <summary>The float of the first shared material that has it; 0 when none has.</summary>
+    public static float GetFloat(IReadOnlyList<MeshRenderer> renderers, int nameId)
+    {
+        foreach (var r in renderers)
+            foreach (var m in r.sharedMaterials)
+                if (m is not null && m.HasProperty(nameId)) return m.GetFloat(nameId);
+        return 0f;
+    }
+}
