@@ -101,6 +101,7 @@ public sealed partial class Runtime : IDisposable
     private readonly List<IEngineModule> modules = new();
     private readonly Stopwatch stopwatch = Stopwatch.StartNew();
     internal readonly ComponentRegistry components = new();
+    internal readonly InstanceTable instances = new();
     private bool disposed;
 
     public Runtime(RuntimeOptions? options = null)
@@ -198,6 +199,7 @@ public sealed partial class Runtime : IDisposable
             finally
             {
                 Prefs.Save();
+                instances.ClearAll();
                 if (current == this) current = null;
             }
         }

@@ -34,7 +34,7 @@ public class Game : Component
     /// <summary>Developer setting: every ball counts as a strike.</summary>
     public bool debugStrike;
 
-    public static Game? instance;
+    public static Game? instance => Instances<Game>.Get();
 
     private float _ballSpinForce;
     private bool _useTutorialThrow;
@@ -62,8 +62,8 @@ public class Game : Component
 
     protected override void Awake()
     {
-        instance = this;
-        if (InputControl.instance) InputControl.instance!.OnGameAwake();
+        Instances<Game>.Set(this);
+        InputControl.instance?.OnGameAwake();
         var loader = LoadManager.instance;
         if (loader && loader!.currentGameMode == GAME_MODE.TUTORIAL) AddComponent<GameModeTenPinTutorial>();
         else AddComponent<GameModeTenPin>();
@@ -99,7 +99,7 @@ public class Game : Component
         NextShot -= NextShotLocal;
         NextTurn -= NextTurnLocal;
         if (PinsSweeper.instance) PinsSweeper.instance!.SweepAnimationDone -= OnSweepAnimationCancelledOrDone;
-        if (instance == this) instance = null;
+        Instances<Game>.Clear(this);
     }
 
     private void OnGameSetup(object? sender, EventArgs e)

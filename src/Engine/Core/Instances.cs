@@ -1,0 +1,51 @@
+namespace Tenpin.Engine;
+
+/// <summary>
+/// The single instance of <typeparamref name="T"/> in the current runtime: a manager or controller
+/// registers itself when it is made and clears the registration when it is destroyed. Each runtime
+/// keeps its own table, so two runtimes (two tests side by side, or a game and the next one) never
+/// see each other's objects. A destroyed component reads as absent at once.
+/// </summary>
+public static class Instances<T> where T : class
+{
+    private static readonly int slot = InstanceTable.NewSlot();
+
+    /// <summary>The registered instance in the calling thread's runtime, or null.</summary>
+    public static T? Get() => Runtime.CurrentOrNull?.instances.Get(slot) as T;
+
+    /// <summary>Registers <paramref name="value"/> as the instance of the current runtime (replacing any other).</summary>
+    public static void Set(T value) => Runtime.Current.instances.Set(slot, value);
+
+    /// <summary>Clears the registration if <paramref name="value"/> is the registered instance.</summary>
+    public static void Clear(T value) => Runtime.CurrentOrNull?.instances.Clear(slot, value);
+}
+
+/// <summary>One runtime's table of single instances, one slot per registered type.</summary>
+internal sealed class InstanceTable
+{
+    private static int slots;
+    internal static int NewSlot() => Interlocked.Increment(ref slots) - 1;
+
+    private object?[] values = new object?[64];
+
+    public object? Get(int slot)
+    {
+        if (slot >= values.Length) return null;
+        var v = values[slot];
+        if (v is Component c && c.destroyed) return null;
+        return v;
+    }
+
+    public void Set(int slot, object value)
+    {
+        if (slot >= values.Length) Array.Resize(ref values, Math.Max(slot + 1, values.Length * 2));
+        values[slot] = value;
+    }
+
+    public void Clear(int slot, object value)
+    {
+        if (slot < values.Length && ReferenceEquals(values[slot], value)) values[slot] = null;
+    }
+
+    public void ClearAll() => Array.Clear(values);
+}
