@@ -41,6 +41,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     private int substepIndex;
     private int materialStamp = -1;
 
+    ModuleOrder IEngineModule.Order => ModuleOrder.Physics;
+
     public PhysicsWorld(Runtime runtime)
     {
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));

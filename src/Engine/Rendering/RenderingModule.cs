@@ -101,6 +101,8 @@ public sealed unsafe class RenderingModule : IEngineModule
     public const float PerVertexFraction = 0.25f;
     public const float PerPixelMinimumRadius = 24f;
 
+    ModuleOrder IEngineModule.Order => ModuleOrder.Rendering;
+
     public RenderingModule(Runtime? runtime = null) => this.runtime = runtime ?? Runtime.Current;
 
     private void EnsureInit()
