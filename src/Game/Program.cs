@@ -65,7 +65,8 @@ public static class Program
         GameScenes.RegisterAll(runtime);
         if (!PlayerPrefs.HasKey(Constants.SHOTSENSITIVITY_LEVEL)) PlayerPrefs.SetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0.5f);
         runtime.Scenes.Load(Constants.SCENE_BOOT);
-        LoadManager.instance!.currentTheme = Environment.THEME.STANDARD;
-        LoadManager.instance.LoadGame10Pin(1, 10);
+        var loader = LoadManager.instance!;
+        loader.currentTheme = Environment.THEME.STANDARD;
+        loader.LoadGame10Pin(1, 10);
     }
 }

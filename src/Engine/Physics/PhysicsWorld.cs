@@ -624,7 +624,15 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             rb.forceAccel = rb.torqueForce = rb.angularAccel = Vector3.Zero;
             rb.hasForces = false;
             if (rb.jbody is not { } jb) continue;
-            if (rb.sleepRequested && !jb.IsActive) rb.sleepRequested = false;
+            if (!jb.IsActive)
+            {
+                // Jitter2 puts a body to sleep with whatever small speed it still had; asleep, it is at rest
+                // (and it wakes from rest), so the speed it reads is zero
+                rb.sleepRequested = false;
+                ref var rest = ref jb.Data;
+                rest.Velocity = JVector.Zero;
+                rest.AngularVelocity = JVector.Zero;
+            }
             ClampAngular(rb, ref jb.Data);
             if (rb.constraints != RigidbodyConstraints.None) HoldFrozen(rb, ref jb.Data);
             var rot = N(jb.Orientation);

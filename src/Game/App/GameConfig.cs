@@ -19,14 +19,11 @@ public static class GameConfig
 
     private sealed class Values
     {
-        public required string? dataDir;
         public required JsonObject shipped;
         public required JsonObject overrides;
         public string? sharedKey;
         public string? integrityConstant;
     }
-
-    private static Values? loaded;
 
     /// <summary>The shared key (32 ASCII letters and digits), or null when no valid value is configured.</summary>
     public static string? SharedKey => Current.sharedKey;
@@ -42,22 +39,23 @@ public static class GameConfig
     }
 
     /// <summary>Reads the files again on next use (after an override file was written).</summary>
-    public static void Reload() => loaded = null;
-
-    private static Values Current
+    public static void Reload()
     {
-        get
-        {
-            var dataDir = Runtime.CurrentOrNull?.Options.DataDir;
-            if (loaded is not null && loaded.dataDir == dataDir) return loaded;
-            var shipped = ReadObject(GameDataFolder.Resolve(FileName), "shipped");
-            var overrides = dataDir is null ? new JsonObject() : ReadObject(Path.Combine(dataDir, FileName), "override");
-            var v = new Values { dataDir = dataDir, shipped = shipped, overrides = overrides };
-            v.sharedKey = Secret(v, SHARED_KEY, SharedKeyLength);
-            v.integrityConstant = Secret(v, SAVE_INTEGRITY_CONSTANT, IntegrityConstantLength);
-            loaded = v;
-            return v;
-        }
+        if (Instances<Values>.Get() is { } v) Instances<Values>.Clear(v);
+    }
+
+    // each running game reads its own data folder's files once; outside a runtime they are read at every use
+    private static Values Current => Instances<Values>.GetOrAdd(Read);
+
+    private static Values Read()
+    {
+        var dataDir = Runtime.CurrentOrNull?.Options.DataDir;
+        var shipped = ReadObject(GameDataFolder.Resolve(FileName), "shipped");
+        var overrides = dataDir is null ? new JsonObject() : ReadObject(Path.Combine(dataDir, FileName), "override");
+        var v = new Values { shipped = shipped, overrides = overrides };
+        v.sharedKey = Secret(v, SHARED_KEY, SharedKeyLength);
+        v.integrityConstant = Secret(v, SAVE_INTEGRITY_CONSTANT, IntegrityConstantLength);
+        return v;
     }
 
     private static JsonObject ReadObject(string? path, string which)

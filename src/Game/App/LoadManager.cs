@@ -9,7 +9,7 @@ namespace Tenpin;
 /// </summary>
 public class LoadManager : Component
 {
-    public static LoadManager? instance;
+    public static LoadManager? instance => Instances<LoadManager>.Get();
 
     /// <summary>Mode of the last game load.</summary>
     public Game.GAME_MODE currentGameMode = Game.GAME_MODE.TEN_PIN;
@@ -23,11 +23,11 @@ public class LoadManager : Component
     /// <summary>A game or tutorial load has finished; in-game objects attach to the new game here.</summary>
     public event EventHandler? GameLoaded;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instances<LoadManager>.Set(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Instances<LoadManager>.Clear(this);
     }
 
     public void LoadGame10Pin(int numPlayers, int numFrames) => LoadGame(Game.GAME_MODE.TEN_PIN, numPlayers, numFrames);
@@ -81,15 +81,15 @@ public class LoadManager : Component
             }
         }
 
-        if (GameAssets.instance) GameAssets.instance!.Restart();
+        if (GameAssets.instance is { } assets) assets.Restart();
         else yield return LoadIfMissing(Constants.SCENE_GAME_ASSETS);
-        if (Environment.instance) Environment.instance!.Restart();
+        Environment.instance?.Restart();
 
         yield return LoadIfMissing(Constants.SCENE_GAME);
         if (gameMode == Game.GAME_MODE.TUTORIAL) yield return LoadIfMissing(Constants.SCENE_TUTORIAL);
 
         // the ball and the pins are built by the game assets before the game is told it is loaded
-        while (GameAssets.instance && !GameAssets.instance!.isLoaded) yield return null;
+        while (GameAssets.instance?.isLoaded == false) yield return null;
 
         SetGameState(GameStateManager.GAME_STATE.GAME_SETUP);
         GameLoaded?.Invoke(this, EventArgs.Empty);
@@ -103,7 +103,7 @@ public class LoadManager : Component
 
     private static void SetGameState(GameStateManager.GAME_STATE state)
     {
-        if (GameStateManager.instance) GameStateManager.instance!.gameState = state;
+        GameStateManager.instance?.gameState = state;
     }
 
     private static IEnumerator UnloadIfLoaded(string scene)

@@ -27,11 +27,24 @@ public static class SaveLoad
     public enum Source { None, File, LastGood, Default }
 
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
-    private static XmlDocument? doc;
-    private static bool warnedNoKey, warnedNoFolder;
+
+    // the document and what was said about it belong to the running game, not to the process
+    private sealed class State
+    {
+        public XmlDocument? doc;
+        public bool warnedNoKey, warnedNoFolder;
+        public Source loadedFrom;
+        public string? loadedPath;
+        public Action<string, byte[]> writeFile = AtomicFile.WriteAllBytes;
+    }
+
+    // the document is the running game's: without a runtime this throws rather than keep a copy nobody owns
+    private static State S => Runtime.CurrentOrNull is null
+        ? throw new InvalidOperationException("The save document needs a running game.")
+        : Instances<State>.GetOrAdd(() => new State());
 
     /// <summary>Writes a file so that a crash leaves either the old or the new content.</summary>
-    internal static Action<string, byte[]> writeFile = AtomicFile.WriteAllBytes;
+    internal static Action<string, byte[]> writeFile { get => S.writeFile; set => S.writeFile = value; }
 
     /// <summary>The integrity constant mixed into every node digest (a setting).</summary>
     public static string hashKey => GameConfig.SaveIntegrityConstant ?? "";
@@ -41,15 +54,16 @@ public static class SaveLoad
     {
         get
         {
-            if (doc is null) LoadData();
-            return doc!;
+            var state = S;
+            if (state.doc is null) LoadData();
+            return state.doc!;
         }
     }
 
-    public static Source loadedFrom { get; private set; }
+    public static Source loadedFrom => S.loadedFrom;
 
     /// <summary>The path of the file the document was read from, when it came from a file.</summary>
-    public static string? loadedPath { get; private set; }
+    public static string? loadedPath => S.loadedPath;
 
     // ---- folders ----
 
@@ -93,9 +107,10 @@ public static class SaveLoad
             switch (TryReadFile(path, key, out var read, out var why))
             {
                 case ReadResult.Ok:
-                    doc = read;
-                    loadedFrom = source;
-                    loadedPath = path;
+                    var state = S;
+                    state.doc = read;
+                    state.loadedFrom = source;
+                    state.loadedPath = path;
                     if (source == Source.LastGood) Log.Warn("The save was read from its last good copy.");
                     return;
                 case ReadResult.Unreadable:
@@ -120,9 +135,10 @@ public static class SaveLoad
             Log.Warn("The default save document is missing or broken; an empty one is used.");
             parsed = ParseDocument("<?xml version=\"1.0\" encoding=\"utf-8\"?><Data><Currency>0</Currency><GamesPlayed>0</GamesPlayed></Data>")!;
         }
-        doc = parsed;
-        loadedFrom = Source.Default;
-        loadedPath = null;
+        var state = S;
+        state.doc = parsed;
+        state.loadedFrom = Source.Default;
+        state.loadedPath = null;
     }
 
     private static ReadResult TryReadFile(string path, string key, out XmlDocument? read, out string why)
@@ -253,8 +269,8 @@ public static class SaveLoad
         var folder = SaveFolder();
         if (folder is null)
         {
-            if (!warnedNoFolder) Log.Warn("There is no files folder; the save is kept in memory only.");
-            warnedNoFolder = true;
+            if (!S.warnedNoFolder) Log.Warn("There is no files folder; the save is kept in memory only.");
+            S.warnedNoFolder = true;
             return;
         }
         var path = Path.Combine(folder, saveLoadFilename);
@@ -302,8 +318,8 @@ public static class SaveLoad
 
     private static void WarnNoKey()
     {
-        if (!warnedNoKey) Log.Warn("No valid shared key is configured; the saved progress is neither read nor written.");
-        warnedNoKey = true;
+        if (!S.warnedNoKey) Log.Warn("No valid shared key is configured; the saved progress is neither read nor written.");
+        S.warnedNoKey = true;
     }
 
     // ---- node access ----
@@ -455,9 +471,10 @@ public static class SaveLoad
     /// <summary>Forgets the document in memory, so the next use reads the file again.</summary>
     internal static void Reset()
     {
-        doc = null;
-        loadedFrom = Source.None;
-        loadedPath = null;
-        warnedNoKey = warnedNoFolder = false;
+        var state = S;
+        state.doc = null;
+        state.loadedFrom = Source.None;
+        state.loadedPath = null;
+        state.warnedNoKey = state.warnedNoFolder = false;
     }
 }

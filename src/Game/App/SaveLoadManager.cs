@@ -10,9 +10,8 @@ namespace Tenpin;
 /// </summary>
 public sealed class SaveLoadManager
 {
-    private static SaveLoadManager? current;
-    public static SaveLoadManager instance => current ??= new SaveLoadManager();
-    public static bool HasInstance => current is not null;
+    /// <summary>The running game's holder, made on first use.</summary>
+    public static SaveLoadManager instance => Instances<SaveLoadManager>.GetOrAdd(() => new SaveLoadManager());
 
     public const string CURRENCY = "Data/Currency";
     public const string CURRENT_BALL = "Data/CurrentBall";
@@ -235,6 +234,6 @@ public sealed class SaveLoadManager
         levelData = null;
         savedPlayers = null;
         lifetimeTotals = null;
-        if (ReferenceEquals(current, this)) current = null;
+        Instances<SaveLoadManager>.Clear(this);
     }
 }

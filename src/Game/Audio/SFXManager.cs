@@ -6,24 +6,24 @@ namespace Tenpin;
 /// </summary>
 public partial class SFXManager : Component
 {
-    public static SFXManager? instance;
+    public static SFXManager? instance => Instances<SFXManager>.Get();
 
     private float _masterVolume = 1f;
 
     protected override void Awake()
     {
-        instance = this;
+        Instances<SFXManager>.Set(this);
         if (PlayerPrefs.HasKey(Constants.SFX_VOLUME)) _masterVolume = PlayerPrefs.GetFloat(Constants.SFX_VOLUME, 1f, 0f, 1f);
     }
 
     protected override void OnDestroy()
     {
-        if (_replaySubscribed && ReplayManager.instance)
+        if (_replaySubscribed && ReplayManager.instance is { } replay)
         {
-            ReplayManager.instance!.ReplayEnded -= OnReplayCancelledOrEnded;
-            ReplayManager.instance.ReplayCancelled -= OnReplayCancelledOrEnded;
+            replay.ReplayEnded -= OnReplayCancelledOrEnded;
+            replay.ReplayCancelled -= OnReplayCancelledOrEnded;
         }
-        if (instance == this) instance = null;
+        Instances<SFXManager>.Clear(this);
     }
 
     public float GetMasterVolume() => _masterVolume;

@@ -150,10 +150,13 @@ public class PrefsTests
         using var dir = new TempDir();
         var file = System.IO.Path.Combine(dir.Path, PrefsStore.FileName);
         Directory.CreateDirectory(file);                    // a folder where the file belongs
+        // tests run side by side: only this test's lines (its thread) count
         var warnings = new List<string>();
-        void OnLog(string level, string message) { if (level == "warn") warnings.Add(message); }
-        bool wasQuiet = Log.Quiet;
-        Log.Quiet = true;
+        int thread = System.Environment.CurrentManagedThreadId;
+        void OnLog(string level, string message)
+        {
+            if (level == "warn" && System.Environment.CurrentManagedThreadId == thread) warnings.Add(message);
+        }
         Log.Written += OnLog;
         try
         {
@@ -191,11 +194,7 @@ public class PrefsTests
             Assert.Equal(2, new PrefsStore(dir.Path).GetInt("a"));
             Assert.Equal(2, warnings.Count);                // once per run of failures
         }
-        finally
-        {
-            Log.Written -= OnLog;
-            Log.Quiet = wasQuiet;
-        }
+        finally { Log.Written -= OnLog; }
     }
 
     [Fact]

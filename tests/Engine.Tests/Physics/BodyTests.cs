@@ -262,6 +262,41 @@ public class BodyTests
         Assert.True(rb.position.X > 0f);
     }
 
+    public static TheoryData<string> RestingShapes => new() { "sphere", "box", "post" };
+
+    /// <summary>A body the physics puts to sleep by itself reads no speed, and wakes from rest, not from the speed it fell asleep with.</summary>
+    [Theory]
+    [MemberData(nameof(RestingShapes))]
+    public void ABodyThatFellAsleepReadsZeroSpeed(string shape)
+    {
+        using var host = PhysicsRig.Host();
+        PhysicsRig.Ground();
+        var rb = shape switch
+        {
+            "sphere" => PhysicsRig.Sphere(new Vector3(0, 0.6f, 0)),
+            "box" => PhysicsRig.Box(new Vector3(0, 0.4f, 0), new Vector3(0.6f, 0.6f, 0.6f)),
+            _ => PhysicsRig.Post(new Vector3(0, 0.05f, 0)),
+        };
+        // dropped a little, with a slide and a turn that friction and drag take away
+        rb.angularDrag = 2f;
+        rb.velocity = new Vector3(0.2f, 0f, 0.1f);
+        rb.angularVelocity = new Vector3(0f, 0.5f, 0f);
+        Assert.True(host.RunUntil(rb.IsSleeping, 10.0), "the body never fell asleep");
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.Equal(Vector3.Zero, rb.angularVelocity);
+        var rest = rb.position;
+        host.Step(25);
+        Assert.True(rb.IsSleeping());
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.Equal(rest, rb.position);
+
+        // woken without a push, it starts from rest
+        rb.WakeUp();
+        host.Step(1);
+        Assert.True(rb.velocity.Length() < 0.05f, $"woke with {rb.velocity}");
+        Assert.True(Vector3.Distance(rest, rb.position) < 1e-3f, $"moved to {rb.position}");
+    }
+
     private sealed class ContactCount : Component, ICollisionHandler
     {
         public int begins;

@@ -39,6 +39,36 @@ public class SyncTests
         Assert.Equal(rb.position, o.transform.position);
     }
 
+    /// <summary>A jump by code is where the body is at once, before the next step, for a body at rest, moving, or asleep.</summary>
+    [Theory]
+    [InlineData("falling", false, false)]
+    [InlineData("asleep", true, false)]
+    [InlineData("jumped by its parent", false, true)]
+    public void AJumpedBodyReadsItsNewPoseAtOnce(string _, bool asleep, bool byParent)
+    {
+        using var host = PhysicsRig.Host();
+        PhysicsRig.Ground();
+        var holder = new SceneObject("Holder");
+        var rb = PhysicsRig.Box(new Vector3(0, asleep ? 0.25f : 5f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        rb.transform.SetParent(holder.transform);
+        if (asleep) Assert.True(host.RunUntil(rb.IsSleeping, 10.0), "never slept");
+        else host.Step(5);
+
+        var turn = MathX.Euler(0f, 30f, 0f);
+        var target = new Vector3(2f, 3f, -1f);
+        if (byParent) holder.transform.SetPositionAndRotation(target - rb.transform.localPosition, Quaternion.Identity);
+        else rb.transform.SetPositionAndRotation(target, turn);
+        var expectedRot = byParent ? rb.transform.rotation : turn;
+        Assert.True(Vector3.Distance(target, rb.position) < 1e-5f, $"the body reads {rb.position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(expectedRot, rb.rotation)) > 0.99999f, $"the body reads {rb.rotation}");
+        Assert.True(Vector3.Distance(target + Vector3.Transform(rb.centerOfMass, expectedRot), rb.worldCenterOfMass) < 1e-5f);
+
+        // and the step carries on from there
+        host.Step(1);
+        Assert.True(Vector3.Distance(target, rb.position) < 0.05f, $"the body went to {rb.position}");
+        Assert.True(Vector3.Distance(rb.transform.position, rb.position) < 1e-5f);
+    }
+
     [Fact]
     public void ATransformWrittenAfterAPhysicsMoveWinsAndOneWrittenBeforeItIsMovedFrom()
     {

@@ -43,6 +43,7 @@ public class ProgressTests
     [Fact]
     public void ProgressCallsAreSafeBeforeAnyLoadAndAfterDestroy()
     {
+        using var host = new HeadlessHost(1);
         var m = SaveLoadManager.instance;
         m.Destroy();
         Assert.Equal(0, m.GetHighScore(THEME.CANDY));
@@ -51,7 +52,7 @@ public class ProgressTests
         Assert.Equal(1, m.GetNumPerfectGames(THEME.CANDY));
         Assert.Equal(1, m.GetGamesPlayed());
         Assert.False(m.UnlockedPin("x"));
-        Assert.False(SaveLoadManager.HasInstance);
+        Assert.NotSame(m, SaveLoadManager.instance);      // destroyed: the next use makes a new holder
     }
 
     private static string CloudCopy(long gold, string ball) => DecryptEncrypt.Encrypt(

@@ -443,7 +443,6 @@ public class SaveDocumentTests
     [Fact]
     public void WithoutAnyValidKeyTheFilesAreNeitherReadNorWritten()
     {
-        var shippedRoot = GameDataFolder.Root;
         var emptyData = Path.Combine(Path.GetTempPath(), "tenpin-nodata-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(emptyData);
         try
@@ -455,7 +454,7 @@ public class SaveDocumentTests
             m.SaveData();
             var good = File.ReadAllBytes(fx.SavePath);
 
-            GameDataFolder.Root = emptyData;            // no shipped configuration, no default document
+            fx.GameDataDir = emptyData;                 // no shipped configuration, no default document
             fx.WriteConfig(key: null, constant: null);
             m = fx.Restart();
             Assert.Null(GameConfig.SharedKey);
@@ -467,7 +466,6 @@ public class SaveDocumentTests
         }
         finally
         {
-            GameDataFolder.Root = shippedRoot;
             Directory.Delete(emptyData, true);
         }
     }
@@ -476,7 +474,6 @@ public class SaveDocumentTests
     public void ShippedConfigurationHoldsValidSecrets()
     {
         using var host = new HeadlessHost(1);
-        GameConfig.Reload();
         Assert.True(GameConfig.IsLettersAndDigits(GameConfig.SharedKey, 32));
         Assert.True(GameConfig.IsLettersAndDigits(GameConfig.SaveIntegrityConstant, 20));
     }
@@ -493,7 +490,7 @@ public class SaveDocumentTests
 
         var internalDir = Path.Combine(fx.Dir, "files");
         var plugin = new DesktopHostPlugin(internalDir);
-        AndroidNativeHelper.plugin = plugin;
+        fx.Plugin = plugin;                              // the same device when the game starts again
         Directory.CreateDirectory(plugin.GetExternalFilesDir());
         var externalCopy = Path.Combine(plugin.GetExternalFilesDir(), SaveLoad.saveLoadFilename);
         File.WriteAllText(externalCopy, "an old copy");
@@ -548,20 +545,10 @@ public class SaveDocumentTests
     public void WithoutAnyFolderTheSaveStaysInMemory()
     {
         using var host = new HeadlessHost(3);
-        GameConfig.Reload();
-        SaveLoad.Reset();
-        try
-        {
-            var m = SaveLoadManager.instance;
-            m.LoadData();
-            m.currency = 12;
-            m.SaveData();
-            Assert.Equal("12", SaveLoad.GetNodeValue(SaveLoadManager.CURRENCY, true));
-        }
-        finally
-        {
-            SaveLoadManager.instance.Destroy();
-            SaveLoad.Reset();
-        }
+        var m = SaveLoadManager.instance;
+        m.LoadData();
+        m.currency = 12;
+        m.SaveData();
+        Assert.Equal("12", SaveLoad.GetNodeValue(SaveLoadManager.CURRENCY, true));
     }
 }

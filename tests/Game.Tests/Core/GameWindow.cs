@@ -27,7 +27,6 @@ public sealed class GameWindow : IDisposable
 
     public GameWindow(string title, float frameTime = 1f / 60f)
     {
-        if (SaveLoadManager.HasInstance) SaveLoadManager.instance.Destroy();
         dt = frameTime;
         Runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = Program.Seed });
         host = new WindowHost(Runtime, new WindowOptions { Width = 1280, Height = 720, Title = title });

@@ -6,6 +6,7 @@ namespace Tenpin.Tests;
 /// The game in its window, with a scripted finger: pictures of the ball picked up at the foul line,
 /// the ball rolling and the pins scattering.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class WindowPicturesTests
 {
     [GameWindowFact]

@@ -6,6 +6,7 @@ namespace Tenpin.Tests;
 /// A scripted pocket strike in the game's window, and its replay: pictures of each take as the ball
 /// reaches the head pin and as the pins fly into the pit curtain.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class ReplayPicturesTests
 {
     [GameWindowFact]
