@@ -76,4 +76,22 @@ public class ProgramTests
             foreach (var dir in dirs) try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [GameWindowFact]
+    public void APictureThatCannotBeSavedIsWarnedAboutAndTheRunEndsAsWithoutIt()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tenpin-picture-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var notAFolder = Path.Combine(dir, "file");
+            File.WriteAllText(notAFolder, "a file where the picture's folder should be");
+            using var game = ChildProcess.Game(["--data-dir", dir, "--quit-after", "0.5",
+                "--screenshot", Path.Combine(notAFolder, "shot.png"), "--fail-on-blank"]);
+            Assert.Equal(0, game.WaitForExit(90));
+            Assert.Contains(game.ErrorLines, l => l.StartsWith("[warn] The picture '", StringComparison.Ordinal) && l.Contains("cannot be saved"));
+            Assert.DoesNotContain(game.ErrorLines, l => l.Contains("Unhandled exception", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
