@@ -1,6 +1,6 @@
 namespace Tenpin.Tests;
 
-/// <summary>The game as a player starts it: a process of its own.</summary>
+/// <summary>The game as a player starts it: a process of its own (the windowed ones need a display, not this process's window).</summary>
 public class ProgramTests
 {
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
@@ -43,7 +43,7 @@ public class ProgramTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [GameWindowFact]
+    [WindowFact]
     public void ATerminatingSignalClosesTheGameLikeItsWindowAndWritesThePreferences()
     {
         var signals = new[] { 15, 2, 1 };        // SIGTERM, SIGINT, SIGHUP
@@ -77,7 +77,7 @@ public class ProgramTests
         }
     }
 
-    [GameWindowFact]
+    [WindowFact]
     public void APictureThatCannotBeSavedIsWarnedAboutAndTheRunEndsAsWithoutIt()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tenpin-picture-" + Guid.NewGuid().ToString("N"));
