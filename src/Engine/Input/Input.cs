@@ -17,6 +17,10 @@ public static class Input
     /// <summary>The back key (Escape) went down this frame.</summary>
     public static bool backKeyDown => GetKeyDown(KeyCode.Escape);
 
+    /// <summary>Puts a modal layer on top of the key interceptors (see <see cref="InputModule.AddKeyInterceptor"/>).</summary>
+    public static void AddKeyInterceptor(IKeyInterceptor interceptor) => M?.AddKeyInterceptor(interceptor);
+    public static void RemoveKeyInterceptor(IKeyInterceptor interceptor) => M?.RemoveKeyInterceptor(interceptor);
+
     /// <summary>0 left, 1 right, 2 middle.</summary>
     public static bool GetMouseButton(int button) => M?.GetMouseButton(button) ?? false;
     public static bool GetMouseButtonDown(int button) => M?.GetMouseButtonDown(button) ?? false;
