@@ -17,13 +17,19 @@ public static class GameScenes
         StandardAlleyBuilder.Register(runtime);
     }
 
-    /// <summary>The first scene: the scene loader, the game state and the sound effects, for the whole run.</summary>
+    /// <summary>
+    /// The first scene, for the whole run: the scene loader, the game state, the sound effects, and the
+    /// application root on the object "GameEngine" with the receiver of the host's callbacks.
+    /// </summary>
     public static void BuildBoot(Scene scene)
     {
         var boot = new SceneObject(Constants.SCENE_BOOT);
         boot.AddComponent<GameStateManager>();
         boot.AddComponent<LoadManager>();
         boot.AddComponent<SFXManager>();
+        var root = new SceneObject(NativeHandler.OBJECT_NAME);
+        root.AddComponent<GameEngine>();
+        root.AddComponent<NativeHandler>();
     }
 
     /// <summary>The gear managers and the effects pool, loaded once and kept.</summary>
