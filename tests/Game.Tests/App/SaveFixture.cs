@@ -5,7 +5,9 @@ namespace Tenpin.Tests;
 
 /// <summary>
 /// A player's data folder with its own key and integrity constant, an engine runtime on it, and the log
-/// lines written meanwhile. <see cref="Restart"/> stands for quitting and starting the game again.
+/// lines written meanwhile. <see cref="Restart"/> stands for quitting and starting the game again. With
+/// <c>boot</c> the runtime has the game's modules and the UI, and runs the first scene: the application
+/// root starts at the first frame, so a test can set it up before stepping.
 /// </summary>
 internal sealed class SaveFixture : IDisposable
 {
@@ -20,10 +22,16 @@ internal sealed class SaveFixture : IDisposable
     public string? GameDataDir { get; set; }
     /// <summary>The host plug-in of the runtimes started from now on; null is the desktop default.</summary>
     public DesktopHostPlugin? Plugin { get; set; }
+    /// <summary>The injectable input of a boot fixture's runtime.</summary>
+    public InputModule Input { get; private set; } = null!;
     private readonly int thread;
+    private readonly bool boot;
+    private readonly Dictionary<string, string> settings = new();
+    private string? key, constant;
 
-    public SaveFixture(string? key = Key, string? constant = Constant)
+    public SaveFixture(string? key = Key, string? constant = Constant, bool boot = false)
     {
+        this.boot = boot;
         Dir = Path.Combine(Path.GetTempPath(), "tenpin-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         WriteConfig(key, constant);
@@ -46,18 +54,57 @@ internal sealed class SaveFixture : IDisposable
     /// <summary>Writes the configuration override in the data folder; a null member is left out.</summary>
     public void WriteConfig(string? key, string? constant)
     {
+        this.key = key;
+        this.constant = constant;
         var o = new JsonObject();
+        foreach (var (name, value) in settings) o[name] = value;
         if (key is not null) o[GameConfig.SHARED_KEY] = key;
         if (constant is not null) o[GameConfig.SAVE_INTEGRITY_CONSTANT] = constant;
         File.WriteAllText(Path.Combine(Dir, GameConfig.FileName), o.ToJsonString());
         GameConfig.Reload();
     }
 
+    /// <summary>Sets a member of the configuration override (the key and constant stay), read again at once.</summary>
+    public void Configure(string name, string value)
+    {
+        settings[name] = value;
+        WriteConfig(key, constant);
+    }
+
     private void Start()
     {
         Host = new HeadlessHost(new RuntimeOptions { DataDir = Dir, Seed = 1, GameDataDir = GameDataDir });
         if (Plugin is not null) AndroidNativeHelper.plugin = Plugin;
+        if (!boot) return;
+        var rt = Host.Runtime;
+        Input = new InputModule(null, rt);
+        Program.AddModules(rt, Input);
+        UiModule.Install(rt);
+        GameScenes.RegisterAll(rt);
+        rt.Scenes.Load(Constants.SCENE_BOOT);
     }
+
+    /// <summary>A click of the mouse at a screen point, seen in the next frame.</summary>
+    public void Click(System.Numerics.Vector2 at)
+    {
+        Input.InjectPointer(PointerPhase.Down, at);
+        Input.InjectPointer(PointerPhase.Up, at);
+        Host.Step();
+    }
+
+    public void Click(Component target) => Click(target.GetComponent<RectTransform>()!.GetScreenRect().center);
+
+    /// <summary>A key pressed and let go over two frames.</summary>
+    public void Press(KeyCode keyCode)
+    {
+        Input.InjectKey(keyCode, true);
+        Host.Step();
+        Input.InjectKey(keyCode, false);
+        Host.Step();
+    }
+
+    /// <summary>The warnings logged so far.</summary>
+    public IEnumerable<string> Warnings => LogLines.Where(l => l.StartsWith("warn: ")).Select(l => l["warn: ".Length..]);
 
     /// <summary>Quits and starts again: a new runtime on the same folder, a new holder that has loaded its data.</summary>
     public SaveLoadManager Restart()
