@@ -49,9 +49,6 @@ public class GameEngine : Component
     /// <summary>The remote settings download of this run (null until it starts); its outcome says what became of the file.</summary>
     public SettingsDownload? onlineSettings;
 
-    /// <summary>The clock the download address takes its ticks from (tests fix it).</summary>
-    public Func<DateTime> utcNow = () => DateTime.UtcNow;
-
     protected override void Awake()
     {
         Instances<GameEngine>.Set(this);
@@ -80,7 +77,7 @@ public class GameEngine : Component
     public IEnumerator GetOnlineSettings()
     {
         yield return LoadAds();
-        var download = onlineSettings = SettingsDownload.For(ONLINE_SETTINGS_VERSION, ONLINE_SETTINGS_FILE, utcNow());
+        var download = onlineSettings = SettingsDownload.For(ONLINE_SETTINGS_VERSION, ONLINE_SETTINGS_FILE);
         yield return download.Run();
         if (download.Succeeded) download.Finish(ApplyOnlineSettings(download.Body));
     }

@@ -40,9 +40,22 @@ public sealed class SettingsDownload
         if (refusal is not null) Finish(refusal);
     }
 
-    /// <summary>A download of <paramref name="file"/> in folder <paramref name="version"/>, asked at <paramref name="utcNow"/>.</summary>
-    public static SettingsDownload For(string version, string file, DateTime utcNow)
+    private sealed class ClockHolder
     {
+        public Func<DateTime> utcNow = () => DateTime.UtcNow;
+    }
+
+    /// <summary>The clock the address's ticks come from, for the running game (tests fix it).</summary>
+    public static Func<DateTime> UtcNow
+    {
+        get => Instances<ClockHolder>.GetOrAdd(() => new ClockHolder()).utcNow;
+        set => Instances<ClockHolder>.GetOrAdd(() => new ClockHolder()).utcNow = value ?? (() => DateTime.UtcNow);
+    }
+
+    /// <summary>A download of <paramref name="file"/> in folder <paramref name="version"/>, asked now.</summary>
+    public static SettingsDownload For(string version, string file)
+    {
+        var utcNow = UtcNow();
         var server = GameConfig.GetString(SERVER_SETTING) ?? "";
         var folder = GameConfig.GetString(FOLDER_SETTING) ?? DEFAULT_FOLDER;
         if (server.Length == 0) return new SettingsDownload(file, null, "no settings server is configured");

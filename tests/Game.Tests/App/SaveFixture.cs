@@ -6,8 +6,8 @@ namespace Tenpin.Tests;
 /// <summary>
 /// A player's data folder with its own key and integrity constant, an engine runtime on it, and the log
 /// lines written meanwhile. <see cref="Restart"/> stands for quitting and starting the game again. With
-/// <c>boot</c> the runtime has the game's modules and the UI, and runs the first scene: the application
-/// root starts at the first frame, so a test can set it up before stepping.
+/// <c>boot</c> the runtime has the game's modules and the UI, and loads the first scene, whose application
+/// root starts as it loads; <see cref="BeforeBoot"/> runs just before, at every start.
 /// </summary>
 internal sealed class SaveFixture : IDisposable
 {
@@ -22,6 +22,8 @@ internal sealed class SaveFixture : IDisposable
     public string? GameDataDir { get; set; }
     /// <summary>The host plug-in of the runtimes started from now on; null is the desktop default.</summary>
     public DesktopHostPlugin? Plugin { get; set; }
+    /// <summary>Runs in each new runtime of a boot fixture before the first scene loads.</summary>
+    public Action? BeforeBoot { get; set; }
     /// <summary>The injectable input of a boot fixture's runtime.</summary>
     public InputModule Input { get; private set; } = null!;
     private readonly int thread;
@@ -81,6 +83,7 @@ internal sealed class SaveFixture : IDisposable
         Program.AddModules(rt, Input);
         UiModule.Install(rt);
         GameScenes.RegisterAll(rt);
+        BeforeBoot?.Invoke();
         rt.Scenes.Load(Constants.SCENE_BOOT);
     }
 
