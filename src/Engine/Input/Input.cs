@@ -57,6 +57,8 @@ internal sealed class RaylibInputDevice : IInputDevice
         if (!Raylib.IsWindowReady()) return;
         int k;
         while ((k = Raylib.GetKeyPressed()) != 0) input.InjectKey((KeyCode)k, true);
+        int guard = 0;
+        while ((k = Raylib.GetCharPressed()) != 0 && guard++ < 64) input.InjectChar(k);
         for (int slot = 1; slot < 512; slot++)
             if (input.IsHeld(slot) && !Raylib.IsKeyDown((KeyboardKey)slot)) input.InjectKey((KeyCode)slot, false);
 

@@ -43,6 +43,7 @@ public sealed class InputModule : IEngineModule
     private readonly IInputDevice? device;
     private List<Sample> pending = new(), processing = new();
     private readonly List<(int key, bool down)> keyEvents = new();
+    private List<int> pendingChars = new(), typed = new();
     private readonly bool[] held = new bool[KeySlots], wentDown = new bool[KeySlots], wentUp = new bool[KeySlots];
     private readonly List<(int button, bool down)> buttonEvents = new();
     private readonly bool[] buttonHeld = new bool[3], buttonDown = new bool[3], buttonUp = new bool[3];
@@ -87,6 +88,15 @@ public sealed class InputModule : IEngineModule
         if (k <= 0 || k >= KeySlots) return;
         keyEvents.Add((k, down));
     }
+
+    /// <summary>Queues a typed character (a Unicode code point) for the next frame's text entry.</summary>
+    public void InjectChar(int codepoint)
+    {
+        if (codepoint > 0 && codepoint <= 0x10FFFF) pendingChars.Add(codepoint);
+    }
+
+    /// <summary>The characters typed since the last frame, in order (what a focused text field receives).</summary>
+    public IReadOnlyList<int> TypedThisFrame => typed;
 
     /// <summary>Mouse buttons 1 (right) and 2 (middle); button 0 follows pointer 0's presses.</summary>
     public void InjectMouseButton(int button, bool down)
@@ -184,6 +194,8 @@ public sealed class InputModule : IEngineModule
             else if (!d && held[k]) { held[k] = false; wentUp[k] = true; }
         }
         keyEvents.Clear();
+        (typed, pendingChars) = (pendingChars, typed);
+        pendingChars.Clear();
         OfferKeysToInterceptors();
         foreach (var (b, d) in buttonEvents) SetButton(b, d);
         buttonEvents.Clear();
