@@ -15,6 +15,7 @@ public static class GameScenes
         runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, BuildGameAssets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
+        SettingsEngineScene.Register(runtime);
     }
 
     /// <summary>

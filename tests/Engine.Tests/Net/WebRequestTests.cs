@@ -5,15 +5,15 @@ namespace Tenpin.Engine.Tests;
 
 public class WebRequestTests
 {
-    /// <summary>Steps frames, letting real time pass, until the request is done; the frames it took.</summary>
-    private static int Wait(HeadlessHost host, WebRequest request, int maxFrames = 2000)
+    /// <summary>Steps frames paced to real time until the request is done; the frames it took.</summary>
+    private static int Wait(HeadlessHost host, WebRequest request, int maxFrames = 1200)
     {
         int frames = 0;
         while (!request.IsDone && frames < maxFrames)
         {
             host.Step();
             frames++;
-            Thread.Sleep(1);
+            Thread.Sleep(TimeSpan.FromSeconds(host.FrameTime));
         }
         Assert.True(request.IsDone, "the request never finished");
         return frames;

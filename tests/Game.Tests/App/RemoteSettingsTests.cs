@@ -27,7 +27,7 @@ public class RemoteSettingsTests
     /// A second start of the game with the settings server configured: its preferences from the first
     /// run, then the download, run until its outcome is in. The store before and after.
     /// </summary>
-    private static (JsonObject before, JsonObject after, SettingsDownload download) StartWith(SaveFixture fx, string? server, int maxFrames = 2000)
+    private static (JsonObject before, JsonObject after, SettingsDownload download) StartWith(SaveFixture fx, string? server)
     {
         fx.Host.Step();
         PlayerPrefs.SetInt("CommercialBreak", 5);         // a value an earlier file wrote
@@ -40,12 +40,7 @@ public class RemoteSettingsTests
         fx.LogLines.Clear();
         fx.Restart();
         var download = GameEngine.instance!.onlineSettings!;
-        for (int i = 0; i < maxFrames && !download.IsFinished; i++)
-        {
-            fx.Host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(download.IsFinished, "the download never ended");
+        Assert.True(fx.FramesInRealTime(() => download.IsFinished), "the download never ended");
         fx.Host.Step();
         return (before, Store(fx), download);
     }

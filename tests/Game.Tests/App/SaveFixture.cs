@@ -15,7 +15,10 @@ internal sealed class SaveFixture : IDisposable
     public const string Key = "Q7fz2LmW9xKp4TbN8vRd1HsY6cJe3GuA";
     public const string Constant = "Kd93LmQpW2xZ7rT1vB5n";
 
+    /// <summary>The data folder, inside a folder of its own (so files kept beside it are the fixture's too).</summary>
     public string Dir { get; }
+    /// <summary>The fixture's own folder, which holds the data folder.</summary>
+    public string Root { get; }
     public HeadlessHost Host { get; private set; } = null!;
     public List<string> LogLines { get; } = new();
     /// <summary>The game data folder of the runtimes started from now on; null is the shipped one.</summary>
@@ -28,13 +31,16 @@ internal sealed class SaveFixture : IDisposable
     public InputModule Input { get; private set; } = null!;
     private readonly int thread;
     private readonly bool boot;
+    private readonly string firstScene;
     private readonly Dictionary<string, string> settings = new();
     private string? key, constant;
 
-    public SaveFixture(string? key = Key, string? constant = Constant, bool boot = false)
+    public SaveFixture(string? key = Key, string? constant = Constant, bool boot = false, string firstScene = Constants.SCENE_BOOT)
     {
         this.boot = boot;
-        Dir = Path.Combine(Path.GetTempPath(), "tenpin-save-" + Guid.NewGuid().ToString("N"));
+        this.firstScene = firstScene;
+        Root = Path.Combine(Path.GetTempPath(), "tenpin-save-" + Guid.NewGuid().ToString("N"));
+        Dir = Path.Combine(Root, "data");
         Directory.CreateDirectory(Dir);
         WriteConfig(key, constant);
         Log.Quiet = true;
@@ -84,7 +90,7 @@ internal sealed class SaveFixture : IDisposable
         UiModule.Install(rt);
         GameScenes.RegisterAll(rt);
         BeforeBoot?.Invoke();
-        rt.Scenes.Load(Constants.SCENE_BOOT);
+        rt.Scenes.Load(firstScene);
     }
 
     /// <summary>A click of the mouse at a screen point, seen in the next frame.</summary>
@@ -104,6 +110,22 @@ internal sealed class SaveFixture : IDisposable
         Host.Step();
         Input.InjectKey(keyCode, false);
         Host.Step();
+    }
+
+    /// <summary>
+    /// Steps frames paced to real time (a frame's worth of sleep after each), so work off the main thread
+    /// (a download, a post) has its real time while the game's clock runs; false when it did not hold
+    /// within <paramref name="maxSeconds"/> of the game's clock.
+    /// </summary>
+    public bool FramesInRealTime(Func<bool> until, double maxSeconds = 20)
+    {
+        int frames = (int)(maxSeconds / Host.FrameTime);
+        for (int i = 0; i < frames && !until(); i++)
+        {
+            Host.Step();
+            Thread.Sleep(TimeSpan.FromSeconds(Host.FrameTime));
+        }
+        return until();
     }
 
     /// <summary>The warnings logged so far.</summary>
@@ -151,6 +173,6 @@ internal sealed class SaveFixture : IDisposable
     {
         Host.Dispose();
         Log.Written -= OnLog;
-        try { Directory.Delete(Dir, true); } catch (IOException) { }
+        try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }
