@@ -46,11 +46,17 @@ public static class Program
         return runtime.ErrorCount > 0 ? ExitErrorsLogged : 0;
     }
 
-    /// <summary>The engine's modules a game runs with, input first (drawing is added by the window's caller).</summary>
+    /// <summary>
+    /// The engine's modules a game runs with (drawing is added by the window's caller), the physics solved
+    /// as the game's pin action is tuned.
+    /// </summary>
     public static void AddModules(Runtime runtime, InputModule input)
     {
         runtime.AddModule(input);
-        runtime.AddModule(new PhysicsWorld(runtime));
+        var physics = runtime.AddModule(new PhysicsWorld(runtime));
+        physics.subSteps = GameSceneBuilder.PhysicsSubSteps;
+        physics.solverIterations = GameSceneBuilder.PhysicsIterations;
+        physics.relaxationIterations = GameSceneBuilder.PhysicsRelaxation;
         runtime.AddModule(new TweenModule(runtime));
         runtime.AddModule(new AnimationModule(runtime));
         runtime.AddModule(new ParticleModule(runtime));
