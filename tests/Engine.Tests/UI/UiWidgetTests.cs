@@ -118,7 +118,7 @@ public class UiWidgetTests
     {
         var (host, ui, canvas) = Scene();
         using var _ = host;
-        var t = UiFactory.CreateToggle(canvas.gameObject, "Bumpers", "Bumpers");
+        var t = UiFactory.CreateToggle(canvas.gameObject, "Sound", "Sound");
         var seen = new List<bool>();
         t.ValueChanged += seen.Add;
 
@@ -207,17 +207,17 @@ public class UiWidgetTests
 
         Click(ui, Centre);
         Assert.True(f.isFocused);
-        foreach (var ch in "Bowler") f.ReceiveChar(ch);
+        foreach (var ch in "Player") f.ReceiveChar(ch);
         f.ReceiveChar('\n');
-        Assert.Equal("Bowle", f.text);
-        Assert.Equal("Bowle", f.textComponent!.text);
+        Assert.Equal("Playe", f.text);
+        Assert.Equal("Playe", f.textComponent!.text);
         Assert.False(f.placeholder!.enabled);
 
         f.ReceiveBackspace();
         f.ReceiveChar('é');
         Click(ui, new Vector2(10, 10));   // a press elsewhere ends editing
         Assert.False(f.isFocused);
-        Assert.Equal(new[] { "Bowlé" }, ended);
+        Assert.Equal(new[] { "Playé" }, ended);
 
         f.text = "Somebody";              // text from code is cut to the limit as well
         Assert.Equal("Someb", f.text);
