@@ -61,19 +61,61 @@ public sealed class RuntimeOptions
     /// <summary>The game data folder; null is "GameData" next to the executable.</summary>
     public string? GameDataDir { get; set; }
 
-    /// <summary>Reads "--data-dir PATH" from the command line, else the TENPIN_DATA_DIR variable, else the platform folder.</summary>
-    public static string ResolveDataDir(string[] args)
+    public const string DataDirOption = "--data-dir";
+    public const string DataDirVariable = "TENPIN_DATA_DIR";
+
+    /// <summary>
+    /// The data folder: "--data-dir PATH" from the command line, else the TENPIN_DATA_DIR variable (an
+    /// empty one counts as not set), else the platform folder. False, with the reason for the player, when
+    /// the option has no folder after it (it is last, its value is empty or is another option) or the
+    /// path is not a usable path.
+    /// </summary>
+    /// <param name="variable">Reads an environment variable; the process environment by default.</param>
+    public static bool TryResolveDataDir(string[] args, out string dir, out string? error, Func<string, string?>? variable = null)
     {
-        for (int i = 0; i < args.Length - 1; i++)
-            if (args[i] == "--data-dir") return Path.GetFullPath(args[i + 1]);
-        var env = System.Environment.GetEnvironmentVariable("TENPIN_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        var xdg = System.Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(xdg))
-            xdg = OperatingSystem.IsWindows()
-                ? System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData)
-                : Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "tenpin");
+        variable ??= System.Environment.GetEnvironmentVariable;
+        dir = "";
+        error = null;
+        int at = Array.LastIndexOf(args, DataDirOption);
+        string? chosen;
+        if (at >= 0)
+        {
+            chosen = at + 1 < args.Length ? args[at + 1] : null;
+            if (chosen is null || chosen.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"The data folder is missing after {DataDirOption}.";
+                return false;
+            }
+            if (string.IsNullOrWhiteSpace(chosen))
+            {
+                error = $"The data folder given with {DataDirOption} is empty.";
+                return false;
+            }
+        }
+        else
+        {
+            chosen = variable(DataDirVariable);
+            if (string.IsNullOrWhiteSpace(chosen)) chosen = Path.Combine(PlatformDataHome(variable), "tenpin");
+        }
+        try
+        {
+            dir = Path.GetFullPath(chosen);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"The data folder '{chosen}' cannot be used: {e.Message}";
+            return false;
+        }
+    }
+
+    private static string PlatformDataHome(Func<string, string?> variable)
+    {
+        var xdg = variable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg)) return xdg;
+        return OperatingSystem.IsWindows()
+            ? System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData)
+            : Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), ".local", "share");
     }
 
     /// <summary>
@@ -138,7 +180,7 @@ public sealed partial class Runtime : IDisposable
         Random = new Rng(Options.Seed ?? System.Environment.TickCount);
         RealClock = () => stopwatch.Elapsed.TotalSeconds;
         current = this;
-        Prefs = new PrefsStore(Options.DataDir);
+        Prefs = new PrefsStore(Options.DataDir, () => RealClock());
         Scenes = new SceneManager(this);
         Assets = new AssetRegistry(this, Options.GameDataDir);
     }
