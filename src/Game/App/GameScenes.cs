@@ -6,10 +6,11 @@ namespace Tenpin;
 /// </summary>
 public static class GameScenes
 {
-    /// <summary>Registers every scene's builder with the runtime.</summary>
+    /// <summary>Registers every scene's builder with the runtime, and the game's look for the UI it builds.</summary>
     public static void RegisterAll(Runtime runtime)
     {
         Layers.Register();
+        UiSkin.Use(runtime, UiTheme.Skin());
         runtime.Scenes.Register(Constants.SCENE_BOOT, BuildBoot);
         runtime.Scenes.Register(Constants.SCENE_BOOT_ASSETS, BuildBootAssets);
         runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, BuildGameAssets);
