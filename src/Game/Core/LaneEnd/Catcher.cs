@@ -102,9 +102,9 @@ public class Catcher : Component, ITriggerHandler
         if (!_isDelayTurnEnd || !(Time.time > _delayTurnEndStartTime + triggerSweepDelay)) return;
         _turnTimeout += Time.deltaTime;
         var pins = PinsManager.instance;
-        if (pins && pins!.GetNumStandingPins() <= 0 && _turnTimeout <= 2f) _turnTimeout = 2f;
+        if (pins?.GetNumStandingPins() <= 0 && _turnTimeout <= 2f) _turnTimeout = 2f;
         bool debugStrike = Game.instance?.debugStrike == true;
-        if ((pins && pins!.HaveActivePinsSettled()) || _turnTimeout >= 3f || debugStrike)
+        if ((pins?.HaveActivePinsSettled() == true) || _turnTimeout >= 3f || debugStrike)
         {
             ShotEnded();
             _isDelayTurnEnd = false;

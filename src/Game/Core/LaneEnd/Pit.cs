@@ -33,7 +33,7 @@ public class Pit : Component, ITriggerHandler
     {
         if (!Catcher.IsBall(other) || _ballEnteredPit || IsReplay || !InGame) return;
         var balls = BallsManager.instance;
-        if (balls && balls!.GetIfBallInGutter()) return;
+        if (balls?.GetIfBallInGutter() == true) return;
         CameraMain.instance?.SetCameraState(CameraBase.CAMERA_STATE.BALL_ENTER_PIT);
         if (balls) balls!.SetBallHasEnteredPit(true);
         _isDelayTriggerSweepAnimation = true;

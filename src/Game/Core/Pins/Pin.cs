@@ -425,7 +425,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     {
         if (!InGame) return;
         var loader = LoadManager.instance;
-        if (loader && loader!.currentTheme == Environment.THEME.PIRATE && loader.currentGameMode != Game.GAME_MODE.TUTORIAL)
+        if (loader?.currentTheme == Environment.THEME.PIRATE && loader.currentGameMode != Game.GAME_MODE.TUTORIAL)
         {
             _plankRide.Ride(_centerOfMass, _dockPlankMask);
             if (_isInWater)
@@ -452,7 +452,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
             var balls = BallsManager.instance;
             if (balls) balls!.OnBallPinCollision();
             if (!IsReplay) SFXManager.instance?.Ball_Pin_Hit(GetVelocitySqrMagnitude() + _lastCollisionSqrMagnitude);
-            if (balls && balls!.impactBonusActivated)
+            if (balls?.impactBonusActivated == true)
             {
                 _rigidbody.velocity *= balls.impactBonusPinVelocityFactor;
                 _rigidbody.angularVelocity *= balls.impactBonusPinAngularVelocityFactor;
@@ -500,7 +500,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
                     _lastBallContactPoint = collision.point;
                     _lastCollisionSqrMagnitude = other;
                     var loader = LoadManager.instance;
-                    if (loader && loader!.currentGameMode == Game.GAME_MODE.TUTORIAL &&
+                    if (loader?.currentGameMode == Game.GAME_MODE.TUTORIAL &&
                         TutorialAnimationController.instance is { } tut && tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.POCKET_SHOT)
                         PinsManager.instance?.PocketShot(collision.point);
                 }

@@ -393,7 +393,11 @@ public partial class PinsManager : Component
         _pinSetterStartHeight = sweeper ? sweeper!.GetPinSetterHeight() : 0f;
     }
 
-    /// <summary>The setter puts its pins down: each lands on its spot, which becomes its set position again.</summary>
+    /// <summary>
+    /// The setter puts its pins down: each lands on its spot, which becomes its set position again. A
+    /// deck pin the sweep left on the deck (one that climbed over the bar, or that the bar brought back
+    /// on its return) goes out of play first, so it can never knock over a pin being set down.
+    /// </summary>
     public void ReleasePins()
     {
         _followPinSetter = false;
@@ -404,7 +408,8 @@ public partial class PinsManager : Component
             var spot = GetPinSpot(i);
             if (_pins[i] is { } pin)
             {
-                if (pin.ToBePickedUp())
+                if (!pin.ToBePickedUp() && !IsReplay && pin.GetPosition().Z < LaneLooks.DeckEnd) SetPinActive(i, false, false);
+                else if (pin.ToBePickedUp())
                 {
                     bool h = !mode || mode!.HasPin(i);
                     ResetPinsSetterParent(i);

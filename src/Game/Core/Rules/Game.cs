@@ -65,7 +65,7 @@ public class Game : Component
         Instances<Game>.Set(this);
         InputControl.instance?.OnGameAwake();
         var loader = LoadManager.instance;
-        if (loader && loader!.currentGameMode == GAME_MODE.TUTORIAL) AddComponent<GameModeTenPinTutorial>();
+        if (loader?.currentGameMode == GAME_MODE.TUTORIAL) AddComponent<GameModeTenPinTutorial>();
         else AddComponent<GameModeTenPin>();
     }
 
@@ -73,7 +73,7 @@ public class Game : Component
     {
         var pins = PinsManager.instance;
         var balls = BallsManager.instance;
-        if (pins && pins!.isReady && balls && balls!.isReady)
+        if (pins?.isReady == true && balls?.isReady == true)
         {
             SetupGame();
         }
@@ -88,7 +88,7 @@ public class Game : Component
         NextTurn += NextTurnLocal;
 
         PinsSweeper.instance?.SweepAnimationDone += OnSweepAnimationCancelledOrDone;
-        if (GameHudController.instance is { } hud && GameMode.instance) hud.FrameShot(GameMode.instance!.GetShot());
+        if (GameHudController.instance is { } hud && GameMode.instance is { } mode) hud.FrameShot(mode.GetShot());
     }
 
     protected override void OnDestroy()
@@ -106,7 +106,7 @@ public class Game : Component
     {
         var pins = PinsManager.instance;
         var balls = BallsManager.instance;
-        if (pins && pins!.isReady && balls && balls!.isReady) SetupGame();
+        if (pins?.isReady == true && balls?.isReady == true) SetupGame();
     }
 
     // ---- spin ----
@@ -287,7 +287,7 @@ public class Game : Component
     public void ReplayAvailable(bool animateHud)
     {
         var replay = ReplayManager.instance;
-        if (replay && replay!.disableReplays) return;
+        if (replay?.disableReplays == true) return;
         if (replay && !replay!.isReplay && replay.ShouldShowReplay() && replay.IsReplayAvailable() && GameMode.instance is { } mode)
         {
             mode.ReplayAvailable();
@@ -319,7 +319,7 @@ public class Game : Component
             return;
         }
 
-        bool tutorial = loader && loader!.currentGameMode == GAME_MODE.TUTORIAL;
+        bool tutorial = loader?.currentGameMode == GAME_MODE.TUTORIAL;
         if (!tutorial) hud?.ShowGameHudBottomBacking(true);
 
         if (mode.isEndOfTurn)
