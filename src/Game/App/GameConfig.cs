@@ -6,7 +6,8 @@ namespace Tenpin;
 /// <summary>
 /// The game's configuration: "GameData/Configuration.json" as shipped, with any member overridden by a
 /// file of the same name in the user data folder. The shared key and the save's integrity constant live
-/// here; their values are checked when read and never written to the log.
+/// here; their values are checked when read and never written to the log. A file that cannot be read
+/// (not a JSON object, a member given twice, too large) is left as it is and its values are ignored.
 /// </summary>
 public static class GameConfig
 {
@@ -62,9 +63,10 @@ public static class GameConfig
         if (path is null || !File.Exists(path)) return new JsonObject();
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("not an object");
+            // a member given twice makes the whole file unreadable
+            return JsonText.ParseObject(AtomicFile.ReadAllText(path));
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Warn($"The {which} configuration file could not be read ({e.GetType().Name}); its values are ignored.");
             return new JsonObject();

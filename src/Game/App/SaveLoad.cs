@@ -11,8 +11,10 @@ namespace Tenpin;
 /// whose digest does not match reads as empty.
 ///
 /// The file is written atomically and the document it replaces is kept as "data.xml.bak". A file that
-/// does not decrypt or is not a save document is moved aside (never overwritten) and the last good copy,
-/// else the built-in default document, is read instead.
+/// cannot be read (it does not decrypt, is not a save document, none of its values passes its check, or
+/// it is larger than <see cref="AtomicFile.ReadLimit"/>) stays where it is and the last good copy, else
+/// the built-in default document, is read instead; only a save that is about to replace it moves it
+/// aside, so a wrong key or integrity constant in the settings costs nothing once it is put right.
 /// </summary>
 public static class SaveLoad
 {
@@ -75,7 +77,7 @@ public static class SaveLoad
 
     // ---- reading ----
 
-    private enum ReadResult { Ok, Unreadable, Failed }
+    private enum ReadResult { Ok, Unreadable, Unverified, Failed }
 
     public static void LoadData()
     {
@@ -99,6 +101,8 @@ public static class SaveLoad
 
         foreach (var (path, source) in candidates)
         {
+            // what a write cut short by a crash left behind
+            AtomicFile.RemoveStaleTemporaries(path);
             if (!File.Exists(path)) continue;
             switch (TryReadFile(path, key, out var read, out var why))
             {
@@ -110,7 +114,9 @@ public static class SaveLoad
                     if (source == Source.LastGood) Log.Warn("The save was read from its last good copy.");
                     return;
                 case ReadResult.Unreadable:
-                    KeepAside(path, "unreadable", why);
+                case ReadResult.Unverified:
+                    // left in place: it is kept aside only when a save is about to replace it
+                    Log.Warn($"The save file {Path.GetFileName(path)} cannot be read ({why}); it is left as it is.");
                     break;
                 default:
                     Log.Warn($"The save file {Path.GetFileName(path)} could not be opened ({why}).");
@@ -139,7 +145,12 @@ public static class SaveLoad
     {
         read = null;
         string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        try { text = AtomicFile.ReadAllText(path); }
+        catch (InvalidDataException e)
+        {
+            why = e.Message;
+            return ReadResult.Unreadable;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             why = e.GetType().Name;
@@ -155,6 +166,13 @@ public static class SaveLoad
         {
             why = "it is not a save document";
             return ReadResult.Unreadable;
+        }
+        if (NoDigestMatches(read))
+        {
+            // written under another integrity constant, or every check was altered: every value would read as empty
+            read = null;
+            why = "none of its values passes the check";
+            return ReadResult.Unverified;
         }
         why = "";
         return ReadResult.Ok;
@@ -274,14 +292,14 @@ public static class SaveLoad
     private static void KeepLastGood(string path, string key)
     {
         if (!File.Exists(path)) return;
-        switch (TryReadFile(path, key, out var current, out var why))
+        // the last good copy only ever takes a document that was read back whole
+        switch (TryReadFile(path, key, out _, out var why))
         {
-            case ReadResult.Ok when NoDigestMatches(current!):
-                // written under another integrity constant: every value would read as empty from now on
-                KeepAside(path, "unverified", "none of its values passes the check");
-                break;
             case ReadResult.Ok:
                 writeFile(path + LastGoodSuffix, File.ReadAllBytes(path));
+                break;
+            case ReadResult.Unverified:
+                KeepAside(path, "unverified", why);
                 break;
             case ReadResult.Unreadable:
                 KeepAside(path, "unreadable", why);

@@ -13,7 +13,7 @@ public partial class SFXManager : Component
     protected override void Awake()
     {
         Instances<SFXManager>.Set(this);
-        if (PlayerPrefs.HasKey(Constants.SFX_VOLUME)) _masterVolume = Math.Clamp(PlayerPrefs.GetFloat(Constants.SFX_VOLUME, 1f), 0f, 1f);
+        if (PlayerPrefs.HasKey(Constants.SFX_VOLUME)) _masterVolume = PlayerPrefs.GetFloat(Constants.SFX_VOLUME, 1f, 0f, 1f);
     }
 
     protected override void OnDestroy()

@@ -90,6 +90,7 @@ public static class GearLooks
         (float from, float to)[] stripes = { (8.95f, 9.45f), (10.05f, 10.55f), (14.86f, 15.0f) };
         var heights = new List<float>();
         for (int i = 0; i <= rings; i++) heights.Add(15f * (1f - MathF.Cos(i / (float)rings * MathF.PI)) * 0.5f);
+        heights.AddRange(new[] { 4.5f, 10.2f, 13.3f }); // the belly, neck and head at their exact sizes
         foreach (var (a, b) in stripes) { heights.Add(a); heights.Add(b); }
         heights.Sort();
         Color ColorAt(float h)

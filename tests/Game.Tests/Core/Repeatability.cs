@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
@@ -9,8 +8,8 @@ namespace Tenpin.Tests;
 /// <summary>
 /// Games and a throw that must play the same way every time: the same seed and the same balls give
 /// the same pins, marks, totals and poses, in this process after other games, alone in a fresh
-/// process, and again in the same run. <see cref="Main"/> is the entry a child process runs: it plays
-/// the named games (or "throw") in turn and prints one line for each.
+/// process, and again in the same run. <see cref="Run"/> is the work of such a child process (see
+/// <see cref="ChildProcess"/>): it plays the named games (or the throw) in turn and prints a line for each.
 /// </summary>
 public static class Repeatability
 {
@@ -84,41 +83,30 @@ public static class Repeatability
         return Convert.ToHexString(SHA256.HashData(bytes), 0, 8);
     }
 
-    /// <summary>Runs <see cref="Main"/> in a new process on this test assembly; its lines by name.</summary>
-    public static Process StartChild(params string[] names)
-    {
-        var info = new ProcessStartInfo(System.Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add("exec");
-        info.ArgumentList.Add(typeof(Repeatability).Assembly.Location);
-        foreach (var n in names) info.ArgumentList.Add(n);
-        return Process.Start(info)!;
-    }
+    public const string Verb = "repeat";
 
-    public static Dictionary<string, Record> Lines(Process child)
+    /// <summary>Plays the named games (or the throw) in a process of its own: "dotnet Tenpin.Game.Tests.dll repeat NAME...".</summary>
+    public static ChildProcess StartChild(params string[] names) => ChildProcess.OfTests([Verb, .. names]);
+
+    /// <summary>The child's records by name, once it has ended.</summary>
+    public static Dictionary<string, Record> Lines(ChildProcess child)
     {
-        var err = child.StandardError.ReadToEndAsync();
-        var text = child.StandardOutput.ReadToEnd();
-        Assert.True(child.WaitForExit(120_000), "the child process did not finish");
-        Assert.True(child.ExitCode == 0, $"the child process failed ({child.ExitCode}): {err.Result}");
+        Assert.True(child.WaitForExit(120) == 0, "the child process failed: " + string.Join(" | ", child.ErrorLines));
         var lines = new Dictionary<string, Record>();
-        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var line in child.OutputLines)
         {
-            var parts = line.TrimEnd('\r').Split('\t');
+            var parts = line.Split('\t');
             if (parts.Length == 3) lines[parts[0]] = new Record(parts[1], parts[2]);
         }
         return lines;
     }
 
-    public static int Main(string[] args)
+    /// <summary>The child's work: each named game (or the throw) in turn, one line each.</summary>
+    public static int Run(string[] names)
     {
         Log.Quiet = true;
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-        foreach (var name in args)
+        foreach (var name in names)
         {
             var record = name == Throw ? RollThrow() : PlayGame(name);
             Console.WriteLine(record.Line(name));

@@ -231,9 +231,8 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
         _rigidbody.angularVelocity = Vector3.Zero;
     }
 
-    // a body the physics has put to sleep is at rest, whatever speed it kept when it fell asleep
-    public float GetVelocitySqrMagnitude() => _rigidbody.IsSleeping() ? 0f : _rigidbody.velocity.LengthSquared();
-    public float GetAngularVelocitySqrMagnitude() => _rigidbody.IsSleeping() ? 0f : _rigidbody.angularVelocity.LengthSquared();
+    public float GetVelocitySqrMagnitude() => _rigidbody.velocity.LengthSquared();
+    public float GetAngularVelocitySqrMagnitude() => _rigidbody.angularVelocity.LengthSquared();
 
     /// <summary>
     /// The fall test: the pin is down when it lies more than 0.1 m from its set position, is tilted

@@ -168,7 +168,7 @@ public abstract class GameMode : Component
 
     public void OnFrameUpdate(object? sender, IntIntEventArgs e) => FrameUpdate(e.Value1, e.Value2);
 
-    public void AddFramesPlayed() => PlayerPrefs.SetInt(FRAMES_PLAYED, GetFramesPlayed() + 1);
+    public void AddFramesPlayed() => PlayerPrefs.SetInt(FRAMES_PLAYED, Math.Min(GetFramesPlayed(), int.MaxValue - 1) + 1);
 
-    public int GetFramesPlayed() => PlayerPrefs.GetInt(FRAMES_PLAYED, 0);
+    public int GetFramesPlayed() => PlayerPrefs.GetInt(FRAMES_PLAYED, 0, 0, int.MaxValue);
 }

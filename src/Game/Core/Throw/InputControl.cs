@@ -72,7 +72,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         _density = Screen.dpi;
         _oneOverDPI = 1f / _density;
         _dpiBase = _density / 264f;
-        SetShotSensitivity(PlayerPrefs.GetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0f));
+        SetShotSensitivity(PlayerPrefs.GetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0f, 0f, 1f));
         _inputControlEnd = SceneObject.Find("InputControlEnd")?.transform;
         _inputControlStart = SceneObject.Find("InputControlStart")?.transform;
         _inputControlEnd?.gameObject.SetActive(showInputControlMarkers);
