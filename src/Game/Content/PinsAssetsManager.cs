@@ -90,12 +90,12 @@ public class PinsAssetsManager : Component
         var holder = new SceneObject("ClothColliders", new SceneObject("Colliders", pin));
         var body = holder.AddComponent<CapsuleCollider>();
         body.direction = 1;
-        body.center = new Vector3(0f, 0.32f * GearLooks.PinHeight, 0f);
+        body.center = new Vector3(0f, 0.32f * LaneGeometry.PinHeight, 0f);
         body.radius = 0.058f;
-        body.height = 0.5f * GearLooks.PinHeight;
+        body.height = 0.5f * LaneGeometry.PinHeight;
         body.enabled = false;
         var head = holder.AddComponent<SphereCollider>();
-        head.center = new Vector3(0f, 0.82f * GearLooks.PinHeight, 0f);
+        head.center = new Vector3(0f, 0.82f * LaneGeometry.PinHeight, 0f);
         head.radius = 0.032f;
         head.enabled = false;
     }

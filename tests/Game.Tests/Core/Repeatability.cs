@@ -58,7 +58,7 @@ public static class Repeatability
     {
         using var r = new ReplayLane();
         var dir = Vector3.UnitZ;
-        r.Roll(new Vector3(0.01f, GearLooks.BallRadius, LaneLooks.HeadPinZ - 2.5f), dir, 8f);
+        r.Roll(new Vector3(0.01f, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ - 2.5f), dir, 8f);
         r.RunToEndOfCapture();
         int captured = r.Replay.GetReplayFrame();
         int shots = r.Lane.NextShots;

@@ -205,7 +205,7 @@ public class PinMachineTests
         machine.SweepDownUp();
         lane.Host.Step(1);
         // thrown off the back of the deck toward the cushion
-        pin.SetPosition(new Vector3(0.1f, 0.25f, LaneLooks.DeckEnd - 0.1f));
+        pin.SetPosition(new Vector3(0.1f, 0.25f, LaneGeometry.DeckEnd - 0.1f));
         lane.Host.Step(1);
         pin.GetRigidbody().velocity = new Vector3(0f, 0f, 5f);
         float before = pin.GetRigidbody().velocity.Z;

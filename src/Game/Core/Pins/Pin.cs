@@ -273,7 +273,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
         return false;
     }
 
-    public bool IsInPlay() => Game.instance && _transform.position.Z < 19.2f;
+    public bool IsInPlay() => Game.instance && _transform.position.Z < LaneGeometry.DeckEnd;
 
     public bool HasFallen() => _hasFallen;
 

@@ -33,14 +33,14 @@ public partial class PinsManager : Component
     private ReplayData?[] _previousReplayData = new ReplayData?[NUM_PINS];
     private int[] _lastReplayIndexes = NewFilled(-1);
     private float _pinSetterStartHeight;
-    private const float _pinsSetterOffsetDistance = 18.288f;
+    private const float _pinsSetterOffsetDistance = LaneGeometry.HeadPinZ;
     private bool _followPinSetter;
     private Pin?[] _pins = new Pin?[NUM_PINS];
     private Pin?[] _loadingPins = new Pin?[NUM_PINS];
     private bool[] _previousPins = NewTrue();
     private readonly Vector3[] _pinPositions = new Vector3[NUM_PINS];
-    public float _pinPositionOffsetX = 0.3048f;
-    public float _pinPositionOffsetZ = 0.263525f;
+    public float _pinPositionOffsetX = LaneGeometry.PinSpacing;
+    public float _pinPositionOffsetZ = LaneGeometry.RowSpacing;
     private bool _delayShowPins;
     private int _delayShowPinsFrame;
 
@@ -120,7 +120,7 @@ public partial class PinsManager : Component
 
     // ---- the racks ----
 
-    /// <summary>The ten spot offsets: rows of 1, 2, 3 and 4 spots, the head pin 18.288 m down the lane.</summary>
+    /// <summary>The ten spot offsets from the head pin's spot: rows of 1, 2, 3 and 4 spots.</summary>
     private void InstantiatePinPositions()
     {
         for (int r = 0; r < 4; r++)
@@ -408,7 +408,7 @@ public partial class PinsManager : Component
             var spot = GetPinSpot(i);
             if (_pins[i] is { } pin)
             {
-                if (!pin.ToBePickedUp() && !IsReplay && pin.GetPosition().Z < LaneLooks.DeckEnd) SetPinActive(i, false, false);
+                if (!pin.ToBePickedUp() && !IsReplay && pin.GetPosition().Z < LaneGeometry.DeckEnd) SetPinActive(i, false, false);
                 else if (pin.ToBePickedUp())
                 {
                     bool h = !mode || mode!.HasPin(i);
