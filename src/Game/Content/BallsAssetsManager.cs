@@ -52,7 +52,7 @@ public class BallsAssetsManager : Component
     {
         Physics.IgnoreLayerCollision(Layers.BALL, Layers.DEFAULT, false);
         Physics.IgnoreLayerCollision(Layers.BALL, Layers.PIN, false);
-        bool tutorial = LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        bool tutorial = PlayState.IsTutorial;
         var row = GetSelectedBallData(tutorial);
         yield return null;
 

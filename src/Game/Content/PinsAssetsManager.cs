@@ -36,7 +36,7 @@ public class PinsAssetsManager : Component
     /// <summary>Pins the alley's racks use: 20 with a pin setter, 10 in the pirate and candy alleys.</summary>
     public int GetTotalAlleyPinCount()
     {
-        var theme = LoadManager.instance?.currentTheme ?? Environment.THEME.STANDARD;
+        var theme = PlayState.Theme;
         return theme is Environment.THEME.PIRATE or Environment.THEME.CANDY ? NUM_GAME_PINS_NO_SETTER : NUM_GAME_PINS;
     }
 

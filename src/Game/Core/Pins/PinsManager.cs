@@ -73,7 +73,6 @@ public partial class PinsManager : Component
         return a;
     }
 
-    private static bool IsReplay => ReplayManager.instance?.isReplay == true;
 
     protected override void Awake()
     {
@@ -174,7 +173,7 @@ public partial class PinsManager : Component
 
     private void OnNextShot(object? sender, EventArgs e)
     {
-        if (IsReplay) return;
+        if (PlayState.IsReplay) return;
         for (int i = 0; i < NUM_PINS; i++)
             if (IsPinFallen(i)) SetPinActive(i, false, false);
         Array.Fill(_fallenPinOrder, -1);
@@ -364,7 +363,7 @@ public partial class PinsManager : Component
             var pin = _loadingPins[i];
             if (pin is null) continue;
             pin.Reset();
-            if (!IsReplay)
+            if (!PlayState.IsReplay)
             {
                 SetPinsSetterParent(i);
                 SetDefaultPinsSetterPinRotation(i);
@@ -408,7 +407,7 @@ public partial class PinsManager : Component
             var spot = GetPinSpot(i);
             if (_pins[i] is { } pin)
             {
-                if (!pin.ToBePickedUp() && !IsReplay && pin.GetPosition().Z < LaneGeometry.DeckEnd) SetPinActive(i, false, false);
+                if (!pin.ToBePickedUp() && !PlayState.IsReplay && pin.GetPosition().Z < LaneGeometry.DeckEnd) SetPinActive(i, false, false);
                 else if (pin.ToBePickedUp())
                 {
                     bool h = !mode || mode!.HasPin(i);
@@ -467,7 +466,7 @@ public partial class PinsManager : Component
                 for (int i = 0; i < NUM_PINS; i++) _loadingPins[i]?.Show(!mode || mode!.HasPin(i));
             }
         }
-        if (_followPinSetter && !IsReplay && PinsSweeper.instance is { } sweeper)
+        if (_followPinSetter && !PlayState.IsReplay && PinsSweeper.instance is { } sweeper)
         {
             float lift = sweeper.GetPinSetterHeight() - _pinSetterStartHeight;
             for (int i = 0; i < NUM_PINS; i++)

@@ -64,8 +64,7 @@ public class Game : Component
     {
         Instances<Game>.Set(this);
         InputControl.instance?.OnGameAwake();
-        var loader = LoadManager.instance;
-        if (loader?.currentGameMode == GAME_MODE.TUTORIAL) AddComponent<GameModeTenPinTutorial>();
+        if (PlayState.IsTutorial) AddComponent<GameModeTenPinTutorial>();
         else AddComponent<GameModeTenPin>();
     }
 
@@ -234,7 +233,7 @@ public class Game : Component
     /// <summary>The spin control back to zero; in the tutorial its controller decides.</summary>
     private static void ResetSpinControl()
     {
-        bool tutorial = LoadManager.instance?.currentGameMode == GAME_MODE.TUTORIAL;
+        bool tutorial = PlayState.IsTutorial;
         if (tutorial) TutorialAnimationController.instance?.ShowSpinControl();
         else GameHudController.instance?.ResetSpinControl();
     }
@@ -273,10 +272,10 @@ public class Game : Component
             yield return null;
         TransitionsController.instance?.TransitionShutterOpen();
 
-        if (ReplayManager.instance?.isReplay == true)
+        if (PlayState.IsReplay)
         {
             GameHudController.instance?.StopCalloutParticles();
-            while (ReplayManager.instance?.isReplay == true)
+            while (PlayState.IsReplay)
                 yield return null;
         }
 
@@ -308,7 +307,6 @@ public class Game : Component
         var mode = GameMode.instance;
         if (!mode) return;
         var hud = GameHudController.instance;
-        var loader = LoadManager.instance;
 
         if (mode!.isEndOfGame)
         {
@@ -319,12 +317,11 @@ public class Game : Component
             return;
         }
 
-        bool tutorial = loader?.currentGameMode == GAME_MODE.TUTORIAL;
-        if (!tutorial) hud?.ShowGameHudBottomBacking(true);
+        if (!PlayState.IsTutorial) hud?.ShowGameHudBottomBacking(true);
 
         if (mode.isEndOfTurn)
         {
-            int players = loader ? loader!.gameNumPlayers : 0;
+            int players = LoadManager.instance?.gameNumPlayers ?? 0;
             if (mode.GetPlayer() >= players) hud?.FrameCallouts(mode.GetFrame() + 1);
             TriggerNextTurnEvent();
         }
