@@ -1,6 +1,10 @@
 namespace Tenpin.Tests;
 
-/// <summary>The game as a player starts it: a process of its own (the windowed ones need a display, not this process's window).</summary>
+/// <summary>
+/// The game as a player starts it: a process of its own (the windowed ones need a display, not this
+/// process's window). Its windows share the display with the window tests, so they take turns with them.
+/// </summary>
+[Collection(WindowCollection.Name)]
 public class ProgramTests
 {
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };

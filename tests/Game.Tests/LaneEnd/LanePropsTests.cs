@@ -144,10 +144,10 @@ public class LanePropsTests
         var hall = (EnvironmentStandard)Environment.instance!;
         var machine = hall.GetLaneMachine()!;
         host.Run(2);
-        Assert.True(machine.transform.position.X < -LaneLooks.LanePitch, "the lane machine is not on the far left lanes");
+        Assert.True(machine.transform.position.X < -LaneGeometry.LanePitch, "the lane machine is not on the far left lanes");
         Assert.True(machine.transform.position.Z > 0.5f, "the lane machine is not moving");
         var stop = Assert.Single(hall.GetBallStops());
-        Assert.True(stop.transform.position.X > LaneLooks.LanePitch);
+        Assert.True(stop.transform.position.X > LaneGeometry.LanePitch);
         Assert.Contains(stop.GetGraphicPlateMaterial()!.GetTextureOffset(Shader.PropertyToID("_MainTex")).Y, LanePropsBuilder.BallStopOffsets);
     }
 }

@@ -39,7 +39,7 @@ public sealed class ReplayLane : IDisposable
     {
         float a = 5f * MathF.PI / 180f;
         var dir = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a));
-        var atPins = new Vector3(0.06f, GearLooks.BallRadius, LaneLooks.HeadPinZ);
+        var atPins = new Vector3(0.06f, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ);
         Roll(atPins - dir * 2.5f, dir, speed);
     }
 
