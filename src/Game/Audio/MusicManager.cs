@@ -23,6 +23,7 @@ public class MusicManager : MusicLoader
     {
         base.OnLoaderCreated();
         Instances<MusicManager>.Set(this);
+        _musicSource.volume = _musicVolume * _musicVolumeFactor;
         if (AudioPrefs.ReadVolume(Constants.MUSIC_VOLUME) is float v) SetMusicVolume(v);
     }
 
