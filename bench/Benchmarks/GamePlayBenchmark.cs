@@ -97,17 +97,24 @@ public class GamePlayStrikeStepBenchmark
     }
 }
 
-/// <summary>A drawn frame of the game scene at 1280×720 in a window (needs a display; run under xvfb-run), the ball at rest on the start line.</summary>
+/// <summary>
+/// A drawn frame of the game scene (the standard alley with its neighbouring lanes, fog and blob shadows)
+/// at 1280×720 in a window, swap included, the ball at rest on the start line. Needs a display: run
+/// under <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>. Goal: nothing allocated per frame.
+/// </summary>
 [MemoryDiagnoser]
 public class GamePlayDrawBenchmark
 {
     private Runtime? runtime;
 
+    /// <summary>With 4x multisampling (the window's --msaa) or without (as the game opens by default).</summary>
+    [Params(false, true)]
+    public bool Msaa { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        // as the game's window opens by default: no multisampling
-        if (!BenchWindow.Open("game bench")) return;
+        if (!BenchWindow.Open("game bench", Msaa)) return;
         runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = global::Tenpin.Program.Seed });
         runtime.AddModule(new RenderingModule(runtime));
         GameBench.Start(runtime, () => { Frame(); return true; });

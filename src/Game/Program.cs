@@ -7,14 +7,17 @@ public static class Program
     /// <summary>Seed of the random source, so a run can be repeated.</summary>
     public const int Seed = 20_26;
 
+    /// <summary>Exit codes besides 0: an error was logged during the run, the last frame was blank, the data folder is unusable, there is no display.</summary>
+    public const int ExitErrorsLogged = 2, ExitBlankFrame = 3, ExitDataFolder = 4, ExitNoDisplay = 5;
+
     public static int Main(string[] args)
     {
         Layers.Register();
-        var dataDir = RuntimeOptions.ResolveDataDir(args);
-        if (!RuntimeOptions.TryPrepareDataDir(dataDir, out var dataError))
+        if (!RuntimeOptions.TryResolveDataDir(args, out var dataDir, out var dataError) ||
+            !RuntimeOptions.TryPrepareDataDir(dataDir, out dataError))
         {
             Console.Error.WriteLine(dataError + " Choose another with --data-dir or TENPIN_DATA_DIR.");
-            return 4;
+            return ExitDataFolder;
         }
         var options = new RuntimeOptions
         {
@@ -28,22 +31,32 @@ public static class Program
         AddModules(runtime, InputModule.ForWindow(runtime));
         runtime.AddModule(new RenderingModule(runtime));
         using var host = new WindowHost(runtime, window);
-        host.Open();
+        if (!host.TryOpen(out var noWindow))
+        {
+            Console.Error.WriteLine(noWindow);
+            return ExitNoDisplay;
+        }
         StartGame(runtime);
         host.Run();
         if (window.ScreenshotPath is not null && args.Contains("--fail-on-blank") && host.ScreenshotDeviation is double sd)
         {
             Console.WriteLine(FormattableString.Invariant($"screenshot grey deviation {sd:0.0000}"));
-            if (sd < 0.01) { Console.Error.WriteLine("The last frame is blank."); return 3; }
+            if (sd < 0.01) { Console.Error.WriteLine("The last frame is blank."); return ExitBlankFrame; }
         }
-        return runtime.ErrorCount > 0 ? 2 : 0;
+        return runtime.ErrorCount > 0 ? ExitErrorsLogged : 0;
     }
 
-    /// <summary>The engine's modules a game runs with, input first (drawing is added by the window's caller).</summary>
+    /// <summary>
+    /// The engine's modules a game runs with (drawing is added by the window's caller), the physics solved
+    /// as the game's pin action is tuned.
+    /// </summary>
     public static void AddModules(Runtime runtime, InputModule input)
     {
         runtime.AddModule(input);
-        runtime.AddModule(new PhysicsWorld(runtime));
+        var physics = runtime.AddModule(new PhysicsWorld(runtime));
+        physics.subSteps = GameSceneBuilder.PhysicsSubSteps;
+        physics.solverIterations = GameSceneBuilder.PhysicsIterations;
+        physics.relaxationIterations = GameSceneBuilder.PhysicsRelaxation;
         runtime.AddModule(new TweenModule(runtime));
         runtime.AddModule(new AnimationModule(runtime));
         runtime.AddModule(new ParticleModule(runtime));
@@ -58,7 +71,8 @@ public static class Program
         GameScenes.RegisterAll(runtime);
         if (!PlayerPrefs.HasKey(Constants.SHOTSENSITIVITY_LEVEL)) PlayerPrefs.SetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0.5f);
         runtime.Scenes.Load(Constants.SCENE_BOOT);
-        LoadManager.instance!.currentTheme = Environment.THEME.STANDARD;
-        LoadManager.instance.LoadGame10Pin(1, 10);
+        var loader = LoadManager.instance!;
+        loader.currentTheme = Environment.THEME.STANDARD;
+        loader.LoadGame10Pin(1, 10);
     }
 }

@@ -17,6 +17,8 @@ public sealed class AnimationModule : IEngineModule
     private readonly Runtime runtime;
     private readonly SlotList<IAnimationDriver> drivers = new();
 
+    ModuleOrder IEngineModule.Order => ModuleOrder.Animation;
+
     public AnimationModule(Runtime runtime) => this.runtime = runtime;
 
     public static AnimationModule Current

@@ -62,6 +62,8 @@ public sealed class AudioMixer : IEngineModule
     private float dryLevel = 1f, wetLevel;
 
     /// <param name="runtime">The runtime whose unscaled clock drives the mixer (null for a mixer used only offline).</param>
+    ModuleOrder IEngineModule.Order => ModuleOrder.Audio;
+
     public AudioMixer(Runtime? runtime, IAudioSink? sink = null, int sampleRate = DefaultSampleRate)
     {
         if (sampleRate is < 8000 or > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate));

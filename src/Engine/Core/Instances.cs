@@ -16,6 +16,20 @@ public static class Instances<T> where T : class
     /// <summary>Registers <paramref name="value"/> as the instance of the current runtime (replacing any other).</summary>
     public static void Set(T value) => Runtime.Current.instances.Set(slot, value);
 
+    /// <summary>
+    /// The registered instance, made by <paramref name="make"/> and registered when there is none yet.
+    /// Outside any runtime nothing is kept: every call makes a new one.
+    /// </summary>
+    public static T GetOrAdd(Func<T> make)
+    {
+        var rt = Runtime.CurrentOrNull;
+        if (rt is null) return make();
+        if (rt.instances.Get(slot) is T existing) return existing;
+        var made = make();
+        rt.instances.Set(slot, made);
+        return made;
+    }
+
     /// <summary>Clears the registration if <paramref name="value"/> is the registered instance.</summary>
     public static void Clear(T value) => Runtime.CurrentOrNull?.instances.Clear(slot, value);
 }

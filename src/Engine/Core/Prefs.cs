@@ -7,7 +7,9 @@ namespace Tenpin.Engine;
 /// <summary>
 /// The key-value preference store: integers, floats and strings in "prefs.json" in the user data
 /// folder. Changes are written atomically at the end of the frame they happened in, and at shut-down.
-/// A file that cannot be read is kept aside under a new name and the store starts empty.
+/// A file that cannot be read (or is larger than <see cref="AtomicFile.ReadLimit"/>) is kept aside under
+/// a new name and the store starts empty. When a write fails, the store tries again on the next change
+/// or after <see cref="RetrySeconds"/>, not every frame.
 /// </summary>
 public sealed class PrefsStore
 {
@@ -18,16 +20,24 @@ public sealed class PrefsStore
     private bool dirty;
     private bool writeBlocked;
     private bool lastWriteFailed;
+    private double retryAt;
+    private readonly Func<double> clock;
+
+    /// <summary>Seconds before a failed write is tried again when nothing changed meanwhile.</summary>
+    public const double RetrySeconds = 5;
 
     public string? FilePath { get; }
     /// <summary>Where an unreadable file was moved, when that happened at start-up.</summary>
     public string? KeptAsidePath { get; private set; }
 
-    public PrefsStore(string? folder)
+    /// <param name="clock">Real seconds, for the retry delay; a monotonic clock by default.</param>
+    public PrefsStore(string? folder, Func<double>? clock = null)
     {
+        this.clock = clock ?? (() => System.Environment.TickCount64 / 1000.0);
         if (folder is null) return;
         Directory.CreateDirectory(folder);
         FilePath = Path.Combine(folder, FileName);
+        AtomicFile.RemoveStaleTemporaries(FilePath);
         Load();
     }
 
@@ -36,15 +46,14 @@ public sealed class PrefsStore
         if (FilePath is null || !File.Exists(FilePath)) return;
         try
         {
-            var text = File.ReadAllText(FilePath);
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
+            var root = JsonText.ParseObject(AtomicFile.ReadAllText(FilePath));
             if (root["ints"] is JsonObject i) foreach (var kv in i) ints[kv.Key] = kv.Value!.GetValue<int>();
             if (root["floats"] is JsonObject f) foreach (var kv in f) floats[kv.Key] = ReadFloat(kv.Value!);
             if (root["strings"] is JsonObject s) foreach (var kv in s) strings[kv.Key] = kv.Value!.GetValue<string>();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // anything unreadable (bad JSON, duplicate keys, wrong kinds, no access): keep it aside, start empty
+            // anything unreadable (bad JSON, duplicate keys, wrong kinds, too large, no access): keep it aside, start empty
             ints.Clear(); floats.Clear(); strings.Clear();
             KeepAside();
             Log.Warn($"Preferences could not be read ({e.GetType().Name}); started empty, old file kept as {KeptAsidePath ?? "(it could not be moved; the store will not write over it)"}");
@@ -86,46 +95,63 @@ public sealed class PrefsStore
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
 
+    // a change is written at the end of its frame, also right after a failed write
+    private void Changed()
+    {
+        dirty = true;
+        retryAt = 0;
+    }
+
     public void DeleteKey(string key)
     {
-        dirty |= ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
+        if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key)) Changed();
     }
 
     public void DeleteAll()
     {
         ints.Clear(); floats.Clear(); strings.Clear();
-        dirty = true;
+        Changed();
     }
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>The stored integer held to min..max (the file may have been edited by hand).</summary>
+    public int GetInt(string key, int defaultValue, int min, int max) => Math.Clamp(GetInt(key, defaultValue), min, max);
+
+    /// <summary>The stored float held to min..max; NaN or an infinity reads as the default.</summary>
+    public float GetFloat(string key, float defaultValue, float min, float max)
+    {
+        var v = GetFloat(key, defaultValue);
+        return float.IsFinite(v) ? Math.Clamp(v, min, max) : defaultValue;
+    }
+
     // a key holds one kind of value: writing one kind drops the others
     public void SetInt(string key, int value)
     {
         floats.Remove(key); strings.Remove(key);
         if (ints.TryGetValue(key, out var old) && old == value) return;
-        ints[key] = value; dirty = true;
+        ints[key] = value; Changed();
     }
 
     public void SetFloat(string key, float value)
     {
         ints.Remove(key); strings.Remove(key);
         if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
-        floats[key] = value; dirty = true;
+        floats[key] = value; Changed();
     }
 
     public void SetString(string key, string value)
     {
         ints.Remove(key); floats.Remove(key);
         if (strings.TryGetValue(key, out var old) && old == value) return;
-        strings[key] = value; dirty = true;
+        strings[key] = value; Changed();
     }
 
     public void FlushIfDirty()
     {
-        if (dirty) Save();
+        if (dirty && clock() >= retryAt) Save();
     }
 
     private static readonly JsonSerializerOptions writeOptions = new()
@@ -152,8 +178,9 @@ public sealed class PrefsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // kept dirty, so the end of the next frame tries again; the warning is said once per run of failures
+            // kept dirty and tried again on the next change or after a while; the warning is said once per run of failures
             dirty = true;
+            retryAt = clock() + RetrySeconds;
             if (!lastWriteFailed) Log.Warn($"Preferences could not be written: {e.Message}");
             lastWriteFailed = true;
         }
@@ -173,35 +200,10 @@ public static class PlayerPrefs
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static int GetInt(string key, int defaultValue, int min, int max) => S.GetInt(key, defaultValue, min, max);
+    public static float GetFloat(string key, float defaultValue, float min, float max) => S.GetFloat(key, defaultValue, min, max);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static void Save() => S.Save();
-}
-
-/// <summary>Writes files so that a crash at any moment leaves either the old or the new content.</summary>
-public static class AtomicFile
-{
-    public static void WriteAllText(string path, string text, System.Text.Encoding? encoding = null) =>
-        WriteAllBytes(path, (encoding ?? new System.Text.UTF8Encoding(false)).GetBytes(text));
-
-    public static void WriteAllBytes(string path, byte[] bytes)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(tmp)) File.Delete(tmp);
-        }
-    }
 }

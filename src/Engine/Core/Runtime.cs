@@ -3,11 +3,37 @@ using System.Diagnostics;
 namespace Tenpin.Engine;
 
 /// <summary>
+/// Where each module runs in every phase of the frame, lowest first: the one place the frame order of the
+/// engine's modules is declared. Modules of the same rank run in the order they were added, so the order
+/// never depends on which module was added, or first used, before another.
+/// </summary>
+public enum ModuleOrder
+{
+    /// <summary>Polls the device and dispatches pointer events: to the UI layers first, then the 3D view.</summary>
+    Input = 100,
+    /// <summary>Steps the bodies, then reports triggers and contacts.</summary>
+    Physics = 200,
+    Tweens = 300,
+    Animation = 400,
+    Particles = 500,
+    /// <summary>The cameras draw.</summary>
+    Rendering = 600,
+    /// <summary>The canvases draw, over the cameras.</summary>
+    Ui = 700,
+    /// <summary>Mixes the frame's sound, once everything else has had its say.</summary>
+    Audio = 800,
+    /// <summary>Modules that are not the engine's own (the default), after the engine's.</summary>
+    Other = 1000,
+}
+
+/// <summary>
 /// A piece of the engine that takes part in the frame: input, physics, tweens, animation, audio, drawing.
-/// Modules run in the order they were added.
+/// Modules run in the rank of their <see cref="Order"/>.
 /// </summary>
 public interface IEngineModule
 {
+    /// <summary>Where this module runs among the others.</summary>
+    ModuleOrder Order => ModuleOrder.Other;
     /// <summary>Start of the frame, before any game callback (input polling and pointer dispatch).</summary>
     void BeginFrame() { }
     /// <summary>One physics step, after every FixedUpdate of this step.</summary>
@@ -35,19 +61,61 @@ public sealed class RuntimeOptions
     /// <summary>The game data folder; null is "GameData" next to the executable.</summary>
     public string? GameDataDir { get; set; }
 
-    /// <summary>Reads "--data-dir PATH" from the command line, else the TENPIN_DATA_DIR variable, else the platform folder.</summary>
-    public static string ResolveDataDir(string[] args)
+    public const string DataDirOption = "--data-dir";
+    public const string DataDirVariable = "TENPIN_DATA_DIR";
+
+    /// <summary>
+    /// The data folder: "--data-dir PATH" from the command line, else the TENPIN_DATA_DIR variable (an
+    /// empty one counts as not set), else the platform folder. False, with the reason for the player, when
+    /// the option has no folder after it (it is last, its value is empty or is another option) or the
+    /// path is not a usable path.
+    /// </summary>
+    /// <param name="variable">Reads an environment variable; the process environment by default.</param>
+    public static bool TryResolveDataDir(string[] args, out string dir, out string? error, Func<string, string?>? variable = null)
     {
-        for (int i = 0; i < args.Length - 1; i++)
-            if (args[i] == "--data-dir") return Path.GetFullPath(args[i + 1]);
-        var env = System.Environment.GetEnvironmentVariable("TENPIN_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        var xdg = System.Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(xdg))
-            xdg = OperatingSystem.IsWindows()
-                ? System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData)
-                : Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "tenpin");
+        variable ??= System.Environment.GetEnvironmentVariable;
+        dir = "";
+        error = null;
+        int at = Array.LastIndexOf(args, DataDirOption);
+        string? chosen;
+        if (at >= 0)
+        {
+            chosen = at + 1 < args.Length ? args[at + 1] : null;
+            if (chosen is null || chosen.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"The data folder is missing after {DataDirOption}.";
+                return false;
+            }
+            if (string.IsNullOrWhiteSpace(chosen))
+            {
+                error = $"The data folder given with {DataDirOption} is empty.";
+                return false;
+            }
+        }
+        else
+        {
+            chosen = variable(DataDirVariable);
+            if (string.IsNullOrWhiteSpace(chosen)) chosen = Path.Combine(PlatformDataHome(variable), "tenpin");
+        }
+        try
+        {
+            dir = Path.GetFullPath(chosen);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"The data folder '{chosen}' cannot be used: {e.Message}";
+            return false;
+        }
+    }
+
+    private static string PlatformDataHome(Func<string, string?> variable)
+    {
+        var xdg = variable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg)) return xdg;
+        return OperatingSystem.IsWindows()
+            ? System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData)
+            : Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), ".local", "share");
     }
 
     /// <summary>
@@ -98,7 +166,9 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Pixels a pointer must move before a drag begins, shared by the UI and the 3D view; never scaled by the engine.</summary>
     public int PixelDragThreshold { get => pixelDragThreshold; set => pixelDragThreshold = Math.Max(0, value); }
 
-    private readonly List<IEngineModule> modules = new();
+    // in frame order; replaced, never changed, when a module is added, so a phase that adds one runs over the list it began with
+    private IEngineModule[] modules = Array.Empty<IEngineModule>();
+    private IReadOnlyList<IEngineModule> modulesView = Array.Empty<IEngineModule>();
     private readonly Stopwatch stopwatch = Stopwatch.StartNew();
     internal readonly ComponentRegistry components = new();
     internal readonly InstanceTable instances = new();
@@ -110,16 +180,27 @@ public sealed partial class Runtime : IDisposable
         Random = new Rng(Options.Seed ?? System.Environment.TickCount);
         RealClock = () => stopwatch.Elapsed.TotalSeconds;
         current = this;
-        Prefs = new PrefsStore(Options.DataDir);
+        Prefs = new PrefsStore(Options.DataDir, () => RealClock());
         Scenes = new SceneManager(this);
         Assets = new AssetRegistry(this, Options.GameDataDir);
     }
 
-    public IReadOnlyList<IEngineModule> Modules => modules;
+    /// <summary>The modules in the order they run.</summary>
+    public IReadOnlyList<IEngineModule> Modules => modulesView;
 
+    /// <summary>Adds a module in its place in the frame order (after those of its rank already there).</summary>
     public T AddModule<T>(T module) where T : IEngineModule
     {
-        modules.Add(module);
+        ArgumentNullException.ThrowIfNull(module);
+        var order = module.Order;
+        int at = modules.Length;
+        while (at > 0 && modules[at - 1].Order > order) at--;
+        var next = new IEngineModule[modules.Length + 1];
+        Array.Copy(modules, next, at);
+        next[at] = module;
+        Array.Copy(modules, at, next, at + 1, modules.Length - at);
+        modules = next;
+        modulesView = Array.AsReadOnly(next);
         return module;
     }
 
@@ -141,22 +222,27 @@ public sealed partial class Runtime : IDisposable
         Assets.Poll();
         components.RunPendingStarts();
 
-        for (int i = 0; i < modules.Count; i++) modules[i].BeginFrame();
+        var m = modules;
+        for (int i = 0; i < m.Length; i++) m[i].BeginFrame();
 
         for (int steps = 0; Clock.TakeFixedStep(steps); steps++) FixedStep();
 
         components.RunPendingStarts();
         components.Update();
         Routines.ResumeFrame();
-        for (int i = 0; i < modules.Count; i++) modules[i].AfterUpdate();
+        m = modules;
+        for (int i = 0; i < m.Length; i++) m[i].AfterUpdate();
         components.LateUpdate();
         components.FlushDestroyed();
         if (!IsHeadless)
         {
-            for (int i = 0; i < modules.Count; i++) modules[i].Render();
-            for (int i = 0; i < modules.Count; i++) modules[i].RenderOverlay();
+            m = modules;
+            for (int i = 0; i < m.Length; i++) m[i].Render();
+            m = modules;
+            for (int i = 0; i < m.Length; i++) m[i].RenderOverlay();
         }
-        for (int i = 0; i < modules.Count; i++) modules[i].EndFrame();
+        m = modules;
+        for (int i = 0; i < m.Length; i++) m[i].EndFrame();
         Prefs.FlushIfDirty();
     }
 
@@ -168,8 +254,10 @@ public sealed partial class Runtime : IDisposable
             float dt = Clock.fixedDeltaTime;
             components.RunPendingStarts();
             components.FixedUpdate();
-            for (int i = 0; i < modules.Count; i++) modules[i].FixedStep(dt);
-            for (int i = 0; i < modules.Count; i++) modules[i].AfterFixedStep(dt);
+            var m = modules;
+            for (int i = 0; i < m.Length; i++) m[i].FixedStep(dt);
+            m = modules;
+            for (int i = 0; i < m.Length; i++) m[i].AfterFixedStep(dt);
             Clock.AdvanceFixed();
             Routines.ResumeFixed();
         }

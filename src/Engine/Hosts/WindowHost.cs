@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tenpin.Engine;
@@ -23,15 +25,26 @@ public sealed class WindowOptions
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--quit-after" && double.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var q)) o.QuitAfter = q;
-            if (args[i] == "--screenshot") o.ScreenshotPath = Path.GetFullPath(args[i + 1]);
+            if (args[i] == "--screenshot") o.ScreenshotPath = PicturePath(args[i + 1]);
         }
         return o;
+    }
+
+    private static string? PicturePath(string value)
+    {
+        try { return Path.GetFullPath(value); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Warn($"--screenshot '{value}' is not a usable path; no picture is saved.");
+            return null;
+        }
     }
 }
 
 /// <summary>
 /// Runs the engine in a raylib window: 60 fps cap, resizable, the fixed-step loop, clean shut-down when
-/// the window closes. Escape is the back key, so raylib's own exit key is switched off.
+/// the window closes. Escape is the back key, so raylib's own exit key is switched off. SIGTERM, SIGINT
+/// and SIGHUP close the window like its close button: the frame ends and the caller shuts down cleanly.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -40,6 +53,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Grey standard deviation of the last saved picture (0 is one flat colour).</summary>
     public double? ScreenshotDeviation { get; private set; }
     private bool open;
+    private volatile bool closeRequested;
+    private readonly List<PosixSignalRegistration> signals = new();
+
+    /// <summary>Whether a terminating signal asked the window to close.</summary>
+    public bool ClosedBySignal => closeRequested;
 
     public WindowHost(Runtime runtime, WindowOptions? window = null)
     {
@@ -47,23 +65,85 @@ public sealed class WindowHost : IDisposable
         Window = window ?? new WindowOptions();
     }
 
+    /// <summary>Opens the window; <see cref="InvalidOperationException"/> ("no display: ...") when it cannot be opened.</summary>
     public void Open()
     {
+        if (!TryOpen(out var error)) throw new InvalidOperationException(error);
+    }
+
+    /// <summary>Opens the window; false, with one line for the player ("no display: ..."), when there is no display to open it on.</summary>
+    public bool TryOpen([NotNullWhen(false)] out string? error)
+    {
+        error = null;
+        if (open) return true;
+        // raylib goes on after a failed start and crashes, so the display is tried first
+        if (DisplayProblem() is string problem)
+        {
+            error = "no display: " + problem;
+            return false;
+        }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Window.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.VSyncHint);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's own lines about a failed start are replaced by the one below
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(Window.Width, Window.Height, Window.Title);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "no display: " + NoWindowReason();
+            return false;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Window.TargetFps);
         open = true;
+        CloseOnSignals();
+        return true;
     }
 
-    /// <summary>Runs frames until the window closes (or the quit time passes).</summary>
+    private static string NoWindowReason() => "the game window could not be opened.";
+
+    /// <summary>Why no window can be opened, when that can be told beforehand (on Linux raylib draws through X11).</summary>
+    private static unsafe string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var name = System.Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return "DISPLAY is not set; start the game in a desktop session.";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 library (libX11.so.6) is not installed.";
+        try
+        {
+            var openDisplay = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var closeDisplay = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var display = openDisplay(0);
+            if (display == 0) return $"the X display '{name}' cannot be opened.";
+            closeDisplay(display);
+            return null;
+        }
+        finally { NativeLibrary.Free(x11); }
+    }
+
+    private void CloseOnSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    // runs on another thread: only the flag is set here, the frame loop ends itself
+                    context.Cancel = true;
+                    closeRequested = true;
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+    }
+
+    /// <summary>Runs frames until the window closes, a terminating signal arrives or the quit time passes.</summary>
     public void Run()
     {
         if (!open) Open();
         var watch = Stopwatch.StartNew();
         double last = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!closeRequested && !Raylib.WindowShouldClose())
         {
             double now = watch.Elapsed.TotalSeconds;
             double dt = now - last;
@@ -78,14 +158,26 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Saves the current back buffer as a PNG and measures how much it varies.</summary>
+    /// <summary>
+    /// Saves the current back buffer as a PNG and measures how much it varies. A picture that cannot be
+    /// written is warned about and leaves <see cref="ScreenshotDeviation"/> unset.
+    /// </summary>
     public unsafe void SaveScreenshot(string path)
     {
         var img = Raylib.LoadImageFromScreen();
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            Raylib.ExportImage(img, path);
+            try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Warn($"The picture '{path}' cannot be saved: {e.Message}");
+                return;
+            }
+            if (!Raylib.ExportImage(img, path))
+            {
+                Log.Warn($"The picture '{path}' cannot be saved.");
+                return;
+            }
             ScreenshotDeviation = GreyDeviation(img);
         }
         finally { Raylib.UnloadImage(img); }
@@ -114,6 +206,8 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        foreach (var s in signals) s.Dispose();
+        signals.Clear();
         Runtime.Dispose();
         if (open) { Raylib.CloseWindow(); open = false; }
     }

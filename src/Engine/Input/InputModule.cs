@@ -49,6 +49,8 @@ public sealed class InputModule : IEngineModule
     private readonly Dictionary<int, PointerState> pointers = new();
     private readonly List<PointerListener> listenerScratch = new();
 
+    ModuleOrder IEngineModule.Order => ModuleOrder.Input;
+
     public InputModule(IInputDevice? device = null, Runtime? runtime = null)
     {
         this.device = device;

@@ -1,13 +1,15 @@
 namespace Tenpin.Engine;
 
 /// <summary>
-/// Steps every enabled particle system after Update (and after the tweens and animators added before
-/// it), on the scaled clock, in the order the systems were enabled.
+/// Steps every enabled particle system after Update (and after the tweens and animators), on the scaled
+/// clock, in the order the systems were enabled.
 /// </summary>
 public sealed class ParticleModule : IEngineModule
 {
     private readonly Runtime runtime;
     private readonly SlotList<ParticleSystem> systems = new();
+
+    ModuleOrder IEngineModule.Order => ModuleOrder.Particles;
 
     public ParticleModule(Runtime runtime) => this.runtime = runtime;
 

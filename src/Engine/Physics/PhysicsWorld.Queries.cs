@@ -262,7 +262,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < span.Length; i++)
         {
             ref var cd = ref span[i];
-            // bits 0–3: points valid now; bits 4–7: points the solver used this step (a rolling ball's point
+            // bits 0–3: points valid now; bits 4–7: points the solver used this step (a rolling sphere's point
             // is used and then left behind in the same step, and the next step finds a new one)
             if ((cd.UsageMask & InUse) == 0) continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;

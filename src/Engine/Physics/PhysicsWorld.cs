@@ -41,6 +41,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     private int substepIndex;
     private int materialStamp = -1;
 
+    ModuleOrder IEngineModule.Order => ModuleOrder.Physics;
+
     public PhysicsWorld(Runtime runtime)
     {
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
@@ -49,10 +51,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         world = new World
         {
             Gravity = JVector.Zero,          // gravity is ours: it follows useGravity at once
-            // measured on ball-and-pins throws: 4 sub-steps with 16 solver and 8 relaxation iterations give
-            // steady pin action (pocket hits 8–10 down) for about 0.45 ms a step; 8 sub-steps cost half as much
-            // again for little more (see the pin action tests and the benchmark)
-            SubstepCount = 4,
+            // one solve a step (no sub-steps), with enough iterations that joint limits and stacks hold firm
+            // at the 50 Hz step; a game tunes these to its scenes (subSteps, solverIterations, relaxationIterations)
+            SubstepCount = 1,
             SolverIterations = (16, 8),
             AllowDeactivation = true,
             EnableAuxiliaryContactPoints = true,
@@ -88,7 +89,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
                 !edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
             owner.PrepareArbiter(shapeA, shapeB);
             // The moved points are where the contact pushes, so only a body that does not move takes the whole
-            // shift; a rolling ball then keeps its true lever arm. Two moving bodies share it.
+            // shift; a rolling sphere then keeps its true lever arm. Two moving bodies share it.
             float skin = SkinDepth;
             bool aFixed = shapeA.RigidBody.Data.MotionType != MotionType.Dynamic;
             bool bFixed = shapeB.RigidBody.Data.MotionType != MotionType.Dynamic;
@@ -624,7 +625,15 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             rb.forceAccel = rb.torqueForce = rb.angularAccel = Vector3.Zero;
             rb.hasForces = false;
             if (rb.jbody is not { } jb) continue;
-            if (rb.sleepRequested && !jb.IsActive) rb.sleepRequested = false;
+            if (!jb.IsActive)
+            {
+                // Jitter2 puts a body to sleep with whatever small speed it still had; asleep, it is at rest
+                // (and it wakes from rest), so the speed it reads is zero
+                rb.sleepRequested = false;
+                ref var rest = ref jb.Data;
+                rest.Velocity = JVector.Zero;
+                rest.AngularVelocity = JVector.Zero;
+            }
             ClampAngular(rb, ref jb.Data);
             if (rb.constraints != RigidbodyConstraints.None) HoldFrozen(rb, ref jb.Data);
             var rot = N(jb.Orientation);
@@ -785,7 +794,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         }
     }
 
-    // a physics move this small keeps the body's contacts (a belt carrying a ball); a longer one starts them afresh
+    // a physics move this small keeps the body's contacts (a belt carrying a box); a longer one starts them afresh
     private const float SoftMoveDistance = 0.05f;
     private static readonly float SoftMoveCos = MathF.Cos(2.5f * MathF.PI / 180f); // 5° of turn (half angle)
 

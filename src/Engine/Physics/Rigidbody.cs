@@ -171,12 +171,15 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The body's position (its object's origin). Setting it teleports the body and its transform.</summary>
+    /// <summary>
+    /// The body's position (its object's origin). Setting it teleports the body and its transform. After a
+    /// transform written by code (on the object or a parent), it reads that new place at once.
+    /// </summary>
     public Vector3 position
     {
         get
         {
-            if (jbody is not null) return N(jbody.Position) - Vector3.Transform(comLocal, N(jbody.Orientation));
+            if (jbody is not null && !TransformJumped) return N(jbody.Position) - Vector3.Transform(comLocal, N(jbody.Orientation));
             return transform.position;
         }
         set
@@ -186,9 +189,10 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>The body's rotation; like <see cref="position"/>, a rotation written by code reads at once.</summary>
     public Quaternion rotation
     {
-        get => jbody is not null ? N(jbody.Orientation) : transform.rotation;
+        get => jbody is not null && !TransformJumped ? N(jbody.Orientation) : transform.rotation;
         set
         {
             value = Clean(value);
@@ -317,7 +321,13 @@ public sealed class Rigidbody : Component
         return any ? best : WorldCenterOfMassNow();
     }
 
-    internal Vector3 WorldCenterOfMassNow() => jbody is not null ? N(jbody.Position) : worldCenterOfMass;
+    internal Vector3 WorldCenterOfMassNow() => jbody is not null && !TransformJumped ? N(jbody.Position) : worldCenterOfMass;
+
+    /// <summary>
+    /// The transform was written by code since the simulated body last took it: the body goes there
+    /// before the next step, so that is where it is.
+    /// </summary>
+    private bool TransformJumped => transform.version != syncedVersion;
 
     private Vector3 WorldInverseInertia(Vector3 torque)
     {

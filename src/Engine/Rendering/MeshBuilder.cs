@@ -193,7 +193,7 @@ public static class MeshBuilder
     }
 
     /// <summary>
-    /// Turns a profile (radius, height, colour) about the y axis: pins, balls, lollipops. Two points at the
+    /// Turns a profile (radius, height, colour) about the y axis: vases, knobs, bottles. Two points at the
     /// same place make a hard colour edge with a smooth surface. Ends with a radius above zero get a flat cap.
     /// v runs along the profile (0 at its first point), u around the axis.
     /// </summary>
@@ -250,7 +250,7 @@ public static class MeshBuilder
     }
 
     /// <summary>
-    /// A rounded channel along z (a gutter): its rim at y = 0 from x = −width/2 to +width/2, its bottom
+    /// A rounded channel along z (a trough): its rim at y = 0 from x = −width/2 to +width/2, its bottom
     /// <paramref name="depth"/> below, from z = 0 to <paramref name="length"/>. Only the inside is drawn.
     /// u runs across, v along the length in metres.
     /// </summary>

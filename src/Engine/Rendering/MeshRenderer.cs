@@ -38,7 +38,7 @@ public class MeshRenderer : Component, IAnimatableProperties
     /// <summary>
     /// Coarser meshes for when the object is small on screen, smallest radius first: each camera draws
     /// the first whose radius limit the object is within, else the mesh itself. Software GL pays for every
-    /// triangle, so far pins and props should come with one. Levels are drawn as they are (no blend shapes).
+    /// triangle, so small props seen from afar should come with one. Levels are drawn as they are (no blend shapes).
     /// </summary>
     public MeshLod[] lods
     {
@@ -246,7 +246,7 @@ public class MeshRenderer : Component, IAnimatableProperties
 }
 
 /// <summary>
-/// A soft dark disc on the floor under an object (a cheap shadow for balls and pins). It sits at the
+/// A soft dark disc on the floor under an object (a cheap shadow for small objects). It sits at the
 /// object's x and z (plus the offset) on <see cref="floorHeight"/> and fades as the object rises.
 /// </summary>
 public sealed class BlobShadow : Component

@@ -95,11 +95,13 @@ public sealed unsafe class RenderingModule : IEngineModule
     /// <summary>
     /// Lit objects are lit per pixel only while their bounding sphere's radius on screen lies between
     /// <see cref="PerPixelMinimumRadius"/> pixels and this fraction of the view height. Larger ones (floors,
-    /// walls) and smaller ones (far pins, whose tiny triangles a software rasteriser shades in whole
+    /// walls) and smaller ones (far props, whose tiny triangles a software rasteriser shades in whole
     /// 4x4 blocks) are lit per vertex, which keeps a frame cheap under software GL.
     /// </summary>
     public const float PerVertexFraction = 0.25f;
     public const float PerPixelMinimumRadius = 24f;
+
+    ModuleOrder IEngineModule.Order => ModuleOrder.Rendering;
 
     public RenderingModule(Runtime? runtime = null) => this.runtime = runtime ?? Runtime.Current;
 

@@ -99,6 +99,8 @@ public sealed class TweenModule : IEngineModule
     private int nextId = 1;
     private bool anyDead;
 
+    ModuleOrder IEngineModule.Order => ModuleOrder.Tweens;
+
     public TweenModule(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>The tween module of the current runtime, added on first use.</summary>

@@ -14,6 +14,8 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
     private readonly UiRegistry reg;
     private readonly List<PointerEventData> pointers = new();
 
+    ModuleOrder IEngineModule.Order => ModuleOrder.Ui;
+
     public UiModule(Runtime? runtime = null)
     {
         var rt = runtime ?? Runtime.Current;

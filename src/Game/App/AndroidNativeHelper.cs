@@ -5,10 +5,18 @@ namespace Tenpin;
 /// </summary>
 public static class AndroidNativeHelper
 {
-    /// <summary>The plug-in object, obtained on first use and kept for the run.</summary>
-    public static DesktopHostPlugin? plugin;
+    /// <summary>The plug-in object, obtained on first use and kept for the run (each running game has its own).</summary>
+    public static DesktopHostPlugin? plugin
+    {
+        get => Instances<DesktopHostPlugin>.Get();
+        set
+        {
+            if (value is not null) Instances<DesktopHostPlugin>.Set(value);
+            else if (Instances<DesktopHostPlugin>.Get() is { } kept) Instances<DesktopHostPlugin>.Clear(kept);
+        }
+    }
 
-    public static DesktopHostPlugin GetPlugin() => plugin ??= new DesktopHostPlugin();
+    public static DesktopHostPlugin GetPlugin() => Instances<DesktopHostPlugin>.GetOrAdd(() => new DesktopHostPlugin());
 
     /// <summary>Calls a plug-in method that answers text; an unknown method answers the empty text.</summary>
     public static string AndroidCallString(string functionName, params object[] varArgs) =>

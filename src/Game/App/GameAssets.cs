@@ -10,7 +10,7 @@ namespace Tenpin;
 /// </summary>
 public class GameAssets : Component
 {
-    public static GameAssets? instance;
+    public static GameAssets? instance => Instances<GameAssets>.Get();
 
     /// <summary>Design-time switch for the HUD's debug read-outs.</summary>
     public bool showDebugHUD;
@@ -26,7 +26,7 @@ public class GameAssets : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Instances<GameAssets>.Set(this);
         uiCamera = transform.Find("UICamera")?.gameObject.GetComponent<Camera>();
     }
 
@@ -34,7 +34,7 @@ public class GameAssets : Component
     {
         gameHudController = new GameHudController();
         gameMenuController = new GameMenuController();
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded += OnGameLoaded;
+        LoadManager.instance?.GameLoaded += OnGameLoaded;
         StartCoroutine(LoadAssets(), nameof(LoadAssets));
     }
 
@@ -44,7 +44,7 @@ public class GameAssets : Component
     {
         var pins = PinsAssetsManager.instance;
         if (pins) yield return StartCoroutine(pins!.LoadGamePins());
-        bool tutorial = LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        bool tutorial = LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
         var balls = BallsAssetsManager.instance;
         if (tutorial)
         {
@@ -58,7 +58,7 @@ public class GameAssets : Component
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
         Unrelay();
         _game = Game.instance;
         if (!_game) return;
@@ -87,12 +87,12 @@ public class GameAssets : Component
         gameHudController?.ShowGameHud(true, true);
         gameHudController?.ShowGameHudBottomBacking(true);
         gameHudController?.ShowScoreboard(true);
-        if (PinsAssetsManager.instance) PinsAssetsManager.instance!.ResetGamePins();
+        PinsAssetsManager.instance?.ResetGamePins();
         gameObject.BroadcastMessage("OnRestart");
-        if (LoadManager.instance)
+        if (LoadManager.instance is { } loader)
         {
-            LoadManager.instance!.GameLoaded -= OnGameLoaded;
-            LoadManager.instance.GameLoaded += OnGameLoaded;
+            loader.GameLoaded -= OnGameLoaded;
+            loader.GameLoaded += OnGameLoaded;
         }
     }
 
@@ -110,17 +110,17 @@ public class GameAssets : Component
         gameMenuController?.Teardown();
         gameHudController = null;
         gameMenuController = null;
-        if (PinsAssetsManager.instance)
+        if (PinsAssetsManager.instance is { } pinAssets)
         {
-            PinsAssetsManager.instance!.UnloadGamePins();
-            if (LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL) PinsAssetsManager.instance.UnloadTutorialPins();
+            pinAssets.UnloadGamePins();
+            if (LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL) pinAssets.UnloadTutorialPins();
         }
-        if (BallsAssetsManager.instance)
+        if (BallsAssetsManager.instance is { } ballAssets)
         {
-            BallsAssetsManager.instance!.UnloadTutorialBalls();
-            BallsAssetsManager.instance.UnloadSelectedBall();
+            ballAssets.UnloadTutorialBalls();
+            ballAssets.UnloadSelectedBall();
         }
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
-        if (instance == this) instance = null;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        Instances<GameAssets>.Clear(this);
     }
 }

@@ -6,7 +6,8 @@ namespace Tenpin;
 /// <summary>
 /// The game's configuration: "GameData/Configuration.json" as shipped, with any member overridden by a
 /// file of the same name in the user data folder. The shared key and the save's integrity constant live
-/// here; their values are checked when read and never written to the log.
+/// here; their values are checked when read and never written to the log. A file that cannot be read
+/// (not a JSON object, a member given twice, too large) is left as it is and its values are ignored.
 /// </summary>
 public static class GameConfig
 {
@@ -18,14 +19,11 @@ public static class GameConfig
 
     private sealed class Values
     {
-        public required string? dataDir;
         public required JsonObject shipped;
         public required JsonObject overrides;
         public string? sharedKey;
         public string? integrityConstant;
     }
-
-    private static Values? loaded;
 
     /// <summary>The shared key (32 ASCII letters and digits), or null when no valid value is configured.</summary>
     public static string? SharedKey => Current.sharedKey;
@@ -41,22 +39,23 @@ public static class GameConfig
     }
 
     /// <summary>Reads the files again on next use (after an override file was written).</summary>
-    public static void Reload() => loaded = null;
-
-    private static Values Current
+    public static void Reload()
     {
-        get
-        {
-            var dataDir = Runtime.CurrentOrNull?.Options.DataDir;
-            if (loaded is not null && loaded.dataDir == dataDir) return loaded;
-            var shipped = ReadObject(GameDataFolder.Resolve(FileName), "shipped");
-            var overrides = dataDir is null ? new JsonObject() : ReadObject(Path.Combine(dataDir, FileName), "override");
-            var v = new Values { dataDir = dataDir, shipped = shipped, overrides = overrides };
-            v.sharedKey = Secret(v, SHARED_KEY, SharedKeyLength);
-            v.integrityConstant = Secret(v, SAVE_INTEGRITY_CONSTANT, IntegrityConstantLength);
-            loaded = v;
-            return v;
-        }
+        if (Instances<Values>.Get() is { } v) Instances<Values>.Clear(v);
+    }
+
+    // each running game reads its own data folder's files once; outside a runtime they are read at every use
+    private static Values Current => Instances<Values>.GetOrAdd(Read);
+
+    private static Values Read()
+    {
+        var dataDir = Runtime.CurrentOrNull?.Options.DataDir;
+        var shipped = ReadObject(GameDataFolder.Resolve(FileName), "shipped");
+        var overrides = dataDir is null ? new JsonObject() : ReadObject(Path.Combine(dataDir, FileName), "override");
+        var v = new Values { shipped = shipped, overrides = overrides };
+        v.sharedKey = Secret(v, SHARED_KEY, SharedKeyLength);
+        v.integrityConstant = Secret(v, SAVE_INTEGRITY_CONSTANT, IntegrityConstantLength);
+        return v;
     }
 
     private static JsonObject ReadObject(string? path, string which)
@@ -64,9 +63,10 @@ public static class GameConfig
         if (path is null || !File.Exists(path)) return new JsonObject();
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("not an object");
+            // a member given twice makes the whole file unreadable
+            return JsonText.ParseObject(AtomicFile.ReadAllText(path));
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Warn($"The {which} configuration file could not be read ({e.GetType().Name}); its values are ignored.");
             return new JsonObject();

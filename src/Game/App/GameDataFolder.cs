@@ -1,23 +1,18 @@
 namespace Tenpin;
 
 /// <summary>
-/// The data files shipped with the game, in the folder "GameData" next to the executable. Paths are
-/// relative to that folder and never leave it.
+/// The data files shipped with the game: the running engine's data folder ("GameData" next to the
+/// executable unless the runtime was given another). Paths are relative to that folder and never leave it.
 /// </summary>
 public static class GameDataFolder
 {
-    private static string root = Path.Combine(AppContext.BaseDirectory, "GameData");
-
-    public static string Root
-    {
-        get => root;
-        set => root = Path.GetFullPath(value);
-    }
+    public static string Root => Runtime.CurrentOrNull?.Assets.GameDataRoot ?? Path.GetFullPath(GameDataPath.DefaultRoot);
 
     /// <summary>The full path of a data file, or null when the path would leave the data folder.</summary>
     public static string? Resolve(string relativePath)
     {
         if (string.IsNullOrEmpty(relativePath) || Path.IsPathRooted(relativePath)) return null;
+        var root = Root;
         var full = Path.GetFullPath(Path.Combine(root, relativePath));
         var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;

@@ -6,7 +6,7 @@ namespace Tenpin;
 /// </summary>
 public static class GooglePlay
 {
-    public static string currentSaveName = "snapshotTemp";
+    public const string currentSaveName = "snapshotTemp";
 
     public static bool IsSignedIn() => false;
 

@@ -10,7 +10,7 @@ namespace Tenpin;
 /// </summary>
 public class LoadManager : Component
 {
-    public static LoadManager? instance;
+    public static LoadManager? instance => Instances<LoadManager>.Get();
 
     /// <summary>Mode of the last game load.</summary>
     public Game.GAME_MODE currentGameMode = Game.GAME_MODE.TEN_PIN;
@@ -24,11 +24,11 @@ public class LoadManager : Component
     /// <summary>A game or tutorial load has finished; in-game objects attach to the new game here.</summary>
     public event EventHandler? GameLoaded;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instances<LoadManager>.Set(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Instances<LoadManager>.Clear(this);
     }
 
     public void LoadGame10Pin(int numPlayers, int numFrames) => LoadGame(Game.GAME_MODE.TEN_PIN, numPlayers, numFrames);
@@ -86,12 +86,11 @@ public class LoadManager : Component
         }
 
         // the alley's sounds and music, when they are not there yet
-        var sfx = SFXManager.instance;
-        if (sfx && !sfx!.AreAlleyClipsLoaded()) yield return LoadAlleySounds(currentTheme);
+        if (SFXManager.instance is { } sfx && !sfx.AreAlleyClipsLoaded()) yield return LoadAlleySounds(currentTheme);
 
-        if (GameAssets.instance) GameAssets.instance!.Restart();
+        if (GameAssets.instance is { } assets) assets.Restart();
         else yield return LoadIfMissing(Constants.SCENE_GAME_ASSETS);
-        if (Environment.instance) Environment.instance!.Restart();
+        Environment.instance?.Restart();
         if (SFXManager.instance is { } gameSounds) yield return gameSounds.LoadGameClips();
 
         yield return LoadIfMissing(Constants.SCENE_GAME);
@@ -99,7 +98,7 @@ public class LoadManager : Component
         SFXManager.instance?.UnloadFEClips();
 
         // the ball and the pins are built by the game assets before the game is told it is loaded
-        while (GameAssets.instance && !GameAssets.instance!.isLoaded) yield return null;
+        while (GameAssets.instance?.isLoaded == false) yield return null;
 
         SetGameState(GameStateManager.GAME_STATE.GAME_SETUP);
         GameLoaded?.Invoke(this, EventArgs.Empty);
@@ -160,7 +159,7 @@ public class LoadManager : Component
 
     private static void SetGameState(GameStateManager.GAME_STATE state)
     {
-        if (GameStateManager.instance) GameStateManager.instance!.gameState = state;
+        GameStateManager.instance?.gameState = state;
     }
 
     private static IEnumerator UnloadIfLoaded(string scene)

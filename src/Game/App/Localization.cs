@@ -16,7 +16,7 @@ public sealed class Localization : Component
 
     public const string TABLE = "Localization/Localization";
 
-    public static Localization? instance;
+    public static Localization? instance => Instances<Localization>.Get();
 
     public Languages currentLanguage;
     public Dictionary<string, string> languageDict = new(StringComparer.Ordinal);
@@ -28,14 +28,14 @@ public sealed class Localization : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Instances<Localization>.Set(this);
         currentLanguage = Languages.English;
         LoadLanguage((int)Languages.English);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Instances<Localization>.Clear(this);
     }
 
     public string GetText(string key)

@@ -11,8 +11,10 @@ namespace Tenpin;
 /// whose digest does not match reads as empty.
 ///
 /// The file is written atomically and the document it replaces is kept as "data.xml.bak". A file that
-/// does not decrypt or is not a save document is moved aside (never overwritten) and the last good copy,
-/// else the built-in default document, is read instead.
+/// cannot be read (it does not decrypt, is not a save document, none of its values passes its check, or
+/// it is larger than <see cref="AtomicFile.ReadLimit"/>) stays where it is and the last good copy, else
+/// the built-in default document, is read instead; only a save that is about to replace it moves it
+/// aside, so a wrong key or integrity constant in the settings costs nothing once it is put right.
 /// </summary>
 public static class SaveLoad
 {
@@ -25,11 +27,24 @@ public static class SaveLoad
     public enum Source { None, File, LastGood, Default }
 
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
-    private static XmlDocument? doc;
-    private static bool warnedNoKey, warnedNoFolder;
+
+    // the document and what was said about it belong to the running game, not to the process
+    private sealed class State
+    {
+        public XmlDocument? doc;
+        public bool warnedNoKey, warnedNoFolder;
+        public Source loadedFrom;
+        public string? loadedPath;
+        public Action<string, byte[]> writeFile = AtomicFile.WriteAllBytes;
+    }
+
+    // the document is the running game's: without a runtime this throws rather than keep a copy nobody owns
+    private static State S => Runtime.CurrentOrNull is null
+        ? throw new InvalidOperationException("The save document needs a running game.")
+        : Instances<State>.GetOrAdd(() => new State());
 
     /// <summary>Writes a file so that a crash leaves either the old or the new content.</summary>
-    internal static Action<string, byte[]> writeFile = AtomicFile.WriteAllBytes;
+    internal static Action<string, byte[]> writeFile { get => S.writeFile; set => S.writeFile = value; }
 
     /// <summary>The integrity constant mixed into every node digest (a setting).</summary>
     public static string hashKey => GameConfig.SaveIntegrityConstant ?? "";
@@ -39,15 +54,16 @@ public static class SaveLoad
     {
         get
         {
-            if (doc is null) LoadData();
-            return doc!;
+            var state = S;
+            if (state.doc is null) LoadData();
+            return state.doc!;
         }
     }
 
-    public static Source loadedFrom { get; private set; }
+    public static Source loadedFrom => S.loadedFrom;
 
     /// <summary>The path of the file the document was read from, when it came from a file.</summary>
-    public static string? loadedPath { get; private set; }
+    public static string? loadedPath => S.loadedPath;
 
     // ---- folders ----
 
@@ -61,7 +77,7 @@ public static class SaveLoad
 
     // ---- reading ----
 
-    private enum ReadResult { Ok, Unreadable, Failed }
+    private enum ReadResult { Ok, Unreadable, Unverified, Failed }
 
     public static void LoadData()
     {
@@ -85,17 +101,22 @@ public static class SaveLoad
 
         foreach (var (path, source) in candidates)
         {
+            // what a write cut short by a crash left behind
+            AtomicFile.RemoveStaleTemporaries(path);
             if (!File.Exists(path)) continue;
             switch (TryReadFile(path, key, out var read, out var why))
             {
                 case ReadResult.Ok:
-                    doc = read;
-                    loadedFrom = source;
-                    loadedPath = path;
+                    var state = S;
+                    state.doc = read;
+                    state.loadedFrom = source;
+                    state.loadedPath = path;
                     if (source == Source.LastGood) Log.Warn("The save was read from its last good copy.");
                     return;
                 case ReadResult.Unreadable:
-                    KeepAside(path, "unreadable", why);
+                case ReadResult.Unverified:
+                    // left in place: it is kept aside only when a save is about to replace it
+                    Log.Warn($"The save file {Path.GetFileName(path)} cannot be read ({why}); it is left as it is.");
                     break;
                 default:
                     Log.Warn($"The save file {Path.GetFileName(path)} could not be opened ({why}).");
@@ -114,16 +135,22 @@ public static class SaveLoad
             Log.Warn("The default save document is missing or broken; an empty one is used.");
             parsed = ParseDocument("<?xml version=\"1.0\" encoding=\"utf-8\"?><Data><Currency>0</Currency><GamesPlayed>0</GamesPlayed></Data>")!;
         }
-        doc = parsed;
-        loadedFrom = Source.Default;
-        loadedPath = null;
+        var state = S;
+        state.doc = parsed;
+        state.loadedFrom = Source.Default;
+        state.loadedPath = null;
     }
 
     private static ReadResult TryReadFile(string path, string key, out XmlDocument? read, out string why)
     {
         read = null;
         string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        try { text = AtomicFile.ReadAllText(path); }
+        catch (InvalidDataException e)
+        {
+            why = e.Message;
+            return ReadResult.Unreadable;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             why = e.GetType().Name;
@@ -139,6 +166,13 @@ public static class SaveLoad
         {
             why = "it is not a save document";
             return ReadResult.Unreadable;
+        }
+        if (NoDigestMatches(read))
+        {
+            // written under another integrity constant, or every check was altered: every value would read as empty
+            read = null;
+            why = "none of its values passes the check";
+            return ReadResult.Unverified;
         }
         why = "";
         return ReadResult.Ok;
@@ -235,8 +269,8 @@ public static class SaveLoad
         var folder = SaveFolder();
         if (folder is null)
         {
-            if (!warnedNoFolder) Log.Warn("There is no files folder; the save is kept in memory only.");
-            warnedNoFolder = true;
+            if (!S.warnedNoFolder) Log.Warn("There is no files folder; the save is kept in memory only.");
+            S.warnedNoFolder = true;
             return;
         }
         var path = Path.Combine(folder, saveLoadFilename);
@@ -258,14 +292,14 @@ public static class SaveLoad
     private static void KeepLastGood(string path, string key)
     {
         if (!File.Exists(path)) return;
-        switch (TryReadFile(path, key, out var current, out var why))
+        // the last good copy only ever takes a document that was read back whole
+        switch (TryReadFile(path, key, out _, out var why))
         {
-            case ReadResult.Ok when NoDigestMatches(current!):
-                // written under another integrity constant: every value would read as empty from now on
-                KeepAside(path, "unverified", "none of its values passes the check");
-                break;
             case ReadResult.Ok:
                 writeFile(path + LastGoodSuffix, File.ReadAllBytes(path));
+                break;
+            case ReadResult.Unverified:
+                KeepAside(path, "unverified", why);
                 break;
             case ReadResult.Unreadable:
                 KeepAside(path, "unreadable", why);
@@ -284,8 +318,8 @@ public static class SaveLoad
 
     private static void WarnNoKey()
     {
-        if (!warnedNoKey) Log.Warn("No valid shared key is configured; the saved progress is neither read nor written.");
-        warnedNoKey = true;
+        if (!S.warnedNoKey) Log.Warn("No valid shared key is configured; the saved progress is neither read nor written.");
+        S.warnedNoKey = true;
     }
 
     // ---- node access ----
@@ -437,9 +471,10 @@ public static class SaveLoad
     /// <summary>Forgets the document in memory, so the next use reads the file again.</summary>
     internal static void Reset()
     {
-        doc = null;
-        loadedFrom = Source.None;
-        loadedPath = null;
-        warnedNoKey = warnedNoFolder = false;
+        var state = S;
+        state.doc = null;
+        state.loadedFrom = Source.None;
+        state.loadedPath = null;
+        state.warnedNoKey = state.warnedNoFolder = false;
     }
 }

@@ -10,9 +10,8 @@ namespace Tenpin;
 /// </summary>
 public sealed class SaveLoadManager
 {
-    private static SaveLoadManager? current;
-    public static SaveLoadManager instance => current ??= new SaveLoadManager();
-    public static bool HasInstance => current is not null;
+    /// <summary>The running game's holder, made on first use.</summary>
+    public static SaveLoadManager instance => Instances<SaveLoadManager>.GetOrAdd(() => new SaveLoadManager());
 
     public const string CURRENCY = "Data/Currency";
     public const string CURRENT_BALL = "Data/CurrentBall";
@@ -35,9 +34,9 @@ public sealed class SaveLoadManager
     private string currentAlleyValue = "";
     private long currencyValue;
     /// <summary>Ids of the owned balls, pins and alleys, in the order they were unlocked, without repeats.</summary>
-    public List<string>? unlockedBalls = new();
-    public List<string>? unlockedPins = new();
-    public List<string>? unlockedAlleys = new();
+    public IdSet? unlockedBalls = new();
+    public IdSet? unlockedPins = new();
+    public IdSet? unlockedAlleys = new();
 
     public string currentPlayer { get => currentPlayerValue; set => currentPlayerValue = value ?? ""; }
     public string currentBall { get => currentBallValue; set => currentBallValue = value ?? ""; }
@@ -62,25 +61,44 @@ public sealed class SaveLoadManager
     private static string Text(long v) => v.ToString(CultureInfo.InvariantCulture);
     private static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private static int ParseInt(string s) =>
-        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    /// <summary>Values read back are held to their range; the best possible game scores 300.</summary>
+    public const int MaxScore = 300;
+
+    // a stored whole number held to min..max: one beyond the 64-bit range reads as the nearer end, other text as 0
+    private static long ReadCount(string text, long max)
+    {
+        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return Math.Clamp(v, 0, max);
+        if (!System.Numerics.BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var big)) return 0;
+        return big.Sign < 0 ? 0 : max;
+    }
 
     // ---- games and scores ----
 
-    public void AddGamesPlayed() => (lifetimeTotals ??= new()).gamesPlayed++;
+    public void AddGamesPlayed()
+    {
+        var totals = lifetimeTotals ??= new();
+        if (totals.gamesPlayed < long.MaxValue) totals.gamesPlayed++;
+    }
+
     public long GetGamesPlayed() => lifetimeTotals?.gamesPlayed ?? 0;
     public void SetHighScore(int score, Environment.THEME theme) => Level(theme).singleGameHighScore = score;
     public int GetHighScore(Environment.THEME theme) => Level(theme).singleGameHighScore;
-    public void PerfectGame(Environment.THEME theme) => Level(theme).numPerfectGames++;
+
+    public void PerfectGame(Environment.THEME theme)
+    {
+        var level = Level(theme);
+        if (level.numPerfectGames < int.MaxValue) level.numPerfectGames++;
+    }
+
     public int GetNumPerfectGames(Environment.THEME theme) => Level(theme).numPerfectGames;
+
+    /// <summary>Adds gold (or takes it, for a negative amount); the sum stops at the largest amount instead of wrapping.</summary>
+    public void AddCurrency(long amount) =>
+        currency = amount > 0 && currencyValue > long.MaxValue - amount ? long.MaxValue : currencyValue + amount;
 
     // ---- unlocked gear ----
 
-    private static void Add(ref List<string>? set, string id)
-    {
-        set ??= new();
-        if (!set.Contains(id)) set.Add(id);
-    }
+    private static void Add(ref IdSet? set, string id) => (set ??= new()).Add(id);
 
     public void UnlockBall(string id) => Add(ref unlockedBalls, id);
     public void UnlockPin(string id) => Add(ref unlockedPins, id);
@@ -98,13 +116,13 @@ public sealed class SaveLoadManager
     public void LoadData()
     {
         SaveLoad.LoadData();
-        currency = SaveLoad.GetNodeValueLong(CURRENCY);
+        currency = ReadCount(SaveLoad.GetNodeValue(CURRENCY, true), long.MaxValue);
         currentBall = SaveLoad.GetNodeValue(CURRENT_BALL, true);
         currentPin = SaveLoad.GetNodeValue(CURRENT_PIN, true);
         currentAlley = SaveLoad.GetNodeValue(CURRENT_ALLEY, true);
 
         lifetimeTotals ??= new();
-        lifetimeTotals.gamesPlayed = SaveLoad.GetNodeValueLong(GAMES_PLAYED);
+        lifetimeTotals.gamesPlayed = ReadCount(SaveLoad.GetNodeValue(GAMES_PLAYED, true), long.MaxValue);
 
         levelData ??= new();
         levelData.Clear();
@@ -113,8 +131,8 @@ public sealed class SaveLoadManager
             var path = "Data/" + t;
             levelData[t] = new LevelData
             {
-                singleGameHighScore = ParseInt(SaveLoad.GetNodeAttribute(path, HIGH_SCORE, true)),
-                numPerfectGames = ParseInt(SaveLoad.GetNodeAttribute(path, NUM_PERFECT_GAMES, true)),
+                singleGameHighScore = (int)ReadCount(SaveLoad.GetNodeAttribute(path, HIGH_SCORE, true), MaxScore),
+                numPerfectGames = (int)ReadCount(SaveLoad.GetNodeAttribute(path, NUM_PERFECT_GAMES, true), int.MaxValue),
             };
         }
 
@@ -123,12 +141,12 @@ public sealed class SaveLoadManager
         ReadSet(ref unlockedAlleys, UNLOCKED_ALLEYS);
     }
 
-    private static void ReadSet(ref List<string>? set, string path)
+    // every id is kept, also one the catalogue lacks (a later catalogue may have it)
+    private static void ReadSet(ref IdSet? set, string path)
     {
         set ??= new();
         set.Clear();
-        foreach (var id in SaveLoad.GetNodeValue(path, true).Split(','))
-            if (!set.Contains(id)) set.Add(id);
+        foreach (var id in SaveLoad.GetNodeValue(path, true).Split(',')) set.Add(id);
     }
 
     /// <summary>Writes everything to the document, the file and the cloud copy.</summary>
@@ -157,7 +175,7 @@ public sealed class SaveLoadManager
         Cloud.Save(SaveLoad.GetEncryptedData());
     }
 
-    private static string Join(List<string>? set) =>
+    private static string Join(IdSet? set) =>
         set is null ? "" : string.Join(",", set.Where(id => id.Length > 0));
 
     /// <summary>
@@ -216,6 +234,6 @@ public sealed class SaveLoadManager
         levelData = null;
         savedPlayers = null;
         lifetimeTotals = null;
-        if (ReferenceEquals(current, this)) current = null;
+        Instances<SaveLoadManager>.Clear(this);
     }
 }

@@ -31,13 +31,13 @@ public static class SignedSettingsFile
         return true;
     }
 
-    /// <summary>As <see cref="TryRead"/>, and the JSON text must be an object.</summary>
+    /// <summary>As <see cref="TryRead"/>, and the JSON text must be an object in which no member is given twice.</summary>
     public static bool TryReadObject(string? body, string key, [NotNullWhen(true)] out JsonObject? settings)
     {
         settings = null;
         if (!TryRead(body, key, out var json)) return false;
-        try { settings = JsonNode.Parse(json) as JsonObject; }
-        catch (Exception e) when (e is JsonException or ArgumentException) { settings = null; }
+        try { settings = JsonText.ParseObject(json); }
+        catch (JsonException) { settings = null; }
         return settings is not null;
     }
 }

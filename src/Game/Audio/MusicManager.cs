@@ -24,7 +24,8 @@ public class MusicManager : MusicLoader
         base.OnLoaderCreated();
         Instances<MusicManager>.Set(this);
         _musicSource.volume = _musicVolume * _musicVolumeFactor;
-        if (AudioPrefs.ReadVolume(Constants.MUSIC_VOLUME) is float v) SetMusicVolume(v);
+        float stored = PlayerPrefs.GetFloat(Constants.MUSIC_VOLUME, float.NaN, 0f, 1f);
+        if (float.IsFinite(stored)) SetMusicVolume(stored);
     }
 
     protected override void OnDestroy() => Instances<MusicManager>.Clear(this);

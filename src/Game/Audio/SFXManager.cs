@@ -52,7 +52,9 @@ public partial class SFXManager : SFXLoader
         base.OnLoaderCreated();
         _voiceLevels = new float[_audioSources.Length];
         Array.Fill(_voiceLevels, 1f);
-        if (AudioPrefs.ReadVolume(Constants.SFX_VOLUME) is float v) SetMasterVolume(v);
+        // a stored value that is not a number reads as none: the volume stays 1
+        float stored = PlayerPrefs.GetFloat(Constants.SFX_VOLUME, float.NaN, 0f, 1f);
+        if (float.IsFinite(stored)) SetMasterVolume(stored);
         CreateReplayStore();
         _listenerObject = new SceneObject("SFXListener");
         _listenerObject.AddComponent<AudioListener>();

@@ -10,7 +10,7 @@ namespace Tenpin;
 /// </summary>
 public class BallsAssetsManager : Component
 {
-    public static BallsAssetsManager? instance;
+    public static BallsAssetsManager? instance => Instances<BallsAssetsManager>.Get();
 
     public List<BallXMLData> _ballXMLs = new() { Row("ball_standard", "Standard", 6.8f, true) };
     public int _selectedBallIndex;
@@ -25,12 +25,12 @@ public class BallsAssetsManager : Component
         physicMaterial = "Ball", isDefault = isDefault,
     };
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instances<BallsAssetsManager>.Set(this);
 
     protected override void OnDestroy()
     {
         UnloadSelectedBall();
-        if (instance == this) instance = null;
+        Instances<BallsAssetsManager>.Clear(this);
     }
 
     public BallGame? GetSelectedBall() => _selectedBall is not null && _selectedBall ? _selectedBall : null;
@@ -52,7 +52,7 @@ public class BallsAssetsManager : Component
     {
         Physics.IgnoreLayerCollision(Layers.BALL, Layers.DEFAULT, false);
         Physics.IgnoreLayerCollision(Layers.BALL, Layers.PIN, false);
-        bool tutorial = LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        bool tutorial = LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
         var row = GetSelectedBallData(tutorial);
         yield return null;
 
@@ -60,7 +60,7 @@ public class BallsAssetsManager : Component
         var model = new SceneObject("bowling_ball_GEO", root) { layer = Layers.BALL };
         var r = model.AddComponent<MeshRenderer>();
         r.sharedMesh = GearLooks.BallMesh();
-        var reflection = Environment.instance ? Environment.instance!.skybox : null;
+        var reflection = Environment.instance?.skybox;
         r.sharedMaterial = GearLooks.BallMaterial(reflection, !Runtime.Current.IsHeadless);
         var sphere = root.AddComponent<SphereCollider>();
         sphere.radius = GearLooks.BallRadius;

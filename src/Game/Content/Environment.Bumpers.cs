@@ -3,7 +3,7 @@ namespace Tenpin;
 public partial class Environment
 {
     /// <summary>The loaded alley's root.</summary>
-    public static Environment? instance;
+    public static Environment? instance => Instances<Environment>.Get();
 
     private Collider? _rightBumperCollider;
     private Collider? _leftBumperCollider;

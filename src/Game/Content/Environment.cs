@@ -46,7 +46,7 @@ public partial class Environment : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Instances<Environment>.Set(this);
         _rightBumperCollider = FindCollider(BUMPER_RIGHT);
         _leftBumperCollider = FindCollider(BUMPER_LEFT);
         kickbackColliders = SceneObject.Find(KICKBACK_COLLIDERS)?.GetComponentsInChildren<BoxCollider>(true) ?? new List<BoxCollider>();
@@ -70,7 +70,7 @@ public partial class Environment : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Instances<Environment>.Clear(this);
     }
 
     public List<BoxCollider> GetKickbackColliders() => kickbackColliders;
@@ -79,9 +79,9 @@ public partial class Environment : Component
     public void Restart()
     {
         gameObject.BroadcastMessage("OnRestart");
-        if (!LoadManager.instance) return;
-        LoadManager.instance!.GameLoaded -= OnGameLoadedHandler;
-        LoadManager.instance.GameLoaded += OnGameLoadedHandler;
+        if (LoadManager.instance is not { } loader) return;
+        loader.GameLoaded -= OnGameLoadedHandler;
+        loader.GameLoaded += OnGameLoadedHandler;
     }
 
     private void OnGameLoadedHandler(object? sender, EventArgs e) => OnGameLoaded(sender, e);
@@ -89,9 +89,9 @@ public partial class Environment : Component
     /// <summary>The set-up of a game load: the game camera's clip planes and the bumpers by the player's setting.</summary>
     public virtual void OnGameLoaded(object? sender, EventArgs e)
     {
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoadedHandler;
+        LoadManager.instance?.GameLoaded -= OnGameLoadedHandler;
         StartCoroutine(CurtainSetUp());
-        bool tutorial = LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        bool tutorial = LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
         if (tutorial)
         {
             EnableBumpers(true);
@@ -121,14 +121,14 @@ public partial class Environment : Component
         if (_curtainCloth is null || !_curtainCloth) yield break;
         var spheres = new List<ClothSphereColliderPair>();
         var capsules = new List<CapsuleCollider>();
-        if (BallsManager.instance && BallsManager.instance!.GetBallSphereCollider() is { } ball) spheres.Add(new ClothSphereColliderPair(ball));
-        int count = PinsAssetsManager.instance ? PinsAssetsManager.instance!.GetTotalAlleyPinCount() : 0;
-        if (PinsManager.instance)
+        if (BallsManager.instance?.GetBallSphereCollider() is { } ball) spheres.Add(new ClothSphereColliderPair(ball));
+        int count = PinsAssetsManager.instance?.GetTotalAlleyPinCount() ?? 0;
+        if (PinsManager.instance is { } pins)
             for (int i = 0; i < count; i++)
             {
-                foreach (var s in PinsManager.instance!.GetPinClothSphereColliders(i) ?? Array.Empty<SphereCollider>())
+                foreach (var s in pins.GetPinClothSphereColliders(i) ?? Array.Empty<SphereCollider>())
                     if (s) spheres.Add(new ClothSphereColliderPair(s));
-                capsules.AddRange(PinsManager.instance.GetPinClothCapsuleColliders(i) ?? Array.Empty<CapsuleCollider>());
+                capsules.AddRange(pins.GetPinClothCapsuleColliders(i) ?? Array.Empty<CapsuleCollider>());
             }
         _curtainCloth.sphereColliders = spheres.ToArray();
         _curtainCloth.capsuleColliders = capsules.ToArray();

@@ -14,10 +14,15 @@ public static class GearLooks
     public const float BallRadius = 0.108f;
     public const float PinHeight = 15f * Inch;
 
-    private static readonly object gate = new();
-    private static Mesh? pinMesh, farPinMesh, ballMesh;
-    private static Vector3[]? pinHull;
-    private static Texture2D? ballTexture;
+    // made once for each running game, which keeps its own drawing copies on them
+    private sealed class Made
+    {
+        public Mesh? pinMesh, farPinMesh, ballMesh;
+        public Texture2D? ballTexture;
+    }
+    private static Made Cache => Instances<Made>.GetOrAdd(() => new Made());
+    // the hull is only ever handed out as a copy, so every game shares one
+    private static readonly Lazy<Vector3[]> pinHull = new(BuildPinHull);
 
     // (height, diameter) in inches along the standard pin: base, belly (4.766 in at 4.5 in), neck (about 1.8 in), head
     private static readonly float[,] PinOutline =
@@ -36,23 +41,18 @@ public static class GearLooks
     };
 
     /// <summary>The pin's collision hull, origin at the centre of its base.</summary>
-    public static Vector3[] PinHullPoints()
+    public static Vector3[] PinHullPoints() => (Vector3[])pinHull.Value.Clone();
+
+    private static Vector3[] BuildPinHull()
     {
-        lock (gate)
-        {
-            if (pinHull is null)
+        var pts = new List<Vector3>();
+        foreach (var (h, d) in HullProfile)
+            for (int k = 0; k < 16; k++)
             {
-                var pts = new List<Vector3>();
-                foreach (var (h, d) in HullProfile)
-                    for (int k = 0; k < 16; k++)
-                    {
-                        float a = k * MathF.Tau / 16f;
-                        pts.Add(new Vector3(d * 0.5f * Inch * MathF.Cos(a), h * Inch, d * 0.5f * Inch * MathF.Sin(a)));
-                    }
-                pinHull = pts.ToArray();
+                float a = k * MathF.Tau / 16f;
+                pts.Add(new Vector3(d * 0.5f * Inch * MathF.Cos(a), h * Inch, d * 0.5f * Inch * MathF.Sin(a)));
             }
-            return (Vector3[])pinHull.Clone();
-        }
+        return pts.ToArray();
     }
 
     private static float PinRadiusAt(float h)
@@ -73,13 +73,13 @@ public static class GearLooks
     /// <summary>The standard pin: a smooth turned shape, white, two red stripes round the neck and a red crown dot.</summary>
     public static Mesh PinMesh()
     {
-        lock (gate) return pinMesh ??= BuildPinMesh(30, 20, "Pin");
+        return Cache.pinMesh ??= BuildPinMesh(30, 20, "Pin");
     }
 
     /// <summary>A coarser pin for the racks of the other lanes, seen only from afar (a quarter of the vertices).</summary>
     public static Mesh FarPinMesh()
     {
-        lock (gate) return farPinMesh ??= BuildPinMesh(12, 10, "Far Pin");
+        return Cache.farPinMesh ??= BuildPinMesh(12, 10, "Far Pin");
     }
 
     /// <summary>The pin turned from its profile: <paramref name="rings"/> heights plus the stripes' edges, <paramref name="segments"/> round.</summary>
@@ -90,6 +90,7 @@ public static class GearLooks
         (float from, float to)[] stripes = { (8.95f, 9.45f), (10.05f, 10.55f), (14.86f, 15.0f) };
         var heights = new List<float>();
         for (int i = 0; i <= rings; i++) heights.Add(15f * (1f - MathF.Cos(i / (float)rings * MathF.PI)) * 0.5f);
+        heights.AddRange(new[] { 4.5f, 10.2f, 13.3f }); // the belly, neck and head at their exact sizes
         foreach (var (a, b) in stripes) { heights.Add(a); heights.Add(b); }
         heights.Sort();
         Color ColorAt(float h)
@@ -115,7 +116,7 @@ public static class GearLooks
 
     public static Mesh BallMesh()
     {
-        lock (gate) return ballMesh ??= MeshBuilder.Sphere(BallRadius, 40, 20, name: "Ball");
+        return Cache.ballMesh ??= MeshBuilder.Sphere(BallRadius, 40, 20, name: "Ball");
     }
 
     /// <summary>A glossy white pin material.</summary>
@@ -149,49 +150,46 @@ public static class GearLooks
     /// </summary>
     public static Texture2D BallTexture()
     {
-        lock (gate)
+        var made = Cache;
+        if (made.ballTexture is not null) return made.ballTexture;
+        const int width = 512, height = 256;
+        var tex = new Texture2D(width, height, "Ball");
+        var deep = new Color(0.04f, 0.07f, 0.32f);
+        var mid = new Color(0.22f, 0.30f, 0.85f);
+        var swirl = new Color(0.78f, 0.62f, 1f);
+        var axis = Vector3.Normalize(new Vector3(-0.094f, 0.796f, 0.597f));
+        var e1 = Vector3.Normalize(Vector3.Cross(axis, Vector3.UnitX));
+        var e2 = Vector3.Cross(axis, e1);
+        var holes = new (Vector3 dir, float radius)[]
         {
-            if (ballTexture is not null) return ballTexture;
-            const int width = 512, height = 256;
-            var tex = new Texture2D(width, height, "Ball");
-            var deep = new Color(0.04f, 0.07f, 0.32f);
-            var mid = new Color(0.22f, 0.30f, 0.85f);
-            var swirl = new Color(0.78f, 0.62f, 1f);
-            var axis = Vector3.Normalize(new Vector3(-0.094f, 0.796f, 0.597f));
-            var e1 = Vector3.Normalize(Vector3.Cross(axis, Vector3.UnitX));
-            var e2 = Vector3.Cross(axis, e1);
-            var holes = new (Vector3 dir, float radius)[]
+            (Vector3.Normalize(axis - 0.16f * e2 + 0.1f * e1), 0.11f),
+            (Vector3.Normalize(axis + 0.16f * e2 + 0.1f * e1), 0.11f),
+            (Vector3.Normalize(axis - 0.36f * e1), 0.13f),
+        };
+        for (int y = 0; y < height; y++)
+        {
+            float v = (y + 0.5f) / height;
+            float phi = (v - 0.5f) * MathF.PI;
+            for (int x = 0; x < width; x++)
             {
-                (Vector3.Normalize(axis - 0.16f * e2 + 0.1f * e1), 0.11f),
-                (Vector3.Normalize(axis + 0.16f * e2 + 0.1f * e1), 0.11f),
-                (Vector3.Normalize(axis - 0.36f * e1), 0.13f),
-            };
-            for (int y = 0; y < height; y++)
-            {
-                float v = (y + 0.5f) / height;
-                float phi = (v - 0.5f) * MathF.PI;
-                for (int x = 0; x < width; x++)
+                float u = (x + 0.5f) / width, th = u * MathF.Tau;
+                var d = new Vector3(MathF.Cos(phi) * MathF.Cos(th), MathF.Sin(phi), MathF.Cos(phi) * MathF.Sin(th));
+                var q = d * 2.1f;
+                float warp = Perlin.Noise(q.X + 3.1f, q.Y, q.Z) * 1.7f;
+                float n = MathF.Sin((q.X + q.Y * 0.6f + warp) * 4f + Perlin.Noise(q.X * 2f, q.Y * 2f, q.Z * 2f) * 3f);
+                float m = Perlin.Noise(q.X * 1.5f, q.Y * 1.5f + 7f, q.Z * 1.5f) * 0.5f + 0.5f;
+                var c = Color.Lerp(deep, mid, m);
+                c = Color.Lerp(c, swirl, MathX.Clamp01((n - 0.55f) * 2.2f) * 0.75f);
+                foreach (var (hd, hr) in holes)
                 {
-                    float u = (x + 0.5f) / width, th = u * MathF.Tau;
-                    var d = new Vector3(MathF.Cos(phi) * MathF.Cos(th), MathF.Sin(phi), MathF.Cos(phi) * MathF.Sin(th));
-                    var q = d * 2.1f;
-                    float warp = Perlin.Noise(q.X + 3.1f, q.Y, q.Z) * 1.7f;
-                    float n = MathF.Sin((q.X + q.Y * 0.6f + warp) * 4f + Perlin.Noise(q.X * 2f, q.Y * 2f, q.Z * 2f) * 3f);
-                    float m = Perlin.Noise(q.X * 1.5f, q.Y * 1.5f + 7f, q.Z * 1.5f) * 0.5f + 0.5f;
-                    var c = Color.Lerp(deep, mid, m);
-                    c = Color.Lerp(c, swirl, MathX.Clamp01((n - 0.55f) * 2.2f) * 0.75f);
-                    foreach (var (hd, hr) in holes)
-                    {
-                        float ang = MathF.Acos(Math.Clamp(Vector3.Dot(d, hd), -1f, 1f));
-                        if (ang < hr) c = Color.Lerp(new Color(0.01f, 0.01f, 0.015f), new Color(0.09f, 0.09f, 0.11f), ang / hr * 0.6f);
-                        else if (ang < hr * 1.2f) c = Color.Lerp(c, new Color(0.92f, 0.92f, 1f), 0.4f * (1f - (ang - hr) / (hr * 0.2f)));
-                    }
-                    tex.SetPixel(x, y, c);
+                    float ang = MathF.Acos(Math.Clamp(Vector3.Dot(d, hd), -1f, 1f));
+                    if (ang < hr) c = Color.Lerp(new Color(0.01f, 0.01f, 0.015f), new Color(0.09f, 0.09f, 0.11f), ang / hr * 0.6f);
+                    else if (ang < hr * 1.2f) c = Color.Lerp(c, new Color(0.92f, 0.92f, 1f), 0.4f * (1f - (ang - hr) / (hr * 0.2f)));
                 }
+                tex.SetPixel(x, y, c);
             }
-            tex.Apply();
-            ballTexture = tex;
-            return tex;
         }
+        tex.Apply();
+        return made.ballTexture = tex;
     }
 }

@@ -19,14 +19,18 @@ public static class LaneLooks
     /// <summary>Centre-to-centre distance of two lanes of the hall.</summary>
     public const float LanePitch = LaneWidth + 2f * GutterWidth + 2f * CappingWidth + 0.02f;
 
-    private static readonly object gate = new();
-    private static Texture2D? laneTexture, curtainTexture, carpetTexture, wallTexture, maskingTexture;
-    private static Cubemap? hallCube;
+    // made once for each running game, which keeps its own drawing copies on them
+    private sealed class Made
+    {
+        public Texture2D? laneTexture, curtainTexture, carpetTexture, wallTexture, maskingTexture;
+        public Cubemap? hallCube;
+    }
+    private static Made Cache => Instances<Made>.GetOrAdd(() => new Made());
 
     /// <summary>The hall's reflection colours: warm light above, the dark hall around, the maple below.</summary>
     public static Cubemap HallCube()
     {
-        lock (gate) return hallCube ??= new Cubemap(new Color(0.62f, 0.56f, 0.48f), new Color(0.22f, 0.18f, 0.16f), new Color(0.5f, 0.36f, 0.22f), "Hall");
+        return Cache.hallCube ??= new Cubemap(new Color(0.62f, 0.56f, 0.48f), new Color(0.22f, 0.18f, 0.16f), new Color(0.5f, 0.36f, 0.22f), "Hall");
     }
 
     /// <summary>Whether this run draws (a headless run makes no textures).</summary>
@@ -85,22 +89,22 @@ public static class LaneLooks
 
     public static Texture2D CurtainTexture()
     {
-        lock (gate) return curtainTexture ??= TextureFactory.Stripes(64, 8, new[] { new Color(0.42f, 0.42f, 0.48f), new Color(0.26f, 0.26f, 0.3f) }, 1, horizontal: false, softness: 0.5f, "Curtain");
+        return Cache.curtainTexture ??= TextureFactory.Stripes(64, 8, new[] { new Color(0.42f, 0.42f, 0.48f), new Color(0.26f, 0.26f, 0.3f) }, 1, horizontal: false, softness: 0.5f, "Curtain");
     }
 
     public static Texture2D CarpetTexture()
     {
-        lock (gate) return carpetTexture ??= TextureFactory.Noise(128, 128, 16f, new Color(0.75f, 0.75f, 0.8f), Color.white, 3, 5, "Carpet");
+        return Cache.carpetTexture ??= TextureFactory.Noise(128, 128, 16f, new Color(0.75f, 0.75f, 0.8f), Color.white, 3, 5, "Carpet");
     }
 
     public static Texture2D WallTexture()
     {
-        lock (gate) return wallTexture ??= TextureFactory.Noise(128, 128, 8f, new Color(0.82f, 0.82f, 0.82f), Color.white, 3, 3, "Wall");
+        return Cache.wallTexture ??= TextureFactory.Noise(128, 128, 8f, new Color(0.82f, 0.82f, 0.82f), Color.white, 3, 3, "Wall");
     }
 
     public static Texture2D MaskingTexture()
     {
-        lock (gate) return maskingTexture ??= TextureFactory.Noise(128, 64, 6f, new Color(0.78f, 0.8f, 0.88f), Color.white, 3, 7, "Masking");
+        return Cache.maskingTexture ??= TextureFactory.Noise(128, 64, 6f, new Color(0.78f, 0.8f, 0.88f), Color.white, 3, 7, "Masking");
     }
 
     /// <summary>
@@ -109,76 +113,73 @@ public static class LaneLooks
     /// </summary>
     public static Texture2D LaneTexture()
     {
-        lock (gate)
+        var made = Cache;
+        if (made.laneTexture is not null) return made.laneTexture;
+        const int width = 312, height = 3072;
+        float length = DeckEnd + ApproachLength;
+        var maple = new Color(0.86f, 0.67f, 0.45f);
+        var tex = TextureFactory.Boards(width, height, 39, maple, variation: 0.07f, grain: 0.06f, seed: 11, name: "Lane");
+        float ToV(float z) => (z + ApproachLength) / length;
+        int Row(float z) => (int)(ToV(z) * height);
+        int BoardCenter(int board) => (int)((board - 0.5f) / 39f * width);
+        void Darken(int x, int y, float k, Color tint)
         {
-            if (laneTexture is not null) return laneTexture;
-            const int width = 312, height = 3072;
-            float length = DeckEnd + ApproachLength;
-            var maple = new Color(0.86f, 0.67f, 0.45f);
-            var tex = TextureFactory.Boards(width, height, 39, maple, variation: 0.07f, grain: 0.06f, seed: 11, name: "Lane");
-            float ToV(float z) => (z + ApproachLength) / length;
-            int Row(float z) => (int)(ToV(z) * height);
-            int BoardCenter(int board) => (int)((board - 0.5f) / 39f * width);
-            void Darken(int x, int y, float k, Color tint)
-            {
-                if (x < 0 || y < 0 || x >= width || y >= height) return;
-                tex.SetPixel(x, y, Color.Lerp(tex.GetPixel(x, y), tint, k));
-            }
-            var ink = new Color(0.16f, 0.08f, 0.05f);
-            var arrowInk = new Color(0.36f, 0.07f, 0.04f);
-            for (int y = 0; y < Row(0f); y++)
-                for (int x = 0; x < width; x++)
-                {
-                    var c = tex.GetPixel(x, y);
-                    tex.SetPixel(x, y, new Color(c.r * 1.05f, c.g * 1.04f, c.b, c.a));
-                }
-            for (int y = Row(0f) - 2; y <= Row(0f) + 2; y++)
-                for (int x = 0; x < width; x++) Darken(x, y, 0.92f, new Color(0.05f, 0.05f, 0.06f));
-            void Dot(float z, int board, float radiusPx)
-            {
-                int cx = BoardCenter(board), cy = Row(z);
-                float ry = radiusPx * height / length / (width / LaneWidth);
-                for (int y = (int)(cy - ry - 2); y <= cy + ry + 2; y++)
-                    for (int x = (int)(cx - radiusPx - 2); x <= cx + radiusPx + 2; x++)
-                    {
-                        float dx = (x - cx) / radiusPx, dy = (y - cy) / MathF.Max(ry, 0.5f);
-                        float d = MathF.Sqrt(dx * dx + dy * dy);
-                        if (d < 1.2f) Darken(x, y, MathX.Clamp01((1.2f - d) * 3f) * 0.85f, ink);
-                    }
-            }
-            foreach (int b in new[] { 3, 5, 8, 11, 14, 26, 29, 32, 35, 37 }) Dot(2.13f, b, 3.2f);
-            foreach (int b in new[] { 3, 5, 8, 11, 14, 17, 20, 23, 26, 29, 32, 35, 37 }) { Dot(-0.15f, b, 2.6f); Dot(-3.66f, b, 3.2f); Dot(-4.57f, b, 3.2f); }
-            foreach (int b in new[] { 5, 10, 15, 20, 25, 30, 35 })
-            {
-                float off = MathF.Abs(b - 20) / 5f;
-                float tipZ = 4.88f - off * 0.305f, baseZ = tipZ - 0.16f;
-                int cx = BoardCenter(b);
-                float halfW = width / 39f * 0.95f;
-                for (int y = Row(baseZ); y <= Row(tipZ); y++)
-                {
-                    float t = (float)(y - Row(baseZ)) / Math.Max(1, Row(tipZ) - Row(baseZ));
-                    float hw = halfW * (1f - t);
-                    for (int x = (int)(cx - hw - 1); x <= cx + hw + 1; x++)
-                        Darken(x, y, MathX.Clamp01(hw + 0.5f - MathF.Abs(x - cx)) * 0.9f, arrowInk);
-                }
-            }
-            for (int y = Row(HeadPinZ - 0.35f); y < height; y++)
-                for (int x = 0; x < width; x++)
-                {
-                    var c = tex.GetPixel(x, y);
-                    tex.SetPixel(x, y, new Color(c.r * 1.06f, c.g * 1.07f, c.b * 1.08f, c.a));
-                }
-            for (int r = 0; r < 4; r++)
-                for (int j = 0; j <= r; j++)
-                {
-                    float sx = 0.3048f * (j - r / 2f), sz = HeadPinZ + 0.263525f * r;
-                    int cx = (int)((sx / LaneWidth + 0.5f) * width), cy = Row(sz);
-                    for (int y = cy - 3; y <= cy + 3; y++)
-                        for (int x = cx - 3; x <= cx + 3; x++) Darken(x, y, 0.5f, ink);
-                }
-            tex.Apply();
-            laneTexture = tex;
-            return tex;
+            if (x < 0 || y < 0 || x >= width || y >= height) return;
+            tex.SetPixel(x, y, Color.Lerp(tex.GetPixel(x, y), tint, k));
         }
+        var ink = new Color(0.16f, 0.08f, 0.05f);
+        var arrowInk = new Color(0.36f, 0.07f, 0.04f);
+        for (int y = 0; y < Row(0f); y++)
+            for (int x = 0; x < width; x++)
+            {
+                var c = tex.GetPixel(x, y);
+                tex.SetPixel(x, y, new Color(c.r * 1.05f, c.g * 1.04f, c.b, c.a));
+            }
+        for (int y = Row(0f) - 2; y <= Row(0f) + 2; y++)
+            for (int x = 0; x < width; x++) Darken(x, y, 0.92f, new Color(0.05f, 0.05f, 0.06f));
+        void Dot(float z, int board, float radiusPx)
+        {
+            int cx = BoardCenter(board), cy = Row(z);
+            float ry = radiusPx * height / length / (width / LaneWidth);
+            for (int y = (int)(cy - ry - 2); y <= cy + ry + 2; y++)
+                for (int x = (int)(cx - radiusPx - 2); x <= cx + radiusPx + 2; x++)
+                {
+                    float dx = (x - cx) / radiusPx, dy = (y - cy) / MathF.Max(ry, 0.5f);
+                    float d = MathF.Sqrt(dx * dx + dy * dy);
+                    if (d < 1.2f) Darken(x, y, MathX.Clamp01((1.2f - d) * 3f) * 0.85f, ink);
+                }
+        }
+        foreach (int b in new[] { 3, 5, 8, 11, 14, 26, 29, 32, 35, 37 }) Dot(2.13f, b, 3.2f);
+        foreach (int b in new[] { 3, 5, 8, 11, 14, 17, 20, 23, 26, 29, 32, 35, 37 }) { Dot(-0.15f, b, 2.6f); Dot(-3.66f, b, 3.2f); Dot(-4.57f, b, 3.2f); }
+        foreach (int b in new[] { 5, 10, 15, 20, 25, 30, 35 })
+        {
+            float off = MathF.Abs(b - 20) / 5f;
+            float tipZ = 4.88f - off * 0.305f, baseZ = tipZ - 0.16f;
+            int cx = BoardCenter(b);
+            float halfW = width / 39f * 0.95f;
+            for (int y = Row(baseZ); y <= Row(tipZ); y++)
+            {
+                float t = (float)(y - Row(baseZ)) / Math.Max(1, Row(tipZ) - Row(baseZ));
+                float hw = halfW * (1f - t);
+                for (int x = (int)(cx - hw - 1); x <= cx + hw + 1; x++)
+                    Darken(x, y, MathX.Clamp01(hw + 0.5f - MathF.Abs(x - cx)) * 0.9f, arrowInk);
+            }
+        }
+        for (int y = Row(HeadPinZ - 0.35f); y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                var c = tex.GetPixel(x, y);
+                tex.SetPixel(x, y, new Color(c.r * 1.06f, c.g * 1.07f, c.b * 1.08f, c.a));
+            }
+        for (int r = 0; r < 4; r++)
+            for (int j = 0; j <= r; j++)
+            {
+                float sx = 0.3048f * (j - r / 2f), sz = HeadPinZ + 0.263525f * r;
+                int cx = (int)((sx / LaneWidth + 0.5f) * width), cy = Row(sz);
+                for (int y = cy - 3; y <= cy + 3; y++)
+                    for (int x = cx - 3; x <= cx + 3; x++) Darken(x, y, 0.5f, ink);
+            }
+        tex.Apply();
+        return made.laneTexture = tex;
     }
 }

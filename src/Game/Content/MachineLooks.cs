@@ -7,8 +7,9 @@ namespace Tenpin;
 /// </summary>
 public static class MachineLooks
 {
-    private static readonly object gate = new();
-    private static Texture2D? plateStrip, ballStopStrip;
+    // made once for each running game, which keeps its own drawing copies on them
+    private sealed class Made { public Texture2D? plateStrip, ballStopStrip; }
+    private static Made Cache => Instances<Made>.GetOrAdd(() => new Made());
 
     private const int Width = 512, Band = 192;
 
@@ -21,26 +22,24 @@ public static class MachineLooks
     /// <summary>Four masking-unit graphics, bottom to top: a starry night, flames, pins and a ball, neon waves.</summary>
     public static Texture2D PlateStrip()
     {
-        lock (gate)
-        {
-            if (plateStrip is not null) return plateStrip;
-            var tex = new Texture2D(Width, Band * 4, "Masking Graphics") { wrapMode = TextureWrapMode.Repeat };
-            for (int y = 0; y < Band * 4; y++)
-                for (int x = 0; x < Width; x++)
+        var made = Cache;
+        if (made.plateStrip is not null) return made.plateStrip;
+        var tex = new Texture2D(Width, Band * 4, "Masking Graphics") { wrapMode = TextureWrapMode.Repeat };
+        for (int y = 0; y < Band * 4; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int band = y / Band;
+                float u = (x + 0.5f) / Width, v = (y % Band + 0.5f) / Band;
+                tex.SetPixel(x, y, band switch
                 {
-                    int band = y / Band;
-                    float u = (x + 0.5f) / Width, v = (y % Band + 0.5f) / Band;
-                    tex.SetPixel(x, y, band switch
-                    {
-                        0 => Stars(u, v),
-                        1 => Flames(u, v),
-                        2 => PinsAndBall(u, v),
-                        _ => Neon(u, v),
-                    });
-                }
-            tex.Apply();
-            return plateStrip = tex;
-        }
+                    0 => Stars(u, v),
+                    1 => Flames(u, v),
+                    2 => PinsAndBall(u, v),
+                    _ => Neon(u, v),
+                });
+            }
+        tex.Apply();
+        return made.plateStrip = tex;
     }
 
     /// <summary>A thin light frame inside each panel's edge.</summary>
@@ -143,29 +142,27 @@ public static class MachineLooks
     /// <summary>Three ball-stop plate graphics, bottom to top: the hall's red, blue and green boards with a ball badge.</summary>
     public static Texture2D BallStopStrip()
     {
-        lock (gate)
-        {
-            if (ballStopStrip is not null) return ballStopStrip;
-            const int w = 256, band = 96;
-            var tints = new[] { new Color(0.75f, 0.1f, 0.1f), new Color(0.1f, 0.25f, 0.7f), new Color(0.1f, 0.5f, 0.25f) };
-            var tex = new Texture2D(w, band * tints.Length, "Ball Stop Graphics");
-            for (int y = 0; y < band * tints.Length; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    var tint = tints[y / band];
-                    float u = (x + 0.5f) / w, v = (y % band + 0.5f) / band;
-                    var c = Color.Lerp(tint, new Color(tint.r * 0.45f, tint.g * 0.45f, tint.b * 0.45f), v);
-                    // a white chevron pointing down the lane and a ball badge in the middle
-                    float chevron = MathF.Abs(MathF.Abs(u - 0.5f) * 2.2f - (v - 0.1f));
-                    c = Color.Lerp(c, new Color(0.95f, 0.95f, 0.9f), Smooth(0.07f, 0.04f, chevron) * Smooth(0.1f, 0.2f, v) * 0.85f);
-                    float bx = (u - 0.5f) * (w / (float)band), by = v - 0.55f;
-                    c = Color.Lerp(c, new Color(0.08f, 0.08f, 0.1f), Smooth(0.22f, 0.2f, MathF.Sqrt(bx * bx + by * by)));
-                    c = Framed(c, u, v * band / Band, new Color(0.95f, 0.95f, 0.95f));
-                    tex.SetPixel(x, y, c);
-                }
-            tex.Apply();
-            return ballStopStrip = tex;
-        }
+        var made = Cache;
+        if (made.ballStopStrip is not null) return made.ballStopStrip;
+        const int w = 256, band = 96;
+        var tints = new[] { new Color(0.75f, 0.1f, 0.1f), new Color(0.1f, 0.25f, 0.7f), new Color(0.1f, 0.5f, 0.25f) };
+        var tex = new Texture2D(w, band * tints.Length, "Ball Stop Graphics");
+        for (int y = 0; y < band * tints.Length; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var tint = tints[y / band];
+                float u = (x + 0.5f) / w, v = (y % band + 0.5f) / band;
+                var c = Color.Lerp(tint, new Color(tint.r * 0.45f, tint.g * 0.45f, tint.b * 0.45f), v);
+                // a white chevron pointing down the lane and a ball badge in the middle
+                float chevron = MathF.Abs(MathF.Abs(u - 0.5f) * 2.2f - (v - 0.1f));
+                c = Color.Lerp(c, new Color(0.95f, 0.95f, 0.9f), Smooth(0.07f, 0.04f, chevron) * Smooth(0.1f, 0.2f, v) * 0.85f);
+                float bx = (u - 0.5f) * (w / (float)band), by = v - 0.55f;
+                c = Color.Lerp(c, new Color(0.08f, 0.08f, 0.1f), Smooth(0.22f, 0.2f, MathF.Sqrt(bx * bx + by * by)));
+                c = Framed(c, u, v * band / Band, new Color(0.95f, 0.95f, 0.95f));
+                tex.SetPixel(x, y, c);
+            }
+        tex.Apply();
+        return made.ballStopStrip = tex;
     }
 
     private static float Perlin(float x, float y) => Tenpin.Engine.Perlin.Noise(x, y, 0.5f);

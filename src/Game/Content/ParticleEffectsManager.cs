@@ -32,16 +32,16 @@ public class ParticleEffectsManager : Component
         MAX = 19,
     }
 
-    public static ParticleEffectsManager? instance;
+    public static ParticleEffectsManager? instance => Instances<ParticleEffectsManager>.Get();
 
     /// <summary>The manager's own node: the parent the game's bursts are played under.</summary>
     public Transform myTransform => transform;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instances<ParticleEffectsManager>.Set(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Instances<ParticleEffectsManager>.Clear(this);
     }
 
     /// <summary>Plays one burst of <paramref name="type"/> at <paramref name="pos"/>.</summary>

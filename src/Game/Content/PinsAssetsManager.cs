@@ -15,7 +15,7 @@ public class PinsAssetsManager : Component
     /// <summary>Largest angular speed of a pin: a knocked pin tumbles at 20 to 40 rad/s.</summary>
     public const float PIN_MAX_ANGULAR_VELOCITY = 50f;
 
-    public static PinsAssetsManager? instance;
+    public static PinsAssetsManager? instance => Instances<PinsAssetsManager>.Get();
 
     public List<PinXMLData> _pinXMLs = new() { new PinXMLData { id = "pin_standard", name = "Standard", weight = 1.55f, isDefault = true } };
     public int _selectedPinIndex;
@@ -25,18 +25,18 @@ public class PinsAssetsManager : Component
     private readonly List<Pin> _gamePins = new();
     private int _nextPin;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instances<PinsAssetsManager>.Set(this);
 
     protected override void OnDestroy()
     {
         UnloadGamePins();
-        if (instance == this) instance = null;
+        Instances<PinsAssetsManager>.Clear(this);
     }
 
     /// <summary>Pins the alley's racks use: 20 with a pin setter, 10 in the pirate and candy alleys.</summary>
     public int GetTotalAlleyPinCount()
     {
-        var theme = LoadManager.instance ? LoadManager.instance!.currentTheme : Environment.THEME.STANDARD;
+        var theme = LoadManager.instance?.currentTheme ?? Environment.THEME.STANDARD;
         return theme is Environment.THEME.PIRATE or Environment.THEME.CANDY ? NUM_GAME_PINS_NO_SETTER : NUM_GAME_PINS;
     }
 
@@ -48,7 +48,7 @@ public class PinsAssetsManager : Component
         UnloadGamePins();
         int count = GetTotalAlleyPinCount();
         var row = GetSelectedPinData();
-        var reflection = Environment.instance ? Environment.instance!.skybox : null;
+        var reflection = Environment.instance?.skybox;
         var material = GearLooks.PinMaterial(reflection);
         for (int i = 0; i < count; i++) _gamePins.Add(BuildPin(i, row, material));
         _nextPin = 0;

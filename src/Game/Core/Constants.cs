@@ -101,11 +101,11 @@ public static class Constants
     public const string WATERFALL_SUFFIX = "-WATERFALL";
 
     /// <summary>
-    /// Addresses of the licence agreement and privacy pages. They are configuration: the application
-    /// root sets them from its settings at start-up; empty means there is no page to open.
+    /// Addresses of the licence agreement and privacy pages. They are configuration, read from the
+    /// game's settings; empty means there is no page to open.
     /// </summary>
-    public static string urlEULA = "";
-    public static string urlPrivacy = "";
+    public static string urlEULA => GameConfig.GetString(nameof(urlEULA)) ?? "";
+    public static string urlPrivacy => GameConfig.GetString(nameof(urlPrivacy)) ?? "";
 
     // numbers
     public const int ZERO = 0;

@@ -36,15 +36,12 @@ public static class GameSceneBuilder
         }
     }
 
-    /// <summary>The solver's sub-steps and iterations the game's pin action is tuned with.</summary>
+    /// <summary>The solver's sub-steps and iterations the game's pin action is tuned with (set where the game makes its physics world).</summary>
     public const int PhysicsSubSteps = 2, PhysicsIterations = 16, PhysicsRelaxation = 8;
 
     public static void Build(Scene scene)
     {
         SetupLayerCollisions();
-        Physics.subSteps = PhysicsSubSteps;
-        Physics.defaultSolverIterations = PhysicsIterations;
-        Physics.defaultSolverVelocityIterations = PhysicsRelaxation;
         float w = LaneLooks.LaneWidth, hw = w * 0.5f;
         float gw = LaneLooks.GutterWidth, gd = LaneLooks.GutterDepth;
         float deck = LaneLooks.DeckEnd, approach = LaneLooks.ApproachLength;

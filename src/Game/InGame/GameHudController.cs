@@ -15,7 +15,7 @@ public class GameHudController
     /// <summary>Cells of the score preview strip: enough for the widest preview the score keeper fills.</summary>
     public const int SCORE_PREVIEW_CELLS = 4;
 
-    public static GameHudController? instance;
+    public static GameHudController? instance => Instances<GameHudController>.Get();
 
     /// <summary>Set while the pin indicator animation plays.</summary>
     public bool isPinsHudPlaying;
@@ -37,25 +37,25 @@ public class GameHudController
 
     public GameHudController()
     {
-        instance = this;
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded += OnGameLoaded;
+        Instances<GameHudController>.Set(this);
+        LoadManager.instance?.GameLoaded += OnGameLoaded;
     }
 
     /// <summary>Unhooks the controller when the game assets scene goes.</summary>
     public void Teardown()
     {
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
         spinControl = null;
-        if (ReferenceEquals(instance, this)) instance = null;
+        Instances<GameHudController>.Clear(this);
     }
 
     /// <summary>Prepares the HUD for a game played again.</summary>
     public void OnRestart()
     {
-        if (LoadManager.instance)
+        if (LoadManager.instance is { } loader)
         {
-            LoadManager.instance!.GameLoaded -= OnGameLoaded;
-            LoadManager.instance.GameLoaded += OnGameLoaded;
+            loader.GameLoaded -= OnGameLoaded;
+            loader.GameLoaded += OnGameLoaded;
         }
         scoreboardExpanded = false;
         ShowCurrentPlayerScoreSheet(0);
@@ -67,7 +67,7 @@ public class GameHudController
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
         spinControl = SceneObject.FindWithTag(Constants.SPIN_CONTROL)?.GetComponent<SpinControl>();
     }
 
@@ -147,7 +147,7 @@ public class GameHudController
     public void FrameShot(int shot)
     {
         _frameShot = shot;
-        if (Environment.instance) Environment.instance!.UpdateTurnLights(shot);
+        Environment.instance?.UpdateTurnLights(shot);
     }
     public int GetFrameShot() => _frameShot;
 
@@ -155,7 +155,7 @@ public class GameHudController
     public void FrameCallouts(int frame)
     {
         _lastFrameCallouts = frame;
-        _frameCalloutsVisible = frame <= (LoadManager.instance ? LoadManager.instance!.gameNumFrames : 0);
+        _frameCalloutsVisible = frame <= (LoadManager.instance?.gameNumFrames ?? 0);
     }
     public int GetLastFrameCallouts() => _lastFrameCallouts;
 

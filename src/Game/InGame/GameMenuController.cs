@@ -19,7 +19,7 @@ public class GameMenuController
         LEADERBOARD,
     }
 
-    public static GameMenuController? instance;
+    public static GameMenuController? instance => Instances<GameMenuController>.Get();
 
     /// <summary>
     /// Whether the game counts for high scores and leaderboards: a 10-frame game with bumpers off.
@@ -34,7 +34,7 @@ public class GameMenuController
 
     public GameMenuController()
     {
-        instance = this;
+        Instances<GameMenuController>.Set(this);
         var loader = LoadManager.instance;
         bool tenFrames = loader && loader!.gameNumFrames == 10;
         bool bumpersOn = PlayerPrefs.GetInt(Constants.BUMPERS_ON, 0) == 1;
@@ -44,23 +44,23 @@ public class GameMenuController
 
     public void Teardown()
     {
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
         if (_game) _game!.EndOfGame -= OnEndOfGame;
         _game = null;
-        if (ReferenceEquals(instance, this)) instance = null;
+        Instances<GameMenuController>.Clear(this);
     }
 
     /// <summary>Joins the next game load again (a game played again).</summary>
     public void OnRestart()
     {
-        if (!LoadManager.instance) return;
-        LoadManager.instance!.GameLoaded -= OnGameLoaded;
-        LoadManager.instance.GameLoaded += OnGameLoaded;
+        if (LoadManager.instance is not { } loader) return;
+        loader.GameLoaded -= OnGameLoaded;
+        loader.GameLoaded += OnGameLoaded;
     }
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
         if (_game) _game!.EndOfGame -= OnEndOfGame;
         _views.Clear();
         _game = Game.instance;
@@ -69,7 +69,7 @@ public class GameMenuController
 
     private void OnEndOfGame(object? sender, EventArgs e)
     {
-        int players = LoadManager.instance ? LoadManager.instance!.gameNumPlayers : 1;
+        int players = LoadManager.instance?.gameNumPlayers ?? 1;
         _views.Add(players > 1 ? VIEW.GAME_OVER_MULTI : VIEW.GAME_OVER_SINGLE);
     }
 
@@ -100,7 +100,7 @@ public class GameMenuController
     public void ReturnToMainMenu()
     {
         GetPreviousView();
-        if (LoadManager.instance) LoadManager.instance!.LoadFE();
+        LoadManager.instance?.LoadFE();
     }
 
     /// <summary>Hands the final score and the alley's stored best to the game-over view.</summary>

@@ -16,7 +16,7 @@ public class TutorialAnimationController
         COMPLETED = 5,
     }
 
-    public static TutorialAnimationController? instance;
+    public static TutorialAnimationController? instance => Instances<TutorialAnimationController>.Get();
 
     public TUTORIAL_STATE _state = TUTORIAL_STATE.SWIPE_UP;
     /// <summary>The step waits for the player's swipe up.</summary>
@@ -27,11 +27,11 @@ public class TutorialAnimationController
     public bool waitForInputSwipeSideways;
     public bool waitForStartInputSwipeSideways;
 
-    public TutorialAnimationController() => instance = this;
+    public TutorialAnimationController() => Instances<TutorialAnimationController>.Set(this);
 
     public void Teardown()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Instances<TutorialAnimationController>.Clear(this);
     }
 
     public TUTORIAL_STATE GetState() => _state;

@@ -7,7 +7,7 @@ namespace Tenpin;
 /// </summary>
 public class TransitionsController : Component
 {
-    public static TransitionsController? instance;
+    public static TransitionsController? instance => Instances<TransitionsController>.Get();
 
     /// <summary>Seconds (unscaled) one close or open takes.</summary>
     public float shutterTime = 0.35f;
@@ -19,11 +19,11 @@ public class TransitionsController : Component
     /// <summary>Close and open animations started so far (for the screens that want to know).</summary>
     public int closeAnimations, openAnimations;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instances<TransitionsController>.Set(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Instances<TransitionsController>.Clear(this);
     }
 
     /// <summary>Starts closing the shutter; nothing when it is already closed.</summary>

@@ -70,4 +70,23 @@ public class InstancesTests
         Assert.Same(made[1], seen[1]);
         Assert.NotSame(seen[0], seen[1]);
     }
+
+    private sealed class Cache { }
+
+    [Fact]
+    public void GetOrAddMakesOncePerRuntime()
+    {
+        int makes = 0;
+        Cache Make() { makes++; return new Cache(); }
+        using (var a = new HeadlessHost(1))
+        {
+            var first = Instances<Cache>.GetOrAdd(Make);
+            Assert.Same(first, Instances<Cache>.GetOrAdd(Make));
+            using (new HeadlessHost(2))
+                Assert.NotSame(first, Instances<Cache>.GetOrAdd(Make));
+            Assert.Equal(2, makes);
+        }
+        // outside a runtime nothing is kept
+        Assert.NotSame(Instances<Cache>.GetOrAdd(Make), Instances<Cache>.GetOrAdd(Make));
+    }
 }

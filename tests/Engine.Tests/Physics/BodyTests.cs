@@ -33,7 +33,7 @@ public class BodyTests
     [MemberData(nameof(ModeChanges))]
     public void EachForceModeGivesItsVelocityChangeInOneStep(ForceMode mode, float expected)
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var rb = FloatingBall();
         host.Step(1);
         rb.AddForce(new Vector3(4f, 0, 0), mode);
@@ -49,7 +49,7 @@ public class BodyTests
     [Fact]
     public void ForceAtAPointAlsoTurnsAndRelativeForceFollowsTheBodysRotation()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var rb = FloatingBall();
         rb.AddForceAtPosition(new Vector3(0, 0, 4f), rb.worldCenterOfMass + Vector3.UnitX, ForceMode.Impulse);
         Assert.Equal(2f, rb.velocity.Z, 4);
@@ -69,7 +69,7 @@ public class BodyTests
     [InlineData(3.0f, 0f, 0f, 2.0f)]   // no radius: full strength at any distance
     public void ExplosionForceFallsOffToItsRadius(float distance, float radius, float upwards, float expectedSpeed)
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var rb = FloatingBall(at: new Vector3(distance, 10, 0));
         rb.AddExplosionForce(4f, new Vector3(0, 10, 0), radius, upwards, ForceMode.Impulse);
         Assert.Equal(expectedSpeed, rb.velocity.X, 3);
@@ -79,7 +79,7 @@ public class BodyTests
     [Fact]
     public void AnUpwardsModifierLiftsTheExplosionsPush()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var rb = FloatingBall(at: new Vector3(1.5f, 10, 0));
         rb.AddExplosionForce(4f, new Vector3(0, 10, 0), 0f, 1f, ForceMode.Impulse);
         Assert.True(rb.velocity.Y > 0.5f && rb.velocity.X > 0.5f, rb.velocity.ToString());
@@ -92,7 +92,7 @@ public class BodyTests
     [InlineData(60f)] // 1 − dt·drag below zero stops the body
     public void DragScalesVelocityByOneMinusDtTimesDragEachStep(float drag)
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var rb = FloatingBall();
         rb.drag = drag;
         rb.angularDrag = drag;
@@ -106,10 +106,10 @@ public class BodyTests
 
     [Theory]
     [InlineData(7f)]   // the default
-    [InlineData(77f)]
+    [InlineData(50f)]
     public void AngularSpeedNeverExceedsTheMaximum(float max)
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var rb = FloatingBall();
         if (max != 7f) rb.maxAngularVelocity = max;
         rb.AddTorque(new Vector3(0, 500, 0), ForceMode.VelocityChange);
@@ -122,7 +122,7 @@ public class BodyTests
     [Fact]
     public void GravityFollowsUseGravityFromTheVeryNextStep()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var rb = FloatingBall();
         rb.useGravity = true;
         host.Step(5);
@@ -149,7 +149,7 @@ public class BodyTests
     [MemberData(nameof(InertiaCases))]
     public void InertiaTensorAndItsRotationSetTheResponseToATorque(Vector3 moments, Quaternion axes, Vector3 expected)
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var rb = FloatingBall();
         rb.inertiaTensor = moments;
         rb.inertiaTensorRotation = axes;
@@ -161,7 +161,7 @@ public class BodyTests
     [Fact]
     public void MassPropertiesComeFromTheCollidersScaledToTheMass()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var o = new SceneObject("Box");
         o.AddComponent<BoxCollider>().size = new Vector3(1, 2, 3);
         var rb = o.AddComponent<Rigidbody>();
@@ -182,16 +182,21 @@ public class BodyTests
         var prb = pair.AddComponent<Rigidbody>();
         Assert.True(Vector3.Distance(new Vector3(1, 0, 0), prb.centerOfMass) < 1e-3f, prb.centerOfMass.ToString());
 
-        // a pin's hull: its centre of mass sits low on its axis
-        var pin = LaneScene.Pin(Vector3.Zero);
-        Assert.InRange(pin.centerOfMass.Y, 0.13f, 0.19f);
-        Assert.True(Math.Abs(pin.centerOfMass.X) < 1e-4f && Math.Abs(pin.centerOfMass.Z) < 1e-4f);
+        // a hull of a square pyramid 1 m tall: its centre of mass lies on its axis a quarter of the way up
+        var pyramid = new SceneObject("Pyramid");
+        pyramid.AddComponent<ConvexHullCollider>().points = new[]
+        {
+            new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0, 1, 0),
+        };
+        var hull = pyramid.AddComponent<Rigidbody>();
+        Assert.Equal(0.25f, hull.centerOfMass.Y, 3);
+        Assert.True(Math.Abs(hull.centerOfMass.X) < 1e-4f && Math.Abs(hull.centerOfMass.Z) < 1e-4f, hull.centerOfMass.ToString());
     }
 
     [Fact]
     public void ATurnedChildColliderGivesTurnedPrincipalAxes()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var o = new SceneObject("Body");
         var child = new SceneObject("Box", o);
         var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 2, 0.5f)), 0.7f);
@@ -209,14 +214,14 @@ public class BodyTests
     [Theory]
     [InlineData(CollisionDetectionMode.Discrete, true)]
     [InlineData(CollisionDetectionMode.ContinuousDynamic, false)]
-    public void AFastBallNeedsContinuousDetectionToStopAtAThinWall(CollisionDetectionMode mode, bool passes)
+    public void AFastSphereNeedsContinuousDetectionToStopAtAThinWall(CollisionDetectionMode mode, bool passes)
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var wall = new SceneObject("Wall");
         wall.transform.position = new Vector3(0, 0, 5);
         wall.AddComponent<BoxCollider>().size = new Vector3(3, 3, 0.02f);
         var rb = FloatingBall(at: Vector3.Zero);
-        rb.GetComponent<SphereCollider>()!.radius = 0.108f;
+        rb.GetComponent<SphereCollider>()!.radius = 0.1f;
         rb.collisionDetectionMode = mode;
         rb.velocity = new Vector3(0, 0, 40f); // 0.8 m a step
         host.Run(0.5);
@@ -226,7 +231,7 @@ public class BodyTests
     [Fact]
     public void ASetCentreOfMassIsWhereTheBodyTurns()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var rb = FloatingBall();
         rb.centerOfMass = new Vector3(1, 0, 0);
         Assert.Equal(new Vector3(1, 10, 0), rb.worldCenterOfMass);
@@ -242,7 +247,7 @@ public class BodyTests
     [Fact]
     public void ABodyCanBePutToSleepAndWokenAgain()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var rb = FloatingBall();
         rb.useGravity = true;
         rb.Sleep();
@@ -262,6 +267,41 @@ public class BodyTests
         Assert.True(rb.position.X > 0f);
     }
 
+    public static TheoryData<string> RestingShapes => new() { "sphere", "box", "post" };
+
+    /// <summary>A body the physics puts to sleep by itself reads no speed, and wakes from rest, not from the speed it fell asleep with.</summary>
+    [Theory]
+    [MemberData(nameof(RestingShapes))]
+    public void ABodyThatFellAsleepReadsZeroSpeed(string shape)
+    {
+        using var host = PhysicsRig.Host();
+        PhysicsRig.Ground();
+        var rb = shape switch
+        {
+            "sphere" => PhysicsRig.Sphere(new Vector3(0, 0.6f, 0)),
+            "box" => PhysicsRig.Box(new Vector3(0, 0.4f, 0), new Vector3(0.6f, 0.6f, 0.6f)),
+            _ => PhysicsRig.Post(new Vector3(0, 0.05f, 0)),
+        };
+        // dropped a little, with a slide and a turn that friction and drag take away
+        rb.angularDrag = 2f;
+        rb.velocity = new Vector3(0.2f, 0f, 0.1f);
+        rb.angularVelocity = new Vector3(0f, 0.5f, 0f);
+        Assert.True(host.RunUntil(rb.IsSleeping, 10.0), "the body never fell asleep");
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.Equal(Vector3.Zero, rb.angularVelocity);
+        var rest = rb.position;
+        host.Step(25);
+        Assert.True(rb.IsSleeping());
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.Equal(rest, rb.position);
+
+        // woken without a push, it starts from rest
+        rb.WakeUp();
+        host.Step(1);
+        Assert.True(rb.velocity.Length() < 0.05f, $"woke with {rb.velocity}");
+        Assert.True(Vector3.Distance(rest, rb.position) < 1e-3f, $"moved to {rb.position}");
+    }
+
     private sealed class ContactCount : Component, ICollisionHandler
     {
         public int begins;
@@ -271,41 +311,41 @@ public class BodyTests
     [Fact]
     public void FrozenBodiesStayWhereTheyArePutYetStillReportTheirContacts()
     {
-        using var host = LaneScene.Host();
-        LaneScene.Floor();
-        var pin = LaneScene.Pin(LaneScene.Spot(0));
-        var ball = LaneScene.Ball(new Vector3(0f, LaneScene.BallRadius, LaneScene.HeadPinZ - 1f));
-        var hits = pin.gameObject.AddComponent<ContactCount>();
+        using var host = PhysicsRig.Host();
+        PhysicsRig.Ground();
+        var post = PhysicsRig.Post(new Vector3(0f, 0f, 5f), height: 1f, radius: 0.1f);
+        var sphere = PhysicsRig.Sphere(new Vector3(0f, 0.1f, 4f), radius: 0.1f);
+        var hits = post.gameObject.AddComponent<ContactCount>();
         host.Step(5);
-        var rest = pin.position;
-        pin.constraints = ball.constraints = RigidbodyConstraints.FreezeAll;
+        var rest = post.position;
+        post.constraints = sphere.constraints = RigidbodyConstraints.FreezeAll;
 
-        // the ball is placed step by step through the standing pin, as a played-back shot would be;
+        // the sphere is placed step by step through the standing post, as a played-back recording would be;
         // a dynamic pair would shove each other apart inside every step
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
         for (int i = 0; i <= 20; i++)
         {
-            var at = new Vector3(0.02f, LaneScene.BallRadius, LaneScene.HeadPinZ - 0.5f + i * 0.05f);
-            ball.MovePosition(at);
-            pin.MoveRotation(Quaternion.Slerp(Quaternion.Identity, tilt, i / 20f));
+            var at = new Vector3(0.02f, 0.1f, 4.5f + i * 0.05f);
+            sphere.MovePosition(at);
+            post.MoveRotation(Quaternion.Slerp(Quaternion.Identity, tilt, i / 20f));
             host.Step(1);
-            Assert.Equal(at, ball.position);
-            Assert.Equal(Vector3.Zero, ball.velocity);
-            Assert.True(Vector3.Distance(rest, pin.position) < 1e-5f, $"pin moved to {pin.position}");
-            Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Slerp(Quaternion.Identity, tilt, i / 20f), pin.rotation)) > 0.99999f);
+            Assert.Equal(at, sphere.position);
+            Assert.Equal(Vector3.Zero, sphere.velocity);
+            Assert.True(Vector3.Distance(rest, post.position) < 1e-5f, $"post moved to {post.position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Slerp(Quaternion.Identity, tilt, i / 20f), post.rotation)) > 0.99999f);
         }
-        Assert.True(hits.begins > 0, "the frozen pin reported no contact with the ball");
+        Assert.True(hits.begins > 0, "the frozen post reported no contact with the sphere");
 
-        // unfrozen, the pin falls to the solver again: gravity tips the tilted pin over
-        pin.constraints = RigidbodyConstraints.None;
+        // unfrozen, the post falls to the solver again: gravity tips the tilted post over
+        post.constraints = RigidbodyConstraints.None;
         host.Step(50);
-        Assert.True(LaneScene.IsDown(pin));
+        Assert.True(PhysicsRig.IsTipped(post));
     }
 
     [Fact]
     public void BadValuesAreRefusedAndTheOldOnesKept()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var rb = FloatingBall();
         Log.Quiet = true;
         try
@@ -329,7 +369,7 @@ public class BodyTests
     [Fact]
     public void ShapesThatSpanNoVolumeAreLeftOutAndTheRestCarryOn()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         Log.Quiet = true;
         try
         {

@@ -58,7 +58,7 @@ public class EventTests
     [Fact]
     public void ATeleportIntoATriggerEntersAndLeavingExitsOnBothObjects()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var log = new List<string>();
         Zone(new Vector3(0, 0, 0), log);
         var (rb, _, _) = Ball(new Vector3(10, 0, 0), log, colliderOnChild: true);
@@ -81,7 +81,7 @@ public class EventTests
     [Fact]
     public void TriggersReportStayEveryStepAndNeverPush()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var log = new List<string>();
         var (_, zoneLog) = Zone(Vector3.Zero, log);
         zoneLog.stays = true;
@@ -100,7 +100,7 @@ public class EventTests
     [MemberData(nameof(SwitchOffCases))]
     public void SwitchingOffOrDestroyingExitsAndSwitchingOnEntersAgain(string how)
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var log = new List<string>();
         var (zone, _) = Zone(Vector3.Zero, log);
         var (rb, col, _) = Ball(Vector3.Zero, log);
@@ -133,9 +133,9 @@ public class EventTests
     [Fact]
     public void AContactReportsTheOtherSideItsVelocityAndWhereItTouched()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var log = new List<string>();
-        var floor = LaneScene.Floor();
+        var floor = PhysicsRig.Ground();
         var floorLog = floor.AddComponent<Recorder>();
         floorLog.log = log;
         var (rb, col, ballLog) = Ball(new Vector3(0.2f, 1f, 3f), log);
@@ -146,7 +146,7 @@ public class EventTests
         var b = Assert.Single(ballLog.contacts);
         Assert.Same(floor.GetComponent<BoxCollider>(), b.other);
         Assert.Null(b.body);
-        Assert.Equal("Lane", b.tag);
+        Assert.Equal("Ground", b.tag);
         Assert.InRange(b.relVel.Y, -6f, -5f);              // about −5.5 m/s at impact, less the floor's 0
         Assert.True(Vector3.Distance(new Vector3(0.2f, 0f, 3f), b.point) < 0.01f, b.point.ToString());
         Assert.True(b.normal.Y > 0.99f, b.normal.ToString()); // from the floor towards the ball
@@ -159,39 +159,39 @@ public class EventTests
         Assert.True(f.normal.Y < -0.99f);
 
         // the nearest point of the other collider's bounds
-        var lane = floor.GetComponent<BoxCollider>()!;
-        Assert.Equal(new Vector3(LaneScene.LaneWidth / 2f, 0f, 3f), lane.ClosestPointOnBounds(new Vector3(2f, 1f, 3f)));
+        var ground = floor.GetComponent<BoxCollider>()!;
+        Assert.Equal(new Vector3(PhysicsRig.GroundHalfSize, 0f, 3f), ground.ClosestPointOnBounds(new Vector3(PhysicsRig.GroundHalfSize + 2f, 1f, 3f)));
 
         log.Clear();
         rb.useGravity = false;
         rb.velocity = new Vector3(0, 3, 0);
         host.Step(3);
-        Assert.Equal(new[] { "Lane: end Ball", "Ball: end Lane" }, log); // the older collider hears first
+        Assert.Equal(new[] { "Ground: end Ball", "Ball: end Ground" }, log); // the older collider hears first
     }
 
     [Fact]
     public void CarryingARestingBodyWithMovePositionKeepsItsContact()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var log = new List<string>();
-        LaneScene.Floor();
+        PhysicsRig.Ground();
         var (rb, _, _) = Ball(new Vector3(0, 0.25f, 5f), log);
         rb.useGravity = true;
         host.Run(0.5);
-        Assert.Equal(new[] { "Ball: begin Lane" }, log);
+        Assert.Equal(new[] { "Ball: begin Ground" }, log);
         for (int i = 0; i < 50; i++) // a belt carrying it at 0.3 m/s
         {
             rb.MovePosition(rb.position + new Vector3(0, 0, 0.3f * 0.02f));
             host.Step(1);
         }
-        Assert.Equal(new[] { "Ball: begin Lane" }, log);
+        Assert.Equal(new[] { "Ball: begin Ground" }, log);
         Assert.Equal(5.3f, rb.position.Z, 2);
     }
 
     [Fact]
     public void AHandlerThatThrowsIsReportedAndTheOthersStillHearTheEvent()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         host.Runtime.RethrowExceptions = false;
         var log = new List<string>();
         var (zone, _) = Zone(Vector3.Zero, log);

@@ -30,7 +30,7 @@ public class FilterTests
     [InlineData(8, 10, true, false)]  // only the ignored pair of layers is affected
     public void TheLayerMatrixDecidesWhoMeets(int ballLayer, int ignoredWith, bool ignore, bool fallsThrough)
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var floorLayer = ignoredWith == 10 ? 9 : ignoredWith;
         var floor = Box("Floor", new Vector3(0, -0.5f, 0), floorLayer, size: 1f);
         floor.GetComponent<BoxCollider>()!.size = new Vector3(10, 1, 10);
@@ -44,7 +44,7 @@ public class FilterTests
     [Fact]
     public void IgnoringLayersOrAPairAtRunTimeDropsAContactAlreadyResting()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var floor = Box("Floor", new Vector3(0, -0.5f, 0), 9);
         var floorCol = floor.GetComponent<BoxCollider>()!;
         floorCol.size = new Vector3(10, 1, 10);
@@ -72,7 +72,7 @@ public class FilterTests
     [Fact]
     public void AnIgnoredPairAlsoSilencesTriggers()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var zone = Box("Zone", Vector3.Zero, trigger: true, size: 2);
         var ball = Ball(new Vector3(5, 0, 0));
         ball.useGravity = false;
@@ -101,7 +101,7 @@ public class FilterTests
     [InlineData(Physics.DefaultRaycastLayers, 100f, "Near", 4.5f)]
     public void RayCastsSeeOnlyTheMaskedLayers(int mask, float maxDistance, string? expected, float distance)
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         Box("Near", new Vector3(0, 0, 5), 8);
         Box("Far", new Vector3(0, 0, 10), 9);
         bool hit = Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, maxDistance, mask);
@@ -116,7 +116,7 @@ public class FilterTests
     [Fact]
     public void PointerRaysPassThroughTriggersAndTheIgnoreRaycastLayer()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         Box("Zone", new Vector3(0, 0, 3), trigger: true);
         Box("Hidden", new Vector3(0, 0, 4), layer: 2);
         Box("Wall", new Vector3(0, 0, 6));
@@ -137,7 +137,7 @@ public class FilterTests
     [Fact]
     public void ARayStartingInsideAColliderDoesNotHitItAndMeshCollidersAreHit()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         Box("Around", Vector3.Zero, size: 2);
         var ground = new SceneObject("Ground");
         ground.transform.position = new Vector3(0, -3, 0);

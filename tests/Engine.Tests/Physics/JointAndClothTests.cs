@@ -30,7 +30,7 @@ public class JointAndClothTests
     [Fact]
     public void TheHingeAngleGrowsWhenTheBodyTurnsAboutItsAxisAndTheAnchorHolds()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var (rb, hinge) = Paddle();
         host.Step(1);
         Spin(rb, 1f);
@@ -44,7 +44,7 @@ public class JointAndClothTests
     [Fact]
     public void TheSpringPullsToItsTargetAndCanBeSwitchedOffAndOnAgain()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var (rb, hinge) = Paddle();
         hinge.spring = new JointSpring(40f, 8f, 40f);
         hinge.useSpring = true;
@@ -64,7 +64,7 @@ public class JointAndClothTests
     [Fact]
     public void LimitsStopTheHinge()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var (rb, hinge) = Paddle();
         hinge.limits = new JointLimits(-20f, 20f);
         hinge.useLimits = true;
@@ -77,7 +77,7 @@ public class JointAndClothTests
     [Fact]
     public void AHingeCanJoinTwoBodies()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         Physics.gravity = Vector3.Zero;
         var a = new SceneObject("A");
         a.AddComponent<BoxCollider>().size = new Vector3(1f, 0.2f, 0.2f);
@@ -108,9 +108,9 @@ public class JointAndClothTests
     [Fact]
     public void AHangingSwingReturnsToRestWithItsSpringAndSwingsPastWithout()
     {
-        using var host = LaneScene.Host();
-        // a cushion hanging from a horizontal hinge at its top edge
-        var o = new SceneObject("Cushion");
+        using var host = PhysicsRig.Host();
+        // a flap hanging from a horizontal hinge at its top edge
+        var o = new SceneObject("Flap");
         o.transform.position = new Vector3(0, 1f, 0);
         o.AddComponent<BoxCollider>().size = new Vector3(1f, 0.6f, 0.1f);
         var rb = o.AddComponent<Rigidbody>();
@@ -121,10 +121,10 @@ public class JointAndClothTests
         hinge.spring = new JointSpring(60f, 10f, 0f);
         host.Step(1);
 
-        rb.angularVelocity = new Vector3(4f, 0, 0); // a ball hits it
+        rb.angularVelocity = new Vector3(4f, 0, 0); // knocked
         float low = 0f;
         for (int i = 0; i < 100; i++) { host.Step(1); low = Math.Min(low, hinge.angle); }
-        Assert.True(low < -5f, "without a spring the cushion swings back past its rest pose");
+        Assert.True(low < -5f, "without a spring the flap swings back past its rest pose");
 
         hinge.useSpring = true;
         rb.angularVelocity = new Vector3(4f, 0, 0);
@@ -133,9 +133,9 @@ public class JointAndClothTests
         Assert.True(Math.Abs(hinge.velocity) < 2f);
     }
 
-    private static Cloth Curtain(out SceneObject holder)
+    private static Cloth Banner(out SceneObject holder)
     {
-        holder = new SceneObject("Curtain");
+        holder = new SceneObject("Banner");
         holder.transform.position = new Vector3(0, 2f, 0);
         var cloth = holder.AddComponent<Cloth>();
         cloth.columns = 11;
@@ -148,8 +148,8 @@ public class JointAndClothTests
     [Fact]
     public void ClothHangsFromItsTopRowAndKeepsItsLength()
     {
-        using var host = LaneScene.Host();
-        var cloth = Curtain(out _);
+        using var host = PhysicsRig.Host();
+        var cloth = Banner(out _);
         host.Run(2.0);
         var v = cloth.vertices;
         Assert.Equal(121, v.Length);
@@ -161,8 +161,8 @@ public class JointAndClothTests
     [Fact]
     public void SpheresAndCapsulesPushTheClothAside()
     {
-        using var host = LaneScene.Host();
-        var cloth = Curtain(out _);
+        using var host = PhysicsRig.Host();
+        var cloth = Banner(out _);
         var ball = new SceneObject("Ball");
         ball.transform.position = new Vector3(-0.2f, 1.5f, 0.05f);
         var sphere = ball.AddComponent<SphereCollider>();
@@ -188,8 +188,8 @@ public class JointAndClothTests
     [Fact]
     public void AClothAtRestWakesWhenAColliderReachesItOrItsObjectMoves()
     {
-        using var host = LaneScene.Host();
-        var cloth = Curtain(out var holder);
+        using var host = PhysicsRig.Host();
+        var cloth = Banner(out var holder);
         var ball = new SceneObject("Ball");
         ball.transform.position = new Vector3(0f, 1.5f, 2f);
         var sphere = ball.AddComponent<SphereCollider>();
@@ -218,8 +218,8 @@ public class JointAndClothTests
     [Fact]
     public void ResetAndSwitchingOffAndOnRestartTheClothWhileClearingMotionCarriesIt()
     {
-        using var host = LaneScene.Host();
-        var cloth = Curtain(out var holder);
+        using var host = PhysicsRig.Host();
+        var cloth = Banner(out var holder);
         host.Run(1.0);
         var settled = cloth.vertices;
 

@@ -28,7 +28,7 @@ public class MaterialTests
     [InlineData(-1f, 0.2f, 0.4f)]   // no floor material: the default 0.6
     public void AContactTakesTheAverageOfBothFrictions(float floorFriction, float blockFriction, float expected)
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var floorMat = floorFriction < 0 ? null : new PhysicsMaterial("floor", floorFriction, floorFriction, 0);
         var (rb, _) = SlidingBlock(floorMat, new PhysicsMaterial("block", blockFriction, blockFriction, 0), 0f);
         host.Run(1.0); // settle
@@ -41,23 +41,23 @@ public class MaterialTests
     [Fact]
     public void AFrictionChangeReachesAContactThatIsAlreadySliding()
     {
-        using var host = LaneScene.Host();
-        var lane = new PhysicsMaterial("lane", 0.5f, 0.5f, 0);
-        var (rb, _) = SlidingBlock(lane, lane, 0f);
+        using var host = PhysicsRig.Host();
+        var surface = new PhysicsMaterial("surface", 0.5f, 0.5f, 0);
+        var (rb, _) = SlidingBlock(surface, surface, 0f);
         host.Run(1.0);
         rb.velocity = new Vector3(6, 0, 0);
         host.Step(10);
         var before = rb.velocity.X;
         Assert.True(before < 5.2f, "friction slows the block");
 
-        lane.dynamicFriction = 0f; // oil
+        surface.dynamicFriction = 0f; // iced over
         host.Step(1);
         var oiled = rb.velocity.X;
         host.Step(10);
         Assert.Equal(oiled, rb.velocity.X, 3);
         Assert.True(before - oiled < 0.01f, "the old friction still acted after the change");
 
-        lane.dynamicFriction = 0.5f; // dry again
+        surface.dynamicFriction = 0.5f; // dry again
         host.Step(1);
         Assert.Equal(oiled - 0.5f * 9.81f * 0.02f, rb.velocity.X, 2);
     }
@@ -68,7 +68,7 @@ public class MaterialTests
     [InlineData(0f, 0f, 0f)]
     public void ABounceTakesTheAverageOfBothBouncinesses(float ballBounce, float floorBounce, float expectedRatio)
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var (_, floor) = SlidingBlock(new PhysicsMaterial("floor", 0.5f, 0.5f, floorBounce), null, 0f);
         SceneObject.Destroy(floor.transform.root.gameObject.scene!.RootObjects.First(o => o.name == "Block"));
         var ball = new SceneObject("Ball");

@@ -16,7 +16,7 @@ public class SyncTests
     [Fact]
     public void ACodeMoveOfTheObjectOrOfAParentTeleportsTheBodyBeforeTheNextStep()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var holder = new SceneObject("Holder");
         var o = new SceneObject("Ball", holder);
         o.transform.localPosition = new Vector3(0, 10, 0);
@@ -39,13 +39,43 @@ public class SyncTests
         Assert.Equal(rb.position, o.transform.position);
     }
 
+    /// <summary>A jump by code is where the body is at once, before the next step, for a body at rest, moving, or asleep.</summary>
+    [Theory]
+    [InlineData("falling", false, false)]
+    [InlineData("asleep", true, false)]
+    [InlineData("jumped by its parent", false, true)]
+    public void AJumpedBodyReadsItsNewPoseAtOnce(string _, bool asleep, bool byParent)
+    {
+        using var host = PhysicsRig.Host();
+        PhysicsRig.Ground();
+        var holder = new SceneObject("Holder");
+        var rb = PhysicsRig.Box(new Vector3(0, asleep ? 0.25f : 5f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        rb.transform.SetParent(holder.transform);
+        if (asleep) Assert.True(host.RunUntil(rb.IsSleeping, 10.0), "never slept");
+        else host.Step(5);
+
+        var turn = MathX.Euler(0f, 30f, 0f);
+        var target = new Vector3(2f, 3f, -1f);
+        if (byParent) holder.transform.SetPositionAndRotation(target - rb.transform.localPosition, Quaternion.Identity);
+        else rb.transform.SetPositionAndRotation(target, turn);
+        var expectedRot = byParent ? rb.transform.rotation : turn;
+        Assert.True(Vector3.Distance(target, rb.position) < 1e-5f, $"the body reads {rb.position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(expectedRot, rb.rotation)) > 0.99999f, $"the body reads {rb.rotation}");
+        Assert.True(Vector3.Distance(target + Vector3.Transform(rb.centerOfMass, expectedRot), rb.worldCenterOfMass) < 1e-5f);
+
+        // and the step carries on from there
+        host.Step(1);
+        Assert.True(Vector3.Distance(target, rb.position) < 0.05f, $"the body went to {rb.position}");
+        Assert.True(Vector3.Distance(rb.transform.position, rb.position) < 1e-5f);
+    }
+
     [Fact]
     public void ATransformWrittenAfterAPhysicsMoveWinsAndOneWrittenBeforeItIsMovedFrom()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var holder = new SceneObject("Holder");
         holder.transform.SetPositionAndRotation(new Vector3(0, 2, 5), MathX.Euler(90f, 0f, 0f));
-        var o = new SceneObject("Pin");
+        var o = new SceneObject("Body");
         o.AddComponent<SphereCollider>();
         var rb = o.AddComponent<Rigidbody>();
         rb.useGravity = false;
@@ -73,7 +103,7 @@ public class SyncTests
     [Fact]
     public void TheBodysOwnWriteBackIsNotACodeMoveSoARestingBodyFallsAsleep()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         Floor();
         var o = new SceneObject("Box");
         o.transform.position = new Vector3(0, 1, 0);
@@ -87,7 +117,7 @@ public class SyncTests
     [Fact]
     public void MovePositionSweepsAKinematicBodyAndPlacesADynamicOne()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var k = new SceneObject("Kinematic");
         k.AddComponent<BoxCollider>();
         var kin = k.AddComponent<Rigidbody>();
@@ -114,7 +144,7 @@ public class SyncTests
     [Fact]
     public void ABodyCanTurnKinematicAndBackAgain()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var o = new SceneObject("Box");
         o.transform.position = new Vector3(0, 10, 0);
         o.AddComponent<BoxCollider>();
@@ -142,12 +172,13 @@ public class SyncTests
 
     [Theory]
     [MemberData(nameof(BarCases))]
-    public void AnAnimatedKinematicBarPushesAPin(string _, bool moveChild)
+    public void AnAnimatedKinematicBarPushesAPost(string _, bool moveChild)
     {
-        using var host = LaneScene.Host();
-        LaneScene.Floor();
-        var pin = LaneScene.Pin(new Vector3(0, 0, 2f));
-        var machine = new SceneObject("Sweeper");
+        using var host = PhysicsRig.Host();
+        PhysicsRig.Ground();
+        var post = PhysicsRig.Post(new Vector3(0, 0, 2f), height: 0.4f, radius: 0.06f);
+        post.maxAngularVelocity = 50f;
+        var machine = new SceneObject("Machine");
         machine.AddComponent<Rigidbody>().isKinematic = true;
         var bar = new SceneObject("Bar", machine);
         bar.transform.localPosition = new Vector3(0, 0.1f, 1f);
@@ -161,8 +192,8 @@ public class SyncTests
             host.Step(1);
         }
         var barFront = bar.transform.position.Z + 0.025f;
-        Assert.True(pin.position.Z > barFront - 0.03f, $"the bar went through the pin: pin {pin.position.Z:F3}, bar front {barFront:F3}");
-        Assert.True(pin.position.Z > 2.15f, $"pin at {pin.position.Z:F3} was not pushed");
+        Assert.True(post.position.Z > barFront - 0.03f, $"the bar went through the post: post {post.position.Z:F3}, bar front {barFront:F3}");
+        Assert.True(post.position.Z > 2.15f, $"post at {post.position.Z:F3} was not pushed");
     }
 
     public static TheoryData<string, Vector3, float> RestCases => new()
@@ -178,7 +209,7 @@ public class SyncTests
     [MemberData(nameof(RestCases))]
     public void CollidersFollowTheirWorldScale(string shape, Vector3 scale, float restHeight)
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         Floor();
         var parent = new SceneObject("Parent");
         var o = new SceneObject("Shape", parent);
@@ -198,7 +229,7 @@ public class SyncTests
     [Fact]
     public void ChildCollidersMakeOneCompoundBodyThatFollowsAChildsLaterMove()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         Floor();
         var root = new SceneObject("Dumbbell");
         root.transform.position = new Vector3(0, 2, 0);
@@ -224,7 +255,7 @@ public class SyncTests
     [Fact]
     public void SwitchingACollierOffLetsBodiesFallThroughAndOnAgainCatchesThem()
     {
-        using var host = LaneScene.Host();
+        using var host = PhysicsRig.Host();
         var floor = Floor().GetComponent<BoxCollider>()!;
         var o = new SceneObject("Ball");
         o.transform.position = new Vector3(0, 0.5f, 0);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tenpin.Engine.Tests.Rendering;
 
 namespace Tenpin.Engine.Tests;
 
@@ -10,10 +9,10 @@ public class MeshTests
         new object[] { "box", MeshBuilder.Box(new Vector3(1f, 0.5f, 2f)), true },
         new object[] { "plane", MeshBuilder.Plane(1f, 18f, 3, 24), false },
         new object[] { "cylinder", MeshBuilder.Cylinder(0.1f, 0.4f, 16), true },
-        new object[] { "sphere", MeshBuilder.Sphere(0.108f, 24, 12), true },
+        new object[] { "sphere", MeshBuilder.Sphere(0.1f, 24, 12), true },
         new object[] { "torus", MeshBuilder.Torus(0.5f, 0.1f, 24, 8), false },
-        new object[] { "gutter", MeshBuilder.Channel(0.235f, 0.05f, 18f, 8, lengthSegments: 4), false },
-        new object[] { "pin", LaneTestScene.PinMesh(12, 20), true },
+        new object[] { "channel", MeshBuilder.Channel(0.3f, 0.05f, 18f, 8, lengthSegments: 4), false },
+        new object[] { "vase", Vase(), true },
         new object[] { "merged, one piece mirrored", MeshBuilder.Merge(new[]
         {
             (MeshBuilder.Box(Vector3.One), Matrix4x4.Identity),
@@ -43,15 +42,31 @@ public class MeshTests
                     Assert.True(Vector3.Dot(n[i], p[i] - center) > -1e-4f, $"{what}: normal {i} points inwards");
     }
 
-    [Fact]
-    public void TheLathedPinHasTheStandardSizeAndRedOnlyOnItsNeck()
+    /// <summary>A turned vase 0.4 m tall, widest (0.15 m across) at 0.1 m, with a hard-edged blue band round its neck.</summary>
+    private static Mesh Vase()
     {
-        var pin = LaneTestScene.PinMesh(12, 20);
-        var p = pin.vertices; var c = pin.colors;
-        Assert.Equal(15f * 0.0254f, p.Max(v => v.Y), 4);
-        Assert.Equal(4.766f * 0.0254f / 2f, p.Max(v => MathF.Sqrt(v.X * v.X + v.Z * v.Z)), 3);
+        var white = Color.white;
+        var blue = new Color(0.1f, 0.2f, 0.8f);
+        return MeshBuilder.Lathe(new[]
+        {
+            new MeshBuilder.ProfilePoint(0.05f, 0f, white), new MeshBuilder.ProfilePoint(0.075f, 0.1f, white),
+            new MeshBuilder.ProfilePoint(0.05f, 0.25f, white), new MeshBuilder.ProfilePoint(0.03f, 0.3f, white),
+            new MeshBuilder.ProfilePoint(0.03f, 0.3f, blue), new MeshBuilder.ProfilePoint(0.03f, 0.34f, blue),
+            new MeshBuilder.ProfilePoint(0.03f, 0.34f, white), new MeshBuilder.ProfilePoint(0.04f, 0.4f, white),
+        }, 16, name: "Vase");
+    }
+
+    [Fact]
+    public void ALathedProfileKeepsItsSizesAndItsHardColourEdges()
+    {
+        var vase = Vase();
+        var p = vase.vertices; var c = vase.colors;
+        Assert.Equal(0.4f, p.Max(v => v.Y), 4);
+        Assert.Equal(0.075f, p.Max(v => MathF.Sqrt(v.X * v.X + v.Z * v.Z)), 3);
+        bool anyBlue = false;
         for (int i = 0; i < p.Length; i++)
-            if (c[i].g < 0.5f) Assert.InRange(p[i].Y / 0.0254f, 8.9f, 10.6f);
+            if (c[i].b > c[i].r + 0.5f) { anyBlue = true; Assert.InRange(p[i].Y, 0.3f - 1e-4f, 0.34f + 1e-4f); }
+        Assert.True(anyBlue, "the band is missing");
     }
 
     [Fact]
@@ -83,7 +98,7 @@ public class MeshTests
         var mesh = MeshBuilder.Plane(1f, 1f, 1, 1);
         var up = Enumerable.Repeat(new Vector3(0, 1f, 0), mesh.vertexCount).ToArray();
         mesh.AddBlendShape("Grow", up);
-        var r = new SceneObject("Spin indicator").AddComponent<MeshRenderer>();
+        var r = new SceneObject("Swelling").AddComponent<MeshRenderer>();
         r.sharedMesh = mesh;
         Assert.Same(mesh, r.DrawnMesh);
         r.SetBlendShapeWeight(0, 50f);
@@ -137,15 +152,15 @@ public class MeshTests
     }
 
     [Theory]
-    [InlineData(0.108f, 0.6f, 0.2f)]     // on the floor: full strength, full size
-    [InlineData(0.858f, 0.3f, 0.25f)]    // half the fade height up: half as dark, a quarter bigger
+    [InlineData(0.1f, 0.6f, 0.2f)]       // on the floor: full strength, full size
+    [InlineData(0.85f, 0.3f, 0.25f)]     // half the fade height up: half as dark, a quarter bigger
     [InlineData(3f, 0f, 0.3f)]           // far above: gone
     public void ABlobShadowFadesAndSpreadsAsItsObjectRises(float height, float alpha, float size)
     {
         using var host = new HeadlessHost(1);
-        var ball = new SceneObject("Ball");
+        var ball = new SceneObject("Sphere");
         var shadow = ball.AddComponent<BlobShadow>();
-        shadow.radius = 0.2f; shadow.opacity = 0.6f; shadow.fadeHeight = 1.5f; shadow.floorHeight = 0.108f;
+        shadow.radius = 0.2f; shadow.opacity = 0.6f; shadow.fadeHeight = 1.5f; shadow.floorHeight = 0.1f;
         ball.transform.position = new Vector3(0.3f, height, 9f);
         bool shown = shadow.Placement(out var center, out var s, out var a);
         Assert.Equal(alpha > 0, shown);

@@ -4,16 +4,6 @@ using Tenpin.Engine.Tests.Rendering;
 
 namespace Tenpin.Engine.Tests;
 
-/// <summary>A test that needs a display (run under xvfb-run); it skips itself when there is none.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
-            Skip = "No display: run under xvfb-run to draw in a window.";
-    }
-}
-
 [Collection(WindowCollection.Name)]
 public class WindowedRenderTests
 {
@@ -25,14 +15,10 @@ public class WindowedRenderTests
         public void Draw3D(in CameraInfo camera) => Raylib.DrawCube(at, 0.12f, 0.12f, 0.12f, new Raylib_cs.Color(255, 0, 255, 255));
     }
 
-    /// <summary>Where the picture goes: TENPIN_RENDER_OUT, else next to the test binaries.</summary>
-    private static string PicturePath(string file) =>
-        Path.Combine(System.Environment.GetEnvironmentVariable("TENPIN_RENDER_OUT") ?? Path.Combine(AppContext.BaseDirectory, "render"), file);
-
     [WindowFact]
     public void LaneSceneDrawsLitFoggedAndTheRightWayRound()
     {
-        string path = PicturePath("lane.png");
+        string path = Picture.PathFor("lane.png");
         if (File.Exists(path)) File.Delete(path);
         var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
         using var host = new WindowHost(runtime, new WindowOptions { Width = 1280, Height = 720, QuitAfter = 0.6, ScreenshotPath = path, Title = "Tenpin render test" });
@@ -62,42 +48,19 @@ public class WindowedRenderTests
         Assert.True(host.ScreenshotDeviation > 0.05, $"the picture is nearly flat (deviation {host.ScreenshotDeviation})");
         Assert.True(render.DrawCalls > 20, $"only {render.DrawCalls} draw calls");
 
-        var img = Raylib.LoadImage(path);
-        try
-        {
-            Color At(Vector3 p) => Pixel(img, (int)p.X, img.Height - 1 - (int)p.Y);
-            var pin = At(headPin);
-            var bl = At(ball);
-            var ln = At(laneLeftOfBall);
-            Assert.True(Grey(pin) > 0.45f, $"the head pin should be light at {headPin}: {pin}");
-            Assert.True(bl.b > bl.r + 0.1f, $"the ball (right of centre) should be blue at {ball}: {bl}");
-            Assert.True(ln.r > ln.b + 0.1f, $"the maple lane should be warm at {laneLeftOfBall}: {ln}");
-            var mk = At(markerAt);
-            Assert.True(mk.r > 0.6f && mk.b > 0.6f && mk.g < 0.3f, $"the custom drawable (right of centre) should be magenta at {markerAt}: {mk}");
-            _ = gap;
-        }
-        finally { Raylib.UnloadImage(img); }
+        var shot = Picture.Load(path);
+        shot.Expect("the head pin should be light", Flat(headPin), 0f, c => Picture.Grey(c) > 0.45f);
+        shot.Expect("the ball (right of centre) should be blue", Flat(ball), 0f, c => c.b > c.r + 0.1f);
+        shot.Expect("the maple lane should be warm", Flat(laneLeftOfBall), 0f, c => c.r > c.b + 0.1f);
+        shot.Expect("the custom drawable (right of centre) should be magenta", Flat(markerAt), 0f, c => c.r > 0.6f && c.b > 0.6f && c.g < 0.3f);
+        _ = gap;
 
         // the picture-in-picture texture holds the pins: light pixels in its middle, not one flat colour
         Assert.True(pip.targetTexture.IsCreated());
-        var pipImage = Raylib.LoadImageFromTexture(pip.targetTexture.gpu!.Texture);
-        try
-        {
-            Raylib.ExportImage(pipImage, PicturePath("pins-view.png"));
-            int light = 0;
-            for (int y = 40; y < 140; y++)
-                for (int x = 100; x < 220; x++)
-                    if (Grey(Pixel(pipImage, x, y)) > 0.6f) light++;
-            Assert.True(light > 200, $"only {light} light pixels in the pin view");
-        }
-        finally { Raylib.UnloadImage(pipImage); }
+        var pins = Picture.FromTexture(pip.targetTexture.gpu!.Texture, Picture.PathFor("pins-view.png"));
+        int light = pins.Count(new Vector2(160, 90), 55f, c => Picture.Grey(c) > 0.6f);
+        Assert.True(light > 200, $"only {light} light pixels in the pin view");
     }
 
-    private static float Grey(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
-
-    private static unsafe Color Pixel(Raylib_cs.Image img, int x, int y)
-    {
-        var c = Raylib.GetImageColor(img, Math.Clamp(x, 0, img.Width - 1), Math.Clamp(y, 0, img.Height - 1));
-        return Color.FromBytes(c.R, c.G, c.B, c.A);
-    }
+    private static Vector2 Flat(Vector3 screen) => new(screen.X, screen.Y);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Tenpin.Engine.Tests.Rendering;
 
 namespace Tenpin.Engine.Tests;
@@ -7,7 +6,7 @@ namespace Tenpin.Engine.Tests;
 /// <summary>
 /// The whole drawing stack in one frame: the lit lane scene, an additive spark burst over the pins, a
 /// canvas of widgets on top, and a second camera whose sparks draw over the canvas. Keeps the picture as
-/// ui-over-3d.png in TENPIN_RENDER_OUT (else artifacts/). Needs a display: run under xvfb-run.
+/// ui-over-3d.png with the other window pictures. Needs a display: run under xvfb-run.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class UiOver3DShowcaseTests
@@ -15,15 +14,6 @@ public class UiOver3DShowcaseTests
     private const int OverlayLayer = 9;
     private static readonly Color PanelTop = Color.FromBytes(40, 120, 150);
     private static readonly Color PanelBottom = Color.FromBytes(40, 120, 150);
-
-    private static string PicturePath(string file)
-    {
-        var env = System.Environment.GetEnvironmentVariable("TENPIN_RENDER_OUT");
-        if (!string.IsNullOrEmpty(env)) return Path.Combine(env, file);
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Tenpin.slnx"))) return Path.Combine(d.FullName, "artifacts", file);
-        return Path.Combine(Path.GetTempPath(), file);
-    }
 
     private static ParticleSystem Sparks(string name, Vector3 at, int layer, Color color, float speed, float size)
     {
@@ -49,8 +39,7 @@ public class UiOver3DShowcaseTests
     [WindowFact]
     public void CanvasDrawsOverTheLitSceneWithSparksUnderAndOverIt()
     {
-        string path = PicturePath("ui-over-3d.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string path = Picture.PathFor("ui-over-3d.png");
         if (File.Exists(path)) File.Delete(path);
         var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 3 });
         using var host = new WindowHost(runtime, new WindowOptions { Width = 1280, Height = 720, QuitAfter = 0.5, ScreenshotPath = path, Title = "Tenpin UI over 3D" });
@@ -95,26 +84,21 @@ public class UiOver3DShowcaseTests
         Assert.True(burst.particleCount > 100 && overSparks.particleCount > 100, $"bursts: {burst.particleCount}, {overSparks.particleCount}");
         Assert.True(render.DrawCalls > 20, $"only {render.DrawCalls} draw calls: the 3D pass did not draw");
 
-        var img = Raylib.LoadImage(path);
-        try
-        {
-            Color At(float x, float y) => Pixel(img, (int)x, img.Height - 1 - (int)y);
-            // the panel's flat teal, in an empty corner of it
-            var pc = At(panelRect.xMin + 30, panelRect.yMin + 150);
-            Assert.True(Near(pc, PanelTop, 0.08f), $"the panel should be teal at ({panelRect.xMin + 30}, {panelRect.yMin + 150}): {pc}");
-            // the maple lane right of the ball, clear of the canvas
-            var ln = At(laneSpot.X, laneSpot.Y);
-            Assert.True(ln.r > ln.b + 0.1f && Grey(ln) > 0.25f, $"the lane should be warm maple at {laneSpot}: {ln}");
-            // sparks over the pins: brighter than the dark hall beside them, at the same height
-            float hall = MeanGrey(img, (int)burstPx.X + 180, (int)burstPx.Y, 20);
-            int sparks = BrightCount(img, (int)burstPx.X, (int)burstPx.Y, 20, hall + 0.3f);
-            Assert.True(sparks > 40, $"the burst should light the hall above the pins at {burstPx}: {sparks} bright pixels against {hall}");
-            // the overlay sparks show on the panel: brighter and bluer than its teal
-            Assert.True(panelRect.Contains(new Vector2(overPx.X, overPx.Y)), $"the overlay sparks should be over the panel: {overPx} in {panelRect}");
-            int over3d = BrightCount(img, (int)overPx.X, (int)overPx.Y, 30, Grey(PanelTop) + 0.25f);
-            Assert.True(over3d > 80, $"the overlay sparks should draw over the panel at {overPx}: {over3d} bright pixels");
-        }
-        finally { Raylib.UnloadImage(img); }
+        var shot = Picture.Load(path);
+        // the panel's flat teal, in an empty corner of it
+        shot.Expect("the panel should be teal", new Vector2(panelRect.xMin + 30, panelRect.yMin + 150), 3f, Picture.Near(PanelTop, 0.08f));
+        // the maple lane right of the ball, clear of the canvas
+        shot.Expect("the lane should be warm maple", new Vector2(laneSpot.X, laneSpot.Y), 2f, Picture.Warm);
+        // sparks over the pins: brighter than the dark hall beside them, at the same height
+        var burstAtPx = new Vector2(burstPx.X, burstPx.Y);
+        float hall = Picture.Grey(shot.Mean(burstAtPx + new Vector2(180, 0), 20));
+        int sparks = shot.Count(burstAtPx, 20, Picture.BrighterThan(hall + 0.3f));
+        Assert.True(sparks > 40, $"the burst should light the hall above the pins at {burstPx}: {sparks} bright pixels against {hall}");
+        // the overlay sparks show on the panel: brighter and bluer than its teal
+        var overAtPx = new Vector2(overPx.X, overPx.Y);
+        Assert.True(panelRect.Contains(overAtPx), $"the overlay sparks should be over the panel: {overPx} in {panelRect}");
+        int over3d = shot.Count(overAtPx, 30, Picture.BrighterThan(Picture.Grey(PanelTop) + 0.25f));
+        Assert.True(over3d > 80, $"the overlay sparks should draw over the panel at {overPx}: {over3d} bright pixels");
     }
 
     private sealed record Parts(Image panel, Button pressed);
@@ -154,36 +138,5 @@ public class UiOver3DShowcaseTests
         }
         made[2].interactable = false;
         return new Parts(panel, made[1]);
-    }
-
-    private static bool Near(Color a, Color b, float tol) =>
-        MathF.Abs(a.r - b.r) < tol && MathF.Abs(a.g - b.g) < tol && MathF.Abs(a.b - b.b) < tol;
-
-    private static float Grey(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
-
-    /// <summary>Mean grey of a square around a bottom-left-origin screen point.</summary>
-    private static float MeanGrey(Raylib_cs.Image img, int x, int y, int half)
-    {
-        float sum = 0f; int n = 0;
-        for (int dy = -half; dy <= half; dy++)
-            for (int dx = -half; dx <= half; dx++, n++)
-                sum += Grey(Pixel(img, x + dx, img.Height - 1 - (y + dy)));
-        return sum / n;
-    }
-
-    /// <summary>How many pixels of a square around a bottom-left-origin screen point are brighter than a grey.</summary>
-    private static int BrightCount(Raylib_cs.Image img, int x, int y, int half, float above)
-    {
-        int n = 0;
-        for (int dy = -half; dy <= half; dy++)
-            for (int dx = -half; dx <= half; dx++)
-                if (Grey(Pixel(img, x + dx, img.Height - 1 - (y + dy))) > above) n++;
-        return n;
-    }
-
-    private static Color Pixel(Raylib_cs.Image img, int x, int y)
-    {
-        var c = Raylib.GetImageColor(img, Math.Clamp(x, 0, img.Width - 1), Math.Clamp(y, 0, img.Height - 1));
-        return Color.FromBytes(c.R, c.G, c.B, c.A);
     }
 }

@@ -4,45 +4,77 @@ using Raylib_cs;
 namespace Tenpin.Engine.Tests;
 
 /// <summary>
-/// Draws a test canvas in a real window and keeps a picture of it (artifacts/ui-showcase.png, or the path
-/// in TENPIN_UI_SHOT). Needs a display (run under xvfb-run); without one it does nothing.
+/// Draws the test canvas in a real window at two sizes, keeps the pictures (ui-showcase*.png with the other
+/// window pictures) and checks the colours at the widgets' centres: each button in its state, the slider,
+/// the check boxes, the coin and the picture-in-picture. Needs a display: run under xvfb-run.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class UiShowcaseTests
 {
-    private static string? ShotPath(string file)
+    [WindowFact]
+    public void TheTestCanvasDrawsEachWidgetInItsColoursInAWindow()
     {
-        var env = System.Environment.GetEnvironmentVariable("TENPIN_UI_SHOT_DIR");
-        if (!string.IsNullOrEmpty(env)) return Path.Combine(env, file);
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Tenpin.slnx"))) return Path.Combine(d.FullName, "artifacts", file);
-        return Path.Combine(Path.GetTempPath(), file);
+        foreach (var (width, height, file) in new[] { (1280, 720, "ui-showcase.png"), (1024, 768, "ui-showcase-1024x768.png") })
+        {
+            var path = Picture.PathFor(file);
+            if (File.Exists(path)) File.Delete(path);
+            var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
+            using var host = new WindowHost(runtime, new WindowOptions { Width = width, Height = height, QuitAfter = 1.2, ScreenshotPath = path });
+            host.Open();
+            var ui = UiModule.Install(runtime);
+            var pip = LoadPictureInPicture();
+            try
+            {
+                var parts = Showcase.Build(pip);
+                // hold the middle button down and hover over the first one
+                ui.TryHandlePointer(PointerPhase.Move, 0, Rect(parts.hovered).center, Vector2.Zero);
+                ui.TryHandlePointer(PointerPhase.Down, 1, Rect(parts.pressed).center, Vector2.Zero);
+                host.Run();
+                Assert.Equal(0, runtime.ErrorCount);
+                ExpectWidgets(Picture.Load(path), parts);
+            }
+            finally { Raylib.UnloadRenderTexture(pip); }
+        }
     }
 
-    [Theory]
-    [InlineData(1280, 720, "ui-showcase.png")]
-    [InlineData(1024, 768, "ui-showcase-1024x768.png")]
-    public void TheTestCanvasDrawsInAWindow(int width, int height, string file)
+    private static UiRect Rect(Component c) => c.GetComponent<RectTransform>()!.GetScreenRect();
+
+    /// <summary>A point inside a rectangle, in fractions of its size from its bottom-left corner.</summary>
+    private static Vector2 At(UiRect r, float fx, float fy) => new(r.xMin + fx * r.width, r.yMin + fy * r.height);
+
+    private static bool Green(Color c) => c.g > c.r + 0.2f && c.g > c.b + 0.2f;
+    private static bool Red(Color c) => c.r > c.g + 0.3f && c.r > c.b + 0.3f;
+    private static bool Gold(Color c) => c.r > 0.7f && c.g > 0.45f && c.b < c.g - 0.2f;
+    private static bool Dark(Color c) => Picture.Grey(c) < 0.25f;
+
+    private static void ExpectWidgets(Picture shot, Showcase.Parts parts)
     {
-        if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        var path = ShotPath(file)!;
-        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { Width = width, Height = height, QuitAfter = 1.2, ScreenshotPath = path });
-        host.Open();
-        var ui = UiModule.Install(runtime);
-        var pip = LoadPictureInPicture();
-        try
-        {
-            var parts = Showcase.Build(pip);
-            // hold the middle button down and hover over the first one
-            ui.TryHandlePointer(PointerPhase.Move, 0, parts.hovered.GetComponent<RectTransform>()!.GetScreenRect().center, Vector2.Zero);
-            ui.TryHandlePointer(PointerPhase.Down, 1, parts.pressed.GetComponent<RectTransform>()!.GetScreenRect().center, Vector2.Zero);
-            host.Run();
-            Assert.True(File.Exists(path));
-            Assert.True(host.ScreenshotDeviation > 0.05, $"picture too flat: {host.ScreenshotDeviation}");
-            Assert.Equal(0, runtime.ErrorCount);
-        }
-        finally { Raylib.UnloadRenderTexture(pip); }
+        // the buttons, left of their labels: hovered and pressed green, locked dimmed, back red
+        var play = At(Rect(parts.hovered), 0.1f, 0.5f);
+        var pressed = At(Rect(parts.pressed), 0.1f, 0.5f);
+        shot.Expect("the hovered PLAY button should be green", play, 5f, Green);
+        shot.Expect("the pressed button should be green", pressed, 5f, Green);
+        float hover = Picture.Grey(shot.Mean(play, 5f)), down = Picture.Grey(shot.Mean(pressed, 5f));
+        Assert.True(down < hover - 0.08f, $"{shot.Name}: the pressed button ({down:0.00}) should be darker than the hovered one ({hover:0.00})");
+        shot.Expect("the locked button should be a dimmed gold", At(Rect(parts.disabled), 0.1f, 0.5f), 5f, c => c.r > c.b + 0.1f && Picture.Grey(c) < 0.5f);
+        shot.Expect("the back button should be red", At(Rect(parts.back), 0.1f, 0.5f), 5f, Red);
+        shot.Expect("the coin should be gold", Rect(parts.coin).center, 4f, Gold);
+
+        // the slider at 65%: gold fill, the light handle, the dark track past it
+        var slider = Rect(parts.slider);
+        shot.Expect("the slider's fill should be gold", At(slider, 0.3f, 0.5f), 2f, Gold);
+        shot.Expect("the slider's handle should be light", At(slider, 0.65f, 0.5f), 2f, Picture.Light);
+        shot.Expect("the slider's track past the handle should be dark", At(slider, 0.9f, 0.5f), 2f, Dark);
+
+        // the ticked box shows its green check, the empty one its dark inset
+        shot.Expect("the ticked box should show a green check", Rect(parts.ticked).center, 10f, Green, 0.15f);
+        shot.Expect("the empty box should be dark", Rect(parts.unticked).center, 4f, Dark);
+
+        // the picture-in-picture the right way up: pins at the top on maple boards, the ball at the bottom
+        var pip = Rect(parts.picture);
+        shot.Expect("the picture-in-picture should show the maple lane", At(pip, 0.56f, 0.5f), 2f, Picture.Warm);
+        shot.Expect("the picture-in-picture should show the head pin near its top", At(pip, 0.5f, 0.8f), 1f, Picture.Light);
+        shot.Expect("the picture-in-picture should show the ball at its bottom", At(pip, 0.5f, 0.15f), 2f, Picture.Blue);
     }
 
     /// <summary>A render texture standing in for the 3D side's second camera.</summary>
@@ -70,7 +102,8 @@ public class UiShowcaseTests
 /// <summary>The test canvas: panels, buttons in each state, a slider, toggles, text at two sizes and icons.</summary>
 internal static class Showcase
 {
-    public sealed record Parts(Button hovered, Button pressed, Button disabled);
+    public sealed record Parts(Button hovered, Button pressed, Button disabled, Button back, Image coin, Slider slider,
+                               Graphic ticked, Graphic unticked, RawImage picture);
 
     public static Parts Build(RenderTexture2D? picture)
     {
@@ -161,6 +194,6 @@ internal static class Showcase
             slot.rectTransform.SetAnchored(new Vector2(0.5f, 1), new Vector2(60, 60), new Vector2(-105 + col * 70, -230 - row * 68), new Vector2(0.5f, 1));
             UiFactory.CreateIcon(slot.gameObject, "Icon", icons[i].kind, i == 0 ? 48 : 38, icons[i].color);
         }
-        return new Parts(play, held, locked);
+        return new Parts(play, held, locked, back, coin, slider, bumpers.targetGraphic!, particles.targetGraphic!, raw);
     }
 }

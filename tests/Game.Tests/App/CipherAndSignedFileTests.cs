@@ -79,6 +79,11 @@ public class CipherAndSignedFileTests
     [Theory]
     [InlineData("[1,2,3]")]
     [InlineData("not json")]
+    [InlineData("")]
+    [InlineData("{\"CommercialBreak\":")]
+    [InlineData("{\"CommercialBreak\":NaN}")]
+    [InlineData("{\"CommercialBreak\":6,\"CommercialBreak\":7}")]
+    [InlineData("{\"MIDGAME\":\"OSTREL\",\"x\":{\"a\":1,\"a\":2}}")]
     public void SettingsFileWhoseTextIsNoJsonObjectIsRejected(string text)
     {
         var body = SignedSettingsFile.Write(text, Key);

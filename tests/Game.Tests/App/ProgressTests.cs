@@ -26,17 +26,24 @@ public class ProgressTests
         Assert.Equal(["BallA", "BallC"], fx.Restart().unlockedBalls!);
     }
 
-    [Fact]
-    public void GoldNeverGoesBelowZero()
+    [Theory]
+    [InlineData(40L, -10L, null, 0L)]                                  // set below zero
+    [InlineData(40L, null, -100L, 0L)]                                 // more taken than there is
+    [InlineData(40L, null, 50L, 90L)]
+    [InlineData(long.MaxValue - 10, null, 50L, long.MaxValue)]          // a reward at the top does not wrap
+    [InlineData(long.MaxValue, null, long.MaxValue, long.MaxValue)]
+    public void GoldStaysBetweenZeroAndTheLargestAmount(long start, long? set, long? add, long expected)
     {
-        var m = new SaveLoadManager { currency = 40 };
-        m.currency = -10;
-        Assert.Equal(0, m.currency);
+        var m = new SaveLoadManager { currency = start };
+        if (set is long s) m.currency = s;
+        if (add is long a) m.AddCurrency(a);
+        Assert.Equal(expected, m.currency);
     }
 
     [Fact]
     public void ProgressCallsAreSafeBeforeAnyLoadAndAfterDestroy()
     {
+        using var host = new HeadlessHost(1);
         var m = SaveLoadManager.instance;
         m.Destroy();
         Assert.Equal(0, m.GetHighScore(THEME.CANDY));
@@ -45,7 +52,7 @@ public class ProgressTests
         Assert.Equal(1, m.GetNumPerfectGames(THEME.CANDY));
         Assert.Equal(1, m.GetGamesPlayed());
         Assert.False(m.UnlockedPin("x"));
-        Assert.False(SaveLoadManager.HasInstance);
+        Assert.NotSame(m, SaveLoadManager.instance);      // destroyed: the next use makes a new holder
     }
 
     private static string CloudCopy(long gold, string ball) => DecryptEncrypt.Encrypt(

@@ -30,7 +30,7 @@ public class SaveDocumentTests
     private sealed record Progress(long currency, string ball, string pin, string alley, long games, string scores,
         string balls, string pins, string alleys);
 
-    private static string Ids(List<string>? set) => string.Join(",", set!.Where(s => s.Length > 0));
+    private static string Ids(IdSet? set) => string.Join(",", set!.Where(s => s.Length > 0));
 
     private static Progress Snapshot(SaveLoadManager m)
     {
@@ -154,8 +154,10 @@ public class SaveDocumentTests
 
     public enum Outcome
     {
-        /// <summary>The file is kept aside and the last good copy is read.</summary>
+        /// <summary>The file stays while the last good copy is read; the next save keeps it aside before replacing it.</summary>
         LastGoodCopy,
+        /// <summary>A folder stands where the file belongs: the last good copy is read and the folder is left alone.</summary>
+        LastGoodCopyBesideAFolder,
         /// <summary>The file is read; gold reads 0 and the next save writes it with a fresh digest.</summary>
         GoldReadsEmpty,
         /// <summary>The file is read with its gold; a digest is added in memory and written by the next save.</summary>
@@ -180,6 +182,14 @@ public class SaveDocumentTests
             "non-XML text" => SaveFixture.FileBytes("this is not < a document"),
             "other XML document" => SaveFixture.FileBytes("<?xml version=\"1.0\"?><Settings><Currency>1</Currency></Settings>"),
             "empty file" => [],
+            "attribute given twice" => SaveFixture.FileBytes(SaveFixture.PlainOf(good).Replace("<PIRATE ", "<PIRATE HighScore=\"1\" ")),
+            "every check upper-case" => SaveFixture.FileBytes(Resigned(d =>
+            {
+                foreach (XmlAttribute h in d.SelectNodes("//@hash")!) h.Value = h.Value.ToUpperInvariant();
+            })),
+            // a document that would read well, but for its size
+            "over the size bound" => SaveFixture.FileBytes(Resigned(d =>
+                d.DocumentElement!.AppendChild(d.CreateElement("Padding"))!.InnerText = new string('x', AtomicFile.ReadLimit * 4 / 5))),
             "one check altered" => SaveFixture.FileBytes(Resigned(d =>
                 ((XmlElement)d.SelectSingleNode("Data/Currency")!).SetAttribute("hash", "0123456789abcdef0123456789abcdef"))),
             "check removed" => SaveFixture.FileBytes(Resigned(d =>
@@ -189,6 +199,7 @@ public class SaveDocumentTests
                 d.DocumentElement!.RemoveChild(d.SelectSingleNode("Data/Currency")!);
                 d.DocumentElement!.RemoveChild(d.SelectSingleNode("Data/GamesPlayed")!);
             })),
+            "folder in its place" => [],
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
     }
@@ -207,6 +218,10 @@ public class SaveDocumentTests
     [InlineData("non-XML text", Outcome.LastGoodCopy)]
     [InlineData("other XML document", Outcome.LastGoodCopy)]
     [InlineData("empty file", Outcome.LastGoodCopy)]
+    [InlineData("attribute given twice", Outcome.LastGoodCopy)]
+    [InlineData("every check upper-case", Outcome.LastGoodCopy)]
+    [InlineData("over the size bound", Outcome.LastGoodCopy)]
+    [InlineData("folder in its place", Outcome.LastGoodCopyBesideAFolder)]
     [InlineData("one check altered", Outcome.GoldReadsEmpty)]
     [InlineData("check removed", Outcome.GoldReadAndSigned)]
     [InlineData("missing elements", Outcome.MissingValuesSavedAgain)]
@@ -221,7 +236,12 @@ public class SaveDocumentTests
         var good = File.ReadAllBytes(fx.SavePath);
         var expected = Snapshot(m);
         var bad = BadFile(kind, good);
-        File.WriteAllBytes(fx.SavePath, bad);
+        if (outcome == Outcome.LastGoodCopyBesideAFolder)
+        {
+            File.Delete(fx.SavePath);
+            Directory.CreateDirectory(Path.Combine(fx.SavePath, "inside"));
+        }
+        else File.WriteAllBytes(fx.SavePath, bad);
 
         m = fx.Restart();
         switch (outcome)
@@ -229,13 +249,28 @@ public class SaveDocumentTests
             case Outcome.LastGoodCopy:
                 Assert.Equal(SaveLoad.Source.LastGood, SaveLoad.loadedFrom);
                 Assert.Equal(expected, Snapshot(m));
-                var aside = Assert.Single(fx.KeptAside("unreadable"));
-                Assert.Equal(bad, File.ReadAllBytes(aside));
-                Assert.False(File.Exists(fx.SavePath));
+                Assert.Equal(bad, File.ReadAllBytes(fx.SavePath));  // reading moves nothing
+                Assert.Equal(good, File.ReadAllBytes(fx.LastGoodPath));
+                Assert.Empty(Directory.GetFiles(fx.Dir, SaveLoad.saveLoadFilename + ".*-*"));
                 m.SaveData();
-                Assert.Equal(bad, File.ReadAllBytes(aside));       // the next save does not touch it
+                var aside = Assert.Single(Directory.GetFiles(fx.Dir, SaveLoad.saveLoadFilename + ".*-*"));
+                Assert.Matches(kind == "every check upper-case" ? @"\.unverified-" : @"\.unreadable-", aside);
+                Assert.Equal(bad, File.ReadAllBytes(aside));
+                Assert.Equal(good, File.ReadAllBytes(fx.LastGoodPath));  // never replaced by what could not be read
+                m.SaveData();
+                Assert.Equal(bad, File.ReadAllBytes(aside));       // later saves do not touch it
                 Assert.Equal(expected, Snapshot(fx.Restart()));
                 Assert.Equal(SaveLoad.Source.File, SaveLoad.loadedFrom);
+                break;
+
+            case Outcome.LastGoodCopyBesideAFolder:
+                Assert.Equal(SaveLoad.Source.LastGood, SaveLoad.loadedFrom);
+                Assert.Equal(expected, Snapshot(m));
+                m.currency = 1;
+                m.SaveData();                                       // cannot be written: warned, nothing lost
+                Assert.True(Directory.Exists(Path.Combine(fx.SavePath, "inside")));
+                Assert.Equal(good, File.ReadAllBytes(fx.LastGoodPath));
+                Assert.Contains(fx.LogLines, l => l.Contains("could not be written"));
                 break;
 
             case Outcome.GoldReadsEmpty:
@@ -270,6 +305,35 @@ public class SaveDocumentTests
         fx.AssertNothingSecretLogged();
     }
 
+    /// <summary>A save whose values carry valid digests, as a hand-edit by someone who knows the constant would.</summary>
+    private static byte[] SignedFile(string body)
+    {
+        var d = new XmlDocument();
+        d.LoadXml("<?xml version=\"1.0\" encoding=\"utf-8\"?><Data>" + body + "</Data>");
+        foreach (XmlElement e in d.DocumentElement!.ChildNodes)
+            e.SetAttribute("hash", DecryptEncrypt.Md5Hex(SaveLoad.GenerateHashValue(e)));
+        return SaveFixture.FileBytes(d.OuterXml);
+    }
+
+    [Theory]
+    [InlineData("-5", "-3", "301", "-2", 0L, 0L, 300, 0)]
+    [InlineData("99999999999999999999", "99999999999999999999", "-1", "99999999999", long.MaxValue, long.MaxValue, 0, int.MaxValue)]
+    [InlineData("NaN", "1e3", "12.5", "", 0L, 0L, 0, 0)]
+    [InlineData("120", "8", "300", "1", 120L, 8L, 300, 1)]
+    public void StoredValuesReadBackWithinTheirRange(string gold, string games, string score, string perfect,
+        long goldRead, long gamesRead, int scoreRead, int perfectRead)
+    {
+        using var fx = new SaveFixture();
+        File.WriteAllBytes(fx.SavePath, SignedFile(
+            $"<Currency>{gold}</Currency><GamesPlayed>{games}</GamesPlayed><CANDY HighScore=\"{score}\" NumPerfectGames=\"{perfect}\" />"));
+        var m = fx.Restart();
+        Assert.Equal(SaveLoad.Source.File, SaveLoad.loadedFrom);
+        Assert.Equal(goldRead, m.currency);
+        Assert.Equal(gamesRead, m.GetGamesPlayed());
+        Assert.Equal(scoreRead, m.GetHighScore(THEME.CANDY));
+        Assert.Equal(perfectRead, m.GetNumPerfectGames(THEME.CANDY));
+    }
+
     private sealed class SimulatedCrash : Exception { }
 
     [Fact]
@@ -300,8 +364,12 @@ public class SaveDocumentTests
         Assert.Equal(expected, Snapshot(back));
     }
 
-    [Fact]
-    public void ChangedKeySettingKeepsTheOldFilesAsideForTheOldKey()
+    [Theory]
+    [InlineData("key", false)]
+    [InlineData("key", true)]
+    [InlineData("integrity constant", false)]
+    [InlineData("integrity constant", true)]
+    public void AWrongSettingStrandsNoProgressOnceItIsPutRight(string changed, bool savedMeanwhile)
     {
         using var fx = new SaveFixture();
         var m = SaveLoadManager.instance;
@@ -310,25 +378,33 @@ public class SaveDocumentTests
         m.SaveData();
         m.SaveData();
         var expected = Snapshot(m);
+        var file = File.ReadAllBytes(fx.SavePath);
+        var lastGood = File.ReadAllBytes(fx.LastGoodPath);
 
-        const string otherKey = "Zz9Yy8Xx7Ww6Vv5Uu4Tt3Ss2Rr1Qq0Pp";
-        fx.WriteConfig(otherKey, SaveFixture.Constant);
+        const string otherKey = "Zz9Yy8Xx7Ww6Vv5Uu4Tt3Ss2Rr1Qq0Pp", otherConstant = "Aa1Bb2Cc3Dd4Ee5Ff6Gg";
+        if (changed == "key") fx.WriteConfig(otherKey, SaveFixture.Constant);
+        else fx.WriteConfig(SaveFixture.Key, otherConstant);
         m = fx.Restart();
         Assert.Equal(SaveLoad.Source.Default, SaveLoad.loadedFrom);
         Assert.Equal(0, m.currency);
-        m.currency = 3;
-        m.SaveData();
+        Assert.False(m.UnlockedBall("BallLava"));
+        // the files are untouched: nothing was moved or rewritten
+        Assert.Equal(file, File.ReadAllBytes(fx.SavePath));
+        Assert.Equal(lastGood, File.ReadAllBytes(fx.LastGoodPath));
+        Assert.Empty(Directory.GetFiles(fx.Dir, SaveLoad.saveLoadFilename + ".*-*"));
+        if (savedMeanwhile)
+        {
+            // a game played under the wrong setting: the file it replaces is kept aside, the last good copy stays
+            m.currency = 3;
+            m.SaveData();
+            Assert.Equal(file, File.ReadAllBytes(Assert.Single(Directory.GetFiles(fx.Dir, SaveLoad.saveLoadFilename + ".*-*"))));
+            Assert.Equal(lastGood, File.ReadAllBytes(fx.LastGoodPath));
+        }
 
-        // both the file and its last good copy were kept, and still open with the old key
-        var aside = fx.KeptAside("unreadable");
-        Assert.Equal(2, aside.Length);
-        foreach (var f in aside) Assert.Contains("<Currency hash=", SaveFixture.Plain(f));
-
-        // the player's progress comes back when the old key is restored and the file moved back
         fx.WriteConfig(SaveFixture.Key, SaveFixture.Constant);
-        File.Copy(aside.Single(f => !f.Contains(".bak.")), fx.SavePath, overwrite: true);
         Assert.Equal(expected, Snapshot(fx.Restart()));
-        fx.AssertNothingSecretLogged(otherKey);
+        Assert.Equal(savedMeanwhile ? SaveLoad.Source.LastGood : SaveLoad.Source.File, SaveLoad.loadedFrom);
+        fx.AssertNothingSecretLogged(otherKey, otherConstant);
     }
 
     [Fact]
@@ -367,7 +443,6 @@ public class SaveDocumentTests
     [Fact]
     public void WithoutAnyValidKeyTheFilesAreNeitherReadNorWritten()
     {
-        var shippedRoot = GameDataFolder.Root;
         var emptyData = Path.Combine(Path.GetTempPath(), "tenpin-nodata-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(emptyData);
         try
@@ -379,7 +454,7 @@ public class SaveDocumentTests
             m.SaveData();
             var good = File.ReadAllBytes(fx.SavePath);
 
-            GameDataFolder.Root = emptyData;            // no shipped configuration, no default document
+            fx.GameDataDir = emptyData;                 // no shipped configuration, no default document
             fx.WriteConfig(key: null, constant: null);
             m = fx.Restart();
             Assert.Null(GameConfig.SharedKey);
@@ -391,7 +466,6 @@ public class SaveDocumentTests
         }
         finally
         {
-            GameDataFolder.Root = shippedRoot;
             Directory.Delete(emptyData, true);
         }
     }
@@ -400,7 +474,6 @@ public class SaveDocumentTests
     public void ShippedConfigurationHoldsValidSecrets()
     {
         using var host = new HeadlessHost(1);
-        GameConfig.Reload();
         Assert.True(GameConfig.IsLettersAndDigits(GameConfig.SharedKey, 32));
         Assert.True(GameConfig.IsLettersAndDigits(GameConfig.SaveIntegrityConstant, 20));
     }
@@ -417,7 +490,7 @@ public class SaveDocumentTests
 
         var internalDir = Path.Combine(fx.Dir, "files");
         var plugin = new DesktopHostPlugin(internalDir);
-        AndroidNativeHelper.plugin = plugin;
+        fx.Plugin = plugin;                              // the same device when the game starts again
         Directory.CreateDirectory(plugin.GetExternalFilesDir());
         var externalCopy = Path.Combine(plugin.GetExternalFilesDir(), SaveLoad.saveLoadFilename);
         File.WriteAllText(externalCopy, "an old copy");
@@ -472,20 +545,10 @@ public class SaveDocumentTests
     public void WithoutAnyFolderTheSaveStaysInMemory()
     {
         using var host = new HeadlessHost(3);
-        GameConfig.Reload();
-        SaveLoad.Reset();
-        try
-        {
-            var m = SaveLoadManager.instance;
-            m.LoadData();
-            m.currency = 12;
-            m.SaveData();
-            Assert.Equal("12", SaveLoad.GetNodeValue(SaveLoadManager.CURRENCY, true));
-        }
-        finally
-        {
-            SaveLoadManager.instance.Destroy();
-            SaveLoad.Reset();
-        }
+        var m = SaveLoadManager.instance;
+        m.LoadData();
+        m.currency = 12;
+        m.SaveData();
+        Assert.Equal("12", SaveLoad.GetNodeValue(SaveLoadManager.CURRENCY, true));
     }
 }

@@ -16,21 +16,28 @@ internal sealed class SaveFixture : IDisposable
     public string Dir { get; }
     public HeadlessHost Host { get; private set; } = null!;
     public List<string> LogLines { get; } = new();
-    private readonly bool wasQuiet;
+    /// <summary>The game data folder of the runtimes started from now on; null is the shipped one.</summary>
+    public string? GameDataDir { get; set; }
+    /// <summary>The host plug-in of the runtimes started from now on; null is the desktop default.</summary>
+    public DesktopHostPlugin? Plugin { get; set; }
+    private readonly int thread;
 
     public SaveFixture(string? key = Key, string? constant = Constant)
     {
         Dir = Path.Combine(Path.GetTempPath(), "tenpin-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         WriteConfig(key, constant);
-        wasQuiet = Log.Quiet;
         Log.Quiet = true;
+        thread = System.Environment.CurrentManagedThreadId;
         Log.Written += OnLog;
-        AndroidNativeHelper.plugin = null;
         Start();
     }
 
-    private void OnLog(string level, string message) => LogLines.Add(level + ": " + message);
+    // tests run side by side: only the lines of this fixture's game (its thread) are kept
+    private void OnLog(string level, string message)
+    {
+        if (System.Environment.CurrentManagedThreadId == thread) LogLines.Add(level + ": " + message);
+    }
 
     public string SavePath => Path.Combine(Dir, SaveLoad.saveLoadFilename);
     public string LastGoodPath => SavePath + SaveLoad.LastGoodSuffix;
@@ -48,10 +55,8 @@ internal sealed class SaveFixture : IDisposable
 
     private void Start()
     {
-        Host = new HeadlessHost(new RuntimeOptions { DataDir = Dir, Seed = 1 });
-        GameConfig.Reload();
-        SaveLoad.Reset();
-        if (SaveLoadManager.HasInstance) SaveLoadManager.instance.Destroy();
+        Host = new HeadlessHost(new RuntimeOptions { DataDir = Dir, Seed = 1, GameDataDir = GameDataDir });
+        if (Plugin is not null) AndroidNativeHelper.plugin = Plugin;
     }
 
     /// <summary>Quits and starts again: a new runtime on the same folder, a new holder that has loaded its data.</summary>
@@ -95,13 +100,7 @@ internal sealed class SaveFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        if (SaveLoadManager.HasInstance) SaveLoadManager.instance.Destroy();
-        SaveLoad.Reset();
-        SaveLoad.writeFile = AtomicFile.WriteAllBytes;
-        AndroidNativeHelper.plugin = null;
         Log.Written -= OnLog;
-        Log.Quiet = wasQuiet;
         try { Directory.Delete(Dir, true); } catch (IOException) { }
-        GameConfig.Reload();
     }
 }

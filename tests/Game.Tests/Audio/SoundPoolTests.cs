@@ -123,7 +123,8 @@ public class SoundPoolTests
         { "below zero", -2f, 0f, 0f },
         { "not a number", float.NaN, 1f, 1f },
         { "a text", "loud", 1f, 1f },
-        { "a whole number", 0, 0f, 0f },
+        // the settings store a float: a value of another kind is none
+        { "a whole number", 0, 1f, 1f },
     };
 
     [Theory]

@@ -3,19 +3,9 @@ using Raylib_cs;
 
 namespace Tenpin.Tests;
 
-/// <summary>A test that needs a display (run under xvfb-run); it skips itself when there is none.</summary>
-public sealed class GameWindowFactAttribute : FactAttribute
-{
-    public GameWindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
-            Skip = "No display: run under xvfb-run to draw in a window.";
-    }
-}
-
 /// <summary>
 /// The game in a real 1280x720 window, stepped frame by frame by the test, with an injected finger and
-/// pictures saved on request. The pictures go to TENPIN_PICTURES_OUT, else next to the test binaries.
+/// pictures saved on request (with the other window pictures, see <see cref="Picture.PathFor"/>).
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -23,11 +13,11 @@ public sealed class GameWindow : IDisposable
     private readonly float dt;
     public Runtime Runtime { get; }
     public InputModule Input { get; }
-    public readonly List<(string path, double deviation)> Pictures = new();
+    /// <summary>The camera that draws the lane on the screen.</summary>
+    public Camera Camera => CameraMain.instance!.GetCamera()!;
 
     public GameWindow(string title, float frameTime = 1f / 60f)
     {
-        if (SaveLoadManager.HasInstance) SaveLoadManager.instance.Destroy();
         dt = frameTime;
         Runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = Program.Seed });
         host = new WindowHost(Runtime, new WindowOptions { Width = 1280, Height = 720, Title = title });
@@ -38,21 +28,23 @@ public sealed class GameWindow : IDisposable
         Program.StartGame(Runtime);
     }
 
-    public static string PicturePath(string file) =>
-        Path.Combine(System.Environment.GetEnvironmentVariable("TENPIN_PICTURES_OUT") ?? Path.Combine(AppContext.BaseDirectory, "pictures"), file);
+    public void Frame() => Draw(null);
 
-    /// <summary>Draws one frame; with a file name, saves it as a picture.</summary>
-    public void Frame(string? picture = null)
+    /// <summary>Draws one frame and saves it as a picture; the scene stays as drawn until the next frame, so the camera projects what the picture shows.</summary>
+    public Picture Shoot(string file)
+    {
+        var path = Picture.PathFor(file);
+        if (File.Exists(path)) File.Delete(path);
+        Draw(path);
+        return Picture.Load(path);
+    }
+
+    private void Draw(string? picturePath)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Runtime.Frame(dt);
-        if (picture is not null)
-        {
-            var path = PicturePath(picture);
-            host.SaveScreenshot(path);
-            Pictures.Add((path, host.ScreenshotDeviation ?? 0));
-        }
+        if (picturePath is not null) host.SaveScreenshot(picturePath);
         Raylib.EndDrawing();
     }
 
@@ -72,17 +64,6 @@ public sealed class GameWindow : IDisposable
     {
         Input.InjectPointer(phase, at);
         Frame();
-    }
-
-    /// <summary>Every picture saved and none of them flat.</summary>
-    public void AssertPicturesHaveContent(int expected)
-    {
-        Assert.Equal(expected, Pictures.Count);
-        foreach (var (path, deviation) in Pictures)
-        {
-            Assert.True(File.Exists(path), $"{path} was not saved");
-            Assert.True(deviation > 0.05, $"{path} is nearly flat ({deviation})");
-        }
     }
 
     public void Dispose() => host.Dispose();

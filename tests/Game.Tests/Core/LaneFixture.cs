@@ -54,7 +54,6 @@ public sealed class LaneFixture : IDisposable
                        Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, Action<LaneFixture>? beforeLoad = null,
                        int seed = 7, double frameTime = 0.05, bool debug = false)
     {
-        if (SaveLoadManager.HasInstance) SaveLoadManager.instance.Destroy();
         Frames = frames;
         Players = players;
         Host = new HeadlessHost(new RuntimeOptions { Seed = seed, Debug = debug }) { FrameTime = frameTime };
@@ -222,6 +221,5 @@ public sealed class LaneFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        if (SaveLoadManager.HasInstance) SaveLoadManager.instance.Destroy();
     }
 }

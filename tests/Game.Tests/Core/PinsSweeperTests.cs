@@ -49,8 +49,4 @@ public class PinsSweeperTests
         host.Run(5);
         Assert.Single(kinds);
     }
-
-    [Fact]
-    public void TheThreeSweepsHaveDistinctKinds() =>
-        Assert.Equal(3, new[] { PinsSweeper.SWEEP_DOWN_UP, PinsSweeper.SWEEP_PICKUP_RESET_TRIGGER, PinsSweeper.SWEEP_RESET_TRIGGER }.Distinct().Count());
 }

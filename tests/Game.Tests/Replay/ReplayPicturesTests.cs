@@ -4,11 +4,13 @@ namespace Tenpin.Tests;
 
 /// <summary>
 /// A scripted pocket strike in the game's window, and its replay: pictures of each take as the ball
-/// reaches the head pin and as the pins fly into the pit curtain.
+/// reaches the head pin and as the pins fly into the pit curtain, each checked where that take's camera
+/// projects the ball, the corner pins and the boards.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class ReplayPicturesTests
 {
-    [GameWindowFact]
+    [WindowFact]
     public void TheReplayOfAStrikeIsFilmedFromEachTakesCamera()
     {
         // physics steps of 0.02 s, one a frame, as the headless replay tests roll their strikes
@@ -29,7 +31,9 @@ public class ReplayPicturesTests
         BallsManager.instance.GetBall()!.GetRigidbody().angularVelocity = Vector3.Cross(Vector3.UnitY, dir * 8f) / GearLooks.BallRadius;
         Assert.True(w.FramesUntil(() => replay.isReplay && !TransitionsController.instance!.IsTransitionInProgress(), 1500), "the strike was not replayed");
 
-        float BallZ() => BallsManager.instance!.GetBallPosition().Z;
+        var pins = PinsManager.instance!;
+        Vector3 Ball() => BallsManager.instance!.GetBallPosition();
+        float BallZ() => Ball().Z;
         for (int take = 1; take <= takes; take++)
         {
             Assert.True(w.FramesUntil(() => replay.GetReplayCount() == take, 600), $"take {take} did not start");
@@ -39,17 +43,23 @@ public class ReplayPicturesTests
             int first = replay.GetPlaybackFrame();
             w.FramesUntil(() => replay.GetPlaybackFrame() > first + 1 || !InTake(), 60);
             w.FramesUntil(() => BallZ() > LaneLooks.HeadPinZ - 0.35f || !InTake(), 600);
-            w.Frame($"replay_take{take}.png");
+            Assert.True(InTake(), $"take {take} ended before the ball reached the pins");
+            var reach = w.Shoot($"replay_take{take}.png");
+            reach.ExpectBall(w.Camera, Ball());
+            reach.ExpectPin(w.Camera, pins.GetPinSpot(6), "7 pin's");
+            reach.ExpectPin(w.Camera, pins.GetPinSpot(9), "10 pin's");
+            reach.ExpectMapleBeside(w.Camera, Ball());
             w.FramesUntil(() => BallZ() > LaneLooks.HeadPinZ + 0.5f || !InTake(), 600);
             for (int i = 0; i < 12 && InTake(); i++) w.Frame();
-            w.Frame($"replay_take{take}_hit.png");
+            Assert.True(InTake(), $"take {take} ended before the pins flew");
+            w.Shoot($"replay_take{take}_hit.png").ExpectBall(w.Camera, Ball(), 0.4f);
         }
         // the last take runs on with the ball and the pins pushing into the curtain
         float curtainZ = PitCurtain.instance!.transform.position.Z;
         w.FramesUntil(() => BallZ() > curtainZ - 0.2f || !replay.isReplay, 600);
         for (int i = 0; i < 8 && replay.isReplay; i++) w.Frame();
-        w.Frame("replay_curtain.png");
+        Assert.True(replay.isReplay, "the replay ended before the ball reached the curtain");
+        w.Shoot("replay_curtain.png").ExpectBall(w.Camera, Ball());
         Assert.True(w.FramesUntil(() => !replay.IsOrPendingReplay() && !replay.IsEndingReplay(), 1500), "the replay did not end");
-        w.AssertPicturesHaveContent(2 * takes + 1);
     }
 }

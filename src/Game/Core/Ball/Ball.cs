@@ -25,9 +25,6 @@ public class Ball : Component
     protected BlobShadow? _shadow;
     protected float _originalDrag, _originalAngularDrag;
     protected bool _isFullyLoaded;
-    // the target of a physics move asked for before the coming step, kept so a turn asked for after it keeps it
-    private Vector3 _moveTarget;
-    private int _moveTargetStep = -1;
 
     protected override void Awake() => Setup();
 
@@ -58,8 +55,6 @@ public class Ball : Component
         _transform.position = pos;
         // a physics move asked for earlier in this step would otherwise undo the jump
         _rigidbody.MovePosition(pos);
-        _moveTarget = pos;
-        _moveTargetStep = Time.fixedStepCount;
         ResetVelocity();
         _rigidbody.useGravity = false;
     }
@@ -69,8 +64,6 @@ public class Ball : Component
     {
         ResetVelocity();
         _rigidbody.MovePosition(pos);
-        _moveTarget = pos;
-        _moveTargetStep = Time.fixedStepCount;
         _rigidbody.useGravity = false;
     }
 
@@ -80,15 +73,10 @@ public class Ball : Component
         _rigidbody.angularVelocity = Vector3.Zero;
     }
 
-    /// <summary>The body's position; after a jump or a physics move asked for this step, where the body is going.</summary>
-    public Vector3 GetPosition() => _moveTargetStep == Time.fixedStepCount ? _moveTarget : _rigidbody.position;
+    public Vector3 GetPosition() => _rigidbody.position;
     public Quaternion GetRotation() => _rigidbody.rotation;
-    /// <summary>Turns the body to <paramref name="q"/> by a physics move, where its object stands now (a jump just made is kept).</summary>
-    public void SetRotation(Quaternion q)
-    {
-        _rigidbody.MovePosition(_moveTargetStep == Time.fixedStepCount ? _moveTarget : _transform.position);
-        _rigidbody.MoveRotation(q);
-    }
+    /// <summary>Turns the body to <paramref name="q"/> by a physics move; a jump or a move asked for before it is kept.</summary>
+    public void SetRotation(Quaternion q) => _rigidbody.MoveRotation(q);
     public void SetMass(float kgs) => _rigidbody.mass = kgs;
     public float GetMass() => _rigidbody.mass;
 

@@ -10,7 +10,7 @@ public class BallFollow : Component
 
     protected override void Start() => FindTarget();
 
-    private void FindTarget() => _target = BallsManager.instance ? BallsManager.instance!.GetBallTransform() : null;
+    private void FindTarget() => _target = BallsManager.instance?.GetBallTransform();
 
     protected override void Update()
     {

@@ -31,11 +31,10 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
     private int _sandContactCount;
     private bool _hasPlayedChocolateFountainSplash, _hasPlayedChocolatePoolSplash;
 
-    private static bool InGame => GameStateManager.instance && GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME;
-    private static bool IsReplay => ReplayManager.instance && ReplayManager.instance!.isReplay;
-    private static SFXManager? Sfx => SFXManager.instance ? SFXManager.instance : null;
-    private static Environment.THEME Theme => LoadManager.instance ? LoadManager.instance!.currentTheme : Environment.THEME.STANDARD;
-    private static bool Tutorial => LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL;
+    private static bool InGame => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.GAME;
+    private static bool IsReplay => ReplayManager.instance?.isReplay == true;
+    private static Environment.THEME Theme => LoadManager.instance?.currentTheme ?? Environment.THEME.STANDARD;
+    private static bool Tutorial => LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
 
     protected override void Setup()
     {
@@ -51,7 +50,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
     /// <summary>Launches the ball: colliders, gravity and visibility on, then the force along the direction.</summary>
     public void Launch(Vector3 direction, float force, ForceMode forceMode)
     {
-        var sfx = Sfx;
+        var sfx = SFXManager.instance;
         sfx?.BallDrop();
         sfx?.BallRollLane();
         Activate(true, true, true);
@@ -61,7 +60,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         _canBeThrown = false;
         _isInGutter = false;
         _ballState = BALL_STATE.THROWN;
-        if (BallsManager.instance) BallsManager.instance!.impactBonusActivated = force > BallsManager.instance.impactBonusForceThreshold;
+        BallsManager.instance?.impactBonusActivated = force > BallsManager.instance.impactBonusForceThreshold;
     }
 
     /// <summary>
@@ -77,7 +76,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         if (Tutorial) axis = d;
         else
         {
-            var spinAxis = Game.instance ? Game.instance!._spinAxis : Vector3.UnitX;
+            var spinAxis = Game.instance?._spinAxis ?? Vector3.UnitX;
             var a = spinAxis.LengthSquared() > 0f ? Vector3.Normalize(spinAxis) : Vector3.Zero;
             var raw = force >= 0f ? d + a : new Vector3(d.X - a.X, d.Y + a.Y, d.Z + a.Z);
             axis = raw.LengthSquared() > 0f ? Vector3.Normalize(raw) : d;
@@ -92,7 +91,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         ClearShotFlags();
         IgnoreKickbackCollisions(true);
         Activate(false, false, false);
-        Sfx?.Stop_BallRoll();
+        SFXManager.instance?.Stop_BallRoll();
     }
 
     /// <summary>The next ball: it may be thrown again and every shot flag is cleared.</summary>
@@ -103,7 +102,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         ClearShotFlags();
         SetIsInWater(false);
         _sandContactCount = 0;
-        Sfx?.Stop_BallRoll();
+        SFXManager.instance?.Stop_BallRoll();
     }
 
     private void ClearShotFlags()
@@ -166,10 +165,10 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
 
     public void StopBallCoroutines()
     {
-        if (GameAssets.instance && GameAssets.instance!.showDebugHUD && BallsManager.instance)
+        if (GameAssets.instance?.showDebugHUD == true && BallsManager.instance is { } balls)
         {
-            BallsManager.instance!.StopShowTime();
-            BallsManager.instance.StopShowBallSpeed();
+            balls.StopShowTime();
+            balls.StopShowBallSpeed();
         }
     }
 
@@ -207,7 +206,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
                 if ((p.X < -0.6f || p.X > 0.6f) && p.Y < 0.1f)
                 {
                     _isInGutter = true;
-                    if (p.Z <= _sfxMaxGutterDropDistance && Sfx is { } sfx)
+                    if (p.Z <= _sfxMaxGutterDropDistance && SFXManager.instance is { } sfx)
                     {
                         sfx.Ball_EnterGutter();
                         sfx.BallRollGutter();
@@ -225,7 +224,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
 
         if (InGame && !IsReplay && _isOnBelt)
         {
-            float speed = BallsManager.instance ? BallsManager.instance!.beltSpeed : 0.3f;
+            float speed = BallsManager.instance?.beltSpeed ?? 0.3f;
             _rigidbody.MovePosition(_rigidbody.position + Vector3.UnitZ * Time.fixedDeltaTime * speed);
         }
 
@@ -251,7 +250,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         var fx = ParticleEffectsManager.instance;
         if (other.CompareTag(Constants.DOCK_PLANK))
         {
-            if (!replay && _ballState == BALL_STATE.THROWN) Sfx?.BallOverPlank();
+            if (!replay && _ballState == BALL_STATE.THROWN) SFXManager.instance?.BallOverPlank();
         }
         else if (other.CompareTag(Constants.WATER))
         {
@@ -261,8 +260,8 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
                 _waterHeight = other.transform.position.Y;
                 if (!_hasPlayedWaterSplash)
                 {
-                    Sfx?.BallWaterSplash();
-                    Sfx?.Stop_BallRoll();
+                    SFXManager.instance?.BallWaterSplash();
+                    SFXManager.instance?.Stop_BallRoll();
                 }
             }
             if (!_hasPlayedWaterSplash)
@@ -276,9 +275,9 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
             if (_hasPlayedChocolatePoolSplash) return;
             _hasPlayedChocolatePoolSplash = true;
             var p = other.ClosestPointOnBounds(_transform.position);
-            float speed = ReplayManager.instance ? ReplayManager.instance!.GetCurrentReplaySpeed() : 1f;
+            float speed = ReplayManager.instance?.GetCurrentReplaySpeed() ?? 1f;
             if (fx) fx!.PlayParticleType(new Vector3(p.X, -0.225f, p.Z), ParticleEffectsManager.PARTICLE_TYPE.Particles_Chocolate_Pool_Splash, speed);
-            if (!replay) Sfx?.ChocolateSplashBall();
+            if (!replay) SFXManager.instance?.ChocolateSplashBall();
         }
     }
 
@@ -292,7 +291,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
     {
         if (!InGame) return;
         bool replay = IsReplay;
-        var sfx = Sfx;
+        var sfx = SFXManager.instance;
         float v2 = GetVelocitySqrMagnitude();
         switch (collision.tag)
         {
@@ -343,7 +342,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
                 if (!_hasPlayedChocolateFountainSplash)
                 {
                     _hasPlayedChocolateFountainSplash = true;
-                    float speed = ReplayManager.instance ? ReplayManager.instance!.GetCurrentReplaySpeed() : 1f;
+                    float speed = ReplayManager.instance?.GetCurrentReplaySpeed() ?? 1f;
                     if (ParticleEffectsManager.instance is { } fx && fx)
                         fx.PlayParticleType(collision.ClosestPointOnBounds(_transform.position), ParticleEffectsManager.PARTICLE_TYPE.Particles_Chocolate_Fountain_Splash, speed);
                 }
@@ -358,10 +357,10 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         switch (collision.tag)
         {
             case Constants.LANE:
-                if (!replay) Sfx?.StopBallRollLane();
+                if (!replay) SFXManager.instance?.StopBallRollLane();
                 break;
             case Constants.GUTTER:
-                if (!replay) Sfx?.Stop_Ball_RollGutter();
+                if (!replay) SFXManager.instance?.Stop_Ball_RollGutter();
                 break;
             case Constants.PIT_FLOOR:
                 _isOnBelt = false;
@@ -372,7 +371,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
                 else
                 {
                     _sandContactCount = Math.Max(0, _sandContactCount - 1);
-                    if (_sandContactCount == 0) Sfx?.StopBallRollSand();
+                    if (_sandContactCount == 0) SFXManager.instance?.StopBallRollSand();
                 }
                 break;
         }

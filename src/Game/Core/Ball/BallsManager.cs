@@ -13,7 +13,7 @@ public class BallsManager : Component
 {
     public const int REPLAYBUFFER = 600;
 
-    public static BallsManager? instance;
+    public static BallsManager? instance => Instances<BallsManager>.Get();
 
     /// <summary>A launch force above this activates the pins' impact bonus for the shot.</summary>
     public float impactBonusForceThreshold;
@@ -48,27 +48,27 @@ public class BallsManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Instances<BallsManager>.Set(this);
         _ballFollowTransform = GetComponentInChildren<BallFollow>(true)?.transform;
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded += OnGameLoaded;
+        LoadManager.instance?.GameLoaded += OnGameLoaded;
     }
 
     protected override void Start()
     {
-        if (Game.instance) Game.instance!.NextShot += OnNextShot;
+        Game.instance?.NextShot += OnNextShot;
     }
 
     protected override void OnDestroy()
     {
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
-        if (Game.instance) Game.instance!.NextShot -= OnNextShot;
-        if (instance == this) instance = null;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        Game.instance?.NextShot -= OnNextShot;
+        Instances<BallsManager>.Clear(this);
     }
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
-        _ball = BallsAssetsManager.instance ? BallsAssetsManager.instance!.GetSelectedBall() : null;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        _ball = BallsAssetsManager.instance?.GetSelectedBall();
         Ball?.Activate(true, true, true);
         ResetBallStart();
         _replayData = new List<ReplayData>(REPLAYBUFFER);
@@ -91,7 +91,7 @@ public class BallsManager : Component
         if (ball is null) return;
         ActivateBall(false, true);
         ball.HoldForReplay(false);
-        var start = Game.instance ? Game.instance!.GetBallStartPosition() : new Vector3(0f, ball.GetRadius(), 0f);
+        var start = Game.instance?.GetBallStartPosition() ?? new Vector3(0f, ball.GetRadius(), 0f);
         SetBallPosition(start);
         SetInputBallRotation(start.Z);
         ball.SetBallState(BallGame.BALL_STATE.DEFAULT);
@@ -109,8 +109,8 @@ public class BallsManager : Component
     {
         var ball = Ball;
         if (ball is null) return;
-        float startZ = Game.instance ? Game.instance!.ballStartZ : 0f;
-        float maxZ = InputControl.instance ? InputControl.instance!.GetMaxInputZ() : 0f;
+        float startZ = Game.instance?.ballStartZ ?? 0f;
+        float maxZ = InputControl.instance?.GetMaxInputZ() ?? 0f;
         float span = -maxZ - startZ;
         float t = span != 0f ? MathX.Clamp01((posZ - startZ) / span) : 0f;
         var q = MathX.Lerp(MathX.Euler(defaultRotation), MathX.Euler(pullbackRotation), t);
@@ -152,15 +152,15 @@ public class BallsManager : Component
         _lastBall = ball;
         ball.Launch(direction, force, forceMode);
         var hud = GameHudController.instance;
-        if (GameAssets.instance && GameAssets.instance!.showDebugHUD && hud is not null)
+        if (GameAssets.instance?.showDebugHUD == true && hud is not null)
         {
             hud.ShowLaunchPosition(ball.GetPosition());
             hud.ShowLaunchDirection(MathX.Angle(Vector3.UnitZ, new Vector3(direction.X, 0f, direction.Z)));
             hud.ShowLaunchForce(force);
         }
-        if (PinsManager.instance) PinsManager.instance!.SetPreviousPins();
-        bool tutorial = LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL;
-        if (!tutorial && ReplayManager.instance) ReplayManager.instance!.CaptureReplay();
+        PinsManager.instance?.SetPreviousPins();
+        bool tutorial = LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        if (!tutorial) ReplayManager.instance?.CaptureReplay();
         hud?.ShowGameHud(false, true);
         hud?.ShowGameHudBottomBacking(false);
     }
@@ -221,7 +221,7 @@ public class BallsManager : Component
     public void StoreReplayData(int frame)
     {
         var ball = Ball;
-        if (ball is null || !ReplayManager.instance) return;
+        if (ball is null || ReplayManager.instance is not { } replay) return;
         var pos = ball.GetPosition();
         var rot = ball.GetRotation();
         if (_replayData.Count > 0)
@@ -229,7 +229,7 @@ public class BallsManager : Component
             var last = _replayData[^1];
             if (last.position == pos && last.rotation == rot) return;
         }
-        var d = ReplayManager.instance!.GetNextReplayData();
+        var d = replay.GetNextReplayData();
         d.index = frame;
         d.position = pos;
         d.rotation = rot;
@@ -251,7 +251,7 @@ public class BallsManager : Component
         {
             _lastBall.transform.SetPositionAndRotation(ball.GetPosition(), ball.GetRotation());
             _ball = _lastBall;
-            if (CameraMain.instance) CameraMain.instance!.SetTarget(_lastBall.transform);
+            CameraMain.instance?.SetTarget(_lastBall.transform);
             ball = _lastBall;
         }
         ball?.PreReplay();

@@ -12,6 +12,6 @@ public class Floor : Component, ITriggerHandler
     public void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(Constants.BALL) && !(other.attachedRigidbody is { } rb && rb && rb.CompareTag(Constants.BALL))) return;
-        if (FloorGroup.instance) FloorGroup.instance!.SetDynamicFriction(dynamicFriction);
+        FloorGroup.instance?.SetDynamicFriction(dynamicFriction);
     }
 }

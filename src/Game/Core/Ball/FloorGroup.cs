@@ -9,16 +9,16 @@ namespace Tenpin;
 /// </summary>
 public class FloorGroup : Component
 {
-    public static FloorGroup? instance;
+    public static FloorGroup? instance => Instances<FloorGroup>.Get();
 
     /// <summary>The lane's shared material.</summary>
     public PhysicsMaterial physicMaterial = new("Lane", 0.04f, 0.04f, 0f);
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instances<FloorGroup>.Set(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Instances<FloorGroup>.Clear(this);
     }
 
     public void SetDynamicFriction(float value) => physicMaterial.dynamicFriction = value;

@@ -6,20 +6,20 @@ namespace Tenpin;
 /// </summary>
 public class CameraFE : CameraBase
 {
-    public static CameraFE? instance;
+    public static CameraFE? instance => Instances<CameraFE>.Get();
 
     /// <summary>Starts in the main menu's view, easing there from where the scene placed the rig.</summary>
     protected override void Setup()
     {
         base.Setup();
-        instance = this;
+        Instances<CameraFE>.Set(this);
         _state = CAMERA_STATE.DEFAULT_FE;
         _currentStateInfo = GetCameraStateInfo(_state);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Instances<CameraFE>.Clear(this);
     }
 
     /// <summary>A cut: the rig jumps to the view's position and rotation; the field of view still eases.</summary>

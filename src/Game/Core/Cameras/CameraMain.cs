@@ -11,7 +11,7 @@ public class CameraMain : CameraBase
 {
     public const int WAIT_TO_SET_CAMERA_NUM_FRAMES = 3;
 
-    public static CameraMain? instance;
+    public static CameraMain? instance => Instances<CameraMain>.Get();
 
     public CameraShake? cameraShake;
     public float shakeTime = 0.3f, shakeMagnitude = 0.02f, shakeFalloff = 0.9f;
@@ -33,7 +33,7 @@ public class CameraMain : CameraBase
     protected override void Setup()
     {
         base.Setup();
-        instance = this;
+        Instances<CameraMain>.Set(this);
         cameraShake ??= GetComponentInChildren<CameraShake>(true);
         _state = CAMERA_STATE.BALL_PICKUP_1;
         _currentStateInfo = GetCameraStateInfo(_state);
@@ -48,13 +48,13 @@ public class CameraMain : CameraBase
 
     protected override void Start()
     {
-        if (Game.instance) Game.instance!.NextShot += NextShot;
+        Game.instance?.NextShot += NextShot;
     }
 
     protected override void OnDestroy()
     {
-        if (Game.instance) Game.instance!.NextShot -= NextShot;
-        if (instance == this) instance = null;
+        Game.instance?.NextShot -= NextShot;
+        Instances<CameraMain>.Clear(this);
     }
 
     public void SetTarget(Transform? target) => _targetTransform = target;
@@ -78,8 +78,8 @@ public class CameraMain : CameraBase
     /// <summary>The next ball: a cut back to the pick-up view (the gear view in the tutorial's gear step); nothing at the end of the game.</summary>
     public void NextShot(object? sender, EventArgs e)
     {
-        if (GameMode.instance && GameMode.instance!.isEndOfGame) return;
-        bool tutorial = LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        if (GameMode.instance?.isEndOfGame == true) return;
+        bool tutorial = LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
         if (tutorial && TutorialAnimationController.instance is { } tut && tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.UNLOCK_GEAR)
             SetCameraStateImmediate(CAMERA_STATE.GEAR);
         else

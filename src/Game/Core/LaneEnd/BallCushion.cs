@@ -10,7 +10,7 @@ namespace Tenpin;
 /// </summary>
 public class BallCushion : Component
 {
-    public static BallCushion? instance;
+    public static BallCushion? instance => Instances<BallCushion>.Get();
 
     /// <summary>Capacity the snapshot list starts with.</summary>
     public const int REPLAYBUFFER = 300;
@@ -31,7 +31,7 @@ public class BallCushion : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Instances<BallCushion>.Set(this);
         _transform = transform;
         _rigidbody = GetComponent<Rigidbody>();
         if (_rigidbody is not null)
@@ -44,21 +44,21 @@ public class BallCushion : Component
         // the hinge sits with the body (the engine joins the body on the joint's own object)
         _joint = GetComponent<HingeJoint>() ?? (transform.parent is { } p ? p.gameObject.GetComponent<HingeJoint>() : null);
         _replayData = new List<ReplayData>(REPLAYBUFFER);
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded += OnGameLoaded;
+        LoadManager.instance?.GameLoaded += OnGameLoaded;
     }
 
     protected override void OnDestroy()
     {
         UnsubscribeReset();
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
-        if (instance == this) instance = null;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        Instances<BallCushion>.Clear(this);
     }
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
         UnsubscribeReset();
-        if (Game.instance)
+        if (Game.instance is { } game)
         {
             _subscribedGame = Game.instance;
             _subscribedGame!.NextShot += Reset;
@@ -76,9 +76,9 @@ public class BallCushion : Component
     public void OnRestart()
     {
         UnsubscribeReset();
-        if (!LoadManager.instance) return;
-        LoadManager.instance!.GameLoaded -= OnGameLoaded;
-        LoadManager.instance.GameLoaded += OnGameLoaded;
+        if (LoadManager.instance is not { } loader) return;
+        loader.GameLoaded -= OnGameLoaded;
+        loader.GameLoaded += OnGameLoaded;
     }
 
     public void SetMass(float mass)

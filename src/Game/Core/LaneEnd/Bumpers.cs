@@ -27,7 +27,7 @@ public class Bumpers : Component
         if (_animator is not null && !_animator.GetBool(ON_OFF_ID))
         {
             var sfx = SFXManager.instance;
-            bool tutorial = LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL;
+            bool tutorial = LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
             if (sfx && sfx!.AreGameClipsLoaded() && !tutorial) sfx.BumpersRaise();
             _animator.SetBool(ON_OFF_ID, true);
         }

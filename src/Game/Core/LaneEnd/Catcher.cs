@@ -9,7 +9,7 @@ namespace Tenpin;
 /// </summary>
 public class Catcher : Component, ITriggerHandler
 {
-    public static Catcher? instance;
+    public static Catcher? instance => Instances<Catcher>.Get();
 
     /// <summary>Seconds after the catch before the end of the shot is tested.</summary>
     public float triggerSweepDelay = 0.5f;
@@ -29,20 +29,20 @@ public class Catcher : Component, ITriggerHandler
     private float _throwStartTime;
     private float _stillSince = -1f;
 
-    private static bool IsReplay => ReplayManager.instance && ReplayManager.instance!.isReplay;
-    private static bool InGame => GameStateManager.instance && GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME;
+    private static bool IsReplay => ReplayManager.instance?.isReplay == true;
+    private static bool InGame => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.GAME;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instances<Catcher>.Set(this);
 
     protected override void Start()
     {
-        if (ReplayManager.instance) ReplayManager.instance!.ReplayCancelled += OnReplayCancelled;
+        ReplayManager.instance?.ReplayCancelled += OnReplayCancelled;
     }
 
     protected override void OnDestroy()
     {
-        if (ReplayManager.instance) ReplayManager.instance!.ReplayCancelled -= OnReplayCancelled;
-        if (instance == this) instance = null;
+        ReplayManager.instance?.ReplayCancelled -= OnReplayCancelled;
+        Instances<Catcher>.Clear(this);
     }
 
     public void OnTriggerEnter(Collider other)
@@ -60,7 +60,7 @@ public class Catcher : Component, ITriggerHandler
         if (IsReplay || _caughtBall) return;
         _caughtBall = true;
         _watchingThrow = false;
-        if (Pit.instance) Pit.instance!.Reset();
+        Pit.instance?.Reset();
         _isDelayTurnEnd = true;
         _turnTimeout = 0f;
         _delayTurnEndStartTime = Time.time;
@@ -70,14 +70,14 @@ public class Catcher : Component, ITriggerHandler
     public void ShotEnded()
     {
         if (!_caughtBall || IsReplay) return;
-        if (PinsManager.instance) PinsManager.instance!.UpdateStandingPins();
+        PinsManager.instance?.UpdateStandingPins();
         var mode = GameMode.instance;
         if (mode)
         {
             mode!.SetScore();
             mode.UpdateGameProgress();
         }
-        bool tutorial = LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        bool tutorial = LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
         var view = GameHudController.instance?.gameHudViewPresenter;
         if (!tutorial && view is not null)
         {
@@ -103,7 +103,7 @@ public class Catcher : Component, ITriggerHandler
         _turnTimeout += Time.deltaTime;
         var pins = PinsManager.instance;
         if (pins && pins!.GetNumStandingPins() <= 0 && _turnTimeout <= 2f) _turnTimeout = 2f;
-        bool debugStrike = Game.instance && Game.instance!.debugStrike;
+        bool debugStrike = Game.instance?.debugStrike == true;
         if ((pins && pins!.HaveActivePinsSettled()) || _turnTimeout >= 3f || debugStrike)
         {
             ShotEnded();

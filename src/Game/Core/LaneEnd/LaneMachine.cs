@@ -45,7 +45,7 @@ public class LaneMachine : Component
     /// <summary>Once the alley's sounds are there, the motor's loop plays from the machine itself.</summary>
     private IEnumerator WaitForSounds()
     {
-        while (!(SFXManager.instance && SFXManager.instance!.AreAlleyClipsLoaded())) yield return null;
+        while (SFXManager.instance?.AreAlleyClipsLoaded() != true) yield return null;
         _sfx = SFXManager.instance;
         _sfx!.MasterVolumeChange += OnMasterVolumeChange;
         _audioSource.clip = _sfx.GetOilMachineClip();

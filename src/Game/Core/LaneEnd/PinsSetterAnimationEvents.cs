@@ -9,19 +9,19 @@ public class PinsSetterAnimationEvents : Component
     [Message]
     public void LoadPins()
     {
-        if (PinsManager.instance) PinsManager.instance!.LoadPins();
+        PinsManager.instance?.LoadPins();
     }
 
     [Message]
     public void LiftPins()
     {
-        if (PinsManager.instance) PinsManager.instance!.LiftPins();
+        PinsManager.instance?.LiftPins();
     }
 
     [Message]
     public void ReleasePins()
     {
-        if (PinsManager.instance) PinsManager.instance!.ReleasePins();
+        PinsManager.instance?.ReleasePins();
     }
 
     [Message] public void PinSetterLower() => SFXManager.instance?.SetterLower();

@@ -22,7 +22,7 @@ public class PinsSweeper : Component
     public const string SWEEPER = "Sweeper";
     public const string SETTER_JOINT = "bowling_alley_pin_setter/pin_setter_joint_ROOT/pin_setter_joint/pin_setter_joint_END";
 
-    public static PinsSweeper? instance;
+    public static PinsSweeper? instance => Instances<PinsSweeper>.Get();
 
     /// <summary>Playback speed given to both animators at every sweep.</summary>
     public float animationSpeed = 1f;
@@ -59,11 +59,11 @@ public class PinsSweeper : Component
     public static readonly int SWEEP_PICKUP_RESET_TRIGGER = Animator.StringToHash(Constants.SWEEP_PICKUP_RESET_TRIGGER);
     public static readonly int SWEEP_RESET_TRIGGER = Animator.StringToHash(Constants.SWEEP_RESET_TRIGGER);
 
-    private static bool IsReplay => ReplayManager.instance && ReplayManager.instance!.isReplay;
+    private static bool IsReplay => ReplayManager.instance?.isReplay == true;
 
     protected override void Awake()
     {
-        instance = this;
+        Instances<PinsSweeper>.Set(this);
         _transform = transform;
         _mainTexID = Shader.PropertyToID("_MainTex");
         var setter = _transform.Find(SETTER);
@@ -83,22 +83,22 @@ public class PinsSweeper : Component
             ChangeGraphicPlate();
         }
 
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded += OnGameLoaded;
+        LoadManager.instance?.GameLoaded += OnGameLoaded;
     }
 
     protected override void OnDestroy()
     {
         if (_replayManager) _replayManager!.ReplayCancelled -= OnReplayCancelled;
         _replayManager = null;
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
         _sweepGraphicPlate?.SetTextureOffset(_mainTexID, _originalGraphicPlateOffset);
-        if (instance == this) instance = null;
+        Instances<PinsSweeper>.Clear(this);
     }
 
     // the game is loaded: the machine stops with a cancelled replay of this game
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
         if (_replayManager) _replayManager!.ReplayCancelled -= OnReplayCancelled;
         _replayManager = ReplayManager.instance;
         if (_replayManager) _replayManager!.ReplayCancelled += OnReplayCancelled;
@@ -205,9 +205,9 @@ public class PinsSweeper : Component
     /// <summary>Joins the next game load, once.</summary>
     public void Setup()
     {
-        if (!LoadManager.instance) return;
-        LoadManager.instance!.GameLoaded -= OnGameLoaded;
-        LoadManager.instance.GameLoaded += OnGameLoaded;
+        if (LoadManager.instance is not { } loader) return;
+        loader.GameLoaded -= OnGameLoaded;
+        loader.GameLoaded += OnGameLoaded;
     }
 
     /// <summary>Shows the next graphic of the plate's strip.</summary>

@@ -6,27 +6,27 @@ namespace Tenpin;
 /// </summary>
 public class Pit : Component, ITriggerHandler
 {
-    public static Pit? instance;
+    public static Pit? instance => Instances<Pit>.Get();
 
     public bool _isDelayTriggerSweepAnimation;
     public const float _delayTriggerSweepAnimation = 3.0f;
     public float _delayTriggerStartTime;
     public bool _ballEnteredPit;
 
-    private static bool IsReplay => ReplayManager.instance && ReplayManager.instance!.isReplay;
-    private static bool InGame => GameStateManager.instance && GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME;
+    private static bool IsReplay => ReplayManager.instance?.isReplay == true;
+    private static bool InGame => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.GAME;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instances<Pit>.Set(this);
 
     protected override void Start()
     {
-        if (ReplayManager.instance) ReplayManager.instance!.ReplayCancelled += OnReplayCancelled;
+        ReplayManager.instance?.ReplayCancelled += OnReplayCancelled;
     }
 
     protected override void OnDestroy()
     {
-        if (ReplayManager.instance) ReplayManager.instance!.ReplayCancelled -= OnReplayCancelled;
-        if (instance == this) instance = null;
+        ReplayManager.instance?.ReplayCancelled -= OnReplayCancelled;
+        Instances<Pit>.Clear(this);
     }
 
     public void OnTriggerEnter(Collider other)
@@ -34,7 +34,7 @@ public class Pit : Component, ITriggerHandler
         if (!Catcher.IsBall(other) || _ballEnteredPit || IsReplay || !InGame) return;
         var balls = BallsManager.instance;
         if (balls && balls!.GetIfBallInGutter()) return;
-        if (CameraMain.instance) CameraMain.instance!.SetCameraState(CameraBase.CAMERA_STATE.BALL_ENTER_PIT);
+        CameraMain.instance?.SetCameraState(CameraBase.CAMERA_STATE.BALL_ENTER_PIT);
         if (balls) balls!.SetBallHasEnteredPit(true);
         _isDelayTriggerSweepAnimation = true;
         _delayTriggerStartTime = Time.time;
@@ -45,15 +45,15 @@ public class Pit : Component, ITriggerHandler
     {
         if (!Catcher.IsBall(other) || IsReplay) return;
         var z = other.transform.position.Z;
-        if (z > 19.0f && CameraMain.instance) CameraMain.instance!.SetCameraState(CameraBase.CAMERA_STATE.BALL_EXIT_PIT);
+        if (z > 19.0f) CameraMain.instance?.SetCameraState(CameraBase.CAMERA_STATE.BALL_EXIT_PIT);
     }
 
     protected override void Update()
     {
         if (!_isDelayTriggerSweepAnimation) return;
-        if (Time.time > _delayTriggerStartTime + _delayTriggerSweepAnimation && PinsManager.instance && PinsManager.instance!.HaveActivePinsSettled())
+        if (Time.time > _delayTriggerStartTime + _delayTriggerSweepAnimation && PinsManager.instance?.HaveActivePinsSettled() == true)
         {
-            if (Catcher.instance) Catcher.instance!.BallCaught();
+            Catcher.instance?.BallCaught();
             _isDelayTriggerSweepAnimation = false;
         }
     }

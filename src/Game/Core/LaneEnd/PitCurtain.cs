@@ -10,7 +10,7 @@ namespace Tenpin;
 /// </summary>
 public class PitCurtain : Component
 {
-    public static PitCurtain? instance;
+    public static PitCurtain? instance => Instances<PitCurtain>.Get();
 
     private Cloth? _cloth;
     private ReplayManager? _subscribedReplay;
@@ -20,25 +20,25 @@ public class PitCurtain : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Instances<PitCurtain>.Set(this);
         _cloth = GetComponent<Cloth>();
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded += OnGameLoaded;
+        LoadManager.instance?.GameLoaded += OnGameLoaded;
     }
 
     protected override void OnDestroy()
     {
         UnsubscribeReplay();
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
-        if (instance == this) instance = null;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        Instances<PitCurtain>.Clear(this);
     }
 
     public Cloth? GetCloth() => _cloth;
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
         UnsubscribeReplay();
-        if (ReplayManager.instance)
+        if (ReplayManager.instance is { } replay)
         {
             _subscribedReplay = ReplayManager.instance;
             _subscribedReplay!.ReplayEnded += OnReplayCancelledOrEnded;
@@ -60,9 +60,9 @@ public class PitCurtain : Component
     [Message]
     public void OnRestart()
     {
-        if (!LoadManager.instance) return;
-        LoadManager.instance!.GameLoaded -= OnGameLoaded;
-        LoadManager.instance.GameLoaded += OnGameLoaded;
+        if (LoadManager.instance is not { } loader) return;
+        loader.GameLoaded -= OnGameLoaded;
+        loader.GameLoaded += OnGameLoaded;
     }
 
     /// <summary>Restarts the cloth: its transform motion forgotten, then switched off and on again.</summary>

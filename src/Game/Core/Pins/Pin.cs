@@ -60,10 +60,9 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     private const string CLOTH_COLLIDERS = "Colliders/ClothColliders";
     private const string CENTER_OF_MASS = "CenterOfMass";
 
-    private static bool InGame => GameStateManager.instance && GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME;
-    private static bool IsReplay => ReplayManager.instance && ReplayManager.instance!.isReplay;
-    private static float ReplaySpeed => ReplayManager.instance ? ReplayManager.instance!.GetCurrentReplaySpeed() : 1f;
-    private static LoadManager? Loader => LoadManager.instance;
+    private static bool InGame => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.GAME;
+    private static bool IsReplay => ReplayManager.instance?.isReplay == true;
+    private static float ReplaySpeed => ReplayManager.instance?.GetCurrentReplaySpeed() ?? 1f;
 
     protected override void Awake()
     {
@@ -232,9 +231,8 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
         _rigidbody.angularVelocity = Vector3.Zero;
     }
 
-    // a body the physics has put to sleep is at rest, whatever speed it kept when it fell asleep
-    public float GetVelocitySqrMagnitude() => _rigidbody.IsSleeping() ? 0f : _rigidbody.velocity.LengthSquared();
-    public float GetAngularVelocitySqrMagnitude() => _rigidbody.IsSleeping() ? 0f : _rigidbody.angularVelocity.LengthSquared();
+    public float GetVelocitySqrMagnitude() => _rigidbody.velocity.LengthSquared();
+    public float GetAngularVelocitySqrMagnitude() => _rigidbody.angularVelocity.LengthSquared();
 
     /// <summary>
     /// The fall test: the pin is down when it lies more than 0.1 m from its set position, is tilted
@@ -253,7 +251,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     /// <summary>A push in a random direction, scaled by the wobble strength and the pin's mass.</summary>
     public void Wobble()
     {
-        float force = PinsManager.instance ? PinsManager.instance!.wobbleForce : 0.134f;
+        float force = PinsManager.instance?.wobbleForce ?? 0.134f;
         _rigidbody.AddForce(Rand.insideUnitSphere * force * _rigidbody.mass, ForceMode.Impulse);
     }
 
@@ -417,7 +415,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
         if (!_hasFallen && IsFallen())
         {
             _hasFallen = true;
-            if (!IsReplay && PinsManager.instance) PinsManager.instance!.PinFallen(_pinNumber);
+            if (!IsReplay) PinsManager.instance?.PinFallen(_pinNumber);
         }
         if (_transform.position.Y < -5f && IsRendererEnabled()) Activate(false, false, false);
     }
@@ -425,7 +423,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     protected override void FixedUpdate()
     {
         if (!InGame) return;
-        var loader = Loader;
+        var loader = LoadManager.instance;
         if (loader && loader!.currentTheme == Environment.THEME.PIRATE && loader.currentGameMode != Game.GAME_MODE.TUTORIAL)
         {
             _plankRide.Ride(_centerOfMass, _dockPlankMask);
@@ -440,7 +438,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
 
         if (!IsReplay && _isOnBelt)
         {
-            float speed = PinsManager.instance ? PinsManager.instance!.beltSpeed : 0.3f;
+            float speed = PinsManager.instance?.beltSpeed ?? 0.3f;
             _rigidbody.MovePosition(_rigidbody.position + Vector3.UnitZ * speed * Time.fixedDeltaTime);
         }
 
@@ -452,7 +450,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
                 fx.PlayParticleType(_lastBallContactPoint, ParticleEffectsManager.PARTICLE_TYPE.Particles_Ball_Pin, ReplaySpeed, fx.myTransform, false);
             var balls = BallsManager.instance;
             if (balls) balls!.OnBallPinCollision();
-            if (!IsReplay && SFXManager.instance) SFXManager.instance!.Ball_Pin_Hit(GetVelocitySqrMagnitude() + _lastCollisionSqrMagnitude);
+            if (!IsReplay) SFXManager.instance?.Ball_Pin_Hit(GetVelocitySqrMagnitude() + _lastCollisionSqrMagnitude);
             if (balls && balls!.impactBonusActivated)
             {
                 _rigidbody.velocity *= balls.impactBonusPinVelocityFactor;
@@ -481,7 +479,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
             case Constants.PIN:
                 if (Timer(ref _pinCollisionTime) && !replay && sfx)
                 {
-                    bool sweeping = PinsSweeper.instance && PinsSweeper.instance!.IsSweeping();
+                    bool sweeping = PinsSweeper.instance?.IsSweeping() == true;
                     sfx!.Pin_Hit(sweeping ? (own + other) * 0.25f : own + other);
                 }
                 break;
@@ -489,7 +487,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
                 if (Timer(ref _laneCollisionTime) && !replay && sfx)
                 {
                     if (IsFallen()) sfx!.PinHitLane(own);
-                    else if (PinsSweeper.instance && PinsSweeper.instance!.IsAnimationPickupSetOrSweepReset()) sfx!.PinPlacement();
+                    else if (PinsSweeper.instance?.IsAnimationPickupSetOrSweepReset() == true) sfx!.PinPlacement();
                 }
                 break;
             case Constants.BALL:
@@ -500,11 +498,10 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
                     _lastTouchedBallTime = Time.time;
                     _lastBallContactPoint = collision.point;
                     _lastCollisionSqrMagnitude = other;
-                    var loader = Loader;
+                    var loader = LoadManager.instance;
                     if (loader && loader!.currentGameMode == Game.GAME_MODE.TUTORIAL &&
-                        TutorialAnimationController.instance is { } tut && tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.POCKET_SHOT &&
-                        PinsManager.instance)
-                        PinsManager.instance!.PocketShot(collision.point);
+                        TutorialAnimationController.instance is { } tut && tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.POCKET_SHOT)
+                        PinsManager.instance?.PocketShot(collision.point);
                 }
                 break;
             case Constants.PINS_SWEEPER:
@@ -515,7 +512,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
                 }
                 break;
             case Constants.KICKBACK_PLATE:
-                if (Timer(ref _kickbackCollisionTime) && !replay && sfx && Loader && Loader!.currentTheme == Environment.THEME.CANDY)
+                if (Timer(ref _kickbackCollisionTime) && !replay && sfx && LoadManager.instance?.currentTheme == Environment.THEME.CANDY)
                     sfx!.Pin_HitCoinKickback(own);
                 break;
             case Constants.PIT_FLOOR:
@@ -571,7 +568,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
             var p = other.ClosestPointOnBounds(_rigidbody.position);
             if (ParticleEffectsManager.instance is { } fx && fx)
                 fx.PlayParticleType(new Vector3(p.X, -0.225f, p.Z), ParticleEffectsManager.PARTICLE_TYPE.Particles_Chocolate_Pool_Splash, ReplaySpeed, fx.myTransform, false);
-            if (!replay && SFXManager.instance) SFXManager.instance!.ChocolateSplashPin();
+            if (!replay) SFXManager.instance?.ChocolateSplashPin();
         }
         else if (other.CompareTag(Constants.WATER))
         {
@@ -579,7 +576,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
             {
                 SetIsInWater(true);
                 _waterHeight = other.transform.position.Y;
-                if (!_hasPlayedWaterSplash && SFXManager.instance) SFXManager.instance!.PinWaterSplash();
+                if (!_hasPlayedWaterSplash) SFXManager.instance?.PinWaterSplash();
             }
             if (!_hasPlayedWaterSplash)
             {

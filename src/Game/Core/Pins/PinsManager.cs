@@ -16,7 +16,7 @@ public partial class PinsManager : Component
     public const int REPLAYBUFFER = 300;
     public const int DELAY_SHOW_PINS_NUM_FRAMES = 2;
 
-    public static PinsManager? instance;
+    public static PinsManager? instance => Instances<PinsManager>.Get();
 
     /// <summary>Speed of the pit belt that carries pins, metres per second.</summary>
     public float beltSpeed = 0.3f;
@@ -73,14 +73,14 @@ public partial class PinsManager : Component
         return a;
     }
 
-    private static bool IsReplay => ReplayManager.instance && ReplayManager.instance!.isReplay;
+    private static bool IsReplay => ReplayManager.instance?.isReplay == true;
 
     protected override void Awake()
     {
-        instance = this;
+        Instances<PinsManager>.Set(this);
         splitList = listOfSplits.InstantiateSplits;
         InstantiatePinPositions();
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded += OnGameLoaded;
+        LoadManager.instance?.GameLoaded += OnGameLoaded;
     }
 
     protected override void Start()
@@ -101,7 +101,7 @@ public partial class PinsManager : Component
 
     protected override void OnDestroy()
     {
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
         var game = Game.instance;
         if (game)
         {
@@ -115,7 +115,7 @@ public partial class PinsManager : Component
             replay.ReplayEnded -= OnReplayCancelledOrEnded;
         }
         Array.Clear(_previousReplayData);
-        if (instance == this) instance = null;
+        Instances<PinsManager>.Clear(this);
     }
 
     // ---- the racks ----
@@ -136,7 +136,7 @@ public partial class PinsManager : Component
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        if (LoadManager.instance) LoadManager.instance!.GameLoaded -= OnGameLoaded;
+        LoadManager.instance?.GameLoaded -= OnGameLoaded;
         InstantiatePinPositions();
         _pins = new Pin?[NUM_PINS];
         _loadingPins = new Pin?[NUM_PINS];
@@ -433,13 +433,13 @@ public partial class PinsManager : Component
 
     public void SetPinsSetterParent(int pinNumber)
     {
-        var holder = PinsSweeper.instance ? PinsSweeper.instance!.GetPinsSetterParent(pinNumber) : null;
+        var holder = PinsSweeper.instance?.GetPinsSetterParent(pinNumber);
         _loadingPins[pinNumber]?.SetParent(holder);
     }
 
     public void ResetPinsSetterParent(int pinNumber)
     {
-        var parent = PinsAssetsManager.instance ? PinsAssetsManager.instance!.transform : null;
+        var parent = PinsAssetsManager.instance?.transform;
         _pins[pinNumber]?.SetParent(parent);
         _loadingPins[pinNumber]?.SetParent(parent);
     }
@@ -462,9 +462,9 @@ public partial class PinsManager : Component
                 for (int i = 0; i < NUM_PINS; i++) _loadingPins[i]?.Show(!mode || mode!.HasPin(i));
             }
         }
-        if (_followPinSetter && !IsReplay && PinsSweeper.instance)
+        if (_followPinSetter && !IsReplay && PinsSweeper.instance is { } sweeper)
         {
-            float lift = PinsSweeper.instance!.GetPinSetterHeight() - _pinSetterStartHeight;
+            float lift = sweeper.GetPinSetterHeight() - _pinSetterStartHeight;
             for (int i = 0; i < NUM_PINS; i++)
                 if (_pins[i] is { } pin && pin.ToBePickedUp()) pin.SetPosition(GetPinSpot(i) + Vector3.UnitY * lift);
         }

@@ -12,7 +12,7 @@ namespace Tenpin;
 /// </summary>
 public class ReplayManager : Component
 {
-    public static ReplayManager? instance;
+    public static ReplayManager? instance => Instances<ReplayManager>.Get();
 
     /// <summary>Replays off (the tutorial).</summary>
     public bool disableReplays;
@@ -76,7 +76,7 @@ public class ReplayManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Instances<ReplayManager>.Set(this);
         if (replayInfo.Count == 0) replayInfo.AddRange(ReplayTakes.Standard());
     }
 
@@ -101,21 +101,21 @@ public class ReplayManager : Component
         }
         ReplayCancelled -= ResetSweeperOnCancel;
         _replayDataPool = Array.Empty<ReplayData>();
-        if (instance == this) instance = null;
+        Instances<ReplayManager>.Clear(this);
     }
 
     // the pin machine goes back to rest when the player stops a replay
     private static void ResetSweeperOnCancel(object? sender, EventArgs e)
     {
-        if (PinsSweeper.instance) PinsSweeper.instance!.Reset();
+        PinsSweeper.instance?.Reset();
     }
 
     /// <summary>Starts recording a new shot; called at every launch outside the tutorial.</summary>
     public void CaptureReplay()
     {
-        if (PinsManager.instance) PinsManager.instance!.ClearReplayData();
-        if (BallsManager.instance) BallsManager.instance!.ClearReplayData();
-        if (BallCushion.instance) BallCushion.instance!.ClearReplayData();
+        PinsManager.instance?.ClearReplayData();
+        BallsManager.instance?.ClearReplayData();
+        BallCushion.instance?.ClearReplayData();
         // every owner has let go of the last shot's records: the pool starts over
         _replayDataIndex = 0;
         _captureReplay = true;
@@ -124,7 +124,7 @@ public class ReplayManager : Component
         _numFrames = 0;
         _maxStartFrame = -1;
         _endFrame = -1;
-        if (SFXManager.instance) SFXManager.instance!.CaptureReplay();
+        SFXManager.instance?.CaptureReplay();
     }
 
     /// <summary>The next free record of the snapshot pool.</summary>
@@ -150,7 +150,7 @@ public class ReplayManager : Component
     /// <summary>Stops recording at the end of the shot.</summary>
     public void EndCapture()
     {
-        _ballLastReplayZPosition = BallsManager.instance ? BallsManager.instance!.GetBallPosition().Z : 0f;
+        _ballLastReplayZPosition = BallsManager.instance?.GetBallPosition().Z ?? 0f;
         _captureReplay = false;
     }
 
@@ -245,11 +245,11 @@ public class ReplayManager : Component
         if (!_captureReplay) return;
         // a shot that would outgrow the pool keeps what it has: the steps after it are not recorded
         if (_numFrames >= MAX_CAPTURE_STEPS || _replayDataPool.Length - _replayDataIndex < BODIES_PER_STEP + PinsManager.NUM_PINS) return;
-        if (PinsManager.instance) PinsManager.instance!.StoreReplayData(_numFrames);
-        if (BallsManager.instance) BallsManager.instance!.StoreReplayData(_numFrames);
-        if (SFXManager.instance) SFXManager.instance!.StoreReplayData(_numFrames);
-        if (BallCushion.instance) BallCushion.instance!.StoreReplayData(_numFrames);
-        float z = BallsManager.instance ? BallsManager.instance!.GetBallPosition().Z : 0f;
+        PinsManager.instance?.StoreReplayData(_numFrames);
+        BallsManager.instance?.StoreReplayData(_numFrames);
+        SFXManager.instance?.StoreReplayData(_numFrames);
+        BallCushion.instance?.StoreReplayData(_numFrames);
+        float z = BallsManager.instance?.GetBallPosition().Z ?? 0f;
         if (!disableReplays)
             foreach (var take in replayInfo)
                 if (take.startFrame < 0 && take.ballZPosition < z) take.startFrame = _numFrames;
@@ -262,8 +262,8 @@ public class ReplayManager : Component
     {
         if (_replayCount >= replayInfo.Count) return;
         var take = replayInfo[_replayCount];
-        if (PinsSweeper.instance) PinsSweeper.instance!.Reset();
-        if (Pit.instance) Pit.instance!.Reset();
+        PinsSweeper.instance?.Reset();
+        Pit.instance?.Reset();
         isReplay = true;
         _index = take.startFrame;
         int last = Math.Max(_numFrames - 1, 0);
@@ -274,13 +274,13 @@ public class ReplayManager : Component
         _currentEndFrame = Math.Min(_currentEndFrame, _takeLimitFrame);
         _skipTotalNumFrames = _skipFrames = Math.Max(take.skipNumFrames, 0);
         bool first = _replayCount == 0;
-        if (PinsManager.instance) PinsManager.instance!.PreReplay(first, _index);
-        if (BallsManager.instance) BallsManager.instance!.PreReplay(first, _index);
-        if (SFXManager.instance) SFXManager.instance!.PreReplay(_index);
-        if (BallCushion.instance) BallCushion.instance!.PreReplay(_index);
-        if (PitCurtain.instance) PitCurtain.instance!.ResetCloth();
-        if (Catcher.instance) Catcher.instance!.PreReplay();
-        if (CameraMain.instance) CameraMain.instance!.SetCameraStateImmediate(take.cameraState);
+        PinsManager.instance?.PreReplay(first, _index);
+        BallsManager.instance?.PreReplay(first, _index);
+        SFXManager.instance?.PreReplay(_index);
+        BallCushion.instance?.PreReplay(_index);
+        PitCurtain.instance?.ResetCloth();
+        Catcher.instance?.PreReplay();
+        CameraMain.instance?.SetCameraStateImmediate(take.cameraState);
         _replayCount++;
     }
 
@@ -291,10 +291,10 @@ public class ReplayManager : Component
         if (_skipFrames <= 0)
         {
             GameHudController.instance?.ShowReplayImage(true);
-            if (PinsManager.instance) PinsManager.instance!.PlayReplayData(_index);
-            if (BallsManager.instance) BallsManager.instance!.PlayReplayData(_index);
-            if (SFXManager.instance) SFXManager.instance!.PlayReplayData(_index);
-            if (BallCushion.instance) BallCushion.instance!.PlayReplayData(_index);
+            PinsManager.instance?.PlayReplayData(_index);
+            BallsManager.instance?.PlayReplayData(_index);
+            SFXManager.instance?.PlayReplayData(_index);
+            BallCushion.instance?.PlayReplayData(_index);
             _index++;
             if (IsTakeOver()) CheckReplayCount();
             _skipFrames = _skipTotalNumFrames;
@@ -305,9 +305,9 @@ public class ReplayManager : Component
             int from = _index - 1;
             if (from >= 0)
             {
-                if (PinsManager.instance) PinsManager.instance!.InterpolateReplayData(from, _skipFrames, _skipTotalNumFrames);
-                if (BallsManager.instance) BallsManager.instance!.InterpolateReplayData(from, _skipFrames, _skipTotalNumFrames);
-                if (BallCushion.instance) BallCushion.instance!.InterpolateReplayData(from, _skipFrames, _skipTotalNumFrames);
+                PinsManager.instance?.InterpolateReplayData(from, _skipFrames, _skipTotalNumFrames);
+                BallsManager.instance?.InterpolateReplayData(from, _skipFrames, _skipTotalNumFrames);
+                BallCushion.instance?.InterpolateReplayData(from, _skipFrames, _skipTotalNumFrames);
             }
             _skipFrames--;
         }

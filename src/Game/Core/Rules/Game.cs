@@ -87,18 +87,18 @@ public class Game : Component
         NextShot += NextShotLocal;
         NextTurn += NextTurnLocal;
 
-        if (PinsSweeper.instance) PinsSweeper.instance!.SweepAnimationDone += OnSweepAnimationCancelledOrDone;
+        PinsSweeper.instance?.SweepAnimationDone += OnSweepAnimationCancelledOrDone;
         if (GameHudController.instance is { } hud && GameMode.instance) hud.FrameShot(GameMode.instance!.GetShot());
     }
 
     protected override void OnDestroy()
     {
-        if (PinsManager.instance) PinsManager.instance!.Ready -= OnGameSetup;
-        if (BallsManager.instance) BallsManager.instance!.Ready -= OnGameSetup;
+        PinsManager.instance?.Ready -= OnGameSetup;
+        BallsManager.instance?.Ready -= OnGameSetup;
         EndOfShot -= EndOfShotLocal;
         NextShot -= NextShotLocal;
         NextTurn -= NextTurnLocal;
-        if (PinsSweeper.instance) PinsSweeper.instance!.SweepAnimationDone -= OnSweepAnimationCancelledOrDone;
+        PinsSweeper.instance?.SweepAnimationDone -= OnSweepAnimationCancelledOrDone;
         Instances<Game>.Clear(this);
     }
 
@@ -123,14 +123,14 @@ public class Game : Component
     public float GetSpin() => _ballSpinForce;
 
     /// <summary>Whether a throw may start now: the game mode decides.</summary>
-    public bool CanBallBeThrown() => GameMode.instance && GameMode.instance!.CanBallBeThrown();
+    public bool CanBallBeThrown() => GameMode.instance?.CanBallBeThrown() == true;
 
     public Vector3 GetTutorialDirection() => TutorialDirection;
 
     /// <summary>The ball's start point: the centre of the start line, the ball resting on the lane.</summary>
     public Vector3 GetBallStartPosition()
     {
-        float radius = BallsManager.instance ? BallsManager.instance!.GetBallRadius() : 0f;
+        float radius = BallsManager.instance?.GetBallRadius() ?? 0f;
         return Vector3.UnitY * radius + Vector3.UnitZ * ballStartZ;
     }
 
@@ -183,7 +183,7 @@ public class Game : Component
     {
         _useTutorialThrow = true;
         LaunchBall(Vector3.Zero, 0f, ForceMode.Impulse);
-        if (CameraMain.instance) CameraMain.instance!.SetCameraState(CameraBase.CAMERA_STATE.BALL_THROWN);
+        CameraMain.instance?.SetCameraState(CameraBase.CAMERA_STATE.BALL_THROWN);
     }
 
     /// <summary>One throw with the debug throw values.</summary>
@@ -192,7 +192,7 @@ public class Game : Component
         bool was = useDebugThrow;
         useDebugThrow = true;
         LaunchBall(Vector3.Zero, 0f, ForceMode.Impulse);
-        if (CameraMain.instance) CameraMain.instance!.SetCameraState(CameraBase.CAMERA_STATE.BALL_THROWN);
+        CameraMain.instance?.SetCameraState(CameraBase.CAMERA_STATE.BALL_THROWN);
         useDebugThrow = was;
     }
 
@@ -200,23 +200,23 @@ public class Game : Component
 
     public void StartGame()
     {
-        if (GameMode.instance) GameMode.instance!.StartGame();
+        GameMode.instance?.StartGame();
     }
 
     /// <summary>Sets the game up, once per game: an empty score sheet, bowler 1 in frame 1, the rack stood up.</summary>
     public void SetupGame()
     {
-        if (ScoreManager.instance) ScoreManager.instance!.Initialize();
-        if (CameraMain.instance) CameraMain.instance!._targetTransform = BallsManager.instance ? BallsManager.instance!.GetBallTransform() : null;
+        ScoreManager.instance?.Initialize();
+        CameraMain.instance?._targetTransform = BallsManager.instance?.GetBallTransform();
         ResetAll();
-        if (LoadManager.instance) LoadManager.instance!.OnGameSetupDone();
+        LoadManager.instance?.OnGameSetupDone();
         if (hideOilPatterns && transform.Find("FloorGroup") is { } floors)
             foreach (var r in floors.gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = false;
     }
 
     public void ResetAll()
     {
-        if (GameMode.instance) GameMode.instance!.ResetAll();
+        GameMode.instance?.ResetAll();
         Reset(true);
         StartGame();
     }
@@ -228,13 +228,13 @@ public class Game : Component
         ResetSpinControl();
         GameHudController.instance?.gameHudViewPresenter.ResetPinsHudAnimation();
         ResetSpin();
-        if (GameMode.instance) GameMode.instance!.Reset();
+        GameMode.instance?.Reset();
     }
 
     /// <summary>The spin control back to zero; in the tutorial its controller decides.</summary>
     private static void ResetSpinControl()
     {
-        bool tutorial = LoadManager.instance && LoadManager.instance!.currentGameMode == GAME_MODE.TUTORIAL;
+        bool tutorial = LoadManager.instance?.currentGameMode == GAME_MODE.TUTORIAL;
         if (tutorial) TutorialAnimationController.instance?.ShowSpinControl();
         else GameHudController.instance?.ResetSpinControl();
     }
@@ -242,15 +242,15 @@ public class Game : Component
     /// <summary>Stands the whole rack up, then lets the game mode apply its own pins.</summary>
     public void ResetPins()
     {
-        if (PinsManager.instance) PinsManager.instance!.Reset();
-        if (GameMode.instance) GameMode.instance!.ResetPins();
+        PinsManager.instance?.Reset();
+        GameMode.instance?.ResetPins();
     }
 
     // ---- end of a shot ----
 
     private void EndOfShotLocal(object? sender, EventArgs e)
     {
-        if (ReplayManager.instance) ReplayManager.instance!.EndCapture();
+        ReplayManager.instance?.EndCapture();
         if (!PinsSweeper.instance) StartCoroutine(EndOfShotRoutine(), nameof(EndOfShotRoutine));
     }
 
@@ -269,14 +269,14 @@ public class Game : Component
             yield return null;
 
         ReplayAvailable(false);
-        while (ReplayManager.instance && ReplayManager.instance!.isWaitingToPlayReplay)
+        while (ReplayManager.instance?.isWaitingToPlayReplay == true)
             yield return null;
         TransitionsController.instance?.TransitionShutterOpen();
 
-        if (ReplayManager.instance && ReplayManager.instance!.isReplay)
+        if (ReplayManager.instance?.isReplay == true)
         {
             GameHudController.instance?.StopCalloutParticles();
-            while (ReplayManager.instance && ReplayManager.instance!.isReplay)
+            while (ReplayManager.instance?.isReplay == true)
                 yield return null;
         }
 
@@ -288,9 +288,9 @@ public class Game : Component
     {
         var replay = ReplayManager.instance;
         if (replay && replay!.disableReplays) return;
-        if (replay && !replay!.isReplay && replay.ShouldShowReplay() && replay.IsReplayAvailable() && GameMode.instance)
+        if (replay && !replay!.isReplay && replay.ShouldShowReplay() && replay.IsReplayAvailable() && GameMode.instance is { } mode)
         {
-            GameMode.instance!.ReplayAvailable();
+            mode.ReplayAvailable();
             return;
         }
         var hud = GameHudController.instance;
@@ -312,8 +312,8 @@ public class Game : Component
 
         if (mode!.isEndOfGame)
         {
-            if (BallsManager.instance) BallsManager.instance!.ResetBall();
-            if (PinsManager.instance) PinsManager.instance!.Reset();
+            BallsManager.instance?.ResetBall();
+            PinsManager.instance?.Reset();
             mode.CallEndOfGame();
             TriggerEndGameEvent();
             return;
@@ -334,7 +334,7 @@ public class Game : Component
     private void NextTurnLocal(object? sender, EventArgs e)
     {
         Reset(true);
-        if (GameMode.instance) GameMode.instance!.NextTurn();
+        GameMode.instance?.NextTurn();
         GameHudController.instance?.gameHudViewPresenter.ResetPinsHudAnimation();
     }
 
@@ -342,10 +342,10 @@ public class Game : Component
     {
         var mode = GameMode.instance;
         if (mode) mode!.NextShot();
-        if (PinsManager.instance) PinsManager.instance!.ClearFallenPins();
+        PinsManager.instance?.ClearFallenPins();
         ResetSpinControl();
-        if (Catcher.instance) Catcher.instance!._caughtBall = false;
-        if (Pit.instance) Pit.instance!.ResetBallEnteredPit();
+        Catcher.instance?._caughtBall = false;
+        Pit.instance?.ResetBallEnteredPit();
         if (mode && GameHudController.instance is { } hud) hud.FrameShot(mode!.GetShot());
     }
 
@@ -408,7 +408,7 @@ public class Game : Component
     {
         var handler = Strike;
         if (handler is null) return;
-        int run = ScoreManager.instance ? ScoreManager.instance!.GetNumConsecutiveStrikes(player) : 1;
+        int run = ScoreManager.instance?.GetNumConsecutiveStrikes(player) ?? 1;
         handler(this, new IntEventArgs { Value = run });
     }
 

@@ -30,20 +30,20 @@ public abstract class GameMode : Component
     /// <summary>Per pin index, whether the pin is in play.</summary>
     protected bool[] _pinsActive = new bool[PinsManager.NUM_PINS];
 
-    public static GameMode? instance;
+    public static GameMode? instance => Instances<GameMode>.Get();
 
     /// <summary>The game's number of frames (N).</summary>
-    protected static int NumFrames => LoadManager.instance ? LoadManager.instance!.gameNumFrames : 0;
+    protected static int NumFrames => LoadManager.instance?.gameNumFrames ?? 0;
     /// <summary>The game's number of bowlers (P).</summary>
-    protected static int NumPlayers => LoadManager.instance ? LoadManager.instance!.gameNumPlayers : 0;
-    protected static bool DebugStrike => Game.instance && Game.instance!.debugStrike;
+    protected static int NumPlayers => LoadManager.instance?.gameNumPlayers ?? 0;
+    protected static bool DebugStrike => Game.instance?.debugStrike == true;
 
     /// <summary>Whether the pin of that index belongs to the game.</summary>
     public abstract bool HasPin(int index);
 
     protected override void Awake()
     {
-        instance = this;
+        Instances<GameMode>.Set(this);
         var game = Game.instance;
         if (game)
         {
@@ -60,20 +60,20 @@ public abstract class GameMode : Component
             game!.LaunchBallEvent -= OnLaunchBall;
             game.FrameUpdate -= OnFrameUpdate;
         }
-        if (instance == this) instance = null;
+        Instances<GameMode>.Clear(this);
     }
 
     /// <summary>Announces the start of the game with the bowler up.</summary>
     public virtual void StartGame()
     {
-        if (Game.instance) Game.instance!.TriggerStartGameEvent(_player);
+        Game.instance?.TriggerStartGameEvent(_player);
     }
 
     /// <summary>The next turn begins: ball 0 until the next shot, and the bowler and frame announced.</summary>
     public virtual void NextTurn()
     {
         _shot = 0;
-        if (Game.instance) Game.instance!.TriggerFrameUpdateEvent(_player, _frame);
+        Game.instance?.TriggerFrameUpdateEvent(_player, _frame);
     }
 
     /// <summary>The next ball: the flags cleared and the ball number up by one.</summary>
@@ -103,7 +103,7 @@ public abstract class GameMode : Component
     /// <summary>Arms the shot replay to start after three counted steps.</summary>
     public virtual void ReplayAvailable()
     {
-        if (ReplayManager.instance) ReplayManager.instance!.PlayReplayDelayed(3);
+        ReplayManager.instance?.PlayReplayDelayed(3);
     }
 
     public virtual void FrameUpdate(int player, int frame) { }
@@ -118,9 +118,9 @@ public abstract class GameMode : Component
     {
         if (DebugStrike) return _shot == 1;
         if (_frame > NumFrames && _player >= NumPlayers && _extraShots <= 0) return false;
-        if (ReplayManager.instance && ReplayManager.instance!.isReplay) return false;
+        if (ReplayManager.instance?.isReplay == true) return false;
         if (_shot > _extraShots + _shotsPerTurn) return false;
-        return BallsManager.instance && BallsManager.instance!.CanBallBeThrown();
+        return BallsManager.instance?.CanBallBeThrown() == true;
     }
 
     /// <summary>Back to bowler 1, frame 1.</summary>
@@ -146,8 +146,8 @@ public abstract class GameMode : Component
         var hud = GameHudController.instance;
         hud?.ShowGameHud(false, false);
 
-        int score = ScoreManager.instance ? ScoreManager.instance!.GetScore(1, NumFrames) : -1;
-        var theme = LoadManager.instance ? LoadManager.instance!.currentTheme : Environment.THEME.STANDARD;
+        int score = ScoreManager.instance?.GetScore(1, NumFrames) ?? -1;
+        var theme = LoadManager.instance?.currentTheme ?? Environment.THEME.STANDARD;
         var progress = SaveLoadManager.instance;
         int best = progress.GetHighScore(theme);
 
@@ -168,7 +168,7 @@ public abstract class GameMode : Component
 
     public void OnFrameUpdate(object? sender, IntIntEventArgs e) => FrameUpdate(e.Value1, e.Value2);
 
-    public void AddFramesPlayed() => PlayerPrefs.SetInt(FRAMES_PLAYED, GetFramesPlayed() + 1);
+    public void AddFramesPlayed() => PlayerPrefs.SetInt(FRAMES_PLAYED, Math.Min(GetFramesPlayed(), int.MaxValue - 1) + 1);
 
-    public int GetFramesPlayed() => PlayerPrefs.GetInt(FRAMES_PLAYED, 0);
+    public int GetFramesPlayed() => PlayerPrefs.GetInt(FRAMES_PLAYED, 0, 0, int.MaxValue);
 }

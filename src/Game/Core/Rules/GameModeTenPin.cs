@@ -16,7 +16,7 @@ public class GameModeTenPin : GameMode
 
     protected override void Start()
     {
-        if (ReplayManager.instance) ReplayManager.instance!.disableReplays = false;
+        ReplayManager.instance?.disableReplays = false;
     }
 
     public override bool HasPin(int index) => true;
@@ -37,7 +37,7 @@ public class GameModeTenPin : GameMode
     {
         var sheet = ScoreManager.instance;
         if (!sheet) return;
-        int count = DebugStrike ? 10 : PinsManager.instance ? PinsManager.instance!._prevShotNumHitPins : 0;
+        int count = DebugStrike ? 10 : PinsManager.instance?._prevShotNumHitPins ?? 0;
         int most = 10;
         if (_shot >= 2 && sheet!.GetFrameData(_player, _frame) is { } record && record.pins[0] >= 0)
             most = 10 - record.pins[0];
@@ -76,7 +76,7 @@ public class GameModeTenPin : GameMode
                 isEndOfShot = true;
                 isEndOfGame = true;
                 isEndOfTurn = true;
-                if (ReplayManager.instance) ReplayManager.instance!.SetEndFrame();
+                ReplayManager.instance?.SetEndFrame();
             }
             if (sweeper) sweeper!.SweepReset();
         }

@@ -22,14 +22,14 @@ public class GameModeTenPinTutorial : GameMode
 
     protected override void Start()
     {
-        if (ReplayManager.instance) ReplayManager.instance!.disableReplays = true;
-        if (PinsSweeper.instance) PinsSweeper.instance!.SweepAnimationDone += Next;
+        ReplayManager.instance?.disableReplays = true;
+        PinsSweeper.instance?.SweepAnimationDone += Next;
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (PinsSweeper.instance) PinsSweeper.instance!.SweepAnimationDone -= Next;
+        PinsSweeper.instance?.SweepAnimationDone -= Next;
     }
 
     public override bool HasPin(int index) => true;
@@ -46,8 +46,8 @@ public class GameModeTenPinTutorial : GameMode
     {
         isEndOfTurn = true;
         isEndOfShot = true;
-        if (PinsSweeper.instance) PinsSweeper.instance!.SweepReset();
-        if (Game.instance) Game.instance!.TriggerEndTurnEvent();
+        PinsSweeper.instance?.SweepReset();
+        Game.instance?.TriggerEndTurnEvent();
     }
 
     /// <summary>The sweep after a tutorial ball has run: the tutorial takes its next step.</summary>

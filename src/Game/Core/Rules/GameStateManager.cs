@@ -11,7 +11,7 @@ public class GameStateManager : Component
         GAME_SETUP = 3,
     }
 
-    public static GameStateManager? instance;
+    public static GameStateManager? instance => Instances<GameStateManager>.Get();
 
     private GAME_STATE _state;
 
@@ -21,10 +21,10 @@ public class GameStateManager : Component
         set => _state = value;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instances<GameStateManager>.Set(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Instances<GameStateManager>.Clear(this);
     }
 }

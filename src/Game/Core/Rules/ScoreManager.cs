@@ -60,15 +60,15 @@ public class ScoreManager : Component
 
     private int[] _numConsecutiveStrikes = Array.Empty<int>();
 
-    public static ScoreManager? instance;
+    public static ScoreManager? instance => Instances<ScoreManager>.Get();
 
     private int GameFrames => numFrames - 2;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instances<ScoreManager>.Set(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Instances<ScoreManager>.Clear(this);
     }
 
     /// <summary>A new empty sheet for the bowlers and frames of this game.</summary>
@@ -136,7 +136,7 @@ public class ScoreManager : Component
             else if (score > 0)
             {
                 mark = score.ToString(CultureInfo.InvariantCulture);
-                bool split = turn == 1 && PinsManager.instance && PinsManager.instance!.CheckIfSplit();
+                bool split = turn == 1 && PinsManager.instance?.CheckIfSplit() == true;
                 if (split) mark = _splitPrefixScoreDisplay + mark;
                 cur.displayPins[box] = mark;
                 if (split && game) game!.TriggerSplitEvent();
@@ -147,7 +147,7 @@ public class ScoreManager : Component
                 cur.displayPins[box] = mark;
                 if (game)
                 {
-                    bool inGutter = BallsManager.instance && BallsManager.instance!.GetIfBallInGutter();
+                    bool inGutter = BallsManager.instance?.GetIfBallInGutter() == true;
                     if (inGutter) game!.TriggerGutterBallEvent();
                     else game!.TriggerMissEvent();
                 }

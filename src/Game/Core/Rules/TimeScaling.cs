@@ -26,20 +26,20 @@ public class TimeScaling : Component
     private bool _scaleReached;
     private bool _isPaused;
 
-    public static TimeScaling? instance;
+    public static TimeScaling? instance => Instances<TimeScaling>.Get();
 
     public SCALE_MODE scaleMode => _scaleMode;
 
     protected override void Awake()
     {
-        instance = this;
+        Instances<TimeScaling>.Set(this);
         _initialTimestep = Time.fixedDeltaTime;
         _prevUpdateTime = Time.realtimeSinceStartup;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Instances<TimeScaling>.Clear(this);
     }
 
     public static void SetTimeScale(float scale) => SetTimeScale(scale, -1f, 1f, 1f);

@@ -15,7 +15,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     /// <summary>Swipes aimed this far or farther off straight down the lane are refused (degrees).</summary>
     public const float MAX_THROW_ANGLE = 27f;
 
-    public static InputControl? instance;
+    public static InputControl? instance => Instances<InputControl>.Get();
 
     // settings
     public Vector2 playerPrefSensitivityFactor = new(0.6f, 0.6f);
@@ -60,21 +60,19 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     private Vector3 _throwDirectionEnd;
     private SceneObject? _lineRendererObject;
 
-    private static Game? TheGame => Game.instance ? Game.instance : null;
-    private static BallsManager? Balls => BallsManager.instance ? BallsManager.instance : null;
-    private static bool IsTutorial => LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL;
+    private static bool IsTutorial => LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
     private static TutorialAnimationController? Tutorial => IsTutorial ? TutorialAnimationController.instance : null;
-    private static bool DebugHud => GameAssets.instance && GameAssets.instance!.showDebugHUD;
+    private static bool DebugHud => GameAssets.instance?.showDebugHUD == true;
 
     protected override void Awake()
     {
-        instance = this;
+        Instances<InputControl>.Set(this);
         _lineRendererObject = SceneObject.Find("Game/LineRenderer");
         _lineRendererObject?.SetActive(false);
         _density = Screen.dpi;
         _oneOverDPI = 1f / _density;
         _dpiBase = _density / 264f;
-        SetShotSensitivity(PlayerPrefs.GetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0f));
+        SetShotSensitivity(PlayerPrefs.GetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0f, 0f, 1f));
         _inputControlEnd = SceneObject.Find("InputControlEnd")?.transform;
         _inputControlStart = SceneObject.Find("InputControlStart")?.transform;
         _inputControlEnd?.gameObject.SetActive(showInputControlMarkers);
@@ -89,7 +87,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Instances<InputControl>.Clear(this);
     }
 
     /// <summary>The force multiplier from the shot-sensitivity level (0 to 1): 0.7 at 0, 1.0 at 0.5, 1.3 at 1.</summary>
@@ -104,7 +102,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     /// <summary>Called by the game root when it is created: the pull-back range from the ball's start line.</summary>
     public void OnGameAwake()
     {
-        float startZ = TheGame?.ballStartZ ?? 0f;
+        float startZ = Game.instance?.ballStartZ ?? 0f;
         _maxInputZ = MathF.Abs(maxPullBackLength) + MathF.Abs(startZ);
     }
 
@@ -114,9 +112,9 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
 
     private static bool HitSomething(PointerEventData e) => e.pointerCurrentRaycast.isValid;
 
-    private static bool CanBallBeThrown() => TheGame is { } g && g.CanBallBeThrown();
+    private static bool CanBallBeThrown() => Game.instance?.CanBallBeThrown() == true;
 
-    private static bool IsReplayOrPending() => ReplayManager.instance && (ReplayManager.instance!.isReplay || ReplayManager.instance.isWaitingToPlayReplay);
+    private static bool IsReplayOrPending() => ReplayManager.instance is { } replay && (replay.isReplay || replay.isWaitingToPlayReplay);
 
     public void OnPointerDown(PointerEventData e)
     {
@@ -140,7 +138,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
 
         if (IsReplayOrPending() && (hud is null || (!hud.IsCalloutPlaying() && !hud.isPinsHudPlaying)))
         {
-            ReplayManager.instance!.CancelReplay();
+            ReplayManager.instance?.CancelReplay();
             return;
         }
 
@@ -176,7 +174,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
 
     private bool IgnoreMoveOrRelease()
     {
-        if (ReplayManager.instance && ReplayManager.instance!.isReplay) return true;
+        if (ReplayManager.instance?.isReplay == true) return true;
         if (Tutorial is { } tut && tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.POCKET_SHOT) return true;
         return !CanBallBeThrown();
     }
@@ -223,7 +221,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         _didPullback = false;
         _fingerId = e.pointerId;
         if (!TutorialGate()) return;
-        var balls = Balls;
+        var balls = BallsManager.instance;
         var hud = GameHudController.instance;
         if (!IsTutorial || TutorialWaitsForThrow())
         {
@@ -255,8 +253,8 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     {
         if (fingerId != _fingerId || !TutorialGate() || !_isBallControlInput || !CanBallBeThrown() || _launchBall) return;
         if (IsTutorial && !TutorialWaitsForThrow()) return;
-        var balls = Balls;
-        var game = TheGame;
+        var balls = BallsManager.instance;
+        var game = Game.instance;
         if (balls is null || game is null) return;
         float radius = balls.GetBallRadius();
 
@@ -347,8 +345,8 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         _moveBall = false;
         if (fingerId != _fingerId || !TutorialGate()) return;
         if (!_isBallControlInput || !CanBallBeThrown()) return;
-        var balls = Balls;
-        var game = TheGame;
+        var balls = BallsManager.instance;
+        var game = Game.instance;
         balls?.SetBallState(BallGame.BALL_STATE.DEFAULT);
         float ballZ = balls?.GetBallPosition().Z ?? 0f;
 
@@ -412,9 +410,9 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         _isBallControlInput = false;
         _fingerId = NO_FINGER;
         _launchBall = true;
-        TheGame?.LaunchBall(_launchBallDirection, _launchBallForce, ballForceMode);
+        Game.instance?.LaunchBall(_launchBallDirection, _launchBallForce, ballForceMode);
         _launchBall = false;
-        var balls = Balls;
+        var balls = BallsManager.instance;
         if (DebugHud && balls is not null)
         {
             balls.SetLaunchTime(Time.time);
@@ -442,7 +440,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     public void MoveBallPosition(Vector3 pos)
     {
         pos.X = Math.Clamp(pos.X, -ballMaxX, ballMaxX);
-        var balls = Balls;
+        var balls = BallsManager.instance;
         if (balls is null) return;
         balls.MoveBallPosition(pos);
         balls.SetInputBallRotation(pos.Z);
@@ -472,8 +470,8 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
 
     protected override void FixedUpdate()
     {
-        var balls = Balls;
-        var game = TheGame;
+        var balls = BallsManager.instance;
+        var game = Game.instance;
         if (balls is null || game is null || balls.GetBall() is null) return;
         float dt = Time.fixedDeltaTime;
         float radius = balls.GetBallRadius();

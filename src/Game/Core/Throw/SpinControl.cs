@@ -62,7 +62,7 @@ public class SpinControl : Component
     public float beginInputPositionX;
     public float beginControlValue;
 
-    private static bool Tutorial => LoadManager.instance && LoadManager.instance!.currentGameMode == Game.GAME_MODE.TUTORIAL;
+    private static bool Tutorial => LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
 
     protected override void Awake()
     {
@@ -92,7 +92,7 @@ public class SpinControl : Component
         _targetColor = interactionColour;
         beginInputPositionX = inputPositionX;
         beginControlValue = _controlValue;
-        if (SFXManager.instance) SFXManager.instance!.SpinControl_Begin();
+        SFXManager.instance?.SpinControl_Begin();
     }
 
     /// <summary>A drag, relative to where the touch went down.</summary>
@@ -198,7 +198,7 @@ public class SpinControl : Component
 
     private void UpdateUI(float v)
     {
-        if (Game.instance) Game.instance!.SetSpin(-v);
+        Game.instance?.SetSpin(-v);
     }
 
     private void SetAlpha(Material? m, float alpha)

@@ -1,4 +1,4 @@
-namespace Tenpin.Engine.Tests;
+namespace Tenpin.Testing;
 
 /// <summary>
 /// Tests that open a real window. There is one raylib window per process, so these run one at a time,
