@@ -134,7 +134,11 @@ public partial class SFXManager
     }
 
     /// <summary>The cave's ambience fades in (the pirate cave calls this once the sound manager is there).</summary>
-    public void PirateCaveAmbience() => _fadeInRoutine = StartCoroutine(FadeInPirateCaveAmbience());
+    public void PirateCaveAmbience()
+    {
+        StopCoroutine(_fadeInRoutine);
+        _fadeInRoutine = StartCoroutine(FadeInPirateCaveAmbience());
+    }
 
     /// <summary>The cave's ambience fades out.</summary>
     public void PirateCaveAmbience_Stop() => _fadeOutRoutine = StartCoroutine(FadeOutPirateCaveAmbience());

@@ -97,6 +97,9 @@ public partial class SFXManager
         _replayData.Add(record);
     }
 
+    /// <summary>The current shot's snapshots, in step order.</summary>
+    internal IReadOnlyList<SoundReplayData> GetReplayDataList() => _replayData;
+
     /// <summary>Snapshots the current shot holds.</summary>
     public int GetReplayDataCount() => _replayData.Count;
 
