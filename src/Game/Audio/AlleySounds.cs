@@ -28,7 +28,7 @@ internal static class AlleySounds
         for (int k = 0; k < notes.Length; k++)
             b.Add(Synth.Tone(Waveform.Sine, notes[(k + i) % notes.Length] * (1 + 0.01 * i), len), 1f / (1 + k));
         SoundKit.Swell(b, 9 + 2 * i, 0.2f);
-        return b.Envelope(new Adsr(0.15, 0.1, 0.7f, 0.45)).Normalize(0.3f);
+        return b.Envelope(new Adsr(0.15, 0.1, 0.7f, 0.45)).Normalize(0.15f);
     }
 
     /// <summary>The neon lane divider's pulsing hum, whole cycles, so it loops.</summary>
@@ -38,7 +38,7 @@ internal static class AlleySounds
         var low = Synth.Tone(Waveform.Saw, 55, len).Add(Synth.Tone(Waveform.Saw, 55.5, len), 0.8f).Add(Synth.Tone(Waveform.Saw, 82.5, len), 0.5f);
         low.Filter(FilterType.LowPass, 300, 300, 2);
         var shine = Synth.Tone(Waveform.Sine, 880, len).Gain(0.05f);
-        return SoundKit.Swell(low.Add(shine), 8, 0.55f).Normalize(0.4f);
+        return SoundKit.Swell(low.Add(shine), 8, 0.55f).Normalize(0.15f);
     }
 
     // ---------------------------------------------------------------- candy garden
@@ -63,7 +63,7 @@ internal static class AlleySounds
         var pour = Synth.Noise(NoiseColor.Pink, len + fade, 2001).BandPass(700, 1.5).Normalize(1f);
         var b = flow.Gain(0.6f).Add(pour, 0.25f);
         AddBubbles(b, 2002, 26, 180, 520, 0.35f);
-        return b.Normalize(0.35f).Loopable(fade);
+        return b.Normalize(0.1f).Loopable(fade);
     }
 
     /// <summary>A thick splash: a low burst of noise, a plop and bubbles.</summary>
@@ -158,7 +158,7 @@ internal static class AlleySounds
         var wash = Synth.Noise(NoiseColor.Pink, len, 3600 + i).Filter(FilterType.LowPass, 400, 1400 + 200 * i, 0.7).Normalize(1f);
         var foam = Synth.Noise(NoiseColor.White, len, 3610 + i).HighPass(2500).Normalize(1f);
         var b = wash.Add(foam, 0.12f).Envelope(new Adsr(len * (0.35 + 0.05 * i), len * 0.2, 0.55f, len * 0.4));
-        return b.Normalize(0.3f);
+        return b.Normalize(0.045f);
     }
 
     public static SoundBuffer WaterSplash(int i)
@@ -228,7 +228,7 @@ internal static class AlleySounds
             var drip = Synth.Tone(Waveform.Sine, 1700 + 400 * rng.NextDouble(), 0.12, 900).Decay(0.03, 0.001);
             b.Add(drip, 0.25f, 0.3 + (len - 0.5) * k / 5 + 0.3 * rng.NextDouble());
         }
-        return b.Normalize(0.4f).Loopable(fade);
+        return b.Normalize(0.08f).Loopable(fade);
     }
 
     /// <summary>A torch catching: a soft whoomph and a burst of crackle.</summary>
@@ -243,7 +243,7 @@ internal static class AlleySounds
         const double len = 3.0, fade = 0.3;
         var roar = Synth.Noise(NoiseColor.Pink, len + fade, 4500).LowPass(700).Normalize(1f);
         var b = SoundKit.Swell(roar, 5, 0.7f).Add(Crackle(4501, len + fade, 40), 0.5f);
-        return b.Normalize(0.3f).Loopable(fade);
+        return b.Normalize(0.2f).Loopable(fade);
     }
 
     /// <summary>Tiny sharp pops at random moments: burning wood.</summary>

@@ -16,7 +16,7 @@ internal static class LaneSounds
         var grain = Synth.Noise(NoiseColor.Pink, len + fade, 13).BandPass(420, 1.5).Normalize(1f);
         var b = rumble.Gain(0.7f).Add(body, 0.45f).Add(grain, 0.08f);
         // the lane's boards pass under the ball: a slow breathing of the level
-        return SoundKit.Swell(b, 3, 0.8f).Normalize(0.32f).Loopable(fade);
+        return SoundKit.Swell(b, 3, 0.8f).Normalize(0.17f).Loopable(fade);
     }
 
     public static SoundBuffer BallRollGutter()
@@ -27,7 +27,7 @@ internal static class LaneSounds
         var hollow1 = Synth.Noise(NoiseColor.Pink, len + fade, 22).BandPass(190, 7).Normalize(1f);
         var hollow2 = Synth.Noise(NoiseColor.Pink, len + fade, 23).BandPass(455, 9).Normalize(1f);
         var b = rumble.Gain(0.5f).Add(hollow1, 0.55f).Add(hollow2, 0.3f);
-        return SoundKit.Swell(b, 4, 0.75f).Normalize(0.3f).Loopable(fade);
+        return SoundKit.Swell(b, 4, 0.75f).Normalize(0.17f).Loopable(fade);
     }
 
     public static SoundBuffer BallRollSand()
@@ -39,18 +39,19 @@ internal static class LaneSounds
         var grains = Synth.Noise(NoiseColor.White, len + fade, 33).LowPass(40).Normalize(1f);
         for (int i = 0; i < grains.Length; i++) grains.Samples[i] = MathF.Max(0f, grains.Samples[i]) * 1.6f;
         sand.Multiply(grains);
-        return rumble.Gain(0.5f).Add(sand, 0.6f).Normalize(0.3f).Loopable(fade);
+        return rumble.Gain(0.5f).Add(sand, 0.6f).Normalize(0.17f).Loopable(fade);
     }
 
     // ---- the ball's thuds ----
 
+    /// <summary>The ball set down on the approach: one short, heavy thump of wood.</summary>
     public static SoundBuffer BallDrop(int i)
     {
         double hz = 68 + 9 * i;
-        var thud = SoundKit.Thud(hz, 0.5, 100 + i, 0.09);
-        var board = SoundKit.Knock(185 + 25 * i, 0.05, 0.3, 110 + i, 0.5f);
-        var bounce = SoundKit.Thud(hz * 1.1, 0.25, 120 + i, 0.04);
-        return Synth.Layer((thud, 1f, 0), (board, 0.45f, 0.002), (bounce, 0.25f, 0.11 + 0.02 * i)).Normalize(0.42f);
+        var thud = SoundKit.Thud(hz, 0.3, 100 + i, 0.045);
+        var board = SoundKit.Knock(185 + 25 * i, 0.03, 0.2, 110 + i, 0.5f);
+        var bounce = SoundKit.Thud(hz * 1.1, 0.15, 120 + i, 0.025);
+        return Synth.Layer((thud, 1f, 0), (board, 0.45f, 0.002), (bounce, 0.2f, 0.06 + 0.01 * i)).FadeOut(0.02).Normalize(0.32f);
     }
 
     public static SoundBuffer BallHitCushion(int i)
@@ -89,7 +90,7 @@ internal static class LaneSounds
         var crack = SoundKit.Crack(600 + i, 0.05, 1800, 0.006);
         var clack = SoundKit.Knock(820 + 90 * i, 0.035, 0.35, 610 + i, 0.7f, new[] { 1.0, 1.71, 2.63, 3.9 });
         var weight = SoundKit.Thud(95 + 10 * i, 0.3, 620 + i, 0.05, 0.3f);
-        return Synth.Layer((crack, 0.6f, 0), (clack, 1f, 0.0005), (weight, 0.55f, 0)).Normalize(0.34f);
+        return Synth.Layer((crack, 0.6f, 0), (clack, 1f, 0.0005), (weight, 0.55f, 0)).Normalize(0.4f);
     }
 
     // ---- the pins: graded sets, softest first ----
@@ -108,7 +109,7 @@ internal static class LaneSounds
         if (s > 0.3) parts.Add((SoundKit.Crack(seed + 1, 0.05, 2200, 0.003 + 0.004 * s), (float)(0.3 + 0.5 * s), 0));
         if (s > 0.55) parts.Add((SoundKit.Rattle(seed + 2, 3 + (int)(6 * s), 0.12 + 0.25 * s, 900, 0.5), (float)(0.25 + 0.4 * s), 0.01));
         if (s > 0.8) parts.Add((SoundKit.Knock(hz * 0.62, 0.05, 0.35, seed + 3, 0.3f), 0.5f, 0.004));
-        return Synth.Layer(parts.ToArray()).Normalize((float)(0.09 + 0.21 * s));
+        return Synth.Layer(parts.ToArray()).Normalize((float)(0.09 + 0.25 * s));
     }
 
     /// <summary>A pin falling on the lane or the deck: a duller knock with some of the boards' thud, graded.</summary>
@@ -120,7 +121,7 @@ internal static class LaneSounds
         var board = SoundKit.Thud(120 - 20 * s, 0.3, seed + 1, 0.035 + 0.03 * s, 0.4f);
         var parts = new List<(SoundBuffer, float, double)> { (knock, 1f, 0), (board, (float)(0.3 + 0.4 * s), 0) };
         if (s > 0.5) parts.Add((SoundKit.Rattle(seed + 2, 2 + (int)(4 * s), 0.2 + 0.2 * s, 650, 0.5), (float)(0.2 + 0.3 * s), 0.03));
-        return Synth.Layer(parts.ToArray()).Normalize((float)(0.08 + 0.17 * s));
+        return Synth.Layer(parts.ToArray()).Normalize((float)(0.1 + 0.2 * s));
     }
 
     /// <summary>The faintest touches of a pin on the deck, graded.</summary>
@@ -133,12 +134,12 @@ internal static class LaneSounds
 
     // ---- the pin setter and the sweeper ----
 
-    /// <summary>A pin set down on the deck: a short wooden tock.</summary>
+    /// <summary>A pin set down on the deck: a short wooden tock. The setter puts ten down at once, so each is quiet.</summary>
     public static SoundBuffer PinPlacement(int i)
     {
         var tock = SoundKit.Knock(640 + 60 * i, 0.022, 0.25, 1000 + i, 0.4f, new[] { 1.0, 1.7, 2.7 });
         var body = SoundKit.Thud(140 + 10 * i, 0.2, 1010 + i, 0.03, 0.2f);
-        return tock.Add(body, 0.4f).Normalize(0.3f);
+        return tock.Add(body, 0.4f).Normalize(0.06f);
     }
 
     /// <summary>An electric motor that whines from one pitch to another, with the gear's rattle, ending in a clunk.</summary>

@@ -76,13 +76,16 @@ internal sealed class MusicScore
 
     /// <summary>
     /// The finished track: the wide bus a few milliseconds later on the right, whole bars long, its first and
-    /// last few milliseconds eased so that one track runs into the next without a click.
+    /// last few milliseconds eased so that one track runs into the next without a click. Every track is
+    /// brought to the same loudness (<paramref name="rms"/>), its peak kept under <paramref name="peak"/>,
+    /// so no alley's music is louder than another's.
     /// </summary>
-    public AudioClip ToClip(string name, float peak = 0.85f)
+    public AudioClip ToClip(string name, float peak = 0.6f, float rms = 0.08f)
     {
         int n = centre.Length, delay = (int)(0.011 * Rate);
         var right = new float[n];
         float p = 0f;
+        double sum = 0;
         for (int i = 0; i < n; i++)
         {
             float c = centre[i];
@@ -91,8 +94,10 @@ internal sealed class MusicScore
             float l = centre[i] = c + wide[i];
             right[i] = r;
             p = Math.Max(p, Math.Max(Math.Abs(l), Math.Abs(r)));
+            sum += (double)l * l + (double)r * r;
         }
-        float g = p > 1e-6f ? peak / p : 1f;
+        float level = (float)Math.Sqrt(sum / (2.0 * Math.Max(1, n)));
+        float g = p > 1e-6f ? Math.Min(peak / p, level > 1e-6f ? rms / level : 1f) : 1f;
         int fade = (int)(0.004 * Rate);
         for (int i = 0; i < n; i++)
         {

@@ -17,9 +17,10 @@ public sealed class SoundRig : IDisposable
     public AudioMixer Mixer { get; }
 
     public SoundRig(int seed = 7, double frameTime = 1.0 / 60, string? gameData = null, string? dataDir = null,
-                    Action<AssetRegistry>? beforeCatalogue = null, bool waitForForever = true)
+                    Action<AssetRegistry>? beforeCatalogue = null, bool waitForForever = true, IAudioSink? sink = null)
     {
         Host = new HeadlessHost(new RuntimeOptions { Seed = seed, GameDataDir = gameData, DataDir = dataDir }) { FrameTime = frameTime };
+        if (sink is not null) Host.Runtime.AddModule(new AudioMixer(Host.Runtime, sink));
         beforeCatalogue?.Invoke(Host.Runtime.Assets);
         GameScenes.RegisterAll(Host.Runtime);
         Mixer = AudioMixer.For(Host.Runtime);
