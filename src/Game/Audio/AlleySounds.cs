@@ -34,11 +34,12 @@ internal static class AlleySounds
     /// <summary>The neon lane divider's pulsing hum, whole cycles, so it loops.</summary>
     public static SoundBuffer LaneDividerLoop()
     {
-        const double len = 4.0;
-        var low = Synth.Tone(Waveform.Saw, 55, len).Add(Synth.Tone(Waveform.Saw, 55.5, len), 0.8f).Add(Synth.Tone(Waveform.Saw, 82.5, len), 0.5f);
+        const double len = 4.0, fade = 0.5;
+        var low = Synth.Tone(Waveform.Saw, 55, len + fade).Add(Synth.Tone(Waveform.Saw, 55.5, len + fade), 0.8f).Add(Synth.Tone(Waveform.Saw, 82.5, len + fade), 0.5f);
         low.Filter(FilterType.LowPass, 300, 300, 2);
-        var shine = Synth.Tone(Waveform.Sine, 880, len).Gain(0.05f);
-        return SoundKit.Swell(low.Add(shine), 8, 0.55f).Normalize(0.15f);
+        var shine = Synth.Tone(Waveform.Sine, 880, len + fade).Gain(0.05f);
+        // the filter settles over the first moments: the crossfade takes its end into a settled start
+        return SoundKit.Swell(low.Add(shine), 9, 0.55f).Normalize(0.15f).Loopable(fade);
     }
 
     // ---------------------------------------------------------------- candy garden

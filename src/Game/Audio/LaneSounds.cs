@@ -90,7 +90,7 @@ internal static class LaneSounds
         var crack = SoundKit.Crack(600 + i, 0.05, 1800, 0.006);
         var clack = SoundKit.Knock(820 + 90 * i, 0.035, 0.35, 610 + i, 0.7f, new[] { 1.0, 1.71, 2.63, 3.9 });
         var weight = SoundKit.Thud(95 + 10 * i, 0.3, 620 + i, 0.05, 0.3f);
-        return Synth.Layer((crack, 0.6f, 0), (clack, 1f, 0.0005), (weight, 0.55f, 0)).Normalize(0.4f);
+        return Synth.Layer((crack, 0.6f, 0), (clack, 1f, 0.0005), (weight, 0.55f, 0)).Normalize(0.36f);
     }
 
     // ---- the pins: graded sets, softest first ----
@@ -104,12 +104,13 @@ internal static class LaneSounds
         double s = count > 1 ? (double)i / (count - 1) : 1;
         int seed = 700 + 13 * i;
         double hz = 1150 - 350 * s;
-        var knock = SoundKit.Knock(hz, 0.018 + 0.03 * s, 0.45, seed, 0.3f + 0.5f * (float)s, new[] { 1.0, 1.63, 2.5, 3.7 });
+        // the strong hits ring longer and rattle more rather than crack harder: loud, yet without a spike
+        var knock = SoundKit.Knock(hz, 0.022 + 0.05 * s, 0.5, seed, 0.25f + 0.3f * (float)s, new[] { 1.0, 1.63, 2.5, 3.7 });
         var parts = new List<(SoundBuffer, float, double)> { (knock, 1f, 0) };
-        if (s > 0.3) parts.Add((SoundKit.Crack(seed + 1, 0.05, 2200, 0.003 + 0.004 * s), (float)(0.3 + 0.5 * s), 0));
-        if (s > 0.55) parts.Add((SoundKit.Rattle(seed + 2, 3 + (int)(6 * s), 0.12 + 0.25 * s, 900, 0.5), (float)(0.25 + 0.4 * s), 0.01));
+        if (s > 0.3) parts.Add((SoundKit.Crack(seed + 1, 0.05, 2200, 0.003 + 0.004 * s), (float)(0.2 + 0.3 * s), 0));
+        if (s > 0.5) parts.Add((SoundKit.Rattle(seed + 2, 4 + (int)(8 * s), 0.15 + 0.3 * s, 900, 0.55), (float)(0.35 + 0.5 * s), 0.008));
         if (s > 0.8) parts.Add((SoundKit.Knock(hz * 0.62, 0.05, 0.35, seed + 3, 0.3f), 0.5f, 0.004));
-        return Synth.Layer(parts.ToArray()).Normalize((float)(0.09 + 0.25 * s));
+        return SoundKit.Loudness(Synth.Layer(parts.ToArray()), (float)(0.008 + 0.024 * s), 0.34f);
     }
 
     /// <summary>A pin falling on the lane or the deck: a duller knock with some of the boards' thud, graded.</summary>
@@ -121,7 +122,7 @@ internal static class LaneSounds
         var board = SoundKit.Thud(120 - 20 * s, 0.3, seed + 1, 0.035 + 0.03 * s, 0.4f);
         var parts = new List<(SoundBuffer, float, double)> { (knock, 1f, 0), (board, (float)(0.3 + 0.4 * s), 0) };
         if (s > 0.5) parts.Add((SoundKit.Rattle(seed + 2, 2 + (int)(4 * s), 0.2 + 0.2 * s, 650, 0.5), (float)(0.2 + 0.3 * s), 0.03));
-        return Synth.Layer(parts.ToArray()).Normalize((float)(0.1 + 0.2 * s));
+        return SoundKit.Loudness(Synth.Layer(parts.ToArray()), (float)(0.008 + 0.016 * s), 0.3f);
     }
 
     /// <summary>The faintest touches of a pin on the deck, graded.</summary>
@@ -129,7 +130,7 @@ internal static class LaneSounds
     {
         double s = count > 1 ? (double)i / (count - 1) : 1;
         var tick = SoundKit.Knock(900 - 200 * s, 0.012 + 0.012 * s, 0.2, 900 + 7 * i, 0.25f, new[] { 1.0, 1.7, 2.6 });
-        return tick.Normalize((float)(0.035 + 0.07 * s));
+        return SoundKit.Loudness(tick, (float)(0.0025 + 0.005 * s), 0.11f);
     }
 
     // ---- the pin setter and the sweeper ----

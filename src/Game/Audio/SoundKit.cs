@@ -113,6 +113,14 @@ internal static class SoundKit
     public static SoundBuffer LoopBed(NoiseColor color, double seconds, int seed, double lowPassHz, double crossfade = 0.25) =>
         Synth.Noise(color, seconds + crossfade, seed).LowPass(lowPassHz).Normalize(0.9f).Loopable(crossfade);
 
+    /// <summary>Scales a sound to an RMS level (how loud it sounds), its peak kept at or under <paramref name="maxPeak"/>.</summary>
+    public static SoundBuffer Loudness(SoundBuffer b, float rms, float maxPeak)
+    {
+        float level = b.Rms, peak = b.Peak;
+        if (level < 1e-9f) return b;
+        return b.Gain(Math.Min(rms / level, maxPeak / peak));
+    }
+
     /// <summary>Slow swell and fall of a sound's level (a sine between <paramref name="low"/> and 1, whole cycles over the buffer).</summary>
     public static SoundBuffer Swell(SoundBuffer b, int cycles, float low, double phase = 0)
     {
