@@ -8,31 +8,32 @@ internal static class LaneSounds
 {
     // ---- the rolling loops: a low rumble the pitch of the voice turns into speed ----
 
-    public static SoundBuffer BallRoll()
+    private const double RollLength = 2.4, RollFade = 0.3;
+
+    /// <summary>
+    /// A rolling loop: a low-passed rumble under resonances of pink noise (centre, sharpness, level), breathing
+    /// slowly as the boards pass, made seamless by a crossfade of its end into its start.
+    /// </summary>
+    private static SoundBuffer Roll(int seed, double rumbleHz, float rumbleGain, int swells, float swellLow, params (double hz, double q, float gain)[] resonances)
     {
-        const double len = 2.4, fade = 0.3;
-        var rumble = Synth.Noise(NoiseColor.Brown, len + fade, 11).LowPass(200).Normalize(1f);
-        var body = Synth.Noise(NoiseColor.Pink, len + fade, 12).BandPass(95, 2.5).Normalize(1f);
-        var grain = Synth.Noise(NoiseColor.Pink, len + fade, 13).BandPass(420, 1.5).Normalize(1f);
-        var b = rumble.Gain(0.7f).Add(body, 0.45f).Add(grain, 0.08f);
-        // the lane's boards pass under the ball: a slow breathing of the level
-        return SoundKit.Swell(b, 3, 0.8f).Normalize(0.17f).Loopable(fade);
+        var b = Synth.Noise(NoiseColor.Brown, RollLength + RollFade, seed).LowPass(rumbleHz).Normalize(1f).Gain(rumbleGain);
+        for (int i = 0; i < resonances.Length; i++)
+        {
+            var (hz, q, gain) = resonances[i];
+            b.Add(Synth.Noise(NoiseColor.Pink, RollLength + RollFade, seed + 1 + i).BandPass(hz, q).Normalize(1f), gain);
+        }
+        return SoundKit.Swell(b, swells, swellLow).Normalize(0.17f).Loopable(RollFade);
     }
 
-    public static SoundBuffer BallRollGutter()
-    {
-        const double len = 2.4, fade = 0.3;
-        var rumble = Synth.Noise(NoiseColor.Brown, len + fade, 21).LowPass(260).Normalize(1f);
-        // the channel rings: two narrow hollow resonances
-        var hollow1 = Synth.Noise(NoiseColor.Pink, len + fade, 22).BandPass(190, 7).Normalize(1f);
-        var hollow2 = Synth.Noise(NoiseColor.Pink, len + fade, 23).BandPass(455, 9).Normalize(1f);
-        var b = rumble.Gain(0.5f).Add(hollow1, 0.55f).Add(hollow2, 0.3f);
-        return SoundKit.Swell(b, 4, 0.75f).Normalize(0.17f).Loopable(fade);
-    }
+    /// <summary>The lane: the wood's low body and a little grain.</summary>
+    public static SoundBuffer BallRoll() => Roll(11, 200, 0.7f, 3, 0.8f, (95, 2.5, 0.45f), (420, 1.5, 0.08f));
+
+    /// <summary>The gutter: hollower, the channel ringing at two narrow resonances.</summary>
+    public static SoundBuffer BallRollGutter() => Roll(21, 260, 0.5f, 4, 0.75f, (190, 7, 0.55f), (455, 9, 0.3f));
 
     public static SoundBuffer BallRollSand()
     {
-        const double len = 2.4, fade = 0.3;
+        const double len = RollLength, fade = RollFade;
         var rumble = Synth.Noise(NoiseColor.Brown, len + fade, 31).LowPass(180).Normalize(1f);
         var sand = Synth.Noise(NoiseColor.White, len + fade, 32).BandPass(2600, 0.8).Normalize(1f);
         // grains: the hiss comes and goes in tiny bursts
