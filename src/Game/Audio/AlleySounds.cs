@@ -213,7 +213,7 @@ internal static class AlleySounds
             b.Samples[n] = (float)(2 * p - 1);
         }
         var nasal = b.Copy().BandPass(2300, 3);
-        return b.BandPass(1300, 2).Add(nasal, 1.2f).Saturate(2.5f).Envelope(new Adsr(0.01, 0.05, 0.8f, 0.08)).Normalize(0.4f);
+        return b.BandPass(1300, 2).Add(nasal, 1.2f).Saturate(2.5f).Envelope(new Adsr(0.01, 0.05, 0.8f, 0.08)).Normalize(0.25f);
     }
 
     /// <summary>The cave: a low wind that swells and drips falling into pools, as a loop.</summary>

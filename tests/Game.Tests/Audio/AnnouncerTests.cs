@@ -188,6 +188,12 @@ public class AnnouncerTests
         rig.Sfx.StopAllSfx();
         rig.Sfx.TurnLight(true);
         Assert.Empty(Playing(rig.Sfx));
+        // without the cave's clips the ambience finds no clip: its fade ends at once, with nothing touched
+        rig.Sfx.UnloadAlleyClips(Environment.THEME.PIRATE);
+        rig.Sfx.PirateCaveAmbience();
+        rig.Host.Run(0.5);
+        Assert.Empty(Playing(rig.Sfx));
+        Assert.True(rig.Sfx.StartCoroutine(rig.Sfx.FadeOutPirateCaveAmbience()).IsDone);
     }
 
     [Fact]

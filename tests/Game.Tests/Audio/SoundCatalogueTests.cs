@@ -20,6 +20,10 @@ public sealed class MadeCatalogue : IDisposable
         foreach (var (k, r) in singles) Singles[k] = r.Result;
         foreach (var (l, r) in sets) Sets[l] = r.Result.Select(c => c!).ToArray();
         foreach (var (l, r) in music) Music[l] = r.Result.Select(c => c!).ToArray();
+        // every clip as a file, to listen to
+        var folder = Path.Combine(ShotSoundRecordings.OutFolder, "clips");
+        Directory.CreateDirectory(folder);
+        foreach (var clip in All) WavFile.Write(Path.Combine(folder, clip.name + ".wav"), clip);
     }
 
     public IEnumerable<AudioClip> All => Singles.Values.Select(c => c!).Concat(Sets.Values.SelectMany(s => s)).Concat(Music.Values.SelectMany(s => s));
