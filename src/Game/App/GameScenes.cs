@@ -14,17 +14,19 @@ public static class GameScenes
         runtime.Scenes.Register(Constants.SCENE_BOOT, BuildBoot);
         runtime.Scenes.Register(Constants.SCENE_BOOT_ASSETS, BuildBootAssets);
         runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, BuildGameAssets);
+        SoundCatalogue.Register(runtime.Assets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
     }
 
-    /// <summary>The first scene: the scene loader, the game state and the sound effects, for the whole run.</summary>
+    /// <summary>The first scene: the scene loader, the game state, the sound effects and the music, for the whole run.</summary>
     public static void BuildBoot(Scene scene)
     {
         var boot = new SceneObject(Constants.SCENE_BOOT);
         boot.AddComponent<GameStateManager>();
         boot.AddComponent<LoadManager>();
-        boot.AddComponent<SFXManager>();
+        new SceneObject("SFXManager", boot).AddComponent<SFXManager>();
+        new SceneObject("MusicManager", boot).AddComponent<MusicManager>();
     }
 
     /// <summary>The gear managers and the effects pool, loaded once and kept.</summary>

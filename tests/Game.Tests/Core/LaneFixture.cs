@@ -52,7 +52,7 @@ public sealed class LaneFixture : IDisposable
 
     public LaneFixture(int players, int frames, bool withSweeper = true,
                        Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, Action<LaneFixture>? beforeLoad = null,
-                       int seed = 7, double frameTime = 0.05, bool debug = false)
+                       int seed = 7, double frameTime = 0.05, bool debug = false, Action<Runtime>? setup = null)
     {
         Frames = frames;
         Players = players;
@@ -60,6 +60,8 @@ public sealed class LaneFixture : IDisposable
         var rt = Host.Runtime;
         Input = new InputModule(null, rt);
         Program.AddModules(rt, Input);
+        // a test's own modules (a mixer that keeps what it mixes, say) before anything is built
+        setup?.Invoke(rt);
         GameScenes.RegisterAll(rt);
 
         rt.Scenes.Load(Constants.SCENE_BOOT);

@@ -79,22 +79,27 @@ public class LanePropsTests
     [Fact]
     public void TheLaneMachineHumsFromTheFirstFrameAfterTheAlleySoundsAreThereAndFollowsTheMasterVolume()
     {
-        using var host = new HeadlessHost(4) { FrameTime = 1.0 / 60 };
-        var sfx = host.Runtime.Build(() => new SceneObject("SFXManager").AddComponent<SFXManager>());
-        var m = Machine(host, 1f, 0.3f);
+        using var rig = new SoundRig();
+        var sfx = rig.Sfx;
+        var m = Machine(rig.Host, 1f, 0.3f);
         var source = m.GetAudioSource();
-        host.Step(5);
+        rig.Step(5);
         Assert.False(source.isPlaying);
-        var load = sfx.StartCoroutine(sfx.LoadAlleyClips(Environment.THEME.STANDARD));
+        sfx.StartCoroutine(sfx.LoadAlleyClips(Environment.THEME.STANDARD));
+        for (int i = 0; i < 200 && !sfx.AreAlleyClipsLoaded(); i++)
+        {
+            Assert.False(source.isPlaying);
+            rig.Step(1);
+        }
         Assert.True(sfx.AreAlleyClipsLoaded());
-        host.Step(1);
+        rig.Step(1);
         Assert.True(source.isPlaying);
         Assert.True(source.loop);
         Assert.Equal(1f, source.spatialBlend);
+        Assert.NotNull(source.clip);
         Assert.Same(sfx.GetOilMachineClip(), source.clip);
         sfx.SetMasterVolume(0.3f);
         Assert.Equal(0.3f, source.volume, 4);
-        _ = load;
     }
 
     [Fact]
