@@ -44,22 +44,29 @@ public sealed class LoopbackServer : IDisposable
         {
             int port = FreePort();
             var l = new HttpListener();
-            l.Prefixes.Add($"http://127.0.0.1:{port}/");
             try
             {
+                l.Prefixes.Add($"http://127.0.0.1:{port}/");
                 l.Start();
                 listener = l;
                 Port = port;
                 Url = $"http://127.0.0.1:{port}/";
                 break;
             }
-            catch (HttpListenerException) when (attempt < 10)
+            catch (HttpListenerException) when (attempt < 20)
             {
-                l.Close();
+                // another test took the port between asking and listening: try another
+                try { l.Close(); } catch (Exception) { }
             }
         }
         loop = Task.Run(Serve);
     }
+
+    /// <summary>
+    /// An address where nothing answers: a loopback address the test servers never listen on, so a
+    /// connection there is refused even while other tests start servers.
+    /// </summary>
+    public static string DeadAddress => $"http://127.0.0.2:{FreePort()}/";
 
     /// <summary>A port nobody listens on (taken from the system and let go).</summary>
     public static int FreePort()

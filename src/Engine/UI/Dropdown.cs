@@ -20,10 +20,12 @@ public class Dropdown : Selectable, IPointerClickHandler, IKeyInterceptor
     /// <summary>Height of one row of the open list, in canvas units.</summary>
     public float itemHeight = 52;
     public int itemFontSize = 26;
-    public PanelStyle listStyle = UiTheme.Inset;
+    /// <summary>The open list's panel; the skin's inset when none is set.</summary>
+    public PanelStyle? listStyle;
     /// <summary>The colour of the chosen row's background.</summary>
-    public Color chosenRowColor = Color.FromBytes(44, 92, 206, 200);
-    public Color rowTextColor = UiTheme.TextLight;
+    public Color chosenRowColor = new(1f, 1f, 1f, 0.16f);
+    /// <summary>The rows' text colour; the skin's text colour when none is set.</summary>
+    public Color? rowTextColor;
 
     public event Action<int>? ValueChanged;
 
@@ -103,7 +105,7 @@ public class Dropdown : Selectable, IPointerClickHandler, IKeyInterceptor
         shade.color = Color.clear;
         blocker.AddComponent<Button>().Clicked += Hide;
 
-        var panel = UiFactory.CreatePanel(root.gameObject, "Dropdown List", listStyle);
+        var panel = UiFactory.CreatePanel(root.gameObject, "Dropdown List", (listStyle ?? UiSkin.Current.inset).Clone());
         list = panel.rectTransform;
         list.anchorMin = list.anchorMax = Vector2.Zero;
         list.pivot = upward ? Vector2.Zero : new Vector2(0, 1);
@@ -118,11 +120,11 @@ public class Dropdown : Selectable, IPointerClickHandler, IKeyInterceptor
         var row = UiFactory.CreateImage(list!.gameObject, "Item " + index + ": " + optionsValue[index],
             index == valueIndex ? chosenRowColor : Color.clear);
         row.rectTransform.SetAnchored(new Vector2(0, 1), new Vector2(width - 8, itemHeight), new Vector2(4, -4 - index * itemHeight), new Vector2(0, 1));
-        var label = UiFactory.CreateText(row.gameObject, "Text", optionsValue[index], itemFontSize, TextAnchor.MiddleLeft, rowTextColor);
+        var label = UiFactory.CreateText(row.gameObject, "Text", optionsValue[index], itemFontSize, TextAnchor.MiddleLeft, rowTextColor ?? UiSkin.Current.text);
         label.rectTransform.SetStretch(16, 0, 12, 0);
         label.wrap = false;
         var button = row.gameObject.AddComponent<Button>();
-        button.colors = UiTheme.ButtonColors;
+        button.colors = UiSkin.Current.tints;
         int chosen = index;
         button.Clicked += () =>
         {

@@ -37,7 +37,7 @@ public class GameMenuController
     {
         Instances<GameMenuController>.Set(this);
         var loader = LoadManager.instance;
-        bool tenFrames = loader && loader!.gameNumFrames == 10;
+        bool tenFrames = loader?.gameNumFrames == 10;
         bool bumpersOn = PlayerPrefs.GetInt(Constants.BUMPERS_ON, 0) == 1;
         _eligibleForLeaderboards = tenFrames && !bumpersOn;
         if (loader) loader!.GameLoaded += OnGameLoaded;

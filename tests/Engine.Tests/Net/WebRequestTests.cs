@@ -88,7 +88,7 @@ public class WebRequestTests
     public void NoServerFailsWithoutStoppingTheFrames()
     {
         using var host = new HeadlessHost(1);
-        var r = WebRequest.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/settings.txt");
+        var r = WebRequest.Get(LoopbackServer.DeadAddress + "settings.txt");
         Wait(host, r);
         Assert.False(r.Succeeded);
         Assert.StartsWith("no answer", r.Error);

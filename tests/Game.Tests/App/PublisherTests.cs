@@ -169,7 +169,7 @@ public class PublisherTests
     {
         using var endpoint = new Endpoint();
         if (failure == Failure.ServerError) endpoint.uploadStatus = 500;
-        string? endpointBase = failure == Failure.NoServer ? $"http://127.0.0.1:{LoopbackServer.FreePort()}/tenpin" : null;
+        string? endpointBase = failure == Failure.NoServer ? LoopbackServer.DeadAddress + "tenpin" : null;
         using var fx = Publisher(endpoint, failure == Failure.WrongPassword ? "WrongPassword0000000" : Password, endpointBase);
         var engine = SettingsEngine.instance!;
         FramesUntil(fx, () => failure != Failure.ServerError || engine._version!.options.Count == 2);

@@ -118,7 +118,7 @@ public class RemoteSettingsTests
             _ => LoopbackServer.Reply.Ok(answer),
         });
         using var fx = new SaveFixture(boot: true);
-        var address = answer == "none" ? $"http://127.0.0.1:{LoopbackServer.FreePort()}/" : server.Url;
+        var address = answer == "none" ? LoopbackServer.DeadAddress : server.Url;
         var (before, after, download) = StartWith(fx, address);
         Assert.Contains(reason, download.Outcome);
         Assert.Equal(before.ToJsonString(), after.ToJsonString());
