@@ -19,6 +19,8 @@ public sealed class HostCanvas : Component, IKeyInterceptor
     // dialog and window sizes in canvas units (1920x1080 matched on height)
     public static readonly Vector2 DialogSize = new(980, 500);
     public static readonly Vector2 WindowSize = new(1180, 860);
+    /// <summary>A window with a note and its buttons only.</summary>
+    public static readonly Vector2 CompactWindowSize = new(1180, 560);
     public static readonly Vector2 ButtonSize = new(330, 104);
     private const float RowHeight = 58;
 
@@ -80,7 +82,7 @@ public sealed class HostCanvas : Component, IKeyInterceptor
     /// it as its last button does.
     /// </summary>
     public HostModal ShowWindow(string title, IReadOnlyList<(string label, string value)> rows, string note, IReadOnlyList<HostButton> buttons) =>
-        Show(title, note, WindowSize, rows, buttons, escapeButton: buttons.Count - 1);
+        Show(title, note, rows.Count == 0 ? CompactWindowSize : WindowSize, rows, buttons, escapeButton: buttons.Count - 1);
 
     /// <summary>
     /// The game's game-services window: signed in, it offers the achievements, the leaderboards and the
@@ -97,7 +99,7 @@ public sealed class HostCanvas : Component, IKeyInterceptor
                 {
                     Send("Achievements", UiTheme.Neutral, nameof(NativeHandler.GooglePlayShowAchievements)),
                     Send("Leaderboards", UiTheme.Neutral, nameof(NativeHandler.GooglePlayShowLeaderboards)),
-                    Send("Load from cloud", UiTheme.Gold, nameof(NativeHandler.GooglePlayCloudLoad)),
+                    Send("Load from cloud", UiTheme.Neutral, nameof(NativeHandler.GooglePlayCloudLoad)),
                     close,
                 })
             : ShowWindow("Game Services", Array.Empty<(string, string)>(), "Sign in to post your scores to the leaderboards and keep a copy of your progress in the cloud.",

@@ -16,7 +16,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>The camera that draws the lane on the screen.</summary>
     public Camera Camera => CameraMain.instance!.GetCamera()!;
 
-    public GameWindow(string title, float frameTime = 1f / 60f)
+    /// <param name="start">What the window shows: the game (the default), or another start such as the publisher's screen.</param>
+    public GameWindow(string title, float frameTime = 1f / 60f, Action<Runtime>? start = null)
     {
         dt = frameTime;
         Runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = Program.Seed });
@@ -25,7 +26,7 @@ public sealed class GameWindow : IDisposable
         Input = new InputModule(null, Runtime);
         Program.AddModules(Runtime, Input);
         Runtime.AddModule(new RenderingModule(Runtime));
-        Program.StartGame(Runtime);
+        (start ?? Program.StartGame)(Runtime);
     }
 
     public void Frame() => Draw(null);
