@@ -112,10 +112,9 @@ public sealed class HostCanvas : Component, IKeyInterceptor
                            IReadOnlyList<HostButton> buttons, int escapeButton)
     {
         var root = UiFactory.CreateRect(canvas.gameObject, "Modal " + (open.Count + 1)).gameObject;
-        var veil = UiFactory.CreateImage(root, "Veil", VeilColor);
-        veil.raycastTarget = true;
+        BuildVeil(root, size);
 
-        var panel = UiFactory.CreatePanel(root, "Panel", UiTheme.Window);
+        var panel = UiFactory.CreatePanel(root, "Panel", PanelStyle);
         panel.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), size, Vector2.Zero);
 
         string shownTitle = L(title);
@@ -162,6 +161,43 @@ public sealed class HostCanvas : Component, IKeyInterceptor
         open.Add(modal);
         StartIntercepting();
         return modal;
+    }
+
+    // on the veil a drop shadow would not show, and the gloss hardly does: the dialog's panel draws without them
+    private static PanelStyle PanelStyle
+    {
+        get
+        {
+            var style = UiTheme.Window;
+            style.shadow = Color.clear;
+            style.gloss = Color.clear;
+            return style;
+        }
+    }
+
+    /// <summary>
+    /// The veil: four strips around the panel that darken the game and take every click, leaving out the
+    /// middle of the panel (which hides what lies under it anyway), so software drawing fills less.
+    /// </summary>
+    private static void BuildVeil(SceneObject root, Vector2 panelSize)
+    {
+        var veil = UiFactory.CreateRect(root, "Veil").gameObject;
+        // the strips reach under the panel's rounded corners
+        var hole = (panelSize - new Vector2(2 * UiTheme.Window.cornerRadius)) * 0.5f;
+        void Strip(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+        {
+            var strip = UiFactory.CreateImage(veil, name, VeilColor);
+            var rt = strip.rectTransform;
+            rt.anchorMin = anchorMin;
+            rt.anchorMax = anchorMax;
+            rt.offsetMin = offsetMin;
+            rt.offsetMax = offsetMax;
+        }
+        var mid = new Vector2(0.5f, 0.5f);
+        Strip("Above", new Vector2(0, 0.5f), Vector2.One, new Vector2(0, hole.Y), Vector2.Zero);
+        Strip("Below", Vector2.Zero, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(0, -hole.Y));
+        Strip("Left", new Vector2(0, 0.5f), mid, new Vector2(0, -hole.Y), new Vector2(-hole.X, hole.Y));
+        Strip("Right", mid, new Vector2(1, 0.5f), new Vector2(hole.X, -hole.Y), new Vector2(0, hole.Y));
     }
 
     private static void AddRow(SceneObject list, int index, string label, string value)

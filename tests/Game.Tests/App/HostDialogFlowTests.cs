@@ -77,6 +77,12 @@ public class HostDialogFlowTests
 
         NativeUtilities.ShowAlertDialog("Title", "Body");
         fx.Host.Step();
+        // the host's canvas outlives the scenes: a game loaded and left again keeps the dialog up
+        LoadManager.instance!.LoadGame10Pin(1, 10);
+        Assert.True(fx.Host.RunUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 30));
+        LoadManager.instance.LoadFE();
+        Assert.True(fx.Host.RunUntil(() => !Game.instance, 10));
+        Assert.True(HostCanvas.instance!.Top!.IsOpen);
         fx.Click(corner);                      // under the veil, far from the dialog
         fx.Click(new Vector2(640, 360));       // under the dialog's panel
         Assert.Equal(0, plays + corners);
