@@ -111,6 +111,13 @@ public partial class SFXManager : Component
     public void BumpersRaise() { }
     public void BumpersLower() { }
 
+    // ---- the screens: panel slides, the shutter and the loading screen ----
+    public void MenuRollIn(float pitch) { }
+    public void MenuRollOut(float pitch) { }
+    public void TransitionIn(float pitch) { }
+    public void TransitionOut(float pitch) { }
+    public void LoadingIdle(float pitch) { }
+
     // ---- the spin control (these hooks play nothing by design) ----
     public void SpinControl_Begin() { }
     public void SpinControl_End() { }

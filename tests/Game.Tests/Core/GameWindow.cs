@@ -23,8 +23,7 @@ public sealed class GameWindow : IDisposable
         host = new WindowHost(Runtime, new WindowOptions { Width = 1280, Height = 720, Title = title });
         host.Open();
         Input = new InputModule(null, Runtime);
-        Program.AddModules(Runtime, Input);
-        Runtime.AddModule(new RenderingModule(Runtime));
+        Program.AddModules(Runtime, Input, draw: true);
         Program.StartGame(Runtime);
     }
 
@@ -59,6 +58,11 @@ public sealed class GameWindow : IDisposable
         for (int i = 0; i < max && !until(); i++) Frame();
         return until();
     }
+
+    /// <summary>Draws frames until the game is in play and the loading screen has cleared away; whether that happened.</summary>
+    public bool FramesUntilInPlay(int max = 900) =>
+        FramesUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.GAME
+                          && LoadingScreenController.instance?.IsLoadingScreenVisible() == false, max);
 
     public void Pointer(PointerPhase phase, Vector2 at)
     {
