@@ -39,7 +39,7 @@ internal static class GameBench
         step();
         float a = 5f * MathF.PI / 180f;
         var dir = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a));
-        balls.SetBallPosition(new Vector3(0.065f, 0.108f, 18.288f) - dir * 0.3f);
+        balls.SetBallPosition(new Vector3(0.065f, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ) - dir * 0.3f);
         step();
         Game.instance!.LaunchBall(dir, 8f, ForceMode.VelocityChange);
         balls.GetBall()!.GetRigidbody().angularVelocity = Vector3.Cross(Vector3.UnitY, dir * 8f) / balls.GetBallRadius();

@@ -7,11 +7,12 @@ using Tenpin.Engine;
 
 namespace Tenpin.Benchmarks;
 
-/// <summary>A canvas of 300 UI elements: 30 cards of 10 elements (panel, labels, button, icon, fill bar, toggle).</summary>
+/// <summary>A canvas of 300 UI elements in the game's look: 30 cards of 10 elements (panel, labels, button, icon, fill bar, toggle).</summary>
 internal static class UiBenchScene
 {
     public static List<RectTransform> Build(out List<Vector2> probes)
     {
+        UiSkin.Use(Runtime.Current, UiTheme.Skin());
         var canvas = UiFactory.CreateCanvas("Canvas");
         var moving = new List<RectTransform>();
         probes = new List<Vector2>();

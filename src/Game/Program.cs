@@ -8,7 +8,7 @@ public static class Program
     public const int Seed = 20_26;
 
     /// <summary>Exit codes besides 0: an error was logged during the run, the last frame was blank, the data folder is unusable, there is no display.</summary>
-    public const int ExitErrorsLogged = 2, ExitBlankFrame = 3, ExitDataFolder = 4, ExitNoDisplay = 5;
+    public const int ExitErrorsLogged = 2, ExitBlankFrame = 3, ExitDataFolder = 4, ExitNoDisplay = WindowHost.NoDisplayExitCode;
 
     public static int Main(string[] args)
     {

@@ -15,7 +15,8 @@ public sealed class ChildProcess : IDisposable
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == SaveLoop) return RunSaveLoop(args[1]);
-        Console.Error.WriteLine($"usage: {SaveLoop} DATA_DIR");
+        if (args.Length >= 2 && args[0] == Repeatability.Verb) return Repeatability.Run(args[1..]);
+        Console.Error.WriteLine($"usage: {SaveLoop} DATA_DIR | {Repeatability.Verb} GAME...");
         return 64;
     }
 

@@ -30,6 +30,12 @@ public sealed class AudioMixer : IEngineModule
     private float master = 1f;
     /// <summary>Global volume 0..1 applied after the mix.</summary>
     public float masterVolume { get => master; set { if (float.IsFinite(value)) master = Math.Clamp(value, 0f, 1f); } }
+    /// <summary>
+    /// The loudest sample of the mix (master volume applied) before the limiter touched it, since the
+    /// mixer was made or <see cref="ResetPreLimitPeak"/>: above 1 the limiter had to pull the mix down.
+    /// </summary>
+    public float PreLimitPeak => preLimitPeak;
+    public void ResetPreLimitPeak() => preLimitPeak = 0f;
     /// <summary>Global pause: nothing advances and the output is silent; timing carries on.</summary>
     public bool paused { get; set; }
 
@@ -47,6 +53,7 @@ public sealed class AudioMixer : IEngineModule
     private readonly ReverbProcessor reverb;
     private readonly float limiterRelease;
     private float limiterEnv;
+    private float preLimitPeak;
     private bool disposed;
 
     // the listener as seen by this render
@@ -54,9 +61,9 @@ public sealed class AudioMixer : IEngineModule
     private Quaternion listenerInverse = Quaternion.Identity;
     private float dryLevel = 1f, wetLevel;
 
-    /// <param name="runtime">The runtime whose unscaled clock drives the mixer (null for a mixer used only offline).</param>
     ModuleOrder IEngineModule.Order => ModuleOrder.Audio;
 
+    /// <param name="runtime">The runtime whose unscaled clock drives the mixer (null for a mixer used only offline).</param>
     public AudioMixer(Runtime? runtime, IAudioSink? sink = null, int sampleRate = DefaultSampleRate)
     {
         if (sampleRate is < 8000 or > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
@@ -416,11 +423,12 @@ public sealed class AudioMixer : IEngineModule
     /// <summary>Master volume, then a peak limiter (instant attack, smooth release) so the output never clips.</summary>
     private void Limit(Span<float> s, int frames)
     {
-        float m = master, env = limiterEnv, rel = limiterRelease;
+        float m = master, env = limiterEnv, rel = limiterRelease, peak = preLimitPeak;
         for (int i = 0; i < frames; i++)
         {
             float l = s[2 * i] * m, r = s[2 * i + 1] * m;
             float a = Math.Max(Math.Abs(l), Math.Abs(r));
+            if (a > peak && float.IsFinite(a)) peak = a;
             env = Math.Max(a, env * rel);
             if (env > LimiterCeiling)
             {
@@ -432,5 +440,6 @@ public sealed class AudioMixer : IEngineModule
             s[2 * i + 1] = float.IsFinite(r) ? Math.Clamp(r, -1f, 1f) : 0f;
         }
         limiterEnv = float.IsFinite(env) ? env : 0f;
+        preLimitPeak = peak;
     }
 }

@@ -84,10 +84,14 @@ public static class Synth
         double f0 = Math.Clamp(startHz, 0.01, rate * 0.49), f1 = Math.Clamp(endHz ?? startHz, 0.01, rate * 0.49);
         double p = phase - Math.Floor(phase);
         int n = s.Length;
+        bool linear = sweep == Sweep.Linear || f0 == f1;
+        // an exponential glide multiplies the frequency by the same ratio every sample
+        double ratio = n > 1 ? Math.Pow(f1 / f0, 1.0 / (n - 1)) : 1, expF = f0;
         for (int i = 0; i < n; i++)
         {
             double t = n > 1 ? (double)i / (n - 1) : 0;
-            double f = sweep == Sweep.Linear || f0 == f1 ? f0 + (f1 - f0) * t : f0 * Math.Pow(f1 / f0, t);
+            double f = linear ? f0 + (f1 - f0) * t : expF;
+            expF *= ratio;
             double dt = f / rate;
             s[i] = wave switch
             {

@@ -52,12 +52,12 @@ public sealed class WindowHost : IDisposable
     public WindowOptions Window { get; }
     /// <summary>Grey standard deviation of the last saved picture (0 is one flat colour).</summary>
     public double? ScreenshotDeviation { get; private set; }
+    /// <summary>The exit code of a process whose window cannot be opened.</summary>
+    public const int NoDisplayExitCode = 5;
+
     private bool open;
     private volatile bool closeRequested;
     private readonly List<PosixSignalRegistration> signals = new();
-
-    /// <summary>Whether a terminating signal asked the window to close.</summary>
-    public bool ClosedBySignal => closeRequested;
 
     public WindowHost(Runtime runtime, WindowOptions? window = null)
     {
@@ -83,13 +83,11 @@ public sealed class WindowHost : IDisposable
             return false;
         }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Window.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.VSyncHint);
-        // raylib's own lines about a failed start are replaced by the one below
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(Window.Width, Window.Height, Window.Title);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowStartWatch.Open(() => Raylib.InitWindow(Window.Width, Window.Height, Window.Title));
         if (!Raylib.IsWindowReady())
         {
-            error = "no display: " + NoWindowReason();
+            error = "no display: the game window could not be opened.";
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -99,25 +97,20 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
-    private static string NoWindowReason() => "the game window could not be opened.";
-
     /// <summary>Why no window can be opened, when that can be told beforehand (on Linux raylib draws through X11).</summary>
     private static unsafe string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux()) return null;
         var name = System.Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return "DISPLAY is not set; start the game in a desktop session.";
+        // the library stays loaded: the window opens through it next, and unloading it is not safe
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 library (libX11.so.6) is not installed.";
-        try
-        {
-            var openDisplay = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var closeDisplay = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var display = openDisplay(0);
-            if (display == 0) return $"the X display '{name}' cannot be opened.";
-            closeDisplay(display);
-            return null;
-        }
-        finally { NativeLibrary.Free(x11); }
+        var openDisplay = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var closeDisplay = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var display = openDisplay(0);
+        if (display == 0) return $"the X display '{name}' cannot be opened.";
+        closeDisplay(display);
+        return null;
     }
 
     private void CloseOnSignals()

@@ -58,6 +58,10 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             AllowDeactivation = true,
             EnableAuxiliaryContactPoints = true,
             BroadPhaseFilter = this,
+            // contacts are solved in a repeatable order, not in the order the broad phase finds them: that
+            // order follows hash codes, which change from one process to the next, so the same scene would
+            // play out differently in every run (measured: about 15 % more time a step on a small scene)
+            SolveMode = SolveMode.Deterministic,
         };
         world.NarrowPhaseFilter = new ContactFilter(this);
         preSubStep = OnPreSubStep;

@@ -2,73 +2,10 @@ using System.Numerics;
 
 namespace Tenpin.Engine;
 
-/// <summary>The look of the game's UI: rounded panels with soft gradients, gold, green and red coding.</summary>
-public static class UiTheme
-{
-    public static readonly Color TextLight = Color.FromBytes(246, 248, 255);
-    public static readonly Color TextMuted = Color.FromBytes(170, 182, 214);
-    public static readonly Color TextDark = Color.FromBytes(40, 28, 6);
-    public static readonly Color GoldText = Color.FromBytes(255, 214, 84);
-    public static readonly Color TextShadow = new(0, 0, 0, 0.45f);
-
-    public static PanelStyle Window => new()
-    {
-        cornerRadius = 22,
-        top = Color.FromBytes(46, 58, 98),
-        bottom = Color.FromBytes(22, 28, 54),
-        outline = Color.FromBytes(98, 122, 190, 230),
-        outlineWidth = 2.5f,
-        shadow = new Color(0, 0, 0, 0.45f),
-        shadowOffset = new Vector2(0, -6),
-        shadowSoftness = 16,
-        gloss = new Color(1, 1, 1, 0.07f),
-    };
-
-    public static PanelStyle Inset => new()
-    {
-        cornerRadius = 12,
-        top = Color.FromBytes(14, 18, 36),
-        bottom = Color.FromBytes(28, 35, 66),
-        outline = Color.FromBytes(70, 86, 140, 200),
-        outlineWidth = 1.5f,
-    };
-
-    /// <summary>Go, confirm, play.</summary>
-    public static PanelStyle Go => Button(Color.FromBytes(112, 222, 110), Color.FromBytes(30, 150, 64), Color.FromBytes(12, 84, 34));
-    /// <summary>Back, cancel, danger.</summary>
-    public static PanelStyle Danger => Button(Color.FromBytes(255, 118, 104), Color.FromBytes(200, 40, 44), Color.FromBytes(110, 14, 20));
-    /// <summary>Currency and rewards.</summary>
-    public static PanelStyle Gold => Button(Color.FromBytes(255, 222, 102), Color.FromBytes(232, 150, 24), Color.FromBytes(130, 74, 6));
-    /// <summary>Neutral actions.</summary>
-    public static PanelStyle Neutral => Button(Color.FromBytes(104, 160, 250), Color.FromBytes(44, 92, 206), Color.FromBytes(20, 44, 116));
-
-    public static PanelStyle Button(Color top, Color bottom, Color outline) => new()
-    {
-        cornerRadius = 16,
-        top = top,
-        bottom = bottom,
-        outline = outline,
-        outlineWidth = 2.5f,
-        shadow = new Color(0, 0, 0, 0.38f),
-        shadowOffset = new Vector2(0, -4),
-        shadowSoftness = 8,
-        gloss = new Color(1, 1, 1, 0.22f),
-    };
-
-    /// <summary>Tints of a button on a coloured panel: darker while pressed, dimmed and see-through when disabled.</summary>
-    public static ColorBlock ButtonColors => new()
-    {
-        normalColor = Color.white,
-        highlightedColor = new Color(0.95f, 0.95f, 0.95f, 1f),
-        pressedColor = new Color(0.7f, 0.7f, 0.7f, 1f),
-        selectedColor = Color.white,
-        disabledColor = new Color(0.55f, 0.55f, 0.6f, 0.6f),
-        colorMultiplier = 1f,
-        fadeDuration = 0.08f,
-    };
-}
-
-/// <summary>Builds common UI objects by code: canvases, panels, labels, icons and the controls.</summary>
+/// <summary>
+/// Builds common UI objects by code: canvases, panels, labels, icons and the controls, in the runtime's
+/// <see cref="UiSkin"/> where the caller names no style.
+/// </summary>
 public static class UiFactory
 {
     /// <summary>A root canvas that keeps the 1280x720 layout on screen at any window size.</summary>
@@ -122,7 +59,7 @@ public static class UiFactory
         t.text = text;
         t.fontSize = fontSize;
         t.alignment = alignment;
-        t.color = color ?? UiTheme.TextLight;
+        t.color = color ?? UiSkin.Current.text;
         t.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
         t.raycastTarget = false;
         return t;
@@ -131,14 +68,15 @@ public static class UiFactory
     /// <summary>A rounded button with a bold label; the panel is its target graphic.</summary>
     public static Button CreateButton(SceneObject parent, string name, string label, PanelStyle? style = null, int fontSize = 30)
     {
-        var bg = CreatePanel(parent, name, style ?? UiTheme.Neutral);
+        var skin = UiSkin.Current;
+        var bg = CreatePanel(parent, name, style ?? skin.button.Clone());
         bg.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(240, 72), Vector2.Zero);
         var b = bg.gameObject.AddComponent<Button>();
         b.targetGraphic = bg;
-        b.colors = UiTheme.ButtonColors;
-        var t = CreateText(bg.gameObject, "Text", label, fontSize, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true);
+        b.colors = skin.tints;
+        var t = CreateText(bg.gameObject, "Text", label, fontSize, TextAnchor.MiddleCenter, skin.text, bold: true);
         t.rectTransform.SetStretch(12, 6, 12, 6);
-        t.shadowColor = UiTheme.TextShadow;
+        t.shadowColor = skin.textShadow;
         t.shadowOffset = new Vector2(0, -2);
         t.resizeTextForBestFit = true;
         t.resizeTextMinSize = Math.Max(8, fontSize / 2);
@@ -150,19 +88,20 @@ public static class UiFactory
     /// <summary>A check box with a label on its right.</summary>
     public static Toggle CreateToggle(SceneObject parent, string name, string label, bool isOn = false, int fontSize = 26)
     {
+        var skin = UiSkin.Current;
         var root = CreateRect(parent, name);
         root.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(320, 48), Vector2.Zero);
-        var box = CreatePanel(root.gameObject, "Background", UiTheme.Inset);
+        var box = CreatePanel(root.gameObject, "Background", skin.inset.Clone());
         box.rectTransform.SetAnchored(new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(0, 0), new Vector2(0, 0.5f));
-        var check = CreateIcon(box.gameObject, "Checkmark", IconKind.Check, 34, Color.FromBytes(120, 232, 118));
+        var check = CreateIcon(box.gameObject, "Checkmark", IconKind.Check, 34, skin.check);
         var t = CreateText(root.gameObject, "Label", label, fontSize, TextAnchor.MiddleLeft);
         t.rectTransform.SetStretch(58, 0, 0, 0);
-        t.shadowColor = UiTheme.TextShadow;
+        t.shadowColor = skin.textShadow;
         t.raycastTarget = true; // the label toggles too
         var toggle = root.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = box;
         toggle.graphic = check;
-        toggle.colors = UiTheme.ButtonColors;
+        toggle.colors = skin.tints;
         toggle.SetIsOnWithoutNotify(isOn);
         return toggle;
     }
@@ -170,13 +109,14 @@ public static class UiFactory
     /// <summary>A horizontal slider: an inset track, a coloured fill and a round handle.</summary>
     public static Slider CreateSlider(SceneObject parent, string name, float min = 0, float max = 1, float value = 0, PanelStyle? fillStyle = null)
     {
+        var skin = UiSkin.Current;
         var root = CreateRect(parent, name);
         root.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(360, 44), Vector2.Zero);
-        var bg = CreatePanel(root.gameObject, "Background", UiTheme.Inset);
+        var bg = CreatePanel(root.gameObject, "Background", skin.inset.Clone());
         bg.rectTransform.SetStretch(0, 12, 0, 12);
         var fillArea = CreateRect(root.gameObject, "Fill Area");
         fillArea.SetStretch(3, 15, 3, 15);
-        var fillStyleValue = fillStyle ?? UiTheme.Gold;
+        var fillStyleValue = (fillStyle ?? skin.sliderFill).Clone();
         fillStyleValue.cornerRadius = 8;
         fillStyleValue.shadow = Color.clear;
         fillStyleValue.outlineWidth = 0;
@@ -184,7 +124,7 @@ public static class UiFactory
         fill.raycastTarget = false;
         var handleArea = CreateRect(root.gameObject, "Handle Slide Area");
         handleArea.SetStretch(20, 0, 20, 0);
-        var handleStyle = UiTheme.Button(Color.FromBytes(255, 255, 255), Color.FromBytes(196, 204, 226), Color.FromBytes(60, 70, 110));
+        var handleStyle = skin.sliderHandle.Clone();
         handleStyle.cornerRadius = 22;
         var handle = CreatePanel(handleArea.gameObject, "Handle", handleStyle);
         handle.rectTransform.anchorMin = new Vector2(0, 0);
@@ -195,7 +135,7 @@ public static class UiFactory
         s.fillRect = fill.rectTransform;
         s.handleRect = handle.rectTransform;
         s.targetGraphic = handle;
-        s.colors = UiTheme.ButtonColors;
+        s.colors = skin.tints;
         s.minValue = min;
         s.maxValue = max;
         s.SetValueWithoutNotify(value);
@@ -206,7 +146,7 @@ public static class UiFactory
     /// <summary>A scroll area with a clipping viewport and a content rectangle anchored to its top.</summary>
     public static ScrollRect CreateScrollView(SceneObject parent, string name, Vector2 size, float contentHeight)
     {
-        var bg = CreatePanel(parent, name, UiTheme.Inset);
+        var bg = CreatePanel(parent, name, UiSkin.Current.inset.Clone());
         bg.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         var viewport = CreateRect(bg.gameObject, "Viewport");
         viewport.SetStretch(6, 6, 6, 6);
@@ -227,19 +167,20 @@ public static class UiFactory
     /// <summary>A one-line text field with a placeholder.</summary>
     public static InputField CreateInputField(SceneObject parent, string name, string placeholder = "", int fontSize = 26)
     {
-        var bg = CreatePanel(parent, name, UiTheme.Inset);
+        var skin = UiSkin.Current;
+        var bg = CreatePanel(parent, name, skin.inset.Clone());
         bg.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(360, 56), Vector2.Zero);
-        var ph = CreateText(bg.gameObject, "Placeholder", placeholder, fontSize, TextAnchor.MiddleLeft, UiTheme.TextMuted);
+        var ph = CreateText(bg.gameObject, "Placeholder", placeholder, fontSize, TextAnchor.MiddleLeft, skin.mutedText);
         ph.rectTransform.SetStretch(16, 4, 16, 4);
         ph.wrap = false;
-        var t = CreateText(bg.gameObject, "Text", "", fontSize, TextAnchor.MiddleLeft, UiTheme.TextLight);
+        var t = CreateText(bg.gameObject, "Text", "", fontSize, TextAnchor.MiddleLeft, skin.text);
         t.rectTransform.SetStretch(16, 4, 16, 4);
         t.wrap = false;
         var f = bg.gameObject.AddComponent<InputField>();
         f.targetGraphic = bg;
         f.placeholder = ph;
         f.textComponent = t;
-        f.colors = UiTheme.ButtonColors;
+        f.colors = skin.tints;
         return f;
     }
 

@@ -24,6 +24,8 @@ internal sealed class UiRegistry
     public readonly List<Graphic> fading = new();
     public SceneObject? selected;
     public int metricsVersion;
+    /// <summary>The look the factory gives what it builds in this runtime.</summary>
+    public UiSkin skin = new();
 
     private UiRegistry(Runtime runtime) => this.runtime = runtime;
 

@@ -44,7 +44,7 @@ public class GameAssets : Component
     {
         var pins = PinsAssetsManager.instance;
         if (pins) yield return StartCoroutine(pins!.LoadGamePins());
-        bool tutorial = LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        bool tutorial = PlayState.IsTutorial;
         var balls = BallsAssetsManager.instance;
         if (tutorial)
         {
@@ -113,7 +113,7 @@ public class GameAssets : Component
         if (PinsAssetsManager.instance is { } pinAssets)
         {
             pinAssets.UnloadGamePins();
-            if (LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL) pinAssets.UnloadTutorialPins();
+            if (PlayState.IsTutorial) pinAssets.UnloadTutorialPins();
         }
         if (BallsAssetsManager.instance is { } ballAssets)
         {

@@ -6,28 +6,31 @@ namespace Tenpin;
 /// </summary>
 public static class GameScenes
 {
-    /// <summary>Registers every scene's builder with the runtime.</summary>
+    /// <summary>Registers every scene's builder with the runtime, and the game's look for the UI it builds.</summary>
     public static void RegisterAll(Runtime runtime)
     {
         Layers.Register();
+        UiSkin.Use(runtime, UiTheme.Skin());
         runtime.Scenes.Register(Constants.SCENE_BOOT, BuildBoot);
         runtime.Scenes.Register(Constants.SCENE_BOOT_ASSETS, BuildBootAssets);
         runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, BuildGameAssets);
+        SoundCatalogue.Register(runtime.Assets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
     }
 
     /// <summary>
     /// The first scene, for the whole run: the scene loader, the game state, the sound effects, the
-    /// overlays over every scene (loading screen, shutter, and with the debug setting the frame-rate
-    /// read-out) and the application root that makes their controllers.
+    /// music, the overlays over every scene (loading screen, shutter, and with the debug setting the
+    /// frame-rate read-out) and the application root that makes their controllers.
     /// </summary>
     public static void BuildBoot(Scene scene)
     {
         var boot = new SceneObject(Constants.SCENE_BOOT);
         boot.AddComponent<GameStateManager>();
         boot.AddComponent<LoadManager>();
-        boot.AddComponent<SFXManager>();
+        new SceneObject("SFXManager", boot).AddComponent<SFXManager>();
+        new SceneObject("MusicManager", boot).AddComponent<MusicManager>();
         BootOverlays.Build(boot, Runtime.Current.IsDebug);
         new SceneObject("GameEngine").AddComponent<GameEngine>();
     }

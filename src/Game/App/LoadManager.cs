@@ -5,8 +5,8 @@ namespace Tenpin;
 /// <summary>
 /// Runs the scene transitions and keeps the game state. This holds the game load (the alley when none
 /// is loaded, the game assets, the game scene, the wait for the ball and pins to be built) behind the
-/// loading screen, and the start of play, which takes the loading screen away; the front-end screens,
-/// the alley swap and the clip sets join it later.
+/// loading screen, and the start of play, which takes the loading screen away, with the sounds' clip
+/// groups and the music at their points of the loads; the front-end screens and the alley swap join it later.
 /// </summary>
 public class LoadManager : Component
 {
@@ -53,7 +53,10 @@ public class LoadManager : Component
         yield return UnloadIfLoaded(Constants.SCENE_GAME);
         yield return UnloadIfLoaded(Constants.SCENE_GAME_ASSETS);
         yield return LoadIfMissing(Constants.SCENE_BOOT_ASSETS);
+        if (SFXManager.instance is { } sfx) yield return sfx.LoadFEClips();
         yield return LoadIfMissing(Constants.SCENE_FE);
+        SFXManager.instance?.UnloadGameClips();
+        MusicManager.instance?.PlayOrFadeToNewTheme();
         SetGameState(GameStateManager.GAME_STATE.FE);
     }
 
@@ -83,18 +86,70 @@ public class LoadManager : Component
             }
         }
 
+        // the alley's sounds and music, when they are not there yet
+        if (SFXManager.instance is { } sfx && !sfx.AreAlleyClipsLoaded()) yield return LoadAlleySounds(currentTheme);
+
         if (GameAssets.instance is { } assets) assets.Restart();
         else yield return LoadIfMissing(Constants.SCENE_GAME_ASSETS);
         Environment.instance?.Restart();
+        if (SFXManager.instance is { } gameSounds) yield return gameSounds.LoadGameClips();
 
         yield return LoadIfMissing(Constants.SCENE_GAME);
         if (gameMode == Game.GAME_MODE.TUTORIAL) yield return LoadIfMissing(Constants.SCENE_TUTORIAL);
+        SFXManager.instance?.UnloadFEClips();
 
         // the ball and the pins are built by the game assets before the game is told it is loaded
         while (GameAssets.instance?.isLoaded == false) yield return null;
 
         SetGameState(GameStateManager.GAME_STATE.GAME_SETUP);
         GameLoaded?.Invoke(this, EventArgs.Empty);
+    }
+
+    // ---- assets by key and by label ----
+
+    /// <summary>
+    /// A routine that loads the addressable asset of <paramref name="key"/> and, only when that worked,
+    /// hands it to <paramref name="assign"/>. The caller holds one reference until it gives the asset to <see cref="Release"/>.
+    /// </summary>
+    public IEnumerator LoadAssetAsync<T>(string key, Action<T> assign) where T : class
+    {
+        var request = Runtime.Current.Assets.LoadAssetAsync<T>(key);
+        yield return request;
+        if (request.Succeeded && request.Result is { } asset) assign(asset);
+    }
+
+    /// <summary>
+    /// A routine that loads every addressable asset carrying <paramref name="label"/> as one list and, only when
+    /// that worked, hands over the label handle (its result is the list); the caller gives it to <see cref="ReleaseHandle"/>.
+    /// </summary>
+    public IEnumerator LoadAssetsAsync<T>(string label, Action<AssetListRequest<T>> assign) where T : class
+    {
+        var request = Runtime.Current.Assets.LoadAssetsAsync<T>(label);
+        yield return request;
+        if (request.Succeeded) assign(request);
+    }
+
+    /// <summary>Gives back one reference of an asset loaded by <see cref="LoadAssetAsync{T}"/>.</summary>
+    public void Release(object? asset)
+    {
+        if (asset is not null) Runtime.Current.Assets.Release(asset);
+    }
+
+    /// <summary>Gives back a label handle; a handle never set or already given back is left alone.</summary>
+    public void ReleaseHandle(AssetOperation? handle)
+    {
+        if (handle is { IsValid: true }) Runtime.Current.Assets.ReleaseHandle(handle);
+    }
+
+    /// <summary>The alley's clip group, then its music, then the music switches to it.</summary>
+    private static IEnumerator LoadAlleySounds(Environment.THEME theme)
+    {
+        if (SFXManager.instance is { } sfx) yield return sfx.LoadAlleyClips(theme);
+        if (MusicManager.instance is { } music)
+        {
+            yield return music.LoadMusicClips(theme);
+            if (MusicManager.instance is { } playing) playing.PlayOrFadeToNewTheme();
+        }
     }
 
     private IEnumerator StartGame()

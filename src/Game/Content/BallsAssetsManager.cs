@@ -52,7 +52,7 @@ public class BallsAssetsManager : Component
     {
         Physics.IgnoreLayerCollision(Layers.BALL, Layers.DEFAULT, false);
         Physics.IgnoreLayerCollision(Layers.BALL, Layers.PIN, false);
-        bool tutorial = LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        bool tutorial = PlayState.IsTutorial;
         var row = GetSelectedBallData(tutorial);
         yield return null;
 
@@ -63,7 +63,7 @@ public class BallsAssetsManager : Component
         var reflection = Environment.instance?.skybox;
         r.sharedMaterial = GearLooks.BallMaterial(reflection, !Runtime.Current.IsHeadless);
         var sphere = root.AddComponent<SphereCollider>();
-        sphere.radius = GearLooks.BallRadius;
+        sphere.radius = LaneGeometry.BallRadius;
         var body = root.AddComponent<Rigidbody>();
         body.drag = 0f;
         body.angularDrag = 0f;

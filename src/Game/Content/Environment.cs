@@ -91,7 +91,7 @@ public partial class Environment : Component
     {
         LoadManager.instance?.GameLoaded -= OnGameLoadedHandler;
         StartCoroutine(CurtainSetUp());
-        bool tutorial = LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        bool tutorial = PlayState.IsTutorial;
         if (tutorial)
         {
             EnableBumpers(true);

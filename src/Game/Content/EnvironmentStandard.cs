@@ -51,7 +51,7 @@ public class EnvironmentStandard : Environment
     public void PlaceBallStopsAndLaneMachines()
     {
         ClearBallStopsAndLaneMachines();
-        float pitch = LaneLooks.LanePitch;
+        float pitch = LaneGeometry.LanePitch;
         if (laneMachine is not null) PlaceLaneMachine(-2f * pitch, -pitch);
         if (ballStop is not null) PlaceBallStop(2f * pitch);
     }

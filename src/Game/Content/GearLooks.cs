@@ -9,11 +9,6 @@ namespace Tenpin;
 /// </summary>
 public static class GearLooks
 {
-    public const float Inch = 0.0254f;
-    /// <summary>Radius of a ball: 8.5 in across.</summary>
-    public const float BallRadius = 0.108f;
-    public const float PinHeight = 15f * Inch;
-
     // made once for each running game, which keeps its own drawing copies on them
     private sealed class Made
     {
@@ -50,7 +45,7 @@ public static class GearLooks
             for (int k = 0; k < 16; k++)
             {
                 float a = k * MathF.Tau / 16f;
-                pts.Add(new Vector3(d * 0.5f * Inch * MathF.Cos(a), h * Inch, d * 0.5f * Inch * MathF.Sin(a)));
+                pts.Add(new Vector3(d * 0.5f * LaneGeometry.Inch * MathF.Cos(a), h * LaneGeometry.Inch, d * 0.5f * LaneGeometry.Inch * MathF.Sin(a)));
             }
         return pts.ToArray();
     }
@@ -65,7 +60,7 @@ public static class GearLooks
             float t = (h - h0) / (h1 - h0);
             float p0 = PinOutline[Math.Max(0, i - 1), 1], p1 = PinOutline[i, 1], p2 = PinOutline[i + 1, 1], p3 = PinOutline[Math.Min(n - 1, i + 2), 1];
             float d = 0.5f * (2 * p1 + (-p0 + p2) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t * t + (-p0 + 3 * p1 - 3 * p2 + p3) * t * t * t);
-            return MathF.Max(0f, d) * 0.5f * Inch;
+            return MathF.Max(0f, d) * 0.5f * LaneGeometry.Inch;
         }
         return 0f;
     }
@@ -106,17 +101,17 @@ public static class GearLooks
             foreach (var (a, b) in stripes) if (MathF.Abs(h - a) < 1e-4f || MathF.Abs(h - b) < 1e-4f) edge = true;
             if (edge)
             {
-                profile.Add(new MeshBuilder.ProfilePoint(r, h * Inch, ColorAt(h - 0.01f)));
-                profile.Add(new MeshBuilder.ProfilePoint(r, h * Inch, ColorAt(h + 0.01f)));
+                profile.Add(new MeshBuilder.ProfilePoint(r, h * LaneGeometry.Inch, ColorAt(h - 0.01f)));
+                profile.Add(new MeshBuilder.ProfilePoint(r, h * LaneGeometry.Inch, ColorAt(h + 0.01f)));
             }
-            else profile.Add(new MeshBuilder.ProfilePoint(r, h * Inch, ColorAt(h)));
+            else profile.Add(new MeshBuilder.ProfilePoint(r, h * LaneGeometry.Inch, ColorAt(h)));
         }
         return MeshBuilder.Lathe(profile, segments, name: name);
     }
 
     public static Mesh BallMesh()
     {
-        return Cache.ballMesh ??= MeshBuilder.Sphere(BallRadius, 40, 20, name: "Ball");
+        return Cache.ballMesh ??= MeshBuilder.Sphere(LaneGeometry.BallRadius, 40, 20, name: "Ball");
     }
 
     /// <summary>A glossy white pin material.</summary>

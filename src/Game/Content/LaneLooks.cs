@@ -9,16 +9,6 @@ namespace Tenpin;
 /// </summary>
 public static class LaneLooks
 {
-    public const float LaneWidth = 1.0541f;
-    public const float HeadPinZ = 18.288f;
-    public const float GutterWidth = 9.25f * GearLooks.Inch;
-    public const float GutterDepth = 0.06f;
-    public const float ApproachLength = 4.6f;
-    public const float DeckEnd = 19.2f;
-    public const float CappingWidth = 0.11f;
-    /// <summary>Centre-to-centre distance of two lanes of the hall.</summary>
-    public const float LanePitch = LaneWidth + 2f * GutterWidth + 2f * CappingWidth + 0.02f;
-
     // made once for each running game, which keeps its own drawing copies on them
     private sealed class Made
     {
@@ -116,10 +106,10 @@ public static class LaneLooks
         var made = Cache;
         if (made.laneTexture is not null) return made.laneTexture;
         const int width = 312, height = 3072;
-        float length = DeckEnd + ApproachLength;
+        float length = LaneGeometry.DeckEnd + LaneGeometry.ApproachLength;
         var maple = new Color(0.86f, 0.67f, 0.45f);
         var tex = TextureFactory.Boards(width, height, 39, maple, variation: 0.07f, grain: 0.06f, seed: 11, name: "Lane");
-        float ToV(float z) => (z + ApproachLength) / length;
+        float ToV(float z) => (z + LaneGeometry.ApproachLength) / length;
         int Row(float z) => (int)(ToV(z) * height);
         int BoardCenter(int board) => (int)((board - 0.5f) / 39f * width);
         void Darken(int x, int y, float k, Color tint)
@@ -140,7 +130,7 @@ public static class LaneLooks
         void Dot(float z, int board, float radiusPx)
         {
             int cx = BoardCenter(board), cy = Row(z);
-            float ry = radiusPx * height / length / (width / LaneWidth);
+            float ry = radiusPx * height / length / (width / LaneGeometry.LaneWidth);
             for (int y = (int)(cy - ry - 2); y <= cy + ry + 2; y++)
                 for (int x = (int)(cx - radiusPx - 2); x <= cx + radiusPx + 2; x++)
                 {
@@ -165,20 +155,19 @@ public static class LaneLooks
                     Darken(x, y, MathX.Clamp01(hw + 0.5f - MathF.Abs(x - cx)) * 0.9f, arrowInk);
             }
         }
-        for (int y = Row(HeadPinZ - 0.35f); y < height; y++)
+        for (int y = Row(LaneGeometry.HeadPinZ - 0.35f); y < height; y++)
             for (int x = 0; x < width; x++)
             {
                 var c = tex.GetPixel(x, y);
                 tex.SetPixel(x, y, new Color(c.r * 1.06f, c.g * 1.07f, c.b * 1.08f, c.a));
             }
-        for (int r = 0; r < 4; r++)
-            for (int j = 0; j <= r; j++)
-            {
-                float sx = 0.3048f * (j - r / 2f), sz = HeadPinZ + 0.263525f * r;
-                int cx = (int)((sx / LaneWidth + 0.5f) * width), cy = Row(sz);
-                for (int y = cy - 3; y <= cy + 3; y++)
-                    for (int x = cx - 3; x <= cx + 3; x++) Darken(x, y, 0.5f, ink);
-            }
+        for (int i = 0; i < 10; i++)
+        {
+            var spot = LaneGeometry.Spot(i);
+            int cx = (int)((spot.X / LaneGeometry.LaneWidth + 0.5f) * width), cy = Row(spot.Z);
+            for (int y = cy - 3; y <= cy + 3; y++)
+                for (int x = cx - 3; x <= cx + 3; x++) Darken(x, y, 0.5f, ink);
+        }
         tex.Apply();
         return made.laneTexture = tex;
     }

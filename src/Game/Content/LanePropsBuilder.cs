@@ -12,7 +12,7 @@ public static class LanePropsBuilder
     /// <summary>Where a bumper rail runs along the lane, its centre off the lane's edge, its height up and down.</summary>
     public const float BumperFromZ = 0.4f, BumperToZ = 17.8f, BumperRailRadius = 0.045f;
     public const float BumperUpY = 0.105f, BumperDownY = -0.13f, BumperRaiseTime = 0.7f;
-    public static readonly float BumperRailX = LaneLooks.LaneWidth * 0.5f + BumperRailRadius + 0.005f;
+    public static readonly float BumperRailX = LaneGeometry.LaneWidth * 0.5f + BumperRailRadius + 0.005f;
     public const float BallStopZ = 0.35f;
     public static readonly float[] BallStopOffsets = { 0f, 1f / 3f, 2f / 3f };
 
@@ -50,7 +50,7 @@ public static class LanePropsBuilder
             // a white stripe along the top
             (MeshBuilder.Box(new Vector3(0.012f, 0.004f, length)), Matrix4x4.CreateTranslation(0f, BumperRailRadius - 0.001f, 0f)),
         }, "Bumper Rail");
-        float postTop = BumperUpY - BumperRailRadius * 0.5f, postBottom = -LaneLooks.GutterDepth;
+        float postTop = BumperUpY - BumperRailRadius * 0.5f, postBottom = -LaneGeometry.GutterDepth;
         var postMesh = MeshBuilder.Cylinder(0.011f, postTop - postBottom, 8);
         foreach (int side in new[] { -1, 1 })
         {

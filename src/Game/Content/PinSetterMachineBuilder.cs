@@ -20,7 +20,7 @@ public static class PinSetterMachineBuilder
 {
     // ---- where the machine's parts stand (world units; the machine's root is the world origin) ----
     /// <summary>Centre of the setting table in z: the middle of the rack.</summary>
-    public const float TableZ = LaneLooks.HeadPinZ + 0.39f;
+    public const float TableZ = LaneGeometry.HeadPinZ + 0.39f;
     /// <summary>Heights of the setter joint: at rest behind the masking unit, lifted clear of the sweep, down on the pins.</summary>
     public const float SetterRestY = 1.45f, SetterLiftY = 0.95f, SetterLowY = 0.45f;
     /// <summary>A holder grips its pin this high above the pin's base, this far behind its axis.</summary>
@@ -29,7 +29,7 @@ public static class PinSetterMachineBuilder
     public const float BarGuardZ = 17.72f, BarBackZ = 19.55f, BarDownY = 0.112f, BarUpY = 1.13f;
     public const float BarHeight = 0.20f, BarHalfWidth = 0.745f;
     /// <summary>The volume over the pit that stops the pins the bar pushes off the deck.</summary>
-    public const float PitTriggerFrontZ = LaneLooks.DeckEnd + 0.1f, PitTriggerBackZ = LaneLooks.DeckEnd + 1.15f, PitTriggerY = 0.2f;
+    public const float PitTriggerFrontZ = LaneGeometry.DeckEnd + 0.1f, PitTriggerBackZ = LaneGeometry.DeckEnd + 1.15f, PitTriggerY = 0.2f;
     /// <summary>The masking unit's front face, its bottom and top.</summary>
     public const float MaskingFrontZ = 17.45f, MaskingBottomY = 0.95f, MaskingTopY = 1.75f, HousingTopY = 2.0f;
 
@@ -39,14 +39,6 @@ public static class PinSetterMachineBuilder
     public const string HOLDER = "pin_holder_";
     private const string JointPath = "bowling_alley_pin_setter/pin_setter_joint_ROOT/pin_setter_joint";
     private const string BarPath = "sweep_bar";
-
-    /// <summary>The spot of rack index <paramref name="i"/> (rows of 1, 2, 3 and 4, the head pin first).</summary>
-    public static Vector3 Spot(int i)
-    {
-        int r = i < 1 ? 0 : i < 3 ? 1 : i < 6 ? 2 : 3;
-        int j = i - r * (r + 1) / 2;
-        return new Vector3(0.3048f * (j - r / 2f), 0f, LaneLooks.HeadPinZ + 0.263525f * r);
-    }
 
     /// <summary>Builds the game lane's machine under the alley's root and returns its controller.</summary>
     public static PinsSweeper Build(SceneObject alleyRoot)
@@ -201,7 +193,7 @@ public static class PinSetterMachineBuilder
     /// <summary>A holder's place under the table's joint: upright at the low table, it holds its pin's base on the spot.</summary>
     private static Vector3 HolderLocal(int i)
     {
-        var s = Spot(i);
+        var s = LaneGeometry.Spot(i);
         return new Vector3(s.X, GripHeight - SetterLowY, s.Z + GripArm - TableZ);
     }
 
@@ -214,7 +206,7 @@ public static class PinSetterMachineBuilder
         bar.transform.localPosition = new Vector3(0f, BarUpY, BarGuardZ);
 
         // the colliders: over the lane, and deeper over the gutters, a little thicker than the bar looks
-        float hw = LaneLooks.LaneWidth * 0.5f + 0.005f;
+        float hw = LaneGeometry.LaneWidth * 0.5f + 0.005f;
         var middle = bar.AddComponent<BoxCollider>();
         middle.size = new Vector3(2f * hw, BarHeight, 0.08f);
         float outerBottom = -0.045f - BarDownY, outerTop = BarHeight * 0.5f;
@@ -274,7 +266,7 @@ public static class PinSetterMachineBuilder
     }
 
     private const float MaskingDepth = 0.14f;
-    private static float MaskingWidth => LaneLooks.LanePitch - 0.01f;
+    private static float MaskingWidth => LaneGeometry.LanePitch - 0.01f;
 
     /// <summary>The masking unit over a lane at <paramref name="x"/>: panel, trim and lights into the parts, the graphic plate as its own object.</summary>
     private static SceneObject BuildMaskingUnit(SceneObject parent, MaskingParts parts, float x, string plateName)
@@ -297,12 +289,12 @@ public static class PinSetterMachineBuilder
     /// <summary>The dark housing behind and above the masking unit, with the setter's guide posts on our lane.</summary>
     private static void BuildHousing(MaskingParts parts, float x, bool withPosts)
     {
-        float w = MaskingWidth, back = LaneLooks.DeckEnd + 1.4f, len = back - MaskingFrontZ;
+        float w = MaskingWidth, back = LaneGeometry.DeckEnd + 1.4f, len = back - MaskingFrontZ;
         // the roof over the machine and a dark back behind the turret
         parts.housing.Add((MeshBuilder.Box(new Vector3(w, 0.04f, len)), Matrix4x4.CreateTranslation(x, HousingTopY, MaskingFrontZ + len * 0.5f)));
         parts.housing.Add((MeshBuilder.Box(new Vector3(w, HousingTopY - MaskingTopY, 0.04f)), Matrix4x4.CreateTranslation(x, (HousingTopY + MaskingTopY) * 0.5f, MaskingFrontZ + 0.07f)));
         // side panels above the kickbacks
-        float sideX = LaneLooks.LaneWidth * 0.5f + LaneLooks.GutterWidth + 0.06f;
+        float sideX = LaneGeometry.LaneWidth * 0.5f + LaneGeometry.GutterWidth + 0.06f;
         foreach (int s in new[] { -1, 1 })
             parts.housing.Add((MeshBuilder.Box(new Vector3(0.03f, HousingTopY - 0.75f, len - 0.1f)),
                 Matrix4x4.CreateTranslation(x + s * sideX, (HousingTopY + 0.75f) * 0.5f, MaskingFrontZ + 0.1f + (len - 0.1f) * 0.5f)));

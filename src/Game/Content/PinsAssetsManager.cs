@@ -36,7 +36,7 @@ public class PinsAssetsManager : Component
     /// <summary>Pins the alley's racks use: 20 with a pin setter, 10 in the pirate and candy alleys.</summary>
     public int GetTotalAlleyPinCount()
     {
-        var theme = LoadManager.instance?.currentTheme ?? Environment.THEME.STANDARD;
+        var theme = PlayState.Theme;
         return theme is Environment.THEME.PIRATE or Environment.THEME.CANDY ? NUM_GAME_PINS_NO_SETTER : NUM_GAME_PINS;
     }
 
@@ -90,12 +90,12 @@ public class PinsAssetsManager : Component
         var holder = new SceneObject("ClothColliders", new SceneObject("Colliders", pin));
         var body = holder.AddComponent<CapsuleCollider>();
         body.direction = 1;
-        body.center = new Vector3(0f, 0.32f * GearLooks.PinHeight, 0f);
+        body.center = new Vector3(0f, 0.32f * LaneGeometry.PinHeight, 0f);
         body.radius = 0.058f;
-        body.height = 0.5f * GearLooks.PinHeight;
+        body.height = 0.5f * LaneGeometry.PinHeight;
         body.enabled = false;
         var head = holder.AddComponent<SphereCollider>();
-        head.center = new Vector3(0f, 0.82f * GearLooks.PinHeight, 0f);
+        head.center = new Vector3(0f, 0.82f * LaneGeometry.PinHeight, 0f);
         head.radius = 0.032f;
         head.enabled = false;
     }

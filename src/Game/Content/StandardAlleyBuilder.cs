@@ -24,8 +24,8 @@ public static class StandardAlleyBuilder
         s.skyHorizon = new Color(0.07f, 0.06f, 0.07f);
         s.skyBottom = new Color(0.04f, 0.035f, 0.035f);
 
-        float hw = LaneLooks.LaneWidth * 0.5f, gw = LaneLooks.GutterWidth, deck = LaneLooks.DeckEnd;
-        float outer = hw + gw + LaneLooks.CappingWidth;
+        float hw = LaneGeometry.LaneWidth * 0.5f, gw = LaneGeometry.GutterWidth, deck = LaneGeometry.DeckEnd;
+        float outer = hw + gw + LaneGeometry.CappingWidth;
 
         var root = new SceneObject("Environment");
         var alley = root.AddComponent<EnvironmentStandard>();
@@ -55,15 +55,15 @@ public static class StandardAlleyBuilder
     private static void BuildHall(SceneObject root, float outer, float deck)
     {
         var hall = new SceneObject("Hall", root);
-        float approach = LaneLooks.ApproachLength, length = deck + approach, pitch = LaneLooks.LanePitch;
-        float hw = LaneLooks.LaneWidth * 0.5f, gw = LaneLooks.GutterWidth;
+        float approach = LaneGeometry.ApproachLength, length = deck + approach, pitch = LaneGeometry.LanePitch;
+        float hw = LaneGeometry.LaneWidth * 0.5f, gw = LaneGeometry.GutterWidth;
         var laneMat = LaneLooks.LaneMaterial();
         var gutterMat = LaneLooks.GutterMaterial();
         var capMat = LaneLooks.CappingMaterial();
         var pinMat = GearLooks.PinMaterial(LaneLooks.HallCube());
-        var laneMesh = MeshBuilder.Plane(LaneLooks.LaneWidth, length, 1, 24);
-        var gutterMesh = MeshBuilder.Channel(gw, LaneLooks.GutterDepth, deck, 12);
-        var capMesh = MeshBuilder.Box(new Vector3(LaneLooks.CappingWidth, 0.1f, 17.3f + approach));
+        var laneMesh = MeshBuilder.Plane(LaneGeometry.LaneWidth, length, 1, 24);
+        var gutterMesh = MeshBuilder.Channel(gw, LaneGeometry.GutterDepth, deck, 12);
+        var capMesh = MeshBuilder.Box(new Vector3(LaneGeometry.CappingWidth, 0.1f, 17.3f + approach));
         var pinMesh = GearLooks.FarPinMesh();
 
         // the neighbouring lanes, two each side, with their own racks: each kind of part merged into one
@@ -74,7 +74,7 @@ public static class StandardAlleyBuilder
         var pits = new List<(Mesh, Matrix4x4)>();
         var racks = new List<(Mesh, Matrix4x4)>();
         var kickbacks = new List<(Mesh, Matrix4x4)>();
-        var pitMesh = MeshBuilder.Box(new Vector3(LaneLooks.LaneWidth + 2f * gw, 0.3f, 1.3f));
+        var pitMesh = MeshBuilder.Box(new Vector3(LaneGeometry.LaneWidth + 2f * gw, 0.3f, 1.3f));
         var kickbackMesh = MeshBuilder.Box(new Vector3(0.08f, 0.9f, 3.1f));
         foreach (int li in new[] { -2, -1, 1, 2 })
         {
@@ -84,13 +84,13 @@ public static class StandardAlleyBuilder
             foreach (int side in new[] { -1, 1 })
             {
                 gutters.Add((gutterMesh, Matrix4x4.CreateTranslation(x0 + side * (hw + gw * 0.5f), 0f, 0f)));
-                cappings.Add((capMesh, Matrix4x4.CreateTranslation(x0 + side * (hw + gw + LaneLooks.CappingWidth * 0.5f), -0.02f, (17.3f - approach) * 0.5f)));
+                cappings.Add((capMesh, Matrix4x4.CreateTranslation(x0 + side * (hw + gw + LaneGeometry.CappingWidth * 0.5f), -0.02f, (17.3f - approach) * 0.5f)));
             }
             for (int r = 0; r < 4; r++)
                 for (int j = 0; j <= r; j++)
                 {
                     var place = Matrix4x4.CreateFromQuaternion(MathX.Euler(0f, (r * 7 + j * 13 + li * 5) * 11f, 0f)) *
-                                Matrix4x4.CreateTranslation(x0 + 0.3048f * (j - r / 2f), 0f, LaneLooks.HeadPinZ + 0.263525f * r);
+                                Matrix4x4.CreateTranslation(LaneGeometry.SpotOffset(r, j) + new Vector3(x0, 0f, LaneGeometry.HeadPinZ));
                     racks.Add((pinMesh, place));
                 }
         }

@@ -18,10 +18,10 @@ public static class GameSceneBuilder
     /// <summary>The lane's friction zones: (name, from z, to z, dynamic friction).</summary>
     public static readonly (string name, float from, float to, float friction)[] FrictionZones =
     {
-        ("Floor_Approach", -LaneLooks.ApproachLength, 0f, 0.02f),
+        ("Floor_Approach", -LaneGeometry.ApproachLength, 0f, 0.02f),
         ("Floor_Heads", 0f, 12.2f, 0.02f),
         ("Floor_BackEnd", 12.2f, 17.9f, 0.44f),
-        ("Floor_Deck", 17.9f, LaneLooks.DeckEnd, 0.5f),
+        ("Floor_Deck", 17.9f, LaneGeometry.DeckEnd, 0.5f),
     };
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Constants.SCENE_GAME, Build);
@@ -42,9 +42,9 @@ public static class GameSceneBuilder
     public static void Build(Scene scene)
     {
         SetupLayerCollisions();
-        float w = LaneLooks.LaneWidth, hw = w * 0.5f;
-        float gw = LaneLooks.GutterWidth, gd = LaneLooks.GutterDepth;
-        float deck = LaneLooks.DeckEnd, approach = LaneLooks.ApproachLength;
+        float w = LaneGeometry.LaneWidth, hw = w * 0.5f;
+        float gw = LaneGeometry.GutterWidth, gd = LaneGeometry.GutterDepth;
+        float deck = LaneGeometry.DeckEnd, approach = LaneGeometry.ApproachLength;
 
         // ---- the throw input comes before the game root ----
         var input = new SceneObject("InputControl").AddComponent<InputControl>();
@@ -52,7 +52,7 @@ public static class GameSceneBuilder
         input.minInputForce = 3f;
         input.maxInputForce = 10.5f;
         input.maxPullBackLength = 1f;
-        input.ballMaxX = hw - GearLooks.BallRadius;
+        input.ballMaxX = hw - LaneGeometry.BallRadius;
         input.ballForceMode = ForceMode.VelocityChange;
 
         // ---- the managers; the pins manager before the game root ----
@@ -103,11 +103,11 @@ public static class GameSceneBuilder
             var gutterLook = new SceneObject("Gutter Look " + s);
             Visual(gutterLook, "Channel", MeshBuilder.Channel(gw, gd, deck, 12), laneMat, new Vector3(gx, 0f, 0f));
 
-            float cx = side * (hw + gw + LaneLooks.CappingWidth * 0.5f);
+            float cx = side * (hw + gw + LaneGeometry.CappingWidth * 0.5f);
             var cap = new SceneObject("Capping " + s) { tag = Constants.LANE };
             cap.transform.position = new Vector3(cx, -0.02f, (17.3f - approach) * 0.5f);
-            cap.AddComponent<BoxCollider>().size = new Vector3(LaneLooks.CappingWidth, 0.1f, 17.3f + approach);
-            Visual(cap, "Board", MeshBuilder.Box(new Vector3(LaneLooks.CappingWidth, 0.1f, 17.3f + approach)), capMat, Vector3.Zero);
+            cap.AddComponent<BoxCollider>().size = new Vector3(LaneGeometry.CappingWidth, 0.1f, 17.3f + approach);
+            Visual(cap, "Board", MeshBuilder.Box(new Vector3(LaneGeometry.CappingWidth, 0.1f, 17.3f + approach)), capMat, Vector3.Zero);
         }
 
         // the pit: floor (its belt), the cushion at the back, walls at the sides, its trigger
@@ -116,7 +116,7 @@ public static class GameSceneBuilder
         pitFloor.AddComponent<BoxCollider>().size = new Vector3(w + 2f * gw + 0.4f, 0.1f, 1.2f);
         Visual(pitFloor, "Look", MeshBuilder.Box(new Vector3(w + 2f * gw + 0.4f, 0.1f, 1.2f)), dark, Vector3.Zero);
         var cushion = new SceneObject("Cushion") { tag = Constants.CUSHION };
-        cushion.transform.position = new Vector3(0f, 0.1f, deck + 1.25f);
+        cushion.transform.position = new Vector3(0f, 0.1f, LaneGeometry.PitBackZ);
         cushion.AddComponent<BoxCollider>().size = new Vector3(w + 2f * gw + 0.4f, 1.4f, 0.1f);
         var pitFront = new SceneObject("PitWall Front") { tag = Constants.PIT_WALL };
         pitFront.transform.position = new Vector3(0f, -0.3f, deck - 0.05f);
@@ -346,7 +346,7 @@ public static class GameSceneBuilder
     {
         Light(new SceneObject("Key Light"), LightType.Directional, MathX.Euler(58f, 8f, 0f), Vector3.Zero, new Color(1f, 0.9f, 0.76f), 0.62f, 0f);
         Light(new SceneObject("Fill Light"), LightType.Directional, MathX.Euler(25f, 200f, 0f), Vector3.Zero, new Color(0.55f, 0.65f, 0.9f), 0.2f, 0f);
-        Light(new SceneObject("Pin Deck Light"), LightType.Point, Quaternion.Identity, new Vector3(0f, 1.1f, LaneLooks.HeadPinZ + 0.3f), new Color(1f, 0.96f, 0.88f), 1.6f, 3.4f);
+        Light(new SceneObject("Pin Deck Light"), LightType.Point, Quaternion.Identity, new Vector3(0f, 1.1f, LaneGeometry.HeadPinZ + 0.3f), new Color(1f, 0.96f, 0.88f), 1.6f, 3.4f);
         foreach (float z in new[] { -1f, 5f, 10.5f, 15.5f })
             Light(new SceneObject("Lane Light"), LightType.Point, Quaternion.Identity, new Vector3(0f, 2.7f, z), new Color(1f, 0.88f, 0.72f), 0.5f, 6.5f);
     }

@@ -15,7 +15,7 @@ public class GameHudViewPresenter
     public void SetPinsHud()
     {
         var pins = PinsManager.instance;
-        for (int i = 0; i < _pinDown.Length; i++) _pinDown[i] = pins && pins!.IsPinFallen(i);
+        for (int i = 0; i < _pinDown.Length; i++) _pinDown[i] = pins?.IsPinFallen(i) == true;
     }
 
     /// <summary>The indicator's animation; without its images it shows the new state at once.</summary>

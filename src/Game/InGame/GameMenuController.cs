@@ -43,7 +43,7 @@ public class GameMenuController : UIController
         _commercialBreakViewPresenter = FindPanel<CommercialBreakViewPresenter>(PANEL_PATH + "CommercialBreak");
 
         var loader = LoadManager.instance;
-        bool tenFrames = loader && loader!.gameNumFrames == 10;
+        bool tenFrames = loader?.gameNumFrames == 10;
         bool bumpersOn = PlayerPrefs.GetInt(Constants.BUMPERS_ON, 0) == 1;
         _eligibleForLeaderboards = tenFrames && !bumpersOn;
         if (loader) loader!.GameLoaded += OnGameLoaded;

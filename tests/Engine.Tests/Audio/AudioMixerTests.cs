@@ -320,6 +320,22 @@ public class AudioMixerTests
         var o = rig.Mixer.RenderOffline(0.5);
         Assert.All(o, s => Assert.InRange(s, -0.981f, 0.981f)); // held under full scale by the limiter, not cut off at it
         Assert.True(AudioRig.Rms(o, 0, o.Length / 2) > 0.1);
+        // the mix before the limiter is what tells that it had work to do
+        Assert.True(rig.Mixer.PreLimitPeak > 5f, $"pre-limit peak {rig.Mixer.PreLimitPeak}");
+        rig.Mixer.ResetPreLimitPeak();
+        Assert.Equal(0f, rig.Mixer.PreLimitPeak);
+    }
+
+    [Fact]
+    public void ThePreLimitPeakIsTheMixAtTheMasterVolume()
+    {
+        using var rig = new AudioRig();
+        var v = rig.Voice(AudioRig.Constant(0.5f));
+        v.loop = true;
+        v.Play();
+        rig.Mixer.masterVolume = 0.5f;
+        rig.Mixer.RenderOffline(0.05);
+        Assert.Equal(0.25f, rig.Mixer.PreLimitPeak, 4);
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public class AssetRegistryTests
         var assets = host.Runtime.Assets;
         assets.AddResource("Data/overridden", new TextAsset("overridden", "from code"));
         var mesh = new Mesh();
-        assets.AddResource("Meshes/lane", mesh);
+        assets.AddResource("Meshes/floor", mesh);
 
         var cat = assets.Load<TextAsset>("Data/catalogue");
         Assert.Equal("id,name\n1,one", cat!.text);
@@ -95,11 +95,11 @@ public class AssetRegistryTests
         Assert.Same(cat, assets.Load<TextAsset>("Data/catalogue"));
         Assert.Equal("id,name\n1,one", assets.Load<TextAsset>("Data\\catalogue.csv")!.text);
         Assert.Equal("from code", assets.Load<TextAsset>("Data/overridden")!.text);
-        Assert.Same(mesh, assets.Load<Mesh>("Meshes/lane"));
-        Assert.Null(assets.Load<TextAsset>("Meshes/lane")); // another type
+        Assert.Same(mesh, assets.Load<Mesh>("Meshes/floor"));
+        Assert.Null(assets.Load<TextAsset>("Meshes/floor")); // another type
         Assert.Null(assets.Load<TextAsset>("Data/missing"));
 
-        var op = assets.LoadAsync<Mesh>("Meshes/lane");
+        var op = assets.LoadAsync<Mesh>("Meshes/floor");
         Assert.False(op.IsDone);
         host.Step(1);
         Assert.Same(mesh, op.Result);
@@ -236,7 +236,7 @@ public class AssetRegistryTests
     // ---------------------------------------------------------------- bundles
 
     private static void DefineBalls(AssetRegistry assets, Mesh sharedMesh) =>
-        assets.DefineBundle("bowling_balls")
+        assets.DefineBundle("toy_blocks")
               .Add("ball_12lbs", ModelPrefab("ball_12lbs"))
               .Add("shell", sharedMesh)
               .AddFactory("clip", () => new Clip());
@@ -250,8 +250,8 @@ public class AssetRegistryTests
         var assets = host.Runtime.Assets;
         var mesh = new Mesh();
         DefineBalls(assets, mesh);
-        var bundle = assets.LoadBundle("Bundles/Desktop/bowling_balls")!;
-        Assert.Same(bundle, assets.LoadBundle("bowling_balls")); // an open bundle is given again
+        var bundle = assets.LoadBundle("Bundles/Desktop/toy_blocks")!;
+        Assert.Same(bundle, assets.LoadBundle("toy_blocks")); // an open bundle is given again
         Assert.Equal(new[] { "ball_12lbs", "shell", "clip" }, bundle.GetAllAssetNames());
         var prefab = bundle.LoadAsset<Prefab>("BALL_12LBS")!;
         Assert.Same(mesh, bundle.LoadAsset<Mesh>("shell"));
@@ -270,7 +270,7 @@ public class AssetRegistryTests
         else Assert.True(prefab.Instantiate());
 
         // it can be opened again, with prefabs of its own
-        var again = assets.LoadBundleAsync("bowling_balls");
+        var again = assets.LoadBundleAsync("toy_blocks");
         host.Step(1);
         Assert.NotSame(bundle, again.Result);
         var fresh = again.Result!.LoadAsset<Prefab>("ball_12lbs")!;
@@ -287,11 +287,11 @@ public class AssetRegistryTests
         using var host = HostWithData(data);
         var assets = host.Runtime.Assets;
         DefineBalls(assets, new Mesh());
-        var bundle = assets.LoadBundle("bowling_balls")!;
+        var bundle = assets.LoadBundle("toy_blocks")!;
         var one = bundle.LoadAssetAsync<Prefab>("ball_12lbs");
         var wrong = bundle.LoadAssetAsync<Clip>("shell");
         var all = bundle.LoadAllAssetsAsync<Clip>();
-        var missing = assets.LoadBundleAsync("bowling_pins");
+        var missing = assets.LoadBundleAsync("toy_trains");
         host.Step(1);
         Assert.Equal("ball_12lbs", one.Result!.name);
         Assert.Equal(AssetStatus.Failed, wrong.Status);
@@ -300,7 +300,7 @@ public class AssetRegistryTests
         Assert.Null(all.Result[1]);
         Assert.IsType<Clip>(all.Result[2]);
         Assert.Equal(AssetStatus.Failed, missing.Status);
-        Assert.Null(assets.LoadBundle("bowling_pins"));
+        Assert.Null(assets.LoadBundle("toy_trains"));
 
         // a folder of the data folder opens as a bundle of its files
         var texts = assets.LoadBundle("Bundles/texts")!;
@@ -319,12 +319,12 @@ public class AssetRegistryTests
         var assets = host.Runtime.Assets;
         assets.AddAddressableFactory("held", () => new Clip());
         assets.AddAddressableFactory("copied", () => new Prefab("copied", () => new SceneObject("copied")));
-        assets.AddResourceFactory("Meshes/pin", () => new Mesh());
+        assets.AddResourceFactory("Meshes/block", () => new Mesh());
         DefineBalls(assets, new Mesh());
-        var bundle = assets.LoadBundle("bowling_balls")!;
+        var bundle = assets.LoadBundle("toy_blocks")!;
         bundle.LoadAsset<Clip>("clip");
         Assert.NotNull(assets.Load<TextAsset>("Data/table"));
-        Assert.NotNull(assets.Load<Mesh>("Meshes/pin"));
+        Assert.NotNull(assets.Load<Mesh>("Meshes/block"));
         var held = assets.LoadAssetAsync<Clip>("held");
         var copy = assets.InstantiateAsync("copied");
         host.Step(1);
@@ -336,9 +336,9 @@ public class AssetRegistryTests
         new SceneObject("loader").AddComponent<Hooks>().StartCoroutine(Wait());
         host.Step(1);
         Assert.True(cleanup.Succeeded);
-        Assert.Equal(3, cleanup.FreedCount); // the table, the pin mesh and the copied prefab
+        Assert.Equal(3, cleanup.FreedCount); // the table, the block mesh and the copied prefab
         Assert.False(assets.IsResourceLoaded("Data/table"));
-        Assert.False(assets.IsResourceLoaded("Meshes/pin"));
+        Assert.False(assets.IsResourceLoaded("Meshes/block"));
         Assert.Equal(0, assets.GetRefCount("copied"));
         Assert.False(assets.IsLoaded("copied"));
         Assert.True(assets.IsLoaded("held"));

@@ -63,7 +63,7 @@ public class MathTests
     public void EulerTurnsTheLaneFrameTheWayTheGameExpects()
     {
         static Vector3 Turn(float x, float y, float z, Vector3 v) => Vector3.Transform(v, MathX.Euler(x, y, z));
-        Assert.True(Vector3.Distance(Turn(0, 90, 0, Vector3.UnitZ), Vector3.UnitX) < 1e-6f);    // yaw right: down the lane turns to the right
+        Assert.True(Vector3.Distance(Turn(0, 90, 0, Vector3.UnitZ), Vector3.UnitX) < 1e-6f);    // yaw right: forward turns to the right
         Assert.True(Vector3.Distance(Turn(90, 0, 0, Vector3.UnitZ), -Vector3.UnitY) < 1e-6f);   // pitch 90: looks down
         Assert.True(Vector3.Distance(Turn(0, 0, 90, Vector3.UnitX), Vector3.UnitY) < 1e-6f);    // roll 90: right turns up
     }

@@ -32,7 +32,7 @@ public class PrefsTests
             PlayerPrefs.SetFloat("volume", 0.25f);
             PlayerPrefs.SetFloat("odd", float.NaN);
             PlayerPrefs.SetFloat("far", float.NegativeInfinity);
-            PlayerPrefs.SetString("name", "Zoë \"the\" bowler");
+            PlayerPrefs.SetString("name", "Zoë \"the\" player");
             PlayerPrefs.SetInt("changed kind", 1);
             PlayerPrefs.SetString("changed kind", "text");
             PlayerPrefs.SetInt("deleted", 7);
@@ -45,7 +45,7 @@ public class PrefsTests
             Assert.Equal(0.25f, PlayerPrefs.GetFloat("volume"));
             Assert.True(float.IsNaN(PlayerPrefs.GetFloat("odd")));
             Assert.Equal(float.NegativeInfinity, PlayerPrefs.GetFloat("far"));
-            Assert.Equal("Zoë \"the\" bowler", PlayerPrefs.GetString("name"));
+            Assert.Equal("Zoë \"the\" player", PlayerPrefs.GetString("name"));
             Assert.Equal("text", PlayerPrefs.GetString("changed kind"));
             Assert.Equal(-1, PlayerPrefs.GetInt("changed kind", -1));
             Assert.False(PlayerPrefs.HasKey("deleted"));

@@ -32,7 +32,7 @@ public class PointerTests
         }
     }
 
-    /// <summary>A camera behind the foul line looking down the lane, a floor, the test raycaster and the input module.</summary>
+    /// <summary>A camera behind the origin looking along +z, a floor, the test raycaster and the input module.</summary>
     private sealed class Rig : IDisposable
     {
         public readonly HeadlessHost host = new(3);
@@ -208,7 +208,7 @@ public class PointerTests
     public void PointerRaysSkipTriggersAndKeepToTheCameraMasks()
     {
         using var rig = new Rig();
-        var trigger = new SceneObject("Pit Trigger");
+        var trigger = new SceneObject("Trigger Zone");
         trigger.transform.position = rig.camera.ScreenToWorldPoint(new Vector3(640, 150, 3f));
         var tc = trigger.AddComponent<TestCollider>();
         tc.isSphere = true; tc.radius = 0.5f; tc.isTrigger = true;

@@ -8,7 +8,7 @@ public class DrawingMaterialTests
     public void WritingThroughARenderersMaterialChangesThatObjectOnly()
     {
         using var host = new HeadlessHost(1);
-        var shared = new Material(Shader.Lit, "Pin");
+        var shared = new Material(Shader.Lit, "Shiny");
         var a = new SceneObject("a").AddComponent<MeshRenderer>();
         var b = new SceneObject("b").AddComponent<MeshRenderer>();
         a.sharedMaterial = shared;
@@ -19,7 +19,7 @@ public class DrawingMaterialTests
         Assert.Same(shared, b.sharedMaterial);
         Assert.Same(a.material, a.material); // one copy, made once
         Assert.Same(a.material, a.sharedMaterial); // which is now what it draws
-        Assert.Equal("Pin (Instance)", a.material!.name);
+        Assert.Equal("Shiny (Instance)", a.material!.name);
         Assert.Equal(Color.red, a.sharedMaterial!.color);
 
         // reading sharedMaterial never copies; writing through it changes everyone using it

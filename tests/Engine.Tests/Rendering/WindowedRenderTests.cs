@@ -7,7 +7,7 @@ namespace Tenpin.Engine.Tests;
 [Collection(WindowCollection.Name)]
 public class WindowedRenderTests
 {
-    /// <summary>Draws a magenta box with raylib's own call, in lane coordinates.</summary>
+    /// <summary>Draws a magenta box with raylib's own call, in world coordinates.</summary>
     private sealed class Marker : Component, ICustomDrawable
     {
         public Vector3 at;
@@ -16,51 +16,49 @@ public class WindowedRenderTests
     }
 
     [WindowFact]
-    public void LaneSceneDrawsLitFoggedAndTheRightWayRound()
+    public void ShapesDrawLitFoggedAndTheRightWayRound()
     {
-        string path = Picture.PathFor("lane.png");
+        string path = Picture.PathFor("shapes.png");
         if (File.Exists(path)) File.Delete(path);
         var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
         using var host = new WindowHost(runtime, new WindowOptions { Width = 1280, Height = 720, QuitAfter = 0.6, ScreenshotPath = path, Title = "Tenpin render test" });
         host.Open();
         var render = runtime.AddModule(new RenderingModule(runtime));
-        var scene = LaneTestScene.Build();
+        var scene = ShapesTestScene.Build();
         var cam = scene.camera;
         var marker = new SceneObject("Marker").AddComponent<Marker>();
-        marker.at = new Vector3(0.4f, 0.06f, 2.5f);
-        // a picture-in-picture view of the pins
-        var pipObj = new SceneObject("Pin Camera");
-        pipObj.transform.position = new Vector3(0f, 0.6f, LaneTestScene.HeadPinZ - 2.5f);
-        pipObj.transform.LookAt(new Vector3(0f, 0.2f, LaneTestScene.HeadPinZ + 0.4f));
+        marker.at = new Vector3(1f, 0.06f, 2.5f);
+        // a picture-in-picture view of the white columns
+        var pipObj = new SceneObject("Column Camera");
+        pipObj.transform.position = ShapesTestScene.ColumnsCentre + new Vector3(0f, 0.3f, -2.5f);
+        pipObj.transform.LookAt(ShapesTestScene.ColumnsCentre + new Vector3(0f, 0f, 0.3f));
         var pip = pipObj.AddComponent<Camera>();
         pip.fieldOfView = 35f;
         pip.depth = -1f;
-        pip.targetTexture = new RenderTexture(320, 180, "Pin view");
-        var markerAt = cam.WorldToScreenPoint(marker.at);
-        // where things must appear, from the camera's own projection (bottom-left pixels)
-        var headPin = cam.WorldToScreenPoint(new Vector3(0f, 0.12f, LaneTestScene.HeadPinZ));
-        var ball = cam.WorldToScreenPoint(scene.ball.transform.position + new Vector3(0.04f, 0.02f, 0f));
-        var laneLeftOfBall = cam.WorldToScreenPoint(new Vector3(-0.3f, 0f, 1.5f));
-        var gap = cam.WorldToScreenPoint(new Vector3(0f, 0.02f, -0.05f) + new Vector3(-0.35f, 0f, 0f));
+        pip.targetTexture = new RenderTexture(320, 180, "Column view");
         host.Run();
 
         Assert.True(File.Exists(path), "no picture was saved");
         Assert.True(host.ScreenshotDeviation > 0.05, $"the picture is nearly flat (deviation {host.ScreenshotDeviation})");
         Assert.True(render.DrawCalls > 20, $"only {render.DrawCalls} draw calls");
 
+        // where things must appear, from the camera's own projection (bottom-left pixels)
         var shot = Picture.Load(path);
-        shot.Expect("the head pin should be light", Flat(headPin), 0f, c => Picture.Grey(c) > 0.45f);
-        shot.Expect("the ball (right of centre) should be blue", Flat(ball), 0f, c => c.b > c.r + 0.1f);
-        shot.Expect("the maple lane should be warm", Flat(laneLeftOfBall), 0f, c => c.r > c.b + 0.1f);
-        shot.Expect("the custom drawable (right of centre) should be magenta", Flat(markerAt), 0f, c => c.r > 0.6f && c.b > 0.6f && c.g < 0.3f);
-        _ = gap;
+        shot.ExpectSeen(cam, "the front white column should be light", ShapesTestScene.ColumnsCentre, c => Picture.Grey(c) > 0.45f);
+        shot.ExpectSeen(cam, "the sphere (right of the middle) should be blue", scene.sphere.transform.position, Picture.Blue,
+            radius: Picture.ScreenRadius(cam, scene.sphere.transform.position, ShapesTestScene.SphereRadius) * 0.5f);
+        shot.ExpectSeen(cam, "the floor left of the sphere should be warm", new Vector3(-0.6f, 0f, 1.5f), Picture.Warm);
+        shot.ExpectSeen(cam, "the custom drawable (right of the middle) should be magenta", marker.at, c => c.r > 0.6f && c.b > 0.6f && c.g < 0.3f);
+        // far down the floor the fog has nearly swallowed it: darker and closer to the fog colour than near by
+        var near = shot.Mean(shot.Project(cam, new Vector3(-0.6f, 0f, 1.5f)), 4f);
+        var far = shot.Mean(shot.Project(cam, new Vector3(-0.6f, 0f, 30f)), 1f);
+        Assert.True(Picture.Grey(far) < Picture.Grey(near) - 0.15f, $"the far floor {far} should be fogged darker than the near floor {near}");
 
-        // the picture-in-picture texture holds the pins: light pixels in its middle, not one flat colour
+        // the picture-in-picture texture holds the columns: light pixels in its middle, not one flat colour
         Assert.True(pip.targetTexture.IsCreated());
-        var pins = Picture.FromTexture(pip.targetTexture.gpu!.Texture, Picture.PathFor("pins-view.png"));
-        int light = pins.Count(new Vector2(160, 90), 55f, c => Picture.Grey(c) > 0.6f);
-        Assert.True(light > 200, $"only {light} light pixels in the pin view");
+        var columns = Picture.FromTexture(pip.targetTexture.gpu!.Texture, Picture.PathFor("columns-view.png"));
+        int light = columns.Count(new Vector2(160, 90), 55f, c => Picture.Grey(c) > 0.6f);
+        Assert.True(light > 200, $"only {light} light pixels in the column view");
     }
 
-    private static Vector2 Flat(Vector3 screen) => new(screen.X, screen.Y);
 }

@@ -4,7 +4,7 @@ using Tenpin.Engine.Tests.Rendering;
 namespace Tenpin.Engine.Tests;
 
 /// <summary>
-/// The whole drawing stack in one frame: the lit lane scene, an additive spark burst over the pins, a
+/// The whole drawing stack in one frame: the lit shapes scene, an additive spark burst over the white columns, a
 /// canvas of widgets on top, and a second camera whose sparks draw over the canvas. Keeps the picture as
 /// ui-over-3d.png with the other window pictures. Needs a display: run under xvfb-run.
 /// </summary>
@@ -46,14 +46,15 @@ public class UiOver3DShowcaseTests
         host.Open();
         var render = runtime.AddModule(new RenderingModule(runtime));
         var ui = UiModule.Install(runtime);
+        UiSkin.Use(runtime, ShowcaseStyles.Skin());
 
-        var scene = LaneTestScene.Build();
+        var scene = ShapesTestScene.Build();
         var cam = scene.camera;
         cam.cullingMask &= ~(1 << OverlayLayer);
 
-        // a burst of warm sparks over the head pin, drawn by the lane camera
-        var burstAt = new Vector3(0f, 0.75f, LaneTestScene.HeadPinZ + 0.2f);
-        var burst = Sparks("Strike Sparks", burstAt, 0, new Color(1f, 0.62f, 0.18f), 1.1f, 0.06f);
+        // a burst of warm sparks over the white columns, drawn by the main camera
+        var burstAt = ShapesTestScene.ColumnsCentre + new Vector3(0f, 0.45f, 0.2f);
+        var burst = Sparks("Warm Sparks", burstAt, 0, new Color(1f, 0.62f, 0.18f), 1.1f, 0.06f);
 
         // a camera that draws only its own layer, after the canvas: sparks in front of the panel
         var overObj = new SceneObject("Overlay Camera");
@@ -74,7 +75,7 @@ public class UiOver3DShowcaseTests
 
         var burstPx = cam.WorldToScreenPoint(burstAt);
         var overPx = over.WorldToScreenPoint(overAt);
-        var laneSpot = cam.WorldToScreenPoint(new Vector3(0.3f, 0f, 1.5f));
+        var floorSpot = cam.WorldToScreenPoint(new Vector3(-0.6f, 0f, 1.5f));
         var panelRect = parts.panel.rectTransform.GetScreenRect();
         host.Run();
 
@@ -87,13 +88,13 @@ public class UiOver3DShowcaseTests
         var shot = Picture.Load(path);
         // the panel's flat teal, in an empty corner of it
         shot.Expect("the panel should be teal", new Vector2(panelRect.xMin + 30, panelRect.yMin + 150), 3f, Picture.Near(PanelTop, 0.08f));
-        // the maple lane right of the ball, clear of the canvas
-        shot.Expect("the lane should be warm maple", new Vector2(laneSpot.X, laneSpot.Y), 2f, Picture.Warm);
-        // sparks over the pins: brighter than the dark hall beside them, at the same height
+        // the warm floor left of the sphere, clear of the canvas
+        shot.Expect("the floor should be warm", new Vector2(floorSpot.X, floorSpot.Y), 2f, Picture.Warm);
+        // sparks over the columns: brighter than the dark room beside them, at the same height
         var burstAtPx = new Vector2(burstPx.X, burstPx.Y);
-        float hall = Picture.Grey(shot.Mean(burstAtPx + new Vector2(180, 0), 20));
-        int sparks = shot.Count(burstAtPx, 20, Picture.BrighterThan(hall + 0.3f));
-        Assert.True(sparks > 40, $"the burst should light the hall above the pins at {burstPx}: {sparks} bright pixels against {hall}");
+        float room = Picture.Grey(shot.Mean(burstAtPx + new Vector2(180, 0), 20));
+        int sparks = shot.Count(burstAtPx, 20, Picture.BrighterThan(room + 0.3f));
+        Assert.True(sparks > 40, $"the burst should light the room above the columns at {burstPx}: {sparks} bright pixels against {room}");
         // the overlay sparks show on the panel: brighter and bluer than its teal
         var overAtPx = new Vector2(overPx.X, overPx.Y);
         Assert.True(panelRect.Contains(overAtPx), $"the overlay sparks should be over the panel: {overPx} in {panelRect}");
@@ -115,10 +116,10 @@ public class UiOver3DShowcaseTests
         });
         panel.rectTransform.SetAnchored(new Vector2(0, 0.5f), new Vector2(400, 600), new Vector2(28, 0), new Vector2(0, 0.5f));
 
-        var heading = UiFactory.CreateText(panel.gameObject, "Heading", "STRIKE!", 52, TextAnchor.UpperCenter, UiTheme.GoldText, bold: true);
+        var heading = UiFactory.CreateText(panel.gameObject, "Heading", "GREAT!", 52, TextAnchor.UpperCenter, ShowcaseStyles.GoldText, bold: true);
         heading.rectTransform.SetStretch(20, 0, 20, 18);
-        heading.shadowColor = UiTheme.TextShadow;
-        var note = UiFactory.CreateText(panel.gameObject, "Note", "Frame 4 - ball 1 - all ten pins down", 20, TextAnchor.UpperCenter, UiTheme.TextLight);
+        heading.shadowColor = UiSkin.Current.textShadow;
+        var note = UiFactory.CreateText(panel.gameObject, "Note", "Level 4 - every target down", 20, TextAnchor.UpperCenter, UiSkin.Current.text);
         note.rectTransform.SetStretch(20, 0, 20, 84);
 
         var label = UiFactory.CreateText(panel.gameObject, "PowerLabel", "Power", 24, TextAnchor.MiddleLeft);
@@ -128,7 +129,7 @@ public class UiOver3DShowcaseTests
 
         var buttons = new (string name, string label, PanelStyle style)[]
         {
-            ("Again", "AGAIN", UiTheme.Go), ("Pressed", "PRESSED", UiTheme.Neutral), ("Locked", "LOCKED", UiTheme.Gold),
+            ("Again", "AGAIN", ShowcaseStyles.Go), ("Pressed", "PRESSED", ShowcaseStyles.Blue), ("Locked", "LOCKED", ShowcaseStyles.Gold),
         };
         var made = new Button[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)

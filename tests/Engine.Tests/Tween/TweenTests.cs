@@ -165,7 +165,7 @@ public class TweenTests
     public void ATweenOnADestroyedObjectEndsWithoutItsCallbacks()
     {
         using var host = Host();
-        var obj = new SceneObject("pin");
+        var obj = new SceneObject("box");
         int done = 0, steps = 0;
         Tween.MoveLocal(obj, Vector3.One, 1f).SetOnComplete(() => done++).SetOnUpdate((Vector3 _) => steps++);
         host.Step();

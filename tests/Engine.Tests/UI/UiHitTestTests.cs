@@ -87,7 +87,7 @@ public class UiHitTestTests
         using var host = new HeadlessHost(1);
         var ui = UiModule.Install(host.Runtime);
         var canvas = UiFactory.CreateCanvas();
-        var panel = UiFactory.CreatePanel(canvas.gameObject, "Dialog", UiTheme.Window);
+        var panel = UiFactory.CreatePanel(canvas.gameObject, "Dialog", UiSkin.Current.panel);
         var group = panel.gameObject.AddComponent<CanvasGroup>();
         var p = new Vector2(640, 360);
 

@@ -7,7 +7,7 @@ public class UiTextTests
     /// <summary>Runs written as "text|color|size|b" joined by "; " (color "-" is the label's own).</summary>
     [Theory]
     [InlineData("plain", "plain", "plain|-|0|")]
-    [InlineData("<b>Strike</b>!", "Strike!", "Strike|-|0|b; !|-|0|")]
+    [InlineData("<b>Score</b>!", "Score!", "Score|-|0|b; !|-|0|")]
     [InlineData("<color=#FFD700>120</color> gold", "120 gold", "120|FFD700FF|0|;  gold|-|0|")]
     [InlineData("<color=#00FF0080>half</color>", "half", "half|00FF0080|0|")]
     [InlineData("<size=40>Big <b>bold</b></size> end", "Big bold end", "Big |-|40|; bold|-|40|b;  end|-|0|")]
@@ -63,7 +63,7 @@ public class UiTextTests
     {
         using var host = new HeadlessHost(1);
         UiModule.Install(host.Runtime);
-        var t = Label("GUTTER", 200, 100);
+        var t = Label("BORDER", 200, 100);
         t.wrap = false;
         t.resizeTextForBestFit = true;
         t.resizeTextMinSize = 10;

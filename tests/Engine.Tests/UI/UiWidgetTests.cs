@@ -34,7 +34,7 @@ public class UiWidgetTests
         var (host, ui, canvas) = Scene();
         using var _ = host;
         var group = UiFactory.CreateRect(canvas.gameObject, "Group").gameObject.AddComponent<CanvasGroup>();
-        var b = UiFactory.CreateButton(group.gameObject, "Play", "PLAY", UiTheme.Go);
+        var b = UiFactory.CreateButton(group.gameObject, "Play", "PLAY");
         int clicks = 0;
         b.Clicked += () => clicks++;
         switch (blocker)
@@ -53,7 +53,7 @@ public class UiWidgetTests
     {
         var (host, ui, canvas) = Scene();
         using var _ = host;
-        var b = UiFactory.CreateButton(canvas.gameObject, "Play", "PLAY", UiTheme.Go);
+        var b = UiFactory.CreateButton(canvas.gameObject, "Play", "PLAY");
         var bg = (Image)b.targetGraphic!;
         int clicks = 0;
         b.Clicked += () => clicks++;
@@ -61,7 +61,7 @@ public class UiWidgetTests
         ui.TryHandlePointer(PointerPhase.Down, 0, Centre, Vector2.Zero);
         Assert.Equal(SelectionState.Pressed, b.currentSelectionState);
         host.Run(0.3);
-        Assert.Equal(UiTheme.ButtonColors.pressedColor, bg.renderColor);
+        Assert.Equal(UiSkin.Current.tints.pressedColor, bg.renderColor);
         // sliding off and releasing elsewhere is no click
         ui.TryHandlePointer(PointerPhase.Drag, 0, new Vector2(20, 20), Vector2.Zero);
         ui.TryHandlePointer(PointerPhase.Up, 0, new Vector2(20, 20), Vector2.Zero);
@@ -70,7 +70,47 @@ public class UiWidgetTests
         b.interactable = false;
         host.Run(0.3);
         Assert.Equal(SelectionState.Disabled, b.currentSelectionState);
-        Assert.Equal(UiTheme.ButtonColors.disabledColor, bg.renderColor);
+        Assert.Equal(UiSkin.Current.tints.disabledColor, bg.renderColor);
+    }
+
+    [Fact]
+    public void TheFactoryBuildsInItsRuntimesSkinAndOtherRuntimesKeepTheirOwn()
+    {
+        using var plain = new HeadlessHost(1);
+        using var skinned = new HeadlessHost(2);
+        var skin = new UiSkin
+        {
+            text = Color.FromBytes(250, 240, 200),
+            button = UiSkin.ButtonStyle(Color.FromBytes(40, 200, 90), Color.FromBytes(20, 120, 50), Color.black),
+            inset = new PanelStyle { top = Color.FromBytes(10, 20, 60), bottom = Color.FromBytes(10, 20, 60) },
+            check = Color.FromBytes(255, 200, 0),
+        };
+        UiSkin.Use(skinned.Runtime, skin);
+
+        (PanelStyle button, Color label, Color check, PanelStyle box) Build(HeadlessHost host)
+        {
+            host.Runtime.MakeCurrent();
+            var canvas = UiFactory.CreateCanvas();
+            var b = UiFactory.CreateButton(canvas.gameObject, "Go", "GO");
+            var t = UiFactory.CreateToggle(canvas.gameObject, "Sound", "Sound", isOn: true);
+            return (((Image)b.targetGraphic!).sprite!.panel!, b.GetComponentInChildren<Text>()!.color,
+                    ((Image)t.graphic!).color, ((Image)t.targetGraphic!).sprite!.panel!);
+        }
+
+        var own = Build(skinned);
+        Assert.Equal(skin.button.top, own.button.top);
+        Assert.Equal(skin.text, own.label);
+        Assert.Equal(skin.check, own.check);
+        Assert.Equal(skin.inset.top, own.box.top);
+        // what was built holds copies: changing it leaves the skin as it was
+        own.button.top = Color.red;
+        Assert.Equal(Color.FromBytes(40, 200, 90), skin.button.top);
+
+        var neutral = new UiSkin();
+        var other = Build(plain);
+        Assert.Equal(neutral.button.top, other.button.top);
+        Assert.Equal(neutral.text, other.label);
+        Assert.Equal(neutral.check, other.check);
     }
 
     [Fact]
@@ -78,7 +118,7 @@ public class UiWidgetTests
     {
         var (host, ui, canvas) = Scene();
         using var _ = host;
-        var t = UiFactory.CreateToggle(canvas.gameObject, "Bumpers", "Bumpers");
+        var t = UiFactory.CreateToggle(canvas.gameObject, "Sound", "Sound");
         var seen = new List<bool>();
         t.ValueChanged += seen.Add;
 
@@ -167,17 +207,17 @@ public class UiWidgetTests
 
         Click(ui, Centre);
         Assert.True(f.isFocused);
-        foreach (var ch in "Bowler") f.ReceiveChar(ch);
+        foreach (var ch in "Player") f.ReceiveChar(ch);
         f.ReceiveChar('\n');
-        Assert.Equal("Bowle", f.text);
-        Assert.Equal("Bowle", f.textComponent!.text);
+        Assert.Equal("Playe", f.text);
+        Assert.Equal("Playe", f.textComponent!.text);
         Assert.False(f.placeholder!.enabled);
 
         f.ReceiveBackspace();
         f.ReceiveChar('é');
         Click(ui, new Vector2(10, 10));   // a press elsewhere ends editing
         Assert.False(f.isFocused);
-        Assert.Equal(new[] { "Bowlé" }, ended);
+        Assert.Equal(new[] { "Playé" }, ended);
 
         f.text = "Somebody";              // text from code is cut to the limit as well
         Assert.Equal("Someb", f.text);
@@ -313,7 +353,7 @@ public class UiWidgetTests
     {
         var (host, ui, canvas) = Scene();
         using var _ = host;
-        var panel = UiFactory.CreatePanel(canvas.gameObject, "Panel", UiTheme.Window);
+        var panel = UiFactory.CreatePanel(canvas.gameObject, "Panel", UiSkin.Current.panel);
         var group = panel.gameObject.AddComponent<CanvasGroup>();
         var icon = UiFactory.CreateIcon(panel.gameObject, "Star", IconKind.Star, 40, Color.white);
         Tween.Alpha(group, 0f, 0.5f);

@@ -1,6 +1,10 @@
 namespace Tenpin.Tests;
 
-/// <summary>The game as a player starts it: a process of its own (the windowed ones need a display, not this process's window).</summary>
+/// <summary>
+/// The game as a player starts it: a process of its own (the windowed ones need a display, not this
+/// process's window). Its windows share the display with the window tests, so they take turns with them.
+/// </summary>
+[Collection(WindowCollection.Name)]
 public class ProgramTests
 {
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
@@ -43,6 +47,62 @@ public class ProgramTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void ADisplayWithoutOpenGlStopsTheGameWithOneLineInsteadOfACrash()
+    {
+        // a display that answers, so only the window system finds out that no window can open on it
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
+        var server = new System.Diagnostics.ProcessStartInfo("/usr/bin/Xvfb", "-displayfd 1 -nolisten tcp -extension GLX -screen 0 640x480x24")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var xvfb = System.Diagnostics.Process.Start(server)!;
+        var dir = Path.Combine(Path.GetTempPath(), "tenpin-nogl-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            xvfb.ErrorDataReceived += (_, _) => { };
+            xvfb.BeginErrorReadLine();
+            var number = xvfb.StandardOutput.ReadLine();
+            Assert.False(string.IsNullOrEmpty(number), "the test display did not start");
+            using var game = ChildProcess.Game(["--data-dir", dir, "--quit-after", "1"],
+                new Dictionary<string, string?> { ["DISPLAY"] = ":" + number, ["WAYLAND_DISPLAY"] = null });
+            Assert.Equal(Program.ExitNoDisplay, game.WaitForExit(60));
+            // the reason is the window system's: no OpenGL on it (or, on a busy machine, a refused connection)
+            var said = Assert.Single(game.ErrorLines);
+            Assert.StartsWith("no display: ", said);
+            Assert.True(said.Contains("GLX", StringComparison.Ordinal) || said.Contains("open display", StringComparison.Ordinal), said);
+        }
+        finally
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>
+    /// The game started on the data folder and running its frames (the first frame writes the
+    /// preferences). A start that the display refused (it happens on a loaded test machine) is tried again.
+    /// </summary>
+    private static ChildProcess Running(string dir)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var game = ChildProcess.Game(["--data-dir", dir]);
+            var prefs = Path.Combine(dir, PrefsStore.FileName);
+            var started = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(prefs) && !game.Process.HasExited && started.Elapsed.TotalSeconds < 90) Thread.Sleep(50);
+            if (!game.Process.HasExited && File.Exists(prefs)) return game;
+            int code = game.Process.HasExited ? game.WaitForExit(10) : -1;
+            var said = string.Join(" | ", game.ErrorLines);
+            game.Dispose();
+            if (code != Program.ExitNoDisplay || attempt == 3) Assert.Fail($"the game did not start (exit code {code}): {said}");
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     [WindowFact]
     public void ATerminatingSignalClosesTheGameLikeItsWindowAndWritesThePreferences()
     {
@@ -51,16 +111,11 @@ public class ProgramTests
         var games = new List<ChildProcess>();
         try
         {
-            foreach (var dir in dirs) games.Add(ChildProcess.Game(["--data-dir", dir]));
-            for (int i = 0; i < games.Count; i++)
+            for (int i = 0; i < signals.Length; i++)
             {
-                // the first frame has written the preferences: the game runs
-                var prefs = Path.Combine(dirs[i], PrefsStore.FileName);
-                var started = System.Diagnostics.Stopwatch.StartNew();
-                while (!File.Exists(prefs) && !games[i].Process.HasExited && started.Elapsed.TotalSeconds < 90) Thread.Sleep(50);
-                Assert.True(File.Exists(prefs), "the game did not start: " + string.Join(" | ", games[i].ErrorLines));
+                games.Add(Running(dirs[i]));
                 Thread.Sleep(300);
-                File.Delete(prefs);
+                File.Delete(Path.Combine(dirs[i], PrefsStore.FileName));
                 games[i].Signal(signals[i]);
             }
             for (int i = 0; i < games.Count; i++)

@@ -159,7 +159,7 @@ public class CameraTests
     {
         using var rig = new Rig();
         var ball = rig.host.Runtime.Build(() => new SceneObject("Ball")).transform;
-        ball.position = new Vector3(0.1f, 0.108f, -1f);
+        ball.position = new Vector3(0.1f, LaneGeometry.BallRadius, -1f);
         rig.camera.SetTarget(ball);
         rig.camera.SetCameraState(CAMERA_STATE.BALL_THROWN);
         var chase = rig.Info(CAMERA_STATE.BALL_THROWN);
@@ -187,7 +187,7 @@ public class CameraTests
     {
         using var rig = new Rig();
         var ball = rig.host.Runtime.Build(() => new SceneObject("Ball")).transform;
-        ball.position = new Vector3(0.35f, 0.108f, -1f);
+        ball.position = new Vector3(0.35f, LaneGeometry.BallRadius, -1f);
         rig.camera.SetTarget(ball);
         rig.host.Run(3);
         var pickup = rig.Info(CAMERA_STATE.BALL_PICKUP_1);

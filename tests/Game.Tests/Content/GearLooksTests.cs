@@ -10,12 +10,12 @@ public class GearLooksTests
         foreach (var pin in new[] { GearLooks.PinMesh(), GearLooks.FarPinMesh() })
         {
             var p = pin.vertices; var c = pin.colors;
-            Assert.Equal(GearLooks.PinHeight, p.Max(v => v.Y), 4);
-            Assert.Equal(4.766f * GearLooks.Inch / 2f, p.Max(v => MathF.Sqrt(v.X * v.X + v.Z * v.Z)), 3);
+            Assert.Equal(LaneGeometry.PinHeight, p.Max(v => v.Y), 4);
+            Assert.Equal(4.766f * LaneGeometry.Inch / 2f, p.Max(v => MathF.Sqrt(v.X * v.X + v.Z * v.Z)), 3);
             for (int i = 0; i < p.Length; i++)
                 if (c[i].g < 0.5f)
                 {
-                    float inches = p[i].Y / GearLooks.Inch;
+                    float inches = p[i].Y / LaneGeometry.Inch;
                     Assert.True(inches is >= 8.9f and <= 10.6f or >= 14.8f, $"{pin.name}: red at {inches:F2} in");
                 }
         }

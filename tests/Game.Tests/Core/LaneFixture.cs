@@ -52,7 +52,7 @@ public sealed class LaneFixture : IDisposable
 
     public LaneFixture(int players, int frames, bool withSweeper = true,
                        Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, Action<LaneFixture>? beforeLoad = null,
-                       int seed = 7, double frameTime = 0.05, bool debug = false)
+                       int seed = 7, double frameTime = 0.05, bool debug = false, Action<Runtime>? setup = null)
     {
         Frames = frames;
         Players = players;
@@ -60,6 +60,8 @@ public sealed class LaneFixture : IDisposable
         var rt = Host.Runtime;
         Input = new InputModule(null, rt);
         Program.AddModules(rt, Input);
+        // a test's own modules (a mixer that keeps what it mixes, say) before anything is built
+        setup?.Invoke(rt);
         GameScenes.RegisterAll(rt);
 
         rt.Scenes.Load(Constants.SCENE_BOOT);
@@ -73,14 +75,47 @@ public sealed class LaneFixture : IDisposable
 
         beforeLoad?.Invoke(this);
         Loader.LoadGame(mode, players, frames);
+        WaitForGame();
+        Hud = GameHudController.instance!;
+        Menu = GameMenuController.instance!;
+        if (Sweeper is not null) Sweeper.SweepAnimationDone += (_, e) => SweepKinds.Add(e.Value);
+        Follow();
+    }
+
+    private void WaitForGame()
+    {
         Assert.True(Host.RunUntil(() => State.gameState == GameStateManager.GAME_STATE.GAME, 10), "the game never started");
         // the loading screen finishes its cycle and clears away before the lane takes the finger
         Assert.True(Host.RunUntil(() => LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 10), "the loading screen stayed up");
         // one frame more: the ball and the pins have been placed by the physics step
         Host.Step(1);
-        Hud = GameHudController.instance!;
-        Menu = GameMenuController.instance!;
+    }
 
+    /// <summary>
+    /// Plays the same game again in this run: from the end-of-game menu (<paramref name="viaMenu"/> false)
+    /// or back to the menu and into a new game. What was recorded of the last game is cleared.
+    /// </summary>
+    public void PlayAgain(bool viaMenu = false)
+    {
+        var last = Game;
+        if (viaMenu)
+        {
+            Loader.LoadFE();
+            Assert.True(Host.RunUntil(() => State.gameState == GameStateManager.GAME_STATE.FE, 10), "the menu never came");
+            Loader.LoadGame(Loader.currentGameMode, Players, Frames);
+        }
+        else Loader.ReloadGame();
+        Assert.True(Host.RunUntil(() => Game.instance is { } g && g != last, 10), "no new game was made");
+        WaitForGame();
+        BallsBowled.Clear(); SweepKinds.Clear(); StrikeRuns.Clear(); GameEvents.Clear();
+        Marks.Clear(); Totals.Clear(); TotalReports.Clear();
+        NextShots = EndOfShots = EndOfGames = 0;
+        Follow();
+    }
+
+    // listens to the running game's calls and the score sheet's reports
+    private void Follow()
+    {
         var g = Game;
         g.NextShot += (_, _) => NextShots++;
         g.EndOfShot += (_, _) => EndOfShots++;
@@ -97,7 +132,6 @@ public sealed class LaneFixture : IDisposable
             Totals[(e.Value1, e.Value2)] = (e.Value3, BallsBowled.Count);
             TotalReports.Add((e.Value1, Mode.GetPlayer()));
         };
-        if (Sweeper is not null) Sweeper.SweepAnimationDone += (_, e) => SweepKinds.Add(e.Value);
     }
 
     // ---- the finger (the mouse is pointer 0) ----

@@ -13,12 +13,12 @@ public static class LanePictureChecks
 
     /// <summary>The ball's cover over most of the disc of half its radius round its centre (the finger holes and glints are the rest).</summary>
     public static void ExpectBall(this Picture shot, Camera camera, Vector3 centre, float share = 0.5f) =>
-        shot.Expect("the ball's blue cover", shot.Project(camera, centre), 0.5f * Picture.ScreenRadius(camera, centre, GearLooks.BallRadius), Picture.Blue, share);
+        shot.Expect("the ball's blue cover", shot.Project(camera, centre), 0.5f * Picture.ScreenRadius(camera, centre, LaneGeometry.BallRadius), Picture.Blue, share);
 
     /// <summary>A white pin body half way up a pin standing on <paramref name="spot"/> (the pin's foot on the deck).</summary>
     public static void ExpectPin(this Picture shot, Camera camera, Vector3 spot, string which)
     {
-        var belly = spot + Vector3.UnitY * (0.45f * GearLooks.PinHeight);
+        var belly = spot + Vector3.UnitY * (0.45f * LaneGeometry.PinHeight);
         shot.Expect($"a white pin on the {which} spot", shot.Project(camera, belly), 0.3f * Picture.ScreenRadius(camera, belly, PinBellyRadius), Picture.Light);
     }
 
@@ -30,6 +30,6 @@ public static class LanePictureChecks
     public static void ExpectMapleBeside(this Picture shot, Camera camera, Vector3 ball)
     {
         float toMiddle = ball.X > 0f ? -1f : 1f;
-        shot.ExpectMaple(camera, new Vector3(ball.X + toMiddle * 2.5f * GearLooks.BallRadius, 0f, ball.Z), "beside the ball");
+        shot.ExpectMaple(camera, new Vector3(ball.X + toMiddle * 2.5f * LaneGeometry.BallRadius, 0f, ball.Z), "beside the ball");
     }
 }

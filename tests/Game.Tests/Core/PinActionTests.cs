@@ -93,7 +93,7 @@ public class PinActionTests
             lane.Replay.disableReplays = true;
             float a = 5f * MathF.PI / 180f;
             var dir = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a));
-            lane.Balls.SetBallPosition(new Vector3(0.065f, GearLooks.BallRadius, LaneLooks.HeadPinZ) - dir * 2.5f);
+            lane.Balls.SetBallPosition(new Vector3(0.065f, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ) - dir * 2.5f);
             lane.Host.Step(1);
             lane.Game.LaunchBall(dir, 8f, ForceMode.VelocityChange);
             lane.Ball.GetRigidbody().angularVelocity = Vector3.Cross(Vector3.UnitY, dir * 8f) / lane.Balls.GetBallRadius();

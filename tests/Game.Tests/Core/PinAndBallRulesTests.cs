@@ -31,6 +31,18 @@ public class PinAndBallRulesTests
     }
 
     [Fact]
+    public void TheRackStandsOnTheSpotsTheLaneAndTheMachineAreBuiltFor()
+    {
+        using var lane = new LaneFixture(1, 10);
+        for (int i = 0; i < PinsManager.NUM_PINS; i++)
+        {
+            Assert.Equal(LaneGeometry.Spot(i), lane.Pins.GetPinSpot(i));
+            var holder = lane.Sweeper!.GetPinsSetterParent(i)!.position;
+            Assert.True(Vector2.Distance(new(holder.X, holder.Z), new(LaneGeometry.Spot(i).X, LaneGeometry.Spot(i).Z)) < 0.15f, $"the setter holds pin {i + 1} at {holder}");
+        }
+    }
+
+    [Fact]
     public void ASetPositionNeverKeepsANumberThatIsNotOneAndReleasedPinsTakeTheirSpotsAgain()
     {
         using var lane = new LaneFixture(1, 10);

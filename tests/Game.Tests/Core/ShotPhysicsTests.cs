@@ -50,21 +50,21 @@ public class ShotPhysicsTests
     {
         float a = angle * MathF.PI / 180f;
         var dir = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a));
-        var atPins = new Vector3(offset, GearLooks.BallRadius, LaneLooks.HeadPinZ);
+        var atPins = new Vector3(offset, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ);
         return Roll(atPins - dir * 2.5f, dir, speed, rolling: true, seed: seed);
     }
 
     [Fact]
     public void AGutterBallScoresNothingAndIsTakenByTheCatcher()
     {
-        var shot = Roll(new Vector3(-0.3f, GearLooks.BallRadius, -1f), new Vector3(-0.03f, 0f, 1f), 7f, rolling: false);
+        var shot = Roll(new Vector3(-0.3f, LaneGeometry.BallRadius, -1f), new Vector3(-0.03f, 0f, 1f), 7f, rolling: false);
         Assert.Equal(0, shot.Scored);
         Assert.Equal("-||", shot.Marks);
         Assert.Contains("GutterBall", shot.Events);
         Assert.Equal(Enumerable.Range(1, 10), shot.Standing);
         // caught where the gutter drops into the pit, by the catcher's trigger, not the pit
         Assert.False(shot.EnteredPit);
-        Assert.True(shot.CaughtAt.Z > LaneLooks.DeckEnd - 0.3f && shot.CaughtAt.X < -0.55f, $"caught at {shot.CaughtAt}");
+        Assert.True(shot.CaughtAt.Z > LaneGeometry.DeckEnd - 0.3f && shot.CaughtAt.X < -0.55f, $"caught at {shot.CaughtAt}");
     }
 
     public static TheoryData<float, float> PocketThrows()
@@ -106,7 +106,7 @@ public class ShotPhysicsTests
         for (int i = 0; i < 10; i++)
         {
             float offset = -0.02f + 0.005f * i;
-            var shot = Roll(new Vector3(offset, GearLooks.BallRadius, LaneLooks.HeadPinZ - 2.5f), Vector3.UnitZ, 8f, rolling: true);
+            var shot = Roll(new Vector3(offset, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ - 2.5f), Vector3.UnitZ, 8f, rolling: true);
             bool split = shot.Events.Contains("Split");
             if (split)
             {
@@ -142,7 +142,7 @@ public class ShotPhysicsTests
         lane.Game.LaunchBallEvent += (_, _) => launchedAt = lane.Host.Runtime.Clock.time;
         // a straight swipe of two and a half inches without pull-back
         lane.SwipeFromBall(new Vector2(0, 60), new Vector2(0, 180));
-        Assert.True(lane.Host.RunUntil(() => lane.Balls.GetBallPosition().Z >= LaneLooks.HeadPinZ - 0.35f, 6));
+        Assert.True(lane.Host.RunUntil(() => lane.Balls.GetBallPosition().Z >= LaneGeometry.HeadPinZ - 0.35f, 6));
         double seconds = lane.Host.Runtime.Clock.time - launchedAt;
         output.WriteLine($"{kg} kg: {seconds:0.00} s to the pins");
         Assert.InRange(seconds, 2.0, 3.0);
@@ -155,11 +155,11 @@ public class ShotPhysicsTests
         {
             using var lane = new LaneFixture(1, 10, frameTime: 0.02);
             lane.Game.SetSpin(spin);
-            lane.Balls.SetBallPosition(new Vector3(0.2f, GearLooks.BallRadius, -1f));
+            lane.Balls.SetBallPosition(new Vector3(0.2f, LaneGeometry.BallRadius, -1f));
             lane.Host.Step(1);
             lane.Game.LaunchBall(Vector3.UnitZ, 8f, ForceMode.VelocityChange);
             float x12 = float.NaN;
-            while (lane.Balls.GetBallPosition().Z < LaneLooks.HeadPinZ - 0.4f)
+            while (lane.Balls.GetBallPosition().Z < LaneGeometry.HeadPinZ - 0.4f)
             {
                 lane.Host.Step(1);
                 if (float.IsNaN(x12) && lane.Balls.GetBallPosition().Z > 12.2f) x12 = lane.Balls.GetBallPosition().X;

@@ -30,7 +30,7 @@ public class WindowPicturesTests
         pickup.ExpectBall(w.Camera, ball);
         pickup.ExpectPin(w.Camera, pins.GetPinSpot(0), "head pin's");
         pickup.ExpectMapleBeside(w.Camera, ball);
-        Assert.True(ball.X > 1.5f * GearLooks.BallRadius, $"the ball was not slid clear of the middle: {ball}");
+        Assert.True(ball.X > 1.5f * LaneGeometry.BallRadius, $"the ball was not slid clear of the middle: {ball}");
         pickup.ExpectMaple(w.Camera, ball with { X = -ball.X }, "where a mirrored picture would show the ball");
 
         // slid back nearer the middle, a swipe forward, back towards the pocket, and the ball rolling

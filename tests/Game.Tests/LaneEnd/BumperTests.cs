@@ -30,7 +30,7 @@ public class BumperTests
             return p.Z > 18f || gutter && !bumpersOn;
         }, 8), $"the ball got only to z {reached:0.0}");
 
-        float edge = LaneLooks.LaneWidth * 0.5f - GearLooks.BallRadius;
+        float edge = LaneGeometry.LaneWidth * 0.5f - LaneGeometry.BallRadius;
         if (bumpersOn)
         {
             Assert.False(gutter, "the ball went into the gutter");

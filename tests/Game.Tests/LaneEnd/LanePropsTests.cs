@@ -79,22 +79,27 @@ public class LanePropsTests
     [Fact]
     public void TheLaneMachineHumsFromTheFirstFrameAfterTheAlleySoundsAreThereAndFollowsTheMasterVolume()
     {
-        using var host = new HeadlessHost(4) { FrameTime = 1.0 / 60 };
-        var sfx = host.Runtime.Build(() => new SceneObject("SFXManager").AddComponent<SFXManager>());
-        var m = Machine(host, 1f, 0.3f);
+        using var rig = new SoundRig();
+        var sfx = rig.Sfx;
+        var m = Machine(rig.Host, 1f, 0.3f);
         var source = m.GetAudioSource();
-        host.Step(5);
+        rig.Step(5);
         Assert.False(source.isPlaying);
-        var load = sfx.StartCoroutine(sfx.LoadAlleyClips(Environment.THEME.STANDARD));
+        sfx.StartCoroutine(sfx.LoadAlleyClips(Environment.THEME.STANDARD));
+        for (int i = 0; i < 200 && !sfx.AreAlleyClipsLoaded(); i++)
+        {
+            Assert.False(source.isPlaying);
+            rig.Step(1);
+        }
         Assert.True(sfx.AreAlleyClipsLoaded());
-        host.Step(1);
+        rig.Step(1);
         Assert.True(source.isPlaying);
         Assert.True(source.loop);
         Assert.Equal(1f, source.spatialBlend);
+        Assert.NotNull(source.clip);
         Assert.Same(sfx.GetOilMachineClip(), source.clip);
         sfx.SetMasterVolume(0.3f);
         Assert.Equal(0.3f, source.volume, 4);
-        _ = load;
     }
 
     [Fact]
@@ -144,10 +149,10 @@ public class LanePropsTests
         var hall = (EnvironmentStandard)Environment.instance!;
         var machine = hall.GetLaneMachine()!;
         host.Run(2);
-        Assert.True(machine.transform.position.X < -LaneLooks.LanePitch, "the lane machine is not on the far left lanes");
+        Assert.True(machine.transform.position.X < -LaneGeometry.LanePitch, "the lane machine is not on the far left lanes");
         Assert.True(machine.transform.position.Z > 0.5f, "the lane machine is not moving");
         var stop = Assert.Single(hall.GetBallStops());
-        Assert.True(stop.transform.position.X > LaneLooks.LanePitch);
+        Assert.True(stop.transform.position.X > LaneGeometry.LanePitch);
         Assert.Contains(stop.GetGraphicPlateMaterial()!.GetTextureOffset(Shader.PropertyToID("_MainTex")).Y, LanePropsBuilder.BallStopOffsets);
     }
 }

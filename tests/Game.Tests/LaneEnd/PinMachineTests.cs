@@ -169,6 +169,34 @@ public class PinMachineTests
     }
 
     [Fact]
+    public void AFallenPinLeftOnTheDeckIsOutOfPlayBeforeTheLiftedPinsAreSetDown()
+    {
+        using var lane = new LaneFixture(1, 10, frameTime: 1.0 / 60);
+        var machine = lane.Sweeper!;
+        lane.KnockDown(4, 5, 6, 7, 8, 9);
+        lane.Pins.UpdateStandingPins();
+        machine.SweepPickupReset();
+        Assert.True(lane.Host.RunUntil(() => lane.Pins.GetPin(2)!.ToBePickedUp(), 2), "the setter never picked the pins up");
+        // the bar has come back to its guard line: a knocked pin lies across the 3 pin's spot, as one
+        // that climbed over the bar or rode back on it would
+        var bar = machine.transform.Find("Sweeper/sweep_bar")!;
+        Assert.True(lane.Host.RunUntil(() => bar.position.Z > PinSetterMachineBuilder.BarBackZ - 0.05f, 3), "the bar never swept");
+        Assert.True(lane.Host.RunUntil(() => bar.position.Z < PinSetterMachineBuilder.BarGuardZ + 0.01f, 2), "the bar never came back");
+        var stray = lane.Pins.GetPin(5)!;
+        stray.Reset();                        // off the pit's belt, then hidden but solid again, as knocked pins are here
+        stray.Activate(true, false, true);
+        stray.SetPosition(lane.Pins.GetPinSpot(2) + new Vector3(0f, 0.06f, 0f));
+        stray.SetRotation(MathX.Euler(0f, 0f, 90f));
+        lane.Host.Step(1);
+        stray.ResetVelocity();
+        Assert.True(Vector3.Distance(stray.GetPosition(), lane.Pins.GetPinSpot(2)) < 0.1f, $"the stray pin is at {stray.GetPosition()}");
+        Assert.True(lane.Host.RunUntil(() => !lane.Pins.GetPin(2)!.ToBePickedUp(), 3), "the setter never set the pins down");
+        Assert.False(stray.IsCollidersEnabled());
+        lane.Host.Run(1);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, Enumerable.Range(0, PinsManager.NUM_PINS).Where(i => !lane.Pins.IsPinFallen(i)));
+    }
+
+    [Fact]
     public void APinTheSweepSendsOverThePitStopsDead()
     {
         using var lane = new LaneFixture(1, 10, frameTime: 1.0 / 60);
@@ -177,7 +205,7 @@ public class PinMachineTests
         machine.SweepDownUp();
         lane.Host.Step(1);
         // thrown off the back of the deck toward the cushion
-        pin.SetPosition(new Vector3(0.1f, 0.25f, LaneLooks.DeckEnd - 0.1f));
+        pin.SetPosition(new Vector3(0.1f, 0.25f, LaneGeometry.DeckEnd - 0.1f));
         lane.Host.Step(1);
         pin.GetRigidbody().velocity = new Vector3(0f, 0f, 5f);
         float before = pin.GetRigidbody().velocity.Z;

@@ -99,7 +99,7 @@ public class SweepTests
         return MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * MathX.Rad2Deg;
     }
 
-    private static bool OnDeck(Vector3 p) => p.Y > -0.05f && p.Z > 17.3f && p.Z < LaneLooks.DeckEnd && MathF.Abs(p.X) < 0.8f;
+    private static bool OnDeck(Vector3 p) => p.Y > -0.05f && p.Z > 17.3f && p.Z < LaneGeometry.DeckEnd && MathF.Abs(p.X) < 0.8f;
 
     /// <summary>
     /// A ball as the game bowls it, without rolling the ball: the launch, the knocked pins laid on

@@ -18,9 +18,9 @@ public sealed class ReplayLane : IDisposable
     public readonly List<string> ReplayEvents = new();
     private readonly ShutterWatch _watch;
 
-    public ReplayLane(Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, int players = 1)
+    public ReplayLane(Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, int players = 1, Action<Runtime>? setup = null)
     {
-        Lane = new LaneFixture(players, 10, mode: mode, frameTime: 0.02);
+        Lane = new LaneFixture(players, 10, mode: mode, frameTime: 0.02, setup: setup);
         Replay.ReplayEnded += (_, _) => ReplayEvents.Add("Ended");
         Replay.ReplayCancelled += (_, _) => ReplayEvents.Add("Cancelled");
         _watch = new SceneObject("ShutterWatch").AddComponent<ShutterWatch>();
@@ -53,13 +53,16 @@ public sealed class ReplayLane : IDisposable
         Step(1);
     }
 
-    /// <summary>A ball into the pocket that strikes (offset 6 cm right of the head pin, 5° to the left).</summary>
-    public void RollStrike(float speed = 8f)
+    /// <summary>
+    /// A ball into the pocket that strikes (offset 6 cm right of the head pin, 5° to the left), rolled from
+    /// <paramref name="runUp"/> metres before it; from the foul line, 3° to the left strikes.
+    /// </summary>
+    public void RollStrike(float speed = 8f, float runUp = 2.5f, float angle = 5f, float offset = 0.06f)
     {
-        float a = 5f * MathF.PI / 180f;
+        float a = angle * MathF.PI / 180f;
         var dir = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a));
-        var atPins = new Vector3(0.06f, GearLooks.BallRadius, LaneLooks.HeadPinZ);
-        Roll(atPins - dir * 2.5f, dir, speed);
+        var atPins = new Vector3(offset, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ);
+        Roll(atPins - dir * runUp, dir, speed);
     }
 
     /// <summary>Steps until <paramref name="until"/> holds; false after <paramref name="seconds"/> of game time.</summary>

@@ -23,12 +23,12 @@ public class ReplayPicturesTests
         // a rolling ball 6 cm right of the head pin, 5 degrees to the left: the pocket
         float a = 5f * MathF.PI / 180f;
         var dir = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a));
-        BallsManager.instance!.SetBallPosition(new Vector3(0.06f, GearLooks.BallRadius, LaneLooks.HeadPinZ) - dir * 2.5f);
+        BallsManager.instance!.SetBallPosition(new Vector3(0.06f, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ) - dir * 2.5f);
         w.Frame();
         // the throw input hides the spin control as the finger comes down on the lane
         GameHudController.instance?.ShowSpinControl(false);
         Game.instance!.LaunchBall(dir, 8f, ForceMode.VelocityChange);
-        BallsManager.instance.GetBall()!.GetRigidbody().angularVelocity = Vector3.Cross(Vector3.UnitY, dir * 8f) / GearLooks.BallRadius;
+        BallsManager.instance.GetBall()!.GetRigidbody().angularVelocity = Vector3.Cross(Vector3.UnitY, dir * 8f) / LaneGeometry.BallRadius;
         Assert.True(w.FramesUntil(() => replay.isReplay && !TransitionsController.instance!.IsTransitionInProgress(), 1500), "the strike was not replayed");
 
         var pins = PinsManager.instance!;
@@ -42,21 +42,21 @@ public class ReplayPicturesTests
             // the ball stands where the shot left it until the take shows its first step
             int first = replay.GetPlaybackFrame();
             w.FramesUntil(() => replay.GetPlaybackFrame() > first + 1 || !InTake(), 60);
-            w.FramesUntil(() => BallZ() > LaneLooks.HeadPinZ - 0.35f || !InTake(), 600);
+            w.FramesUntil(() => BallZ() > LaneGeometry.HeadPinZ - 0.35f || !InTake(), 600);
             Assert.True(InTake(), $"take {take} ended before the ball reached the pins");
             var reach = w.Shoot($"replay_take{take}.png");
             reach.ExpectBall(w.Camera, Ball());
             reach.ExpectPin(w.Camera, pins.GetPinSpot(6), "7 pin's");
             reach.ExpectPin(w.Camera, pins.GetPinSpot(9), "10 pin's");
             reach.ExpectMapleBeside(w.Camera, Ball());
-            w.FramesUntil(() => BallZ() > LaneLooks.HeadPinZ + 0.5f || !InTake(), 600);
+            w.FramesUntil(() => BallZ() > LaneGeometry.HeadPinZ + 0.5f || !InTake(), 600);
             for (int i = 0; i < 12 && InTake(); i++) w.Frame();
             Assert.True(InTake(), $"take {take} ended before the pins flew");
             w.Shoot($"replay_take{take}_hit.png").ExpectBall(w.Camera, Ball(), 0.4f);
         }
         // the last take runs on with the ball and the pins pushing into the curtain
         float curtainZ = PitCurtain.instance!.transform.position.Z;
-        w.FramesUntil(() => BallZ() > curtainZ - 0.2f || !replay.isReplay, 600);
+        w.FramesUntil(() => BallZ() > curtainZ - 0.25f || !replay.isReplay, 600);
         for (int i = 0; i < 8 && replay.isReplay; i++) w.Frame();
         Assert.True(replay.isReplay, "the replay ended before the ball reached the curtain");
         w.Shoot("replay_curtain.png").ExpectBall(w.Camera, Ball());

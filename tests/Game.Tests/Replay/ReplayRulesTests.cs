@@ -56,7 +56,7 @@ public class ReplayRulesTests
         using (var r = new ReplayLane())
         {
             // wide of the pocket: a few pins stay up
-            r.Roll(new Vector3(-0.35f, GearLooks.BallRadius, LaneLooks.HeadPinZ - 3f), new Vector3(0f, 0f, 1f), 7f);
+            r.Roll(new Vector3(-0.35f, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ - 3f), new Vector3(0f, 0f, 1f), 7f);
             int shots = r.Lane.NextShots;
             bool replayed = false;
             Assert.True(r.RunUntil(() => { replayed |= r.Replay.IsOrPendingReplay(); return r.Lane.NextShots > shots; }, 40));
@@ -190,7 +190,7 @@ public class ReplayRulesTests
             Game.instance!.NextShot += (_, _) => { };
             Assert.True(Game.instance!.CanBallBeThrown());
             var ball = BallsManager.instance!;
-            ball.GetBall()!.GetRigidbody().position = new Vector3(0f, GearLooks.BallRadius, 1f);
+            ball.GetBall()!.GetRigidbody().position = new Vector3(0f, LaneGeometry.BallRadius, 1f);
             lane.Host.Step(1);
             Game.instance.LaunchBall(Vector3.UnitZ, 3f, ForceMode.VelocityChange);
             lane.Host.Step(10);

@@ -31,10 +31,6 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
     private int _sandContactCount;
     private bool _hasPlayedChocolateFountainSplash, _hasPlayedChocolatePoolSplash;
 
-    private static bool InGame => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.GAME;
-    private static bool IsReplay => ReplayManager.instance?.isReplay == true;
-    private static Environment.THEME Theme => LoadManager.instance?.currentTheme ?? Environment.THEME.STANDARD;
-    private static bool Tutorial => LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
 
     protected override void Setup()
     {
@@ -73,7 +69,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         if (direction.LengthSquared() <= 0f) return;
         var d = Vector3.Normalize(direction);
         Vector3 axis;
-        if (Tutorial) axis = d;
+        if (PlayState.IsTutorial) axis = d;
         else
         {
             var spinAxis = Game.instance?._spinAxis ?? Vector3.UnitX;
@@ -200,7 +196,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
     {
         if (IsInPlay())
         {
-            if (Theme != Environment.THEME.PIRATE && !_isInGutter)
+            if (PlayState.Theme != Environment.THEME.PIRATE && !_isInGutter)
             {
                 var p = _transform.position;
                 if ((p.X < -0.6f || p.X > 0.6f) && p.Y < 0.1f)
@@ -218,17 +214,17 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         {
             _wasInPlay = false;
             StopBallCoroutines();
-            if (Theme == Environment.THEME.PIRATE && !Tutorial && !_isInGutter && !_hasEnteredPit && _transform.position.Y <= 0f)
+            if (PlayState.Theme == Environment.THEME.PIRATE && !PlayState.IsTutorial && !_isInGutter && !_hasEnteredPit && _transform.position.Y <= 0f)
                 _isInGutter = true;
         }
 
-        if (InGame && !IsReplay && _isOnBelt)
+        if (PlayState.InGame && !PlayState.IsReplay && _isOnBelt)
         {
             float speed = BallsManager.instance?.beltSpeed ?? 0.3f;
             _rigidbody.MovePosition(_rigidbody.position + Vector3.UnitZ * Time.fixedDeltaTime * speed);
         }
 
-        if (InGame && Theme == Environment.THEME.PIRATE && !Tutorial)
+        if (PlayState.InGame && PlayState.Theme == Environment.THEME.PIRATE && !PlayState.IsTutorial)
         {
             _plankRide.Ride(_transform.position, _dockPlankMask);
             if (_isInWater)
@@ -245,8 +241,8 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!InGame) return;
-        bool replay = IsReplay;
+        if (!PlayState.InGame) return;
+        bool replay = PlayState.IsReplay;
         var fx = ParticleEffectsManager.instance;
         if (other.CompareTag(Constants.DOCK_PLANK))
         {
@@ -283,14 +279,14 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
 
     public void OnTriggerExit(Collider other)
     {
-        if (!InGame || IsReplay) return;
+        if (!PlayState.InGame || PlayState.IsReplay) return;
         if (other.CompareTag(Constants.WATER)) SetIsInWater(false);
     }
 
     public void OnCollisionEnter(Collision collision)
     {
-        if (!InGame) return;
-        bool replay = IsReplay;
+        if (!PlayState.InGame) return;
+        bool replay = PlayState.IsReplay;
         var sfx = SFXManager.instance;
         float v2 = GetVelocitySqrMagnitude();
         switch (collision.tag)
@@ -317,7 +313,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
                 _isOnBelt = true;
                 break;
             case Constants.KICKBACK_PLATE:
-                if (!replay && Theme == Environment.THEME.CANDY) sfx?.Ball_HitCoinKickback(v2);
+                if (!replay && PlayState.Theme == Environment.THEME.CANDY) sfx?.Ball_HitCoinKickback(v2);
                 break;
             case Constants.DOCK_SUPPORT:
                 if (!replay) sfx?.BallHitWood(v2);
@@ -352,8 +348,8 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
 
     public void OnCollisionExit(Collision collision)
     {
-        if (!InGame) return;
-        bool replay = IsReplay;
+        if (!PlayState.InGame) return;
+        bool replay = PlayState.IsReplay;
         switch (collision.tag)
         {
             case Constants.LANE:

@@ -159,7 +159,7 @@ public class BallsManager : Component
             hud.ShowLaunchForce(force);
         }
         PinsManager.instance?.SetPreviousPins();
-        bool tutorial = LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        bool tutorial = PlayState.IsTutorial;
         if (!tutorial) ReplayManager.instance?.CaptureReplay();
         hud?.ShowGameHud(false, true);
         hud?.ShowGameHudBottomBacking(false);

@@ -79,7 +79,7 @@ public class CameraMain : CameraBase
     public void NextShot(object? sender, EventArgs e)
     {
         if (GameMode.instance?.isEndOfGame == true) return;
-        bool tutorial = LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        bool tutorial = PlayState.IsTutorial;
         if (tutorial && TutorialAnimationController.instance is { } tut && tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.UNLOCK_GEAR)
             SetCameraStateImmediate(CAMERA_STATE.GEAR);
         else

@@ -27,8 +27,8 @@ public class Bumpers : Component
         if (_animator is not null && !_animator.GetBool(ON_OFF_ID))
         {
             var sfx = SFXManager.instance;
-            bool tutorial = LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
-            if (sfx && sfx!.AreGameClipsLoaded() && !tutorial) sfx.BumpersRaise();
+            bool tutorial = PlayState.IsTutorial;
+            if (sfx?.AreGameClipsLoaded() == true && !tutorial) sfx.BumpersRaise();
             _animator.SetBool(ON_OFF_ID, true);
         }
         ShowUprights(true);
@@ -39,7 +39,7 @@ public class Bumpers : Component
     {
         if (_animator is null || !_animator.GetBool(ON_OFF_ID)) return;
         var sfx = SFXManager.instance;
-        if (sfx && sfx!.AreGameClipsLoaded()) sfx.BumpersLower();
+        if (sfx?.AreGameClipsLoaded() == true) sfx.BumpersLower();
         _animator.SetBool(ON_OFF_ID, false);
     }
 

@@ -29,8 +29,6 @@ public class Catcher : Component, ITriggerHandler
     private float _throwStartTime;
     private float _stillSince = -1f;
 
-    private static bool IsReplay => ReplayManager.instance?.isReplay == true;
-    private static bool InGame => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.GAME;
 
     protected override void Awake() => Instances<Catcher>.Set(this);
 
@@ -47,7 +45,7 @@ public class Catcher : Component, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!IsBall(other) || IsReplay || !InGame) return;
+        if (!IsBall(other) || PlayState.IsReplay || !PlayState.InGame) return;
         BallCaught();
     }
 
@@ -57,7 +55,7 @@ public class Catcher : Component, ITriggerHandler
     /// <summary>Starts the end-of-shot wait; a second catch of the same ball is ignored.</summary>
     public void BallCaught()
     {
-        if (IsReplay || _caughtBall) return;
+        if (PlayState.IsReplay || _caughtBall) return;
         _caughtBall = true;
         _watchingThrow = false;
         Pit.instance?.Reset();
@@ -69,7 +67,7 @@ public class Catcher : Component, ITriggerHandler
     /// <summary>Counts the pins, scores the ball, moves the game on and starts the pin indicator.</summary>
     public void ShotEnded()
     {
-        if (!_caughtBall || IsReplay) return;
+        if (!_caughtBall || PlayState.IsReplay) return;
         PinsManager.instance?.UpdateStandingPins();
         var mode = GameMode.instance;
         if (mode)
@@ -77,7 +75,7 @@ public class Catcher : Component, ITriggerHandler
             mode!.SetScore();
             mode.UpdateGameProgress();
         }
-        bool tutorial = LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
+        bool tutorial = PlayState.IsTutorial;
         var view = GameHudController.instance?.gameHudViewPresenter;
         if (!tutorial && view is not null)
         {
@@ -102,9 +100,9 @@ public class Catcher : Component, ITriggerHandler
         if (!_isDelayTurnEnd || !(Time.time > _delayTurnEndStartTime + triggerSweepDelay)) return;
         _turnTimeout += Time.deltaTime;
         var pins = PinsManager.instance;
-        if (pins && pins!.GetNumStandingPins() <= 0 && _turnTimeout <= 2f) _turnTimeout = 2f;
+        if (pins?.GetNumStandingPins() <= 0 && _turnTimeout <= 2f) _turnTimeout = 2f;
         bool debugStrike = Game.instance?.debugStrike == true;
-        if ((pins && pins!.HaveActivePinsSettled()) || _turnTimeout >= 3f || debugStrike)
+        if ((pins?.HaveActivePinsSettled() == true) || _turnTimeout >= 3f || debugStrike)
         {
             ShotEnded();
             _isDelayTurnEnd = false;
@@ -118,7 +116,7 @@ public class Catcher : Component, ITriggerHandler
     private void WatchThrow()
     {
         var balls = BallsManager.instance;
-        if (!balls || IsReplay || !InGame || _caughtBall)
+        if (!balls || PlayState.IsReplay || !PlayState.InGame || _caughtBall)
         {
             _watchingThrow = false;
             return;

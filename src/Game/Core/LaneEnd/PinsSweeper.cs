@@ -59,7 +59,6 @@ public class PinsSweeper : Component
     public static readonly int SWEEP_PICKUP_RESET_TRIGGER = Animator.StringToHash(Constants.SWEEP_PICKUP_RESET_TRIGGER);
     public static readonly int SWEEP_RESET_TRIGGER = Animator.StringToHash(Constants.SWEEP_RESET_TRIGGER);
 
-    private static bool IsReplay => ReplayManager.instance?.isReplay == true;
 
     protected override void Awake()
     {
@@ -120,7 +119,7 @@ public class PinsSweeper : Component
     /// <summary>Starts a sweep; a sweep already running is replaced by this one and its timing starts again.</summary>
     public void Trigger(int trigger)
     {
-        EnableColliders(!IsReplay);
+        EnableColliders(!PlayState.IsReplay);
         foreach (var animator in Animators())
         {
             animator.speed = animationSpeed;

@@ -13,8 +13,6 @@ public class Pit : Component, ITriggerHandler
     public float _delayTriggerStartTime;
     public bool _ballEnteredPit;
 
-    private static bool IsReplay => ReplayManager.instance?.isReplay == true;
-    private static bool InGame => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.GAME;
 
     protected override void Awake() => Instances<Pit>.Set(this);
 
@@ -31,9 +29,9 @@ public class Pit : Component, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!Catcher.IsBall(other) || _ballEnteredPit || IsReplay || !InGame) return;
+        if (!Catcher.IsBall(other) || _ballEnteredPit || PlayState.IsReplay || !PlayState.InGame) return;
         var balls = BallsManager.instance;
-        if (balls && balls!.GetIfBallInGutter()) return;
+        if (balls?.GetIfBallInGutter() == true) return;
         CameraMain.instance?.SetCameraState(CameraBase.CAMERA_STATE.BALL_ENTER_PIT);
         if (balls) balls!.SetBallHasEnteredPit(true);
         _isDelayTriggerSweepAnimation = true;
@@ -43,7 +41,7 @@ public class Pit : Component, ITriggerHandler
 
     public void OnTriggerExit(Collider other)
     {
-        if (!Catcher.IsBall(other) || IsReplay) return;
+        if (!Catcher.IsBall(other) || PlayState.IsReplay) return;
         var z = other.transform.position.Z;
         if (z > 19.0f) CameraMain.instance?.SetCameraState(CameraBase.CAMERA_STATE.BALL_EXIT_PIT);
     }

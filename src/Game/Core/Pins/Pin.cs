@@ -60,8 +60,6 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     private const string CLOTH_COLLIDERS = "Colliders/ClothColliders";
     private const string CENTER_OF_MASS = "CenterOfMass";
 
-    private static bool InGame => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.GAME;
-    private static bool IsReplay => ReplayManager.instance?.isReplay == true;
     private static float ReplaySpeed => ReplayManager.instance?.GetCurrentReplaySpeed() ?? 1f;
 
     protected override void Awake()
@@ -273,7 +271,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
         return false;
     }
 
-    public bool IsInPlay() => Game.instance && _transform.position.Z < 19.2f;
+    public bool IsInPlay() => Game.instance && _transform.position.Z < LaneGeometry.DeckEnd;
 
     public bool HasFallen() => _hasFallen;
 
@@ -411,20 +409,19 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
 
     protected override void Update()
     {
-        if (!InGame) return;
+        if (!PlayState.InGame) return;
         if (!_hasFallen && IsFallen())
         {
             _hasFallen = true;
-            if (!IsReplay) PinsManager.instance?.PinFallen(_pinNumber);
+            if (!PlayState.IsReplay) PinsManager.instance?.PinFallen(_pinNumber);
         }
         if (_transform.position.Y < -5f && IsRendererEnabled()) Activate(false, false, false);
     }
 
     protected override void FixedUpdate()
     {
-        if (!InGame) return;
-        var loader = LoadManager.instance;
-        if (loader && loader!.currentTheme == Environment.THEME.PIRATE && loader.currentGameMode != Game.GAME_MODE.TUTORIAL)
+        if (!PlayState.InGame) return;
+        if (PlayState.Theme == Environment.THEME.PIRATE && !PlayState.IsTutorial)
         {
             _plankRide.Ride(_centerOfMass, _dockPlankMask);
             if (_isInWater)
@@ -436,7 +433,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
             }
         }
 
-        if (!IsReplay && _isOnBelt)
+        if (!PlayState.IsReplay && _isOnBelt)
         {
             float speed = PinsManager.instance?.beltSpeed ?? 0.3f;
             _rigidbody.MovePosition(_rigidbody.position + Vector3.UnitZ * speed * Time.fixedDeltaTime);
@@ -450,8 +447,8 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
                 fx.PlayParticleType(_lastBallContactPoint, ParticleEffectsManager.PARTICLE_TYPE.Particles_Ball_Pin, ReplaySpeed, fx.myTransform, false);
             var balls = BallsManager.instance;
             if (balls) balls!.OnBallPinCollision();
-            if (!IsReplay) SFXManager.instance?.Ball_Pin_Hit(GetVelocitySqrMagnitude() + _lastCollisionSqrMagnitude);
-            if (balls && balls!.impactBonusActivated)
+            if (!PlayState.IsReplay) SFXManager.instance?.Ball_Pin_Hit(GetVelocitySqrMagnitude() + _lastCollisionSqrMagnitude);
+            if (balls?.impactBonusActivated == true)
             {
                 _rigidbody.velocity *= balls.impactBonusPinVelocityFactor;
                 _rigidbody.angularVelocity *= balls.impactBonusPinAngularVelocityFactor;
@@ -469,9 +466,9 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
 
     public void OnCollisionEnter(Collision collision)
     {
-        if (!InGame) return;
+        if (!PlayState.InGame) return;
         var sfx = SFXManager.instance;
-        bool replay = IsReplay;
+        bool replay = PlayState.IsReplay;
         float own = GetVelocitySqrMagnitude();
         float other = collision.rigidbody is { } orb && orb ? orb.velocity.LengthSquared() : 0f;
         switch (collision.tag)
@@ -498,8 +495,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
                     _lastTouchedBallTime = Time.time;
                     _lastBallContactPoint = collision.point;
                     _lastCollisionSqrMagnitude = other;
-                    var loader = LoadManager.instance;
-                    if (loader && loader!.currentGameMode == Game.GAME_MODE.TUTORIAL &&
+                    if (PlayState.IsTutorial &&
                         TutorialAnimationController.instance is { } tut && tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.POCKET_SHOT)
                         PinsManager.instance?.PocketShot(collision.point);
                 }
@@ -512,7 +508,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
                 }
                 break;
             case Constants.KICKBACK_PLATE:
-                if (Timer(ref _kickbackCollisionTime) && !replay && sfx && LoadManager.instance?.currentTheme == Environment.THEME.CANDY)
+                if (Timer(ref _kickbackCollisionTime) && !replay && sfx && PlayState.Theme == Environment.THEME.CANDY)
                     sfx!.Pin_HitCoinKickback(own);
                 break;
             case Constants.PIT_FLOOR:
@@ -551,16 +547,16 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
 
     public void OnCollisionExit(Collision collision)
     {
-        if (!InGame) return;
+        if (!PlayState.InGame) return;
         if (collision.tag == Constants.PIT_FLOOR) _isOnBelt = false;
-        else if (collision.tag == Constants.SAND && !IsReplay)
+        else if (collision.tag == Constants.SAND && !PlayState.IsReplay)
             _sandContactCount = _isInWater ? 0 : Math.Max(0, _sandContactCount - 1);
     }
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!InGame) return;
-        bool replay = IsReplay;
+        if (!PlayState.InGame) return;
+        bool replay = PlayState.IsReplay;
         if (other.CompareTag(Constants.CHOCOLATE_POOL))
         {
             if (_hasPlayedChocolatePoolSplash) return;

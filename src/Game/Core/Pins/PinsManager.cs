@@ -33,14 +33,14 @@ public partial class PinsManager : Component
     private ReplayData?[] _previousReplayData = new ReplayData?[NUM_PINS];
     private int[] _lastReplayIndexes = NewFilled(-1);
     private float _pinSetterStartHeight;
-    private const float _pinsSetterOffsetDistance = 18.288f;
+    private const float _pinsSetterOffsetDistance = LaneGeometry.HeadPinZ;
     private bool _followPinSetter;
     private Pin?[] _pins = new Pin?[NUM_PINS];
     private Pin?[] _loadingPins = new Pin?[NUM_PINS];
     private bool[] _previousPins = NewTrue();
     private readonly Vector3[] _pinPositions = new Vector3[NUM_PINS];
-    public float _pinPositionOffsetX = 0.3048f;
-    public float _pinPositionOffsetZ = 0.263525f;
+    public float _pinPositionOffsetX = LaneGeometry.PinSpacing;
+    public float _pinPositionOffsetZ = LaneGeometry.RowSpacing;
     private bool _delayShowPins;
     private int _delayShowPinsFrame;
 
@@ -73,7 +73,6 @@ public partial class PinsManager : Component
         return a;
     }
 
-    private static bool IsReplay => ReplayManager.instance?.isReplay == true;
 
     protected override void Awake()
     {
@@ -120,7 +119,7 @@ public partial class PinsManager : Component
 
     // ---- the racks ----
 
-    /// <summary>The ten spot offsets: rows of 1, 2, 3 and 4 spots, the head pin 18.288 m down the lane.</summary>
+    /// <summary>The ten spot offsets from the head pin's spot: rows of 1, 2, 3 and 4 spots.</summary>
     private void InstantiatePinPositions()
     {
         for (int r = 0; r < 4; r++)
@@ -174,7 +173,7 @@ public partial class PinsManager : Component
 
     private void OnNextShot(object? sender, EventArgs e)
     {
-        if (IsReplay) return;
+        if (PlayState.IsReplay) return;
         for (int i = 0; i < NUM_PINS; i++)
             if (IsPinFallen(i)) SetPinActive(i, false, false);
         Array.Fill(_fallenPinOrder, -1);
@@ -364,7 +363,7 @@ public partial class PinsManager : Component
             var pin = _loadingPins[i];
             if (pin is null) continue;
             pin.Reset();
-            if (!IsReplay)
+            if (!PlayState.IsReplay)
             {
                 SetPinsSetterParent(i);
                 SetDefaultPinsSetterPinRotation(i);
@@ -393,7 +392,11 @@ public partial class PinsManager : Component
         _pinSetterStartHeight = sweeper ? sweeper!.GetPinSetterHeight() : 0f;
     }
 
-    /// <summary>The setter puts its pins down: each lands on its spot, which becomes its set position again.</summary>
+    /// <summary>
+    /// The setter puts its pins down: each lands on its spot, which becomes its set position again. A
+    /// deck pin the sweep left on the deck (one that climbed over the bar, or that the bar brought back
+    /// on its return) goes out of play first, so it can never knock over a pin being set down.
+    /// </summary>
     public void ReleasePins()
     {
         _followPinSetter = false;
@@ -404,7 +407,8 @@ public partial class PinsManager : Component
             var spot = GetPinSpot(i);
             if (_pins[i] is { } pin)
             {
-                if (pin.ToBePickedUp())
+                if (!pin.ToBePickedUp() && !PlayState.IsReplay && pin.GetPosition().Z < LaneGeometry.DeckEnd) SetPinActive(i, false, false);
+                else if (pin.ToBePickedUp())
                 {
                     bool h = !mode || mode!.HasPin(i);
                     ResetPinsSetterParent(i);
@@ -462,7 +466,7 @@ public partial class PinsManager : Component
                 for (int i = 0; i < NUM_PINS; i++) _loadingPins[i]?.Show(!mode || mode!.HasPin(i));
             }
         }
-        if (_followPinSetter && !IsReplay && PinsSweeper.instance is { } sweeper)
+        if (_followPinSetter && !PlayState.IsReplay && PinsSweeper.instance is { } sweeper)
         {
             float lift = sweeper.GetPinSetterHeight() - _pinSetterStartHeight;
             for (int i = 0; i < NUM_PINS; i++)

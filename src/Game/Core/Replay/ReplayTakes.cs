@@ -13,17 +13,17 @@ public static class ReplayTakes
     {
         new ReplayInfo
         {
-            ballZPosition = LaneLooks.HeadPinZ - 4f, cameraState = CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_3,
+            ballZPosition = LaneGeometry.HeadPinZ - 4f, cameraState = CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_3,
             skipNumFrames = 0, endFrameOffset = 150, endFrameOffsetNoPinsweeper = 160,
         },
         new ReplayInfo
         {
-            ballZPosition = LaneLooks.HeadPinZ - 1.2f, cameraState = CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_1,
+            ballZPosition = LaneGeometry.HeadPinZ - 1.2f, cameraState = CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_1,
             skipNumFrames = 1, endFrameOffset = 150, endFrameOffsetNoPinsweeper = 160,
         },
         new ReplayInfo
         {
-            ballZPosition = LaneLooks.HeadPinZ - 0.5f, cameraState = CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_2,
+            ballZPosition = LaneGeometry.HeadPinZ - 0.5f, cameraState = CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_2,
             skipNumFrames = 2, endFrameOffset = 160, endFrameOffsetNoPinsweeper = 170,
         },
     };

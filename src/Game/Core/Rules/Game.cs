@@ -64,8 +64,7 @@ public class Game : Component
     {
         Instances<Game>.Set(this);
         InputControl.instance?.OnGameAwake();
-        var loader = LoadManager.instance;
-        if (loader && loader!.currentGameMode == GAME_MODE.TUTORIAL) AddComponent<GameModeTenPinTutorial>();
+        if (PlayState.IsTutorial) AddComponent<GameModeTenPinTutorial>();
         else AddComponent<GameModeTenPin>();
     }
 
@@ -73,7 +72,7 @@ public class Game : Component
     {
         var pins = PinsManager.instance;
         var balls = BallsManager.instance;
-        if (pins && pins!.isReady && balls && balls!.isReady)
+        if (pins?.isReady == true && balls?.isReady == true)
         {
             SetupGame();
         }
@@ -88,7 +87,7 @@ public class Game : Component
         NextTurn += NextTurnLocal;
 
         PinsSweeper.instance?.SweepAnimationDone += OnSweepAnimationCancelledOrDone;
-        if (GameHudController.instance is { } hud && GameMode.instance) hud.FrameShot(GameMode.instance!.GetShot());
+        if (GameHudController.instance is { } hud && GameMode.instance is { } mode) hud.FrameShot(mode.GetShot());
     }
 
     protected override void OnDestroy()
@@ -106,7 +105,7 @@ public class Game : Component
     {
         var pins = PinsManager.instance;
         var balls = BallsManager.instance;
-        if (pins && pins!.isReady && balls && balls!.isReady) SetupGame();
+        if (pins?.isReady == true && balls?.isReady == true) SetupGame();
     }
 
     // ---- spin ----
@@ -234,7 +233,7 @@ public class Game : Component
     /// <summary>The spin control back to zero; in the tutorial its controller decides.</summary>
     private static void ResetSpinControl()
     {
-        bool tutorial = LoadManager.instance?.currentGameMode == GAME_MODE.TUTORIAL;
+        bool tutorial = PlayState.IsTutorial;
         if (tutorial) TutorialAnimationController.instance?.ShowSpinControl();
         else GameHudController.instance?.ResetSpinControl();
     }
@@ -273,10 +272,10 @@ public class Game : Component
             yield return null;
         TransitionsController.instance?.TransitionShutterOpen();
 
-        if (ReplayManager.instance?.isReplay == true)
+        if (PlayState.IsReplay)
         {
             GameHudController.instance?.StopCalloutParticles();
-            while (ReplayManager.instance?.isReplay == true)
+            while (PlayState.IsReplay)
                 yield return null;
         }
 
@@ -287,7 +286,7 @@ public class Game : Component
     public void ReplayAvailable(bool animateHud)
     {
         var replay = ReplayManager.instance;
-        if (replay && replay!.disableReplays) return;
+        if (replay?.disableReplays == true) return;
         if (replay && !replay!.isReplay && replay.ShouldShowReplay() && replay.IsReplayAvailable() && GameMode.instance is { } mode)
         {
             mode.ReplayAvailable();
@@ -308,7 +307,6 @@ public class Game : Component
         var mode = GameMode.instance;
         if (!mode) return;
         var hud = GameHudController.instance;
-        var loader = LoadManager.instance;
 
         if (mode!.isEndOfGame)
         {
@@ -319,12 +317,11 @@ public class Game : Component
             return;
         }
 
-        bool tutorial = loader && loader!.currentGameMode == GAME_MODE.TUTORIAL;
-        if (!tutorial) hud?.ShowGameHudBottomBacking(true);
+        if (!PlayState.IsTutorial) hud?.ShowGameHudBottomBacking(true);
 
         if (mode.isEndOfTurn)
         {
-            int players = loader ? loader!.gameNumPlayers : 0;
+            int players = LoadManager.instance?.gameNumPlayers ?? 0;
             if (mode.GetPlayer() >= players) hud?.FrameCallouts(mode.GetFrame() + 1);
             TriggerNextTurnEvent();
         }

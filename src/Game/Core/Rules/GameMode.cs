@@ -118,7 +118,7 @@ public abstract class GameMode : Component
     {
         if (DebugStrike) return _shot == 1;
         if (_frame > NumFrames && _player >= NumPlayers && _extraShots <= 0) return false;
-        if (ReplayManager.instance?.isReplay == true) return false;
+        if (PlayState.IsReplay) return false;
         if (_shot > _extraShots + _shotsPerTurn) return false;
         return BallsManager.instance?.CanBallBeThrown() == true;
     }
@@ -147,7 +147,7 @@ public abstract class GameMode : Component
         hud?.ShowGameHud(false, false);
 
         int score = ScoreManager.instance?.GetScore(1, NumFrames) ?? -1;
-        var theme = LoadManager.instance?.currentTheme ?? Environment.THEME.STANDARD;
+        var theme = PlayState.Theme;
         var progress = SaveLoadManager.instance;
         int best = progress.GetHighScore(theme);
 

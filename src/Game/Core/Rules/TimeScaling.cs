@@ -48,12 +48,12 @@ public class TimeScaling : Component
 
     public static void SetTimeScale(float scale, float duration, float resumeScale, float rampSpeed)
     {
-        if (instance) instance!.SetScale(scale, duration, resumeScale, rampSpeed);
+        instance?.SetScale(scale, duration, resumeScale, rampSpeed);
     }
 
     public static void ResetScaling()
     {
-        if (instance) instance!.Reset();
+        instance?.Reset();
     }
 
     /// <summary>Ramps to <paramref name="scale"/>, holds it <paramref name="duration"/> real seconds (none when not above 0), then ramps to <paramref name="resumeScale"/>.</summary>

@@ -60,8 +60,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     private Vector3 _throwDirectionEnd;
     private SceneObject? _lineRendererObject;
 
-    private static bool IsTutorial => LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
-    private static TutorialAnimationController? Tutorial => IsTutorial ? TutorialAnimationController.instance : null;
+    private static TutorialAnimationController? Tutorial => PlayState.IsTutorial ? TutorialAnimationController.instance : null;
     private static bool DebugHud => GameAssets.instance?.showDebugHUD == true;
 
     protected override void Awake()
@@ -114,7 +113,6 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
 
     private static bool CanBallBeThrown() => Game.instance?.CanBallBeThrown() == true;
 
-    private static bool IsReplayOrPending() => ReplayManager.instance is { } replay && (replay.isReplay || replay.isWaitingToPlayReplay);
 
     public void OnPointerDown(PointerEventData e)
     {
@@ -136,7 +134,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
             }
         }
 
-        if (IsReplayOrPending() && (hud is null || (!hud.IsCalloutPlaying() && !hud.isPinsHudPlaying)))
+        if (PlayState.IsReplayOrPending && (hud is null || (!hud.IsCalloutPlaying() && !hud.isPinsHudPlaying)))
         {
             ReplayManager.instance?.CancelReplay();
             return;
@@ -174,7 +172,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
 
     private bool IgnoreMoveOrRelease()
     {
-        if (ReplayManager.instance?.isReplay == true) return true;
+        if (PlayState.IsReplay) return true;
         if (Tutorial is { } tut && tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.POCKET_SHOT) return true;
         return !CanBallBeThrown();
     }
@@ -223,7 +221,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         if (!TutorialGate()) return;
         var balls = BallsManager.instance;
         var hud = GameHudController.instance;
-        if (!IsTutorial || TutorialWaitsForThrow())
+        if (!PlayState.IsTutorial || TutorialWaitsForThrow())
         {
             _isBallControlInput = true;
             hud?.ShowGameHud(false, true);
@@ -252,7 +250,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     private void TouchMove(Vector2 p, Vector2 delta, int fingerId)
     {
         if (fingerId != _fingerId || !TutorialGate() || !_isBallControlInput || !CanBallBeThrown() || _launchBall) return;
-        if (IsTutorial && !TutorialWaitsForThrow()) return;
+        if (PlayState.IsTutorial && !TutorialWaitsForThrow()) return;
         var balls = BallsManager.instance;
         var game = Game.instance;
         if (balls is null || game is null) return;
@@ -358,15 +356,15 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         if (!valid)
         {
             _cameraMain?.SetCameraState(_cameraMain.GetPickupBallCameraState());
-            if (!IsTutorial || tut?.GetState() == TutorialAnimationController.TUTORIAL_STATE.SWIPE_SIDEWAYS) hud?.ShowSpinControl(true);
-            if (!IsTutorial && hud is not null)
+            if (!PlayState.IsTutorial || tut?.GetState() == TutorialAnimationController.TUTORIAL_STATE.SWIPE_SIDEWAYS) hud?.ShowSpinControl(true);
+            if (!PlayState.IsTutorial && hud is not null)
             {
                 hud.ShowGameHud(true, true);
                 hud.ShowScoreboard(true);
                 hud.EnableExpandScoreboardButton(true);
             }
         }
-        else if (!IsTutorial || TutorialWaitsForThrow())
+        else if (!PlayState.IsTutorial || TutorialWaitsForThrow())
         {
             if (TryThrowDirection(out var direction))
             {

@@ -62,7 +62,6 @@ public class SpinControl : Component
     public float beginInputPositionX;
     public float beginControlValue;
 
-    private static bool Tutorial => LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
 
     protected override void Awake()
     {
@@ -214,7 +213,7 @@ public class SpinControl : Component
         // fade
         if (_currentAlpha != _alphaTarget)
         {
-            if (Tutorial) _currentAlpha = _alphaTarget;
+            if (PlayState.IsTutorial) _currentAlpha = _alphaTarget;
             else
             {
                 _alphaT = MathX.Clamp01(_alphaT + dt * alphaSpeed);

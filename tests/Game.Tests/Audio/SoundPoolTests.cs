@@ -1,0 +1,210 @@
+using System.Numerics;
+
+namespace Tenpin.Tests;
+
+/// <summary>The 128 voices: who gets a voice, at what level, the master volume and its settings, and the listener.</summary>
+public class SoundPoolTests
+{
+    private static readonly AudioClip Loop = Synth.Tone(Waveform.Sine, 220, 1).Gain(0.2f).ToClip("loop");
+    private static readonly AudioClip Other = Synth.Tone(Waveform.Sine, 330, 1).Gain(0.2f).ToClip("other");
+
+    private static int PlayLoop(SFXManager sfx, float volume = 1f, AudioClip? clip = null) =>
+        sfx.PlaySfx(clip ?? Loop, volume, 1f, bypassEffects: false, loop: true, randomTimeSample: false);
+
+    [Fact]
+    public void AFullPoolDropsTheNextSoundWithAWarningAndNeverGrows()
+    {
+        using var rig = new SoundRig();
+        var sfx = rig.Sfx;
+        for (int i = 0; i < 128; i++) Assert.Equal(i, PlayLoop(sfx));
+        var lines = new List<string>();
+        void Note(string level, string message) { if (message.Contains("PoolTestCaller")) lines.Add(message); }
+        Log.Written += Note;
+        int dropped;
+        try { dropped = sfx.PlaySfx(Other, 1f, 1f, false, false, false, "PoolTestCaller"); }
+        finally { Log.Written -= Note; }
+        Assert.Equal(-1, dropped);
+        Assert.Equal($"{Constants.Warning_AudioSources} : PoolTestCaller", Assert.Single(lines));
+        // nothing was stolen, and no voice was added
+        Assert.All(Enumerable.Range(0, 128), i => Assert.Same(Loop, sfx.GetVoice(i)!.clip));
+        Assert.Equal(128, sfx.gameObject.GetComponents<AudioSource>().Count);
+        sfx.StopSfx(77);
+        Assert.Equal(77, PlayLoop(sfx, clip: Other));
+    }
+
+    [Fact]
+    public void TheFirstIdleVoiceIsTheLowestAndStopsOutsideThePoolDoNothing()
+    {
+        using var rig = new SoundRig();
+        var sfx = rig.Sfx;
+        for (int i = 0; i < 4; i++) PlayLoop(sfx);
+        sfx.StopSfx(1);
+        Assert.Equal(1, PlayLoop(sfx));
+        sfx.StopSfx(-1);
+        sfx.StopSfx(128);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.True(sfx.GetVoice(i)!.isPlaying));
+        // a stopped voice is reset: no clip, pitch 1, no loop, at the master volume
+        sfx.StopSfx(2);
+        var v = sfx.GetVoice(2)!;
+        Assert.Null(v.clip);
+        Assert.Equal((1f, false, 1f), (v.pitch, v.loop, v.volume));
+    }
+
+    public static TheoryData<float, float, float> Levels() => new()
+    {
+        // voice volume = min(1, volume) × master
+        { 2f, 0.5f, 0.5f },
+        { 0.4f, 1f, 0.4f },
+        { 0.4f, 0.5f, 0.2f },
+        { 0f, 1f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void AVoicePlaysAtItsVolumeCutToOneTimesTheMasterVolume(float volume, float master, float expected)
+    {
+        using var rig = new SoundRig();
+        rig.Sfx.SetMasterVolume(master);
+        int i = PlayLoop(rig.Sfx, volume);
+        Assert.NotEqual(-1, i);
+        Assert.Equal(expected, rig.Sfx.GetVoice(i)!.volume, 5);
+        Assert.Equal(0f, rig.Sfx.GetVoice(i)!.panStereo);
+    }
+
+    [Fact]
+    public void TheMasterVolumeRescalesRunningLoopsAndAZeroMasterLosesNothing()
+    {
+        using var rig = new SoundRig();
+        var sfx = rig.Sfx;
+        var heard = new List<float>();
+        sfx.MasterVolumeChange += (_, v) => heard.Add(v);
+        Assert.Equal(1f, sfx.GetMasterVolume());
+        int loop = PlayLoop(sfx, 0.4f);
+        sfx.SetMasterVolume(0.5f);
+        Assert.Equal(0.2f, sfx.GetVoice(loop)!.volume, 5);
+        sfx.SetMasterVolume(0f);
+        Assert.Equal(0f, sfx.GetVoice(loop)!.volume);
+        Assert.True(sfx.GetVoice(loop)!.isPlaying);
+        sfx.SetMasterVolume(0.5f);
+        // the loop comes back at its own level
+        Assert.Equal(0.2f, sfx.GetVoice(loop)!.volume, 5);
+        int later = PlayLoop(sfx, 0.8f);
+        Assert.Equal(0.4f, sfx.GetVoice(later)!.volume, 5);
+        // out-of-range and non-numbers
+        sfx.SetMasterVolume(3f);
+        Assert.Equal(1f, sfx.GetMasterVolume());
+        sfx.SetMasterVolume(float.NaN);
+        Assert.Equal(1f, sfx.GetMasterVolume());
+        Assert.Equal(new[] { 0.5f, 0f, 0.5f, 1f }, heard);
+    }
+
+    [Fact]
+    public void AGlobalPauseKeepsTheVoicesPlaying()
+    {
+        using var rig = new SoundRig();
+        int i = PlayLoop(rig.Sfx);
+        AudioListener.pause = true;
+        try
+        {
+            rig.Step(10);
+            Assert.True(rig.Sfx.GetVoice(i)!.isPlaying);
+            // a paused mix is not an idle pool: the next sound takes the next voice
+            Assert.Equal(i + 1, PlayLoop(rig.Sfx));
+        }
+        finally { AudioListener.pause = false; }
+    }
+
+    public static TheoryData<string, object?, float, float> StoredVolumes() => new()
+    {
+        // what the settings stored, and the sound and music volumes the next run starts with
+        { "numbers", 0.4f, 0.4f, 0.4f },
+        { "none", null, 1f, 1f },
+        { "too loud", 7f, 1f, 1f },
+        { "below zero", -2f, 0f, 0f },
+        { "not a number", float.NaN, 1f, 1f },
+        { "a text", "loud", 1f, 1f },
+        // the settings store a float: a value of another kind is none
+        { "a whole number", 0, 1f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredVolumes))]
+    public void TheStoredVolumesCarryIntoTheNextRunAndABadValueReadsAsNone(string what, object? stored, float master, float music)
+    {
+        _ = what;
+        var dir = Directory.CreateTempSubdirectory("tenpin-prefs-");
+        try
+        {
+            using (var first = new SoundRig(dataDir: dir.FullName, waitForForever: false))
+            {
+                foreach (var key in new[] { Constants.SFX_VOLUME, Constants.MUSIC_VOLUME })
+                    switch (stored)
+                    {
+                        case float f: PlayerPrefs.SetFloat(key, f); break;
+                        case int n: PlayerPrefs.SetInt(key, n); break;
+                        case string s: PlayerPrefs.SetString(key, s); break;
+                    }
+                first.Step(1);
+            }
+            using var next = new SoundRig(dataDir: dir.FullName, waitForForever: false);
+            Assert.Equal(master, next.Sfx.GetMasterVolume(), 5);
+            Assert.Equal(music, next.Music.GetMusicVolume(), 5);
+            Assert.Equal(music * 0.3f, next.Music.GetMusicSource().volume, 5);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void ALongSoundsChannelStopSparesAVoiceThatNowPlaysAnotherSound()
+    {
+        using var rig = new SoundRig();
+        var sfx = rig.Sfx;
+        rig.Run(sfx.LoadGameClips());
+        sfx.BallRollLane();
+        var (type, voice) = sfx.GetBallRoll();
+        Assert.Equal(SFXManager.BallRollType.LANE, type);
+        // the roll's voice is taken by another sound after it stopped without its channel being told
+        sfx.GetVoice(voice)!.Stop();
+        Assert.Equal(voice, PlayLoop(sfx, clip: Other));
+        sfx.Stop_BallRoll();
+        Assert.True(sfx.GetVoice(voice)!.isPlaying);
+        Assert.Same(Other, sfx.GetVoice(voice)!.clip);
+        Assert.Equal((SFXManager.BallRollType.NONE, -1), sfx.GetBallRoll());
+    }
+
+    [Fact]
+    public void TheListenerGlidesOntoANewMainCameraForOneSecondThenSticksToIt()
+    {
+        using var rig = new SoundRig(frameTime: 0.1);
+        var ears = rig.Sfx.GetListenerObject()!;
+        var (first, second) = rig.Runtime.Build(() =>
+        {
+            var a = new SceneObject("CameraA") { tag = Camera.MainCameraTag };
+            a.transform.position = new Vector3(0, 2, -4);
+            var b = new SceneObject("CameraB") { tag = Camera.MainCameraTag };
+            b.transform.position = new Vector3(10, 2, 10);
+            return (a.AddComponent<Camera>(), b.AddComponent<Camera>());
+        });
+        second.enabled = false;
+        rig.Host.Run(1.5);
+        Assert.Equal(first.transform.position, ears.transform.position);
+        // a second main camera while the first is there is not followed
+        second.enabled = true;
+        rig.Step(3);
+        Assert.Equal(first.transform.position, ears.transform.position);
+
+        var from = ears.transform.position;
+        SceneObject.Destroy(first.gameObject);
+        rig.Step(1); // the camera is gone; the next frame starts the glide
+        var path = new List<Vector3>();
+        for (int i = 0; i < 14; i++)
+        {
+            rig.Step(1);
+            path.Add(ears.transform.position);
+        }
+        // half-way after half a second, on the camera from one second on
+        Assert.True(Vector3.Distance(path[4], Vector3.Lerp(from, second.transform.position, 0.5f)) < 1.5f, $"at {path[4]}");
+        Assert.True(path.Take(9).Zip(path.Skip(1)).All(p => Vector3.Distance(p.Second, second.transform.position) <= Vector3.Distance(p.First, second.transform.position) + 1e-4f));
+        Assert.Equal(second.transform.position, path[^1]);
+    }
+}
