@@ -119,6 +119,37 @@ public class AnimatedPanelTests
         Assert.Equal(0, p.buttonsOff);
     }
 
+    /// <summary>The panel sounds playing now: (clip, pitch).</summary>
+    private static (string clip, float pitch)[] Rolls(SFXManager sfx) =>
+        Enumerable.Range(0, sfx.GetPoolSize()).Select(i => sfx.GetVoice(i)!)
+            .Where(v => v.isPlaying && v.clip?.name is "menuRollIn" or "menuRollOut")
+            .Select(v => (v.clip!.name, v.pitch)).ToArray();
+
+    [Theory]
+    [InlineData(0.3f, 0.6f)]
+    [InlineData(0.5f, 0.2f)]
+    public void BothRollSoundsTakeTheirPitchFromTheShowDurationAndUnderTheLoadingScreenNeitherPlays(float show, float hide)
+    {
+        using var ui = new UiFixture();
+        var sfx = SFXManager.instance!;
+        Assert.True(ui.Host.RunUntil(() => sfx.AreForeverClipsLoaded(), 5), "the panel sounds never loaded");
+        var p = ui.Panel<TestPanel>("Panel_Test", design => { design.showAnimDuration = show; design.hideAnimDuration = hide; });
+        p.Show(false);
+        p.ShowAnimated(true, 0f);
+        Assert.Equal(new[] { ("menuRollIn", 1f / show) }, Rolls(sfx));
+        ui.Step(20);
+        sfx.StopAllSfx();
+        p.ShowAnimated(false, 0f);
+        Assert.Equal(new[] { ("menuRollOut", 1f / show) }, Rolls(sfx));
+        ui.Step(20);
+        sfx.StopAllSfx();
+
+        ui.LoadingScreen.ShowLoadingScreen(true);
+        p.ShowAnimated(true, 0f);
+        p.ShowAnimated(false, 0f);
+        Assert.Empty(Rolls(sfx));
+    }
+
     [Fact]
     public void ADelayedShowOfAPanelShownMeanwhileDoesNothingWhenTheWaitEnds()
     {
