@@ -1,7 +1,7 @@
 namespace Tenpin;
 
 /// <summary>
-/// The scenes of the game and their builders: the first scene with the scene loader, the boot assets
+/// The scenes of the game and their builders: the first scene with the scene loader and the overlays, the boot assets
 /// with the gear managers, the game assets, the game and the standard alley.
 /// </summary>
 public static class GameScenes
@@ -19,7 +19,11 @@ public static class GameScenes
         StandardAlleyBuilder.Register(runtime);
     }
 
-    /// <summary>The first scene: the scene loader, the game state, the sound effects and the music, for the whole run.</summary>
+    /// <summary>
+    /// The first scene, for the whole run: the scene loader, the game state, the sound effects, the
+    /// music, the overlays over every scene (loading screen, shutter, and with the debug setting the
+    /// frame-rate read-out) and the application root that makes their controllers.
+    /// </summary>
     public static void BuildBoot(Scene scene)
     {
         var boot = new SceneObject(Constants.SCENE_BOOT);
@@ -27,6 +31,8 @@ public static class GameScenes
         boot.AddComponent<LoadManager>();
         new SceneObject("SFXManager", boot).AddComponent<SFXManager>();
         new SceneObject("MusicManager", boot).AddComponent<MusicManager>();
+        BootOverlays.Build(boot, Runtime.Current.IsDebug);
+        new SceneObject("GameEngine").AddComponent<GameEngine>();
     }
 
     /// <summary>The gear managers and the effects pool, loaded once and kept.</summary>
@@ -40,6 +46,8 @@ public static class GameScenes
 
     public static void BuildGameAssets(Scene scene)
     {
-        new SceneObject(Constants.SCENE_GAME_ASSETS).AddComponent<GameAssets>();
+        var root = new SceneObject(Constants.SCENE_GAME_ASSETS);
+        root.AddComponent<GameAssets>();
+        GameMenuPanels.Build(root);
     }
 }
