@@ -22,7 +22,7 @@ public sealed class GameWindow : IDisposable
     {
         dt = frameTime;
         Runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = Program.Seed, Debug = debug });
-        host = new WindowHost(Runtime, new WindowOptions { Width = 1280, Height = 720, Title = title });
+        host = new WindowHost(Runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = title });
         host.Open();
         Input = new InputModule(null, Runtime);
         Program.AddModules(Runtime, Input, draw: true);
