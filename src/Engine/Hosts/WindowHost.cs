@@ -17,6 +17,12 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>4x multisampling ("--msaa"); off by default because under software GL it costs more than the rest of a frame's drawing.</summary>
     public bool Msaa { get; set; }
+    /// <summary>
+    /// Leaves the window open when the host is disposed, for the next host of this process to take over
+    /// (resized and retitled). Opening a second native window after closing one crashes now and then
+    /// inside the graphics driver, so a process that shows several runtimes one after another keeps one.
+    /// </summary>
+    public bool KeepForNextHost { get; set; }
 
     /// <summary>Reads --quit-after SECONDS, --screenshot PATH and --msaa.</summary>
     public static WindowOptions FromArgs(string[] args)
@@ -76,6 +82,26 @@ public sealed class WindowHost : IDisposable
     {
         error = null;
         if (open) return true;
+        lock (windowGate)
+        {
+            if (windowOwner is not null)
+            {
+                error = "the game window is already open in this process.";
+                return false;
+            }
+            if (windowKept)
+            {
+                // a window left by an earlier host of this process: take it over
+                windowOwner = this;
+                Raylib.SetWindowTitle(Window.Title);
+                if (Raylib.GetScreenWidth() != Window.Width || Raylib.GetScreenHeight() != Window.Height)
+                    Raylib.SetWindowSize(Window.Width, Window.Height);
+                Raylib.SetTargetFPS(Window.TargetFps);
+                open = true;
+                CloseOnSignals();
+                return true;
+            }
+        }
         // raylib goes on after a failed start and crashes, so the display is tried first
         if (DisplayProblem() is string problem)
         {
@@ -93,9 +119,15 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Window.TargetFps);
         open = true;
+        lock (windowGate) { windowOwner = this; windowKept = true; }
         CloseOnSignals();
         return true;
     }
+
+    // the one native window of this process and the host drawing into it
+    private static readonly object windowGate = new();
+    private static WindowHost? windowOwner;
+    private static bool windowKept;
 
     /// <summary>Why no window can be opened, when that can be told beforehand (on Linux raylib draws through X11).</summary>
     private static unsafe string? DisplayProblem()
@@ -202,6 +234,14 @@ public sealed class WindowHost : IDisposable
         foreach (var s in signals) s.Dispose();
         signals.Clear();
         Runtime.Dispose();
-        if (open) { Raylib.CloseWindow(); open = false; }
+        if (!open) return;
+        open = false;
+        lock (windowGate)
+        {
+            windowOwner = null;
+            if (Window.KeepForNextHost) return;
+            windowKept = false;
+        }
+        Raylib.CloseWindow();
     }
 }

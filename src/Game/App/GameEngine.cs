@@ -6,11 +6,11 @@ using System.Text.Json.Nodes;
 namespace Tenpin;
 
 /// <summary>
-/// The application root, on the object "GameEngine" of the first scene, for the whole run. This holds
-/// what the platform services need of it: the ad settings' defaults, the progress loaded at start, the
-/// gold bar's controller, the silent game-services sign-in, the remote settings download, the social
-/// page and the cloud copy handed in by the services. The scene flow and the screens' controllers join
-/// it later.
+/// The application root, on the object "GameEngine" of the first scene, for the whole run. It writes the
+/// ad settings' defaults, loads the progress at start, creates the global screen controllers (the gold
+/// bar, the loading screen, the shutter, the developer's frame-rate read-out) and tears them down when
+/// it goes, signs in to the game services silently, downloads the remote settings, opens the social
+/// page and applies the cloud copy the services hand in. The scene flow joins it later.
 /// </summary>
 public class GameEngine : Component
 {
@@ -45,6 +45,9 @@ public class GameEngine : Component
 
     public SaveLoadManager? saveLoadManager;
     public CurrencyBarController? currencyBarController;
+    public LoadingScreenController? loadingScreenController;
+    public TransitionsController? transitionsController;
+    public DebugController? debugController;
 
     /// <summary>The remote settings download of this run (null until it starts); its outcome says what became of the file.</summary>
     public SettingsDownload? onlineSettings;
@@ -62,6 +65,9 @@ public class GameEngine : Component
     {
         SaveLoadManager.instance.LoadData();
         currencyBarController = new CurrencyBarController();
+        loadingScreenController = new LoadingScreenController();
+        transitionsController = new TransitionsController();
+        debugController = new DebugController();
         GooglePlay.SignIn(true);
         StartCoroutine(GetOnlineSettings(), nameof(GetOnlineSettings));
     }
@@ -70,6 +76,12 @@ public class GameEngine : Component
     {
         currencyBarController?.Teardown();
         currencyBarController = null;
+        loadingScreenController?.Teardown();
+        loadingScreenController = null;
+        debugController?.Teardown();
+        debugController = null;
+        transitionsController?.Teardown();
+        transitionsController = null;
         Instances<GameEngine>.Clear(this);
     }
 

@@ -1,7 +1,7 @@
 namespace Tenpin;
 
 /// <summary>
-/// The scenes of the game and their builders: the first scene with the scene loader, the boot assets
+/// The scenes of the game and their builders: the first scene with the scene loader and the overlays, the boot assets
 /// with the gear managers, the game assets, the game and the standard alley.
 /// </summary>
 public static class GameScenes
@@ -21,8 +21,10 @@ public static class GameScenes
     }
 
     /// <summary>
-    /// The first scene, for the whole run: the scene loader, the game state, the sound effects, the music,
-    /// and the application root on the object "GameEngine" with the receiver of the host's callbacks.
+    /// The first scene, for the whole run: the scene loader, the game state, the sound effects, the
+    /// music, the overlays over every scene (loading screen, shutter, and with the debug setting the
+    /// frame-rate read-out) and the application root that makes their controllers, on the object
+    /// "GameEngine" with the receiver of the host's callbacks.
     /// </summary>
     public static void BuildBoot(Scene scene)
     {
@@ -31,6 +33,7 @@ public static class GameScenes
         boot.AddComponent<LoadManager>();
         new SceneObject("SFXManager", boot).AddComponent<SFXManager>();
         new SceneObject("MusicManager", boot).AddComponent<MusicManager>();
+        BootOverlays.Build(boot, Runtime.Current.IsDebug);
         var root = new SceneObject(NativeHandler.OBJECT_NAME);
         root.AddComponent<GameEngine>();
         root.AddComponent<NativeHandler>();
@@ -47,6 +50,8 @@ public static class GameScenes
 
     public static void BuildGameAssets(Scene scene)
     {
-        new SceneObject(Constants.SCENE_GAME_ASSETS).AddComponent<GameAssets>();
+        var root = new SceneObject(Constants.SCENE_GAME_ASSETS);
+        root.AddComponent<GameAssets>();
+        GameMenuPanels.Build(root);
     }
 }

@@ -58,7 +58,7 @@ public static class GooglePlay
             bool offerOrSettings = view is not null && ((backup is not null && ReferenceEquals(view, backup)) || (settings is not null && ReferenceEquals(view, settings)));
             if (!offerOrSettings) ShowWindow();
         }
-        if (GameMenuController.instance is { } menu && menu.CurrentView() == GameMenuController.VIEW.GAME_OVER_SINGLE)
+        if (GameMenuController.instance is { } menu && menu.CurrentView() is { } shown && ReferenceEquals(shown, menu.GetGameOverView()))
             menu.PostLeaderboardScores();
         PlayerPrefs.SetInt(CLOUD_BACKUP, 1);
     }

@@ -12,8 +12,8 @@ namespace Tenpin;
 public sealed class HostCanvas : Component, IKeyInterceptor
 {
     public const string OBJECT_NAME = "HostCanvas";
-    public const int SORTING_ORDER = 300;
-    public static readonly Vector2 ReferenceResolution = new(1920, 1080);
+    /// <summary>Above every screen and overlay, the developer's read-out included.</summary>
+    public const int SORTING_ORDER = ScreenCanvas.DEBUG_ORDER + 100;
     public static readonly Color VeilColor = new(0.02f, 0.03f, 0.08f, 0.62f);
 
     // dialog and window sizes in canvas units (1920x1080 matched on height)
@@ -49,11 +49,7 @@ public sealed class HostCanvas : Component, IKeyInterceptor
     protected override void Awake()
     {
         Instances<HostCanvas>.Set(this);
-        canvas = UiFactory.CreateCanvas("Canvas", SORTING_ORDER, gameObject);
-        canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        canvas.referenceResolution = ReferenceResolution;
-        canvas.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        canvas.matchWidthOrHeight = 1f;
+        canvas = ScreenCanvas.Create("Canvas", gameObject, SORTING_ORDER);
     }
 
     protected override void OnDestroy()

@@ -18,15 +18,11 @@ public static class SettingsEngineScene
     public static void Build(Scene scene)
     {
         var root = new SceneObject(SCENE_NAME);
-        var canvas = UiFactory.CreateCanvas("Canvas", 0, root);
-        canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        canvas.referenceResolution = HostCanvas.ReferenceResolution;
-        canvas.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        canvas.matchWidthOrHeight = 1f;
+        var canvas = ScreenCanvas.Create("Canvas", root, ScreenCanvas.SCENE_ORDER);
         var c = canvas.gameObject;
 
         var backing = UiFactory.CreateImage(c, "Backing", Color.white,
-            Sprite.Panel(new PanelStyle { cornerRadius = 0, top = Color.FromBytes(30, 40, 76), bottom = Color.FromBytes(10, 12, 26) }, "PublisherBacking"));
+            ScreenCanvas.Gradient(Color.FromBytes(30, 40, 76), Color.FromBytes(10, 12, 26), "PublisherBacking"));
         backing.raycastTarget = false;
 
         var panel = UiFactory.CreatePanel(c, "Panel", UiTheme.Window);

@@ -6,7 +6,7 @@ public sealed class ConfirmationController
     public static ConfirmationController? instance => Instances<ConfirmationController>.Get();
 
     /// <summary>The view that offers to keep a copy of the progress in the cloud.</summary>
-    public Component? _androidBackupViewPresenter;
+    public AnimatedViewPresenter? _androidBackupViewPresenter;
 
     public ConfirmationController() => Instances<ConfirmationController>.Set(this);
 

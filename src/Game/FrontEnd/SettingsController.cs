@@ -5,7 +5,7 @@ public sealed class SettingsController
 {
     public static SettingsController? instance => Instances<SettingsController>.Get();
 
-    public Component? _settingsViewPresenter;
+    public AnimatedViewPresenter? _settingsViewPresenter;
 
     public SettingsController() => Instances<SettingsController>.Set(this);
 

@@ -21,7 +21,7 @@ public class WindowedRenderTests
         string path = Picture.PathFor("shapes.png");
         if (File.Exists(path)) File.Delete(path);
         var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { Width = 1280, Height = 720, QuitAfter = 0.6, ScreenshotPath = path, Title = "Tenpin render test" });
+        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, QuitAfter = 0.6, ScreenshotPath = path, Title = "Tenpin render test" });
         host.Open();
         var render = runtime.AddModule(new RenderingModule(runtime));
         var scene = ShapesTestScene.Build();

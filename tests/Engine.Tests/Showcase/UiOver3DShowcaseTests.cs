@@ -42,7 +42,7 @@ public class UiOver3DShowcaseTests
         string path = Picture.PathFor("ui-over-3d.png");
         if (File.Exists(path)) File.Delete(path);
         var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 3 });
-        using var host = new WindowHost(runtime, new WindowOptions { Width = 1280, Height = 720, QuitAfter = 0.5, ScreenshotPath = path, Title = "Tenpin UI over 3D" });
+        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, QuitAfter = 0.5, ScreenshotPath = path, Title = "Tenpin UI over 3D" });
         host.Open();
         var render = runtime.AddModule(new RenderingModule(runtime));
         var ui = UiModule.Install(runtime);

@@ -19,7 +19,7 @@ public class UiShowcaseTests
             var path = Picture.PathFor(file);
             if (File.Exists(path)) File.Delete(path);
             var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-            using var host = new WindowHost(runtime, new WindowOptions { Width = width, Height = height, QuitAfter = 1.2, ScreenshotPath = path });
+            using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = width, Height = height, QuitAfter = 1.2, ScreenshotPath = path });
             host.Open();
             var ui = UiModule.Install(runtime);
             UiSkin.Use(runtime, ShowcaseStyles.Skin());

@@ -68,10 +68,16 @@ public class GameServicesTests
 
         if (shown != FrontEnd.None)
         {
+            static ConfirmationViewPresenter View(string name)
+            {
+                var go = new SceneObject(name);
+                go.AddComponent<RectTransform>();
+                return go.AddComponent<ConfirmationViewPresenter>();
+            }
             var fe = new FEController();
-            var backup = new ConfirmationController { _androidBackupViewPresenter = new SceneObject("Panel_AndroidBackup").AddComponent<RectTransform>() };
-            var settings = new SettingsController { _settingsViewPresenter = new SceneObject("Panel_Settings").AddComponent<RectTransform>() };
-            fe.GetNextView(new SceneObject("Panel_MainMenu").AddComponent<RectTransform>());
+            var backup = new ConfirmationController { _androidBackupViewPresenter = View("Panel_AndroidBackup") };
+            var settings = new SettingsController { _settingsViewPresenter = View("Panel_Settings") };
+            fe.GetNextView(View("Panel_MainMenu"));
             if (shown == FrontEnd.BackupOffer) fe.GetNextView(backup._androidBackupViewPresenter);
             if (shown == FrontEnd.Settings) fe.GetNextView(settings._settingsViewPresenter);
         }
@@ -112,10 +118,11 @@ public class GameServicesTests
     public void SigningInOnTheGameOverViewPostsTheFinishedGame()
     {
         using var fx = Started();
-        LoadManager.instance!.gameNumFrames = 10;
-        var menu = new GameMenuController();
+        LoadManager.instance!.LoadGame10Pin(1, 10);
+        Assert.True(fx.Host.RunUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 30));
+        var menu = GameMenuController.instance!;
         menu.SetGameScores(300, 0);
-        menu.GetNextView(GameMenuController.VIEW.GAME_OVER_SINGLE);
+        menu.GetNextView(menu.GetGameOverView()!);
         SaveLoadManager.instance.PerfectGame(Environment.THEME.STANDARD);
         menu.PostLeaderboardScores();                          // the game over itself, signed out: nothing
         Assert.Empty(LocalGameServices.instance.Board(GameCenter.LEADERBOARD_HIGHSCORE_STANDARD));
@@ -124,7 +131,6 @@ public class GameServicesTests
         Assert.Equal(new long[] { 1 }, LocalGameServices.instance.Board(GameCenter.LEADERBOARD_PERFECTGAME_STANDARD).Select(p => p.score));
         menu.PostLeaderboardScores();                          // once per game
         Assert.Single(LocalGameServices.instance.Board(GameCenter.LEADERBOARD_HIGHSCORE_STANDARD));
-        menu.Teardown();
     }
 
     [Fact]

@@ -66,7 +66,7 @@ public class HostDialogFlowTests
     public void ADialogTakesTheClicksMeantForWhatIsBelowIt()
     {
         using var fx = new SaveFixture(boot: true);
-        var canvas = UiFactory.CreateCanvas("Menu");
+        var canvas = UiFactory.CreateCanvas("Menu", ScreenCanvas.DEBUG_ORDER); // above the loading screen the game load leaves
         var play = UiFactory.CreateButton(canvas.gameObject, "Play", "PLAY");
         var corner = UiFactory.CreateButton(canvas.gameObject, "Corner", "X");
         corner.GetComponent<RectTransform>()!.SetAnchored(Vector2.Zero, new Vector2(60, 60), new Vector2(10, 10), Vector2.Zero);

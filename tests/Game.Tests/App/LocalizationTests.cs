@@ -51,6 +51,14 @@ public class LocalizationTests
     [InlineData("Play in this tournament focused alley where champions are crowned.")]
     [InlineData("Challenge yar' self and bowl tha' plank with tha' talking parrot me-matey!")]
     [InlineData("Sugar rush for all with gummy bears and a chocolate fountain!")]
+    [InlineData("Paused")]
+    [InlineData("Final Scores")]
+    [InlineData("Game Over")]
+    [InlineData("Winners")]
+    [InlineData("Visit the Shop?")]
+    [InlineData("Restart the Game?")]
+    [InlineData("Back to the Main Menu?")]
+    [InlineData("Commercial Break")]
     [MemberData(nameof(HostKeys))]
     public void ScreenKeyHasBothLanguages(string key)
     {
