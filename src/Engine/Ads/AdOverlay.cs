@@ -4,14 +4,17 @@ using System.Numerics;
 namespace Tenpin.Engine;
 
 /// <summary>
-/// What the simulated network draws in the window, on its own canvases above every other (kept across
-/// scene loads): the banner strip across the top, and the full-screen ad: a veil that dims the game and
+/// What the simulated network draws in the window, on its own canvases (kept across scene loads): the
+/// banner strip across the top, over the game's screens, and the full-screen ad above every other
+/// canvas: a veil that dims the game and
 /// takes every pointer event below it, a card with the ad, the rewarded ad's count and the close button.
 /// </summary>
 internal sealed class AdOverlay : Component
 {
     public const string OBJECT_NAME = "AdNetwork";
-    public const int BANNER_ORDER = 900;
+    /// <summary>The banner sits over the game's screens but under the host's modal dialogs (from 300), as a phone's banner view sits under its dialogs.</summary>
+    public const int BANNER_ORDER = 250;
+    /// <summary>A full-screen ad covers everything, dialogs included.</summary>
     public const int FULL_SCREEN_ORDER = 1000;
     public const float BANNER_HEIGHT = 90f;
     public static readonly Vector2 CardSize = new(1180, 660);

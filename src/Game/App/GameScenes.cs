@@ -15,6 +15,7 @@ public static class GameScenes
         runtime.Scenes.Register(Constants.SCENE_BOOT_ASSETS, BuildBootAssets);
         runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, BuildGameAssets);
         SoundCatalogue.Register(runtime.Assets);
+        InHouseAdAssets.Register(runtime.Assets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
         SettingsEngineScene.Register(runtime);
@@ -34,6 +35,8 @@ public static class GameScenes
         new SceneObject("SFXManager", boot).AddComponent<SFXManager>();
         new SceneObject("MusicManager", boot).AddComponent<MusicManager>();
         BootOverlays.Build(boot, Runtime.Current.IsDebug);
+        new SceneObject("Admob", boot).AddComponent<Admob>();
+        new SceneObject("AdMediation", boot).AddComponent<AdMediation>();
         var root = new SceneObject(NativeHandler.OBJECT_NAME);
         root.AddComponent<GameEngine>();
         root.AddComponent<NativeHandler>();

@@ -129,6 +129,17 @@ public class LoadManager : Component
         if (request.Succeeded) assign(request);
     }
 
+    /// <summary>
+    /// A routine that makes a copy of the addressable prefab of <paramref name="key"/> and, only when that
+    /// worked, hands it to <paramref name="assign"/>; the copy is given back with <see cref="Release"/>.
+    /// </summary>
+    public IEnumerator InstantiateAsync(string key, Action<SceneObject> assign)
+    {
+        var request = Runtime.Current.Assets.InstantiateAsync(key);
+        yield return request;
+        if (request.Succeeded && request.Result is { } copy) assign(copy);
+    }
+
     /// <summary>Gives back one reference of an asset loaded by <see cref="LoadAssetAsync{T}"/>.</summary>
     public void Release(object? asset)
     {
