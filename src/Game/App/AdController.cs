@@ -103,12 +103,14 @@ public abstract class AdController
     /// </summary>
     private sealed class Rotation
     {
-        private const int SeedOffset = 0x5EED_AD;
         private readonly Rng random;
-        private Rotation(int seed) => random = new Rng(unchecked(seed + SeedOffset));
+        private Rotation(int seed) => random = new Rng(RotationSeed(seed));
         public static Rng Random => Instances<Rotation>.GetOrAdd(() =>
             new Rotation(Runtime.Current.Options.Seed ?? System.Environment.TickCount)).random;
     }
+
+    /// <summary>The seed of the rotations' stream in a run seeded with <paramref name="runSeed"/>.</summary>
+    public static int RotationSeed(int runSeed) => unchecked(runSeed + 0x5EED_AD);
 
     /// <summary>The next position of the rotation after <paramref name="index"/>, back to 0 at the end.</summary>
     protected int After(int index) => Count == 0 ? 0 : (index + 1) % Count;

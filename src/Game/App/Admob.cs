@@ -61,6 +61,7 @@ public class Admob : Component
         public bool showPending, rewardGranted;
         public readonly Action onOpened, onClosed;
         public readonly Action<AdError> onFailedToShow;
+        public readonly Action<AdReward> onEarned;
 
         public Slot(string name, Func<string> adUnit, bool rewarded, bool needsInitialization, int triesAfterClose)
         {
@@ -72,6 +73,7 @@ public class Admob : Component
             onOpened = () => Interlocked.Exchange(ref opened, 1);
             onClosed = () => Interlocked.Exchange(ref closed, 1);
             onFailedToShow = _ => Interlocked.Exchange(ref failedToShow, 1);
+            onEarned = _ => Interlocked.Exchange(ref earned, 1);
         }
 
         public static bool Take(ref int flag) => Interlocked.Exchange(ref flag, 0) != 0;
@@ -250,10 +252,15 @@ public class Admob : Component
         if (slot.ad is not { } ad || ad.IsDestroyed) return false;
         slot.showPending = true;
         slot.rewardGranted = false;
-        if (ad is RewardedAd rewarded) rewarded.Show(_ => Interlocked.Exchange(ref slot.earned, 1));
+        if (ad is RewardedAd rewarded) rewarded.Show(slot.onEarned);
         else ((InterstitialAd)ad).Show();
         return true;
     }
+
+    // the reward callbacks of the three rewarded ads (any thread): they raise the slot's flag only
+    public void HandleUserEarnedReward(AdReward reward) => rewardedAd.onEarned(reward);
+    public void HandleCommercialBreakUserEarnedReward(AdReward reward) => commercialBreak.onEarned(reward);
+    public void HandleCommercialBreakFrames5UserEarnedReward(AdReward reward) => commercialBreakFrames5.onEarned(reward);
 
     /// <summary>Whether a show of any slot is waiting for its close.</summary>
     public bool IsShowPending()
