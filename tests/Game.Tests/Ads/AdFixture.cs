@@ -99,11 +99,15 @@ internal sealed class AdFixture : IDisposable
     public HostModal? Alert => HostCanvas.instance?.Top;
     public float FrameTime => (float)Host.FrameTime;
 
-    /// <summary>One frame, then the network's thread finishes what the frame handed it.</summary>
+    /// <summary>
+    /// One frame, with the network's thread done with what it was handed before the frame (a show asked
+    /// between frames) and with what the frame handed it.
+    /// </summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
+            Assert.True(Network.WaitForCallbacks(), "the network's thread did not finish its callbacks");
             Host.Step();
             Assert.True(Network.WaitForCallbacks(), "the network's thread did not finish its callbacks");
         }
@@ -127,8 +131,13 @@ internal sealed class AdFixture : IDisposable
     /// <summary>Frames until every load asked is answered and what it handed back has been handled.</summary>
     public void Settle()
     {
-        Assert.True(StepUntil(() => Network.AnswersDue == 0 && Runtime.MainThread.Pending == 0), "the network kept answering");
-        Step();
+        int quiet = 0;
+        for (int i = 0; i < 400 && quiet < 3; i++)
+        {
+            Step();
+            quiet = Network.AnswersDue == 0 && Runtime.MainThread.Pending == 0 ? quiet + 1 : 0;
+        }
+        Assert.True(quiet >= 3, "the network kept answering");
     }
 
     public void Click(Vector2 at)
