@@ -286,7 +286,8 @@ public class Admob : Component
             slot.tries++;
             if (slot.tries <= MAX_TRIES) Request(slot);
         }
-        if (Slot.Take(ref slot.opened)) OpeningSteps();
+        // an opening read only after its close was handled (both came while this pass ran) changes nothing
+        if (Slot.Take(ref slot.opened) && slot.showPending) OpeningSteps();
         bool ended = false;
         if (Slot.Take(ref slot.closed))
         {
