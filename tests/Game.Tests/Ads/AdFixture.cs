@@ -22,10 +22,12 @@ internal sealed class AdFixture : IDisposable
     private readonly string root;
 
     public const string Header = "Name\tiOS\tAndroid";
+    /// <summary>As the lists' text: no list files at all.</summary>
+    public const string Missing = "(missing)";
 
     /// <param name="bannerList">the banner list's table (null: the shipped list)</param>
     /// <param name="interstitialList">the interstitial list's table (null: the shipped list)</param>
-    /// <param name="listText">each list's text as stored, in place of an encrypted table (a bad file)</param>
+    /// <param name="listText">each list's text as stored, in place of an encrypted table (a bad file); <see cref="Missing"/> takes the files away</param>
     /// <param name="prefs">preferences of the data folder before the game starts (FirstBoot and the like)</param>
     /// <param name="beforeBoot">the network's answers and the like, set before the first scene</param>
     public AdFixture(int seed = 3, string? bannerList = null, string? interstitialList = null, string? listText = null,
@@ -66,7 +68,8 @@ internal sealed class AdFixture : IDisposable
         void Write(string name, string? table)
         {
             var path = Path.Combine(copy, "Ads", name);
-            if (text is not null) File.WriteAllText(path, text);
+            if (text == Missing) File.Delete(path);
+            else if (text is not null) File.WriteAllText(path, text);
             else if (table is not null) File.WriteAllText(path, DecryptEncrypt.Encrypt(table, key));
         }
         Write(AdBannerController.FILE_NAME, banner);
