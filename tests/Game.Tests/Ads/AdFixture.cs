@@ -30,12 +30,20 @@ internal sealed class AdFixture : IDisposable
     /// <param name="listText">each list's text as stored, in place of an encrypted table (a bad file); <see cref="Missing"/> takes the files away</param>
     /// <param name="prefs">preferences of the data folder before the game starts (FirstBoot and the like)</param>
     /// <param name="beforeBoot">the network's answers and the like, set before the first scene</param>
+    /// <param name="config">members of the configuration override in the data folder (the settings server and the like)</param>
     public AdFixture(int seed = 3, string? bannerList = null, string? interstitialList = null, string? listText = null,
-                     Action? prefs = null, Action<AdFixture>? beforeBoot = null, double frameTime = 0.05)
+                     Action? prefs = null, Action<AdFixture>? beforeBoot = null, double frameTime = 0.05,
+                     IReadOnlyDictionary<string, string>? config = null)
     {
         root = Path.Combine(Path.GetTempPath(), "tenpin-ads-" + Guid.NewGuid().ToString("N"));
         DataDir = Path.Combine(root, "data");
         Directory.CreateDirectory(DataDir);
+        if (config is not null)
+        {
+            var o = new System.Text.Json.Nodes.JsonObject();
+            foreach (var (name, value) in config) o[name] = value;
+            File.WriteAllText(Path.Combine(DataDir, GameConfig.FileName), o.ToJsonString());
+        }
         string? gameData = bannerList is null && interstitialList is null && listText is null ? null : GameDataWith(bannerList, interstitialList, listText);
         Host = new HeadlessHost(new RuntimeOptions { Seed = seed, DataDir = DataDir, GameDataDir = gameData }) { FrameTime = frameTime };
         var rt = Host.Runtime;
@@ -141,6 +149,17 @@ internal sealed class AdFixture : IDisposable
             quiet = Network.AnswersDue == 0 && Runtime.MainThread.Pending == 0 ? quiet + 1 : 0;
         }
         Assert.True(quiet >= 3, "the network kept answering");
+    }
+
+    /// <summary>Frames paced to real time, for work off the game's thread that takes real time (a download).</summary>
+    public bool FramesInRealTime(Func<bool> until, double maxSeconds = 15)
+    {
+        for (int i = 0; i < maxSeconds / Host.FrameTime && !until(); i++)
+        {
+            Step();
+            Thread.Sleep(TimeSpan.FromSeconds(Host.FrameTime));
+        }
+        return until();
     }
 
     public void Click(Vector2 at)
