@@ -109,10 +109,7 @@ public class GameEngine : Component
     {
         var key = SECRET_KEY;
         if (key is null) return "not used: no shared key is configured";
-        if (!SignedSettingsFile.TryRead(body, key, out var json)) return "not used: it does not pass its check";
-        JsonObject settings;
-        try { settings = JsonText.ParseObject(json); }
-        catch (JsonException) { return "not used: it is not a JSON object with each member once"; }
+        if (!SignedSettingsFile.TryReadObject(body, key, out var settings, out var why)) return "not used: " + why;
 
         var values = new List<(string key, int value)>();
         foreach (var (name, _) in AdSettings)
