@@ -1,8 +1,9 @@
 namespace Tenpin;
 
 /// <summary>
-/// The scenes of the game and their builders: the first scene with the scene loader, the boot assets
-/// with the gear managers, the game assets, the game and the standard alley.
+/// The scenes of the game and their builders: the first scene with the scene loader and the application
+/// root, the boot assets with the shadow pool, the gear managers and the effects pool, the game assets,
+/// the game and the standard alley.
 /// </summary>
 public static class GameScenes
 {
@@ -15,6 +16,8 @@ public static class GameScenes
         runtime.Scenes.Register(Constants.SCENE_BOOT_ASSETS, BuildBootAssets);
         runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, BuildGameAssets);
         SoundCatalogue.Register(runtime.Assets);
+        ShadowModels.Register(runtime.Assets);
+        ParticleTemplates.Register(runtime.Assets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
     }
@@ -27,12 +30,14 @@ public static class GameScenes
         boot.AddComponent<LoadManager>();
         new SceneObject("SFXManager", boot).AddComponent<SFXManager>();
         new SceneObject("MusicManager", boot).AddComponent<MusicManager>();
+        new SceneObject("GameEngine").AddComponent<GameEngine>().ballShadow = ShadowsAssetsManager.DEBUG_SHADOW_MODE.BLOBSHADOW;
     }
 
-    /// <summary>The gear managers and the effects pool, loaded once and kept.</summary>
+    /// <summary>The ball shadows' pool (before any ball is built), the gear managers and the effects pool, loaded once and kept.</summary>
     public static void BuildBootAssets(Scene scene)
     {
         var root = new SceneObject(Constants.SCENE_BOOT_ASSETS);
+        new SceneObject("ShadowsAssetsManager", root).AddComponent<ShadowsAssetsManager>();
         new SceneObject("BallsAssetsManager", root).AddComponent<BallsAssetsManager>();
         new SceneObject("PinsAssetsManager", root).AddComponent<PinsAssetsManager>();
         new SceneObject("ParticleEffectsManager", root).AddComponent<ParticleEffectsManager>();
