@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tenpin;
 
 /// <summary>
@@ -45,6 +47,29 @@ public static class GameScenes
 
     public static void BuildGameAssets(Scene scene)
     {
-        new SceneObject(Constants.SCENE_GAME_ASSETS).AddComponent<GameAssets>();
+        var root = new SceneObject(Constants.SCENE_GAME_ASSETS);
+        root.AddComponent<GameAssets>();
+        BuildParticlesCamera(root);
+    }
+
+    /// <summary>Where the particles camera stands, far from the hall, looking along the lane.</summary>
+    public static readonly Vector3 ParticlesCameraOrigin = new(0f, -100f, 0f);
+
+    /// <summary>
+    /// The camera the callouts' bursts ride on: over the game view and the spin control, it draws only the
+    /// callout layer, far below the hall where no other camera looks.
+    /// </summary>
+    public static Camera BuildParticlesCamera(SceneObject root)
+    {
+        var o = new SceneObject("ParticlesCamera", root) { layer = Layers.UI_WORLD };
+        o.transform.position = ParticlesCameraOrigin;
+        var camera = o.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.nearClipPlane = 0.1f;
+        camera.farClipPlane = 20f;
+        camera.cullingMask = 1 << Layers.UI_WORLD;
+        camera.clearFlags = CameraClearFlags.Depth;
+        camera.depth = 2f;
+        return camera;
     }
 }

@@ -16,12 +16,13 @@ public static class ParticleTemplates
     /// <summary>How far in front of the particles camera the callout bursts play, metres.</summary>
     public const float CalloutDistance = 4f;
 
+    /// <summary>Registers every template whose key the catalogue does not hold already.</summary>
     public static void Register(AssetRegistry assets)
     {
         for (int t = 0; t < (int)PARTICLE_TYPE.MAX; t++)
         {
             var type = (PARTICLE_TYPE)t;
-            assets.AddAddressable(type.ToString(), (Func<SceneObject>)(() => Build(type)), "ParticleEffects");
+            if (!assets.HasAddressable(type.ToString())) assets.AddAddressable(type.ToString(), (Func<SceneObject>)(() => Build(type)), "ParticleEffects");
         }
     }
 
