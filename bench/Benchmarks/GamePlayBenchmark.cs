@@ -8,9 +8,9 @@ namespace Tenpin.Benchmarks;
 /// <summary>Sets up the real game scene (a single-player ten-frame game in the standard alley) on a runtime.</summary>
 internal static class GameBench
 {
-    public static void Start(Runtime runtime, Func<bool> step)
+    public static void Start(Runtime runtime, Func<bool> step, bool draw = false)
     {
-        global::Tenpin.Program.AddModules(runtime, new InputModule(null, runtime));
+        global::Tenpin.Program.AddModules(runtime, new InputModule(null, runtime), draw);
         global::Tenpin.Program.StartGame(runtime);
         for (int i = 0; i < 600 && GameStateManager.instance!.gameState != GameStateManager.GAME_STATE.GAME; i++) step();
         for (int i = 0; i < 30; i++) step();
@@ -116,8 +116,7 @@ public class GamePlayDrawBenchmark
     {
         if (!BenchWindow.Open("game bench", Msaa)) return;
         runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = global::Tenpin.Program.Seed });
-        runtime.AddModule(new RenderingModule(runtime));
-        GameBench.Start(runtime, () => { Frame(); return true; });
+        GameBench.Start(runtime, () => { Frame(); return true; }, draw: true);
         for (int i = 0; i < 60; i++) Frame();
     }
 

@@ -28,15 +28,15 @@ public static class Program
         };
         var window = WindowOptions.FromArgs(args);
         using var runtime = new Runtime(options) { RethrowExceptions = false };
-        AddModules(runtime, InputModule.ForWindow(runtime));
-        runtime.AddModule(new RenderingModule(runtime));
+        AddModules(runtime, InputModule.ForWindow(runtime), draw: true);
         using var host = new WindowHost(runtime, window);
         if (!host.TryOpen(out var noWindow))
         {
             Console.Error.WriteLine(noWindow);
             return ExitNoDisplay;
         }
-        StartGame(runtime);
+        if (args.Contains(PublisherOption)) StartPublisher(runtime);
+        else StartGame(runtime);
         host.Run();
         if (window.ScreenshotPath is not null && args.Contains("--fail-on-blank") && host.ScreenshotDeviation is double sd)
         {
@@ -47,10 +47,11 @@ public static class Program
     }
 
     /// <summary>
-    /// The engine's modules a game runs with (drawing is added by the window's caller), the physics solved
-    /// as the game's pin action is tuned.
+    /// The engine's modules a game runs with, input first and the screens last, the physics solved as the
+    /// game's pin action is tuned; with <paramref name="draw"/> (a window) the 3D drawing comes before the
+    /// screens, so they draw over it.
     /// </summary>
-    public static void AddModules(Runtime runtime, InputModule input)
+    public static void AddModules(Runtime runtime, InputModule input, bool draw = false)
     {
         runtime.AddModule(input);
         var physics = runtime.AddModule(new PhysicsWorld(runtime));
@@ -60,6 +61,19 @@ public static class Program
         runtime.AddModule(new TweenModule(runtime));
         runtime.AddModule(new AnimationModule(runtime));
         runtime.AddModule(new ParticleModule(runtime));
+        if (draw) runtime.AddModule(new RenderingModule(runtime));
+        UiModule.Install(runtime);
+    }
+
+    /// <summary>Shows the publisher's screen instead of the game (for the publisher's staff only).</summary>
+    public const string PublisherOption = "--publisher";
+
+    /// <summary>The publisher's screen alone: no game scene is loaded.</summary>
+    public static void StartPublisher(Runtime runtime)
+    {
+        UiModule.Install(runtime);
+        GameScenes.RegisterAll(runtime);
+        runtime.Scenes.Load(SettingsEngineScene.SCENE_NAME);
     }
 
     /// <summary>

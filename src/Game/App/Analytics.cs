@@ -9,8 +9,24 @@ public static class Analytics
     public const string NUM_FRAMES = "num_frames";
     public const string NUM_PLAYERS = "num_players";
 
+    /// <summary>
+    /// Hears each report of the current runtime as (operation, name): tests set it to see what a back end
+    /// would receive. Nothing listens in a real run.
+    /// </summary>
+    public static Action<string, string>? listener
+    {
+        get => Instances<Listener>.Get()?.hear;
+        set
+        {
+            if (Instances<Listener>.Get() is { } old) Instances<Listener>.Clear(old);
+            if (value is not null) Instances<Listener>.Set(new Listener(value));
+        }
+    }
+
+    private sealed record Listener(Action<string, string> hear);
+
     public static void Init() { }
-    public static void TrackScreen(string screenName) { }
+    public static void TrackScreen(string screenName) => listener?.Invoke(nameof(TrackScreen), screenName);
     public static void LogEventEarnVirtualCurrency(string virtualCurrencyName, int val) { }
     public static void LogEventSpendVirtualCurrency(string itemName, string virtualCurrencyName, long val) { }
     public static void LogEventPostScore(string levelName, int score, int numFrames) { }

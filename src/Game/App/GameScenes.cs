@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Tenpin;
 
 /// <summary>
-/// The scenes of the game and their builders: the first scene with the scene loader and the application
-/// root, the boot assets with the shadow pool, the gear managers and the effects pool, the game assets,
-/// the game and the standard alley.
+/// The scenes of the game and their builders: the first scene with the scene loader, the overlays and
+/// the application root, the boot assets with the shadow pool, the gear managers and the effects pool,
+/// the game assets with the particles camera, the game and the standard alley.
 /// </summary>
 public static class GameScenes
 {
@@ -22,9 +22,15 @@ public static class GameScenes
         ParticleTemplates.Register(runtime.Assets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
+        SettingsEngineScene.Register(runtime);
     }
 
-    /// <summary>The first scene: the scene loader, the game state, the sound effects and the music, for the whole run.</summary>
+    /// <summary>
+    /// The first scene, for the whole run: the scene loader, the game state, the sound effects, the
+    /// music, the overlays over every scene (loading screen, shutter, and with the debug setting the
+    /// frame-rate read-out) and the application root that makes their controllers, on the object
+    /// "GameEngine" with the receiver of the host's callbacks.
+    /// </summary>
     public static void BuildBoot(Scene scene)
     {
         var boot = new SceneObject(Constants.SCENE_BOOT);
@@ -32,7 +38,10 @@ public static class GameScenes
         boot.AddComponent<LoadManager>();
         new SceneObject("SFXManager", boot).AddComponent<SFXManager>();
         new SceneObject("MusicManager", boot).AddComponent<MusicManager>();
-        new SceneObject("GameEngine").AddComponent<GameEngine>().ballShadow = ShadowsAssetsManager.DEBUG_SHADOW_MODE.BLOBSHADOW;
+        BootOverlays.Build(boot, Runtime.Current.IsDebug);
+        var root = new SceneObject(NativeHandler.OBJECT_NAME);
+        root.AddComponent<GameEngine>().ballShadow = ShadowsAssetsManager.DEBUG_SHADOW_MODE.BLOBSHADOW;
+        root.AddComponent<NativeHandler>();
     }
 
     /// <summary>The ball shadows' pool (before any ball is built), the gear managers and the effects pool, loaded once and kept.</summary>
@@ -49,6 +58,7 @@ public static class GameScenes
     {
         var root = new SceneObject(Constants.SCENE_GAME_ASSETS);
         root.AddComponent<GameAssets>();
+        GameMenuPanels.Build(root);
         BuildParticlesCamera(root);
     }
 

@@ -4,9 +4,9 @@ namespace Tenpin;
 
 /// <summary>
 /// Runs the scene transitions and keeps the game state. This holds the game load (the alley when none
-/// is loaded, the game assets, the game scene, the wait for the ball and pins to be built) and the
-/// start of play, with the sounds' clip groups and the music at their points of the loads; the front-end
-/// screens, the alley swap and the loading screen join it later.
+/// is loaded, the game assets, the game scene, the wait for the ball and pins to be built) behind the
+/// loading screen, and the start of play, which takes the loading screen away, with the sounds' clip
+/// groups and the music at their points of the loads; the front-end screens and the alley swap join it later.
 /// </summary>
 public class LoadManager : Component
 {
@@ -65,6 +65,7 @@ public class LoadManager : Component
         currentGameMode = gameMode;
         gameNumFrames = numFrames;
         gameNumPlayers = numPlayers;
+        yield return ShowLoadingScreen(true);
 
         SetGameState(GameStateManager.GAME_STATE.LOAD);
         yield return UnloadIfLoaded(Constants.SCENE_FE);
@@ -172,7 +173,14 @@ public class LoadManager : Component
     private IEnumerator StartGame()
     {
         SetGameState(GameStateManager.GAME_STATE.GAME);
-        yield break;
+        yield return ShowLoadingScreen(false);
+    }
+
+    /// <summary>Puts the loading screen up (or asks it to go) and waits the time it asks for.</summary>
+    private static IEnumerator ShowLoadingScreen(bool show)
+    {
+        if (LoadingScreenController.instance is not { } screen) yield break;
+        yield return new WaitForSeconds(screen.YieldShowLoadingScreen(show));
     }
 
     private static void SetGameState(GameStateManager.GAME_STATE state)

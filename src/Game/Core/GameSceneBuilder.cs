@@ -64,7 +64,6 @@ public static class GameSceneBuilder
         balls.impactBonusPinAngularVelocityFactor = 1.2f;
         new SceneObject("BallFollow", ballsObj).AddComponent<BallFollow>();
         new SceneObject("ReplayManager").AddComponent<ReplayManager>();
-        new SceneObject("Transitions").AddComponent<TransitionsController>();
         new SceneObject("ScoreManager").AddComponent<ScoreManager>();
 
         // ---- the game camera ----

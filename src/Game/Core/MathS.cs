@@ -45,4 +45,26 @@ public static class MathS
         if (value < 0f) return a;
         return new Vector3(a.X + (b.X - a.X) * value, a.Y + (b.Y - a.Y) * value, a.Z + (b.Z - a.Z) * value);
     }
+
+    // ---- easing between two values, t the progress from 0 to 1 ----
+
+    /// <summary>Eases out: fast at the start, settling at <paramref name="to"/>.</summary>
+    public static float Sinerp(float from, float to, float t) => Lerp(from, to, MathF.Sin(t * MathF.PI * 0.5f));
+
+    /// <summary>Eases in: slow at the start, fast at the end.</summary>
+    public static float Coserp(float from, float to, float t) => Lerp(from, to, 1f - MathF.Cos(t * MathF.PI * 0.5f));
+
+    /// <summary>Eases in and out.</summary>
+    public static float Hermite(float from, float to, float t) => Lerp(from, to, t * t * (3f - 2f * t));
+
+    /// <summary>Overshoots <paramref name="to"/> and settles back on it, like a spring; not clamped.</summary>
+    public static float Berp(float from, float to, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        t = (MathF.Sin(t * MathF.PI * (0.2f + 2.5f * t * t * t)) * MathF.Pow(1f - t, 2.2f) + t) * (1f + 1.2f * (1f - t));
+        return from + (to - from) * t;
+    }
+
+    /// <summary>A bounce that dies away: 0 at rest, peaks that shrink towards t = 1.</summary>
+    public static float Bounce(float t) => MathF.Abs(MathF.Sin(6.28f * (t + 1f) * (t + 1f)) * (1f - t));
 }

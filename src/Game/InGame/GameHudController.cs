@@ -5,7 +5,7 @@ namespace Tenpin;
 /// spin control's touches. This holds what the game flow, the throw input and the score keeper drive;
 /// the panel's views, the score sheets, the callouts and the pin indicator join it when the HUD panel is built.
 /// </summary>
-public class GameHudController
+public class GameHudController : UIController
 {
     /// <summary>The game scene's spin control, found by its tag when a game is loaded.</summary>
     public SpinControl? spinControl;
@@ -98,7 +98,7 @@ public class GameHudController
     public void PauseGame(object? sender, EventArgs e)
     {
         if (scoreboardExpanded) ExpandScoreboard();
-        GameMenuController.instance?.Pause();
+        GameMenuController.instance?.ShowPauseMenu();
     }
 
     // ---- the debug HUD's read-outs (shown only with the debug HUD on) ----

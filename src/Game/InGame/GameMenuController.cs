@@ -1,23 +1,13 @@
 namespace Tenpin;
 
 /// <summary>
-/// The in-game menu's controller. This holds the leaderboard eligibility of the game, the final
-/// scores handed to the game-over view and the menu's stack of views; the pause, tally and game-over
-/// panels join it later.
+/// The in-game menu's controller: the panels that open over a running game (pause, score tally, game
+/// over for one and for several bowlers, the three confirmations, the commercial-break offer) and their
+/// view stack; the leaderboard eligibility of the game and the final scores handed to the game-over view.
 /// </summary>
-public class GameMenuController
+public class GameMenuController : UIController
 {
-    /// <summary>The views of the in-game menu.</summary>
-    public enum VIEW
-    {
-        PAUSE,
-        GAME_OVER_SINGLE,
-        GAME_OVER_MULTI,
-        CONFIRM_LEAVE,
-        CONFIRM_RESTART,
-        CONFIRM_MAIN_MENU,
-        LEADERBOARD,
-    }
+    public const string PANEL_PATH = "GameAssets/UI/Canvas - Overlay/Panel_";
 
     public static GameMenuController? instance => Instances<GameMenuController>.Get();
 
@@ -27,14 +17,32 @@ public class GameMenuController
     /// </summary>
     public bool _eligibleForLeaderboards;
 
+    private readonly GamePausedViewPresenter? _gamePausedViewPresenter;
+    private readonly ScoreTallyViewPresenter? _scoreTallyViewPresenter;
+    private readonly GameOverViewPresenter? _gameOverViewPresenter;
+    private readonly GameOverMultiplayerViewPresenter? _gameOverMultiplayerViewPresenter;
+    private readonly ConfirmationViewPresenter? _confirmationViewPresenter;
+    private readonly ConfirmationViewPresenter? _confirmRestartViewPresenter;
+    private readonly ConfirmationViewPresenter? _confirmMainMenuViewPresenter;
+    private readonly CommercialBreakViewPresenter? _commercialBreakViewPresenter;
+
     private int _score = -1;
     private int _highScore = -1;
-    private readonly List<VIEW> _views = new();
+    private bool _leaderboardsPosted;
     private Game? _game;
 
     public GameMenuController()
     {
         Instances<GameMenuController>.Set(this);
+        _gamePausedViewPresenter = FindPanel<GamePausedViewPresenter>(PANEL_PATH + "GamePaused");
+        _scoreTallyViewPresenter = FindPanel<ScoreTallyViewPresenter>(PANEL_PATH + "ScoreTally");
+        _gameOverViewPresenter = FindPanel<GameOverViewPresenter>(PANEL_PATH + "GameOver");
+        _gameOverMultiplayerViewPresenter = FindPanel<GameOverMultiplayerViewPresenter>(PANEL_PATH + "GameOverMulti");
+        _confirmationViewPresenter = FindPanel<ConfirmationViewPresenter>(PANEL_PATH + "Confirmation");
+        _confirmRestartViewPresenter = FindPanel<ConfirmationViewPresenter>(PANEL_PATH + "ConfirmRestart");
+        _confirmMainMenuViewPresenter = FindPanel<ConfirmationViewPresenter>(PANEL_PATH + "ConfirmMainMenu");
+        _commercialBreakViewPresenter = FindPanel<CommercialBreakViewPresenter>(PANEL_PATH + "CommercialBreak");
+
         var loader = LoadManager.instance;
         bool tenFrames = loader?.gameNumFrames == 10;
         bool bumpersOn = PlayerPrefs.GetInt(Constants.BUMPERS_ON, 0) == 1;
@@ -62,7 +70,9 @@ public class GameMenuController
     {
         LoadManager.instance?.GameLoaded -= OnGameLoaded;
         if (_game) _game!.EndOfGame -= OnEndOfGame;
-        _views.Clear();
+        // a game played again starts with no menu open
+        while (PreviousView()) { }
+        _leaderboardsPosted = false;
         _game = Game.instance;
         if (_game) _game!.EndOfGame += OnEndOfGame;
     }
@@ -70,27 +80,35 @@ public class GameMenuController
     private void OnEndOfGame(object? sender, EventArgs e)
     {
         int players = LoadManager.instance?.gameNumPlayers ?? 1;
-        _views.Add(players > 1 ? VIEW.GAME_OVER_MULTI : VIEW.GAME_OVER_SINGLE);
+        var view = players > 1 ? (AnimatedViewPresenter?)_gameOverMultiplayerViewPresenter : _gameOverViewPresenter;
+        if (view) GetNextView(view!);
     }
 
     // ---- the view stack ----
 
     /// <summary>The view on top of the menu's stack, or none when the stack is empty.</summary>
-    public VIEW? CurrentView() => _views.Count > 0 ? _views[^1] : null;
+    public AnimatedViewPresenter? CurrentView() => GetCurrentView();
+
+    /// <summary>Pushes <paramref name="view"/> and shows it as the current screen.</summary>
+    public void GetNextView(AnimatedViewPresenter view) => NextView(view);
 
     /// <summary>Pops the top view; true when a view below was shown again.</summary>
-    public bool GetPreviousView()
-    {
-        if (_views.Count == 0) return false;
-        _views.RemoveAt(_views.Count - 1);
-        return _views.Count > 0;
-    }
+    public bool GetPreviousView() => PreviousView();
 
-    /// <summary>Puts a view on top of the stack.</summary>
-    public void GetNextView(VIEW view) => _views.Add(view);
+    public GamePausedViewPresenter? GetPauseView() => _gamePausedViewPresenter;
+    public ScoreTallyViewPresenter? GetScoreTallyView() => _scoreTallyViewPresenter;
+    public GameOverViewPresenter? GetGameOverView() => _gameOverViewPresenter;
+    public GameOverMultiplayerViewPresenter? GetGameOverMultiplayerView() => _gameOverMultiplayerViewPresenter;
+    public ConfirmationViewPresenter? GetConfirmationView() => _confirmationViewPresenter;
+    public ConfirmationViewPresenter? GetConfirmationRestartView() => _confirmRestartViewPresenter;
+    public ConfirmationViewPresenter? GetConfirmationMainMenuView() => _confirmMainMenuViewPresenter;
+    public CommercialBreakViewPresenter? GetCommercialBreakView() => _commercialBreakViewPresenter;
 
     /// <summary>The pause view goes on top of the stack.</summary>
-    public void Pause() => GetNextView(VIEW.PAUSE);
+    public void ShowPauseMenu()
+    {
+        if (_gamePausedViewPresenter) NextView(_gamePausedViewPresenter!);
+    }
 
     public void SetToggles() { }
     public void AddToggles() { }
@@ -108,6 +126,21 @@ public class GameMenuController
     {
         _score = score;
         _highScore = highScore;
+    }
+
+    /// <summary>
+    /// Posts the finished game to the alley's leaderboards, once per game and only for a game that counts:
+    /// bowler 1's score to the high-score board and, after a 300 game, the alley's perfect-game count to
+    /// its perfect-games board.
+    /// </summary>
+    public void PostLeaderboardScores()
+    {
+        // a game finished while signed out is posted when the player signs in on its game-over view
+        if (_leaderboardsPosted || !_eligibleForLeaderboards || _score < 0 || !GooglePlay.IsSignedIn()) return;
+        _leaderboardsPosted = true;
+        var theme = LoadManager.instance?.currentTheme ?? Environment.THEME.STANDARD;
+        GooglePlay.PostScore(_score, GameCenter.HighScoreLeaderboard(theme));
+        if (_score == 300) GooglePlay.PostScore(SaveLoadManager.instance.GetNumPerfectGames(theme), GameCenter.PerfectGameLeaderboard(theme));
     }
 
     /// <summary>The final score last handed over; -1 before the game ends.</summary>

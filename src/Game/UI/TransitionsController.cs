@@ -1,57 +1,37 @@
 namespace Tenpin;
 
 /// <summary>
-/// The shutter wipe that hides the lane while the game changes what it shows (the replay, its end).
-/// It closes and opens over a short time; while it moves, <see cref="IsTransitionInProgress"/> is true.
-/// <see cref="amount"/> is 0 fully open and 1 fully closed; the overlay draws from it.
+/// What the game calls to hide the lane behind the shutter wipe of the boot scene: made by the
+/// application root when it starts and torn down when it goes, so the shutter is there in every scene.
 /// </summary>
-public class TransitionsController : Component
+public class TransitionsController
 {
+    public const string PANEL_PATH = "Boot/UI_Common/Canvas/Panel_Transitions";
+
     public static TransitionsController? instance => Instances<TransitionsController>.Get();
 
-    /// <summary>Seconds (unscaled) one close or open takes.</summary>
-    public float shutterTime = 0.35f;
-    /// <summary>0 open, 1 closed.</summary>
-    public float amount;
+    private readonly TransitionsViewPresenter? _transitionsScreenViewPresenter;
 
-    private int _direction;
-
-    /// <summary>Close and open animations started so far (for the screens that want to know).</summary>
-    public int closeAnimations, openAnimations;
-
-    protected override void Awake() => Instances<TransitionsController>.Set(this);
-
-    protected override void OnDestroy()
+    public TransitionsController()
     {
-        Instances<TransitionsController>.Clear(this);
+        Instances<TransitionsController>.Set(this);
+        _transitionsScreenViewPresenter = SceneObject.Find(PANEL_PATH)?.GetComponent<TransitionsViewPresenter>();
+        _transitionsScreenViewPresenter?.Show(false);
     }
 
-    /// <summary>Starts closing the shutter; nothing when it is already closed.</summary>
-    public void TransitionShutterClose()
-    {
-        if (amount >= 1f && _direction == 0) return;
-        if (_direction > 0) return;
-        _direction = 1;
-        closeAnimations++;
-    }
+    public void Teardown() => Instances<TransitionsController>.Clear(this);
 
-    /// <summary>Starts opening the shutter; nothing when it is already open.</summary>
-    public void TransitionShutterOpen()
-    {
-        if (amount <= 0f && _direction == 0) return;
-        if (_direction < 0) return;
-        _direction = -1;
-        openAnimations++;
-    }
+    /// <summary>Closes the shutter over the screen; while it moves, closed becomes the pending request.</summary>
+    public void TransitionShutterClose() => Panel?.CloseShutter();
 
-    public bool IsTransitionInProgress() => _direction != 0;
-    public bool IsShutterClosed() => amount >= 1f && _direction == 0;
+    /// <summary>Opens the shutter; while it moves, open becomes the pending request.</summary>
+    public void TransitionShutterOpen() => Panel?.OpenShutter();
 
-    protected override void Update()
-    {
-        if (_direction == 0) return;
-        float step = shutterTime > 0f ? Time.unscaledDeltaTime / shutterTime : 1f;
-        amount = Math.Clamp(amount + _direction * step, 0f, 1f);
-        if ((_direction > 0 && amount >= 1f) || (_direction < 0 && amount <= 0f)) _direction = 0;
-    }
+    /// <summary>True while the shutter moves or a request waits.</summary>
+    public bool IsTransitionInProgress() => Panel?.IsTransitionInProgress() ?? false;
+
+    public float GetHalfTransitionDuration() => Panel?.halfTransitionDuration ?? 0f;
+
+    /// <summary>The shutter panel, while its scene object lives.</summary>
+    internal TransitionsViewPresenter? Panel => _transitionsScreenViewPresenter ? _transitionsScreenViewPresenter : null;
 }

@@ -259,9 +259,12 @@ public class SoundLoaderTests
         Assert.Equal(Environment.THEME.STANDARD, MusicManager.instance!.GetLoadedMusicTheme());
         Assert.True(MusicManager.instance.GetMusicSource().isPlaying);
         // play again: the same game loads again without fetching its sounds twice
+        var first = lane.Game;
         lane.Loader.ReloadGame();
-        Assert.Equal(GameStateManager.GAME_STATE.LOAD, lane.State.gameState);
-        Assert.True(lane.Host.RunUntil(() => lane.State.gameState == GameStateManager.GAME_STATE.GAME, 10));
+        // behind the loading screen, which comes up at once
+        Assert.True(LoadingScreenController.instance!.IsLoadingScreenVisible());
+        Assert.True(lane.Host.RunUntil(() => lane.State.gameState == GameStateManager.GAME_STATE.LOAD, 2));
+        Assert.True(lane.Host.RunUntil(() => Game.instance != first && lane.State.gameState == GameStateManager.GAME_STATE.GAME, 10));
         Assert.Equal(1, assets.GetRefCount("ball_roll"));
         Assert.Equal(1, assets.GetRefCount(SoundCatalogue.MemberKey("PinHit", 7)));
         Assert.Equal(1, assets.GetRefCount(SoundCatalogue.MemberKey("MusicStandard", 0)));

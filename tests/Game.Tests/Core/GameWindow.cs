@@ -16,16 +16,24 @@ public sealed class GameWindow : IDisposable
     /// <summary>The camera that draws the lane on the screen.</summary>
     public Camera Camera => CameraMain.instance!.GetCamera()!;
 
-    public GameWindow(string title, float frameTime = 1f / 60f)
+    /// <param name="startGame">false: only the first scene is loaded (with its overlays), for screens built by the test.</param>
+    /// <param name="debug">the developer's setting, as <c>--debug</c> gives it.</param>
+    /// <param name="start">another start than the game's, such as the publisher's screen.</param>
+    public GameWindow(string title, float frameTime = 1f / 60f, bool startGame = true, bool debug = false, Action<Runtime>? start = null)
     {
         dt = frameTime;
-        Runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = Program.Seed });
+        Runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = Program.Seed, Debug = debug });
         host = new WindowHost(Runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = title });
         host.Open();
         Input = new InputModule(null, Runtime);
-        Program.AddModules(Runtime, Input);
-        Runtime.AddModule(new RenderingModule(Runtime));
-        Program.StartGame(Runtime);
+        Program.AddModules(Runtime, Input, draw: true);
+        if (start is not null) start(Runtime);
+        else if (startGame) Program.StartGame(Runtime);
+        else
+        {
+            GameScenes.RegisterAll(Runtime);
+            Runtime.Scenes.Load(Constants.SCENE_BOOT);
+        }
     }
 
     public void Frame() => Draw(null);
@@ -59,6 +67,11 @@ public sealed class GameWindow : IDisposable
         for (int i = 0; i < max && !until(); i++) Frame();
         return until();
     }
+
+    /// <summary>Draws frames until the game is in play and the loading screen has cleared away; whether that happened.</summary>
+    public bool FramesUntilInPlay(int max = 900) =>
+        FramesUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.GAME
+                          && LoadingScreenController.instance?.IsLoadingScreenVisible() == false, max);
 
     public void Pointer(PointerPhase phase, Vector2 at)
     {

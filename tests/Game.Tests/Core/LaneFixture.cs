@@ -85,6 +85,8 @@ public sealed class LaneFixture : IDisposable
     private void WaitForGame()
     {
         Assert.True(Host.RunUntil(() => State.gameState == GameStateManager.GAME_STATE.GAME, 10), "the game never started");
+        // the loading screen finishes its cycle and clears away before the lane takes the finger
+        Assert.True(Host.RunUntil(() => LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 10), "the loading screen stayed up");
         // one frame more: the ball and the pins have been placed by the physics step
         Host.Step(1);
     }

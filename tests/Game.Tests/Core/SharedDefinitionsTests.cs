@@ -25,6 +25,42 @@ public class SharedDefinitionsTests
     public void SmoothStepEasesBetweenTheEnds(float value, float expected) =>
         Assert.Equal(expected, MathS.SmoothStep(0f, 1f, value), 6);
 
+    // from 0 to 10: the slides' sine and cosine curves, the smooth step, the spring that overshoots
+    // and settles, and the dying bounce; past the ends the eased factor stays clamped (Berp clamps t)
+    [Theory]
+    [InlineData("Sinerp", 0.5f, 7.0711f)]
+    [InlineData("Sinerp", 1f, 10f)]
+    [InlineData("Sinerp", -0.5f, 0f)]
+    [InlineData("Coserp", 0.5f, 2.9289f)]
+    [InlineData("Coserp", 1f, 10f)]
+    [InlineData("Hermite", 0.25f, 1.5625f)]
+    [InlineData("Hermite", 0.75f, 8.4375f)]
+    [InlineData("Berp", 0.25f, 6.6334f)]
+    [InlineData("Berp", 0.5f, 10.5102f)]
+    [InlineData("Berp", 0.75f, 9.8635f)]
+    [InlineData("Berp", 0.9f, 10.0422f)]
+    [InlineData("Berp", 1f, 10f)]
+    [InlineData("Berp", 2f, 10f)]
+    [InlineData("Berp", -1f, 0f)]
+    public void EasingCurvesRunFromTheStartToTheEnd(string curve, float t, float expected)
+    {
+        float v = curve switch
+        {
+            "Sinerp" => MathS.Sinerp(0f, 10f, t),
+            "Coserp" => MathS.Coserp(0f, 10f, t),
+            "Hermite" => MathS.Hermite(0f, 10f, t),
+            _ => MathS.Berp(0f, 10f, t),
+        };
+        Assert.Equal(expected, v, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.00319f)]
+    [InlineData(0.25f, 0.28356f)]
+    [InlineData(0.5f, 0.49999f)]
+    [InlineData(1f, 0f)]
+    public void BounceDiesAwayAtTheEnd(float t, float expected) => Assert.Equal(expected, MathS.Bounce(t), 4);
+
     [Fact]
     public void VectorAndColourLerpsGiveTheEndsOutsideTheRange()
     {

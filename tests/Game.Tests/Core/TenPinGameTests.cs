@@ -236,7 +236,7 @@ public class TenPinGameTests
         lane.BowlGame(new[] { new[] { 10, 10, 10, 10, 10 } });
         // the end-of-shot sequence runs at once: the shutter's close and a frame or two from the end of
         // each shot to the next ball
-        int shutterFrames = (int)Math.Ceiling(TransitionsController.instance!.shutterTime / lane.Host.FrameTime);
+        int shutterFrames = (int)Math.Ceiling(TransitionsController.instance!.GetHalfTransitionDuration() / lane.Host.FrameTime);
         Assert.Equal(5, waits.Count);
         Assert.All(waits, w => Assert.InRange(w, 0, shutterFrames + 2));
         Assert.Equal(90, lane.Sheet.GetScore(1, 3));

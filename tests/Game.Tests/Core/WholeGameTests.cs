@@ -58,7 +58,7 @@ public class WholeGameTests
         Assert.True(lane.Mode.isEndOfGame);
         Assert.Equal(lane.Sheet.GetScore(1, 10), lane.Menu.GetGameScore());
         Assert.False(lane.Hud.IsGameHudShown());
-        Assert.Equal(GameMenuController.VIEW.GAME_OVER_SINGLE, lane.Menu.CurrentView());
+        Assert.Same(lane.Menu.GetGameOverView(), lane.Menu.CurrentView());
         Assert.False(lane.Game.CanBallBeThrown());
     }
 }

@@ -14,7 +14,7 @@ public class WindowPicturesTests
     public void TheGameDrawsTheBallPickedUpRollingAndThePinsScattering()
     {
         using var w = new GameWindow("Tenpin pictures");
-        Assert.True(w.FramesUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 600));
+        Assert.True(w.FramesUntilInPlay());
         w.Frames(30);
         var pins = PinsManager.instance!;
         Vector3 Ball() => BallsManager.instance!.GetBallPosition();

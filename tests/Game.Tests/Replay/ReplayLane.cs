@@ -12,13 +12,32 @@ public sealed class ReplayLane : IDisposable
     public LaneFixture Lane { get; }
     public ReplayManager Replay => Lane.Replay;
     public TransitionsController Shutter => TransitionsController.instance!;
+    public TransitionsViewPresenter.SHUTTER_STATE ShutterState => Shutter.Panel!._shutterState;
+    /// <summary>Closes of the shutter begun since the lane was made.</summary>
+    public int ShutterCloses => _watch.closes;
     public readonly List<string> ReplayEvents = new();
+    private readonly ShutterWatch _watch;
 
     public ReplayLane(Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, int players = 1, Action<Runtime>? setup = null)
     {
         Lane = new LaneFixture(players, 10, mode: mode, frameTime: 0.02, setup: setup);
         Replay.ReplayEnded += (_, _) => ReplayEvents.Add("Ended");
         Replay.ReplayCancelled += (_, _) => ReplayEvents.Add("Cancelled");
+        _watch = new SceneObject("ShutterWatch").AddComponent<ShutterWatch>();
+    }
+
+    /// <summary>Counts the frames in which the shutter began to close.</summary>
+    private sealed class ShutterWatch : Component
+    {
+        public int closes;
+        private bool _closing;
+
+        protected override void LateUpdate()
+        {
+            bool closing = TransitionsController.instance?.Panel?._shutterState == TransitionsViewPresenter.SHUTTER_STATE.CLOSING;
+            if (closing && !_closing) closes++;
+            _closing = closing;
+        }
     }
 
     public void Step(int n = 1) => Lane.Host.Step(n);

@@ -15,7 +15,7 @@ public class ReplayPicturesTests
     {
         // physics steps of 0.02 s, one a frame, as the headless replay tests roll their strikes
         using var w = new GameWindow("Tenpin replay pictures", 0.02f);
-        Assert.True(w.FramesUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 600));
+        Assert.True(w.FramesUntilInPlay());
         w.FramesUntil(() => Game.instance!.CanBallBeThrown(), 300);
         var replay = ReplayManager.instance!;
         int takes = replay.replayInfo.Count;

@@ -22,12 +22,12 @@ public class ReplayRulesTests
             Assert.True(r.RunUntil(() => !r.Shutter.IsTransitionInProgress(), 5));
             r.Step(20);
         }
-        int closes = r.Shutter.closeAnimations;
-        float shutAtCancel = -1f;
+        int closes = r.ShutterCloses;
+        var shutAtCancel = TransitionsViewPresenter.SHUTTER_STATE.NONE;
         var errors = new List<float>();
         r.Replay.ReplayCancelled += (_, _) =>
         {
-            shutAtCancel = r.Shutter.amount;
+            shutAtCancel = r.ShutterState;
             // the rack is put back where the replay found it (the pins jump there, the bodies follow in the next step)
             for (int i = 0; i < pre.Length; i++) errors.Add(Vector3.Distance(pre[i], lane.Pins.GetPin(i)!.transform.position));
         };
@@ -42,12 +42,12 @@ public class ReplayRulesTests
         Assert.True(r.RunUntil(() => !r.Replay.IsOrPendingReplay() && !r.Replay.IsEndingReplay(), 5));
 
         Assert.Equal("Cancelled", string.Join(",", r.ReplayEvents));
-        Assert.Equal(duringPlayback ? closes + 1 : closes, r.Shutter.closeAnimations);
-        Assert.Equal(1f, shutAtCancel);
+        Assert.Equal(duringPlayback ? closes + 1 : closes, r.ShutterCloses);
+        Assert.Equal(TransitionsViewPresenter.SHUTTER_STATE.CLOSED, shutAtCancel);
         Assert.All(errors, e => Assert.True(e < 0.001f, $"a pin was {e} m from where the replay found it"));
         Assert.True(r.RunUntil(() => lane.NextShots > shots, 10), "the game did not go on after the cancel");
         Assert.True(r.RunUntil(() => !r.Shutter.IsTransitionInProgress(), 2));
-        Assert.Equal(0f, r.Shutter.amount);
+        Assert.Equal(TransitionsViewPresenter.SHUTTER_STATE.OPEN, r.ShutterState);
     }
 
     [Fact]
@@ -172,8 +172,10 @@ public class ReplayRulesTests
             if (game == 1)
             {
                 // a new game in the same alley: the curtain and the cushion stay, the game scene is built again
+                // (behind the loading screen: the first game plays on while it comes up)
+                var first = Game.instance;
                 lane.Loader.LoadGame(Game.GAME_MODE.TEN_PIN, 1, 10);
-                Assert.True(lane.Host.RunUntil(() => lane.State.gameState == GameStateManager.GAME_STATE.GAME, 10));
+                Assert.True(lane.Host.RunUntil(() => Game.instance != first && lane.State.gameState == GameStateManager.GAME_STATE.GAME, 10));
                 lane.Host.Step(1);
                 Assert.Same(curtain, PitCurtain.instance);
             }

@@ -358,32 +358,32 @@ public class Game : Component
     {
         var menu = GameMenuController.instance;
         if (menu is null) return;
-        switch (menu.CurrentView())
+        var view = menu.CurrentView();
+        if (!view)
         {
-            case GameMenuController.VIEW.GAME_OVER_SINGLE:
-            case GameMenuController.VIEW.GAME_OVER_MULTI:
-                menu.ReturnToMainMenu();
-                break;
-            case GameMenuController.VIEW.CONFIRM_LEAVE:
-            case GameMenuController.VIEW.CONFIRM_RESTART:
-            case GameMenuController.VIEW.CONFIRM_MAIN_MENU:
-                menu.GetPreviousView();
-                if (menu.CurrentView() == GameMenuController.VIEW.PAUSE)
-                {
-                    menu.SetToggles();
-                    menu.AddToggles();
-                }
-                break;
-            case GameMenuController.VIEW.PAUSE:
-                menu.GetPreviousView();
-                menu.RemoveToggles();
-                break;
-            case GameMenuController.VIEW.LEADERBOARD:
-                menu.GetPreviousView();
-                break;
-            default:
-                GameHudController.instance?.PauseGame(null, EventArgs.Empty);
-                break;
+            GameHudController.instance?.PauseGame(null, EventArgs.Empty);
+        }
+        else if (view == menu.GetGameOverView() || view == menu.GetGameOverMultiplayerView())
+        {
+            menu.ReturnToMainMenu();
+        }
+        else if (view == menu.GetConfirmationView() || view == menu.GetConfirmationRestartView() || view == menu.GetConfirmationMainMenuView())
+        {
+            menu.GetPreviousView();
+            if (menu.CurrentView() is { } top && top == menu.GetPauseView())
+            {
+                menu.SetToggles();
+                menu.AddToggles();
+            }
+        }
+        else if (view == menu.GetPauseView())
+        {
+            menu.GetPreviousView();
+            menu.RemoveToggles();
+        }
+        else
+        {
+            GameHudController.instance?.PauseGame(null, EventArgs.Empty);
         }
     }
 

@@ -1,0 +1,7 @@
+namespace Tenpin;
+
+/// <summary>The multiplayer score tally at the end of a game; ScoreText is its caption.</summary>
+public class ScoreTallyViewPresenter : MenuPanelViewPresenter
+{
+    public LabelViewPresenter? ScoreText;
+}

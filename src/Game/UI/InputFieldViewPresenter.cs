@@ -1,0 +1,74 @@
+namespace Tenpin;
+
+/// <summary>
+/// A text field of a screen. Hiding it fades its placeholder and its text out through their own canvas
+/// groups (alpha only), switches its images off and makes it unusable; <see cref="EndEdit"/> is raised
+/// when editing ends.
+/// </summary>
+public class InputFieldViewPresenter : ViewPresenter
+{
+    public event EventHandler? EndEdit;
+
+    private InputField? _inputField;
+    private Image[] _images = Array.Empty<Image>();
+    private Text? _placeholder;
+    private CanvasGroup? _placeholderGroup;
+    private Text? _text;
+    private CanvasGroup? _textGroup;
+
+    protected override void Awake()
+    {
+        _inputField = GetComponent<InputField>();
+        _images = GetComponentsInChildren<Image>().ToArray();
+        _placeholder = _inputField?.placeholder as Text;
+        _placeholderGroup = _placeholder?.GetComponent<CanvasGroup>();
+        _text = _inputField?.textComponent;
+        _textGroup = _text?.GetComponent<CanvasGroup>();
+        if (_inputField is not null) _inputField.EndEdit += OnFieldEndEdit;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_inputField is not null) _inputField.EndEdit -= OnFieldEndEdit;
+    }
+
+    public override void Show(bool show)
+    {
+        isVisible = show;
+        float alpha = show ? 1f : 0f;
+        if (_placeholderGroup is not null && _placeholderGroup.alpha != alpha) _placeholderGroup.alpha = alpha;
+        if (_textGroup is not null && _textGroup.alpha != alpha) _textGroup.alpha = alpha;
+        ShowImages(show);
+        if (_inputField is not null) _inputField.interactable = show;
+    }
+
+    private void OnFieldEndEdit(string text) => OnEndEdit();
+
+    /// <summary>Raises <see cref="EndEdit"/>; the field's end of editing is bound to it.</summary>
+    public void OnEndEdit() => EndEdit?.Invoke(this, EventArgs.Empty);
+
+    public void IsInteractable(bool interactable)
+    {
+        if (_inputField is not null) _inputField.interactable = interactable;
+    }
+
+    /// <summary>What the field's text shows.</summary>
+    public string GetInputText() => _text?.text ?? "";
+
+    public void SetInputText(string text)
+    {
+        if (_inputField is not null) _inputField.text = text;
+    }
+
+    public string GetDefaultText() => _placeholder?.text ?? "";
+
+    public void SetDefaultText(string text)
+    {
+        if (_placeholder is not null) _placeholder.text = text;
+    }
+
+    public void ShowImages(bool show)
+    {
+        foreach (var image in _images) image.enabled = show;
+    }
+}
