@@ -27,6 +27,8 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
     public Texture2D? texture;
     /// <summary>The sprite sheet's tiles across and up (1 × 1: the whole texture).</summary>
     public int tilesX = 1, tilesY = 1;
+    /// <summary>One tile of the sheet for every particle; −1: a tile each, picked at the particle's birth.</summary>
+    public int tile = -1;
 
     private float[] keys = Array.Empty<float>();
     private int[] drawOrder = Array.Empty<int>();
@@ -114,9 +116,9 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
             float u0 = 0f, v0 = 0f;
             if (tiles > 1)
             {
-                uint tile = p.randomSeed % tiles;
-                u0 = tile % (uint)tx * tw;
-                v0 = tile / (uint)tx * th;
+                uint shown = tile >= 0 ? (uint)tile % tiles : p.randomSeed % tiles;
+                u0 = shown % (uint)tx * tw;
+                v0 = shown / (uint)tx * th;
             }
             Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
             // texture rows run bottom to top, so the top of the quad takes the tile's top

@@ -71,6 +71,27 @@ public static class ParticleSprites
         return Outlined(d, px, fill, rim, 0.07f);
     });
 
+    /// <summary>Glossy drops with a bright highlight: water (tile 0) and two chocolates (tiles 1 and 2), plus a tiny bead of foam (tile 3).</summary>
+    public static Texture2D? Drops() => Sheet("Drops", 2, 2, static (tile, x, y, px) =>
+    {
+        float r = MathF.Sqrt(x * x + y * y);
+        float d = r - 0.8f;
+        (Color light, Color dark) = tile switch
+        {
+            0 => (new Color(0.85f, 0.95f, 1f), new Color(0.35f, 0.6f, 0.85f)),
+            1 => (new Color(0.62f, 0.38f, 0.2f), new Color(0.3f, 0.15f, 0.06f)),
+            2 => (new Color(0.45f, 0.26f, 0.14f), new Color(0.18f, 0.09f, 0.04f)),
+            _ => (Color.white, new Color(0.82f, 0.88f, 0.95f)),
+        };
+        // lit from the upper left, a rim of light on the lower right
+        float shade = Math.Clamp(0.55f - (x - y) * 0.35f - r * 0.2f, 0f, 1f);
+        var c = Color.Lerp(dark, light, shade);
+        float glint = Cover(Circle(x, y, -0.3f, 0.32f, 0.17f), px);
+        float rim = Math.Clamp(1f - MathF.Abs(r - 0.68f) * 8f, 0f, 1f) * Math.Clamp(x + y * -0.5f, 0f, 1f) * 0.5f;
+        c = Color.Lerp(c, Color.white, Math.Clamp(glint * 0.9f + rim, 0f, 1f));
+        return new Color(c.r, c.g, c.b, Cover(d, px) * (tile == 0 ? 0.85f : 1f));
+    });
+
     /// <summary>A soap bubble: a thin ring with a bright highlight, clear inside.</summary>
     public static Texture2D? Bubble() => Sheet("Bubble", 1, 1, static (_, x, y, px) =>
     {
@@ -111,20 +132,22 @@ public static class ParticleSprites
         return Over(col, ink.WithAlpha(Cover(mark, px)));
     });
 
-    /// <summary>A four-leaf clover: four heart leaves round a light centre, a short stem.</summary>
+    /// <summary>A four-leaf clover: four heart leaves round a light centre, a short curled stem.</summary>
     public static Texture2D? Clover() => Sheet("Clover", 1, 1, static (_, x, y, px) =>
     {
         float d = float.MaxValue;
         for (int k = 0; k < 4; k++)
         {
             float a = k * MathF.PI / 2f + MathF.PI / 4f;
-            // a leaf: a heart pointing at the centre
+            // a leaf: a heart whose point touches the centre
             float lx = x * MathF.Cos(a) + y * MathF.Sin(a), ly = -x * MathF.Sin(a) + y * MathF.Cos(a);
-            d = MathF.Min(d, Heart(ly * 2.3f, (lx - 0.12f) * 2.3f) / 2.3f);
+            d = MathF.Min(d, Heart(ly * 1.55f, (lx - 0.42f) * 1.55f) / 1.55f);
         }
-        d = MathF.Min(d, Segment(x, y, 0f, 0f, 0.28f, -0.9f, 0.05f));
+        d = MathF.Min(d, Segment(x, y, 0f, 0f, 0.12f, -0.95f, 0.05f));
         float r = MathF.Sqrt(x * x + y * y);
-        var fill = Color.Lerp(new Color(0.55f, 0.95f, 0.45f), new Color(0.1f, 0.55f, 0.15f), Math.Clamp(r * 1.3f, 0f, 1f));
+        float vein = MathF.Min(MathF.Abs(x - y), MathF.Abs(x + y));
+        var fill = Color.Lerp(new Color(0.6f, 0.98f, 0.5f), new Color(0.12f, 0.58f, 0.16f), Math.Clamp(r * 1.2f, 0f, 1f));
+        if (vein < 0.025f && r > 0.08f && r < 0.7f) fill = Color.Lerp(fill, new Color(0.75f, 1f, 0.7f), 0.6f);
         return Outlined(d, px, fill, new Color(0.04f, 0.3f, 0.08f), 0.05f);
     });
 
@@ -140,18 +163,19 @@ public static class ParticleSprites
         return Outlined(d, px, metal.WithAlpha(1f), new Color(0.38f, 0.4f, 0.45f), 0.08f);
     });
 
-    /// <summary>A white feather (tinted by the particle): a curved shaft, a soft vane with barbs, a notch.</summary>
+    /// <summary>A white feather (tinted by the particle): a curved shaft, a soft vane with a few barbs, a notch.</summary>
     public static Texture2D? Feather() => Sheet("Feather", 1, 1, static (_, x, y, px) =>
     {
         float bend = 0.12f * (y * y - 1f);
         float fx = x - bend;
-        float width = 0.34f * MathF.Sqrt(Math.Max(0f, 1f - MathF.Pow((y - 0.05f) / 0.9f, 2f)));
+        float width = 0.42f * MathF.Sqrt(Math.Max(0f, 1f - MathF.Pow((y - 0.05f) / 0.9f, 2f)));
         float vane = MathF.Abs(fx) - width;
-        if (y > 0.25f && fx > 0f && MathF.Abs(y - 0.45f) < 0.05f) vane = 0.01f; // the notch
-        float shaft = Segment(fx, y, 0f, -0.98f, 0f, 0.9f, 0.025f);
-        float barbs = 0.75f + 0.25f * MathF.Sin((y + MathF.Abs(fx) * 0.8f) * 60f);
-        var col = Color.Lerp(Color.white, new Color(0.7f, 0.7f, 0.7f), Math.Clamp(MathF.Abs(fx) / 0.4f, 0f, 1f)) * barbs;
-        float a = Math.Max(Cover(vane, px) * 0.95f, Cover(shaft, px));
+        if (y > 0.2f && fx > 0.05f && MathF.Abs(y - 0.4f + fx * 0.5f) < 0.035f) vane = 0.01f; // the notch
+        float shaft = Segment(fx, y, 0f, -0.98f, 0f, 0.9f, 0.03f);
+        float barbs = 0.9f + 0.1f * MathF.Sin((y + MathF.Abs(fx) * 0.9f) * 26f);
+        float edge = Math.Clamp(MathF.Abs(fx) / Math.Max(0.05f, width), 0f, 1f);
+        var col = Color.Lerp(Color.white, new Color(0.72f, 0.72f, 0.72f), edge * edge) * barbs;
+        float a = Math.Max(Cover(vane, px) * (0.98f - 0.3f * edge * edge), Cover(shaft, px));
         return new Color(col.r, col.g, col.b, a);
     });
 
@@ -253,7 +277,7 @@ public static class ParticleSprites
         float h = Math.Clamp(Vector2.Dot(p - tip, e) / e.LengthSquared(), 0f, 1f);
         float dist = (p - tip - e * h).Length();
         float side = e.X * (p.Y - tip.Y) - e.Y * (p.X - tip.X);
-        return side > 0f ? -dist : dist;
+        return side > 0f ? dist : -dist;
     }
 
     private static Color Outlined(float d, float px, Color fill, Color rim, float rimWidth)

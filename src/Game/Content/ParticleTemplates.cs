@@ -50,7 +50,7 @@ public static class ParticleTemplates
         Fx.World(flash.Object, "Sparkle", 0.3f).Point().Count(1).Life(0.18f).Size(0.42f).Speed(0f)
             .Colour(new Color(1f, 0.98f, 0.9f)).Fade(1f).Grow(1f, 0.4f).Spin(0f, 90f).Sprite(ParticleSprites.Sparkle()).Additive();
         Fx.World(root, "Flecks", 0.3f).Sphere(0.02f).Count(16).Life(0.22f, 0.42f).Size(0.018f, 0.03f).Speed(1.8f, 4.2f)
-            .Gravity(0.7f).Drag(1.5f).Colours(Color.white, new Color(1f, 0.8f, 0.45f)).Fade(1f).Additive().Streaks(0.035f);
+            .Gravity(0.7f).Drag(1.5f).Colours(Color.white, new Color(1f, 0.8f, 0.45f)).Fade(1f).Additive().Streaks(0.5f);
         Fx.World(root, "Chips", 0.3f).Sphere(0.02f).Count(8).Life(0.45f, 0.7f).Size(0.012f, 0.02f).Speed(1f, 2.2f)
             .Gravity(1.4f).Colour(new Color(0.96f, 0.96f, 0.93f)).Fade(1f, holdUntil: 0.6f);
         return root;
@@ -59,8 +59,8 @@ public static class ParticleTemplates
     private static SceneObject SandSplash()
     {
         var root = new SceneObject(nameof(PARTICLE_TYPE.Particles_Sand_Splash));
-        Fx.World(root, "Grains", 0.3f).Up().Cone(35f, 0.05f).Count(26).Life(0.55f, 0.9f).Size(0.02f, 0.04f).Speed(1f, 2.6f)
-            .Gravity(1.3f).Colours(new Color(0.93f, 0.82f, 0.58f), new Color(0.78f, 0.62f, 0.38f)).Fade(1f, holdUntil: 0.7f);
+        Fx.World(root, "Grains", 0.3f).Up().Cone(35f, 0.05f).Count(30).Life(0.7f, 1.1f).Size(0.02f, 0.04f).Speed(1.6f, 3.2f)
+            .Gravity(1f).Colours(new Color(0.93f, 0.82f, 0.58f), new Color(0.78f, 0.62f, 0.38f)).Fade(1f, holdUntil: 0.7f);
         Fx.World(root, "Dust", 0.3f).Sphere(0.06f).Count(7).Life(0.9f, 1.2f).Size(0.14f, 0.22f).Speed(0.25f, 0.6f)
             .Gravity(-0.02f).Drag(1.5f).Colour(new Color(0.86f, 0.76f, 0.56f)).Fade(0.45f).Grow(1f, 2.2f);
         return root;
@@ -69,24 +69,24 @@ public static class ParticleTemplates
     private static SceneObject WaterSplash()
     {
         var root = new SceneObject(nameof(PARTICLE_TYPE.Particles_Water_Splash));
-        Fx.World(root, "Droplets", 0.3f).Up().Cone(22f, 0.05f).Count(30).Life(0.6f, 0.95f).Size(0.025f, 0.045f).Speed(1.6f, 3.4f)
-            .Gravity(1f).Colours(new Color(0.82f, 0.93f, 1f), new Color(0.55f, 0.78f, 0.95f)).Fade(0.92f, holdUntil: 0.75f).Streaks(0.03f);
-        Fx.World(root, "Foam", 0.3f).Up().Cone(85f, 0.08f).Count(14).Life(0.6f, 0.9f).Size(0.08f, 0.14f).Speed(0.35f, 0.8f)
-            .Drag(2.2f).Colour(new Color(0.96f, 0.98f, 1f)).Fade(0.85f).Grow(1f, 1.8f);
+        Fx.World(root, "Droplets", 0.3f).Up().Cone(22f, 0.05f).Count(34).Life(0.6f, 0.95f).Size(0.03f, 0.05f).Speed(1.6f, 3.4f)
+            .Gravity(1f).Colour(Color.white).Fade(1f, holdUntil: 0.75f).Streaks(0.3f).Sprite(ParticleSprites.Drops(), 2, 2, tile: 0);
+        Fx.World(root, "Foam", 0.3f).Up().Cone(85f, 0.08f).Count(16).Life(0.6f, 0.9f).Size(0.1f, 0.16f).Speed(0.35f, 0.8f)
+            .Drag(2.2f).Colour(new Color(0.96f, 0.98f, 1f)).Fade(1f, holdUntil: 0.3f).Grow(0.8f, 1.8f);
+        Fx.World(root, "Beads", 0.3f).Up().Cone(60f, 0.08f).Count(14).Life(0.5f, 0.8f).Size(0.02f, 0.035f).Speed(0.6f, 1.4f)
+            .Gravity(0.6f).Colour(Color.white).Fade(1f, holdUntil: 0.6f).Sprite(ParticleSprites.Drops(), 2, 2, tile: 3);
         Fx.World(root, "Glints", 0.3f).Up().Cone(30f, 0.04f).Count(6).Life(0.25f, 0.35f).Size(0.05f, 0.07f).Speed(1f, 2f)
             .Gravity(0.8f).Colour(Color.white).Fade(1f).Spin(0f, 90f).Sprite(ParticleSprites.Sparkle()).Additive();
         return root;
     }
 
-    private static readonly Color Chocolate = new(0.42f, 0.23f, 0.11f), DarkChocolate = new(0.28f, 0.15f, 0.07f);
-
     private static SceneObject ChocolatePoolSplash()
     {
         var root = new SceneObject(nameof(PARTICLE_TYPE.Particles_Chocolate_Pool_Splash));
-        Fx.World(root, "Drops", 0.3f).Up().Cone(28f, 0.05f).Count(22).Life(0.6f, 0.9f).Size(0.035f, 0.06f).Speed(1.1f, 2.4f)
-            .Gravity(1.15f).Colours(Chocolate, DarkChocolate).Fade(1f, holdUntil: 0.8f).Streaks(0.02f);
-        Fx.World(root, "Crown", 0.3f).Up().Cone(80f, 0.06f).Count(14).Life(0.4f, 0.5f).Size(0.05f, 0.08f).Speed(0.5f, 0.9f)
-            .Drag(2.5f).Colour(new Color(0.36f, 0.2f, 0.09f)).Fade(1f, holdUntil: 0.5f);
+        Fx.World(root, "Drops", 0.3f).Up().Cone(28f, 0.05f).Count(24).Life(0.6f, 0.9f).Size(0.04f, 0.065f).Speed(1.1f, 2.4f)
+            .Gravity(1.15f).Colour(Color.white).Fade(1f, holdUntil: 0.8f).Streaks(0.2f).Sprite(ParticleSprites.Drops(), 2, 2, tile: 1);
+        Fx.World(root, "Crown", 0.3f).Up().Cone(80f, 0.06f).Count(16).Life(0.4f, 0.55f).Size(0.05f, 0.08f).Speed(0.5f, 0.9f)
+            .Drag(2.5f).Colour(Color.white).Fade(1f, holdUntil: 0.5f).Sprite(ParticleSprites.Drops(), 2, 2, tile: 2);
         Gloss(root);
         return root;
     }
@@ -94,10 +94,10 @@ public static class ParticleTemplates
     private static SceneObject ChocolateFountainSplash()
     {
         var root = new SceneObject(nameof(PARTICLE_TYPE.Particles_Chocolate_Fountain_Splash));
-        Fx.World(root, "Spray", 0.3f).Sphere(0.04f).Count(20).Life(0.5f, 0.8f).Size(0.03f, 0.055f).Speed(0.8f, 1.8f)
-            .Gravity(1.3f).Colours(Chocolate, DarkChocolate).Fade(1f, holdUntil: 0.8f).Streaks(0.02f);
-        Fx.World(root, "Drips", 0.3f).Box(new Vector3(0.12f, 0.05f, 0.12f)).Count(8).Life(0.7f, 1f).Size(0.04f, 0.06f).Speed(0.1f, 0.3f)
-            .Gravity(0.8f).Colour(DarkChocolate).Fade(1f, holdUntil: 0.8f);
+        Fx.World(root, "Spray", 0.3f).Sphere(0.04f).Count(26).Life(0.5f, 0.8f).Size(0.035f, 0.06f).Speed(0.9f, 2f)
+            .Gravity(1.3f).Colour(Color.white).Fade(1f, holdUntil: 0.8f).Streaks(0.2f).Sprite(ParticleSprites.Drops(), 2, 2, tile: 1);
+        Fx.World(root, "Drips", 0.3f).Box(new Vector3(0.12f, 0.05f, 0.12f)).Count(10).Life(0.7f, 1f).Size(0.045f, 0.065f).Speed(0.1f, 0.3f)
+            .Gravity(0.8f).Colour(Color.white).Fade(1f, holdUntil: 0.8f).Sprite(ParticleSprites.Drops(), 2, 2, tile: 2);
         Gloss(root);
         return root;
     }
@@ -119,39 +119,39 @@ public static class ParticleTemplates
             case PARTICLE_TYPE.Particles_Strike_Callout_Burst:
                 Flash(stage, new Color(1f, 0.9f, 0.65f));
                 RaysHalo(stage, new Color(1f, 0.82f, 0.35f));
-                Stars(stage, 26, 0.22f, 0.34f, 3.4f, Color.white);
+                Stars(stage, 26, 0.24f, 0.36f, 5f, Color.white);
                 Confetti(stage, 40);
                 SparkleRing(stage, new Color(1f, 0.9f, 0.55f), 1.25f);
                 break;
             case PARTICLE_TYPE.Particles_Spare_Callout_Burst:
                 Flash(stage, new Color(0.6f, 0.85f, 1f));
-                Fx.Ui(stage, "Sparkles", 1f).Sphere(0.1f).Count(30).Life(0.9f, 1.4f).Size(0.16f, 0.28f).Speed(1.8f, 3.2f).Drag(2f)
+                Fx.Ui(stage, "Sparkles", 1f).Sphere(0.1f).Count(34).Life(0.9f, 1.4f).Size(0.18f, 0.3f).Speed(2.8f, 4.8f).Drag(2f)
                     .Colours(Color.white, new Color(0.5f, 0.9f, 1f)).Fade(1f, holdUntil: 0.5f).Spin(0f, 90f).Sprite(ParticleSprites.Sparkle()).Additive();
-                Confetti(stage, 36);
+                Confetti(stage, 44);
                 SparkleRing(stage, new Color(0.55f, 0.9f, 1f), 1.1f);
                 break;
             case PARTICLE_TYPE.Particles_Strike_AcesHigh_Callout_Burst:
                 Flash(stage, new Color(1f, 0.95f, 0.85f));
                 RaysHalo(stage, new Color(1f, 0.85f, 0.5f));
-                Fx.Ui(stage, "Cards", 1f).Sphere(0.1f).Count(14).Life(1.8f, 2.3f).Size(0.4f, 0.46f).Speed(1.4f, 2.6f).Drag(1.6f).Gravity(0.25f)
+                Fx.Ui(stage, "Cards", 1f).Sphere(0.1f).Count(14).Life(1.8f, 2.3f).Size(0.42f, 0.48f).Speed(2.2f, 4f).Drag(1.6f).Gravity(0.25f)
                     .Colour(Color.white).Fade(1f, holdUntil: 0.75f).Spin(-30f, 30f, 200f).Sprite(ParticleSprites.Cards(), 2, 2);
                 Glitter(stage, new Color(1f, 0.85f, 0.4f), 20);
                 break;
             case PARTICLE_TYPE.Particles_Strike_Clover_Callout_Burst:
                 Flash(stage, new Color(0.6f, 1f, 0.6f));
-                Fx.Ui(stage, "Clovers", 1f).Sphere(0.1f).Count(20).Life(1.6f, 2.2f).Size(0.26f, 0.34f).Speed(1.5f, 2.8f).Drag(1.8f).Gravity(0.3f)
+                Fx.Ui(stage, "Clovers", 1f).Sphere(0.1f).Count(22).Life(1.6f, 2.2f).Size(0.3f, 0.4f).Speed(2.4f, 4.2f).Drag(1.8f).Gravity(0.3f)
                     .Colour(Color.white).Fade(1f, holdUntil: 0.7f).Spin(0f, 360f, 140f).Sprite(ParticleSprites.Clover());
                 Glitter(stage, new Color(0.55f, 1f, 0.5f), 20);
                 SparkleRing(stage, new Color(0.6f, 1f, 0.55f), 1.15f);
                 break;
             case PARTICLE_TYPE.Particles_Strike_DimeBag_Callout_Burst:
                 Flash(stage, new Color(0.85f, 0.9f, 1f));
-                Fx.Ui(stage, "Coins", 1f).Up(0.6f).Cone(40f, 0.1f).Count(24).Life(1.6f, 2f).Size(0.2f, 0.24f).Speed(2.2f, 3.6f).Drag(0.8f).Gravity(0.9f)
+                Fx.Ui(stage, "Coins", 1f).Up().Cone(50f, 0.1f).Count(26).Life(1.6f, 2f).Size(0.22f, 0.26f).Speed(2.6f, 4.2f).Drag(0.8f).Gravity(1.2f)
                     .Colour(Color.white).Fade(1f, holdUntil: 0.8f).Spin(0f, 360f, 400f).Sprite(ParticleSprites.Coins(), 2, 1);
                 Glitter(stage, Color.white, 16);
                 break;
             case PARTICLE_TYPE.Particles_Strike_DirtyDozen_Callout_Burst:
-                Fx.Ui(stage, "Mud", 1f).Sphere(0.1f).Count(12).Life(1.5f, 1.9f).Size(0.34f, 0.5f).Speed(1.2f, 2.2f).Drag(3f)
+                Fx.Ui(stage, "Mud", 1f).Sphere(0.1f).Count(12).Life(1.5f, 1.9f).Size(0.38f, 0.55f).Speed(2f, 3.4f).Drag(3f)
                     .Colours(new Color(0.42f, 0.27f, 0.13f), new Color(0.3f, 0.19f, 0.09f)).Fade(1f, holdUntil: 0.7f).Grow(0.3f, 1f, 0.12f)
                     .Spin(0f, 360f).Sprite(ParticleSprites.Splats(), 2, 1);
                 Fx.Ui(stage, "Dust", 1f).Sphere(0.2f).Count(6).Life(1f, 1.4f).Size(0.5f, 0.7f).Speed(0.3f, 0.6f).Drag(1.5f)
@@ -164,7 +164,7 @@ public static class ParticleTemplates
                 {
                     var half = new SceneObject(side < 0 ? "Left" : "Right", stage) { layer = Layers.UI_WORLD };
                     half.transform.localPosition = new Vector3(side, 0.1f, 0f);
-                    Stars(half, 18, 0.2f, 0.3f, 2.6f, tint);
+                    Stars(half, 18, 0.22f, 0.32f, 3.6f, tint);
                     SparkleRing(half, tint, 0.7f);
                 }
                 break;
@@ -178,21 +178,21 @@ public static class ParticleTemplates
             case PARTICLE_TYPE.Particles_Strike_HighFive_Callout_Burst:
                 Flash(stage, new Color(1f, 0.8f, 0.45f));
                 RaysHalo(stage, new Color(1f, 0.7f, 0.3f));
-                Fx.Ui(stage, "Hands", 1f).Up(0f).Cone(70f, 0.05f).Count(5).Life(1.6f, 1.9f).Size(0.5f, 0.56f).Speed(1.6f, 2f).Drag(3f)
+                Fx.Ui(stage, "Hands", 1f).Up(0f).Cone(70f, 0.05f).Count(5).Life(1.6f, 1.9f).Size(0.52f, 0.58f).Speed(2.4f, 3f).Drag(3f)
                     .Colour(Color.white).Fade(1f, holdUntil: 0.75f).Grow(0.4f, 1f, 0.15f).Spin(-25f, 25f, 40f).Sprite(ParticleSprites.Hand());
-                Stars(stage, 20, 0.16f, 0.24f, 3f, Color.white);
+                Stars(stage, 20, 0.18f, 0.26f, 4.5f, Color.white);
                 break;
             case PARTICLE_TYPE.Particles_Strike_LuckySeven_Callout_Burst:
                 Flash(stage, new Color(1f, 0.6f, 0.5f));
                 RaysHalo(stage, new Color(1f, 0.45f, 0.3f));
-                Fx.Ui(stage, "Sevens", 1f).Sphere(0.1f).Count(7).Life(1.7f, 2.1f).Size(0.42f, 0.5f).Speed(1.3f, 2.1f).Drag(2f).Gravity(0.15f)
+                Fx.Ui(stage, "Sevens", 1f).Sphere(0.1f).Count(7).Life(1.7f, 2.1f).Size(0.44f, 0.52f).Speed(2f, 3.2f).Drag(2f).Gravity(0.15f)
                     .Colour(Color.white).Fade(1f, holdUntil: 0.75f).Spin(-20f, 20f, 60f).Sprite(ParticleSprites.Seven());
                 Glitter(stage, new Color(1f, 0.85f, 0.4f), 24);
                 Confetti(stage, 24);
                 break;
             case PARTICLE_TYPE.Particles_Strike_Octopus_Callout_Burst:
                 Flash(stage, new Color(0.75f, 0.5f, 1f));
-                Fx.Ui(stage, "Ink", 1f).Sphere(0.1f).Count(8).Life(1.4f, 1.8f).Size(0.38f, 0.5f).Speed(1.2f, 2f).Drag(3f)
+                Fx.Ui(stage, "Ink", 1f).Sphere(0.1f).Count(8).Life(1.4f, 1.8f).Size(0.4f, 0.55f).Speed(2f, 3.2f).Drag(3f)
                     .Colours(new Color(0.5f, 0.22f, 0.66f), new Color(0.3f, 0.12f, 0.45f)).Fade(1f, holdUntil: 0.7f).Grow(0.3f, 1f, 0.12f)
                     .Spin(0f, 360f).Sprite(ParticleSprites.Splats(), 2, 1);
                 Fx.Ui(stage, "Bubbles", 1f).Box(new Vector3(2.6f, 1.2f, 0.2f)).Count(40).Life(1.4f, 2f).Size(0.1f, 0.22f).Speed(0.5f, 1.5f)
@@ -202,17 +202,17 @@ public static class ParticleTemplates
             case PARTICLE_TYPE.Particles_Strike_PerfectGame_Callout_Burst:
                 Fireworks(stage);
                 RaysHalo(stage, new Color(1f, 0.85f, 0.4f));
-                Stars(stage, 30, 0.2f, 0.32f, 3.6f, Color.white, duration: 2.4f);
+                Stars(stage, 30, 0.22f, 0.34f, 5.5f, Color.white, duration: 2.4f);
                 Confetti(stage, 50);
                 SparkleRing(stage, new Color(1f, 0.9f, 0.5f), 1.35f);
                 break;
             case PARTICLE_TYPE.Particles_Strike_SixPack_Callout_Burst:
                 Flash(stage, new Color(1f, 0.85f, 0.45f));
-                Fx.Ui(stage, "Fizz", 1f).Box(new Vector3(2.4f, 0.8f, 0.2f)).Count(50).Life(1.2f, 1.9f).Size(0.07f, 0.16f).Speed(0.8f, 1.8f)
-                    .Up(0f).Gravity(-0.3f).Colours(new Color(1f, 0.85f, 0.4f), new Color(1f, 0.95f, 0.7f)).Fade(0.95f, holdUntil: 0.75f).Sprite(ParticleSprites.Bubble());
+                Fx.Ui(stage, "Fizz", 1f).Box(new Vector3(2.4f, 0.8f, 0.2f)).Count(50).Life(1.2f, 1.9f).Size(0.07f, 0.16f).Speed(0.3f, 1f)
+                    .Up(-0.6f).Gravity(-0.12f).Colours(new Color(1f, 0.85f, 0.4f), new Color(1f, 0.95f, 0.7f)).Fade(0.95f, holdUntil: 0.75f).Sprite(ParticleSprites.Bubble());
                 Fx.Ui(stage, "Foam", 1f).Sphere(0.3f).Count(10).Life(1f, 1.4f).Size(0.35f, 0.5f).Speed(0.4f, 0.9f).Drag(2f)
                     .Colour(new Color(1f, 0.98f, 0.92f)).Fade(0.7f).Grow(0.5f, 1.3f);
-                Stars(stage, 6, 0.26f, 0.32f, 2.4f, Color.white);
+                Stars(stage, 6, 0.28f, 0.34f, 3.6f, Color.white);
                 break;
             default: // the turkey: three strikes in a row
                 Flash(stage, new Color(1f, 0.75f, 0.45f));
@@ -239,15 +239,15 @@ public static class ParticleTemplates
             .Drag(2.2f).Gravity(0.15f).Colour(tint).Fade(1f, holdUntil: 0.7f).Spin(0f, 360f, 120f).Sprite(ParticleSprites.Stars(), 2, 1);
 
     private static void Confetti(SceneObject stage, int count) =>
-        Fx.Ui(stage, "Confetti", 1f).Sphere(0.15f).Count(count).Life(1.6f, 2.2f).Size(0.09f, 0.13f).Speed(1.5f, 3.2f).Drag(1.2f).Gravity(0.35f)
+        Fx.Ui(stage, "Confetti", 1f).Sphere(0.15f).Count(count).Life(1.6f, 2.2f).Size(0.11f, 0.16f).Speed(2.5f, 5f).Drag(1.4f).Gravity(0.35f)
             .Colour(Color.white).Fade(1f, holdUntil: 0.8f).Spin(0f, 360f, 360f).Sprite(ParticleSprites.Confetti(), 4, 2);
 
     private static void Glitter(SceneObject stage, Color colour, int count) =>
-        Fx.Ui(stage, "Glitter", 1f).Sphere(0.3f).Count(count).Life(0.8f, 1.5f).Size(0.08f, 0.14f).Speed(0.8f, 2.4f).Drag(1.5f).Gravity(0.1f)
+        Fx.Ui(stage, "Glitter", 1f).Sphere(0.3f).Count(count).Life(0.8f, 1.5f).Size(0.09f, 0.15f).Speed(1.5f, 4f).Drag(1.5f).Gravity(0.1f)
             .Colours(Color.white, colour).Fade(1f, holdUntil: 0.4f).Spin(0f, 90f).Sprite(ParticleSprites.Sparkle()).Additive();
 
     private static void Feathers(SceneObject stage, Color light, Color dark, int count) =>
-        Fx.Ui(stage, "Feathers", 1f).Sphere(0.1f).Count(count).Life(1.8f, 2.3f).Size(0.3f, 0.42f).Speed(1.2f, 2.4f).Drag(2f).Gravity(0.22f)
+        Fx.Ui(stage, "Feathers", 1f).Sphere(0.1f).Count(count).Life(1.8f, 2.3f).Size(0.32f, 0.44f).Speed(2f, 3.6f).Drag(2f).Gravity(0.22f)
             .Colours(light, dark).Fade(1f, holdUntil: 0.75f).Spin(0f, 360f, 120f).Sprite(ParticleSprites.Feather());
 
     /// <summary>
@@ -285,7 +285,7 @@ public static class ParticleTemplates
             var shell = new SceneObject("Shell " + (i + 1), stage) { layer = Layers.UI_WORLD };
             shell.transform.localPosition = at;
             Fx.Ui(shell, "Sparks", time + 0.05f).Sphere(0.02f, 0f).BurstAt(time, 60).Life(1f, 1.4f).Size(0.05f, 0.07f).Speed(2.2f, 2.8f)
-                .Drag(1.2f).Gravity(0.45f).Colours(a, b).Fade(1f, holdUntil: 0.45f).Additive().Streaks(0.06f);
+                .Drag(1.2f).Gravity(0.45f).Colours(a, b).Fade(1f, holdUntil: 0.45f).Additive().Streaks(0.25f);
             Fx.Ui(shell, "Bloom", time + 0.05f).Point().BurstAt(time, 1).Life(0.35f).Size(1.4f).Speed(0f).Colour(Color.Lerp(a, Color.white, 0.5f))
                 .Fade(0.6f).Grow(0.4f, 1.2f).Additive();
         }
@@ -390,11 +390,13 @@ public static class ParticleTemplates
             return this;
         }
 
-        public Fx Sprite(Texture2D? sheet, int tilesX = 1, int tilesY = 1)
+        /// <summary>The particles show tiles of a sprite sheet: any tile, or the one given.</summary>
+        public Fx Sprite(Texture2D? sheet, int tilesX = 1, int tilesY = 1, int tile = -1)
         {
             renderer.texture = sheet;
             renderer.tilesX = tilesX;
             renderer.tilesY = tilesY;
+            renderer.tile = tile;
             return this;
         }
 
