@@ -186,8 +186,8 @@ public static class StandardAlleyBuilder
         var lights = new SceneObject("alley_common_masking_unit_turn_lights", common);
         Part(lights, "turn_02_lens_GEO", MeshBuilder.Box(size), LaneLooks.Plain("Turn Light Lens", new Color(0.22f, 0.09f, 0.03f), 0.7f, new Color(0.6f, 0.4f, 0.3f)), at);
         var lit = new SceneObject("turn_02_light_GEO_group", lights);
-        Part(lit, "turn_02_light_GEO", MeshBuilder.Box(size + new Vector3(0.004f, 0.004f, 0f)), LaneLooks.Glow("Turn Light", new Color(1f, 0.62f, 0.16f)), at - new Vector3(0f, 0f, 0.003f));
-        var glow = new Material(Shader.Additive, "Turn Light Glow") { color = new Color(1f, 0.5f, 0.12f, 0.75f) };
+        Part(lit, "turn_02_light_GEO", MeshBuilder.Box(size + new Vector3(0.004f, 0.004f, 0f)), LaneLooks.Glow("Turn Light", new Color(1f, 0.55f, 0.12f)), at - new Vector3(0f, 0f, 0.003f));
+        var glow = new Material(Shader.Additive, "Turn Light Glow") { color = new Color(1f, 0.42f, 0.08f, 0.6f) };
         if (LaneLooks.Draws) glow.mainTexture = TextureFactory.SoftDisc(64, 0.1f, "Turn Light Glow");
         var halo = MeshBuilder.Merge(new[] { (MeshBuilder.Plane(1.3f, 0.42f), Matrix4x4.CreateRotationX(-MathF.PI / 2f)) }, "Turn Light Glow");
         Part(lit, "turn_02_glow_GEO", halo, glow, at - new Vector3(0f, 0f, 0.02f)).GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
