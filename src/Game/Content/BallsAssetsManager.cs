@@ -68,12 +68,8 @@ public class BallsAssetsManager : Component
         body.drag = 0f;
         body.angularDrag = 0f;
         body.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
-        var shadow = root.AddComponent<BlobShadow>();
-        shadow.radius = 0.16f;
-        shadow.opacity = 0.65f;
-        shadow.fadeHeight = 1.2f;
         var ball = root.AddComponent<BallGame>();
-        ball.SetShadow(shadow);
+        ball.SetShadow(ShadowsAssetsManager.instance?.GetNextShadow());
         ball.Activate(false, false, false);
         ball.SetSkybox();
         ball.SetMass(row.weight);
