@@ -12,6 +12,10 @@ public static class GearLooks
 {
     private static Color C(float r, float g, float b) => new(r, g, b);
 
+    // the standard pin's lacquer and stripes (before the tables, which use them)
+    public static readonly Color PinWhite = new(0.97f, 0.96f, 0.94f);
+    public static readonly Color PinRed = new(0.80f, 0.06f, 0.07f);
+
     /// <summary>Every ball cover, by the ball's game model name (the display model's name is the same with "_FE").</summary>
     public static readonly IReadOnlyDictionary<string, BallLook> Balls = new Dictionary<string, BallLook>(StringComparer.Ordinal)
     {
@@ -56,9 +60,6 @@ public static class GearLooks
         ["pin_lighthouse"] = new(PinLook.DESIGN.CANDY, PinWhite, PinRed, PinRed, tall: true),
         ["pin_copper"] = new(PinLook.DESIGN.METAL, C(0.80f, 0.42f, 0.22f), C(0.15f, 0.07f, 0.03f), C(0.15f, 0.07f, 0.03f)),
     };
-
-    public static readonly Color PinWhite = new(0.97f, 0.96f, 0.94f);
-    public static readonly Color PinRed = new(0.80f, 0.06f, 0.07f);
 
     /// <summary>The look of a ball model (game or display); the standard ball's for a name the table lacks.</summary>
     public static BallLook BallLookFor(string model)
@@ -267,9 +268,10 @@ public static class GearLooks
         var look = PinLookFor(model);
         if (look.design == PinLook.DESIGN.METAL)
         {
-            m = Glossy(model, look.primary, 0.95f, 0.75f);
+            // polished metal: little of its own colour, most of it the hall mirrored in the metal's tint
+            m = Glossy(model, look.primary * 0.45f, 0.96f, 1f);
             m.SetColor("_SpecColor", Color.Lerp(look.primary, Color.white, 0.5f));
-            m.SetColor("_ReflectColor", new Color(look.primary.r, look.primary.g, look.primary.b, 0.85f));
+            m.SetColor("_ReflectColor", new Color(look.primary.r * 1.6f, look.primary.g * 1.6f, look.primary.b * 1.6f, 1f));
         }
         else
         {
@@ -317,7 +319,7 @@ public static class GearLooks
             rowHeight[y] = MathX.Lerp(profile[i].height, profile[i + 1].height, t) / (scale * LaneGeometry.Inch);
             rowRadius[y] = MathX.Lerp(profile[i].radius, profile[i + 1].radius, t) / LaneGeometry.Inch;
         }
-        var tex = new Texture2D(width, height, model);
+        var tex = new Texture2D(width, height, model) { wrapMode = TextureWrapMode.Clamp };
         Parallel.For(0, height, y =>
         {
             for (int x = 0; x < width; x++)
@@ -387,14 +389,20 @@ public static class GearLooks
         var key = model.EndsWith("_FE", StringComparison.Ordinal) ? model[..^3] : model;
         var made = Cache;
         if (made.ballMaterials.TryGetValue(key, out var m)) return m;
-        var look = BallLookFor(key);
+        m = BallMaterial(BallLookFor(key), key);
+        made.ballMaterials[key] = m;
+        return m;
+    }
+
+    /// <summary>A new material of a ball cover (the table's are made once through <see cref="BallMaterial(string)"/>).</summary>
+    internal static Material BallMaterial(BallLook look, string name)
+    {
         float shine = look.cover switch { BallLook.COVER.PEARL => 0.93f, BallLook.COVER.SOLID => 0.86f, _ => 0.89f };
         float reflect = look.cover switch { BallLook.COVER.PEARL => 0.55f, BallLook.COVER.GLOW => 0.25f, _ => 0.4f };
-        m = Glossy(key, Color.white, shine, reflect);
+        var m = Glossy(name, Color.white, shine, reflect);
         if (look.cover == BallLook.COVER.GLOW) m.SetColor("_EmissionColor", look.accent * 0.22f);
-        if (Draws) m.mainTexture = BallTexture(look, key);
+        if (Draws) m.mainTexture = BallTexture(look, name);
         else m.color = look.secondary;
-        made.ballMaterials[key] = m;
         return m;
     }
 
@@ -415,6 +423,8 @@ public static class GearLooks
         };
     }
 
+    private static readonly Vector3 TwoToneSplit = Vector3.Normalize(0.3f * HoleAxis - Vector3.Normalize(Vector3.Cross(HoleAxis, Vector3.UnitX)));
+
     /// <summary>The direction from the ball's centre to its middle finger hole.</summary>
     public static Vector3 FingerHolesAxis => HoleAxis;
 
@@ -424,7 +434,8 @@ public static class GearLooks
     private static Texture2D BallTexture(BallLook look, string name)
     {
         const int width = 256, height = 128;
-        var tex = new Texture2D(width, height, name);
+        // clamped, so the poles do not blend with each other; round the ball the texture meets itself anyway
+        var tex = new Texture2D(width, height, name) { wrapMode = TextureWrapMode.Clamp };
         Parallel.For(0, height, y =>
         {
             float v = (y + 0.5f) / height;
@@ -458,12 +469,13 @@ public static class GearLooks
             {
                 float m = Perlin.Noise(d.X * 1.8f, d.Y * 1.8f + 3f, d.Z * 1.8f) * 0.5f + 0.5f;
                 var c = Color.Lerp(look.primary, look.secondary, m);
-                float fleck = Fleck(d * 24f);
+                float fleck = Fleck(d * 20f);
                 return Color.Lerp(c, look.accent, fleck);
             }
             case BallLook.COVER.TWO_TONE:
             {
-                var split = Vector3.Normalize(new Vector3(0.35f, 1f, -0.25f));
+                // the seam runs round the ball beside the finger holes
+                var split = TwoToneSplit;
                 float s = Vector3.Dot(d, split) + 0.09f * Perlin.Noise(d.X * 3f, d.Y * 3f, d.Z * 3f);
                 if (MathF.Abs(s) < 0.035f) return look.accent;
                 return (s > 0f ? look.primary : look.secondary) * (0.96f + 0.04f * Perlin.Noise(d.X * 4f, d.Y * 4f, d.Z * 4f));
@@ -489,9 +501,9 @@ public static class GearLooks
         uint h = (uint)((int)cell.X * 73856093 ^ (int)cell.Y * 19349663 ^ (int)cell.Z * 83492791);
         h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
         var at = cell + new Vector3((h & 255) / 255f, ((h >> 8) & 255) / 255f, ((h >> 16) & 255) / 255f);
-        float size = 0.12f + 0.14f * ((h >> 24) / 255f);
+        float size = 0.16f + 0.2f * ((h >> 24) / 255f);
         float dist = Vector3.Distance(p, at);
-        return MathX.Clamp01(1f - dist / size);
+        return MathX.Clamp01(1.6f * (1f - dist / size));
     }
 
     private static Color WithHoles(Vector3 d, Color c)
