@@ -35,7 +35,8 @@ public static class Program
             Console.Error.WriteLine(noWindow);
             return ExitNoDisplay;
         }
-        StartGame(runtime);
+        if (args.Contains(PublisherOption)) StartPublisher(runtime);
+        else StartGame(runtime);
         host.Run();
         if (window.ScreenshotPath is not null && args.Contains("--fail-on-blank") && host.ScreenshotDeviation is double sd)
         {
@@ -62,6 +63,17 @@ public static class Program
         runtime.AddModule(new ParticleModule(runtime));
         if (draw) runtime.AddModule(new RenderingModule(runtime));
         UiModule.Install(runtime);
+    }
+
+    /// <summary>Shows the publisher's screen instead of the game (for the publisher's staff only).</summary>
+    public const string PublisherOption = "--publisher";
+
+    /// <summary>The publisher's screen alone: no game scene is loaded.</summary>
+    public static void StartPublisher(Runtime runtime)
+    {
+        UiModule.Install(runtime);
+        GameScenes.RegisterAll(runtime);
+        runtime.Scenes.Load(SettingsEngineScene.SCENE_NAME);
     }
 
     /// <summary>

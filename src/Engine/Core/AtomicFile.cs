@@ -95,6 +95,29 @@ public static class AtomicFile
         return System.Text.Encoding.UTF8.GetString(span);
     }
 
+    /// <summary>
+    /// Moves a file that cannot be used out of the way, beside it as "NAME.LABEL-STAMP" (copied when it
+    /// cannot be moved), so its bytes are never lost; the path it went to, or null when neither worked.
+    /// </summary>
+    public static string? KeepAside(string path, string label)
+    {
+        var stem = path + "." + label + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = stem;
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try
+        {
+            File.Copy(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
     private static InvalidDataException TooLarge(int limit) =>
         new($"the file is larger than {limit / (1024 * 1024)} MB");
 }

@@ -70,27 +70,9 @@ public sealed class PrefsStore
 
     private void KeepAside()
     {
-        var stem = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
-        var aside = stem;
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = stem + "-" + n;
-        try
-        {
-            File.Move(FilePath!, aside);
-            KeptAsidePath = aside;
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        try
-        {
-            File.Copy(FilePath!, aside);
-            KeptAsidePath = aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // neither moved nor copied: writing would destroy the only copy, so this run keeps preferences in memory
-            KeptAsidePath = null;
-            writeBlocked = true;
-        }
+        KeptAsidePath = AtomicFile.KeepAside(FilePath!, "unreadable");
+        // neither moved nor copied: writing would destroy the only copy, so this run keeps preferences in memory
+        if (KeptAsidePath is null) writeBlocked = true;
     }
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);

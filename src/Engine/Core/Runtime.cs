@@ -157,6 +157,10 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Resources, asset bundles and addressable assets.</summary>
     public AssetRegistry Assets { get; }
     public Rng Random { get; }
+    /// <summary>Work other threads hand to this runtime, run once a frame on its thread.</summary>
+    public MainThreadQueue MainThread { get; }
+    /// <summary>Set by <see cref="Quit"/>: the host ends the run after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
     public bool IsDebug => Options.Debug;
     public bool IsHeadless => Options.Headless;
     public Func<double> RealClock { get; set; }
@@ -181,6 +185,7 @@ public sealed partial class Runtime : IDisposable
         RealClock = () => stopwatch.Elapsed.TotalSeconds;
         current = this;
         Prefs = new PrefsStore(Options.DataDir, () => RealClock());
+        MainThread = new MainThreadQueue(this);
         Scenes = new SceneManager(this);
         Assets = new AssetRegistry(this, Options.GameDataDir);
     }
@@ -210,6 +215,12 @@ public sealed partial class Runtime : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Asks the host to end the run once the current frame is over, as closing the window does: the
+    /// frame finishes, then the host shuts the runtime down.
+    /// </summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Makes this runtime the current one on the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
@@ -220,6 +231,7 @@ public sealed partial class Runtime : IDisposable
         Clock.BeginFrame(realDelta);
         Scenes.RunPending();
         Assets.Poll();
+        MainThread.Drain();
         components.RunPendingStarts();
 
         var m = modules;

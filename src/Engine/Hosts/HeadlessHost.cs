@@ -19,10 +19,11 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(int seed) : this(new RuntimeOptions { Seed = seed }) { }
 
+    /// <summary>Steps frames; none once the game has quit (<see cref="Runtime.Quit"/>), as a window would be gone.</summary>
     public void Step(int frames = 1)
     {
         Runtime.MakeCurrent();
-        for (int i = 0; i < frames; i++) Runtime.Frame(FrameTime);
+        for (int i = 0; i < frames && !Runtime.QuitRequested; i++) Runtime.Frame(FrameTime);
     }
 
     /// <summary>Steps frames until <paramref name="seconds"/> of real time have passed.</summary>
@@ -39,7 +40,7 @@ public sealed class HeadlessHost : IDisposable
         double t = 0;
         while (!condition())
         {
-            if (t >= timeoutSeconds) return false;
+            if (t >= timeoutSeconds || Runtime.QuitRequested) return false;
             Runtime.Frame(FrameTime);
             t += FrameTime;
         }

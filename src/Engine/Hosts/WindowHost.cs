@@ -162,13 +162,13 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Runs frames until the window closes, a terminating signal arrives or the quit time passes.</summary>
+    /// <summary>Runs frames until the window closes, a terminating signal arrives, the game quits or the quit time passes.</summary>
     public void Run()
     {
         if (!open) Open();
         var watch = Stopwatch.StartNew();
         double last = 0;
-        while (!closeRequested && !Raylib.WindowShouldClose())
+        while (!closeRequested && !Runtime.QuitRequested && !Raylib.WindowShouldClose())
         {
             double now = watch.Elapsed.TotalSeconds;
             double dt = now - last;

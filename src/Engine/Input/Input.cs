@@ -17,6 +17,10 @@ public static class Input
     /// <summary>The back key (Escape) went down this frame.</summary>
     public static bool backKeyDown => GetKeyDown(KeyCode.Escape);
 
+    /// <summary>Puts a modal layer on top of the key interceptors (see <see cref="InputModule.AddKeyInterceptor"/>).</summary>
+    public static void AddKeyInterceptor(IKeyInterceptor interceptor) => M?.AddKeyInterceptor(interceptor);
+    public static void RemoveKeyInterceptor(IKeyInterceptor interceptor) => M?.RemoveKeyInterceptor(interceptor);
+
     /// <summary>0 left, 1 right, 2 middle.</summary>
     public static bool GetMouseButton(int button) => M?.GetMouseButton(button) ?? false;
     public static bool GetMouseButtonDown(int button) => M?.GetMouseButtonDown(button) ?? false;
@@ -53,6 +57,8 @@ internal sealed class RaylibInputDevice : IInputDevice
         if (!Raylib.IsWindowReady()) return;
         int k;
         while ((k = Raylib.GetKeyPressed()) != 0) input.InjectKey((KeyCode)k, true);
+        int guard = 0;
+        while ((k = Raylib.GetCharPressed()) != 0 && guard++ < 64) input.InjectChar(k);
         for (int slot = 1; slot < 512; slot++)
             if (input.IsHeld(slot) && !Raylib.IsKeyDown((KeyboardKey)slot)) input.InjectKey((KeyCode)slot, false);
 

@@ -43,11 +43,13 @@ public sealed class InputModule : IEngineModule
     private readonly IInputDevice? device;
     private List<Sample> pending = new(), processing = new();
     private readonly List<(int key, bool down)> keyEvents = new();
+    private List<int> pendingChars = new(), typed = new();
     private readonly bool[] held = new bool[KeySlots], wentDown = new bool[KeySlots], wentUp = new bool[KeySlots];
     private readonly List<(int button, bool down)> buttonEvents = new();
     private readonly bool[] buttonHeld = new bool[3], buttonDown = new bool[3], buttonUp = new bool[3];
     private readonly Dictionary<int, PointerState> pointers = new();
     private readonly List<PointerListener> listenerScratch = new();
+    private readonly List<IKeyInterceptor> interceptors = new();
 
     ModuleOrder IEngineModule.Order => ModuleOrder.Input;
 
@@ -87,6 +89,15 @@ public sealed class InputModule : IEngineModule
         keyEvents.Add((k, down));
     }
 
+    /// <summary>Queues a typed character (a Unicode code point) for the next frame's text entry.</summary>
+    public void InjectChar(int codepoint)
+    {
+        if (codepoint > 0 && codepoint <= 0x10FFFF) pendingChars.Add(codepoint);
+    }
+
+    /// <summary>The characters typed since the last frame, in order (what a focused text field receives).</summary>
+    public IReadOnlyList<int> TypedThisFrame => typed;
+
     /// <summary>Mouse buttons 1 (right) and 2 (middle); button 0 follows pointer 0's presses.</summary>
     public void InjectMouseButton(int button, bool down)
     {
@@ -124,6 +135,50 @@ public sealed class InputModule : IEngineModule
     public bool GetMouseButtonDown(int button) => button is >= 0 and <= 2 && buttonDown[button];
     public bool GetMouseButtonUp(int button) => button is >= 0 and <= 2 && buttonUp[button];
 
+    // ---- key interceptors (modal layers) ----
+    /// <summary>
+    /// Puts a modal layer on top of the key interceptors: from the next frame on, each key that goes down
+    /// is offered to the interceptors, the last added first, before any game callback reads it; one that
+    /// takes it hides it from <see cref="GetKeyDown"/> for that frame.
+    /// </summary>
+    public void AddKeyInterceptor(IKeyInterceptor interceptor)
+    {
+        ArgumentNullException.ThrowIfNull(interceptor);
+        interceptors.Remove(interceptor);
+        interceptors.Add(interceptor);
+    }
+
+    public void RemoveKeyInterceptor(IKeyInterceptor interceptor) => interceptors.Remove(interceptor);
+
+    /// <summary>Hides a key that went down this frame from the readers still to come (the key stays held).</summary>
+    public void UseKeyDown(KeyCode key)
+    {
+        int k = (int)key;
+        if (k > 0 && k < KeySlots) wentDown[k] = false;
+    }
+
+    private void OfferKeysToInterceptors()
+    {
+        if (interceptors.Count == 0) return;
+        for (int k = 1; k < KeySlots; k++)
+        {
+            if (!wentDown[k]) continue;
+            // an interceptor may remove itself (a dialog that closes on this key): walk what was there from the top
+            for (int i = interceptors.Count - 1; i >= 0; i--)
+            {
+                if (i >= interceptors.Count) continue;
+                bool taken;
+                try { taken = interceptors[i].InterceptKeyDown((KeyCode)k); }
+                catch (Exception e) when (!runtime.RethrowExceptions)
+                {
+                    runtime.components.ReportError($"A key interceptor failed: {e}");
+                    taken = false;
+                }
+                if (taken) { wentDown[k] = false; break; }
+            }
+        }
+    }
+
     private static bool Slot(KeyCode key, bool[] a) => (int)key > 0 && (int)key < KeySlots && a[(int)key];
 
     // ---- the frame ----
@@ -139,6 +194,9 @@ public sealed class InputModule : IEngineModule
             else if (!d && held[k]) { held[k] = false; wentUp[k] = true; }
         }
         keyEvents.Clear();
+        (typed, pendingChars) = (pendingChars, typed);
+        pendingChars.Clear();
+        OfferKeysToInterceptors();
         foreach (var (b, d) in buttonEvents) SetButton(b, d);
         buttonEvents.Clear();
 

@@ -184,6 +184,26 @@ public static class UiFactory
         return f;
     }
 
+    /// <summary>A drop-down: an inset box with the chosen option's caption and a chevron; its list opens below it.</summary>
+    public static Dropdown CreateDropdown(SceneObject parent, string name, IEnumerable<string>? options = null, int fontSize = 26)
+    {
+        var skin = UiSkin.Current;
+        var bg = CreatePanel(parent, name, skin.inset.Clone());
+        bg.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(320, 56), Vector2.Zero);
+        var caption = CreateText(bg.gameObject, "Label", "", fontSize, TextAnchor.MiddleLeft, skin.text);
+        caption.rectTransform.SetStretch(16, 4, 52, 4);
+        caption.wrap = false;
+        var arrow = CreateIcon(bg.gameObject, "Arrow", IconKind.ChevronDown, 28, skin.mutedText);
+        arrow.rectTransform.SetAnchored(new Vector2(1, 0.5f), new Vector2(28, 28), new Vector2(-14, 0), new Vector2(1, 0.5f));
+        var d = bg.gameObject.AddComponent<Dropdown>();
+        d.targetGraphic = bg;
+        d.captionText = caption;
+        d.colors = skin.tints;
+        d.itemFontSize = fontSize;
+        if (options is not null) d.AddOptions(options);
+        return d;
+    }
+
     /// <summary>A live texture (a render texture of the 3D side) shown inside a clipping frame.</summary>
     public static RawImage CreateRawImage(SceneObject parent, string name, Vector2 size)
     {

@@ -47,9 +47,9 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
 
     public void BeginFrame()
     {
+        PollKeyboard();
         if (!Windowed) return;
         RefreshScreenSize();
-        PollKeyboard();
         PollWheel();
     }
 
@@ -398,7 +398,7 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
         if (obj is not null && !obj.destroyed) Execute<ISelectHandler>(obj, null, static (h, _) => h.OnSelect());
     }
 
-    // ---- keyboard and wheel (windowed) ----
+    // ---- keyboard (through the input module) and wheel (windowed) ----
 
     private void PollKeyboard()
     {
@@ -410,11 +410,13 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
             for (int i = 0; i < comps.Count; i++) if (comps[i] is InputField f && f.isFocused) { field = f; break; }
         }
         if (field is null) return;
-        int cp;
-        int guard = 0;
-        while ((cp = Raylib.GetCharPressed()) != 0 && guard++ < 64) field.ReceiveChar(cp);
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) field.ReceiveBackspace();
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Escape))
+        // typed text and the editing keys come through the input module, so a run without a window types too
+        var input = Runtime.GetModule<InputModule>();
+        if (input is null) return;
+        var typed = input.TypedThisFrame;
+        for (int i = 0; i < typed.Count; i++) field.ReceiveChar(typed[i]);
+        if (input.GetKeyDown(KeyCode.Backspace) || (Windowed && Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))) field.ReceiveBackspace();
+        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetKeyDown(KeyCode.Escape))
             field.Submit();
     }
 

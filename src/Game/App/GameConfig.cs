@@ -14,8 +14,10 @@ public static class GameConfig
     public const string FileName = "Configuration.json";
     public const string SHARED_KEY = "SharedKey";
     public const string SAVE_INTEGRITY_CONSTANT = "SaveIntegrityConstant";
+    public const string PUBLISHER_PASSWORD = "PublisherPassword";
     public const int SharedKeyLength = 32;
     public const int IntegrityConstantLength = 20;
+    public const int PublisherPasswordLength = 20;
 
     private sealed class Values
     {
@@ -23,6 +25,8 @@ public static class GameConfig
         public required JsonObject overrides;
         public string? sharedKey;
         public string? integrityConstant;
+        public string? publisherPassword;
+        public bool publisherPasswordRead;
     }
 
     /// <summary>The shared key (32 ASCII letters and digits), or null when no valid value is configured.</summary>
@@ -30,6 +34,25 @@ public static class GameConfig
 
     /// <summary>The save document's integrity constant (20 ASCII letters and digits), or null when none is valid.</summary>
     public static string? SaveIntegrityConstant => Current.integrityConstant;
+
+    /// <summary>
+    /// The publisher's password (20 ASCII letters and digits), or null when none is valid. It is shipped
+    /// empty and set by the data folder's override on the publisher's own machine; only the publisher
+    /// screen reads it, so a game run never reports it missing.
+    /// </summary>
+    public static string? PublisherPassword
+    {
+        get
+        {
+            var v = Current;
+            if (!v.publisherPasswordRead)
+            {
+                v.publisherPassword = Secret(v, PUBLISHER_PASSWORD, PublisherPasswordLength);
+                v.publisherPasswordRead = true;
+            }
+            return v.publisherPassword;
+        }
+    }
 
     /// <summary>A plain (not secret) setting as text: the override when present, else the shipped value.</summary>
     public static string? GetString(string name)

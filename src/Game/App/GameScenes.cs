@@ -18,12 +18,14 @@ public static class GameScenes
         GearModels.Register(runtime.Assets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
+        SettingsEngineScene.Register(runtime);
     }
 
     /// <summary>
     /// The first scene, for the whole run: the scene loader, the game state, the sound effects, the
     /// music, the overlays over every scene (loading screen, shutter, and with the debug setting the
-    /// frame-rate read-out) and the application root that makes their controllers.
+    /// frame-rate read-out) and the application root that makes their controllers, on the object
+    /// "GameEngine" with the receiver of the host's callbacks.
     /// </summary>
     public static void BuildBoot(Scene scene)
     {
@@ -33,7 +35,9 @@ public static class GameScenes
         new SceneObject("SFXManager", boot).AddComponent<SFXManager>();
         new SceneObject("MusicManager", boot).AddComponent<MusicManager>();
         BootOverlays.Build(boot, Runtime.Current.IsDebug);
-        new SceneObject("GameEngine").AddComponent<GameEngine>();
+        var root = new SceneObject(NativeHandler.OBJECT_NAME);
+        root.AddComponent<GameEngine>();
+        root.AddComponent<NativeHandler>();
     }
 
     /// <summary>The gear managers and the effects pool, loaded once and kept.</summary>

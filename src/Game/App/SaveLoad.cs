@@ -199,18 +199,10 @@ public static class SaveLoad
 
     private static void KeepAside(string path, string label, string why)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
-        var aside = path + "." + label + "-" + stamp;
-        for (int i = 1; File.Exists(aside); i++) aside = path + "." + label + "-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, aside);
+        if (AtomicFile.KeepAside(path, label) is { } aside)
             Log.Warn($"The save file {Path.GetFileName(path)} was kept aside as {Path.GetFileName(aside)} ({why}).");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"The save file {Path.GetFileName(path)} ({why}) could not be kept aside: {e.GetType().Name}");
-        }
+        else
+            Log.Warn($"The save file {Path.GetFileName(path)} ({why}) could not be kept aside.");
     }
 
     // ---- writing ----

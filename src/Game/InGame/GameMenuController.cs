@@ -28,6 +28,7 @@ public class GameMenuController : UIController
 
     private int _score = -1;
     private int _highScore = -1;
+    private bool _leaderboardsPosted;
     private Game? _game;
 
     public GameMenuController()
@@ -71,6 +72,7 @@ public class GameMenuController : UIController
         if (_game) _game!.EndOfGame -= OnEndOfGame;
         // a game played again starts with no menu open
         while (PreviousView()) { }
+        _leaderboardsPosted = false;
         _game = Game.instance;
         if (_game) _game!.EndOfGame += OnEndOfGame;
     }
@@ -124,6 +126,21 @@ public class GameMenuController : UIController
     {
         _score = score;
         _highScore = highScore;
+    }
+
+    /// <summary>
+    /// Posts the finished game to the alley's leaderboards, once per game and only for a game that counts:
+    /// bowler 1's score to the high-score board and, after a 300 game, the alley's perfect-game count to
+    /// its perfect-games board.
+    /// </summary>
+    public void PostLeaderboardScores()
+    {
+        // a game finished while signed out is posted when the player signs in on its game-over view
+        if (_leaderboardsPosted || !_eligibleForLeaderboards || _score < 0 || !GooglePlay.IsSignedIn()) return;
+        _leaderboardsPosted = true;
+        var theme = LoadManager.instance?.currentTheme ?? Environment.THEME.STANDARD;
+        GooglePlay.PostScore(_score, GameCenter.HighScoreLeaderboard(theme));
+        if (_score == 300) GooglePlay.PostScore(SaveLoadManager.instance.GetNumPerfectGames(theme), GameCenter.PerfectGameLeaderboard(theme));
     }
 
     /// <summary>The final score last handed over; -1 before the game ends.</summary>

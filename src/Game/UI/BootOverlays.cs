@@ -12,9 +12,8 @@ public static class BootOverlays
     /// <summary>The word on the loading screen, one label per letter: it reads the same in every language.</summary>
     public const string LOADING_WORD = "BOWLING";
 
-    /// <summary>The shutters' colour at their middle; they shade a little lighter towards one end and darker towards the other.</summary>
+    /// <summary>The shutters' colour: flat, so the two meet without a seam.</summary>
     public static readonly Color ShutterColor = Color.FromBytes(24, 34, 78);
-    private static readonly Color ShutterLight = Color.FromBytes(30, 42, 92), ShutterDark = Color.FromBytes(18, 26, 64);
     public static readonly Color[] ShutterStripeColors =
     {
         Color.FromBytes(255, 196, 52),
@@ -118,10 +117,9 @@ public static class BootOverlays
         turn.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
         // each shutter's pivot lies on the edge where the two meet
         var shutters = new ImageViewPresenter[2];
-        var shade = ScreenCanvas.Gradient(ShutterLight, ShutterDark, "Shutter");
         for (int i = 0; i < 2; i++)
         {
-            var shutter = ScreenCanvas.GroupedImage(turn.gameObject, "Shutter_" + (i + 1), Color.white, shade);
+            var shutter = ScreenCanvas.GroupedImage(turn.gameObject, "Shutter_" + (i + 1), ShutterColor, null);
             shutter.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(1000f, 2000f), Vector2.Zero,
                 new Vector2(i == 0 ? 1f : 0f, 0.5f));
             shutters[i] = shutter;

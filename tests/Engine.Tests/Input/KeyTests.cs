@@ -60,4 +60,52 @@ public class KeyTests
         Assert.False(Input.anyKeyDown);
         Assert.Equal(10, Input.pixelDragThreshold);
     }
+    private sealed class Modal : IKeyInterceptor
+    {
+        public readonly List<KeyCode> seen = new();
+        public bool takes = true;
+        public Action? onTake;
+        public bool InterceptKeyDown(KeyCode key)
+        {
+            seen.Add(key);
+            if (!takes || key != KeyCode.Escape) return false;
+            onTake?.Invoke();
+            return true;
+        }
+    }
+
+    [Fact]
+    public void TheTopKeyInterceptorTakesEscapeBeforeAnyGameCallbackReadsIt()
+    {
+        using var host = new HeadlessHost(1);
+        var input = host.Runtime.AddModule(new InputModule(null, host.Runtime));
+        var below = new Modal();
+        var top = new Modal();
+        input.AddKeyInterceptor(below);
+        input.AddKeyInterceptor(top);
+        bool gameSawBack = false;
+        new SceneObject("Game").AddComponent<Hooks>().update = _ => gameSawBack |= Input.backKeyDown;
+
+        // a dialog that closes on the key takes itself away while it is offered the key
+        top.onTake = () => input.RemoveKeyInterceptor(top);
+        input.InjectKey(KeyCode.Escape, true);
+        input.InjectKey(KeyCode.A, true);
+        host.Step();
+        Assert.False(gameSawBack);
+        Assert.True(Input.GetKey(KeyCode.Escape));          // still held
+        Assert.True(Input.GetKeyDown(KeyCode.A));           // other keys pass
+        Assert.Equal(new[] { KeyCode.A, KeyCode.Escape }, top.seen);
+        Assert.Equal(new[] { KeyCode.A }, below.seen);       // the top took Escape, so the layer below never saw it
+
+        // the next Escape reaches the layer below, and once nothing takes it, the game
+        input.InjectKey(KeyCode.Escape, false);
+        input.InjectKey(KeyCode.Escape, true);
+        host.Step();
+        Assert.False(gameSawBack);
+        below.takes = false;
+        input.InjectKey(KeyCode.Escape, false);
+        input.InjectKey(KeyCode.Escape, true);
+        host.Step();
+        Assert.True(gameSawBack);
+    }
 }

@@ -225,6 +225,34 @@ public class UiWidgetTests
         Assert.Equal("Someb", f.text);
     }
 
+    [Fact]
+    public void TypingReachesTheFocusedFieldThroughTheInputModuleWithoutAWindow()
+    {
+        var (host, _, canvas) = Scene();
+        using var __ = host;
+        var input = host.Runtime.AddModule(new InputModule(null, host.Runtime));
+        var f = UiFactory.CreateInputField(canvas.gameObject, "Message", "Message");
+        var ended = new List<string>();
+        f.EndEdit += ended.Add;
+        input.InjectPointer(PointerPhase.Down, Centre);
+        input.InjectPointer(PointerPhase.Up, Centre);
+        host.Step();
+        foreach (var ch in "Hi!") input.InjectChar(ch);
+        host.Step();
+        input.InjectKey(KeyCode.Backspace, true);
+        host.Step();
+        input.InjectKey(KeyCode.Backspace, false);
+        input.InjectChar('?');
+        input.InjectKey(KeyCode.Return, true);
+        host.Step();
+        Assert.Equal("Hi?", f.text);
+        Assert.False(f.isFocused);
+        Assert.Equal(new[] { "Hi?" }, ended);
+        input.InjectChar('x');                // no field is focused now
+        host.Step();
+        Assert.Equal("Hi?", f.text);
+    }
+
     private static ScrollRect ScrollList(Canvas canvas)
     {
         var sr = UiFactory.CreateScrollView(canvas.gameObject, "List", new Vector2(400, 300), 1200);

@@ -59,6 +59,7 @@ public class LocalizationTests
     [InlineData("Restart the Game?")]
     [InlineData("Back to the Main Menu?")]
     [InlineData("Commercial Break")]
+    [MemberData(nameof(HostKeys))]
     public void ScreenKeyHasBothLanguages(string key)
     {
         using var host = new HeadlessHost(1);
@@ -68,6 +69,14 @@ public class LocalizationTests
         Assert.True(loc.languageDict.TryGetValue(key, out var fr));
         Assert.NotEqual("", fr);
     }
+
+    // what the host's dialogs and windows show
+    public static TheoryData<string> HostKeys => new(
+        "OK", "Cancel", "Close", "Quitting Game?", "Are you sure you want to quit?", "Congratulations!", "You earned 50 gold.",
+        GooglePlay.SIGN_IN_FAILED_TITLE, GooglePlay.SIGN_IN_FAILED_TEXT, "Game Services", "Sign in", "Achievements", "Leaderboards",
+        "Load from cloud", "You are signed in. Your progress is copied to the cloud after each save.",
+        "Sign in to post your scores to the leaderboards and keep a copy of your progress in the cloud.",
+        "High score", "Perfect games", "No scores yet.", "No achievements unlocked yet.");
 
     [Fact]
     public void StartsInEnglishAndShowsAMissingKeyAsItIs()

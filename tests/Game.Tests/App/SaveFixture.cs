@@ -5,7 +5,9 @@ namespace Tenpin.Tests;
 
 /// <summary>
 /// A player's data folder with its own key and integrity constant, an engine runtime on it, and the log
-/// lines written meanwhile. <see cref="Restart"/> stands for quitting and starting the game again.
+/// lines written meanwhile. <see cref="Restart"/> stands for quitting and starting the game again. With
+/// <c>boot</c> the runtime has the game's modules and the UI, and loads the first scene, whose application
+/// root starts as it loads; <see cref="BeforeBoot"/> runs just before, at every start.
 /// </summary>
 internal sealed class SaveFixture : IDisposable
 {
@@ -13,18 +15,32 @@ internal sealed class SaveFixture : IDisposable
     public const string Key = "Q7fz2LmW9xKp4TbN8vRd1HsY6cJe3GuA";
     public const string Constant = "Kd93LmQpW2xZ7rT1vB5n";
 
+    /// <summary>The data folder, inside a folder of its own (so files kept beside it are the fixture's too).</summary>
     public string Dir { get; }
+    /// <summary>The fixture's own folder, which holds the data folder.</summary>
+    public string Root { get; }
     public HeadlessHost Host { get; private set; } = null!;
     public List<string> LogLines { get; } = new();
     /// <summary>The game data folder of the runtimes started from now on; null is the shipped one.</summary>
     public string? GameDataDir { get; set; }
     /// <summary>The host plug-in of the runtimes started from now on; null is the desktop default.</summary>
     public DesktopHostPlugin? Plugin { get; set; }
+    /// <summary>Runs in each new runtime of a boot fixture before the first scene loads.</summary>
+    public Action? BeforeBoot { get; set; }
+    /// <summary>The injectable input of a boot fixture's runtime.</summary>
+    public InputModule Input { get; private set; } = null!;
     private readonly int thread;
+    private readonly bool boot;
+    private readonly string firstScene;
+    private readonly Dictionary<string, string> settings = new();
+    private string? key, constant;
 
-    public SaveFixture(string? key = Key, string? constant = Constant)
+    public SaveFixture(string? key = Key, string? constant = Constant, bool boot = false, string firstScene = Constants.SCENE_BOOT)
     {
-        Dir = Path.Combine(Path.GetTempPath(), "tenpin-save-" + Guid.NewGuid().ToString("N"));
+        this.boot = boot;
+        this.firstScene = firstScene;
+        Root = Path.Combine(Path.GetTempPath(), "tenpin-save-" + Guid.NewGuid().ToString("N"));
+        Dir = Path.Combine(Root, "data");
         Directory.CreateDirectory(Dir);
         WriteConfig(key, constant);
         Log.Quiet = true;
@@ -46,18 +62,74 @@ internal sealed class SaveFixture : IDisposable
     /// <summary>Writes the configuration override in the data folder; a null member is left out.</summary>
     public void WriteConfig(string? key, string? constant)
     {
+        this.key = key;
+        this.constant = constant;
         var o = new JsonObject();
+        foreach (var (name, value) in settings) o[name] = value;
         if (key is not null) o[GameConfig.SHARED_KEY] = key;
         if (constant is not null) o[GameConfig.SAVE_INTEGRITY_CONSTANT] = constant;
         File.WriteAllText(Path.Combine(Dir, GameConfig.FileName), o.ToJsonString());
         GameConfig.Reload();
     }
 
+    /// <summary>Sets a member of the configuration override (the key and constant stay), read again at once.</summary>
+    public void Configure(string name, string value)
+    {
+        settings[name] = value;
+        WriteConfig(key, constant);
+    }
+
     private void Start()
     {
         Host = new HeadlessHost(new RuntimeOptions { DataDir = Dir, Seed = 1, GameDataDir = GameDataDir });
         if (Plugin is not null) AndroidNativeHelper.plugin = Plugin;
+        if (!boot) return;
+        var rt = Host.Runtime;
+        Input = new InputModule(null, rt);
+        Program.AddModules(rt, Input);
+        UiModule.Install(rt);
+        GameScenes.RegisterAll(rt);
+        BeforeBoot?.Invoke();
+        rt.Scenes.Load(firstScene);
     }
+
+    /// <summary>A click of the mouse at a screen point, seen in the next frame.</summary>
+    public void Click(System.Numerics.Vector2 at)
+    {
+        Input.InjectPointer(PointerPhase.Down, at);
+        Input.InjectPointer(PointerPhase.Up, at);
+        Host.Step();
+    }
+
+    public void Click(Component target) => Click(target.GetComponent<RectTransform>()!.GetScreenRect().center);
+
+    /// <summary>A key pressed and let go over two frames.</summary>
+    public void Press(KeyCode keyCode)
+    {
+        Input.InjectKey(keyCode, true);
+        Host.Step();
+        Input.InjectKey(keyCode, false);
+        Host.Step();
+    }
+
+    /// <summary>
+    /// Steps frames paced to real time (a frame's worth of sleep after each), so work off the main thread
+    /// (a download, a post) has its real time while the game's clock runs; false when it did not hold
+    /// within <paramref name="maxSeconds"/> of the game's clock.
+    /// </summary>
+    public bool FramesInRealTime(Func<bool> until, double maxSeconds = 20)
+    {
+        int frames = (int)(maxSeconds / Host.FrameTime);
+        for (int i = 0; i < frames && !until(); i++)
+        {
+            Host.Step();
+            Thread.Sleep(TimeSpan.FromSeconds(Host.FrameTime));
+        }
+        return until();
+    }
+
+    /// <summary>The warnings logged so far.</summary>
+    public IEnumerable<string> Warnings => LogLines.Where(l => l.StartsWith("warn: ")).Select(l => l["warn: ".Length..]);
 
     /// <summary>Quits and starts again: a new runtime on the same folder, a new holder that has loaded its data.</summary>
     public SaveLoadManager Restart()
@@ -101,6 +173,6 @@ internal sealed class SaveFixture : IDisposable
     {
         Host.Dispose();
         Log.Written -= OnLog;
-        try { Directory.Delete(Dir, true); } catch (IOException) { }
+        try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

@@ -18,7 +18,8 @@ public sealed class GameWindow : IDisposable
 
     /// <param name="startGame">false: only the first scene is loaded (with its overlays), for screens built by the test.</param>
     /// <param name="debug">the developer's setting, as <c>--debug</c> gives it.</param>
-    public GameWindow(string title, float frameTime = 1f / 60f, bool startGame = true, bool debug = false)
+    /// <param name="start">another start than the game's, such as the publisher's screen.</param>
+    public GameWindow(string title, float frameTime = 1f / 60f, bool startGame = true, bool debug = false, Action<Runtime>? start = null)
     {
         dt = frameTime;
         Runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = Program.Seed, Debug = debug });
@@ -26,7 +27,8 @@ public sealed class GameWindow : IDisposable
         host.Open();
         Input = new InputModule(null, Runtime);
         Program.AddModules(Runtime, Input, draw: true);
-        if (startGame) Program.StartGame(Runtime);
+        if (start is not null) start(Runtime);
+        else if (startGame) Program.StartGame(Runtime);
         else
         {
             GameScenes.RegisterAll(Runtime);

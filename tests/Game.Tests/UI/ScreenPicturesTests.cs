@@ -204,7 +204,7 @@ public class ScreenPicturesTests
         shutter.TransitionShutterClose();
         Assert.True(w.FramesUntil(() => shutter.Panel!._shutterState == TransitionsViewPresenter.SHUTTER_STATE.CLOSED, 120));
         var shot = w.Shoot("screens_shutter_closed.png");
-        var colour = Picture.Near(BootOverlays.ShutterColor, 0.06f);
+        var colour = Picture.Near(BootOverlays.ShutterColor, 0.03f);
         shot.Expect("the shutter in the middle", new Vector2(640f, 360f), 3f, colour);
         foreach (var corner in new[] { new Vector2(5f, 5f), new Vector2(1274f, 5f), new Vector2(5f, 714f), new Vector2(1274f, 714f) })
             shot.Expect("the shutter in a corner", corner, 3f, colour);

@@ -1,0 +1,31 @@
+namespace Tenpin;
+
+/// <summary>
+/// The gold counter bar's controller, made by the application root at start, in the form the native
+/// bridge needs: the gold granted for a watched free-gold video. The bar itself joins it later.
+/// </summary>
+public sealed class CurrencyBarController
+{
+    /// <summary>Gold granted for a watched free-gold video.</summary>
+    public const int creditsForAds = 50;
+
+    public static CurrencyBarController? instance => Instances<CurrencyBarController>.Get();
+
+    public CurrencyBarController() => Instances<CurrencyBarController>.Set(this);
+
+    public void Teardown() => Instances<CurrencyBarController>.Clear(this);
+
+    /// <summary>Adds the video's gold to the saved gold, reports it and saves the progress.</summary>
+    public void GiveCreditsForAd()
+    {
+        var progress = SaveLoadManager.instance;
+        progress.AddCurrency(creditsForAds);
+        Analytics.LogEventEarnVirtualCurrency(Constants.CURRENCY, creditsForAds);
+        RefreshCurrencyBar(true);
+        SFXManager.instance?.CoinCollect();
+        progress.SaveData();
+    }
+
+    /// <summary>Shows the saved gold on the bar (the bar is not built yet).</summary>
+    public void RefreshCurrencyBar(bool animate) { }
+}
