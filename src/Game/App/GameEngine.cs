@@ -52,6 +52,11 @@ public class GameEngine : Component
     public LoadingScreenController? loadingScreenController;
     public TransitionsController? transitionsController;
     public DebugController? debugController;
+    /// <summary>
+    /// How the gear models load for the whole run: from the gear bundles the scene loader opens at start
+    /// (on), or as resources by path (off).
+    /// </summary>
+    public bool UseAssetBundleLoading = true;
 
     /// <summary>The remote settings download of this run (null until it starts); its outcome says what became of the file.</summary>
     public SettingsDownload? onlineSettings;

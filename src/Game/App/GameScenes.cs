@@ -20,6 +20,7 @@ public static class GameScenes
         SoundCatalogue.Register(runtime.Assets);
         ShadowModels.Register(runtime.Assets);
         ParticleTemplates.Register(runtime.Assets);
+        GearModels.Register(runtime.Assets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
         SettingsEngineScene.Register(runtime);
