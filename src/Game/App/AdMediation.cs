@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Tenpin;
@@ -314,10 +313,7 @@ public class AdMediation : Component
     {
         var key = GameEngine.SECRET_KEY;
         if (key is null) return "not used: no shared key is configured";
-        if (!SignedSettingsFile.TryRead(body, key, out var json)) return "not used: it does not pass its check";
-        JsonObject table;
-        try { table = JsonText.ParseObject(json); }
-        catch (JsonException) { return "not used: it is not a JSON object with each member once"; }
+        if (!SignedSettingsFile.TryReadObject(body, key, out var table, out var why)) return "not used: " + why;
 
         foreach (var name in LocationNames)
         {

@@ -12,8 +12,8 @@ public class GameMenuController : UIController
     public static GameMenuController? instance => Instances<GameMenuController>.Get();
 
     /// <summary>
-    /// Whether the game counts for high scores and leaderboards: a 10-frame game with bumpers off.
-    /// Switching bumpers on during the game clears it.
+    /// Whether the game counts for high scores and leaderboards: a 10-frame game with bumpers off, played
+    /// with an approved ball and an approved pin. Switching bumpers on during the game clears it.
     /// </summary>
     public bool _eligibleForLeaderboards;
 
@@ -49,9 +49,14 @@ public class GameMenuController : UIController
         var loader = LoadManager.instance;
         bool tenFrames = loader?.gameNumFrames == 10;
         bool bumpersOn = PlayerPrefs.GetInt(Constants.BUMPERS_ON, 0) == 1;
-        _eligibleForLeaderboards = tenFrames && !bumpersOn;
+        _eligibleForLeaderboards = tenFrames && !bumpersOn && IsGearApproved();
         if (loader) loader!.GameLoaded += OnGameLoaded;
     }
+
+    /// <summary>The selected ball and pin are both approved for the leaderboards (without the gear managers, they are not).</summary>
+    private static bool IsGearApproved() =>
+        BallsAssetsManager.instance is { } balls && balls.GetBallInfo_ApprovedTKQA(balls.selectedBallIndex) &&
+        PinsAssetsManager.instance is { } pins && pins.GetPinInfo_ApprovedTKQA(pins.selectedPinIndex);
 
     public void Teardown()
     {
