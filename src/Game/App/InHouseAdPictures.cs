@@ -18,14 +18,15 @@ public static class InHouseAdPictures
     {
         int w = (int)size.X, h = (int)size.Y;
         var p = new PixelPainter(w, h).VerticalGradient(game.Top, game.Bottom);
-        // soft light behind the emblem and a frame round the picture
-        p.Disc(w * 0.27f, h * 0.48f, h * 0.36f, new Color(1, 1, 1, 0.10f));
-        p.Disc(w * 0.27f, h * 0.48f, h * 0.28f, new Color(1, 1, 1, 0.08f));
-        Emblem(p, game, w * 0.27f, h * 0.48f, h * 0.22f);
-        p.Text(game.Title, 104, true, Shade, w * 0.66f + 4, h * 0.30f + 5);
-        p.Text(game.Title, 104, true, White, w * 0.66f, h * 0.30f);
-        p.Text(game.TagLine, 44, false, new Color(1, 1, 1, 0.92f), w * 0.66f, h * 0.47f);
-        PlayButton(p, w * 0.66f, h * 0.70f, 360, 110, 56);
+        // soft light behind the emblem, the title and tag line on the right, and a frame round the picture
+        p.Disc(w * 0.24f, h * 0.5f, h * 0.31f, new Color(1, 1, 1, 0.10f));
+        p.Disc(w * 0.24f, h * 0.5f, h * 0.25f, new Color(1, 1, 1, 0.08f));
+        Emblem(p, game, w * 0.24f, h * 0.5f, h * 0.2f);
+        float text = w * 0.69f;
+        p.Text(game.Title, 84, true, Shade, text + 4, h * 0.32f + 5);
+        p.Text(game.Title, 84, true, White, text, h * 0.32f);
+        p.Text(game.TagLine, 40, false, new Color(1, 1, 1, 0.92f), text, h * 0.47f);
+        PlayButton(p, text, h * 0.68f, 360, 110, 56);
         Frame(p, w, h, 10);
         return p.ToSprite(game.BaseName);
     }
@@ -86,7 +87,7 @@ public static class InHouseAdPictures
                 p.Disc(cx + r * 0.6f, cy + r * 0.35f, r * 0.13f, Color.FromBytes(200, 200, 210));
                 break;
             case CrossPromoGame.EMBLEM.GOLF_FLAG:
-                p.Disc(cx, cy + r * 1.6f, r * 1.4f, accent);
+                p.RoundedRect(cx - r * 1.5f, cy + r * 0.3f, r * 3f, r * 2f, r * 0.9f, accent);
                 p.Disc(cx + r * 0.2f, cy + r * 0.35f, r * 0.12f, Color.FromBytes(20, 40, 20));
                 p.RoundedRect(cx + r * 0.15f, cy - r * 0.95f, r * 0.08f, r * 1.3f, 0, White);
                 p.Polygon(new[] { new Vector2(cx + r * 0.23f, cy - r * 0.95f), new Vector2(cx + r * 0.95f, cy - r * 0.72f), new Vector2(cx + r * 0.23f, cy - r * 0.48f) }, Color.FromBytes(236, 60, 60));
