@@ -245,11 +245,16 @@ public sealed class AdNetwork : IEngineModule, IKeyInterceptor
             overlay?.SetCountdown(shown);
         }
         if (countdown > 0 || rewardGiven) return;
+        GiveReward();
+    }
+
+    // apart from the count, so that counting frames make no closure
+    private void GiveReward()
+    {
         rewardGiven = true;
         var give = earned;
-        var ad = Showing!;
         var what = reward;
-        if (give is not null) CallBack(ad, () => give(what));
+        if (give is not null) CallBack(Showing!, () => give(what));
         overlay?.RewardEarned();
     }
 

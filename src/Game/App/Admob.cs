@@ -114,7 +114,6 @@ public class Admob : Component
     {
         foreach (var slot in _slots) Forget(slot);
         RemoveBanner();
-        if (_isInitialized && AudioListener.pause) AudioListener.pause = false;
         Instances<Admob>.Clear(this);
     }
 
@@ -271,7 +270,10 @@ public class Admob : Component
 
     // ---- the frame's hand-over ----
 
-    protected override void Update()
+    protected override void Update() => HandOver();
+
+    /// <summary>Reads and clears every hand-over flag, in their order, and does what each asks.</summary>
+    internal void HandOver()
     {
         if (Slot.Take(ref _handleOnBannerAdFailedToLoad)) AdBannerController.instance?.ShowAd(true);
         if (Slot.Take(ref _handleOnBannerAdLoaded)) AdBannerController.instance?.ShowAd(false);
