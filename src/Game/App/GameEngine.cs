@@ -10,7 +10,8 @@ namespace Tenpin;
 /// ad settings' defaults, loads the progress at start, creates the global screen controllers (the gold
 /// bar, the loading screen, the shutter, the developer's frame-rate read-out) and tears them down when
 /// it goes, signs in to the game services silently, downloads the remote settings, opens the social
-/// page and applies the cloud copy the services hand in. The scene flow joins it later.
+/// page and applies the cloud copy the services hand in, and holds the kind of ball shadow the run
+/// uses. The scene flow joins it later.
 /// </summary>
 public class GameEngine : Component
 {
@@ -42,6 +43,9 @@ public class GameEngine : Component
     /// <summary>The settings that name the two addresses of the product's social page.</summary>
     public const string SOCIAL_APP_LINK_SETTING = "SocialPageAppLink";
     public const string SOCIAL_PAGE_SETTING = "SocialPageAddress";
+
+    /// <summary>The kind of ball shadow (design time): the renderer's own unless the scene says otherwise.</summary>
+    public ShadowsAssetsManager.DEBUG_SHADOW_MODE ballShadow = ShadowsAssetsManager.DEBUG_SHADOW_MODE.REALTIME;
 
     public SaveLoadManager? saveLoadManager;
     public CurrencyBarController? currencyBarController;
@@ -114,10 +118,7 @@ public class GameEngine : Component
     {
         var key = SECRET_KEY;
         if (key is null) return "not used: no shared key is configured";
-        if (!SignedSettingsFile.TryRead(body, key, out var json)) return "not used: it does not pass its check";
-        JsonObject settings;
-        try { settings = JsonText.ParseObject(json); }
-        catch (JsonException) { return "not used: it is not a JSON object with each member once"; }
+        if (!SignedSettingsFile.TryReadObject(body, key, out var settings, out var why)) return "not used: " + why;
 
         var values = new List<(string key, int value)>();
         foreach (var (name, _) in AdSettings)

@@ -159,6 +159,24 @@ public class LoadManager : Component
         if (request.Succeeded) assign(request);
     }
 
+    /// <summary>
+    /// A routine that makes a copy of the addressable object of <paramref name="key"/> at the top of the active
+    /// scene and, only when that worked, hands it to <paramref name="assign"/> (none when it is not a
+    /// <typeparamref name="T"/>). The copy is tracked until it is given to <see cref="ReleaseInstance"/>.
+    /// </summary>
+    public IEnumerator InstantiateAsync<T>(string key, Action<T?> assign) where T : class
+    {
+        var request = Runtime.Current.Assets.InstantiateAsync(key);
+        yield return request;
+        if (request.Succeeded) assign(request.Result as T);
+    }
+
+    /// <summary>Destroys a copy made by <see cref="InstantiateAsync{T}"/> and gives back what it held.</summary>
+    public void ReleaseInstance(SceneObject? obj)
+    {
+        if (obj is not null) Runtime.Current.Assets.ReleaseInstance(obj);
+    }
+
     /// <summary>Gives back one reference of an asset loaded by <see cref="LoadAssetAsync{T}"/>.</summary>
     public void Release(object? asset)
     {

@@ -156,7 +156,7 @@ public class BallsAssetsManager : Component
         var copy = PlaceAtOrigin(model.value.Instantiate(gameObject));
         var ball = copy.AddComponent<BallGame>();
         _selectedBall = ball;
-        ball.SetShadow(copy.GetComponent<BlobShadow>());
+        ball.SetShadow(ShadowsAssetsManager.instance?.GetNextShadow());
         ball.Activate(false, false, false);
         ball.SetSkybox();
         ball.SetMass(row.weight);
@@ -218,7 +218,7 @@ public class BallsAssetsManager : Component
             var ball = copy.AddComponent<Ball>();
             _balls[i] = ball;
             _ballTransforms[i] = copy.transform;
-            ball.SetShadow(copy.GetComponent<BlobShadow>());
+            ball.SetShadow(ShadowsAssetsManager.instance?.GetNextShadow());
             ball.Activate(false, false, false);
             ball.SetMass(row.weight);
             copy.name = (row.assetFE + "_" + row.lbs + "lbs").Replace("_FE", "");
@@ -333,7 +333,7 @@ public class BallsAssetsManager : Component
             var copy = PlaceAtOrigin(model.value.Instantiate(gameObject));
             var ball = copy.AddComponent<Ball>();
             _tutorialBalls[i] = ball;
-            ball.SetShadow(copy.GetComponent<BlobShadow>());
+            ball.SetShadow(ShadowsAssetsManager.instance?.GetNextShadow());
             ball.Activate(false, false, false);
             ball.SetSkybox();
             yield return null;
