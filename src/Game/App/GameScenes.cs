@@ -18,9 +18,9 @@ public static class GameScenes
         runtime.Scenes.Register(Constants.SCENE_BOOT_ASSETS, BuildBootAssets);
         runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, BuildGameAssets);
         SoundCatalogue.Register(runtime.Assets);
-        GearModels.Register(runtime.Assets);
         ShadowModels.Register(runtime.Assets);
         ParticleTemplates.Register(runtime.Assets);
+        GearModels.Register(runtime.Assets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
         SettingsEngineScene.Register(runtime);
