@@ -17,6 +17,9 @@ public class GameMenuController : UIController
     /// </summary>
     public bool _eligibleForLeaderboards;
 
+    /// <summary>Set when a commercial-break ad granted its reward: this game's gold reward gets the ad multiplier.</summary>
+    public bool isActive_AdMultiplier;
+
     private readonly GamePausedViewPresenter? _gamePausedViewPresenter;
     private readonly ScoreTallyViewPresenter? _scoreTallyViewPresenter;
     private readonly GameOverViewPresenter? _gameOverViewPresenter;
@@ -113,6 +116,18 @@ public class GameMenuController : UIController
     public void ShowPauseMenu()
     {
         if (_gamePausedViewPresenter) NextView(_gamePausedViewPresenter!);
+    }
+
+    /// <summary>The game-over view's gold count-up goes on (after an ad closed).</summary>
+    public void ResumeGameOverAnimations()
+    {
+        if (_gameOverViewPresenter) _gameOverViewPresenter!._isAnimationPaused = false;
+    }
+
+    /// <summary>The score tally's tweens go on (after an ad closed).</summary>
+    public void ResumeScoreTallyAnimations()
+    {
+        if (_scoreTallyViewPresenter) _scoreTallyViewPresenter!._isAnimationPaused = false;
     }
 
     public void SetToggles() { }
