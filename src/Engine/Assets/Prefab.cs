@@ -29,6 +29,7 @@ public sealed class Prefab
             var o = builder() ?? throw new InvalidOperationException($"Prefab '{name}' built nothing.");
             if (parent is not null) o.SetParent(parent, worldPositionStays: false);
             o.name += "(Clone)";
+            o.sourcePrefab = this;
             return o;
         });
         if (bundle is { isLoaded: true }) bundle.Track(obj);

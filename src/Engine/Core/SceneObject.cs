@@ -22,6 +22,8 @@ public sealed class SceneObject
     internal bool destroyed;
     internal bool destroyQueued;
     internal readonly Runtime runtime;
+    /// <summary>The prefab this object is the root copy of, or null.</summary>
+    internal Prefab? sourcePrefab;
 
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
@@ -313,4 +315,24 @@ public sealed class SceneObject
 
     /// <summary>Makes a copy of a prefab ("name(Clone)"), under <paramref name="parent"/> when given.</summary>
     public static SceneObject Instantiate(Prefab prefab, SceneObject? parent = null) => prefab.Instantiate(parent);
+
+    /// <summary>
+    /// Makes a copy of an object that a prefab made, by the prefab's builder: the copy has the original's
+    /// local position, rotation, scale and active flag, under <paramref name="parent"/> (local values kept)
+    /// or at the top of the active scene. Objects are code, not data, so only prefab copies can be copied;
+    /// what was changed on the original after it was made is not carried over.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject original, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.destroyed) throw new InvalidOperationException($"'{original.name}' was destroyed and cannot be copied.");
+        var prefab = original.sourcePrefab ?? throw new InvalidOperationException($"'{original.name}' was not made by a prefab and cannot be copied.");
+        var copy = prefab.Instantiate(parent);
+        var from = original.transform;
+        copy.transform.localPosition = from.localPosition;
+        copy.transform.localRotation = from.localRotation;
+        copy.transform.localScale = from.localScale;
+        if (!original.activeSelf) copy.SetActive(false);
+        return copy;
+    }
 }

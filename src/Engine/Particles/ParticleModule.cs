@@ -2,7 +2,8 @@ namespace Tenpin.Engine;
 
 /// <summary>
 /// Steps every enabled particle system after Update (and after the tweens and animators), on the scaled
-/// clock, in the order the systems were enabled.
+/// clock, in the order the systems were enabled. The particles draw their random numbers from a source
+/// of their own, seeded from the runtime's seed: effects never shift the game's own random sequence.
 /// </summary>
 public sealed class ParticleModule : IEngineModule
 {
@@ -11,7 +12,14 @@ public sealed class ParticleModule : IEngineModule
 
     ModuleOrder IEngineModule.Order => ModuleOrder.Particles;
 
-    public ParticleModule(Runtime runtime) => this.runtime = runtime;
+    /// <summary>The particles' own random source.</summary>
+    internal Rng Random { get; }
+
+    public ParticleModule(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Random = new Rng(unchecked((runtime.Options.Seed ?? System.Environment.TickCount) * 31 + 17));
+    }
 
     public static ParticleModule Current
     {

@@ -15,6 +15,11 @@ public struct Particle
     public float size;
     public float remainingLifetime;
     public float startLifetime;
+    /// <summary>Turn of the sprite about the view axis, degrees, and how fast it turns, degrees per second.</summary>
+    public float rotation;
+    public float angularVelocity;
+    /// <summary>A random number fixed at birth (which tile of a sprite sheet it shows, for one).</summary>
+    public uint randomSeed;
 
     /// <summary>Age as a fraction of the lifetime, 0 when born, 1 when gone.</summary>
     public readonly float normalizedAge => startLifetime > 0f ? Math.Clamp(1f - remainingLifetime / startLifetime, 0f, 1f) : 1f;
@@ -34,6 +39,8 @@ public sealed class ParticleMainModule
     /// <summary>Metres across.</summary>
     public MinMaxCurve startSize = 1f;
     public MinMaxGradient startColor = Color.white;
+    /// <summary>Turn of the sprite at birth, degrees.</summary>
+    public MinMaxCurve startRotation = 0f;
     /// <summary>Share of the world's gravity (9.81 m/s² down) that pulls the particles.</summary>
     public float gravityModifier;
     public ParticleSystemSimulationSpace simulationSpace = ParticleSystemSimulationSpace.Local;
@@ -77,6 +84,20 @@ public sealed class ParticleSizeOverLifetimeModule
     public MinMaxCurve size = 1f;
 }
 
+public sealed class ParticleRotationOverLifetimeModule
+{
+    public bool enabled;
+    /// <summary>Degrees per second, drawn once for each particle at its birth.</summary>
+    public MinMaxCurve angularVelocity = 45f;
+}
+
+public sealed class ParticleLimitVelocityOverLifetimeModule
+{
+    public bool enabled;
+    /// <summary>Share of the speed lost per second: v ← v · (1 − dt · drag).</summary>
+    public float drag;
+}
+
 public sealed class ParticleColorOverLifetimeModule
 {
     public bool enabled;
@@ -101,6 +122,8 @@ public sealed class ParticleSystem : Component, ISlotted
     public readonly ParticleShapeModule shape = new();
     public readonly ParticleSizeOverLifetimeModule sizeOverLifetime = new();
     public readonly ParticleColorOverLifetimeModule colorOverLifetime = new();
+    public readonly ParticleRotationOverLifetimeModule rotationOverLifetime = new();
+    public readonly ParticleLimitVelocityOverLifetimeModule limitVelocityOverLifetime = new();
 
     private Particle[] particles = new Particle[16];
     private int count;
@@ -108,6 +131,8 @@ public sealed class ParticleSystem : Component, ISlotted
     private double rateAccumulator;
     private bool playing, paused, emitting;
     private int playedFrame = -1;
+    private Rng? random;
+    private Rng Rand => random ??= ParticleModule.Current.Random;
     int ISlotted.moduleSlot { get; set; } = -1;
 
     public int particleCount => count;
@@ -264,6 +289,7 @@ public sealed class ParticleSystem : Component, ISlotted
 
     private void Age(float dt, Vector3 g)
     {
+        float keep = limitVelocityOverLifetime.enabled ? Math.Clamp(1f - dt * limitVelocityOverLifetime.drag, 0f, 1f) : 1f;
         for (int i = 0; i < count;)
         {
             ref var p = ref particles[i];
@@ -273,8 +299,9 @@ public sealed class ParticleSystem : Component, ISlotted
                 particles[i] = particles[--count];
                 continue;
             }
-            p.velocity += g * dt;
+            p.velocity = (p.velocity + g * dt) * keep;
             p.position += p.velocity * dt;
+            p.rotation += p.angularVelocity * dt;
             i++;
         }
     }
@@ -282,7 +309,7 @@ public sealed class ParticleSystem : Component, ISlotted
     // emits what falls in [t0, t1) of the cycle; "after" is the frame time left beyond t1
     private void EmitSpan(float t0, float t1, float after, float duration, Vector3 g)
     {
-        var rng = gameObject.runtime.Random;
+        var rng = Rand;
         float span = t1 - t0;
         float rate = emission.rateOverTime.Evaluate(t0 / duration, rng.Value);
         if (rate > 0f && float.IsFinite(rate) && span > 0f)
@@ -319,7 +346,7 @@ public sealed class ParticleSystem : Component, ISlotted
     private void EmitOne(float preAge, float cycle01, Vector3 g)
     {
         if (count >= main.maxParticles) return;
-        var rng = gameObject.runtime.Random;
+        var rng = Rand;
         float life = main.startLifetime.Evaluate(cycle01, rng.Value);
         float speed = main.startSpeed.Evaluate(cycle01, rng.Value);
         float size = main.startSize.Evaluate(cycle01, rng.Value);
@@ -340,11 +367,15 @@ public sealed class ParticleSystem : Component, ISlotted
         p.size = size;
         p.startLifetime = life;
         p.remainingLifetime = life;
+        p.rotation = main.startRotation.mode == MinMaxMode.TwoConstants ? main.startRotation.Evaluate(cycle01, rng.Value) : main.startRotation.Evaluate(cycle01);
+        p.angularVelocity = rotationOverLifetime.enabled ? rotationOverLifetime.angularVelocity.Evaluate(cycle01, rng.Value) : 0f;
+        p.randomSeed = (uint)rng.Range(0, int.MaxValue);
         if (preAge > 0f)
         {
             p.remainingLifetime -= preAge;
             p.velocity += g * preAge;
             p.position += p.velocity * preAge;
+            p.rotation += p.angularVelocity * preAge;
         }
     }
 

@@ -5,16 +5,30 @@ namespace Tenpin.Engine;
 
 public enum ParticleBlendMode { Alpha, Additive }
 
+/// <summary>Billboard: a square facing the camera. Stretched: drawn long along the particle's motion on screen (sparks, streaks).</summary>
+public enum ParticleRenderMode { Billboard, Stretched }
+
 /// <summary>
-/// Draws the particle system on its object as camera-facing soft round billboards, in the lane frame
-/// (the renderer has mirrored z already). Alpha-blended particles are drawn far to near. Sizes are kept
-/// between <see cref="minParticleSize"/> and <see cref="maxParticleSize"/>, as fractions of the view height.
+/// Draws the particle system on its object as camera-facing billboards, in the lane frame (the renderer
+/// has mirrored z already): soft round discs, or a sprite of <see cref="texture"/> (one tile of a
+/// <see cref="tilesX"/> × <see cref="tilesY"/> sheet per particle, picked at its birth), turned by the
+/// particle's rotation. Alpha-blended particles are drawn far to near. Sizes are kept between
+/// <see cref="minParticleSize"/> and <see cref="maxParticleSize"/>, as fractions of the view height.
 /// </summary>
 public sealed class ParticleSystemRenderer : Component, ICustomDrawable
 {
     public float minParticleSize;
     public float maxParticleSize = 0.5f;
     public ParticleBlendMode blendMode = ParticleBlendMode.Alpha;
+    public ParticleRenderMode renderMode = ParticleRenderMode.Billboard;
+    /// <summary>Stretched mode: the length grows by this many sizes per metre per second of speed.</summary>
+    public float velocityScale = 0.05f;
+    /// <summary>The sprite drawn for each particle; none: a soft round disc.</summary>
+    public Texture2D? texture;
+    /// <summary>The sprite sheet's tiles across and up (1 × 1: the whole texture).</summary>
+    public int tilesX = 1, tilesY = 1;
+    /// <summary>One tile of the sheet for every particle; −1: a tile each, picked at the particle's birth.</summary>
+    public int tile = -1;
 
     private float[] keys = Array.Empty<float>();
     private int[] drawOrder = Array.Empty<int>();
@@ -28,7 +42,7 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
         if (!isActiveAndEnabled) return;
         var ps = GetComponent<ParticleSystem>();
         if (ps is null || ps.particleCount == 0 || !Raylib.IsWindowReady()) return;
-        var tex = EnsureTexture();
+        uint texId = texture is not null ? GpuTexture.Sync(texture) : EnsureTexture().Id;
         var live = ps.Live;
         int n = live.Length;
         if (keys.Length < n) { keys = new float[Math.Max(n, keys.Length * 2)]; drawOrder = new int[keys.Length]; }
@@ -49,6 +63,10 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
         float minFrac = Math.Max(0f, minParticleSize), maxFrac = Math.Max(minFrac, maxParticleSize);
         var right = camera.right;
         var up = camera.up;
+        int tx = Math.Max(1, tilesX), ty = Math.Max(1, tilesY);
+        uint tiles = (uint)(tx * ty);
+        float tw = 1f / tx, th = 1f / ty;
+        bool stretched = renderMode == ParticleRenderMode.Stretched;
 
         Rlgl.DrawRenderBatchActive(); // state changes below must not reach what was queued before
         if (blendMode == ParticleBlendMode.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
@@ -69,17 +87,45 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
             if (inBatch == 0)
             {
                 Rlgl.CheckRenderBatchLimit(4 * QuadsPerBatch);
-                Rlgl.SetTexture(tex.Id);
+                Rlgl.SetTexture(texId);
                 Rlgl.Begin((int)DrawMode.Quads);
             }
             var pos = local ? Vector3.Transform(p.position, m) : p.position;
-            var r = right * (size * 0.5f);
-            var u = up * (size * 0.5f);
+            Vector3 r, u;
+            if (stretched)
+            {
+                // along the motion as the camera sees it, as wide as the size and longer the faster it goes
+                var vel = local ? Vector3.TransformNormal(p.velocity, m) : p.velocity;
+                var across = vel - fwd * Vector3.Dot(vel, fwd);
+                float speed = across.Length();
+                var along = speed > 1e-4f ? across / speed : up;
+                u = along * (size * 0.5f * (1f + speed * Math.Max(0f, velocityScale)));
+                r = Vector3.Cross(fwd, along) * (size * 0.5f);
+            }
+            else if (p.rotation != 0f)
+            {
+                float a = p.rotation * MathX.Deg2Rad, cos = MathF.Cos(a), sin = MathF.Sin(a);
+                r = (right * cos + up * sin) * (size * 0.5f);
+                u = (up * cos - right * sin) * (size * 0.5f);
+            }
+            else
+            {
+                r = right * (size * 0.5f);
+                u = up * (size * 0.5f);
+            }
+            float u0 = 0f, v0 = 0f;
+            if (tiles > 1)
+            {
+                uint shown = tile >= 0 ? (uint)tile % tiles : p.randomSeed % tiles;
+                u0 = shown % (uint)tx * tw;
+                v0 = shown / (uint)tx * th;
+            }
             Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
-            Vertex(pos - r + u, 0f, 0f);
-            Vertex(pos - r - u, 0f, 1f);
-            Vertex(pos + r - u, 1f, 1f);
-            Vertex(pos + r + u, 1f, 0f);
+            // texture rows run bottom to top, so the top of the quad takes the tile's top
+            Vertex(pos - r + u, u0, v0 + th);
+            Vertex(pos - r - u, u0, v0);
+            Vertex(pos + r - u, u0 + tw, v0);
+            Vertex(pos + r + u, u0 + tw, v0 + th);
             if (++inBatch == QuadsPerBatch) { Rlgl.End(); inBatch = 0; }
         }
         if (inBatch > 0) Rlgl.End();

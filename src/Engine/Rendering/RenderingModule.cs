@@ -460,11 +460,12 @@ public sealed unsafe class RenderingModule : IEngineModule
         {
             var em = mat.Emission; var e3 = new Vector3(em.r, em.g, em.b);
             Rlgl.SetUniform(p.emission, &e3, (int)ShaderUniformDataType.Vec3, 1);
-            var sc = mat.Specular; var s3 = new Vector3(sc.r, sc.g, sc.b);
+            bool diffuse = mat.shader.kind == ShaderKind.LitDiffuse;
+            var sc = diffuse ? Color.black : mat.Specular; var s3 = new Vector3(sc.r, sc.g, sc.b);
             Rlgl.SetUniform(p.specColor, &s3, (int)ShaderUniformDataType.Vec3, 1);
             float sh = MathF.Max(1f, mat.Shininess * 128f);
             Rlgl.SetUniform(p.shininess, &sh, (int)ShaderUniformDataType.Float, 1);
-            var rc = mat.Reflection.ToVector4();
+            var rc = diffuse ? Vector4.Zero : mat.Reflection.ToVector4();
             Rlgl.SetUniform(p.reflect, &rc, (int)ShaderUniformDataType.Vec4, 1);
             Vector3 top, hor, bot;
             if (mat.ReflectionCube is Cubemap cube)

@@ -13,6 +13,8 @@ public enum ShaderKind
     UnlitTransparent,
     /// <summary>The unlit program added onto what is behind (glows, particles).</summary>
     Additive,
+    /// <summary>The lit program without the highlight and the reflection: plain diffuse light, the cheap look.</summary>
+    LitDiffuse,
 }
 
 /// <summary>
@@ -31,7 +33,7 @@ public sealed class Shader
     private readonly HashSet<int> declared;
 
     public bool isTransparent => kind is ShaderKind.LitTransparent or ShaderKind.UnlitTransparent or ShaderKind.Additive;
-    public bool isLit => kind is ShaderKind.Lit or ShaderKind.LitTransparent;
+    public bool isLit => kind is ShaderKind.Lit or ShaderKind.LitTransparent or ShaderKind.LitDiffuse;
 
     // property ids every program knows
     public static readonly int ColorId = PropertyToID("_Color");

@@ -1,8 +1,11 @@
+using System.Numerics;
+
 namespace Tenpin;
 
 /// <summary>
-/// The scenes of the game and their builders: the first scene with the scene loader and the overlays, the boot assets
-/// with the gear managers, the game assets, the game and the standard alley.
+/// The scenes of the game and their builders: the first scene with the scene loader, the overlays and
+/// the application root, the boot assets with the shadow pool, the gear managers and the effects pool,
+/// the game assets with the particles camera, the game and the standard alley.
 /// </summary>
 public static class GameScenes
 {
@@ -15,6 +18,10 @@ public static class GameScenes
         runtime.Scenes.Register(Constants.SCENE_BOOT_ASSETS, BuildBootAssets);
         runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, BuildGameAssets);
         SoundCatalogue.Register(runtime.Assets);
+        ShadowModels.Register(runtime.Assets);
+        ParticleTemplates.Register(runtime.Assets);
+        GearModels.Register(runtime.Assets);
+        InHouseAdAssets.Register(runtime.Assets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
         SettingsEngineScene.Register(runtime);
@@ -34,15 +41,18 @@ public static class GameScenes
         new SceneObject("SFXManager", boot).AddComponent<SFXManager>();
         new SceneObject("MusicManager", boot).AddComponent<MusicManager>();
         BootOverlays.Build(boot, Runtime.Current.IsDebug);
+        new SceneObject("Admob", boot).AddComponent<Admob>();
+        new SceneObject("AdMediation", boot).AddComponent<AdMediation>();
         var root = new SceneObject(NativeHandler.OBJECT_NAME);
-        root.AddComponent<GameEngine>();
+        root.AddComponent<GameEngine>().ballShadow = ShadowsAssetsManager.DEBUG_SHADOW_MODE.BLOBSHADOW;
         root.AddComponent<NativeHandler>();
     }
 
-    /// <summary>The gear managers and the effects pool, loaded once and kept.</summary>
+    /// <summary>The ball shadows' pool (before any ball is built), the gear managers and the effects pool, loaded once and kept.</summary>
     public static void BuildBootAssets(Scene scene)
     {
         var root = new SceneObject(Constants.SCENE_BOOT_ASSETS);
+        new SceneObject("ShadowsAssetsManager", root).AddComponent<ShadowsAssetsManager>();
         new SceneObject("BallsAssetsManager", root).AddComponent<BallsAssetsManager>();
         new SceneObject("PinsAssetsManager", root).AddComponent<PinsAssetsManager>();
         new SceneObject("ParticleEffectsManager", root).AddComponent<ParticleEffectsManager>();
@@ -53,5 +63,27 @@ public static class GameScenes
         var root = new SceneObject(Constants.SCENE_GAME_ASSETS);
         root.AddComponent<GameAssets>();
         GameMenuPanels.Build(root);
+        BuildParticlesCamera(root);
+    }
+
+    /// <summary>Where the particles camera stands, far from the hall, looking along the lane.</summary>
+    public static readonly Vector3 ParticlesCameraOrigin = new(0f, -100f, 0f);
+
+    /// <summary>
+    /// The camera the callouts' bursts ride on: over the game view and the spin control, it draws only the
+    /// callout layer, far below the hall where no other camera looks.
+    /// </summary>
+    public static Camera BuildParticlesCamera(SceneObject root)
+    {
+        var o = new SceneObject("ParticlesCamera", root) { layer = Layers.UI_WORLD };
+        o.transform.position = ParticlesCameraOrigin;
+        var camera = o.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.nearClipPlane = 0.1f;
+        camera.farClipPlane = 20f;
+        camera.cullingMask = 1 << Layers.UI_WORLD;
+        camera.clearFlags = CameraClearFlags.Depth;
+        camera.depth = 2f;
+        return camera;
     }
 }

@@ -3,10 +3,11 @@ using System.Collections;
 namespace Tenpin;
 
 /// <summary>
-/// The root behaviour of an alley scene; the loaded alley's root is the single instance. This holds
-/// what the game calls of every alley: the scene names, the reflection cube the gear puts on its
-/// materials, the kickback walls, the gutter bumpers, the turn lights and the set-up at each game load.
-/// The fog of the gear screens, the curtain cloth and the themed props join it with the alleys.
+/// The root behaviour of an alley scene; the loaded alley's root is the single instance, kept through
+/// the front end and every game played in the alley. It holds what every alley shares: the fog of the
+/// gear screens, the game camera's clip planes, the HUD colour and shadow distances, the reflection cube
+/// the gear puts on its materials, the gutter bumpers, the kickback walls, the turn lights, the pit
+/// curtain's cloth colliders and the set-up done each time a game is loaded into the alley.
 /// </summary>
 public partial class Environment : Component
 {
@@ -25,13 +26,28 @@ public partial class Environment : Component
     public const string BUMPER_RIGHT = COLLIDERS + "/bumper_collider_right";
     public const string BUMPER_LEFT = COLLIDERS + "/bumper_collider_left";
     public const string KICKBACK_COLLIDERS = COLLIDERS + "/KickbackColliders";
+    /// <summary>How close the fog's end distance comes to its target before the easing stops, metres.</summary>
+    public const float FOG_SETTLED = 0.001f;
 
+    /// <summary>Fog end distance on the gear hub, metres.</summary>
+    public float fogEndDistanceGear = 22f;
+    /// <summary>Fog end distance at rest; the fog goes off once it gets there.</summary>
+    public float fogEndDistanceDefault = 300f;
+    public float fogEndDistanceGearBalls = 9f;
+    public float fogEndDistanceGearPins = 9f;
+    public float fogEndDistanceGearAlleys = 16f;
+    /// <summary>Rate of the fog's easing toward its target, per second.</summary>
+    public float fogDistanceSpeed = 2.5f;
+    private float _targetFogDistance;
+    public EnvironmentInfo environmentInfo = new();
     /// <summary>The reflection cube balls and pins put on their materials.</summary>
     public Texture? skybox;
     /// <summary>The kickback walls; the ball in play switches its collisions with them off and on.</summary>
     public List<BoxCollider> kickbackColliders = new();
     /// <summary>The pit curtain's cloth (the first cloth on the root or below it), or none.</summary>
     private Cloth? _curtainCloth;
+    /// <summary>The turn lights' meshes, found by the themed alleys.</summary>
+    protected List<MeshRenderer> _turnLight1 = new();
 
     public static string GetSceneName(THEME theme) => theme switch
     {
@@ -44,36 +60,72 @@ public partial class Environment : Component
 
     public static THEME GetTutorialTheme() => THEME.STANDARD;
 
+    /// <summary>The alley scene's own look: its fog is what the alley eases and switches.</summary>
+    private SceneSettings Scene => gameObject.scene?.settings ?? Runtime.Current.Scenes.ActiveSettings;
+
     protected override void Awake()
     {
         Instances<Environment>.Set(this);
         _rightBumperCollider = FindCollider(BUMPER_RIGHT);
         _leftBumperCollider = FindCollider(BUMPER_LEFT);
-        kickbackColliders = SceneObject.Find(KICKBACK_COLLIDERS)?.GetComponentsInChildren<BoxCollider>(true) ?? new List<BoxCollider>();
+        kickbackColliders = FindObject(KICKBACK_COLLIDERS)?.GetComponentsInChildren<BoxCollider>(true) ?? new List<BoxCollider>();
         _curtainCloth = GetComponentInChildren<Cloth>(true);
+        _targetFogDistance = fogEndDistanceDefault;
+        Scene.fogEndDistance = _targetFogDistance;
     }
 
-    private Collider? FindCollider(string path)
+    protected override void OnDestroy()
     {
-        var o = SceneObject.Find(path) ?? FindUnder(path);
-        return o?.GetComponent<Collider>();
+        LoadManager.instance?.GameLoaded -= OnGameLoadedHandler;
+        Instances<Environment>.Clear(this);
     }
 
-    // the scene's own objects are not found by path while the scene is still being built
-    private SceneObject? FindUnder(string path)
+    private Collider? FindCollider(string path) => FindObject(path)?.GetComponent<Collider>();
+
+    /// <summary>
+    /// An object of the alley by its path from "Environment". The scene's own objects are not found
+    /// across the loaded scenes while the scene is still being built, so the root's children are looked at too.
+    /// </summary>
+    protected SceneObject? FindObject(string path)
     {
+        if (SceneObject.Find(path) is { } found) return found;
         const string root = "Environment/";
         return path.StartsWith(root, StringComparison.Ordinal) && gameObject.name == "Environment"
             ? gameObject.FindChildPath(path[root.Length..])
             : null;
     }
 
-    protected override void OnDestroy()
+    public List<BoxCollider> GetKickbackColliders() => kickbackColliders;
+
+    public Color GetHudUIColor() => environmentInfo.hudUIColor;
+
+    // ---- the gear screens' fog ----
+
+    /// <summary>Scene fog on (our fog is always linear).</summary>
+    public void StartFog() => Scene.fog = true;
+
+    public void SetFogGears() => _targetFogDistance = fogEndDistanceGear;
+    public void SetFogGearsBalls() => _targetFogDistance = fogEndDistanceGearBalls;
+    public void SetFogGearsPins() => _targetFogDistance = fogEndDistanceGearPins;
+    public void SetFogGearsAlleys() => _targetFogDistance = fogEndDistanceGearAlleys;
+    /// <summary>Back to the default distance; the fog goes off once it gets there.</summary>
+    public void FadeFog() => _targetFogDistance = fogEndDistanceDefault;
+
+    /// <summary>The fog distance being eased toward.</summary>
+    public float GetTargetFogDistance() => _targetFogDistance;
+
+    /// <summary>In the front end, while the gear screens are there: the fog's end eases toward its target, and at rest it goes off.</summary>
+    protected override void Update()
     {
-        Instances<Environment>.Clear(this);
+        if (GameStateManager.instance?.gameState != GameStateManager.GAME_STATE.FE || GearController.instance is null) return;
+        var scene = Scene;
+        if (MathF.Abs(scene.fogEndDistance - _targetFogDistance) > FOG_SETTLED)
+            scene.fogEndDistance = MathS.Lerp(scene.fogEndDistance, _targetFogDistance, Time.deltaTime * fogDistanceSpeed);
+        else if (_targetFogDistance == fogEndDistanceDefault)
+            scene.fog = false;
     }
 
-    public List<BoxCollider> GetKickbackColliders() => kickbackColliders;
+    // ---- game loads ----
 
     /// <summary>At every game load once the game assets are there: the alley's objects restart and the next load is joined.</summary>
     public void Restart()
@@ -86,13 +138,18 @@ public partial class Environment : Component
 
     private void OnGameLoadedHandler(object? sender, EventArgs e) => OnGameLoaded(sender, e);
 
-    /// <summary>The set-up of a game load: the game camera's clip planes and the bumpers by the player's setting.</summary>
+    /// <summary>The set-up of a game load: no fog, the game camera's clip planes, the curtain's colliders and the bumpers by the player's setting.</summary>
     public virtual void OnGameLoaded(object? sender, EventArgs e)
     {
         LoadManager.instance?.GameLoaded -= OnGameLoadedHandler;
+        Scene.fog = false;
+        if (CameraMain.instance is { } cameras && cameras)
+        {
+            cameras.SetNearClippingPlane(environmentInfo.cameraInfo.nearClippingPlane);
+            cameras.SetFarClippingPlane(environmentInfo.cameraInfo.farClippingPlane);
+        }
         StartCoroutine(CurtainSetUp());
-        bool tutorial = PlayState.IsTutorial;
-        if (tutorial)
+        if (PlayState.IsTutorial)
         {
             EnableBumpers(true);
             BumpersAnimateUp();
@@ -134,6 +191,21 @@ public partial class Environment : Component
         _curtainCloth.capsuleColliders = capsules.ToArray();
     }
 
-    /// <summary>The turn lights: on for the second and third ball of a frame. The themed alleys have them.</summary>
-    public virtual void UpdateTurnLights(int turn) { }
+    /// <summary>The turn lights: off for the first ball of a frame, on for the second and third; the sounds hear each light's new state.</summary>
+    public virtual void UpdateTurnLights(int turn)
+    {
+        bool lit = turn > 1;
+        foreach (var light in _turnLight1)
+        {
+            if (!light) continue;
+            light.enabled = lit;
+            SFXManager.instance?.TurnLight(lit);
+        }
+    }
+
+    /// <summary>The turn lights' meshes.</summary>
+    public IReadOnlyList<MeshRenderer> GetTurnLights() => _turnLight1;
+
+    /// <summary>Re-places the decorative props of the other lanes; the standard hall has them.</summary>
+    public virtual void PlaceBallStopsAndLaneMachines() { }
 }

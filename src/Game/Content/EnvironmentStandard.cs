@@ -1,13 +1,21 @@
 namespace Tenpin;
 
 /// <summary>
-/// The standard hall's root. This holds its animated gutter bumpers and the props of its other lanes:
-/// a lane machine patrolling the two lanes on the left and a ball stop closing the far lane on the
-/// right. The turn lights, the pit ceiling and the random placing of the props join it with the
-/// themed alleys.
+/// The standard hall's root. This holds its animated gutter bumpers, the turn light on the masking
+/// unit, the cheaper materials of machines with little graphics memory, and the props of its other
+/// lanes: a lane machine patrolling the two lanes on the left and a ball stop closing the far lane on
+/// the right. The pit ceiling's rule and the random placing of the props join it with the themed alleys.
 /// </summary>
 public class EnvironmentStandard : Environment
 {
+    public const string TURN_LIGHTS = "Environment/Alley_Common_GROUP/alley_common_masking_unit_turn_lights/turn_02_light_GEO_group";
+    public const string PIT_CEILING = COLLIDERS + "/pit_collider_ceiling";
+    /// <summary>The glossy floor's shader, and the plain one machines with little graphics memory draw it with.</summary>
+    public const string REFLECTION_SHADER = "Realtime Reflections/PlanarReflection with Shadows";
+    public const string LOW_END_SHADER = "Mobile/Diffuse";
+    /// <summary>Graphics memory at or under which the hall goes without its reflections, megabytes.</summary>
+    public const int LOW_END_GRAPHICS_MEMORY = 512;
+
     /// <summary>Builds a lane machine under the given object (design time).</summary>
     public Func<SceneObject, LaneMachine>? laneMachine;
     /// <summary>Builds a ball stop under the given object (design time).</summary>
@@ -17,12 +25,16 @@ public class EnvironmentStandard : Environment
     private Bumpers? _bumpers;
     private LaneMachine? _laneMachine;
     private readonly List<BallStop> _ballStops = new();
+    private BoxCollider? _pitCeilingCollider;
 
     protected override void Awake()
     {
         base.Awake();
         _bumpers = GetComponentInChildren<Bumpers>(true);
+        if (FindObject(TURN_LIGHTS) is { } lights) _turnLight1 = lights.GetComponentsInChildren<MeshRenderer>(true);
         PlaceBallStopsAndLaneMachines();
+        _pitCeilingCollider = FindObject(PIT_CEILING)?.GetComponent<BoxCollider>();
+        if (SystemInfo.graphicsMemorySize <= LOW_END_GRAPHICS_MEMORY) DisableReflections();
     }
 
     public override void BumpersAnimateUp()
@@ -35,6 +47,21 @@ public class EnvironmentStandard : Environment
         if (_bumpers) _bumpers!.AnimateDown();
     }
 
+    /// <summary>
+    /// The cheap look: every planar reflection of the loaded scenes goes off, and every material drawn
+    /// with the glossy floor's shader takes the plain diffuse one.
+    /// </summary>
+    public void DisableReflections()
+    {
+        var scenes = Runtime.Current.Scenes;
+        foreach (var reflection in scenes.FindObjectsOfType<PlanarReflection>(true)) reflection.enabled = false;
+        var plain = LaneLooks.LowEndFloorShader;
+        foreach (var renderer in scenes.FindObjectsOfType<MeshRenderer>(true))
+            foreach (var material in renderer.sharedMaterials)
+                if (material is not null && material.shader.name == REFLECTION_SHADER) material.shader = plain;
+    }
+
+    public BoxCollider? GetPitCeilingCollider() => _pitCeilingCollider;
     public LaneMachine? GetLaneMachine() => _laneMachine;
     public IReadOnlyList<BallStop> GetBallStops() => _ballStops;
 
@@ -48,7 +75,7 @@ public class EnvironmentStandard : Environment
     }
 
     /// <summary>Re-places the props of the other lanes.</summary>
-    public void PlaceBallStopsAndLaneMachines()
+    public override void PlaceBallStopsAndLaneMachines()
     {
         ClearBallStopsAndLaneMachines();
         float pitch = LaneGeometry.LanePitch;

@@ -14,6 +14,7 @@ public static class LaneLooks
     {
         public Texture2D? laneTexture, curtainTexture, carpetTexture, wallTexture, maskingTexture;
         public Cubemap? hallCube;
+        public Material? lane, gutter;
     }
     private static Made Cache => Instances<Made>.GetOrAdd(() => new Made());
 
@@ -23,13 +24,22 @@ public static class LaneLooks
         return Cache.hallCube ??= new Cubemap(new Color(0.62f, 0.56f, 0.48f), new Color(0.22f, 0.18f, 0.16f), new Color(0.5f, 0.36f, 0.22f), "Hall");
     }
 
+    /// <summary>The glossy shader of the lanes and gutters, and the plain one they take on machines with little graphics memory.</summary>
+    public static readonly Shader ReflectiveFloorShader = Shader.Define(EnvironmentStandard.REFLECTION_SHADER, ShaderKind.Lit);
+    public static readonly Shader LowEndFloorShader = Shader.Define(EnvironmentStandard.LOW_END_SHADER, ShaderKind.LitDiffuse);
+
     /// <summary>Whether this run draws (a headless run makes no textures).</summary>
     public static bool Draws => !Runtime.Current.IsHeadless;
 
-    /// <summary>The lane's maple: its v runs from the approach's back (z = −4.6) to the deck's end.</summary>
-    public static Material LaneMaterial()
+    /// <summary>
+    /// The lane's maple, one material for every lane of the running game: its v runs from the approach's
+    /// back (z = −4.6) to the deck's end.
+    /// </summary>
+    public static Material LaneMaterial() => Cache.lane ??= MakeLaneMaterial();
+
+    private static Material MakeLaneMaterial()
     {
-        var m = new Material(Shader.Lit, "Lane") { color = Draws ? Color.white : new Color(0.84f, 0.66f, 0.46f) };
+        var m = new Material(ReflectiveFloorShader, "Lane") { color = Draws ? Color.white : new Color(0.84f, 0.66f, 0.46f) };
         if (Draws) m.mainTexture = LaneTexture();
         m.SetColor("_SpecColor", new Color(0.95f, 0.88f, 0.78f));
         m.SetFloat("_Shininess", 0.62f);
@@ -38,9 +48,12 @@ public static class LaneLooks
         return m;
     }
 
-    public static Material GutterMaterial()
+    /// <summary>The gutters' polished channel, one material for every gutter of the running game.</summary>
+    public static Material GutterMaterial() => Cache.gutter ??= MakeGutterMaterial();
+
+    private static Material MakeGutterMaterial()
     {
-        var m = new Material(Shader.Lit, "Gutter") { color = new Color(0.36f, 0.34f, 0.34f) };
+        var m = new Material(ReflectiveFloorShader, "Gutter") { color = new Color(0.36f, 0.34f, 0.34f) };
         m.SetColor("_SpecColor", new Color(0.7f, 0.7f, 0.7f));
         m.SetFloat("_Shininess", 0.5f);
         m.SetColor("_ReflectColor", new Color(0.8f, 0.8f, 0.85f, 0.22f));

@@ -14,11 +14,11 @@ public static class StandardAlleyBuilder
 
     public static void Build(Scene scene)
     {
+        // fog only on the gear screens, which start it; it eases in from the default distance, where it is faint
         var s = scene.settings;
-        s.fog = true;
+        s.fog = false;
         s.fogColor = new Color(0.05f, 0.045f, 0.05f);
-        s.fogStartDistance = 10f;
-        s.fogEndDistance = 44f;
+        s.fogStartDistance = 3f;
         s.ambientLight = new Color(0.30f, 0.27f, 0.25f);
         s.skyTop = new Color(0.03f, 0.03f, 0.045f);
         s.skyHorizon = new Color(0.07f, 0.06f, 0.07f);
@@ -28,10 +28,25 @@ public static class StandardAlleyBuilder
         float outer = hw + gw + LaneGeometry.CappingWidth;
 
         var root = new SceneObject("Environment");
-        var alley = root.AddComponent<EnvironmentStandard>();
-        alley.laneMachine = LanePropsBuilder.BuildLaneMachine;
-        alley.ballStop = LanePropsBuilder.BuildBallStop;
-        alley.skybox = LaneLooks.HallCube();
+        var alley = root.AddComponentBeforeAwake<EnvironmentStandard>(a =>
+        {
+            a.laneMachine = LanePropsBuilder.BuildLaneMachine;
+            a.ballStop = LanePropsBuilder.BuildBallStop;
+            a.skybox = LaneLooks.HallCube();
+            a.fogEndDistanceDefault = 300f;
+            a.fogEndDistanceGear = 22f;
+            a.fogEndDistanceGearBalls = 9f;
+            a.fogEndDistanceGearPins = 9f;
+            a.fogEndDistanceGearAlleys = 16f;
+            a.fogDistanceSpeed = 2.5f;
+            a.environmentInfo = new EnvironmentInfo
+            {
+                cameraInfo = new EnvironmentCameraInfo { nearClippingPlane = 0.05f, farClippingPlane = 120f },
+                hudUIColor = new Color(1f, 0.86f, 0.55f),
+                gearShadowDistance = 20f,
+                gameShadowDistance = 40f,
+            };
+        });
 
         var colliders = new SceneObject("bowling_alley colliders", root);
         var kickbacks = new SceneObject("KickbackColliders", colliders);
@@ -48,6 +63,7 @@ public static class StandardAlleyBuilder
 
         PinSetterMachineBuilder.Build(root);
         PitBackBuilder.Build(root, hw, gw, deck);
+        BuildTurnLight(root);
 
         BuildHall(root, outer, deck);
     }
@@ -97,13 +113,13 @@ public static class StandardAlleyBuilder
         for (int li = -2; li <= 2; li++)
             foreach (int side in new[] { -1, 1 })
                 if (li != 0) kickbacks.Add((kickbackMesh, Matrix4x4.CreateTranslation(li * pitch + side * (hw + gw + 0.04f), 0.3f, 18.85f)));
-        Part(hall, "Lane Floors", MeshBuilder.Merge(floors, "Lane Floors"), laneMat, Vector3.Zero);
-        Part(hall, "Lane Gutters", MeshBuilder.Merge(gutters, "Lane Gutters"), gutterMat, Vector3.Zero);
-        Part(hall, "Lane Capping", MeshBuilder.Merge(cappings, "Lane Capping"), capMat, Vector3.Zero);
+        Part(hall, "Lane Floors", FarShade(MeshBuilder.Merge(floors, "Lane Floors")), laneMat, Vector3.Zero).AddComponent<PlanarReflection>();
+        Part(hall, "Lane Gutters", FarShade(MeshBuilder.Merge(gutters, "Lane Gutters")), gutterMat, Vector3.Zero);
+        Part(hall, "Lane Capping", FarShade(MeshBuilder.Merge(cappings, "Lane Capping")), capMat, Vector3.Zero);
         Part(hall, "Lane Pits", MeshBuilder.Merge(pits, "Lane Pits"), LaneLooks.Plain("Pit", new Color(0.04f, 0.04f, 0.05f)), Vector3.Zero);
         Part(hall, "Lane Racks", MeshBuilder.Merge(racks, "Lane Racks"), pinMat, Vector3.Zero);
         var divider = LaneLooks.Plain("Divider", new Color(0.24f, 0.16f, 0.11f), 0.4f, new Color(0.35f, 0.3f, 0.25f));
-        Part(hall, "Kickbacks", MeshBuilder.Merge(kickbacks, "Kickbacks"), divider, Vector3.Zero);
+        Part(hall, "Kickbacks", FarShade(MeshBuilder.Merge(kickbacks, "Kickbacks")), divider, Vector3.Zero);
         var curtain = LaneLooks.Textured("Curtain", new Color(0.2f, 0.2f, 0.24f), LaneLooks.CurtainTexture, new Vector2(60f, 1f), 0.05f);
         Part(hall, "Curtain", MeshBuilder.Box(new Vector3(5.5f * pitch, 1.2f, 0.04f)), curtain, new Vector3(0f, 0.4f, deck + 1.35f));
 
@@ -115,13 +131,13 @@ public static class StandardAlleyBuilder
         var wall = LaneLooks.Textured("Wall", new Color(0.33f, 0.25f, 0.22f), LaneLooks.WallTexture, new Vector2(6f, 2f));
         float half = 2.5f * pitch + 0.7f;
         var sideWall = MeshBuilder.Box(new Vector3(0.2f, 3.6f, 34f));
-        Part(hall, "Walls", MeshBuilder.Merge(new[]
+        Part(hall, "Walls", FarShade(MeshBuilder.Merge(new[]
         {
             (MeshBuilder.Box(new Vector3(2f * half + 1f, 3.6f, 0.2f)), Matrix4x4.CreateTranslation(0f, 1.3f, deck + 2.1f)),
             (sideWall, Matrix4x4.CreateTranslation(-half, 1.3f, 8f)),
             (sideWall, Matrix4x4.CreateTranslation(half, 1.3f, 8f)),
-        }, "Walls"), wall, Vector3.Zero);
-        Part(hall, "Ceiling", MeshBuilder.Box(new Vector3(2f * half, 0.1f, 34f)), LaneLooks.Plain("Ceiling", new Color(0.12f, 0.1f, 0.1f)), new Vector3(0f, 3.15f, 8f));
+        }, "Walls")), wall, Vector3.Zero);
+        Part(hall, "Ceiling", FarShade(MeshBuilder.Box(new Vector3(2f * half, 0.1f, 34f)), 8f), LaneLooks.Plain("Ceiling", new Color(0.12f, 0.1f, 0.1f)), new Vector3(0f, 3.15f, 8f));
         var carpet = LaneLooks.Textured("Carpet", new Color(0.28f, 0.12f, 0.14f), LaneLooks.CarpetTexture, new Vector2(8f, 3f));
         Part(hall, "Concourse", MeshBuilder.Box(new Vector3(2f * half, 0.1f, 7f)), carpet, new Vector3(0f, -0.06f, -approach - 3.5f));
         Part(hall, "Lane Base", MeshBuilder.Box(new Vector3(2f * half, 0.1f, length + 2.5f)), LaneLooks.Plain("Lane Base", new Color(0.08f, 0.07f, 0.07f)), new Vector3(0f, -0.16f, (deck - approach) * 0.5f + 1f));
@@ -132,6 +148,49 @@ public static class StandardAlleyBuilder
                 fittings.Add((fitting, Matrix4x4.CreateTranslation(li * pitch, 3.08f, z)));
         Part(hall, "Light Fittings", MeshBuilder.Merge(fittings, "Fittings"), glow, Vector3.Zero);
         _ = outer;
+    }
+
+    /// <summary>
+    /// The hall's light falls off toward its far end: the mesh's vertex colours darken from full light at
+    /// the foul line to <see cref="FarEndShade"/> at the pit (a baked gradient, no cost per pixel).
+    /// <paramref name="offsetZ"/> is where the mesh's own origin lies along the lane.
+    /// </summary>
+    private static Mesh FarShade(Mesh mesh, float offsetZ = 0f)
+    {
+        var v = mesh.vertices;
+        var colours = mesh.colors;
+        if (colours.Length != v.Length) colours = Enumerable.Repeat(Color.white, v.Length).ToArray();
+        for (int i = 0; i < v.Length; i++)
+        {
+            float k = MathX.SmoothStep(0f, 1f, (v[i].Z + offsetZ - FarShadeFrom) / (LaneGeometry.DeckEnd + 2f - FarShadeFrom));
+            float shade = 1f + (FarEndShade - 1f) * k;
+            var c = colours[i];
+            colours[i] = new Color(c.r * shade, c.g * shade, c.b * shade, c.a);
+        }
+        mesh.colors = colours;
+        return mesh;
+    }
+
+    /// <summary>Where the hall starts to darken along the lane, and how much light is left at its far end.</summary>
+    public const float FarShadeFrom = 1f, FarEndShade = 0.42f;
+
+    /// <summary>
+    /// The turn light on the housing over our lane's masking unit: a dark amber lens that stays, and the
+    /// lit bar and its glow at the alley's turn-light path, shown for the second and third ball of a frame.
+    /// </summary>
+    private static void BuildTurnLight(SceneObject root)
+    {
+        var at = new Vector3(0f, (PinSetterMachineBuilder.MaskingTopY + PinSetterMachineBuilder.HousingTopY) * 0.5f, PinSetterMachineBuilder.MaskingFrontZ + 0.045f);
+        var size = new Vector3(0.62f, 0.1f, 0.02f);
+        var common = new SceneObject("Alley_Common_GROUP", root);
+        var lights = new SceneObject("alley_common_masking_unit_turn_lights", common);
+        Part(lights, "turn_02_lens_GEO", MeshBuilder.Box(size), LaneLooks.Plain("Turn Light Lens", new Color(0.22f, 0.09f, 0.03f), 0.7f, new Color(0.6f, 0.4f, 0.3f)), at);
+        var lit = new SceneObject("turn_02_light_GEO_group", lights);
+        Part(lit, "turn_02_light_GEO", MeshBuilder.Box(size + new Vector3(0.004f, 0.004f, 0f)), LaneLooks.Glow("Turn Light", new Color(1f, 0.55f, 0.12f)), at - new Vector3(0f, 0f, 0.003f));
+        var glow = new Material(Shader.Additive, "Turn Light Glow") { color = new Color(1f, 0.42f, 0.08f, 0.6f) };
+        if (LaneLooks.Draws) glow.mainTexture = TextureFactory.SoftDisc(64, 0.1f, "Turn Light Glow");
+        var halo = MeshBuilder.Merge(new[] { (MeshBuilder.Plane(1.3f, 0.42f), Matrix4x4.CreateRotationX(-MathF.PI / 2f)) }, "Turn Light Glow");
+        Part(lit, "turn_02_glow_GEO", halo, glow, at - new Vector3(0f, 0f, 0.02f)).GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }
 
     private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material mat, Vector3 worldPos)

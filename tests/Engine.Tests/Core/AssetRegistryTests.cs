@@ -217,6 +217,38 @@ public class AssetRegistryTests
     }
 
     [Fact]
+    public void ACopyOfAPrefabsObjectIsBuiltAgainWithItsPlacementAndTheReleaseKeepsTheCopies()
+    {
+        using var host = new HeadlessHost(1);
+        var assets = host.Runtime.Assets;
+        assets.AddAddressable("Explosion", ModelPrefab("Explosion"));
+        var template = assets.InstantiateAsync("Explosion");
+        host.Step(1);
+        var original = template.Result!;
+        original.transform.localPosition = new System.Numerics.Vector3(1, 2, 3);
+        original.transform.localScale = new System.Numerics.Vector3(2, 2, 2);
+        var pool = new SceneObject("pool");
+
+        var copy = SceneObject.Instantiate(original, pool);
+        Assert.Same(pool, copy.parent);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copy.transform.localPosition);
+        Assert.Equal(new System.Numerics.Vector3(2, 2, 2), copy.transform.localScale);
+        Assert.Equal("Explosion", copy.GetComponent<Model>()!.seenInAwake);
+        Assert.NotNull(copy.FindChild("geo"));
+        var copyOfCopy = SceneObject.Instantiate(copy);
+        Assert.NotNull(copyOfCopy.GetComponent<Model>());
+
+        // letting the template go destroys it alone: the copies are the caller's
+        Assert.True(assets.ReleaseInstance(original));
+        Assert.True(copy);
+        Assert.False(assets.ReleaseInstance(copy));
+        Assert.Equal(0, assets.GetRefCount("Explosion"));
+
+        Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(pool));
+        Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(original));
+    }
+
+    [Fact]
     public void WithNoLoadFramesOperationsFinishInsideTheCall()
     {
         using var host = new HeadlessHost(1);

@@ -234,4 +234,48 @@ public class ParticleSystemTests
         Assert.Equal(1f, ps.GetCurrentSize(p), 4);
         Assert.Equal(new Color(1, 0.5f, 0.5f, 0.5f), ps.GetCurrentColor(p));
     }
+
+    [Fact]
+    public void ParticlesTurnAtTheirSpinAndDragTakesTheirSpeed()
+    {
+        using var host = Host();
+        var ps = Burst(new SceneObject("confetti"));
+        ps.main.startSpeed = 4f;
+        ps.main.startRotation = 30f;
+        ps.rotationOverLifetime.enabled = true;
+        ps.rotationOverLifetime.angularVelocity = new MinMaxCurve(90f, 180f);
+        ps.limitVelocityOverLifetime.enabled = true;
+        ps.limitVelocityOverLifetime.drag = 2f; // half the speed lost each 0.25 s step
+        ps.Play();
+        host.Step(1);
+        var buf = new Particle[30];
+        ps.GetParticles(buf);
+        var born = buf.Take(30).ToArray();
+        host.Step(1);
+        ps.GetParticles(buf);
+        for (int i = 0; i < 30; i++)
+        {
+            Assert.InRange(buf[i].angularVelocity, 90f, 180f);
+            Assert.Equal(born[i].rotation + buf[i].angularVelocity * 0.25f, buf[i].rotation, 3);
+            Assert.Equal(born[i].velocity.Length() * 0.5f, buf[i].velocity.Length(), 3);
+        }
+        // the sprite tile each shows is fixed at birth, and they differ
+        Assert.True(born.Select(p => p.randomSeed % 8).Distinct().Count() > 3);
+    }
+
+    [Fact]
+    public void EffectsDrawFromARandomSourceOfTheirOwn()
+    {
+        float Next(bool withBurst)
+        {
+            using var host = Host();
+            if (withBurst)
+            {
+                Burst(new SceneObject("spray")).Play();
+                host.Step(2);
+            }
+            return host.Runtime.Random.Value;
+        }
+        Assert.Equal(Next(false), Next(true));
+    }
 }

@@ -5,7 +5,8 @@ namespace Tenpin;
 
 /// <summary>
 /// The base of every bowling-ball object: one physics body with its colliders, the renderers of its
-/// model, an optional blob shadow, and the swap between a loading placeholder and the full model.
+/// model, an optional shadow from the shadow pool, and the swap between a loading placeholder and the
+/// full model.
 /// It offers the placement, activation and visibility operations the ball managers use.
 /// </summary>
 public class Ball : Component
@@ -22,7 +23,7 @@ public class Ball : Component
     protected float _ballRadius;
     protected SceneObject? _loadingObject;
     protected SceneObject? _fullyLoadedObject;
-    protected BlobShadow? _shadow;
+    protected Shadow? _shadow;
     protected float _originalDrag, _originalAngularDrag;
     protected bool _isFullyLoaded;
 
@@ -114,17 +115,24 @@ public class Ball : Component
 
     private void Show(bool show)
     {
+        bool ownShadow = ShadowsAssetsManager.Kind != ShadowsAssetsManager.DEBUG_SHADOW_MODE.REALTIME;
         foreach (var r in _renderers)
         {
             if (!r) continue;
             r.enabled = show;
-            r.shadowCastingMode = ShadowCastingMode.Off;
+            if (ownShadow) r.shadowCastingMode = ShadowCastingMode.Off;
         }
         if (_shadow)
         {
-            _shadow!.enabled = show;
-            _shadow.target = show ? _transform : null;
+            _shadow!.Show(show);
+            _shadow.SetTarget(show ? _transform : null);
         }
+    }
+
+    /// <summary>A ball that goes takes its shadow with it (unless another ball has taken the shadow over since).</summary>
+    protected override void OnDestroy()
+    {
+        if (_shadow && _shadow!.GetTarget() == _transform) _shadow.SetTarget(null);
     }
 
     public bool IsRendererEnabled()
@@ -134,7 +142,13 @@ public class Ball : Component
         return false;
     }
 
-    public void SetShadow(BlobShadow? shadow) => _shadow = shadow;
+    /// <summary>Keeps a shadow of the pool, unless the run uses the renderer's real-time shadows.</summary>
+    public void SetShadow(Shadow? shadow)
+    {
+        if (ShadowsAssetsManager.Kind != ShadowsAssetsManager.DEBUG_SHADOW_MODE.REALTIME) _shadow = shadow;
+    }
+
+    public Shadow? GetShadow() => _shadow;
     public float GetRadius() => _ballRadius;
     public SphereCollider? GetCollider() => _colliders.Count > 0 ? _colliders[0] as SphereCollider : null;
     public Transform GetTransform() => _transform;
