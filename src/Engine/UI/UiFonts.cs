@@ -117,14 +117,7 @@ public static class UiFonts
 
     private static unsafe GlyphEntry Rasterize(int weight, int size, int codepoint, bool toAtlas)
     {
-        var data = Data(weight);
-        if (data is null) return default;
-        GlyphInfo* info;
-        int cp = codepoint;
-        lock (gate)
-        {
-            fixed (byte* d = data) info = Raylib.LoadFontData(d, data.Length, size, &cp, 1, FontType.Default);
-        }
+        var info = LoadGlyph(weight, size, codepoint);
         if (info == null) return default;
         try
         {
@@ -140,10 +133,56 @@ public static class UiFonts
             }
             return new GlyphEntry(region, g.OffsetX, g.OffsetY, g.AdvanceX);
         }
-        finally
+        finally { FreeGlyph(info); }
+    }
+
+    /// <summary>One glyph rasterized by raylib at a line height of <paramref name="size"/> pixels; null when the font file is missing.</summary>
+    private static unsafe GlyphInfo* LoadGlyph(int weight, int size, int codepoint)
+    {
+        var data = Data(weight);
+        if (data is null) return null;
+        int cp = codepoint;
+        lock (gate)
         {
-            lock (gate) Raylib.UnloadFontData(info, 1);
+            fixed (byte* d = data) return Raylib.LoadFontData(d, data.Length, size, &cp, 1, FontType.Default);
         }
+    }
+
+    private static unsafe void FreeGlyph(GlyphInfo* info)
+    {
+        lock (gate) Raylib.UnloadFontData(info, 1);
+    }
+
+    /// <summary>
+    /// One glyph rasterized on the CPU (no window needed) for pictures painted by code: its coverage
+    /// (rows from the top), size, placement from the pen at the top of a line box <paramref name="size"/>
+    /// pixels tall, and advance. False when the font file is missing.
+    /// </summary>
+    internal static unsafe bool TryGlyphCoverage(bool bold, int size, int codepoint, out byte[] coverage, out int width, out int height,
+                                                 out float offsetX, out float offsetY, out float advance)
+    {
+        coverage = Array.Empty<byte>();
+        width = height = 0;
+        offsetX = offsetY = advance = 0;
+        var info = LoadGlyph(bold ? 1 : 0, size, codepoint);
+        if (info == null) return false;
+        try
+        {
+            var g = info[0];
+            width = g.Image.Width;
+            height = g.Image.Height;
+            offsetX = g.OffsetX;
+            offsetY = g.OffsetY;
+            advance = g.AdvanceX;
+            if (width > 0 && height > 0 && g.Image.Data != null)
+            {
+                coverage = new byte[width * height];
+                new ReadOnlySpan<byte>(g.Image.Data, width * height).CopyTo(coverage);
+            }
+            else width = height = 0;
+            return true;
+        }
+        finally { FreeGlyph(info); }
     }
 
     /// <summary>Forgets the glyphs (their atlas pages are freed with the window).</summary>

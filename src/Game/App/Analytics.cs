@@ -33,7 +33,7 @@ public static class Analytics
     public static void LogEventTutorialBegin() { }
     public static void LogEventTutorialComplete() { }
     public static void LogEventUnlockAchievement(string id) { }
-    public static void LogEventCustom(string eventName) { }
+    public static void LogEventCustom(string eventName) => listener?.Invoke(nameof(LogEventCustom), eventName);
     public static void LogEventCustom(string eventName, string parameterName, string parameterValue) { }
     public static void LogEventLevelStart(string levelName, int numPlayers, int numFrames) { }
     public static void LogEventLevelEnd(string levelName, int numPlayers, int numFrames) { }

@@ -52,6 +52,19 @@ public class GameEngine : Component
     public LoadingScreenController? loadingScreenController;
     public TransitionsController? transitionsController;
     public DebugController? debugController;
+    /// <summary>
+    /// How the gear models load for the whole run: from the gear bundles the scene loader opens at start
+    /// (on), or as resources by path (off).
+    /// </summary>
+    public bool UseAssetBundleLoading = true;
+    public AdBannerController? adBannerController;
+    public AdInterstitialController? adInterstitialController;
+    /// <summary>The in-house banner's and interstitial's objects, made by <see cref="LoadAds"/>.</summary>
+    public SceneObject? adBanner, adInterstitial;
+    /// <summary>Engine time of the last banner change.</summary>
+    public float lastAdBannerChange = -5f;
+    /// <summary>Seconds between two banners of the in-house rotation.</summary>
+    public const float _adBannerChangeTime = 5f;
 
     /// <summary>The remote settings download of this run (null until it starts); its outcome says what became of the file.</summary>
     public SettingsDownload? onlineSettings;
@@ -82,6 +95,10 @@ public class GameEngine : Component
         currencyBarController = null;
         loadingScreenController?.Teardown();
         loadingScreenController = null;
+        adBannerController?.Teardown();
+        adBannerController = null;
+        adInterstitialController?.Teardown();
+        adInterstitialController = null;
         debugController?.Teardown();
         debugController = null;
         transitionsController?.Teardown();
@@ -98,11 +115,50 @@ public class GameEngine : Component
         if (download.Succeeded) download.Finish(ApplyOnlineSettings(download.Body));
     }
 
-    /// <summary>Sets up the in-house banner and interstitial (they join it with the in-house ads).</summary>
+    /// <summary>
+    /// Makes the in-house banner (the tablet's or the phone's) and interstitial from their prefabs, kept
+    /// across scene loads as "UI_AdBanner" and "UI_AdInterstitial", then their controllers, and shows the banner.
+    /// </summary>
     public IEnumerator LoadAds()
     {
-        yield break;
+        var loader = LoadManager.instance;
+        if (loader is null) yield break;
+        yield return loader.InstantiateAsync<SceneObject>(IsTablet() ? InHouseAdAssets.BANNER_TABLET : InHouseAdAssets.BANNER_PHONE, o => adBanner = o);
+        if (adBanner) Keep(adBanner!, "UI_AdBanner");
+        yield return loader.InstantiateAsync<SceneObject>(InHouseAdAssets.INTERSTITIAL, o => adInterstitial = o);
+        if (adInterstitial) Keep(adInterstitial!, "UI_AdInterstitial");
+        adBannerController = new AdBannerController();
+        adInterstitialController = new AdInterstitialController();
+        ShowAdBanner();
     }
+
+    private static void Keep(SceneObject obj, string name)
+    {
+        obj.name = name;
+        Runtime.Current.Scenes.DontDestroyOnLoad(obj);
+    }
+
+    /// <summary>The in-house banner rotates every <see cref="_adBannerChangeTime"/> seconds once its controller exists.</summary>
+    protected override void Update()
+    {
+        float now = Time.time;
+        if (now <= lastAdBannerChange + _adBannerChangeTime) return;
+        adBannerController?.LoadAd();
+        lastAdBannerChange = now;
+    }
+
+    /// <summary>Whether the screen counts as a tablet's: wider than 0.7 of its height.</summary>
+    public static bool IsTablet()
+    {
+        var size = UiModule.ScreenSize;
+        return size.Y > 0 && size.X / size.Y > 0.7f;
+    }
+
+    public void ShowAdBanner() => adBannerController?.ShowAd(true);
+
+    public void LoadAdBanner() => adBannerController?.LoadAd();
+
+    public void LoadAdInterstitial() => adInterstitialController?.LoadAd();
 
     /// <summary>
     /// Applies a downloaded "settings.txt": when its check holds and it is a JSON object, each of the five
@@ -113,10 +169,7 @@ public class GameEngine : Component
     {
         var key = SECRET_KEY;
         if (key is null) return "not used: no shared key is configured";
-        if (!SignedSettingsFile.TryRead(body, key, out var json)) return "not used: it does not pass its check";
-        JsonObject settings;
-        try { settings = JsonText.ParseObject(json); }
-        catch (JsonException) { return "not used: it is not a JSON object with each member once"; }
+        if (!SignedSettingsFile.TryReadObject(body, key, out var settings, out var why)) return "not used: " + why;
 
         var values = new List<(string key, int value)>();
         foreach (var (name, _) in AdSettings)

@@ -20,6 +20,8 @@ public static class GameScenes
         SoundCatalogue.Register(runtime.Assets);
         ShadowModels.Register(runtime.Assets);
         ParticleTemplates.Register(runtime.Assets);
+        GearModels.Register(runtime.Assets);
+        InHouseAdAssets.Register(runtime.Assets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
         SettingsEngineScene.Register(runtime);
@@ -39,6 +41,8 @@ public static class GameScenes
         new SceneObject("SFXManager", boot).AddComponent<SFXManager>();
         new SceneObject("MusicManager", boot).AddComponent<MusicManager>();
         BootOverlays.Build(boot, Runtime.Current.IsDebug);
+        new SceneObject("Admob", boot).AddComponent<Admob>();
+        new SceneObject("AdMediation", boot).AddComponent<AdMediation>();
         var root = new SceneObject(NativeHandler.OBJECT_NAME);
         root.AddComponent<GameEngine>().ballShadow = ShadowsAssetsManager.DEBUG_SHADOW_MODE.BLOBSHADOW;
         root.AddComponent<NativeHandler>();

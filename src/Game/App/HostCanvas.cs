@@ -17,11 +17,11 @@ public sealed class HostCanvas : Component, IKeyInterceptor
     public static readonly Color VeilColor = new(0.02f, 0.03f, 0.08f, 0.62f);
 
     // dialog and window sizes in canvas units (1920x1080 matched on height)
-    public static readonly Vector2 DialogSize = new(980, 500);
+    public static readonly Vector2 DialogSize = new(900, 440);
     public static readonly Vector2 WindowSize = new(1180, 860);
     /// <summary>A window with a note and its buttons only.</summary>
     public static readonly Vector2 CompactWindowSize = new(1180, 560);
-    public static readonly Vector2 ButtonSize = new(330, 104);
+    public static readonly Vector2 ButtonSize = new(300, 96);
     private const float RowHeight = 58;
 
     public static HostCanvas? instance => Instances<HostCanvas>.Get();
@@ -116,7 +116,6 @@ public sealed class HostCanvas : Component, IKeyInterceptor
         string shownTitle = L(title);
         var titleText = UiFactory.CreateText(panel.gameObject, "Title", shownTitle, 50, TextAnchor.UpperCenter, UiTheme.TextLight, bold: true);
         titleText.rectTransform.SetStretch(40, 0, 40, 34);
-        titleText.shadowColor = UiTheme.TextShadow;
         titleText.wrap = false;
         titleText.resizeTextForBestFit = true;
         titleText.resizeTextMinSize = 28;

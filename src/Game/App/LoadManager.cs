@@ -24,10 +24,40 @@ public class LoadManager : Component
     /// <summary>A game or tutorial load has finished; in-game objects attach to the new game here.</summary>
     public event EventHandler? GameLoaded;
 
+    /// <summary>The bundle of the placeholders and pin bodies, open for the whole run in bundle mode.</summary>
+    public AssetBundle? ballsPinsAssetBundle;
+    /// <summary>The balls bundle; the ball gear manager closes it when it drops the full models and has it reopened.</summary>
+    public AssetBundle? ballsAssetBundle;
+    public bool isLoadingBallsAssetBundle;
+    /// <summary>The pins bundle; the pin gear manager closes it when it drops the full models and has it reopened.</summary>
+    public AssetBundle? pinsAssetBundle;
+    public bool isLoadingPinsAssetBundle;
+
+    public const string BOWLING_BALLS_PINS_ASSET_BUNDLE = GearModels.BALLS_PINS_BUNDLE;
+    public const string BOWLING_BALLS_ASSET_BUNDLE = GearModels.BALLS_BUNDLE;
+    public const string BOWLING_PINS_ASSET_BUNDLE = GearModels.PINS_BUNDLE;
+
+    /// <summary>Whether the gear loads from the bundles (the application root's setting) rather than by resource path.</summary>
+    public static bool IsBundleMode => GameEngine.instance is { UseAssetBundleLoading: true };
+
     protected override void Awake() => Instances<LoadManager>.Set(this);
+
+    protected override void Start()
+    {
+        if (!IsBundleMode) return;
+        ballsPinsAssetBundle = LoadAssetBundleFromFile(BOWLING_BALLS_PINS_ASSET_BUNDLE);
+        ballsAssetBundle = LoadAssetBundleFromFile(BOWLING_BALLS_ASSET_BUNDLE);
+        pinsAssetBundle = LoadAssetBundleFromFile(BOWLING_PINS_ASSET_BUNDLE);
+    }
 
     protected override void OnDestroy()
     {
+        if (IsBundleMode)
+        {
+            UnloadAssetBundle(ballsPinsAssetBundle, true);
+            UnloadAssetBundle(ballsAssetBundle, true);
+            UnloadAssetBundle(pinsAssetBundle, true);
+        }
         Instances<LoadManager>.Clear(this);
     }
 
@@ -157,6 +187,66 @@ public class LoadManager : Component
     public void ReleaseHandle(AssetOperation? handle)
     {
         if (handle is { IsValid: true }) Runtime.Current.Assets.ReleaseHandle(handle);
+    }
+
+    // ---- resources, bundles and the assets in them ----
+
+    /// <summary>Opens a bundle at once; none, with a line in the log, when it cannot be opened.</summary>
+    public AssetBundle? LoadAssetBundleFromFile(string path) => Runtime.Current.Assets.LoadBundle(path);
+
+    /// <summary>Closes a bundle; with <paramref name="unloadAllLoadedObjects"/> everything loaded or copied from it goes too.</summary>
+    public void UnloadAssetBundle(AssetBundle? assetBundle, bool unloadAllLoadedObjects) => assetBundle?.Unload(unloadAllLoadedObjects);
+
+    /// <summary>Starts reopening the balls bundle unless that is under way (bundle mode only).</summary>
+    public void LoadBallsAssetBundleAsync()
+    {
+        if (!IsBundleMode || isLoadingBallsAssetBundle) return;
+        isLoadingBallsAssetBundle = true;
+        StartCoroutine(ReopenBundle(BOWLING_BALLS_ASSET_BUNDLE, b => ballsAssetBundle = b, () => isLoadingBallsAssetBundle = false));
+    }
+
+    /// <summary>Starts reopening the pins bundle unless that is under way (bundle mode only).</summary>
+    public void LoadPinsAssetBundleAsync()
+    {
+        if (!IsBundleMode || isLoadingPinsAssetBundle) return;
+        isLoadingPinsAssetBundle = true;
+        StartCoroutine(ReopenBundle(BOWLING_PINS_ASSET_BUNDLE, b => pinsAssetBundle = b, () => isLoadingPinsAssetBundle = false));
+    }
+
+    private static IEnumerator ReopenBundle(string name, Action<AssetBundle?> store, Action done)
+    {
+        var request = Runtime.Current.Assets.LoadBundleAsync(name);
+        if (!request.IsDone) yield return request;
+        store(request.Result);
+        done();
+    }
+
+    /// <summary>A routine that loads the resource at <paramref name="path"/> and hands it to <paramref name="assign"/>: none when it is missing or not a T.</summary>
+    public IEnumerator LoadAsync<T>(string path, Action<T?> assign) where T : class
+    {
+        var request = Runtime.Current.Assets.LoadAsync<T>(path);
+        if (!request.IsDone) yield return request;
+        assign(request.Result);
+    }
+
+    /// <summary>A routine that loads the named asset of a bundle and hands it to <paramref name="assign"/>: none when the bundle is closed or lacks it, or it is not a T.</summary>
+    public IEnumerator LoadAsyncFromAssetBundle<T>(AssetBundle? loadedAssetBundle, string assetName, Action<T?> assign) where T : class
+    {
+        if (loadedAssetBundle is null || !loadedAssetBundle.isLoaded)
+        {
+            assign(null);
+            yield break;
+        }
+        var request = loadedAssetBundle.LoadAssetAsync<T>(assetName);
+        if (!request.IsDone) yield return request;
+        assign(request.Result);
+    }
+
+    /// <summary>A routine that frees the loaded assets nothing refers to any more.</summary>
+    public IEnumerator CleanupUnusedAssets()
+    {
+        var op = Runtime.Current.Assets.UnloadUnusedAssets();
+        if (!op.IsDone) yield return op;
     }
 
     /// <summary>The alley's clip group, then its music, then the music switches to it.</summary>

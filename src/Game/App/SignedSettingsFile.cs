@@ -32,12 +32,21 @@ public static class SignedSettingsFile
     }
 
     /// <summary>As <see cref="TryRead"/>, and the JSON text must be an object in which no member is given twice.</summary>
-    public static bool TryReadObject(string? body, string key, [NotNullWhen(true)] out JsonObject? settings)
+    public static bool TryReadObject(string? body, string key, [NotNullWhen(true)] out JsonObject? settings) =>
+        TryReadObject(body, key, out settings, out _);
+
+    /// <summary>As <see cref="TryReadObject(string?, string, out JsonObject?)"/>, saying why a file is not used.</summary>
+    public static bool TryReadObject(string? body, string key, [NotNullWhen(true)] out JsonObject? settings, out string why)
     {
         settings = null;
-        if (!TryRead(body, key, out var json)) return false;
+        if (!TryRead(body, key, out var json))
+        {
+            why = "it does not pass its check";
+            return false;
+        }
         try { settings = JsonText.ParseObject(json); }
         catch (JsonException) { settings = null; }
+        why = settings is null ? "it is not a JSON object with each member once" : "";
         return settings is not null;
     }
 }

@@ -54,6 +54,7 @@ public static class Constants
     public const string CHOCOLATE_FOUNTAIN = "ChocolateFountain";
     public const string DOCK_SUPPORT = "DockSupport";
     public const string DOCK_PLANK = "DockPlank";
+    public const string OUTLINE = "Outline";
     public const string UI_WORLD = "UI_World";
     public const string NO_REFLECTION = "NoReflection";
     public const string DEFAULT = "Default";

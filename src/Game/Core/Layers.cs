@@ -13,6 +13,7 @@ public static class Layers
         (9, Constants.PIN),
         (10, Constants.INPUT_DETECTION),
         (11, Constants.UI_WORLD),
+        (12, Constants.OUTLINE),
     };
 
     public static readonly int BALL;
@@ -20,6 +21,8 @@ public static class Layers
     public static readonly int INPUT_DETECTION;
     public static readonly int PIN;
     public static readonly int UI_WORLD;
+    /// <summary>The carousel's outline shells on the gear models.</summary>
+    public static readonly int OUTLINE;
 
     static Layers()
     {
@@ -29,6 +32,7 @@ public static class Layers
         INPUT_DETECTION = LayerMask.NameToLayer(Constants.INPUT_DETECTION);
         PIN = LayerMask.NameToLayer(Constants.PIN);
         UI_WORLD = LayerMask.NameToLayer(Constants.UI_WORLD);
+        OUTLINE = LayerMask.NameToLayer(Constants.OUTLINE);
     }
 
     /// <summary>

@@ -159,5 +159,16 @@ public class GameHudController : UIController
     }
     public int GetLastFrameCallouts() => _lastFrameCallouts;
 
+    /// <summary>
+    /// Play goes on after the commercial-break offer (its ad closed, or none could be shown): the HUD comes
+    /// back without animation, then the frame banner or the bumpers tip (the 7th frame ever played).
+    /// </summary>
+    public void ContinueGameFromCommercialBreak()
+    {
+        ShowGameHud(true, false);
+        if (PlayerPrefs.GetInt(GameMode.FRAMES_PLAYED, 0) == 7) _proTipsVisible = true;
+        else ShowFrameCallouts();
+    }
+
     public void StopCalloutParticles() { }
 }

@@ -12,10 +12,13 @@ public class GameMenuController : UIController
     public static GameMenuController? instance => Instances<GameMenuController>.Get();
 
     /// <summary>
-    /// Whether the game counts for high scores and leaderboards: a 10-frame game with bumpers off.
-    /// Switching bumpers on during the game clears it.
+    /// Whether the game counts for high scores and leaderboards: a 10-frame game with bumpers off, played
+    /// with an approved ball and an approved pin. Switching bumpers on during the game clears it.
     /// </summary>
     public bool _eligibleForLeaderboards;
+
+    /// <summary>Set when a commercial-break ad granted its reward: this game's gold reward gets the ad multiplier.</summary>
+    public bool isActive_AdMultiplier;
 
     private readonly GamePausedViewPresenter? _gamePausedViewPresenter;
     private readonly ScoreTallyViewPresenter? _scoreTallyViewPresenter;
@@ -46,9 +49,14 @@ public class GameMenuController : UIController
         var loader = LoadManager.instance;
         bool tenFrames = loader?.gameNumFrames == 10;
         bool bumpersOn = PlayerPrefs.GetInt(Constants.BUMPERS_ON, 0) == 1;
-        _eligibleForLeaderboards = tenFrames && !bumpersOn;
+        _eligibleForLeaderboards = tenFrames && !bumpersOn && IsGearApproved();
         if (loader) loader!.GameLoaded += OnGameLoaded;
     }
+
+    /// <summary>The selected ball and pin are both approved for the leaderboards (without the gear managers, they are not).</summary>
+    private static bool IsGearApproved() =>
+        BallsAssetsManager.instance is { } balls && balls.GetBallInfo_ApprovedTKQA(balls.selectedBallIndex) &&
+        PinsAssetsManager.instance is { } pins && pins.GetPinInfo_ApprovedTKQA(pins.selectedPinIndex);
 
     public void Teardown()
     {
@@ -108,6 +116,18 @@ public class GameMenuController : UIController
     public void ShowPauseMenu()
     {
         if (_gamePausedViewPresenter) NextView(_gamePausedViewPresenter!);
+    }
+
+    /// <summary>The game-over view's gold count-up goes on (after an ad closed).</summary>
+    public void ResumeGameOverAnimations()
+    {
+        if (_gameOverViewPresenter) _gameOverViewPresenter!._isAnimationPaused = false;
+    }
+
+    /// <summary>The score tally's tweens go on (after an ad closed).</summary>
+    public void ResumeScoreTallyAnimations()
+    {
+        if (_scoreTallyViewPresenter) _scoreTallyViewPresenter!._isAnimationPaused = false;
     }
 
     public void SetToggles() { }

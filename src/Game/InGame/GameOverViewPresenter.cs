@@ -4,4 +4,6 @@ namespace Tenpin;
 public class GameOverViewPresenter : MenuPanelViewPresenter
 {
     public LabelViewPresenter? Name;
+    /// <summary>Set while the gold count-up waits (for an ad to close).</summary>
+    public bool _isAnimationPaused;
 }

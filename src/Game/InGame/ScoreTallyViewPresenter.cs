@@ -4,4 +4,6 @@ namespace Tenpin;
 public class ScoreTallyViewPresenter : MenuPanelViewPresenter
 {
     public LabelViewPresenter? ScoreText;
+    /// <summary>Set while the tally's tweens wait (for an ad to close).</summary>
+    public bool _isAnimationPaused;
 }

@@ -240,6 +240,28 @@ public class GameServicesTests
         Assert.Contains("300", all.Texts);
     }
 
+    [Fact]
+    public void AnUnlockedAchievementIsKeptAndListedOnItsScreen()
+    {
+        using var fx = Started();
+        GooglePlay.ShowAchievements();
+        Assert.Null(HostCanvas.instance?.Top);                 // signed out: no screen
+        SignInInteractively(fx);
+        GooglePlay.ShowAchievements();
+        Assert.Contains("No achievements unlocked yet.", HostCanvas.instance!.Top!.Texts);
+        HostCanvas.instance.CloseAll();
+        GooglePlay.UnlockAchievement("first_strike");
+        GooglePlay.UnlockAchievement("first_strike");
+        fx.Host.Step(2);
+        fx.Restart();
+        fx.Host.Step(3);
+        Assert.Equal(new[] { "first_strike" }, LocalGameServices.instance.Achievements.Keys);
+        GooglePlay.ShowAchievements();
+        var screen = HostCanvas.instance!.Top!;
+        Assert.Equal("Achievements", screen.title);
+        Assert.Contains("first_strike", screen.Texts);
+    }
+
     public enum Where { FrontEnd, CandyGame, CandyGameWithoutItsBoard }
 
     [Theory]

@@ -151,8 +151,9 @@ public class PublisherTests
         using var game = new SaveFixture(boot: true);
         game.Configure(SettingsDownload.SERVER_SETTING, endpoint.server.Url);
         game.Restart();
+        // the in-house ads are set up before the settings are asked for
+        FramesUntil(game, () => GameEngine.instance!.onlineSettings?.IsFinished == true);
         var download = GameEngine.instance!.onlineSettings!;
-        FramesUntil(game, () => download.IsFinished);
         Assert.Equal("applied, holding none of the ad settings", download.Outcome);
 
         fx.AssertNothingSecretLogged(Password, KeyDigest);

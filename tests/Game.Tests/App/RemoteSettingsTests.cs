@@ -13,6 +13,13 @@ public class RemoteSettingsTests
     private static readonly string Path = "/settings/android/tenpin/1.1/settings.txt?t=" + Fixed.Ticks;
 
     private static string Signed(string json) => SignedSettingsFile.Write(json, SaveFixture.Key);
+
+    /// <summary>A settings server that answers "settings.txt" only; the ad mediation's table is not there.</summary>
+    private static LoopbackServer SettingsServer(Func<LoopbackServer.Request, LoopbackServer.Reply> answer) =>
+        new(r => r.PathAndQuery.Contains("/settings.txt", StringComparison.Ordinal) ? answer(r) : LoopbackServer.Reply.NotFound);
+
+    private static IEnumerable<LoopbackServer.Request> SettingsRequests(LoopbackServer server) =>
+        server.Requests.Where(r => r.PathAndQuery.Contains("/settings.txt", StringComparison.Ordinal));
     private const string Six = "{\"CommercialBreak\":6}";
     private static string Line0(string json) => Signed(json).Split('\n')[0];
     private static string Line1(string json) => Signed(json).Split('\n')[1];
@@ -39,8 +46,9 @@ public class RemoteSettingsTests
         var before = Store(fx);
         fx.LogLines.Clear();
         fx.Restart();
+        // the in-house ads are set up first, then the settings are asked for
+        Assert.True(fx.FramesInRealTime(() => GameEngine.instance!.onlineSettings?.IsFinished == true), "the download never ended");
         var download = GameEngine.instance!.onlineSettings!;
-        Assert.True(fx.FramesInRealTime(() => download.IsFinished), "the download never ended");
         fx.Host.Step();
         return (before, Store(fx), download);
     }
@@ -51,11 +59,12 @@ public class RemoteSettingsTests
     [InlineData("//")]
     public void TheAddressHasOneSlashAtEachJoinAndTheFixedTicks(string baseEnd)
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Reply.Ok(Signed("{}")));
+        using var server = SettingsServer(_ => LoopbackServer.Reply.Ok(Signed("{}")));
         using var fx = new SaveFixture(boot: true);
         var (_, _, download) = StartWith(fx, server.Url.TrimEnd('/') + "/cdn" + baseEnd);
-        Assert.Equal("/cdn" + Path, Assert.Single(server.Requests).PathAndQuery);
-        Assert.Equal("GET", server.Requests[0].Method);
+        var asked = Assert.Single(SettingsRequests(server));
+        Assert.Equal("/cdn" + Path, asked.PathAndQuery);
+        Assert.Equal("GET", asked.Method);
         Assert.Equal(server.Url + "cdn" + Path, download.Address);
     }
 
@@ -73,7 +82,7 @@ public class RemoteSettingsTests
     [MemberData(nameof(GoodFiles))]
     public void AGoodFileChangesOnlyThePreferencesItHolds(string why, string body, Dictionary<string, int> changed)
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Reply.Ok(body));
+        using var server = SettingsServer(_ => LoopbackServer.Reply.Ok(body));
         using var fx = new SaveFixture(boot: true);
         var (before, after, download) = StartWith(fx, server.Url);
         Assert.StartsWith("applied", download.Outcome);
@@ -110,7 +119,7 @@ public class RemoteSettingsTests
     [MemberData(nameof(BadFiles))]
     public void ABadDownloadOrFileKeepsEveryPreferenceAndShowsNothing(string why, string answer, string reason)
     {
-        using var server = new LoopbackServer(_ => answer switch
+        using var server = SettingsServer(_ => answer switch
         {
             "404" => LoopbackServer.Reply.NotFound,
             "hang" => LoopbackServer.Reply.Hang,
@@ -148,7 +157,7 @@ public class RemoteSettingsTests
     [InlineData("")]
     public void AGameFolderThatIsNotAPlainNameAsksNothing(string folder)
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Reply.Ok(Signed("{\"CommercialBreak\":6}")));
+        using var server = SettingsServer(_ => LoopbackServer.Reply.Ok(Signed("{\"CommercialBreak\":6}")));
         using var fx = new SaveFixture(boot: true);
         fx.Configure(SettingsDownload.FOLDER_SETTING, folder);
         var (before, after, download) = StartWith(fx, server.Url);

@@ -43,7 +43,8 @@ public class GameFlowTests
         Assert.True(Environment.instance);
         Assert.Equal(Environment.THEME.STANDARD, loader.currentTheme);
         Assert.NotNull(BallsManager.instance!.GetBall());
-        Assert.Equal(PinsAssetsManager.NUM_GAME_PINS, PinsAssetsManager.instance!.GetGamePins().Count);
+        Assert.Equal(20, PinsAssetsManager.instance!.GetTotalAlleyPinCount());
+        Assert.All(PinsAssetsManager.instance.GetGamePins(), p => Assert.True(p));
     }
 
     [Fact]

@@ -19,14 +19,17 @@ public sealed class GameWindow : IDisposable
     /// <param name="startGame">false: only the first scene is loaded (with its overlays), for screens built by the test.</param>
     /// <param name="debug">the developer's setting, as <c>--debug</c> gives it.</param>
     /// <param name="start">another start than the game's, such as the publisher's screen.</param>
-    public GameWindow(string title, float frameTime = 1f / 60f, bool startGame = true, bool debug = false, Action<Runtime>? start = null)
+    /// <param name="ads">false: the banners are kept off the screen (the network's finds no fill, the in-house one is put away), for pictures of other things.</param>
+    public GameWindow(string title, float frameTime = 1f / 60f, bool startGame = true, bool debug = false, Action<Runtime>? start = null, bool ads = false)
     {
         dt = frameTime;
+        this.ads = ads;
         Runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = Program.Seed, Debug = debug });
         host = new WindowHost(Runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = title });
         host.Open();
         Input = new InputModule(null, Runtime);
         Program.AddModules(Runtime, Input, draw: true);
+        if (!ads) AdNetwork.For(Runtime).SetFill(Admob.BANNER_ADUNIT, AdFill.NoFill);
         if (start is not null) start(Runtime);
         else if (startGame) Program.StartGame(Runtime);
         else
@@ -51,9 +54,18 @@ public sealed class GameWindow : IDisposable
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Runtime.MakeCurrent();
+        if (!ads) PutInHouseBannerAway();
         Runtime.Frame(dt);
         if (picturePath is not null) host.SaveScreenshot(picturePath);
         Raylib.EndDrawing();
+    }
+
+    private readonly bool ads;
+
+    private static void PutInHouseBannerAway()
+    {
+        if (GameEngine.instance?.adBanner is { activeSelf: true } banner) banner.SetActive(false);
     }
 
     public void Frames(int n)

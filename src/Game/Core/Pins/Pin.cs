@@ -374,7 +374,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
 
     public void RemoveOutlineObject()
     {
-        int outline = LayerMask.NameToLayer("Outline");
+        int outline = LayerMask.NameToLayer(Constants.OUTLINE);
         if (outline < 0) return;
         foreach (var r in _renderers)
             if (r && r.gameObject.layer == outline) SceneObject.Destroy(r.gameObject);

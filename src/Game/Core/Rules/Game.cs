@@ -66,6 +66,17 @@ public class Game : Component
         InputControl.instance?.OnGameAwake();
         if (PlayState.IsTutorial) AddComponent<GameModeTenPinTutorial>();
         else AddComponent<GameModeTenPin>();
+        RequestAds();
+    }
+
+    /// <summary>The network ads this game may show: the game-over and mid-game interstitials and the commercial break of its length.</summary>
+    private static void RequestAds()
+    {
+        if (Admob.instance is not { } ads) return;
+        ads.RequestInterstitial(AdMediation.LOCATION.GAMEOVER);
+        ads.RequestInterstitial(AdMediation.LOCATION.MIDGAME);
+        if (LoadManager.instance?.gameNumFrames == 5) ads.RequestCommercialBreakFrames5();
+        else ads.RequestCommercialBreak();
     }
 
     protected override void Start()
@@ -356,6 +367,12 @@ public class Game : Component
 
     private static void OnBackKey()
     {
+        // an in-house interstitial over the game closes first, as its close button would
+        if (AdInterstitialController.instance is { } inHouse && inHouse.IsVisible())
+        {
+            inHouse.CloseAd(null, EventArgs.Empty);
+            return;
+        }
         var menu = GameMenuController.instance;
         if (menu is null) return;
         var view = menu.CurrentView();
