@@ -304,7 +304,7 @@ public sealed unsafe class RenderingModule : IEngineModule
         Rlgl.DisableShader();
         currentProgram = 0;
 
-        var info = new CameraInfo(eye, rot, mask, cam.fieldOfView);
+        var info = new CameraInfo(eye, rot, mask, cam.fieldOfView, aspect, cam.farClipPlane);
         DrawCustom(info, mask, transparentPass: false);
 
         if (cam.clearFlags == CameraClearFlags.Skybox && !skyFirst) DrawSky(cam, rot, aspect, settings);
