@@ -16,6 +16,25 @@ internal static class GameBench
         for (int i = 0; i < 30; i++) step();
     }
 
+    /// <summary>The game drawn in the benchmark window, a second of frames run; null without a display.</summary>
+    public static Runtime? StartDrawn(string title, bool msaa = false, Action? beforeWarmUp = null)
+    {
+        if (!BenchWindow.Open(title, msaa)) return null;
+        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = global::Tenpin.Program.Seed });
+        Start(runtime, () => { DrawnFrame(runtime); return true; }, draw: true);
+        beforeWarmUp?.Invoke();
+        for (int i = 0; i < 60; i++) DrawnFrame(runtime);
+        return runtime;
+    }
+
+    /// <summary>One frame of the game drawn and swapped (nothing without a display).</summary>
+    public static void DrawnFrame(Runtime? runtime)
+    {
+        if (runtime is null) return;
+        runtime.MakeCurrent();
+        BenchWindow.Frame(runtime);
+    }
+
     /// <summary>
     /// The game on a headless host stepping 0.02 s frames, with the catcher and the pit switched off: the
     /// shot never ends by itself, so every throw rolls into the same rack.
@@ -112,27 +131,14 @@ public class GamePlayDrawBenchmark
     public bool Msaa { get; set; }
 
     [GlobalSetup]
-    public void Setup()
-    {
-        if (!BenchWindow.Open("game bench", Msaa)) return;
-        runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = global::Tenpin.Program.Seed });
-        GameBench.Start(runtime, () => { Frame(); return true; }, draw: true);
-        for (int i = 0; i < 60; i++) Frame();
-    }
+    public void Setup() => runtime = GameBench.StartDrawn("game bench", Msaa);
 
     [GlobalCleanup]
     public void Cleanup() => BenchWindow.Close(runtime);
 
     /// <summary>The game's frame (a physics step every 0.02 s of the 1/60 s frame) drawn and swapped.</summary>
     [Benchmark]
-    public void DrawnFrame() => Frame();
-
-    private void Frame()
-    {
-        if (runtime is null) return;
-        runtime.MakeCurrent();
-        BenchWindow.Frame(runtime);
-    }
+    public void DrawnFrame() => GameBench.DrawnFrame(runtime);
 }
 
 /// <summary>

@@ -121,33 +121,34 @@ public class HostSteadyFrameBenchmark
 public class HostDialogDrawBenchmark
 {
     private Runtime? runtime;
-
-    [Params(false, true)]
-    public bool WithDialog { get; set; }
+    private SceneObject? host;
 
     [GlobalSetup]
     public void Setup()
     {
-        if (!BenchWindow.Open("dialog bench")) return;
-        runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = global::Tenpin.Program.Seed });
-        runtime.AddModule(new RenderingModule(runtime));
-        GameBench.Start(runtime, () => { Frame(); return true; });
-        if (WithDialog)
-            NativeUtilities.ShowCustomDialog2Button("Quitting Game?", "Are you sure you want to quit?", "GameEngine", "OK", "CloseApplication", "", "Cancel");
-        for (int i = 0; i < 60; i++) Frame();
+        runtime = GameBench.StartDrawn("dialog bench");
+        if (runtime is null) return;
+        for (int i = 0; i < 200 && LoadingScreenController.instance!.IsLoadingScreenVisible(); i++) GameBench.DrawnFrame(runtime);
+        NativeUtilities.ShowCustomDialog2Button("Quitting Game?", "Are you sure you want to quit?", "GameEngine", "OK", "CloseApplication", "", "Cancel");
+        host = HostCanvas.instance!.gameObject;
+        for (int i = 0; i < 30; i++) GameBench.DrawnFrame(runtime);
     }
 
     [GlobalCleanup]
     public void Cleanup() => BenchWindow.Close(runtime);
 
-    [Benchmark]
-    public void DrawnFrame() => Frame();
+    [Benchmark(Baseline = true)]
+    public void LaneAlone() => Draw(false);
 
-    private void Frame()
+    [Benchmark]
+    public void LaneUnderDialog() => Draw(true);
+
+    private void Draw(bool withDialog)
     {
-        if (runtime is null) return;
+        if (runtime is null || host is null) return;
         runtime.MakeCurrent();
-        BenchWindow.Frame(runtime);
+        host.SetActive(withDialog);
+        GameBench.DrawnFrame(runtime);
     }
 }
 

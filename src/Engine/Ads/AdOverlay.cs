@@ -6,7 +6,7 @@ namespace Tenpin.Engine;
 /// <summary>
 /// What the simulated network draws in the window, on its own canvases (kept across scene loads): the
 /// banner strip across the top, over the game's screens, and the full-screen ad above every other
-/// canvas: a veil that dims the game and
+/// canvas: it darkens the game beneath it, and a veil
 /// takes every pointer event below it, a card with the ad, the rewarded ad's count and the close button.
 /// </summary>
 internal sealed class AdOverlay : Component
@@ -20,7 +20,8 @@ internal sealed class AdOverlay : Component
     public static readonly Vector2 CardSize = new(1180, 660);
     public static readonly Vector2 CloseSize = new(92, 92);
 
-    public static readonly Color VeilColor = new(0.01f, 0.01f, 0.03f, 0.74f);
+    /// <summary>What the game under a full-screen ad is multiplied by: about a quarter of its light.</summary>
+    public static readonly Color DimColor = new(0.26f, 0.26f, 0.29f, 1f);
     public static readonly Color BannerTop = new(0.16f, 0.55f, 0.62f);
     public static readonly Color BannerBottom = new(0.09f, 0.36f, 0.45f);
     public static readonly Color CardTop = new(0.33f, 0.27f, 0.62f);
@@ -31,6 +32,7 @@ internal sealed class AdOverlay : Component
 
     private AdNetwork network = null!;
     private SceneObject fullScreen = null!, bannerRoot = null!;
+    private Canvas fullCanvas = null!;
     private Text headline = null!, body = null!, bannerText = null!, countdownText = null!;
     private SceneObject countdownPill = null!;
     private Button close = null!;
@@ -108,9 +110,10 @@ internal sealed class AdOverlay : Component
         bannerRoot.SetActive(false);
 
         // the full-screen ad
-        var fullCanvas = MakeCanvas(gameObject, "Full Screen Canvas", FULL_SCREEN_ORDER);
+        fullCanvas = MakeCanvas(gameObject, "Full Screen Canvas", FULL_SCREEN_ORDER);
         fullScreen = UiFactory.CreateRect(fullCanvas.gameObject, "Full Screen").gameObject;
-        var veilImage = UiFactory.CreateImage(fullScreen, "Veil", VeilColor);
+        // the veil only takes the pointer; the canvas darkens what lies beneath it while the ad is up
+        var veilImage = UiFactory.CreateImage(fullScreen, "Veil", Color.clear);
         veilImage.raycastTarget = true;
         veil = veilImage.rectTransform;
 
@@ -160,6 +163,7 @@ internal sealed class AdOverlay : Component
         countdownPill.SetActive(rewarded);
         close.gameObject.SetActive(!rewarded);
         fullScreen.SetActive(true);
+        fullCanvas.dimBelow = DimColor;
     }
 
     public void SetCountdown(int seconds) =>
@@ -171,7 +175,11 @@ internal sealed class AdOverlay : Component
         close.gameObject.SetActive(true);
     }
 
-    public void HideFullScreen() => fullScreen.SetActive(false);
+    public void HideFullScreen()
+    {
+        fullScreen.SetActive(false);
+        fullCanvas.dimBelow = Color.white;
+    }
 
     public void ShowBanner(BannerAd? banner)
     {

@@ -50,9 +50,13 @@ public readonly struct CameraInfo
     public readonly Quaternion rotation;
     public readonly int cullingMask;
     public readonly float fieldOfView;
-    public CameraInfo(Vector3 position, Quaternion rotation, int cullingMask, float fieldOfView)
+    /// <summary>Width over height of the view, and how far it reaches (0: not known, nothing is left out by them).</summary>
+    public readonly float aspect;
+    public readonly float farClipPlane;
+    public CameraInfo(Vector3 position, Quaternion rotation, int cullingMask, float fieldOfView, float aspect = 0f, float farClipPlane = 0f)
     {
         this.position = position; this.rotation = rotation; this.cullingMask = cullingMask; this.fieldOfView = fieldOfView;
+        this.aspect = aspect; this.farClipPlane = farClipPlane;
     }
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
@@ -62,7 +66,10 @@ public readonly struct CameraInfo
 /// <summary>
 /// A component that draws itself in 3D (particles, trails). The renderer calls it for every camera
 /// whose mask has the object's layer, inside the camera's 3D mode with the lane frame already
-/// mirrored, so it draws in lane coordinates. Transparent drawables draw after the opaque pass.
+/// mirrored, so it draws in lane coordinates. Transparent drawables draw after the opaque pass, one
+/// after another into raylib's batch, with depth writes and back-face culling off; a drawable may
+/// change the blend mode (the pass sets alpha blending again after the last) but leaves the rest as it
+/// found it, so several in a row draw without flushing the batch between them.
 /// </summary>
 public interface ICustomDrawable
 {

@@ -10,7 +10,7 @@ public enum ParticleRenderMode { Billboard, Stretched }
 
 /// <summary>
 /// Draws the particle system on its object as camera-facing billboards, in the lane frame (the renderer
-/// has mirrored z already): soft round discs, or a sprite of <see cref="texture"/> (one tile of a
+/// has mirrored z already), into raylib's batch in the transparent pass: soft round discs, or a sprite of <see cref="texture"/> (one tile of a
 /// <see cref="tilesX"/> × <see cref="tilesY"/> sheet per particle, picked at its birth), turned by the
 /// particle's rotation. Alpha-blended particles are drawn far to near. Sizes are kept between
 /// <see cref="minParticleSize"/> and <see cref="maxParticleSize"/>, as fractions of the view height.
@@ -50,34 +50,46 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
         bool local = ps.main.simulationSpace == ParticleSystemSimulationSpace.Local;
         var m = local ? transform.localToWorldMatrix : Matrix4x4.Identity;
         var fwd = camera.forward;
-        for (int i = 0; i < n; i++)
-        {
-            var w = local ? Vector3.Transform(live[i].position, m) : live[i].position;
-            keys[i] = -Vector3.Dot(w - camera.position, fwd); // far first
-            drawOrder[i] = i;
-        }
-        if (blendMode == ParticleBlendMode.Alpha) Array.Sort(keys, drawOrder, 0, n);
-
-        float fov = camera.fieldOfView > 0f && camera.fieldOfView < 179f ? camera.fieldOfView : 60f;
-        float tanHalf = MathF.Tan(fov * MathX.Deg2Rad * 0.5f);
-        float minFrac = Math.Max(0f, minParticleSize), maxFrac = Math.Max(minFrac, maxParticleSize);
         var right = camera.right;
         var up = camera.up;
+        float fov = camera.fieldOfView > 0f && camera.fieldOfView < 179f ? camera.fieldOfView : 60f;
+        float tanHalf = MathF.Tan(fov * MathX.Deg2Rad * 0.5f);
+        float tanSide = camera.aspect > 0f ? tanHalf * camera.aspect : float.PositiveInfinity;
+        float far = camera.farClipPlane > 0f ? camera.farClipPlane : float.PositiveInfinity;
+        float maxFrac = Math.Max(Math.Max(0f, minParticleSize), maxParticleSize);
+        // only what the view can show is sorted and drawn: a particle is left out when even at its largest
+        // it lies behind the eye, past the far plane or off a side of the view
+        int shown = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var d = (local ? Vector3.Transform(live[i].position, m) : live[i].position) - camera.position;
+            float depth = Vector3.Dot(d, fwd);
+            if (depth <= 0.01f || depth > far) continue;
+            // half the largest size the clamp allows at this depth (a streak may run several times longer)
+            float reach = maxFrac * depth * tanHalf * (renderMode == ParticleRenderMode.Stretched ? 4f : 1f);
+            if (MathF.Abs(Vector3.Dot(d, up)) > depth * tanHalf + reach) continue;
+            if (MathF.Abs(Vector3.Dot(d, right)) > depth * tanSide + reach) continue;
+            keys[shown] = -depth; // far first
+            drawOrder[shown] = i;
+            shown++;
+        }
+        if (shown == 0) return;
+        if (blendMode == ParticleBlendMode.Alpha) Array.Sort(keys, drawOrder, 0, shown);
+        n = shown;
+
+        float minFrac = Math.Max(0f, minParticleSize);
         int tx = Math.Max(1, tilesX), ty = Math.Max(1, tilesY);
         uint tiles = (uint)(tx * ty);
         float tw = 1f / tx, th = 1f / ty;
         bool stretched = renderMode == ParticleRenderMode.Stretched;
 
-        Rlgl.DrawRenderBatchActive(); // state changes below must not reach what was queued before
-        if (blendMode == ParticleBlendMode.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        // systems in a row share raylib's batch: only a change of blend mode flushes it
+        Rlgl.SetBlendMode(blendMode == ParticleBlendMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
         int inBatch = 0;
         for (int j = 0; j < n; j++)
         {
             ref readonly var p = ref live[drawOrder[j]];
             float depth = -keys[j];
-            if (depth <= 0.01f) continue; // behind the eye
             float size = ps.GetCurrentSize(p);
             float view = 2f * depth * tanHalf;
             size = Math.Clamp(size / view, minFrac, maxFrac) * view;
@@ -116,9 +128,9 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
             float u0 = 0f, v0 = 0f;
             if (tiles > 1)
             {
-                uint shown = tile >= 0 ? (uint)tile % tiles : p.randomSeed % tiles;
-                u0 = shown % (uint)tx * tw;
-                v0 = shown / (uint)tx * th;
+                uint pick = tile >= 0 ? (uint)tile % tiles : p.randomSeed % tiles;
+                u0 = pick % (uint)tx * tw;
+                v0 = pick / (uint)tx * th;
             }
             Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
             // texture rows run bottom to top, so the top of the quad takes the tile's top
@@ -130,10 +142,6 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
         }
         if (inBatch > 0) Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        if (blendMode == ParticleBlendMode.Additive) Raylib.EndBlendMode();
     }
 
     private static void Vertex(Vector3 v, float s, float t)

@@ -174,7 +174,7 @@ public sealed class Camera : Component
     internal CameraInfo Info()
     {
         var t = transform;
-        return new CameraInfo(t.position, t.rotation, cullingMask, fieldOfView);
+        return new CameraInfo(t.position, t.rotation, cullingMask, fieldOfView, aspect, farClipPlane);
     }
 
     /// <summary>True when a sphere in the lane frame lies at least partly inside the view volume.</summary>

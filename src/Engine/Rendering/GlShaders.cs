@@ -28,7 +28,10 @@ void main()
 
     public const int MaxLights = Light.MaxLights;
 
-    /// <summary>The uniforms of the lighting, shared by both lit programs.</summary>
+    /// <summary>
+    /// The uniforms of the lighting, shared by both lit programs. Every program multiplies what it draws
+    /// by <c>sceneTint</c>: white, or the darkening a modal layer over the view asks for.
+    /// </summary>
     private const string LightingUniforms = @"uniform vec4 colDiffuse;
 uniform vec3 emission;
 uniform vec3 specColor;
@@ -44,6 +47,7 @@ uniform vec4 lightPos[8];
 uniform vec4 lightColor[8];
 uniform vec3 fogParams;
 uniform vec3 fogColor;
+uniform vec3 sceneTint;
 ";
 
     /// <summary>
@@ -102,7 +106,7 @@ uniform sampler2D texture0;
         float f = clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0);
         col = mix(col, fogColor, f);
     }
-    finalColor = vec4(col, base.a);
+    finalColor = vec4(col * sceneTint, base.a);
 }
 ";
 
@@ -135,8 +139,8 @@ out float vAlpha;
     Shade(P, N, V, diffuse, spec, refl);
     vec3 add = spec * specColor + refl + emission;
     float f = fogParams.z > 0.5 ? clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0) : 0.0;
-    vMul = diffuse * colDiffuse.rgb * vertexColor.rgb * (1.0 - f);
-    vAdd = add * (1.0 - f) + fogColor * f;
+    vMul = diffuse * colDiffuse.rgb * vertexColor.rgb * (1.0 - f) * sceneTint;
+    vAdd = (add * (1.0 - f) + fogColor * f) * sceneTint;
     vAlpha = colDiffuse.a * vertexColor.a;
     vUV = vertexTexCoord * uvST.xy + uvST.zw;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -169,6 +173,7 @@ uniform vec3 viewPos;
 uniform vec3 fogParams;
 uniform vec3 fogColor;
 uniform float additive;
+uniform vec3 sceneTint;
 out vec2 vUV;
 out vec4 vMul;
 out vec3 vAdd;
@@ -178,8 +183,8 @@ void main()
     float f = fogParams.z > 0.5 ? clamp((length(viewPos - P) - fogParams.x) * fogParams.y, 0.0, 1.0) : 0.0;
     vec4 c = colDiffuse * vertexColor;
     // additive glows fade out in fog; the rest fade into the fog colour
-    vMul = vec4(c.rgb * (1.0 - f), c.a);
-    vAdd = additive > 0.5 ? vec3(0.0) : fogColor * f;
+    vMul = vec4(c.rgb * (1.0 - f) * sceneTint, c.a);
+    vAdd = additive > 0.5 ? vec3(0.0) : fogColor * f * sceneTint;
     vUV = vertexTexCoord * uvST.xy + uvST.zw;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
@@ -217,13 +222,14 @@ out vec4 finalColor;
 uniform vec3 skyTop;
 uniform vec3 skyHorizon;
 uniform vec3 skyBottom;
+uniform vec3 sceneTint;
 void main()
 {
     float y = vDir.y * inversesqrt(dot(vDir, vDir));
     float k = 1.0 - abs(y);
     k = 1.0 - k * k;
     vec3 c = mix(skyHorizon, y >= 0.0 ? skyTop : skyBottom, k);
-    finalColor = vec4(c, 1.0);
+    finalColor = vec4(c * sceneTint, 1.0);
 }
 ";
 }

@@ -19,6 +19,9 @@ internal sealed class RenderWorld
 
     public float shadowDistance = 40f;
 
+    /// <summary>What the screen's cameras multiply their picture by: white, or a modal canvas's darkening (set by the UI).</summary>
+    public Color sceneTint = Color.white;
+
     // the screen a headless run pretends to have
     public int headlessWidth = 1280;
     public int headlessHeight = 720;

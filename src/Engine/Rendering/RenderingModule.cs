@@ -42,6 +42,8 @@ public sealed unsafe class RenderingModule : IEngineModule
     // per camera
     private Matrix4x4 viewProj;
     private Vector3 eye;
+    // the darkening of the camera being drawn (white: none)
+    private Vector3 tint = Vector3.One;
     private uint currentProgram;
     private const int MaxGatheredLights = 64;
     private readonly Vector4[] lightPosAll = new Vector4[MaxGatheredLights];
@@ -72,7 +74,7 @@ public sealed unsafe class RenderingModule : IEngineModule
         public RlShader shader;
         public int mvp, model, normal, color, uvST, emission, specColor, shininess, reflect, envTop, envHorizon, envBottom;
         public int viewPos, ambient, lightCount, lightPos, lightColor, fogParams, fogColor, additive, texture;
-        public int camRight, camUp, camForward, skyTop, skyHorizon, skyBottom;
+        public int camRight, camUp, camForward, skyTop, skyHorizon, skyBottom, sceneTint;
         public uint Id => shader.Id;
         public bool isLit;
         public ulong uploadedLights = ulong.MaxValue;
@@ -89,6 +91,7 @@ public sealed unsafe class RenderingModule : IEngineModule
             fogParams = L("fogParams"); fogColor = L("fogColor"); additive = L("additive"); texture = L("texture0");
             camRight = L("camRight"); camUp = L("camUp"); camForward = L("camForward");
             skyTop = L("skyTop"); skyHorizon = L("skyHorizon"); skyBottom = L("skyBottom");
+            sceneTint = L("sceneTint");
         }
     }
 
@@ -221,6 +224,9 @@ public sealed unsafe class RenderingModule : IEngineModule
         if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(px, py, pw, ph); }
 
         var settings = runtime.Scenes.ActiveSettings;
+        // a modal layer over the screen darkens what the screen's cameras draw (not a picture-in-picture's texture)
+        var w = RenderWorld.Of(runtime);
+        tint = rt is null ? new Vector3(w.sceneTint.r, w.sceneTint.g, w.sceneTint.b) : Vector3.One;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -298,7 +304,7 @@ public sealed unsafe class RenderingModule : IEngineModule
         Rlgl.DisableShader();
         currentProgram = 0;
 
-        var info = new CameraInfo(eye, rot, mask, cam.fieldOfView);
+        var info = new CameraInfo(eye, rot, mask, cam.fieldOfView, aspect, cam.farClipPlane);
         DrawCustom(info, mask, transparentPass: false);
 
         if (cam.clearFlags == CameraClearFlags.Skybox && !skyFirst) DrawSky(cam, rot, aspect, settings);
@@ -332,8 +338,9 @@ public sealed unsafe class RenderingModule : IEngineModule
         if (rt is not null) Raylib.EndTextureMode();
     }
 
-    private static void ClearColor(Color c)
+    private void ClearColor(Color c)
     {
+        c = new Color(c.r * tint.X, c.g * tint.Y, c.b * tint.Z, c.a);
         Rlgl.ClearColor(Texture2D.ToByte(c.r), Texture2D.ToByte(c.g), Texture2D.ToByte(c.b), Texture2D.ToByte(c.a));
         Rlgl.ClearScreenBuffers();
     }
@@ -350,6 +357,8 @@ public sealed unsafe class RenderingModule : IEngineModule
         Rlgl.SetUniform(p.fogParams, &fog, (int)ShaderUniformDataType.Vec3, 1);
         var fc = new Vector3(s.fogColor.r, s.fogColor.g, s.fogColor.b);
         Rlgl.SetUniform(p.fogColor, &fc, (int)ShaderUniformDataType.Vec3, 1);
+        var t = tint;
+        Rlgl.SetUniform(p.sceneTint, &t, (int)ShaderUniformDataType.Vec3, 1);
         int unit = 0;
         Rlgl.SetUniform(p.texture, &unit, (int)ShaderUniformDataType.Int, 1);
         if (p.isLit) p.uploadedLights = ulong.MaxValue; // nothing uploaded for this camera yet
@@ -510,6 +519,8 @@ public sealed unsafe class RenderingModule : IEngineModule
         Rlgl.SetUniform(sky.skyTop, &top, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(sky.skyHorizon, &hor, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(sky.skyBottom, &bot, (int)ShaderUniformDataType.Vec3, 1);
+        var t = tint;
+        Rlgl.SetUniform(sky.sceneTint, &t, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.EnableVertexArray(gpu.vao);
         Rlgl.DrawVertexArrayElements(0, 3, null);
         Rlgl.DisableVertexArray();

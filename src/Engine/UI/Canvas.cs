@@ -78,6 +78,12 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// A modal canvas darkens everything drawn before it, the 3D view and the canvases of lower order, by
+    /// multiplying it with this colour (white: nothing); the darkening costs no drawing of its own.
+    /// </summary>
+    public Color dimBelow = Color.white;
+
     /// <summary>True when no canvas sits above this one in the hierarchy.</summary>
     public bool isRootCanvas => ReferenceEquals(rectTransform.canvas, this);
 

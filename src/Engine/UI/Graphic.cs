@@ -7,7 +7,10 @@ public readonly struct UiDrawArgs
 {
     public readonly float alpha;
     public readonly float screenHeight;
-    public UiDrawArgs(float alpha, float screenHeight) { this.alpha = alpha; this.screenHeight = screenHeight; }
+    /// <summary>What a modal canvas above asks everything below it to be multiplied by (white: nothing).</summary>
+    public readonly Color tint;
+    public UiDrawArgs(float alpha, float screenHeight) : this(alpha, screenHeight, Color.white) { }
+    public UiDrawArgs(float alpha, float screenHeight, Color tint) { this.alpha = alpha; this.screenHeight = screenHeight; this.tint = tint; }
 }
 
 /// <summary>A component that draws itself inside the UI pass (particles in the UI, custom widgets).</summary>
@@ -98,6 +101,14 @@ public abstract class Graphic : Component, IColorTarget, IAlphaTarget
     {
         var t = renderTint;
         return new Color(baseColor.r * t.r, baseColor.g * t.g, baseColor.b * t.b, baseColor.a * t.a * groupAlpha);
+    }
+
+    /// <summary>The colour to draw with: the base colour, the fade tint, the groups' alpha and the darkening from above.</summary>
+    protected Color DrawColor(Color baseColor, in UiDrawArgs args)
+    {
+        var t = renderTint;
+        var d = args.tint;
+        return new Color(baseColor.r * t.r * d.r, baseColor.g * t.g * d.g, baseColor.b * t.b * d.b, baseColor.a * t.a * args.alpha);
     }
 
     /// <summary>Whether a point (local units) counts as a hit, beyond lying inside the rectangle.</summary>

@@ -57,7 +57,7 @@ public class Image : Graphic
 
     internal override void Draw(in UiDrawArgs args)
     {
-        var c = DrawColor(color, args.alpha);
+        var c = DrawColor(color, args);
         if (c.a <= 0.001f) return;
         var local = GetDrawingRect();
         if (local.width <= 0 || local.height <= 0) return;
@@ -169,7 +169,7 @@ public sealed class RawImage : Graphic
         if (renderTexture is { } rt) { tex = rt.Texture; flip = true; }
         else { tex = texture; flip = false; }
         if (tex.Id == 0) return;
-        var c = DrawColor(color, args.alpha);
+        var c = DrawColor(color, args);
         if (c.a <= 0.001f) return;
         var local = rectTransform.rect;
         var frame = UiDraw.Begin(rectTransform, local, args.screenHeight);

@@ -160,17 +160,19 @@ public class Text : Graphic
             if (shadowColor.a > 0)
             {
                 var off = new Vector2(shadowOffset.X * frame.scaleX, -shadowOffset.Y * frame.scaleY);
-                DrawGlyphs(frame, args.alpha, bold, off, true);
+                DrawGlyphs(frame, args, bold, off, true);
             }
-            DrawGlyphs(frame, args.alpha, bold, Vector2.Zero, false);
-            if (caret) DrawCaret(frame, DrawColor(color, args.alpha));
+            DrawGlyphs(frame, args, bold, Vector2.Zero, false);
+            if (caret) DrawCaret(frame, DrawColor(color, args));
         }
         finally { UiDraw.End(frame); }
     }
 
-    private void DrawGlyphs(in ElementFrame f, float groupAlpha, bool bold, Vector2 offset, bool shadow)
+    private void DrawGlyphs(in ElementFrame f, in UiDrawArgs args, bool bold, Vector2 offset, bool shadow)
     {
-        var tint = renderTint;
+        float groupAlpha = args.alpha;
+        var below = args.tint;
+        var tint = renderTint * below.WithAlpha(1f);
         var own = color;
         var glyphs = layout.glyphs;
         for (int i = 0; i < glyphs.Count; i++)

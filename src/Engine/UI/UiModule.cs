@@ -55,6 +55,8 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
 
     public void AfterUpdate()
     {
+        // the 3D view draws before the canvases: it takes the darkening asked for now
+        if (Windowed) RenderWorld.Of(Runtime).sceneTint = DimBelow(out _);
         var list = reg.fading;
         if (list.Count == 0) return;
         var clock = Runtime.Clock;
@@ -81,12 +83,13 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
         Rlgl.DisableBackfaceCulling();
         try
         {
+            var dim = DimBelow(out int dimmer);
             var canvases = reg.canvases;
             for (int i = 0; i < canvases.Count; i++)
             {
                 var c = canvases[i];
                 if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
-                Visit(c.gameObject, 1f, true, true, h, root: true);
+                Visit(c.gameObject, 1f, true, true, h, root: true, i < dimmer ? dim : Color.white);
             }
         }
         finally
@@ -95,6 +98,25 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    /// <summary>
+    /// The darkening the topmost modal canvas asks of everything below it (white when none does), and
+    /// that canvas's place in the drawing order (everything before it is darkened).
+    /// </summary>
+    private Color DimBelow(out int dimmer)
+    {
+        reg.SortCanvases();
+        var canvases = reg.canvases;
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!c.isActiveAndEnabled || !c.isRootCanvas || c.dimBelow == Color.white) continue;
+            dimmer = i;
+            return c.dimBelow;
+        }
+        dimmer = -1;
+        return Color.white;
     }
 
     public void EndFrame()
@@ -132,11 +154,11 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
         {
             var c = canvases[i];
             if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
-            Visit(c.gameObject, 1f, true, false, reg.ScreenSize.Y, root: true);
+            Visit(c.gameObject, 1f, true, false, reg.ScreenSize.Y, root: true, Color.white);
         }
     }
 
-    private void Visit(SceneObject obj, float alpha, bool interactable, bool draw, float screenH, bool root)
+    private void Visit(SceneObject obj, float alpha, bool interactable, bool draw, float screenH, bool root, Color tint)
     {
         if (!obj.activeInHierarchy || obj.destroyed) return;
         var comps = obj.components;
@@ -157,7 +179,7 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
         }
         rt?.EnsureLayout();
         bool drawOwn = draw && alpha > 0.001f && (mask is null || mask.showMaskGraphic);
-        var args = new UiDrawArgs(alpha, screenH);
+        var args = new UiDrawArgs(alpha, screenH, tint);
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -177,7 +199,7 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
             clipped = true;
         }
         var kids = obj.children;
-        for (int i = 0; i < kids.Count; i++) Visit(kids[i], alpha, interactable, draw, screenH, root: false);
+        for (int i = 0; i < kids.Count; i++) Visit(kids[i], alpha, interactable, draw, screenH, root: false, tint);
         if (clipped) UiDraw.PopClip();
     }
 

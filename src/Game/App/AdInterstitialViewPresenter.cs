@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Tenpin;
 
 /// <summary>
-/// The in-house interstitial's panel: a backing that dims the screen and takes the pointer, the
+/// The in-house interstitial's panel: a backing that takes the pointer (the screen beneath is darkened), the
 /// picture (tappable) and the close button. The picture is an addressable asset loaded when the ad is
 /// shown and released when it is hidden.
 /// </summary>
@@ -17,9 +17,14 @@ public class AdInterstitialViewPresenter : ViewPresenter
     public Sprite? _adResource;
 
     private CanvasGroup? _group;
+    private Canvas? _canvas;
     private Routine? _loading;
 
-    protected override void Awake() => _group = GetComponent<CanvasGroup>();
+    protected override void Awake()
+    {
+        _group = GetComponent<CanvasGroup>();
+        _canvas = GetComponentInParent<Canvas>();
+    }
 
     protected override void Start() => Show(false);
 
@@ -28,6 +33,7 @@ public class AdInterstitialViewPresenter : ViewPresenter
     public override void Show(bool show)
     {
         isVisible = show;
+        if (_canvas is not null) _canvas.dimBelow = show ? InHouseAdAssets.DimColor : Color.white;
         if (_group is null) return;
         _group.alpha = show ? 1f : 0f;
         _group.blocksRaycasts = show;

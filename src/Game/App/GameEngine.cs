@@ -52,6 +52,11 @@ public class GameEngine : Component
     public LoadingScreenController? loadingScreenController;
     public TransitionsController? transitionsController;
     public DebugController? debugController;
+    /// <summary>
+    /// How the gear models load for the whole run: from the gear bundles the scene loader opens at start
+    /// (on), or as resources by path (off).
+    /// </summary>
+    public bool UseAssetBundleLoading = true;
     public AdBannerController? adBannerController;
     public AdInterstitialController? adInterstitialController;
     /// <summary>The in-house banner's and interstitial's objects, made by <see cref="LoadAds"/>.</summary>
@@ -60,11 +65,6 @@ public class GameEngine : Component
     public float lastAdBannerChange = -5f;
     /// <summary>Seconds between two banners of the in-house rotation.</summary>
     public const float _adBannerChangeTime = 5f;
-    /// <summary>
-    /// How the gear models load for the whole run: from the gear bundles the scene loader opens at start
-    /// (on), or as resources by path (off).
-    /// </summary>
-    public bool UseAssetBundleLoading = true;
 
     /// <summary>The remote settings download of this run (null until it starts); its outcome says what became of the file.</summary>
     public SettingsDownload? onlineSettings;

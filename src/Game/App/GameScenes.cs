@@ -18,10 +18,10 @@ public static class GameScenes
         runtime.Scenes.Register(Constants.SCENE_BOOT_ASSETS, BuildBootAssets);
         runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, BuildGameAssets);
         SoundCatalogue.Register(runtime.Assets);
-        InHouseAdAssets.Register(runtime.Assets);
         ShadowModels.Register(runtime.Assets);
         ParticleTemplates.Register(runtime.Assets);
         GearModels.Register(runtime.Assets);
+        InHouseAdAssets.Register(runtime.Assets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
         SettingsEngineScene.Register(runtime);

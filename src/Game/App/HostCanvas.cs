@@ -5,7 +5,8 @@ namespace Tenpin;
 /// <summary>
 /// The host's own layer over the game: the canvas above every other, kept across scene loads, on which
 /// the native alerts and dialogs and the game-services windows and screens are drawn. Each is modal: a
-/// veil darkens the game and takes every click below it. Escape belongs to the top one (a dialog's
+/// veil takes every click below it, and while one is open the canvas darkens everything beneath it (the
+/// 3D view and the lower canvases are drawn darker, which costs no drawing of its own). Escape belongs to the top one (a dialog's
 /// cancel button, an alert's button, a window's close) and is taken before any back-key handler of the
 /// game can see it. Texts are localization keys, shown in the current language.
 /// </summary>
@@ -14,7 +15,8 @@ public sealed class HostCanvas : Component, IKeyInterceptor
     public const string OBJECT_NAME = "HostCanvas";
     /// <summary>Above every screen and overlay, the developer's read-out included.</summary>
     public const int SORTING_ORDER = ScreenCanvas.DEBUG_ORDER + 100;
-    public static readonly Color VeilColor = new(0.02f, 0.03f, 0.08f, 0.62f);
+    /// <summary>What the game under an open dialog is multiplied by: about a third of its light, a little bluer.</summary>
+    public static readonly Color VeilColor = new(0.36f, 0.37f, 0.43f, 1f);
 
     // dialog and window sizes in canvas units (1920x1080 matched on height)
     public static readonly Vector2 DialogSize = new(900, 440);
@@ -108,7 +110,7 @@ public sealed class HostCanvas : Component, IKeyInterceptor
                            IReadOnlyList<HostButton> buttons, int escapeButton)
     {
         var root = UiFactory.CreateRect(canvas.gameObject, "Modal " + (open.Count + 1)).gameObject;
-        BuildVeil(root, size);
+        BuildVeil(root);
 
         var panel = UiFactory.CreatePanel(root, "Panel", PanelStyle);
         panel.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), size, Vector2.Zero);
@@ -154,11 +156,12 @@ public sealed class HostCanvas : Component, IKeyInterceptor
         var escape = escapeButton >= 0 && escapeButton < buttons.Count ? buttons[escapeButton].OnClick : null;
         modal = new HostModal(root, shownTitle, made, () => Close(modal!, escape));
         open.Add(modal);
+        canvas.dimBelow = VeilColor;
         StartIntercepting();
         return modal;
     }
 
-    // on the veil a drop shadow would not show, and the gloss hardly does: the dialog's panel draws without them
+    // on the darkened game a drop shadow would not show, and the gloss hardly does: the dialog's panel draws without them
     private static PanelStyle PanelStyle
     {
         get
@@ -170,29 +173,11 @@ public sealed class HostCanvas : Component, IKeyInterceptor
         }
     }
 
-    /// <summary>
-    /// The veil: four strips around the panel that darken the game and take every click, leaving out the
-    /// middle of the panel (which hides what lies under it anyway), so software drawing fills less.
-    /// </summary>
-    private static void BuildVeil(SceneObject root, Vector2 panelSize)
+    /// <summary>The veil: an invisible layer over the whole screen that takes the clicks meant for what is below.</summary>
+    private static void BuildVeil(SceneObject root)
     {
-        var veil = UiFactory.CreateRect(root, "Veil").gameObject;
-        // the strips reach under the panel's rounded corners
-        var hole = (panelSize - new Vector2(2 * UiTheme.Window.cornerRadius)) * 0.5f;
-        void Strip(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-        {
-            var strip = UiFactory.CreateImage(veil, name, VeilColor);
-            var rt = strip.rectTransform;
-            rt.anchorMin = anchorMin;
-            rt.anchorMax = anchorMax;
-            rt.offsetMin = offsetMin;
-            rt.offsetMax = offsetMax;
-        }
-        var mid = new Vector2(0.5f, 0.5f);
-        Strip("Above", new Vector2(0, 0.5f), Vector2.One, new Vector2(0, hole.Y), Vector2.Zero);
-        Strip("Below", Vector2.Zero, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(0, -hole.Y));
-        Strip("Left", new Vector2(0, 0.5f), mid, new Vector2(0, -hole.Y), new Vector2(-hole.X, hole.Y));
-        Strip("Right", mid, new Vector2(1, 0.5f), new Vector2(hole.X, -hole.Y), new Vector2(0, hole.Y));
+        var veil = UiFactory.CreateImage(root, "Veil", Color.clear);
+        veil.raycastTarget = true;
     }
 
     private static void AddRow(SceneObject list, int index, string label, string value)
@@ -217,7 +202,7 @@ public sealed class HostCanvas : Component, IKeyInterceptor
     {
         if (!open.Remove(modal)) return;
         SceneObject.Destroy(modal.root);
-        if (open.Count == 0) StopIntercepting();
+        if (open.Count == 0) Lift();
         then?.Invoke();
     }
 
@@ -226,6 +211,13 @@ public sealed class HostCanvas : Component, IKeyInterceptor
     {
         foreach (var m in open.ToArray()) SceneObject.Destroy(m.root);
         open.Clear();
+        Lift();
+    }
+
+    // nothing open: the game is drawn as it is and its keys are its own again
+    private void Lift()
+    {
+        canvas.dimBelow = Color.white;
         StopIntercepting();
     }
 

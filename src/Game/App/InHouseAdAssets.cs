@@ -20,7 +20,8 @@ public static class InHouseAdAssets
     public static readonly Vector2 InterstitialSize = new(1200, 760);
     public static readonly Vector2 PhoneBannerSize = new(960, 150);
     public static readonly Vector2 TabletBannerSize = new(1280, 120);
-    public static readonly Color BackdropColor = new(0.02f, 0.03f, 0.08f, 0.78f);
+    /// <summary>What the screen under the interstitial is multiplied by while it is up.</summary>
+    public static readonly Color DimColor = new(0.3f, 0.31f, 0.36f, 1f);
 
     /// <summary>The games the pictures are painted for (the lists choose which are promoted where).</summary>
     public static readonly IReadOnlyList<CrossPromoGame> Games = new CrossPromoGame[]
@@ -66,7 +67,7 @@ public static class InHouseAdAssets
         return root;
     }
 
-    /// <summary>"Canvas/Panel_AdInterstitial": the dimming backing, the picture and the close button.</summary>
+    /// <summary>"Canvas/Panel_AdInterstitial": the backing that takes the pointer, the picture and the close button.</summary>
     public static SceneObject BuildInterstitial()
     {
         var root = new SceneObject(INTERSTITIAL);
@@ -75,7 +76,8 @@ public static class InHouseAdAssets
         panel.AddComponent<CanvasGroup>();
         var view = panel.AddComponent<AdInterstitialViewPresenter>();
 
-        view.Background = ScreenCanvas.GroupedImage(panel, "Background", BackdropColor, null, catchesPointer: true);
+        // the backing only takes the pointer: the canvas darkens what lies beneath while the ad is up
+        view.Background = ScreenCanvas.GroupedImage(panel, "Background", Color.clear, null, catchesPointer: true);
 
         var picture = UiFactory.CreateImage(panel, "LinkButton", Color.white);
         picture.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), InterstitialSize, Vector2.Zero);

@@ -156,7 +156,7 @@ public class BallsAssetsManager : Component
         var copy = PlaceAtOrigin(model.value.Instantiate(gameObject));
         var ball = copy.AddComponent<BallGame>();
         _selectedBall = ball;
-        UsePoolShadow(copy, ball);
+        ball.SetShadow(ShadowsAssetsManager.instance?.GetNextShadow());
         ball.Activate(false, false, false);
         ball.SetSkybox();
         ball.SetMass(row.weight);
@@ -218,7 +218,7 @@ public class BallsAssetsManager : Component
             var ball = copy.AddComponent<Ball>();
             _balls[i] = ball;
             _ballTransforms[i] = copy.transform;
-            UsePoolShadow(copy, ball);
+            ball.SetShadow(ShadowsAssetsManager.instance?.GetNextShadow());
             ball.Activate(false, false, false);
             ball.SetMass(row.weight);
             copy.name = (row.assetFE + "_" + row.lbs + "lbs").Replace("_FE", "");
@@ -333,7 +333,7 @@ public class BallsAssetsManager : Component
             var copy = PlaceAtOrigin(model.value.Instantiate(gameObject));
             var ball = copy.AddComponent<Ball>();
             _tutorialBalls[i] = ball;
-            UsePoolShadow(copy, ball);
+            ball.SetShadow(ShadowsAssetsManager.instance?.GetNextShadow());
             ball.Activate(false, false, false);
             ball.SetSkybox();
             yield return null;
@@ -354,12 +354,5 @@ public class BallsAssetsManager : Component
     {
         _tutorialBallsIndex = _tutorialBallsIndex + 1 >= _tutorialBalls.Length ? 0 : _tutorialBallsIndex + 1;
         return _tutorialBalls[_tutorialBallsIndex];
-    }
-
-    /// <summary>A ball's shadow comes from the shared shadow pool; the model's own blob shadow goes.</summary>
-    private static void UsePoolShadow(SceneObject copy, Ball ball)
-    {
-        if (copy.GetComponent<BlobShadow>() is { } blob) SceneObject.Destroy(blob);
-        ball.SetShadow(ShadowsAssetsManager.instance?.GetNextShadow());
     }
 }

@@ -238,11 +238,13 @@ public static class GearLooks
         if (made.outlineMaterial is not null) return made.outlineMaterial;
         var m = new Material(Shader.UnlitTransparent, "Pin Outline") { color = new Color(1f, 0.85f, 0.3f, 0f) };
         m.SetFloat(OUTLINE_WIDTH, 0f);
+        m.SetColor(OUTLINE_COLOUR, m.color);
         return made.outlineMaterial = m;
     }
 
-    /// <summary>The outline's width property on the pin's outline material.</summary>
+    /// <summary>The outline's width and colour properties on the pin's outline material.</summary>
     public const string OUTLINE_WIDTH = "_Outline";
+    public const string OUTLINE_COLOUR = "_OutlineColor";
 
     // ---------------------------------------------------------------- pin materials
 

@@ -104,16 +104,12 @@ public static class GearModels
 
     // ---------------------------------------------------------------- balls
 
-    /// <summary>The game model of a ball look: the body with its sphere and the drilled, covered ball.</summary>
+    /// <summary>The game model of a ball look: the body with its sphere and the drilled, covered ball (its shadow comes from the pool).</summary>
     public static SceneObject BuildGameBall(string model)
     {
         var root = new SceneObject(model) { tag = Constants.BALL, layer = Layers.BALL };
         BallGeo(model + "_GEO", root, GearLooks.BallMesh(), GearLooks.BallMaterial(model));
         BallBody(root);
-        var shadow = root.AddComponent<BlobShadow>();
-        shadow.radius = 0.16f;
-        shadow.opacity = 0.65f;
-        shadow.fadeHeight = 1.2f;
         return root;
     }
 

@@ -411,8 +411,10 @@ public class ParticleEffectsManager : Component
             if (p is not null && p.isAlive) p.Stop();
     }
 
-    /// <summary>Each frame the copies that stopped playing come back; one that went with another scene is made again.</summary>
-    protected override void Update()
+    protected override void Update() => Sweep();
+
+    /// <summary>The frame's sweep: the copies that stopped playing come back; one that went with another scene is made again.</summary>
+    public void Sweep()
     {
         for (int i = _playParticleList.Count - 1; i >= 0; i--)
         {

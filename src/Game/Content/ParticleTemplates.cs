@@ -226,11 +226,11 @@ public static class ParticleTemplates
     }
 
     private static void Flash(SceneObject stage, Color colour) =>
-        Fx.Ui(stage, "Flash", 1f).Point().Count(1).Life(0.5f).Size(3.2f).Speed(0f).Colour(colour).Fade(0.55f).Grow(0.5f, 1.2f).Additive();
+        Fx.Ui(stage, "Flash", 1f).Point().Count(1).Life(0.4f).Size(1.8f).Speed(0f).Colour(colour).Fade(0.55f).Grow(0.5f, 1.2f).Additive();
 
     /// <summary>Soft rays turning slowly behind the burst.</summary>
     private static void RaysHalo(SceneObject stage, Color colour) =>
-        Fx.Ui(stage, "Rays", 1f).Point().Count(1).Life(1.6f).Size(3.6f).Speed(0f).Colour(colour).Fade(0.7f, holdUntil: 0.55f, rampIn: 0.15f)
+        Fx.Ui(stage, "Rays", 1f).Point().Count(1).Life(1.2f).Size(2f).Speed(0f).Colour(colour).Fade(0.7f, holdUntil: 0.55f, rampIn: 0.15f)
             .Grow(0.6f, 1.1f, 0.3f).Spin(0f, 360f, 30f).Sprite(ParticleSprites.Rays()).Additive();
 
     /// <summary>Gold and silver stars flung out, turning as they slow and drift down.</summary>

@@ -4,8 +4,8 @@ namespace Tenpin.Tests;
 
 /// <summary>
 /// The host's dialogs and windows drawn over the game in a 1280x720 window, and the publisher's screen
-/// with a list open, each checked at known pixels: the veil darkens the lane's corner against the same
-/// frame without it, the panel is navy, OK is green and Cancel red, and the texts stand out of their panel.
+/// with a list open, each checked at known pixels: the game beneath is darkened (a corner of the lane
+/// against the same frame without the dialog), the panel is navy, OK is green and Cancel red, and the texts stand out of their panel.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class HostPicturesTests
@@ -38,7 +38,7 @@ public class HostPicturesTests
         foreach (var corner in new[] { new Vector2(12, 12), new Vector2(1268, 708) })
         {
             float before = Picture.Grey(without.Mean(corner, 4)), after = Picture.Grey(p.Mean(corner, 4));
-            Assert.True(after < 0.55f * before + 0.04f, $"{p.Name}: the veil does not darken the corner {corner}: {before:0.00} → {after:0.00}");
+            Assert.True(after < 0.55f * before + 0.04f, $"{p.Name}: the game beneath is not darkened at {corner}: {before:0.00} → {after:0.00}");
         }
         p.Expect("the panel's navy", At(modal.Panel, 0.04f, 0.5f), 3, Navy);
         ExpectReadable(p, modal);
@@ -49,6 +49,7 @@ public class HostPicturesTests
     {
         using var w = new GameWindow("Tenpin host dialogs");
         Assert.True(w.FramesUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 600));
+        Assert.True(w.FramesUntil(() => !LoadingScreenController.instance!.IsLoadingScreenVisible(), 600));
         w.Frames(30);
         var without = w.Shoot("host_no_dialog.png");
         var canvas = HostCanvas.Get();
