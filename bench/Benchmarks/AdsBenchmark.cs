@@ -3,26 +3,22 @@ using Tenpin.Engine;
 
 namespace Tenpin.Benchmarks;
 
-/// <summary>
-/// The ad wrapper's hand-over of the network's callbacks, as it runs once a frame with no traffic: every
-/// flag read and cleared, nothing to do. Goal: under 0.05 ms and nothing allocated.
-/// </summary>
-[MemoryDiagnoser]
-public class AdHandOverBenchmark
+/// <summary>The first scene booted on a data folder of its own, run until the ad network has started.</summary>
+public abstract class AdBench
 {
-    private HeadlessHost host = null!;
+    protected HeadlessHost host = null!;
     private BootFolder folder = null!;
-    private Admob admob = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    protected Admob Boot(float rewardSeconds = AdNetwork.DefaultRewardSeconds)
     {
         folder = new BootFolder(null);
         host = new HeadlessHost(new RuntimeOptions { DataDir = folder.Dir, Seed = 1 });
         BootFolder.Boot(host.Runtime);
+        AdNetwork.For(host.Runtime).rewardSeconds = rewardSeconds;
         host.Step(120);
-        admob = Admob.instance ?? throw new InvalidOperationException("no ad wrapper");
+        var admob = Admob.instance ?? throw new InvalidOperationException("no ad wrapper");
         if (!admob._isInitialized) throw new InvalidOperationException("the ad network did not start");
+        return admob;
     }
 
     [GlobalCleanup]
@@ -31,6 +27,19 @@ public class AdHandOverBenchmark
         host.Dispose();
         folder.Dispose();
     }
+}
+
+/// <summary>
+/// The ad wrapper's hand-over of the network's callbacks, as it runs once a frame with no traffic: every
+/// flag read and cleared, nothing to do. Goal: under 0.05 ms and nothing allocated.
+/// </summary>
+[MemoryDiagnoser]
+public class AdHandOverBenchmark : AdBench
+{
+    private Admob admob = null!;
+
+    [GlobalSetup]
+    public void Setup() => admob = Boot();
 
     [Benchmark]
     public void HandOverWithNoTraffic()
@@ -46,26 +55,18 @@ public class AdHandOverBenchmark
 /// Goal: nothing allocated per frame.
 /// </summary>
 [MemoryDiagnoser]
-public class AdSteadyFrameBenchmark
+public class AdSteadyFrameBenchmark : AdBench
 {
     public enum Up { Banner, Interstitial, RewardedCounting }
 
     [Params(Up.Banner, Up.Interstitial, Up.RewardedCounting)]
     public Up What { get; set; }
 
-    private HeadlessHost host = null!;
-    private BootFolder folder = null!;
-
     [GlobalSetup]
     public void Setup()
     {
-        folder = new BootFolder(null);
-        host = new HeadlessHost(new RuntimeOptions { DataDir = folder.Dir, Seed = 1 });
-        BootFolder.Boot(host.Runtime);
+        var admob = Boot(rewardSeconds: 1e6f);
         var network = AdNetwork.For(host.Runtime);
-        network.rewardSeconds = 1e6f;
-        host.Step(120);
-        var admob = Admob.instance!;
         switch (What)
         {
             case Up.Interstitial:
@@ -82,13 +83,6 @@ public class AdSteadyFrameBenchmark
         if (network.Showing is null && What != Up.Banner) throw new InvalidOperationException("no full-screen ad");
         host.FrameTime = 1e-6;
         host.Step(60);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        folder.Dispose();
     }
 
     [Benchmark]
