@@ -90,6 +90,10 @@ public class GameMenuController : UIController
         int players = LoadManager.instance?.gameNumPlayers ?? 1;
         var view = players > 1 ? (AnimatedViewPresenter?)_gameOverMultiplayerViewPresenter : _gameOverViewPresenter;
         if (view) GetNextView(view!);
+        if (players > 1) return;
+        // a one-bowler game counts and is saved, with the best score the game mode kept
+        SaveLoadManager.instance.AddGamesPlayed();
+        SaveLoadManager.instance.SaveData();
     }
 
     // ---- the view stack ----
@@ -134,9 +138,10 @@ public class GameMenuController : UIController
     public void AddToggles() { }
     public void RemoveToggles() { }
 
-    /// <summary>Pops one view and asks the scene loader for the front end.</summary>
+    /// <summary>Slides the gold bar out, pops one view and asks the scene loader for the front end.</summary>
     public void ReturnToMainMenu()
     {
+        CurrencyBarController.instance?.ShowCurrencyBar(false);
         GetPreviousView();
         LoadManager.instance?.LoadFE();
     }

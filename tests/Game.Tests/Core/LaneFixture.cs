@@ -19,7 +19,8 @@ public sealed class LaneFixture : IDisposable
     public InputModule Input { get; }
     public LoadManager Loader { get; }
     public GameStateManager State { get; }
-    public Environment Alley { get; }
+    /// <summary>The alley being played.</summary>
+    public Environment Alley => Environment.instance!;
     public PinsSweeper? Sweeper { get; }
     public GameHudController Hud { get; }
     public GameMenuController Menu { get; }
@@ -52,11 +53,12 @@ public sealed class LaneFixture : IDisposable
 
     public LaneFixture(int players, int frames, bool withSweeper = true,
                        Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, Action<LaneFixture>? beforeLoad = null,
-                       int seed = 7, double frameTime = 0.05, bool debug = false, Action<Runtime>? setup = null)
+                       int seed = 7, double frameTime = 0.05, bool debug = false, Action<Runtime>? setup = null,
+                       string? dataDir = null)
     {
         Frames = frames;
         Players = players;
-        Host = new HeadlessHost(new RuntimeOptions { Seed = seed, Debug = debug }) { FrameTime = frameTime };
+        Host = new HeadlessHost(new RuntimeOptions { Seed = seed, Debug = debug, DataDir = dataDir }) { FrameTime = frameTime };
         var rt = Host.Runtime;
         Input = new InputModule(null, rt);
         Program.AddModules(rt, Input);
@@ -67,15 +69,25 @@ public sealed class LaneFixture : IDisposable
         rt.Scenes.Load(Constants.SCENE_BOOT);
         Loader = LoadManager.instance!;
         State = GameStateManager.instance!;
-        // the alley comes first, so a test can take its pin setter away before the game loads
-        rt.Scenes.SetActiveScene(rt.Scenes.Load(Constants.STANDARD_SCENE_NAME));
-        Alley = Environment.instance!;
+        // the game starts from the front end, which brings the alley, so a test can take its pin setter
+        // away before the game loads
+        Assert.True(Host.RunUntil(() => State.gameState == GameStateManager.GAME_STATE.FE, 20), "the front end never came");
         if (withSweeper) Sweeper = PinsSweeper.instance;
         else SceneObject.Destroy(PinsSweeper.instance!.gameObject);
 
+        var loaded = Loader.currentTheme;
         beforeLoad?.Invoke(this);
+        // a test that names another alley plays in it: it becomes the player's alley, which the game load swaps in
+        if (Loader.currentTheme != loaded)
+        {
+            GameEngine.instance!.environment = Loader.currentTheme;
+            Loader.currentTheme = loaded;
+        }
+        // the game draws from the random source as if it had just been seeded, whatever the front end drew
+        rt.Random.Seed(seed);
         Loader.LoadGame(mode, players, frames);
         WaitForGame();
+        if (withSweeper) Sweeper = PinsSweeper.instance;
         Hud = GameHudController.instance!;
         Menu = GameMenuController.instance!;
         if (Sweeper is not null) Sweeper.SweepAnimationDone += (_, e) => SweepKinds.Add(e.Value);
