@@ -100,16 +100,18 @@ public static class Program
     /// game started as the frames screen's Play starts it (the gold bar slides out, the game loads). The shot
     /// sensitivity starts in the middle, as the front end sets it on a first run.
     /// </summary>
-    public static void StartGame(Runtime runtime, int players = 1, int frames = 10)
+    /// <param name="atFrontEnd">a test's own step once the front end is up, just before the game is asked for.</param>
+    public static void StartGame(Runtime runtime, int players = 1, int frames = 10, Action? atFrontEnd = null)
     {
         Boot(runtime);
         if (!PlayerPrefs.HasKey(Constants.SHOTSENSITIVITY_LEVEL)) PlayerPrefs.SetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0.5f);
-        LoadManager.instance?.StartCoroutine(PlayOnceInFrontEnd(players, frames), nameof(PlayOnceInFrontEnd));
+        LoadManager.instance?.StartCoroutine(PlayOnceInFrontEnd(players, frames, atFrontEnd), nameof(PlayOnceInFrontEnd));
     }
 
-    private static System.Collections.IEnumerator PlayOnceInFrontEnd(int players, int frames)
+    private static System.Collections.IEnumerator PlayOnceInFrontEnd(int players, int frames, Action? atFrontEnd)
     {
         yield return new WaitUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE);
+        atFrontEnd?.Invoke();
         CurrencyBarController.instance?.ShowCurrencyBar(false);
         LoadManager.instance?.LoadGame10Pin(players, frames);
     }

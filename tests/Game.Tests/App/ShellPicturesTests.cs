@@ -57,7 +57,7 @@ public class ShellPicturesTests
         p = w.Shoot("shell_front_end_gold.png");
         p.Expect("the tab's dark backing", At(bar.Tab!, 0.34f, 0.5f), 2, DarkBrown);
         p.Expect("the tab's gold rim", At(bar.Tab!, 0.5f, 0.985f), 1, Gold, share: 0.5f);
-        p.Expect("the coin", At(bar.CoinRect!, 0.5f, 0.5f), 3, c => c.r > 0.6f && c.g > 0.4f && c.b < 0.5f);
+        p.Expect("the coin", At(bar.CoinRect!, 0.5f, 0.5f), 3, c => c.r > 0.8f && c.g > 0.55f && c.r > c.b + 0.25f);
         Assert.Equal(5, GoldRuns(p, bar.NumCoins!));
 
         // a game: the bar slides out, the hall shows where it was
