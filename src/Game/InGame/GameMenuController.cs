@@ -291,8 +291,8 @@ public partial class GameMenuController : UIController
     /// <summary>Computes this game's gold, credits it once and hands the game-over view what it counts up.</summary>
     public void SetUpGameOver()
     {
-        int score = ScoreManager.instance?.GetScore(1, Frames) ?? 0;
-        if (score < 0) score = 0;
+        int score = ScoreManager.instance?.GetScore(1, Frames) ?? -1;
+        if (score < 0) score = Math.Max(_score, 0);
         int baseGold = score / 10;
         bool x2 = PlayerPrefs.GetInt(Constants.GOLDMULTIPLIER_TWO, 0) == 1;
         bool x4 = PlayerPrefs.GetInt(Constants.GOLDMULTIPLIER_FOUR, 0) == 1;
@@ -365,7 +365,7 @@ public partial class GameMenuController : UIController
         if (!_eligibleForLeaderboards || _postedLeaderboardScores || !GooglePlay.IsSignedIn()) return;
         if (numPlayers > 1 || _endedGame is null || !ReferenceEquals(_endedGame, _game)) return;
         _postedLeaderboardScores = true;
-        int score = ScoreManager.instance?.GetScore(1, Frames) ?? _score;
+        int score = _score >= 0 ? _score : ScoreManager.instance?.GetScore(1, Frames) ?? 0;
         var theme = LoadManager.instance?.currentTheme ?? Environment.THEME.STANDARD;
         if (GameCenter.HighScoreLeaderboard(theme) is { Length: > 0 } board) GooglePlay.PostScore(score, board);
         if (score == 300 && GameCenter.PerfectGameLeaderboard(theme) is { Length: > 0 } perfect)

@@ -265,7 +265,7 @@ public static class GameMenuPanels
         var panel = Root(canvas, "Panel_ScoreTally");
         var at = new Vector2(0f, -10f);
         var backing = Backing(panel, new Vector2(1500f, 1030f), at);
-        var icon = Icon(panel, "Icon", IconKind.Star, 96f, at + new Vector2(-460f, 445f), GoldCoin).gameObject.AddComponent<ImagesViewPresenter>();
+        var icon = Icon(panel, "Icon", IconKind.Star, 96f, at + new Vector2(-640f, 445f), GoldCoin).gameObject.AddComponent<ImagesViewPresenter>();
         var scoreText = Label(panel, "ScoreText", "Final Scores", at + new Vector2(0f, 445f), new Vector2(800f, 110f), 76);
         var winnerText = Label(panel, "WinnerText", "And the winner is...", at + new Vector2(0f, 445f), new Vector2(800f, 110f), 70, UiTheme.GoldText);
         var colours = GameHudController.DefaultPlayerColors;

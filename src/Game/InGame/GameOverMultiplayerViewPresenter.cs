@@ -93,7 +93,8 @@ public class GameOverMultiplayerViewPresenter : MenuPanelViewPresenter
             }
             if (_winnerText is { } text)
             {
-                text.color = colour.WithAlpha(text.color.a);
+                // the name in a pale tint of the colour, so it reads on the disc of the same colour
+                text.color = Color.Lerp(colour, Color.white, 0.8f).WithAlpha(text.color.a);
                 Tween.Alpha(text, 1f, 0.5f).SetDelay(0.3f).SetOnComplete(() => Tween.Alpha(text, 0f, 0.5f).SetDelay(1.2f));
             }
             id = Tween.DelayedCall(_gameObject, 2.5f, static () => { });
