@@ -28,4 +28,7 @@ public sealed class CurrencyBarController
 
     /// <summary>Shows the saved gold on the bar (the bar is not built yet).</summary>
     public void RefreshCurrencyBar(bool animate) { }
+
+    /// <summary>Slides the bar in or out (the bar is not built yet).</summary>
+    public void ShowCurrencyBar(bool show) { }
 }
