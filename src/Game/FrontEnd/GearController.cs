@@ -12,4 +12,16 @@ public class GearController
 
     /// <summary>Unhooks the controller when the front end goes.</summary>
     public void Teardown() => Instances<GearController>.Clear(this);
+
+    /// <summary>The gear hub's panel, once the gear screens are built.</summary>
+    public AnimatedViewPresenter? GetGearView() => null;
+
+    public void SetGearNames() { }
+
+    public void SetGearNumbers() { }
+
+    public bool IsGearVisible() => false;
+    public bool IsGearBallsVisible() => false;
+    public bool IsGearPinsVisible() => false;
+    public bool IsGearAlleysVisible() => false;
 }
