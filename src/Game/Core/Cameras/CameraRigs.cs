@@ -98,6 +98,9 @@ public static class CameraRigs
         cam.farClipPlane = 120f;
         cam.cullingMask = LayerMask.Everything & ~(1 << Layers.UI_WORLD);
         cam.depth = 0f;
+        // the gear screens' taps find the carousels' balls and pins
+        cam.sendPointerEvents = true;
+        cam.eventMask = (1 << Layers.BALL) | (1 << Layers.PIN);
         return rig.AddComponentBeforeAwake<CameraFE>(c => c.cameraStateInfo = views);
     }
 }
