@@ -128,9 +128,9 @@ public static class GearPanels
         p.GearInfo = info.ToArray();
         p.GearNumbers = numbers.ToArray();
         p.BallTKQAApproved = ScreenCanvas.GroupedImage(panel, "BallTKQAApproved", UiTheme.GoldText, UiIcons.Get(IconKind.Star));
-        p.BallTKQAApproved.GetRectTransform()!.SetAnchored(Left, new Vector2(44f, 44f), new Vector2(600f, -312f));
+        p.BallTKQAApproved.gameObject.GetComponent<RectTransform>()!.SetAnchored(Left, new Vector2(44f, 44f), new Vector2(600f, -312f));
         p.PinTKQAApproved = ScreenCanvas.GroupedImage(panel, "PinTKQAApproved", UiTheme.GoldText, UiIcons.Get(IconKind.Star));
-        p.PinTKQAApproved.GetRectTransform()!.SetAnchored(Left, new Vector2(44f, 44f), new Vector2(600f, -462f));
+        p.PinTKQAApproved.gameObject.GetComponent<RectTransform>()!.SetAnchored(Left, new Vector2(44f, 44f), new Vector2(600f, -462f));
         return p;
     }
 
@@ -144,7 +144,7 @@ public static class GearPanels
         (p.Number, p.BallName, p.NotEnoughGold) = Titles(panel);
         p.Text = Stats(panel, new[] { LEVEL, WEIGHT, COVERSTOCK, HOOK });
         var hook = ScreenCanvas.GroupedImage(panel, "HookImage", UiTheme.TextLight, UiIcons.Get(IconKind.Ring));
-        hook.GetRectTransform()!.SetAnchored(Left, new Vector2(64f, 64f), new Vector2(480f, -230f));
+        hook.gameObject.GetComponent<RectTransform>()!.SetAnchored(Left, new Vector2(64f, 64f), new Vector2(480f, -230f));
         hook.gameObject.AddComponent<RectTransformRotator>();
         p.HookImage = hook;
         var b = StateButtons(panel, IconKind.Circle);
