@@ -175,7 +175,7 @@ public static class GearPanels
         var number = Label(panel, "Number", "", 44, Top, new Vector2(300f, 60f), new Vector2(0f, -70f));
         var name = Label(panel, "Name", "", 60, Top, new Vector2(1400f, 100f), new Vector2(0f, -150f));
         name.DoNotLocalize();
-        var notEnough = Label(panel, "NotEnoughGold", NOT_ENOUGH_GOLD, 56, Bottom, new Vector2(1000f, 90f), new Vector2(0f, 300f));
+        var notEnough = Label(panel, "NotEnoughGold", NOT_ENOUGH_GOLD, 56, Bottom, new Vector2(1000f, 90f), new Vector2(0f, 480f));
         notEnough.SetColor(Color.FromBytes(255, 110, 96));
         return (number, name, notEnough);
     }
@@ -193,23 +193,29 @@ public static class GearPanels
         return labels;
     }
 
+    /// <summary>
+    /// The state buttons. The padlock, Use and Equipped rows share the bottom line; the price row stands above
+    /// it and the too-little-gold buttons below the price, so no button of one state lies under a button of
+    /// the state a click leads to: a double click never buys, or buys and equips, by accident.
+    /// </summary>
     private static GearStateWidgets StateButtons(SceneObject panel, IconKind itemIcon)
     {
         var w = new GearStateWidgets();
         var size = new Vector2(420f, 130f);
-        w.lockButton = IconButton(panel, "LockButton", IconKind.Lock, UiTheme.Gold, Bottom, 130f, new Vector2(-230f, 140f));
-        w.unlock = Button(panel, "UnlockButton", UNLOCK, UiTheme.Gold, Bottom, size, new Vector2(100f, 140f));
-        w.buy = Button(panel, "BuyButton", "0", UiTheme.Gold, Bottom, new Vector2(360f, 130f), new Vector2(-60f, 140f));
+        const float bottom = 140f, price = 330f;
+        w.lockButton = IconButton(panel, "LockButton", IconKind.Lock, UiTheme.Gold, Bottom, 130f, new Vector2(-230f, bottom));
+        w.unlock = Button(panel, "UnlockButton", UNLOCK, UiTheme.Gold, Bottom, size, new Vector2(100f, bottom));
+        w.icon = IconButton(panel, "ItemButton", itemIcon, UiTheme.Neutral, Bottom, 150f, new Vector2(-380f, price));
+        w.buy = Button(panel, "BuyButton", "0", UiTheme.Gold, Bottom, new Vector2(360f, 130f), new Vector2(-60f, price));
         var coin = UiFactory.CreateIcon(w.buy.gameObject, "Coin", IconKind.Coin, 80f);
         coin.rectTransform.SetAnchored(Right, new Vector2(80f, 80f), new Vector2(-20f, 0f), new Vector2(1f, 0.5f));
-        w.icon = IconButton(panel, "ItemButton", itemIcon, UiTheme.Neutral, Bottom, 150f, new Vector2(-380f, 140f));
-        w.freeGold = Button(panel, "FreeGoldButton", FREE_GOLD, UiTheme.Go, Bottom, new Vector2(360f, 130f), new Vector2(360f, 140f));
-        w.buyGold = Button(panel, "BuyGoldButton", BUY_GOLD, UiTheme.Gold, Bottom, new Vector2(360f, 130f), new Vector2(-60f, 140f));
-        w.coin = IconButton(panel, "CoinButton", IconKind.Coin, UiTheme.Neutral, Bottom, 130f, new Vector2(-380f, 140f));
-        w.select = IconButton(panel, "SelectButton", IconKind.Play, UiTheme.Go, Bottom, 130f, new Vector2(-230f, 140f));
-        w.use = Button(panel, "UseButton", USE, UiTheme.Go, Bottom, size, new Vector2(100f, 140f));
-        w.check = IconButton(panel, "CheckmarkButton", IconKind.Check, UiTheme.Go, Bottom, 130f, new Vector2(-230f, 140f));
-        w.equipped = Button(panel, "Equipped", EQUIPPED, UiTheme.Neutral, Bottom, size, new Vector2(100f, 140f));
+        w.freeGold = Button(panel, "FreeGoldButton", FREE_GOLD, UiTheme.Go, Bottom, new Vector2(360f, 130f), new Vector2(360f, price));
+        w.coin = IconButton(panel, "CoinButton", IconKind.Coin, UiTheme.Neutral, Bottom, 130f, new Vector2(-380f, bottom));
+        w.buyGold = Button(panel, "BuyGoldButton", BUY_GOLD, UiTheme.Gold, Bottom, new Vector2(360f, 130f), new Vector2(-60f, bottom));
+        w.select = IconButton(panel, "SelectButton", IconKind.Play, UiTheme.Go, Bottom, 130f, new Vector2(-230f, bottom));
+        w.use = Button(panel, "UseButton", USE, UiTheme.Go, Bottom, size, new Vector2(100f, bottom));
+        w.check = IconButton(panel, "CheckmarkButton", IconKind.Check, UiTheme.Go, Bottom, 130f, new Vector2(-230f, bottom));
+        w.equipped = Button(panel, "Equipped", EQUIPPED, UiTheme.Neutral, Bottom, size, new Vector2(100f, bottom));
         return w;
     }
 

@@ -14,6 +14,8 @@ internal sealed class GearFixture : IDisposable
     public HeadlessHost Host => Save.Host;
     public InputModule Input => Save.Input;
     public readonly List<(string op, string name)> Reports = new();
+    /// <summary>Writes of the save document since the fixture started.</summary>
+    public int Saves;
 
     public GearFixture(string? ballList = null, string? pinList = null, Action<SaveLoadManager>? progress = null)
     {
@@ -29,6 +31,11 @@ internal sealed class GearFixture : IDisposable
         if (pinList is not null) PinsAssetsManager.instance!.ReadPinList(pinList, "fixture pins");
         progress?.Invoke(SaveLoadManager.instance);
         Analytics.listener = (op, name) => Reports.Add((op, name));
+        SaveLoad.writeFile = (path, bytes) =>
+        {
+            if (Path.GetFileName(path) == SaveLoad.saveLoadFilename) Saves++;
+            AtomicFile.WriteAllBytes(path, bytes);
+        };
         LoadManager.instance!.LoadFE();
         Assert.True(Host.RunUntil(() => FE.instance is { isLoaded: true }, 20), "the front end never loaded");
         Assert.True(Host.RunUntil(() => Balls.GetBalls().Count > 0 && Pins.GetPins().Count > 0, 5), "the carousels were never filled");
@@ -149,5 +156,44 @@ internal sealed class GearFixture : IDisposable
         return string.Join("\r", lines);
     }
 
-    public void Dispose() => Save.Dispose();
+    /// <summary>The spend reports heard so far.</summary>
+    public IEnumerable<string> Spends => Reports.Where(r => r.op == nameof(Analytics.LogEventSpendVirtualCurrency)).Select(r => r.name);
+
+    /// <summary>The interface sounds <paramref name="act"/> starts, in the order they play.</summary>
+    public List<string> Sounds(Action act)
+    {
+        var sfx = SFXManager.instance!;
+        sfx.StopAllSfx();
+        act();
+        return Enumerable.Range(0, sfx.GetPoolSize()).Select(i => sfx.GetVoice(i)!).Where(v => v.isPlaying && v.clip is not null)
+            .Select(v => v.clip!.name).ToList();
+    }
+
+    /// <summary>Turns the ring under the finger by <paramref name="items"/> places (to the right is positive) and lets it settle.</summary>
+    public void Turn(int items)
+    {
+        var carousel = BallScreen.IsVisible() ? (Carousel)Balls : Pins;
+        float sensitivity = BallScreen.IsVisible() ? 50f : 110f;
+        float degrees = items * 360f / carousel.GetItemCount();
+        var at = new Vector2(640f, 360f);
+        Drag(at, NearPlaneOffset(at, -degrees / sensitivity), steps: 2);
+        Settle(1.2);
+    }
+
+    /// <summary>The alley screen steps one alley to the right or left by a tap near that edge on the neighbouring picture.</summary>
+    public void EdgeTap(bool right)
+    {
+        int k = AlleyScreen.destinationIndex + (right ? 1 : -1);
+        var pictures = AlleyScreen.Alleys;
+        float y = pictures[0].GetComponent<RectTransform>()!.GetScreenRect().center.Y;
+        float x = right ? 0.9f * 1280f : 0.1f * 1280f;
+        Tap(new Vector2(x, y));
+        Settle(1.5);
+    }
+
+    public void Dispose()
+    {
+        SaveLoad.writeFile = AtomicFile.WriteAllBytes;
+        Save.Dispose();
+    }
 }
