@@ -23,7 +23,7 @@ public static class FrontEndSceneBuilder
         BuildScreens(canvas);
         CameraRigs.BuildFrontEndRig();
         // last, so its start (where the controllers find their panels) comes after every panel's own
-        root.AddComponent<FE>();
+        GearPanels.SetCounterColours(root.AddComponent<FE>());
     }
 
     /// <summary>The front-end screens' panels, one builder a screen.</summary>
@@ -33,6 +33,7 @@ public static class FrontEndSceneBuilder
         // game setup: frames, pass and play
         // shop hub and gold packs
         // gear hub and the ball, pin and alley screens
+        GearPanels.Build(canvas);
         // settings
         // first-boot and confirmation dialogs
         // leaderboard
