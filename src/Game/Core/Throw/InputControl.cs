@@ -239,6 +239,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
             _swipeDistance = 0f;
             SetThrowDirectionOrigin(_ballBeginPosition);
             _cameraMain?.SetCameraState(_cameraMain.GetPickupBallCameraState());
+            if (CandyAlley is { } candy) candy.GummyBears_FollowBall();
         }
         if (hud is not null)
         {
@@ -381,7 +382,12 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         }
         _isBallControlInput = false;
         _fingerId = NO_FINGER;
+        CandyAlley?.GummyBears_Idle(false);
     }
+
+    /// <summary>The candy garden's root, in a candy game outside the tutorial; otherwise none.</summary>
+    private static EnvironmentCandy? CandyAlley =>
+        !PlayState.IsTutorial && PlayState.Theme == Environment.THEME.CANDY ? EnvironmentCandy.instance : null;
 
     /// <summary>
     /// The throw's direction along the lane from the aim line. A line of no length, or one aimed
