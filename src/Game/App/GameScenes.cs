@@ -24,6 +24,8 @@ public static class GameScenes
         InHouseAdAssets.Register(runtime.Assets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
+        CosmicAlleyBuilder.Register(runtime);
+        ChampionsAlleyBuilder.Register(runtime);
         SettingsEngineScene.Register(runtime);
     }
 
