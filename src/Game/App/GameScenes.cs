@@ -26,6 +26,7 @@ public static class GameScenes
         StandardAlleyBuilder.Register(runtime);
         CosmicAlleyBuilder.Register(runtime);
         ChampionsAlleyBuilder.Register(runtime);
+        PirateCaveBuilder.Register(runtime);
         SettingsEngineScene.Register(runtime);
     }
 

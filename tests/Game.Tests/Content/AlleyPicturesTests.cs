@@ -23,6 +23,7 @@ public class AlleyPicturesTests
     [InlineData(Environment.THEME.STANDARD)]
     [InlineData(Environment.THEME.STANDARD_COSMIC)]
     [InlineData(Environment.THEME.STANDARD_CHAMPIONS)]
+    [InlineData(Environment.THEME.PIRATE)]
     public void EachAlleyShowsItsLook(Environment.THEME theme)
     {
         using var w = Open(theme);
