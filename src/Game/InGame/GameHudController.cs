@@ -98,7 +98,12 @@ public class GameHudController : UIController
     public void PauseGame(object? sender, EventArgs e)
     {
         if (scoreboardExpanded) ExpandScoreboard();
-        GameMenuController.instance?.ShowPauseMenu();
+        if (GameMenuController.instance is { } menu)
+        {
+            menu.ShowPauseMenu();
+            menu.SetToggles();
+            menu.AddToggles();
+        }
     }
 
     // ---- the debug HUD's read-outs (shown only with the debug HUD on) ----

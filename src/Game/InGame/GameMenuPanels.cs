@@ -146,8 +146,10 @@ public static class GameMenuPanels
         var on = c.AddState(Constants.ON);
         c.AddTrigger(Constants.ON);
         c.AddTrigger(Constants.OFF);
-        c.AddAnyStateTransition(on).WhenTrigger(Constants.ON).WithDuration(0f);
-        c.AddAnyStateTransition(off).WhenTrigger(Constants.OFF).WithDuration(0f);
+        // a trigger of the state already shown is taken too, so none is left waiting
+        var toOn = c.AddAnyStateTransition(on).WhenTrigger(Constants.ON).WithDuration(0f);
+        var toOff = c.AddAnyStateTransition(off).WhenTrigger(Constants.OFF).WithDuration(0f);
+        toOn.canTransitionToSelf = toOff.canTransitionToSelf = true;
         return c;
     });
 
