@@ -37,12 +37,49 @@ public static class MenuLane
 
     /// <summary>A lane whose game-over screens ask for no ad (unless a test wants one).</summary>
     public static LaneFixture Lane(int players, int frames, Action<LaneFixture>? beforeLoad = null,
-                                   Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, double frameTime = 0.05) =>
-        new(players, frames, mode: mode, frameTime: frameTime, beforeLoad: l =>
+                                   Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, double frameTime = 0.05, bool gameOverAd = false) =>
+        new(players, frames, mode: mode, frameTime: frameTime, setup: rt =>
         {
-            PlayerPrefs.SetInt(Constants.GAMEOVER_NUM_GAMES_SHOW_AD, 0);
+            // a data folder of its own, so the save is written and can be read back
+            rt.Options.DataDir = Directory.CreateTempSubdirectory("tenpin-menus-").FullName;
+            // the simulated network answers at once and its videos count no time
+            var n = AdNetwork.For(rt);
+            n.startSeconds = 0.1f;
+            n.answerSeconds = 0.05f;
+            n.rewardSeconds = 0f;
+        }, beforeLoad: l =>
+        {
+            if (!gameOverAd) PlayerPrefs.SetInt(Constants.GAMEOVER_NUM_GAMES_SHOW_AD, 0);
             beforeLoad?.Invoke(l);
         });
+
+    public static AdNetwork Network(this LaneFixture lane) => AdNetwork.For(lane.Host.Runtime);
+
+    /// <summary>Frames stepped with the network's callbacks handed over in between.</summary>
+    public static void AdSteps(this LaneFixture lane, int frames = 1)
+    {
+        var network = lane.Network();
+        for (int i = 0; i < frames; i++)
+        {
+            Assert.True(network.WaitForCallbacks());
+            lane.Host.Step();
+            Assert.True(network.WaitForCallbacks());
+        }
+    }
+
+    /// <summary>The commercial-break offer taken and its video watched to its end (the reward arrives, the video closes).</summary>
+    public static void WatchCommercialBreak(this LaneFixture lane)
+    {
+        lane.AdSteps(10);
+        var menu = lane.Menu;
+        menu.ShowCommercialBreak(true);
+        lane.Settle();
+        var offer = menu.GetCommercialBreakView()!;
+        lane.Click(offer.is2X ? offer.ConfirmButton! : offer.Confirm3XButton!);
+        Assert.True(lane.Network().CloseShowing(), "no commercial-break video was shown");
+        lane.AdSteps(3);
+        Assert.True(menu.isActive_AdMultiplier, "the video's reward was not taken");
+    }
 
     /// <summary>The names of the clips the sound pool started while <paramref name="act"/> ran (the pool is silenced first).</summary>
     public static string[] SoundsOf(Action act)
