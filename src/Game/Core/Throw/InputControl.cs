@@ -253,6 +253,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
             _swipeDistance = 0f;
             SetThrowDirectionOrigin(_ballBeginPosition);
             _cameraMain?.SetCameraState(_cameraMain.GetPickupBallCameraState());
+            if (CandyAlley is { } candy) candy.GummyBears_FollowBall();
         }
         if (hud is not null)
         {
@@ -395,7 +396,12 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         }
         _isBallControlInput = false;
         _fingerId = NO_FINGER;
+        CandyAlley?.GummyBears_Idle(false);
     }
+
+    /// <summary>The candy garden's root, in a candy game outside the tutorial; otherwise none.</summary>
+    private static EnvironmentCandy? CandyAlley =>
+        !PlayState.IsTutorial && PlayState.Theme == Environment.THEME.CANDY ? EnvironmentCandy.instance : null;
 
     /// <summary>
     /// Ends the gesture in progress without a throw (a menu opened over the lane): the ball is let go and
