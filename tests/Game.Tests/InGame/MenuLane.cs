@@ -37,7 +37,8 @@ public static class MenuLane
 
     /// <summary>A lane whose game-over screens ask for no ad (unless a test wants one).</summary>
     public static LaneFixture Lane(int players, int frames, Action<LaneFixture>? beforeLoad = null,
-                                   Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, double frameTime = 0.05, bool gameOverAd = false) =>
+                                   Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, double frameTime = 0.05, bool gameOverAd = false,
+                                   Action<AdNetwork>? ads = null) =>
         new(players, frames, mode: mode, frameTime: frameTime, setup: rt =>
         {
             // a data folder of its own, so the save is written and can be read back
@@ -47,6 +48,7 @@ public static class MenuLane
             n.startSeconds = 0.1f;
             n.answerSeconds = 0.05f;
             n.rewardSeconds = 0f;
+            ads?.Invoke(n);
         }, beforeLoad: l =>
         {
             if (!gameOverAd) PlayerPrefs.SetInt(Constants.GAMEOVER_NUM_GAMES_SHOW_AD, 0);
