@@ -36,6 +36,8 @@ public static class FrontEndSceneBuilder
         GearPanels.Build(canvas);
         // settings
         // first-boot and confirmation dialogs
+        FrontEndDialogPanels.BuildDialogs(canvas);
         // leaderboard
+        FrontEndDialogPanels.BuildLeaderboard(canvas);
     }
 }

@@ -98,7 +98,12 @@ public class GameHudController : UIController
     public void PauseGame(object? sender, EventArgs e)
     {
         if (scoreboardExpanded) ExpandScoreboard();
-        GameMenuController.instance?.ShowPauseMenu();
+        if (GameMenuController.instance is { } menu)
+        {
+            menu.ShowPauseMenu();
+            menu.SetToggles();
+            menu.AddToggles();
+        }
     }
 
     // ---- the debug HUD's read-outs (shown only with the debug HUD on) ----
@@ -174,11 +179,8 @@ public class GameHudController : UIController
 
     // ---- the bowlers' names and colours, for the end-of-game screens ----
     public string[] playerNames = { "P1 Name", "P2 Name", "P3 Name", "P4 Name" };
-    public static readonly Color[] DefaultPlayerColors =
-    {
-        Color.FromBytes(64, 156, 255), Color.FromBytes(255, 84, 84), Color.FromBytes(92, 214, 104), Color.FromBytes(255, 196, 48),
-    };
-    public string GetPlayerName(int index) => (uint)index < (uint)playerNames.Length ? playerNames[index] : "";
+    public string GetPlayerName(int index) => playerNames[index];
     public string[] GetPlayerNames() => playerNames;
-    public Color[] GetPlayerColors() => DefaultPlayerColors;
+    /// <summary>The bowlers' colours of the HUD's view (none until the HUD panel is built).</summary>
+    public Color[] GetPlayerColors() => Array.Empty<Color>();
 }
