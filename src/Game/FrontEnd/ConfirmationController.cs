@@ -11,4 +11,10 @@ public sealed class ConfirmationController
     public ConfirmationController() => Instances<ConfirmationController>.Set(this);
 
     public void Teardown() => Instances<ConfirmationController>.Clear(this);
+
+    // the first-run and backup dialogs' panels, once they are built
+    public AnimatedViewPresenter? GetWelcomeView() => null;
+    public AnimatedViewPresenter? GetTrainingView() => null;
+    public AnimatedViewPresenter? GetAndroidBackupView() => _androidBackupViewPresenter;
+    public AnimatedViewPresenter? GetIOSBackupView() => null;
 }
