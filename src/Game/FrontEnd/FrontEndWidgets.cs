@@ -149,6 +149,8 @@ public static class FrontEndWidgets
         caption.resizeTextForBestFit = true;
         caption.resizeTextMinSize = 20;
         caption.resizeTextMaxSize = 40;
+        // the caption switches too
+        caption.raycastTarget = true;
         caption.gameObject.AddComponent<LabelViewPresenter>();
 
         var trackStyle = UiTheme.Inset;
