@@ -23,7 +23,7 @@ public static class FrontEndSceneBuilder
         BuildScreens(canvas);
         CameraRigs.BuildFrontEndRig();
         // last, so its start (where the controllers find their panels) comes after every panel's own
-        root.AddComponent<FE>();
+        GearPanels.SetCounterColours(root.AddComponent<FE>());
     }
 
     /// <summary>The front-end screens' panels, one builder a screen.</summary>
@@ -41,6 +41,7 @@ public static class FrontEndSceneBuilder
         ShopViewPresenter.Build(canvas);
         GoldPacksViewPresenter.Build(canvas);
         // gear hub and the ball, pin and alley screens
+        GearPanels.Build(canvas);
         // settings
         SettingsViewPresenter.Build(canvas);
         // first-boot and confirmation dialogs

@@ -123,8 +123,9 @@ public class GameServicesTests
         Assert.True(fx.Host.RunUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 30));
         var menu = GameMenuController.instance!;
         menu.SetGameScores(300, 0);
-        menu.GetNextView(menu.GetGameOverView()!);
         SaveLoadManager.instance.PerfectGame(Environment.THEME.STANDARD);
+        Game.instance!.TriggerEndGameEvent();                  // the game is over: its game-over view is up
+        Assert.Same(menu.GetGameOverView(), menu.CurrentView());
         menu.PostLeaderboardScores();                          // the game over itself, signed out: nothing
         Assert.Empty(LocalGameServices.instance.Board(GameCenter.LEADERBOARD_HIGHSCORE_STANDARD));
         SignInInteractively(fx);
