@@ -22,10 +22,13 @@ internal sealed class FrontEndFixture : IDisposable
     private readonly int seed;
     private readonly double frameTime;
     private readonly Action? prefs;
+    private readonly CaptureSink? sink;
 
     /// <param name="prefs">preferences of the data folder before the first start (at every start)</param>
-    public FrontEndFixture(int seed = 3, double frameTime = 0.05, Action? prefs = null, bool start = true)
+    /// <param name="sink">where the mixer's output goes (null: a silent sink)</param>
+    public FrontEndFixture(int seed = 3, double frameTime = 0.05, Action? prefs = null, bool start = true, CaptureSink? sink = null)
     {
+        this.sink = sink;
         this.seed = seed;
         this.frameTime = frameTime;
         this.prefs = prefs;
@@ -42,6 +45,7 @@ internal sealed class FrontEndFixture : IDisposable
         Host = new HeadlessHost(new RuntimeOptions { Seed = seed, DataDir = DataDir }) { FrameTime = frameTime };
         var rt = Host.Runtime;
         Input = new InputModule(null, rt);
+        if (sink is not null) rt.AddModule(new AudioMixer(rt, sink));
         Program.AddModules(rt, Input);
         GameScenes.RegisterAll(rt);
         Network = AdNetwork.For(rt);
@@ -154,6 +158,26 @@ internal sealed class FrontEndFixture : IDisposable
         foreach (var c in text) Input.InjectChar(c);
         Step();
         Press(KeyCode.Return);
+    }
+
+    /// <summary>The clips of the sound effects that <paramref name="act"/> started (short ones may be over by then).</summary>
+    public List<string> Sounds(Action act)
+    {
+        var sfx = SFXManager.instance!;
+        var idle = Enumerable.Range(0, sfx.GetPoolSize()).Where(i => !sfx.GetVoice(i)!.isPlaying).ToList();
+        // an idle voice keeps the clip it last played: clear it, so a clip there afterwards was started meanwhile
+        foreach (var i in idle) sfx.GetVoice(i)!.clip = null;
+        act();
+        return idle.Where(i => sfx.GetVoice(i)!.clip is not null).Select(i => sfx.GetVoice(i)!.clip!.name).ToList();
+    }
+
+    /// <summary>Loads the standard alley beside the front end when the front end came without one.</summary>
+    public void WithAlley()
+    {
+        if (Environment.instance is not null) return;
+        Runtime.Scenes.Load(Environment.GetSceneName(Environment.THEME.STANDARD));
+        Assert.True(StepUntil(() => Environment.instance is not null, 100), "no alley");
+        Step(2);
     }
 
     public FEController Fe => FEController.instance!;
