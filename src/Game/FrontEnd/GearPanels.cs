@@ -18,9 +18,12 @@ public static class GearPanels
     /// <summary>The name field's placeholder: what the name is stored as when the player leaves it empty.</summary>
     public const string DEFAULT_OWNER_NAME = "Bowler";
 
-    /// <summary>Width between two alley pictures in the alley row, canvas units.</summary>
-    public const float ALLEY_STEP = 900f;
-    public static readonly Vector2 AlleyPictureSize = new(760f, 428f);
+    /// <summary>
+    /// Width between two alley pictures in the alley row, canvas units: nearly a screen, so the alley in
+    /// the middle fills the row with a glimpse of the next one at the edge.
+    /// </summary>
+    public const float ALLEY_STEP = 1560f;
+    public static readonly Vector2 AlleyPictureSize = new(1400f, 560f);
 
     private static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
@@ -232,7 +235,7 @@ public static class GearPanels
 
         // the row: a window across the screen, the pictures side by side on an unbounded content
         var view = ScreenCanvas.Panel(panel, "ScrollView");
-        view.SetAnchored(Centre, new Vector2(1920f, 480f), new Vector2(0f, 90f));
+        view.SetAnchored(Centre, new Vector2(ALLEY_STEP * 2f, 600f), new Vector2(0f, 90f));
         view.gameObject.AddComponent<CanvasGroup>();
         var hit = view.gameObject.AddComponent<Image>();
         hit.color = new Color(0f, 0f, 0f, 0f);
@@ -241,7 +244,7 @@ public static class GearPanels
         var pictures = AlleyPictures();
         var order = p.alleyOrder;
         int n = order.Length;
-        content.SetAnchored(Centre, new Vector2(ALLEY_STEP * n, 460f), new Vector2(ALLEY_STEP * (n - 1) * 0.5f, 0f));
+        content.SetAnchored(Centre, new Vector2(ALLEY_STEP * n, 600f), new Vector2(ALLEY_STEP * (n - 1) * 0.5f, 0f));
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.viewport = viewport;
         scroll.content = content;
@@ -261,7 +264,10 @@ public static class GearPanels
             var picture = UiFactory.CreateImage(pic.gameObject, "Picture", Color.white, pictures[(int)order[k]]);
             picture.rectTransform.SetStretch(12, 12, 12, 12);
             picture.raycastTarget = false;
+            // the hit area of a picture is its whole step of the row, so a tap anywhere across the row
+            // lands on the alley it shows, its edges included
             var border = UiFactory.CreateImage(pic.gameObject, GearAlleysViewPresenter.BORDER, new Color(1f, 1f, 1f, 0f));
+            border.rectTransform.SetAnchored(Centre, new Vector2(ALLEY_STEP, 600f), Vector2.Zero);
             border.raycastTarget = true;
             pic.gameObject.AddComponent<AlleyPictureTap>().screen = p;
             alleys[k] = pic.gameObject.AddComponent<ImagesViewPresenter>();
