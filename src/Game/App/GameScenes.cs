@@ -28,6 +28,9 @@ public static class GameScenes
         InHouseAdAssets.Register(runtime.Assets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
+        CosmicAlleyBuilder.Register(runtime);
+        ChampionsAlleyBuilder.Register(runtime);
+        PirateCaveBuilder.Register(runtime);
         SettingsEngineScene.Register(runtime);
     }
 

@@ -87,6 +87,7 @@ public class LoadManager : Component
         yield return LoadIfMissing(Constants.SCENE_FE);
         SFXManager.instance?.UnloadGameClips();
         MusicManager.instance?.PlayOrFadeToNewTheme();
+        Environment.instance?.PlaceBallStopsAndLaneMachines();
         SetGameState(GameStateManager.GAME_STATE.FE);
     }
 
