@@ -27,6 +27,7 @@ public static class GameScenes
         CosmicAlleyBuilder.Register(runtime);
         ChampionsAlleyBuilder.Register(runtime);
         PirateCaveBuilder.Register(runtime);
+        CandyGardenBuilder.Register(runtime);
         SettingsEngineScene.Register(runtime);
     }
 
