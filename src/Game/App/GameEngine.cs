@@ -66,6 +66,21 @@ public class GameEngine : Component
     /// <summary>Seconds between two banners of the in-house rotation.</summary>
     public const float _adBannerChangeTime = 5f;
 
+    /// <summary>
+    /// The alley in use: games are loaded in it, the gear screens show it and the alley screen changes it.
+    /// Without an application root it reads as the standard alley and a change is dropped.
+    /// </summary>
+    public static Environment.THEME environment
+    {
+        get => instance is { } root && root ? root._environment : Environment.THEME.STANDARD;
+        set
+        {
+            if (instance is { } root && root) root._environment = value;
+        }
+    }
+
+    private Environment.THEME _environment = Environment.THEME.STANDARD;
+
     /// <summary>The remote settings download of this run (null until it starts); its outcome says what became of the file.</summary>
     public SettingsDownload? onlineSettings;
 

@@ -5,7 +5,7 @@ namespace Tenpin;
 /// <summary>
 /// The scenes of the game and their builders: the first scene with the scene loader, the overlays and
 /// the application root, the boot assets with the shadow pool, the gear managers and the effects pool,
-/// the game assets with the particles camera, the game and the standard alley.
+/// the game assets with the particles camera, the game, the tutorial, the front end and the alleys.
 /// </summary>
 public static class GameScenes
 {
@@ -17,6 +17,10 @@ public static class GameScenes
         runtime.Scenes.Register(Constants.SCENE_BOOT, BuildBoot);
         runtime.Scenes.Register(Constants.SCENE_BOOT_ASSETS, BuildBootAssets);
         runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, BuildGameAssets);
+        runtime.Scenes.Register(Constants.SCENE_TUTORIAL, BuildTutorial);
+        FrontEndSceneBuilder.Register(runtime);
+        // the themed alleys stand in the standard hall until their own builders register over these
+        foreach (var theme in ThemedAlleys) runtime.Scenes.Register(Environment.GetSceneName(theme), StandardAlleyBuilder.Build);
         SoundCatalogue.Register(runtime.Assets);
         ShadowModels.Register(runtime.Assets);
         ParticleTemplates.Register(runtime.Assets);
@@ -60,6 +64,20 @@ public static class GameScenes
         new SceneObject("BallsAssetsManager", root).AddComponent<BallsAssetsManager>();
         new SceneObject("PinsAssetsManager", root).AddComponent<PinsAssetsManager>();
         new SceneObject("ParticleEffectsManager", root).AddComponent<ParticleEffectsManager>();
+    }
+
+    /// <summary>The alleys besides the standard one, each under its own scene name.</summary>
+    public static readonly Environment.THEME[] ThemedAlleys =
+    {
+        Environment.THEME.PIRATE, Environment.THEME.CANDY, Environment.THEME.STANDARD_COSMIC, Environment.THEME.STANDARD_CHAMPIONS,
+    };
+
+    /// <summary>The tutorial's scene, loaded over the game for the tutorial: its root and the canvas of its pages.</summary>
+    public static void BuildTutorial(Scene scene)
+    {
+        var root = new SceneObject(Constants.SCENE_TUTORIAL);
+        var ui = new SceneObject("UI", root);
+        ScreenCanvas.Create("Canvas", ui, ScreenCanvas.SCENE_ORDER);
     }
 
     public static void BuildGameAssets(Scene scene)

@@ -171,4 +171,14 @@ public class GameHudController : UIController
     }
 
     public void StopCalloutParticles() { }
+
+    // ---- the bowlers' names and colours, for the end-of-game screens ----
+    public string[] playerNames = { "P1 Name", "P2 Name", "P3 Name", "P4 Name" };
+    public static readonly Color[] DefaultPlayerColors =
+    {
+        Color.FromBytes(64, 156, 255), Color.FromBytes(255, 84, 84), Color.FromBytes(92, 214, 104), Color.FromBytes(255, 196, 48),
+    };
+    public string GetPlayerName(int index) => (uint)index < (uint)playerNames.Length ? playerNames[index] : "";
+    public string[] GetPlayerNames() => playerNames;
+    public Color[] GetPlayerColors() => DefaultPlayerColors;
 }

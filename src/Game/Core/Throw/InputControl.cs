@@ -114,8 +114,12 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     private static bool CanBallBeThrown() => Game.instance?.CanBallBeThrown() == true;
 
 
+    /// <summary>A menu, a dialog or the commercial-break offer over the lane keeps the finger from the ball and the spin control.</summary>
+    private static bool MenuIsUp() => GameMenuController.instance?.IsBlockingInput() == true;
+
     public void OnPointerDown(PointerEventData e)
     {
+        if (MenuIsUp()) return;
         var hud = GameHudController.instance;
         if (hud is not null)
         {
@@ -179,6 +183,11 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
 
     public void OnDrag(PointerEventData e)
     {
+        if (MenuIsUp())
+        {
+            AbortGesture();
+            return;
+        }
         if (IgnoreMoveOrRelease() || !HitSomething(e)) return;
         var hit = e.pointerCurrentRaycast.gameObject!;
         var hud = GameHudController.instance;
@@ -198,6 +207,11 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     /// </summary>
     public void OnPointerUp(PointerEventData e)
     {
+        if (MenuIsUp())
+        {
+            AbortGesture();
+            return;
+        }
         if (IgnoreMoveOrRelease()) return;
         GameHudController.instance?.EndSpinControlInput();
         var hit = HitSomething(e) ? e.pointerCurrentRaycast.gameObject : null;
@@ -388,6 +402,25 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     /// <summary>The candy garden's root, in a candy game outside the tutorial; otherwise none.</summary>
     private static EnvironmentCandy? CandyAlley =>
         !PlayState.IsTutorial && PlayState.Theme == Environment.THEME.CANDY ? EnvironmentCandy.instance : null;
+
+    /// <summary>
+    /// Ends the gesture in progress without a throw (a menu opened over the lane): the ball is let go and
+    /// rolls back to its start, the spin input ends.
+    /// </summary>
+    public void AbortGesture()
+    {
+        _moveBall = false;
+        GameHudController.instance?.EndSpinControlInput();
+        if (_isBallControlInput)
+        {
+            BallsManager.instance?.SetBallState(BallGame.BALL_STATE.DEFAULT);
+            _cameraMain?.SetCameraState(_cameraMain.GetPickupBallCameraState());
+            if (!PlayState.IsTutorial || Tutorial?.GetState() == TutorialAnimationController.TUTORIAL_STATE.SWIPE_SIDEWAYS)
+                GameHudController.instance?.ShowSpinControl(true);
+        }
+        _isBallControlInput = false;
+        _fingerId = NO_FINGER;
+    }
 
     /// <summary>
     /// The throw's direction along the lane from the aim line. A line of no length, or one aimed
