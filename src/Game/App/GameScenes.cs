@@ -19,8 +19,6 @@ public static class GameScenes
         runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, BuildGameAssets);
         runtime.Scenes.Register(Constants.SCENE_TUTORIAL, BuildTutorial);
         FrontEndSceneBuilder.Register(runtime);
-        // the themed alleys stand in the standard hall until their own builders register over these
-        foreach (var theme in ThemedAlleys) runtime.Scenes.Register(Environment.GetSceneName(theme), StandardAlleyBuilder.Build);
         SoundCatalogue.Register(runtime.Assets);
         ShadowModels.Register(runtime.Assets);
         ParticleTemplates.Register(runtime.Assets);
@@ -31,6 +29,7 @@ public static class GameScenes
         CosmicAlleyBuilder.Register(runtime);
         ChampionsAlleyBuilder.Register(runtime);
         PirateCaveBuilder.Register(runtime);
+        CandyGardenBuilder.Register(runtime);
         SettingsEngineScene.Register(runtime);
     }
 
@@ -64,12 +63,6 @@ public static class GameScenes
         new SceneObject("PinsAssetsManager", root).AddComponent<PinsAssetsManager>();
         new SceneObject("ParticleEffectsManager", root).AddComponent<ParticleEffectsManager>();
     }
-
-    /// <summary>The alleys besides the standard one, each under its own scene name.</summary>
-    public static readonly Environment.THEME[] ThemedAlleys =
-    {
-        Environment.THEME.PIRATE, Environment.THEME.CANDY, Environment.THEME.STANDARD_COSMIC, Environment.THEME.STANDARD_CHAMPIONS,
-    };
 
     /// <summary>The tutorial's scene, loaded over the game for the tutorial: its root and the canvas of its pages.</summary>
     public static void BuildTutorial(Scene scene)
