@@ -130,6 +130,18 @@ public class GameMenuController : UIController
         if (_scoreTallyViewPresenter) _scoreTallyViewPresenter!._isAnimationPaused = false;
     }
 
+    /// <summary>Set when the pause came from the bumpers tip, so a bumpers change made there is reported.</summary>
+    public bool pauseFromProTip;
+
+    /// <summary>
+    /// The commercial-break offer. Until its panel can be answered, an offer made counts as declined at
+    /// once: play goes on as after a decline, so a game never waits on a panel nobody can close.
+    /// </summary>
+    public void ShowCommercialBreak(bool show)
+    {
+        if (show) GameHudController.instance?.ContinueGameFromCommercialBreak();
+    }
+
     public void SetToggles() { }
     public void AddToggles() { }
     public void RemoveToggles() { }

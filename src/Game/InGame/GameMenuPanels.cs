@@ -11,8 +11,7 @@ public static class GameMenuPanels
 {
     public static void Build(SceneObject root)
     {
-        var ui = new SceneObject("UI", root);
-        var canvas = ScreenCanvas.Create("Canvas - Overlay", ui, ScreenCanvas.SCENE_ORDER).gameObject;
+        var canvas = GameHudBuilder.OverlayCanvas(root);
         Panel<GamePausedViewPresenter>(canvas, "GamePaused", "Paused", (p, b, l) => (p.Backing, p.Name) = (b, l));
         Panel<ScoreTallyViewPresenter>(canvas, "ScoreTally", "Final Scores", (p, b, l) => (p.Backing, p.ScoreText) = (b, l));
         Panel<GameOverViewPresenter>(canvas, "GameOver", "Game Over", (p, b, l) => (p.Backing, p.Name) = (b, l));
