@@ -105,48 +105,64 @@ public static class GameHudBuilder
         hud.ScoreboardThreeFrames = GroupedPanel(b, "Board3", picture, Top, new Vector2(threeWidth, 176f),
                                                  new Vector2(765f - threeWidth / 2f, -LowerRowTop + 12f));
 
+        BuildCellBackings(b);
         var sheets = new ScoreboardViewPresenter[SHEETS];
         for (int p = 0; p < SHEETS; p++) sheets[p] = BuildSheet(b, p);
         hud.ScoreSheet = sheets;
         BuildHeader(b, hud);
     }
 
+    /// <summary>Where frame cell <paramref name="i"/> (0 to 9, 9 the last frame) sits: its top centre and width.</summary>
+    private static (Vector2 topCentre, float width) CellSpot(int i)
+    {
+        if (i == 9) return (new Vector2((4 * CellSize.X + LastCellWidth + 40f) / 2f - LastCellWidth / 2f, -LowerRowTop), LastCellWidth);
+        bool upper = i < 5;
+        float rowWidth = upper ? 5 * CellSize.X + 40f : 4 * CellSize.X + LastCellWidth + 40f;
+        int column = upper ? i : i - 5;
+        float x = -rowWidth / 2f + column * (CellSize.X + 10f) + CellSize.X / 2f;
+        return (new Vector2(x, -(upper ? UpperRowTop : LowerRowTop)), CellSize.X);
+    }
+
+    /// <summary>The cells' backings, shared by the four sheets (which hold only their texts), under them.</summary>
+    private static void BuildCellBackings(SceneObject board)
+    {
+        var cells = ScreenCanvas.Panel(board, "Cells").gameObject;
+        for (int i = 0; i < 10; i++)
+        {
+            var (at, width) = CellSpot(i);
+            int boxes = i == 9 ? 3 : 2;
+            var cell = Panel(cells, "Cell" + (i + 1), Style(CellColor, Color.FromBytes(226, 228, 236), 12f, Color.FromBytes(20, 24, 40), 2f),
+                             Top, new Vector2(width, CellSize.Y), at, Top).gameObject;
+            Panel(cell, "NumberStrip", Style(Color.FromBytes(70, 96, 176), Color.FromBytes(46, 66, 136), 10f), TopLeft,
+                  new Vector2(width - 8f - boxes * 64f, 40f), new Vector2(4f, -4f));
+            for (int box = 0; box < boxes; box++)
+                Panel(cell, "Box" + (box + 1), Style(BoxColor, BoxColor, 6f, Color.FromBytes(60, 66, 90), 2f), TopRight, new Vector2(60f, 60f),
+                      new Vector2(-4f - (boxes - 1 - box) * 64f, -4f));
+        }
+    }
+
     private static ScoreboardViewPresenter BuildSheet(SceneObject board, int player)
     {
         var sheetObject = ScreenCanvas.Panel(board, "ScoreSheet_" + (player + 1)).gameObject;
         var frames = new FrameViewPresenter[9];
-        for (int i = 0; i < 9; i++)
-        {
-            bool upper = i < 5;
-            float rowWidth = upper ? 5 * CellSize.X + 40f : 4 * CellSize.X + LastCellWidth + 40f;
-            int column = upper ? i : i - 5;
-            float x = -rowWidth / 2f + column * (CellSize.X + 10f) + CellSize.X / 2f;
-            frames[i] = BuildCell(sheetObject, "Frame" + (i + 1), new Vector2(x, -(upper ? UpperRowTop : LowerRowTop)), CellSize.X, i + 1, boxes: 2).frame!;
-        }
-        float lastX = (4 * CellSize.X + LastCellWidth + 40f) / 2f - LastCellWidth / 2f;
-        var last = BuildCell(sheetObject, "Frame10", new Vector2(lastX, -LowerRowTop), LastCellWidth, 10, boxes: 3).last!;
+        for (int i = 0; i < 9; i++) frames[i] = BuildCell(sheetObject, i, boxes: 2).frame!;
+        var last = BuildCell(sheetObject, 9, boxes: 3).last!;
         var sheet = sheetObject.AddComponent<ScoreboardViewPresenter>();
         sheet.Frames = frames;
         sheet.LastFrame = last;
         return sheet;
     }
 
-    /// <summary>One frame cell: its number in the top strip, the pin boxes at the top right and the running score below.</summary>
-    private static (FrameViewPresenter? frame, LastFrameViewPresenter? last) BuildCell(SceneObject sheet, string name, Vector2 topCentre, float width, int number, int boxes)
+    /// <summary>One frame cell's texts: its number in the top strip, the pin boxes at the top right and the running score below.</summary>
+    private static (FrameViewPresenter? frame, LastFrameViewPresenter? last) BuildCell(SceneObject sheet, int i, int boxes)
     {
-        var cell = Panel(sheet, name, Style(CellColor, Color.FromBytes(226, 228, 236), 12f, Color.FromBytes(20, 24, 40), 2f),
-                         Top, new Vector2(width, CellSize.Y), topCentre, Top).gameObject;
-        Panel(cell, "NumberStrip", Style(Color.FromBytes(70, 96, 176), Color.FromBytes(46, 66, 136), 10f), TopLeft,
-              new Vector2(width - 8f - boxes * 64f, 40f), new Vector2(4f, -4f));
-        var numberLabel = Label(cell, "FrameNumber", number.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, UiTheme.TextLight,
+        var (topCentre, width) = CellSpot(i);
+        var cell = Rect(sheet, "Frame" + (i + 1), Top, new Vector2(width, CellSize.Y), topCentre, Top).gameObject;
+        var numberLabel = Label(cell, "FrameNumber", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, UiTheme.TextLight,
                                 TopLeft, new Vector2(width - 8f - boxes * 64f, 40f), new Vector2(4f, -4f));
         var pinLabels = new LabelViewPresenter[boxes];
         for (int box = 0; box < boxes; box++)
-        {
-            var at = new Vector2(-4f - (boxes - 1 - box) * 64f, -4f);
-            Panel(cell, "Box" + (box + 1), Style(BoxColor, BoxColor, 6f, Color.FromBytes(60, 66, 90), 2f), TopRight, new Vector2(60f, 60f), at);
-            pinLabels[box] = Label(cell, "Pins" + (box + 1), "", 40, MarkColor, TopRight, new Vector2(60f, 60f), at);
-        }
+            pinLabels[box] = Label(cell, "Pins" + (box + 1), "", 40, MarkColor, TopRight, new Vector2(60f, 60f), new Vector2(-4f - (boxes - 1 - box) * 64f, -4f));
         var score = Label(cell, "Score", "", 62, CellText, new Vector2(0.5f, 0f), new Vector2(width, 86f), new Vector2(0f, 2f));
         if (boxes == 2)
         {
