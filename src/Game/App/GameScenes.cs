@@ -76,6 +76,7 @@ public static class GameScenes
     {
         var root = new SceneObject(Constants.SCENE_GAME_ASSETS);
         root.AddComponent<GameAssets>();
+        GameHudBuilder.Build(root);
         GameMenuPanels.Build(root);
         BuildParticlesCamera(root);
     }
@@ -93,8 +94,10 @@ public static class GameScenes
         o.transform.position = ParticlesCameraOrigin;
         var camera = o.AddComponent<Camera>();
         camera.fieldOfView = 60f;
-        camera.nearClipPlane = 0.1f;
+        // the strike burst ends its flight half a unit before the camera: the near plane lies beyond it
+        camera.nearClipPlane = 0.6f;
         camera.farClipPlane = 20f;
+        camera.drawOverUI = true;
         camera.cullingMask = 1 << Layers.UI_WORLD;
         camera.clearFlags = CameraClearFlags.Depth;
         camera.depth = 2f;
