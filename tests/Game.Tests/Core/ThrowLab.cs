@@ -45,11 +45,12 @@ public static class ThrowLab
     {
         public readonly HashSet<Pin> touched = new();
         public double firstAt = -1;
-        public Vector3 velocityAtFirst;
+        // the ball's velocity as the step that meets the first pin began: the contact has changed it since
+        public Vector3 lastVelocity, velocityAtFirst;
         public void OnCollisionEnter(Collision collision)
         {
             if (collision.gameObject.GetComponent<Pin>() is not { } pin) return;
-            if (touched.Count == 0) { firstAt = Time.time; velocityAtFirst = GetComponent<Rigidbody>()!.velocity; }
+            if (touched.Count == 0) { firstAt = Time.time; velocityAtFirst = lastVelocity; }
             touched.Add(pin);
         }
     }
@@ -147,6 +148,7 @@ public static class ThrowLab
         bool gutter = false;
         while (lane.NextShots == shots && !lane.IsOver && t < 30)
         {
+            if (touches.firstAt < 0) touches.lastVelocity = lane.Ball.GetRigidbody().velocity;
             lane.Host.Step(1);
             t += Dt;
             var p = lane.Balls.GetBallPosition();
@@ -233,4 +235,70 @@ public static class ThrowLab
         if (errors.Count > 0) throw new AggregateException(errors);
         return results;
     }
+}
+
+/// <summary>
+/// The realism grid: speeds 6 to 9 m/s, spins −1 to 1 and boards 15 to 20 at the head pin's line, each thrown
+/// through the game from the start line to the shot's end. "dotnet Tenpin.Game.Tests.dll throws grid" prints
+/// the whole table; "throws SPEED:SPIN:BOARD ..." prints the named throws, one line each (for the test that
+/// compares two processes).
+/// </summary>
+public static class ThrowGrid
+{
+    public const string Verb = "throws";
+
+    public static readonly float[] Speeds = { 6f, 7f, 8f, 9f };
+    public static readonly float[] Spins = { -1f, -0.5f, 0f, 0.5f, 1f };
+    public static readonly float[] Boards = { 15f, 16f, 17f, 18f, 19f, 20f };
+
+    public static IEnumerable<ThrowSpec> All() =>
+        from v in Speeds from s in Spins from b in Boards select new ThrowSpec(v, s, b);
+
+    public static string Name(ThrowSpec s) => FormattableString.Invariant($"{s.Speed}:{s.Spin}:{s.Board}");
+
+    public static ThrowSpec Parse(string name)
+    {
+        var p = name.Split(':').Select(x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        return new ThrowSpec(p[0], p[1], p[2]);
+    }
+
+    /// <summary>One line per throw: its name, then what a player sees of it (the pins left and the time the shot took).</summary>
+    public static string Line(ThrowRecord r) => FormattableString.Invariant($"{Name(r.Spec)}\t{r.Leave}\t{r.Seconds:0.00}\t{r.SecondsToPins:0.000}");
+
+    public static int Run(string[] args)
+    {
+        Log.Quiet = true;
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        if (args.Length == 1 && args[0] == "grid")
+        {
+            var records = ThrowLab.RunAll(All().ToList());
+            Console.WriteLine(ThrowRecord.Header);
+            foreach (var r in records) Console.WriteLine(r.Row());
+            Console.WriteLine();
+            Console.WriteLine(Summary(records));
+            return 0;
+        }
+        foreach (var r in ThrowLab.RunAll(args.Select(Parse).ToList())) Console.WriteLine(Line(r));
+        return 0;
+    }
+
+    /// <summary>The goals read off a set of throws.</summary>
+    public static string Summary(IReadOnlyList<ThrowRecord> records)
+    {
+        var sb = new System.Text.StringBuilder();
+        var pocket = records.Where(GoodPocketHit).ToList();
+        var headOn = records.Where(r => r.Spec.Board >= 19.5f).ToList();
+        sb.AppendLine(FormattableString.Invariant($"good pocket hits (boards 17-18, 4-6°, 7-9 m/s): {pocket.Count(r => r.Strike)} strikes of {pocket.Count}"));
+        sb.AppendLine(FormattableString.Invariant($"head-on hits (board 20): {headOn.Count(r => r.Split)} splits of {headOn.Count}"));
+        var spun = records.Where(r => MathF.Abs(r.Spec.Spin) == 1f).ToList();
+        if (spun.Count > 0) sb.AppendLine(FormattableString.Invariant($"rpm at full spin: {spun.Min(r => r.ReleaseRpm):0}-{spun.Max(r => r.ReleaseRpm):0}"));
+        var fast = records.Where(r => r.Spec.Speed >= 7f && !double.IsNaN(r.SecondsToPins)).ToList();
+        if (fast.Count > 0) sb.AppendLine(FormattableString.Invariant($"time to the pins at 7-9 m/s: {fast.Min(r => r.SecondsToPins):0.00}-{fast.Max(r => r.SecondsToPins):0.00} s"));
+        var reached = records.Where(r => float.IsFinite(r.SpeedAtPins) && r.SpeedAtPins > 0f).ToList();
+        if (reached.Count > 0) sb.AppendLine(FormattableString.Invariant($"speed at the pins: {reached.Min(r => r.SpeedAtPins) * 100:0}-{reached.Max(r => r.SpeedAtPins) * 100:0} % of the release speed"));
+        return sb.ToString();
+    }
+
+    public static bool GoodPocketHit(ThrowRecord r) =>
+        r.Spec.Board >= 17f && r.Spec.Board <= 18f && r.Spec.Speed >= 7f && r.EntryAngle >= 4f && r.EntryAngle <= 6f;
 }
