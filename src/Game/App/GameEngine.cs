@@ -49,8 +49,6 @@ public class GameEngine : Component
     public bool showBallSpinRPM;
     /// <summary>The game mode chosen on the front end's mode selector, which reads and writes it.</summary>
     public Game.GAME_MODE gameMode = Game.GAME_MODE.TEN_PIN;
-    /// <summary>The player's alley for this run: chosen at start, replaced when another alley is equipped.</summary>
-    public Environment.THEME environment = Environment.THEME.STANDARD;
     /// <summary>The kind of ball shadow (design time): the renderer's own unless the scene says otherwise.</summary>
     public ShadowsAssetsManager.DEBUG_SHADOW_MODE ballShadow = ShadowsAssetsManager.DEBUG_SHADOW_MODE.REALTIME;
 
@@ -75,6 +73,32 @@ public class GameEngine : Component
 
     /// <summary>The engine's shadow distance as it was when the root was made; put back when it goes.</summary>
     public float originalShadowDistance;
+
+    /// <summary>
+    /// The alley in use: games are loaded in it, the gear screens show it and the alley screen changes it.
+    /// Without an application root it reads as the standard alley and a change is dropped.
+    /// </summary>
+    public static Environment.THEME environment
+    {
+        get => instance is { } root && root ? root._environment : Environment.THEME.STANDARD;
+        set
+        {
+            if (instance is { } root && root) root._environment = value;
+        }
+    }
+
+    private Environment.THEME _environment = Environment.THEME.STANDARD;
+
+    /// <summary>
+    /// The alley a saved name stands for: the exact name of one of the five alleys; the standard alley for an
+    /// empty one and for one that names no alley (a hand-edited or foreign save: "NONE", "TOTAL", "7").
+    /// </summary>
+    public static Environment.THEME AlleyOf(string? saved)
+    {
+        foreach (var theme in Enum.GetValues<Environment.THEME>())
+            if (theme is >= Environment.THEME.STANDARD and < Environment.THEME.TOTAL && theme.ToString() == saved) return theme;
+        return Environment.THEME.STANDARD;
+    }
 
     /// <summary>The remote settings download of this run (null until it starts); its outcome says what became of the file.</summary>
     public SettingsDownload? onlineSettings;
@@ -120,11 +144,11 @@ public class GameEngine : Component
         var progress = SaveLoadManager.instance;
         if (string.IsNullOrEmpty(progress.currentAlley))
         {
-            environment = Environment.THEME.STANDARD;
+            _environment = Environment.THEME.STANDARD;
             progress.currentAlley = nameof(Environment.THEME.STANDARD);
             return;
         }
-        environment = ParseAlley(progress.currentAlley);
+        _environment = AlleyOf(progress.currentAlley);
     }
 
     /// <summary>The first run: the standard alley, owned and current (saved with the next save).</summary>
@@ -132,16 +156,8 @@ public class GameEngine : Component
     {
         var progress = SaveLoadManager.instance;
         progress.UnlockAlley(nameof(Environment.THEME.STANDARD));
-        environment = Environment.THEME.STANDARD;
+        _environment = Environment.THEME.STANDARD;
         progress.currentAlley = nameof(Environment.THEME.STANDARD);
-    }
-
-    /// <summary>The alley a stored name stands for: the exact name of one of the five alleys, else the standard alley.</summary>
-    public static Environment.THEME ParseAlley(string? name)
-    {
-        foreach (var theme in Enum.GetValues<Environment.THEME>())
-            if (theme is >= Environment.THEME.STANDARD and < Environment.THEME.TOTAL && theme.ToString() == name) return theme;
-        return Environment.THEME.STANDARD;
     }
 
     protected override void OnDestroy()

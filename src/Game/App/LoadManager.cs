@@ -209,7 +209,9 @@ public class LoadManager : Component
     private IEnumerator LoadFEShopAsync()
     {
         yield return LoadFEAsync();
-        // the shop hub over the main menu, the gold packs pushed over it: the front end's screens open them here
+        // the shop hub over the main menu, the gold packs over it
+        MainMenuController.instance?.GoToShop();
+        if (ShopController.instance?.GetShopGPView() is { } packs) FEController.instance?.GetNextView(packs);
     }
 
     private IEnumerator LoadTutorialAsync()
@@ -319,7 +321,7 @@ public class LoadManager : Component
     }
 
     /// <summary>The player's alley (the application root's), the standard one without a root.</summary>
-    private static Environment.THEME PlayerAlley() => GameEngine.instance is { } root && root ? root.environment : Environment.THEME.STANDARD;
+    private static Environment.THEME PlayerAlley() => GameEngine.environment;
 
     /// <summary>
     /// True, with a counted error naming the scene, when no scene of that name can be built: the

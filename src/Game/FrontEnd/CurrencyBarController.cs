@@ -38,12 +38,23 @@ public sealed class CurrencyBarController
 
     public void ShowCurrencyBar(bool show) => View?.ShowCurrencyBar(show);
 
+    /// <summary>Whether the bar is up or on its way up (the end its slide is headed for).</summary>
+    public bool isShown => View?.GetTargetState() == CurrencyBarViewPresenter.CURRENCY_BAR_STATE.SHOWN;
+
+    /// <summary>The gold the bar's count shows.</summary>
+    public long displayedGold { get; private set; }
+
+    private void ShowCount(long gold)
+    {
+        displayedGold = gold;
+        View?.SetNumCoins(gold);
+    }
+
     /// <summary>Shows the saved gold on the bar, flipping the coin first with <paramref name="animate"/>.</summary>
     public void RefreshCurrencyBar(bool animate)
     {
-        if (View is not { } view) return;
-        if (animate) view.CoinFlipAnimation();
-        view.SetNumCoins(SaveLoadManager.instance.currency);
+        if (animate) View?.CoinFlipAnimation();
+        ShowCount(SaveLoadManager.instance.currency);
     }
 
     /// <summary>Keeps the saved gold as the game ended, before that game's reward is added.</summary>
@@ -52,9 +63,8 @@ public sealed class CurrencyBarController
     /// <summary>A step of the game-over count-up: the coin flips and the bar shows the kept gold plus the reward so far.</summary>
     public void GameOverRefreshCurrencyBar(int earnedGold)
     {
-        if (View is not { } view) return;
-        view.CoinFlipAnimation();
-        view.SetNumCoins(_storedGold + earnedGold);
+        View?.CoinFlipAnimation();
+        ShowCount(_storedGold + earnedGold);
     }
 
     /// <summary>Adds the video's gold to the saved gold, reports it and saves the progress.</summary>
@@ -74,22 +84,29 @@ public sealed class CurrencyBarController
         SFXManager.instance?.Menu_SelectStandard();
         View?.TabClickedAnimation();
         if (PlayState.IsTutorial) return;
-        if (FEController.instance is not null)
+        if (FEController.instance is { } fe)
         {
-            // the front end's screens open the gold packs over the screen shown here
+            // the gold packs over whatever the front end shows, unless they are what it shows
+            var packs = ShopController.instance?.GetShopGPView();
+            var current = fe.CurrentView();
+            if (packs is not null && ReferenceEquals(current, packs)) return;
+            if (SettingsController.instance is { } settings && current is not null && ReferenceEquals(current, settings.GetSettingsView()))
+                settings.RemoveToggles();
+            MainMenuController.instance?.GetMainMenuView()?.CurrencyBar();
+            if (packs is not null) fe.GetNextView(packs);
             return;
         }
         if (GameMenuController.instance is not { } menu) return;
-        var current = menu.CurrentView();
+        var view = menu.CurrentView();
         var confirmation = menu.GetConfirmationView();
-        if (current && current == confirmation) return;
-        if (current && current == menu.GetPauseView())
+        if (view && view == confirmation) return;
+        if (view && view == menu.GetPauseView())
         {
             menu.RemoveToggles();
             if (confirmation) menu.GetNextView(confirmation!);
             return;
         }
-        if (current && current == menu.GetGameOverView() && (LoadManager.instance?.gameNumPlayers ?? 1) == 1)
+        if (view && view == menu.GetGameOverView() && (LoadManager.instance?.gameNumPlayers ?? 1) == 1)
         {
             LoadManager.instance?.LoadFEShop();
             return;

@@ -45,7 +45,7 @@ public class ApplicationRootTests
             progress.SaveData();
         });
         var root = GameEngine.instance!;
-        Assert.Equal(alley, root.environment);
+        Assert.Equal(alley, GameEngine.environment);
         // the front end came up in it
         Assert.Equal(alley, run.Loader.currentTheme);
         Assert.NotNull(Runtime.Current.Scenes.GetSceneByName(Environment.GetSceneName(alley)));

@@ -73,7 +73,7 @@ public class SceneFlowTests
     {
         using var run = new ShellRun();
         var root = GameEngine.instance!;
-        root.environment = Environment.THEME.PIRATE;
+        GameEngine.environment = Environment.THEME.PIRATE;
         run.Forget();
         Play(run);
         Assert.Equal(Environment.THEME.PIRATE, run.Loader.currentTheme);
@@ -102,7 +102,7 @@ public class SceneFlowTests
             atUnload.Add($"alley sounds {sfx.AreAlleyClipsLoaded()}");
             atUnload.Add($"ambience {Voices().Any(v => v.clip?.name == "pirateCaveAmbience")}");
         };
-        root.environment = Environment.THEME.STANDARD;
+        GameEngine.environment = Environment.THEME.STANDARD;
         Play(run);
         Assert.Equal(new[] { "music NONE", "alley sounds False", "ambience False" }, atUnload);
         Assert.Equal(Environment.THEME.STANDARD, run.Loader.currentTheme);
@@ -118,7 +118,7 @@ public class SceneFlowTests
     public void TheTutorialIsPlayedInTheStandardHallAndLeftForThePlayersAlley(Environment.THEME players)
     {
         using var run = new ShellRun();
-        GameEngine.instance!.environment = players;
+        GameEngine.environment = players;
         if (players != Environment.THEME.STANDARD)
         {
             Play(run);
@@ -140,7 +140,7 @@ public class SceneFlowTests
 
         // the tutorial's way out: the player's alley is set, then the front end is asked for
         run.Forget();
-        run.Loader.currentTheme = GameEngine.instance!.environment;
+        run.Loader.currentTheme = GameEngine.environment;
         run.Loader.LoadFE();
         run.ToFrontEnd();
         Assert.Equal(players, run.Loader.currentTheme);
@@ -177,7 +177,7 @@ public class SceneFlowTests
     public void OnlyThePirateCaveOnAMachineWithMoreThan512MegabytesKeepsItsDepthBuffers(Environment.THEME theme, int megabytes, bool kept)
     {
         using var run = new ShellRun(_ => SystemInfo.OverrideGraphicsMemory(megabytes));
-        GameEngine.instance!.environment = theme;
+        GameEngine.environment = theme;
         // a camera with the add-on in the first scene, which every load leaves in place
         var camera = Runtime.Current.Build(() =>
         {

@@ -145,7 +145,7 @@ public class AlleyRootTests
         host.Runtime.Scenes.Load(Constants.SCENE_BOOT);
         ShellRun.WaitForFrontEnd(host);
         var loader = LoadManager.instance!;
-        GameEngine.instance!.environment = theme;
+        GameEngine.environment = theme;
         loader.LoadGame10Pin(1, 10);
         Assert.True(host.RunUntil(() => Environment.instance is { } e && e.gameObject.scene!.name == Environment.GetSceneName(theme), 10), "the alley never loaded");
         var alley = Environment.instance!;

@@ -6,8 +6,8 @@ namespace Tenpin.Tests;
 public readonly record struct BallAt(int Player, int Frame, int Shot);
 
 /// <summary>
-/// A headless lane: the game's real scenes (the first scene with the loader, the standard alley with
-/// its pin setter, the gear managers, the game assets and the game scene) on the engine's physics
+/// A headless lane: the game's real scenes (the first scene with the loader, an alley (the standard one
+/// unless told) with its pin setter, the gear managers, the game assets and the game scene) on the engine's physics
 /// and injectable input. Balls are bowled as the game bowls them, without rolling the ball: the
 /// launch, the pins that fall (they are knocked out of play), then the catcher ends the shot (count,
 /// score, progress), and the game's own end-of-shot sequence runs until the next ball may be thrown
@@ -54,7 +54,7 @@ public sealed class LaneFixture : IDisposable
     public LaneFixture(int players, int frames, bool withSweeper = true,
                        Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, Action<LaneFixture>? beforeLoad = null,
                        int seed = 7, double frameTime = 0.05, bool debug = false, Action<Runtime>? setup = null,
-                       string? dataDir = null)
+                       Environment.THEME theme = Environment.THEME.STANDARD, bool alleyByLoader = false, string? dataDir = null)
     {
         Frames = frames;
         Players = players;
@@ -69,25 +69,25 @@ public sealed class LaneFixture : IDisposable
         rt.Scenes.Load(Constants.SCENE_BOOT);
         Loader = LoadManager.instance!;
         State = GameStateManager.instance!;
-        // the game starts from the front end, which brings the alley, so a test can take its pin setter
-        // away before the game loads
+        // the game starts from the front end, which brings the player's alley, so a test can take its pin
+        // setter away before the game loads; an alley of the test's own (by theme, or named in beforeLoad)
+        // becomes the player's, and the game load swaps it in (the loader always brings the alley now, so
+        // alleyByLoader changes nothing)
         Assert.True(Host.RunUntil(() => State.gameState == GameStateManager.GAME_STATE.FE, 20), "the front end never came");
-        if (withSweeper) Sweeper = PinsSweeper.instance;
-        else SceneObject.Destroy(PinsSweeper.instance!.gameObject);
-
         var loaded = Loader.currentTheme;
+        GameEngine.environment = theme;
+        if (!withSweeper && theme == loaded) SceneObject.Destroy(PinsSweeper.instance!.gameObject);
         beforeLoad?.Invoke(this);
-        // a test that names another alley plays in it: it becomes the player's alley, which the game load swaps in
         if (Loader.currentTheme != loaded)
         {
-            GameEngine.instance!.environment = Loader.currentTheme;
+            GameEngine.environment = Loader.currentTheme;
             Loader.currentTheme = loaded;
         }
         // the game draws from the random source as if it had just been seeded, whatever the front end drew
         rt.Random.Seed(seed);
         Loader.LoadGame(mode, players, frames);
         WaitForGame();
-        if (withSweeper) Sweeper = PinsSweeper.instance;
+        Sweeper = withSweeper ? PinsSweeper.instance : null;
         Hud = GameHudController.instance!;
         Menu = GameMenuController.instance!;
         if (Sweeper is not null) Sweeper.SweepAnimationDone += (_, e) => SweepKinds.Add(e.Value);
