@@ -66,6 +66,25 @@ public class GameEngine : Component
     /// <summary>Seconds between two banners of the in-house rotation.</summary>
     public const float _adBannerChangeTime = 5f;
 
+    /// <summary>
+    /// The alley in use: games are loaded in it, the gear screens show it and the alley screen changes it.
+    /// Without an application root it reads as the standard alley and a change is dropped.
+    /// </summary>
+    public static Environment.THEME environment
+    {
+        get => instance is { } root && root ? root._environment : Environment.THEME.STANDARD;
+        set
+        {
+            if (instance is { } root && root) root._environment = value;
+        }
+    }
+
+    private Environment.THEME _environment = Environment.THEME.STANDARD;
+
+    /// <summary>The alley a saved name stands for; the standard alley for an empty or unknown one.</summary>
+    public static Environment.THEME AlleyOf(string? saved) =>
+        Enum.TryParse<Environment.THEME>(saved, ignoreCase: false, out var theme) ? theme : Environment.THEME.STANDARD;
+
     /// <summary>The remote settings download of this run (null until it starts); its outcome says what became of the file.</summary>
     public SettingsDownload? onlineSettings;
 
@@ -81,6 +100,7 @@ public class GameEngine : Component
     protected override void Start()
     {
         SaveLoadManager.instance.LoadData();
+        environment = AlleyOf(SaveLoadManager.instance.currentAlley);
         currencyBarController = new CurrencyBarController();
         loadingScreenController = new LoadingScreenController();
         transitionsController = new TransitionsController();

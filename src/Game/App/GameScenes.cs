@@ -5,7 +5,7 @@ namespace Tenpin;
 /// <summary>
 /// The scenes of the game and their builders: the first scene with the scene loader, the overlays and
 /// the application root, the boot assets with the shadow pool, the gear managers and the effects pool,
-/// the game assets with the particles camera, the game and the standard alley.
+/// the game assets with the particles camera, the game, the tutorial, the front end and the alleys.
 /// </summary>
 public static class GameScenes
 {
@@ -17,6 +17,8 @@ public static class GameScenes
         runtime.Scenes.Register(Constants.SCENE_BOOT, BuildBoot);
         runtime.Scenes.Register(Constants.SCENE_BOOT_ASSETS, BuildBootAssets);
         runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, BuildGameAssets);
+        runtime.Scenes.Register(Constants.SCENE_TUTORIAL, BuildTutorial);
+        FrontEndSceneBuilder.Register(runtime);
         SoundCatalogue.Register(runtime.Assets);
         ShadowModels.Register(runtime.Assets);
         ParticleTemplates.Register(runtime.Assets);
@@ -24,6 +26,10 @@ public static class GameScenes
         InHouseAdAssets.Register(runtime.Assets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
+        CosmicAlleyBuilder.Register(runtime);
+        ChampionsAlleyBuilder.Register(runtime);
+        PirateCaveBuilder.Register(runtime);
+        CandyGardenBuilder.Register(runtime);
         SettingsEngineScene.Register(runtime);
     }
 
@@ -56,6 +62,14 @@ public static class GameScenes
         new SceneObject("BallsAssetsManager", root).AddComponent<BallsAssetsManager>();
         new SceneObject("PinsAssetsManager", root).AddComponent<PinsAssetsManager>();
         new SceneObject("ParticleEffectsManager", root).AddComponent<ParticleEffectsManager>();
+    }
+
+    /// <summary>The tutorial's scene, loaded over the game for the tutorial: its root and the canvas of its pages.</summary>
+    public static void BuildTutorial(Scene scene)
+    {
+        var root = new SceneObject(Constants.SCENE_TUTORIAL);
+        var ui = new SceneObject("UI", root);
+        ScreenCanvas.Create("Canvas", ui, ScreenCanvas.SCENE_ORDER);
     }
 
     public static void BuildGameAssets(Scene scene)

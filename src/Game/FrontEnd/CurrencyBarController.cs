@@ -27,5 +27,15 @@ public sealed class CurrencyBarController
     }
 
     /// <summary>Shows the saved gold on the bar (the bar is not built yet).</summary>
-    public void RefreshCurrencyBar(bool animate) { }
+    public void RefreshCurrencyBar(bool animate) => displayedGold = SaveLoadManager.instance.currency;
+
+    // the least bar the game-over count-up drives: whether it is up and the gold it shows
+    public bool isShown;
+    public long displayedGold;
+    private long _storedGold;
+    public void ShowCurrencyBar(bool show) => isShown = show;
+    /// <summary>Remembers the gold held before a game's reward is credited.</summary>
+    public void StoreCurrentGold() => _storedGold = SaveLoadManager.instance.currency;
+    /// <summary>The gold held before the reward plus the part of it counted so far.</summary>
+    public void GameOverRefreshCurrencyBar(int gold) => displayedGold = _storedGold + gold;
 }

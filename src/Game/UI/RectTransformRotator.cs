@@ -1,13 +1,19 @@
+using System.Numerics;
+
 namespace Tenpin;
 
-/// <summary>Spins a UI element about the screen normal at <see cref="speed"/> degrees a second; 0 stops it.</summary>
-public class RectTransformRotator : Component
+/// <summary>Spins a UI element about its view axis at <see cref="speed"/> degrees per second (0 stops it).</summary>
+public sealed class RectTransformRotator : Component
 {
+    /// <summary>Degrees per second; positive turns anticlockwise.</summary>
     public float speed;
+
+    private float _angle;
 
     protected override void Update()
     {
-        if (MathF.Abs(speed) < 1e-6f) return;
-        transform.Rotate(new System.Numerics.Vector3(0f, 0f, Time.smoothDeltaTime * speed));
+        if (speed == 0f) return;
+        _angle = (_angle + speed * Time.deltaTime) % 360f;
+        transform.localEulerAngles = new Vector3(0f, 0f, _angle);
     }
 }

@@ -94,10 +94,15 @@ public static class CameraRigs
         rig.transform.SetPositionAndRotation(views[0].worldPosition, MathX.Euler(views[0].worldRotation));
         var cam = rig.AddComponent<Camera>();
         cam.fieldOfView = views[0].fieldOfView;
-        cam.nearClipPlane = 0.05f;
+        // the carousels turn by the finger's travel across the near plane: at 0.6 m a drag across the
+        // screen turns the ball ring by about 40 degrees and the pin ring by about 85
+        cam.nearClipPlane = 0.6f;
         cam.farClipPlane = 120f;
         cam.cullingMask = LayerMask.Everything & ~(1 << Layers.UI_WORLD);
         cam.depth = 0f;
+        // the gear screens' taps find the carousels' balls and pins
+        cam.sendPointerEvents = true;
+        cam.eventMask = (1 << Layers.BALL) | (1 << Layers.PIN);
         return rig.AddComponentBeforeAwake<CameraFE>(c => c.cameraStateInfo = views);
     }
 }

@@ -399,8 +399,13 @@ public class Game : Component
         }
         else if (view == menu.GetPauseView())
         {
+            CurrencyBarController.instance?.ShowCurrencyBar(false);
             menu.GetPreviousView();
             menu.RemoveToggles();
+        }
+        else if (view == menu.GetLeaderboardController().GetLeaderboardView())
+        {
+            menu.GetLeaderboardController().Back(null, EventArgs.Empty);
         }
         else
         {

@@ -114,8 +114,12 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     private static bool CanBallBeThrown() => Game.instance?.CanBallBeThrown() == true;
 
 
+    /// <summary>A menu, a dialog or the commercial-break offer over the lane keeps the finger from the ball and the spin control.</summary>
+    private static bool MenuIsUp() => GameMenuController.instance?.IsBlockingInput() == true;
+
     public void OnPointerDown(PointerEventData e)
     {
+        if (MenuIsUp()) return;
         var hud = GameHudController.instance;
         if (hud is not null)
         {
@@ -180,6 +184,11 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
 
     public void OnDrag(PointerEventData e)
     {
+        if (MenuIsUp())
+        {
+            AbortGesture();
+            return;
+        }
         if (IgnoreMoveOrRelease() || !HitSomething(e)) return;
         var hit = e.pointerCurrentRaycast.gameObject!;
         var hud = GameHudController.instance;
@@ -199,6 +208,11 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     /// </summary>
     public void OnPointerUp(PointerEventData e)
     {
+        if (MenuIsUp())
+        {
+            AbortGesture();
+            return;
+        }
         if (IgnoreMoveOrRelease()) return;
         GameHudController.instance?.EndSpinControlInput();
         var hit = HitSomething(e) ? e.pointerCurrentRaycast.gameObject : null;
@@ -241,6 +255,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
             _swipeDistance = 0f;
             SetThrowDirectionOrigin(_ballBeginPosition);
             _cameraMain?.SetCameraState(_cameraMain.GetPickupBallCameraState());
+            if (CandyAlley is { } candy) candy.GummyBears_FollowBall();
         }
         if (hud is not null)
         {
@@ -381,6 +396,30 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
                     _didPullback = false;
                 }
             }
+        }
+        _isBallControlInput = false;
+        _fingerId = NO_FINGER;
+        CandyAlley?.GummyBears_Idle(false);
+    }
+
+    /// <summary>The candy garden's root, in a candy game outside the tutorial; otherwise none.</summary>
+    private static EnvironmentCandy? CandyAlley =>
+        !PlayState.IsTutorial && PlayState.Theme == Environment.THEME.CANDY ? EnvironmentCandy.instance : null;
+
+    /// <summary>
+    /// Ends the gesture in progress without a throw (a menu opened over the lane): the ball is let go and
+    /// rolls back to its start, the spin input ends.
+    /// </summary>
+    public void AbortGesture()
+    {
+        _moveBall = false;
+        GameHudController.instance?.EndSpinControlInput();
+        if (_isBallControlInput)
+        {
+            BallsManager.instance?.SetBallState(BallGame.BALL_STATE.DEFAULT);
+            _cameraMain?.SetCameraState(_cameraMain.GetPickupBallCameraState());
+            if (!PlayState.IsTutorial || Tutorial?.GetState() == TutorialAnimationController.TUTORIAL_STATE.SWIPE_SIDEWAYS)
+                GameHudController.instance?.ShowSpinControl(true);
         }
         _isBallControlInput = false;
         _fingerId = NO_FINGER;
