@@ -33,6 +33,7 @@ public class GameOverIntroBenchmark
         var last = Game.instance;
         LoadManager.instance!.ReloadGame();
         for (int i = 0; i < 1200 && (Game.instance == last || GameStateManager.instance!.gameState != GameStateManager.GAME_STATE.GAME); i++) host.Step();
+        for (int i = 0; i < 600 && LoadingScreenController.instance?.IsLoadingScreenVisible() == true; i++) host.Step();
         for (int i = 0; i < 30; i++) host.Step();
         GameMenuController.instance!.SetGameScores(187, 150);
     }
@@ -83,6 +84,7 @@ public class EndScreenSteadyFrameBenchmark
         host = new HeadlessHost(new RuntimeOptions { DataDir = dir, Seed = global::Tenpin.Program.Seed }) { FrameTime = 1.0 / 60 };
         GameBench.Start(host.Runtime, () => { host.Step(); return true; });
         PlayerPrefs.SetInt(Constants.GAMEOVER_NUM_GAMES_SHOW_AD, 0);
+        for (int i = 0; i < 600 && LoadingScreenController.instance?.IsLoadingScreenVisible() == true; i++) host.Step();
         var menu = GameMenuController.instance!;
         if (What == Screen.GameOver)
         {

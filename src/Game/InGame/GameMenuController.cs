@@ -236,6 +236,8 @@ public partial class GameMenuController : UIController
         _endedGame = ended;
 
         GameHudController.instance?.ShowGameHud(false, false);
+        // a pause menu still open over the last shot is covered: its switches stop answering
+        RemoveToggles();
         if (numPlayers <= 1)
         {
             _freeGoldAsked = false;

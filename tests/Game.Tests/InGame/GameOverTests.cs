@@ -128,12 +128,12 @@ public class GameOverTests
         double First(Func<(double t, int? score, int? gold, float best), bool> when) => seen.First(when).t;
         double count = First(s => s.score is not null);
         // the intro counts to 56 in 0.66 s (eased, so the last step comes a little before) and ends 1.13 s after
-        // its count began; the rest of the score takes 1.54 s from there, the gold starts after a further 0.47 s
+        // its count began; the rest of the score takes 1.54 s from there, the gold starts 0.47 s after that
         // and counts its 18 in 0.846 s
         Assert.InRange(First(s => s.score == 56) - count, 0.58, 0.67);
         Assert.DoesNotContain(seen, s => s.t - count < 1.12 && s.score > 56);
         Assert.InRange(First(s => s.score == 187) - count, 1.13 + 1.40, 1.13 + 1.55);
-        Assert.InRange(First(s => s.gold is not null) - count, 1.13 + 0.45, 1.13 + 0.49);
+        Assert.InRange(First(s => s.gold is not null) - count, 1.13 + 1.54 + 0.45, 1.13 + 1.54 + 0.49);
         Assert.InRange(First(s => s.gold == 18) - First(s => s.gold is not null), 0.76, 0.86);
         // 151 beats the stored 150: the best's label pulses once
         Assert.True(over.IsNewHighScore());
@@ -154,6 +154,19 @@ public class GameOverTests
         var over = lane.Menu.GetGameOverView()!;
         Assert.False(over.IsNewHighScore());
         Assert.Equal(10, over.GetShownHighScore());
+    }
+
+    [Fact]
+    public void AGameOverPushedUnderTheLoadingScreenStillStagesItsCountUp()
+    {
+        using var lane = MenuLane.Lane(1, 3);
+        for (int i = 0; i < 4; i++) lane.Bowl(10);
+        var loading = LoadingScreenController.instance!;
+        loading.YieldShowLoadingScreen(true);
+        lane.Host.Step(2);
+        Assert.True(loading.IsLoadingScreenVisible());
+        lane.Bowl(10);
+        Assert.True(lane.Host.RunUntil(() => lane.Menu.GetGameOverView()!.GetDisplayedScore() is not null, 5), "the count-up never started");
     }
 
     [Theory]
