@@ -22,8 +22,7 @@ public static class GameMenuPanels
 
     public static void Build(SceneObject root)
     {
-        var ui = new SceneObject("UI", root);
-        var canvas = ScreenCanvas.Create("Canvas - Overlay", ui, ScreenCanvas.SCENE_ORDER).gameObject;
+        var canvas = GameHudBuilder.OverlayCanvas(root);
         BuildPause(canvas);
         BuildScoreTally(canvas);
         BuildGameOver(canvas);
