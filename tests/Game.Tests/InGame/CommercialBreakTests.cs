@@ -92,6 +92,7 @@ public class CommercialBreakTests
         lane.Settle();
         lane.Click(menu.GetGameOverView()!.Blocker!);      // the blocker takes the click and does nothing
         Assert.True(lane.Host.RunUntil(() => menu.GetGameOverView()!.isStagingDone, 60));
+        lane.CloseAds();
         lane.Click(menu.GetGameOverView()!.PlayAgain!);
         var game = lane.Game;
         Assert.True(lane.Host.RunUntil(() => Game.instance is { } g && g != game && GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 15));

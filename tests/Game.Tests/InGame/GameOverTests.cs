@@ -176,7 +176,10 @@ public class GameOverTests
     {
         using var lane = MenuLane.Lane(1, 3, l => PlayerPrefs.SetInt(Constants.GAMEOVER_NUM_GAMES_SHOW_AD, adShown ? 1 : 0), gameOverAd: true);
         lane.AdSteps(10);
-        lane.BowlGame(new[] { Enumerable.Repeat(10, 5).ToArray() });
+        for (int i = 0; i < 4; i++) lane.Bowl(10);
+        // the start-up ad, come over the game meanwhile, is closed before the game ends
+        lane.CloseAds();
+        lane.Bowl(10);
         var over = lane.Menu.GetGameOverView()!;
         lane.AdSteps(40);
         if (adShown)
@@ -202,6 +205,7 @@ public class GameOverTests
         var menu = lane.Menu;
         var over = menu.GetGameOverView()!;
         StagingDone(lane);
+        lane.CloseAds();
         var game = lane.Game;
         int loads = 0;
         lane.Loader.GameLoaded += (_, _) => loads++;
@@ -237,6 +241,7 @@ public class GameOverTests
         lane.BowlGame(new[] { Enumerable.Repeat(10, 5).ToArray() });
         StagingDone(lane);
         var over = lane.Menu.GetGameOverView()!;
+        lane.CloseAds();
         long before = SaveLoadManager.instance.currency;
         lane.DoubleClick(over.FreeGold!);
         lane.AdSteps(2);
