@@ -60,10 +60,32 @@ internal sealed class FrontEndFixture : IDisposable
     /// <summary>Loads the front end and runs until it is ready, its screens settled.</summary>
     public void ToFrontEnd()
     {
+        // the screens' tests start from the menu: no start-up ad over it once the first run is behind
+        AdMediation.instance?.StopCoroutine(nameof(AdMediation.ShowAdStartup));
         LoadManager.instance!.LoadFE();
         Assert.True(StepUntil(() => FE.instance is { isLoaded: true } && LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 600),
                     "the front end never got ready");
         Seconds(1f);
+        AnswerFirstRunDialogs();
+    }
+
+    /// <summary>
+    /// On a data folder's first run the welcome and, under it, the training offer open over the main
+    /// menu: a player agrees and skips the training, as the screens' tests start from the menu.
+    /// </summary>
+    private void AnswerFirstRunDialogs()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            switch (Current)
+            {
+                case WelcomeViewPresenter { AgreeButton: { } agree }: Click(agree); break;
+                case TrainingViewPresenter { SkipButton: { } skip }: Click(skip); break;
+                default: return;
+            }
+            Seconds(1f);
+
+        }
     }
 
     /// <summary>Quits (the preferences written) and starts the game again on the same folder, up to the front end.</summary>
