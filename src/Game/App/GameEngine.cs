@@ -81,6 +81,10 @@ public class GameEngine : Component
 
     private Environment.THEME _environment = Environment.THEME.STANDARD;
 
+    /// <summary>The alley a saved name stands for; the standard alley for an empty or unknown one.</summary>
+    public static Environment.THEME AlleyOf(string? saved) =>
+        Enum.TryParse<Environment.THEME>(saved, ignoreCase: false, out var theme) ? theme : Environment.THEME.STANDARD;
+
     /// <summary>The remote settings download of this run (null until it starts); its outcome says what became of the file.</summary>
     public SettingsDownload? onlineSettings;
 
@@ -96,6 +100,7 @@ public class GameEngine : Component
     protected override void Start()
     {
         SaveLoadManager.instance.LoadData();
+        environment = AlleyOf(SaveLoadManager.instance.currentAlley);
         currencyBarController = new CurrencyBarController();
         loadingScreenController = new LoadingScreenController();
         transitionsController = new TransitionsController();

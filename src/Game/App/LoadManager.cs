@@ -106,7 +106,7 @@ public class LoadManager : Component
         // the alley, when none is loaded yet (the tutorial is always played in the standard alley)
         if (!Environment.instance)
         {
-            var theme = gameMode == Game.GAME_MODE.TUTORIAL ? Environment.GetTutorialTheme() : currentTheme;
+            var theme = gameMode == Game.GAME_MODE.TUTORIAL ? Environment.GetTutorialTheme() : GameEngine.environment;
             string alley = Environment.GetSceneName(theme);
             var scenes = Runtime.Current.Scenes;
             if (!scenes.IsLoaded(alley) && scenes.IsRegistered(alley))

@@ -45,6 +45,8 @@ public static class FrontEndSceneBuilder
         // settings
         SettingsViewPresenter.Build(canvas);
         // first-boot and confirmation dialogs
+        FrontEndDialogPanels.BuildDialogs(canvas);
         // leaderboard
+        FrontEndDialogPanels.BuildLeaderboard(canvas);
     }
 }

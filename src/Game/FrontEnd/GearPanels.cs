@@ -18,9 +18,12 @@ public static class GearPanels
     /// <summary>The name field's placeholder: what the name is stored as when the player leaves it empty.</summary>
     public const string DEFAULT_OWNER_NAME = "Bowler";
 
-    /// <summary>Width between two alley pictures in the alley row, canvas units.</summary>
-    public const float ALLEY_STEP = 900f;
-    public static readonly Vector2 AlleyPictureSize = new(760f, 428f);
+    /// <summary>
+    /// Width between two alley pictures in the alley row, canvas units: nearly a screen, so the alley in
+    /// the middle fills the row with a glimpse of the next one at the edge.
+    /// </summary>
+    public const float ALLEY_STEP = 1560f;
+    public static readonly Vector2 AlleyPictureSize = new(1400f, 560f);
 
     private static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
@@ -100,9 +103,10 @@ public static class GearPanels
         p.Backing = Backing(panel, Left, new Vector2(640f, 860f), new Vector2(40f, -20f));
         p.BackButton = IconButton(panel, "BackButton", IconKind.ChevronLeft, UiTheme.Danger, TopLeft, 140f, new Vector2(110f, -110f));
 
-        p.P1 = Label(panel, "P1", PLAYER, 40, TopLeft, new Vector2(220f, 70f), new Vector2(380f, -80f), TextAnchor.MiddleLeft);
+        // the top of the screen is the banner's: the name row stands inside the side panel
+        p.P1 = Label(panel, "P1", PLAYER, 34, TopLeft, new Vector2(180f, 70f), new Vector2(80f, -200f), TextAnchor.MiddleLeft);
         var field = UiFactory.CreateInputField(panel, "PlayerName", DEFAULT_OWNER_NAME, 40);
-        field.gameObject.GetComponent<RectTransform>()!.SetAnchored(TopLeft, new Vector2(420f, 76f), new Vector2(600f, -80f), new Vector2(0f, 0.5f));
+        field.gameObject.GetComponent<RectTransform>()!.SetAnchored(TopLeft, new Vector2(400f, 76f), new Vector2(250f, -200f), new Vector2(0f, 0.5f));
         field.placeholder?.gameObject.AddComponent<CanvasGroup>();
         field.textComponent?.gameObject.AddComponent<CanvasGroup>();
         p.PlayerName = field.gameObject.AddComponent<InputFieldViewPresenter>();
@@ -110,17 +114,17 @@ public static class GearPanels
         var pictures = AlleyPictures();
         p.AlleyImages = pictures;
         var current = UiFactory.CreateImage(panel, "CurrentAlleyImage", Color.white, pictures[0]);
-        current.rectTransform.SetAnchored(Left, new Vector2(520f, 292f), new Vector2(100f, 200f), new Vector2(0f, 0.5f));
+        current.rectTransform.SetAnchored(Left, new Vector2(520f, 260f), new Vector2(100f, 140f), new Vector2(0f, 0.5f));
         current.gameObject.AddComponent<CanvasGroup>();
         p.CurrentAlleyImage = current.gameObject.AddComponent<ImageViewPresenter>();
-        p.AlleyButton = Button(panel, "AlleyButton", ALLEYS, UiTheme.Neutral, Left, new Vector2(300f, 90f), new Vector2(210f, 10f));
+        p.AlleyButton = Button(panel, "AlleyButton", ALLEYS, UiTheme.Neutral, Left, new Vector2(300f, 84f), new Vector2(240f, -40f));
 
         var info = new List<LabelViewPresenter>();
         var numbers = new List<LabelViewPresenter>();
         string[] captions = { ALLEY, BALL, PIN };
         for (int i = 0; i < 3; i++)
         {
-            float y = -110f - i * 150f;
+            float y = -100f - i * 130f;
             info.Add(Label(panel, "GearInfo" + 2 * i, captions[i], 30, Left, new Vector2(260f, 50f), new Vector2(100f, y), TextAnchor.MiddleLeft, UiTheme.TextMuted));
             info.Add(Label(panel, "GearInfo" + (2 * i + 1), "", 40, Left, new Vector2(480f, 60f), new Vector2(100f, y - 52f), TextAnchor.MiddleLeft));
             numbers.Add(Label(panel, "GearNumbers" + i, "", 34, Left, new Vector2(140f, 50f), new Vector2(480f, y), TextAnchor.MiddleRight));
@@ -128,9 +132,9 @@ public static class GearPanels
         p.GearInfo = info.ToArray();
         p.GearNumbers = numbers.ToArray();
         p.BallTKQAApproved = ScreenCanvas.GroupedImage(panel, "BallTKQAApproved", UiTheme.GoldText, UiIcons.Get(IconKind.Star));
-        p.BallTKQAApproved.gameObject.GetComponent<RectTransform>()!.SetAnchored(Left, new Vector2(44f, 44f), new Vector2(600f, -312f));
+        p.BallTKQAApproved.gameObject.GetComponent<RectTransform>()!.SetAnchored(Left, new Vector2(44f, 44f), new Vector2(600f, -282f));
         p.PinTKQAApproved = ScreenCanvas.GroupedImage(panel, "PinTKQAApproved", UiTheme.GoldText, UiIcons.Get(IconKind.Star));
-        p.PinTKQAApproved.gameObject.GetComponent<RectTransform>()!.SetAnchored(Left, new Vector2(44f, 44f), new Vector2(600f, -462f));
+        p.PinTKQAApproved.gameObject.GetComponent<RectTransform>()!.SetAnchored(Left, new Vector2(44f, 44f), new Vector2(600f, -412f));
         return p;
     }
 
@@ -172,8 +176,9 @@ public static class GearPanels
 
     private static (LabelViewPresenter number, LabelViewPresenter name, LabelViewPresenter notEnough) Titles(SceneObject panel)
     {
-        var number = Label(panel, "Number", "", 44, Top, new Vector2(300f, 60f), new Vector2(0f, -70f));
-        var name = Label(panel, "Name", "", 60, Top, new Vector2(1400f, 100f), new Vector2(0f, -150f));
+        // below the banner that runs across the top of the screen
+        var number = Label(panel, "Number", "", 44, Top, new Vector2(300f, 60f), new Vector2(0f, -140f));
+        var name = Label(panel, "Name", "", 60, Top, new Vector2(1400f, 100f), new Vector2(0f, -200f));
         name.DoNotLocalize();
         var notEnough = Label(panel, "NotEnoughGold", NOT_ENOUGH_GOLD, 56, Bottom, new Vector2(1000f, 90f), new Vector2(0f, 480f));
         notEnough.SetColor(Color.FromBytes(255, 110, 96));
@@ -232,7 +237,7 @@ public static class GearPanels
 
         // the row: a window across the screen, the pictures side by side on an unbounded content
         var view = ScreenCanvas.Panel(panel, "ScrollView");
-        view.SetAnchored(Centre, new Vector2(1920f, 480f), new Vector2(0f, 90f));
+        view.SetAnchored(Centre, new Vector2(ALLEY_STEP * 2f, 600f), new Vector2(0f, 90f));
         view.gameObject.AddComponent<CanvasGroup>();
         var hit = view.gameObject.AddComponent<Image>();
         hit.color = new Color(0f, 0f, 0f, 0f);
@@ -241,7 +246,7 @@ public static class GearPanels
         var pictures = AlleyPictures();
         var order = p.alleyOrder;
         int n = order.Length;
-        content.SetAnchored(Centre, new Vector2(ALLEY_STEP * n, 460f), new Vector2(ALLEY_STEP * (n - 1) * 0.5f, 0f));
+        content.SetAnchored(Centre, new Vector2(ALLEY_STEP * n, 600f), new Vector2(ALLEY_STEP * (n - 1) * 0.5f, 0f));
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.viewport = viewport;
         scroll.content = content;
@@ -261,7 +266,10 @@ public static class GearPanels
             var picture = UiFactory.CreateImage(pic.gameObject, "Picture", Color.white, pictures[(int)order[k]]);
             picture.rectTransform.SetStretch(12, 12, 12, 12);
             picture.raycastTarget = false;
+            // the hit area of a picture is its whole step of the row, so a tap anywhere across the row
+            // lands on the alley it shows, its edges included
             var border = UiFactory.CreateImage(pic.gameObject, GearAlleysViewPresenter.BORDER, new Color(1f, 1f, 1f, 0f));
+            border.rectTransform.SetAnchored(Centre, new Vector2(ALLEY_STEP, 600f), Vector2.Zero);
             border.raycastTarget = true;
             pic.gameObject.AddComponent<AlleyPictureTap>().screen = p;
             alleys[k] = pic.gameObject.AddComponent<ImagesViewPresenter>();

@@ -197,3 +197,20 @@ internal sealed class GearFixture : IDisposable
         Save.Dispose();
     }
 }
+
+/// <summary>Catalogue texts for the gear tests.</summary>
+internal static class GearLists
+{
+    /// <summary>The list with column <paramref name="column"/> of every row replaced by <paramref name="value"/>(row).</summary>
+    public static string WithColumn(string list, int column, Func<int, string> value)
+    {
+        var lines = list.Split('\r');
+        for (int i = 1; i < lines.Length; i++)
+        {
+            var f = lines[i].Split('\t');
+            f[column] = value(i - 1);
+            lines[i] = string.Join("\t", f);
+        }
+        return string.Join("\r", lines);
+    }
+}
