@@ -23,6 +23,7 @@ internal sealed class FrontEndFixture : IDisposable
     private readonly double frameTime;
     private readonly Action? prefs;
     private readonly CaptureSink? sink;
+    private bool startedBefore;
 
     /// <param name="prefs">preferences of the data folder before the first start (at every start)</param>
     /// <param name="sink">where the mixer's output goes (null: a silent sink)</param>
@@ -53,17 +54,40 @@ internal sealed class FrontEndFixture : IDisposable
         Network.answerSeconds = 0.1f;
         Network.rewardSeconds = 1f;
         prefs?.Invoke();
+        startedBefore = PlayerPrefs.HasKey(Constants.FIRST_BOOT);
         Analytics.listener = (op, name) => Reports.Add((op, name));
         rt.Scenes.Load(Constants.SCENE_BOOT);
     }
 
-    /// <summary>Loads the front end and runs until it is ready, its screens settled.</summary>
-    public void ToFrontEnd()
+    /// <summary>
+    /// Loads the front end and runs until it is ready, its screens settled. On a first run the welcome
+    /// and the training offer stand over the menu: unless told to leave them, they are answered as a
+    /// player who skips the tutorial answers them.
+    /// </summary>
+    public void ToFrontEnd(bool answerFirstRun = true)
     {
         LoadManager.instance!.LoadFE();
         Assert.True(StepUntil(() => FE.instance is { isLoaded: true } && LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 600),
                     "the front end never got ready");
         Seconds(1f);
+        // a later run shows its start-up interstitial a few seconds in: it is closed as a player closes it
+        if (startedBefore)
+        {
+            if (StepUntil(() => AdInterstitialController.instance?.IsVisible() == true, (int)((AdMediation.STARTUP_DELAY + 1f) / FrameTime)))
+                Press(KeyCode.Escape);
+            Settle();
+        }
+        if (!answerFirstRun || ConfirmationController.instance is not { } dialogs) return;
+        if (Current is { } welcome && welcome == dialogs.GetWelcomeView())
+        {
+            Click(dialogs.GetWelcomeView()!.AgreeButton!);
+            Settle();
+        }
+        if (Current is { } training && training == dialogs.GetTrainingView())
+        {
+            Click(dialogs.GetTrainingView()!.SkipButton!);
+            Settle();
+        }
     }
 
     /// <summary>Quits (the preferences written) and starts the game again on the same folder, up to the front end.</summary>

@@ -80,6 +80,21 @@ public class FrontEndPicturesTests
         if (threeFrames) SaveLoadManager.instance.lifetimeTotals!.gamesPlayed = 3;
         LoadManager.instance!.LoadFE();
         Assert.True(w.FramesUntil(() => FE.instance is { isLoaded: true } && LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 900), "no front end");
+        // the first run's welcome and training offer, answered
+        if (ConfirmationController.instance is { } dialogs)
+        {
+            if (dialogs.GetWelcomeView() is { } welcome && FEController.instance!.CurrentView() == welcome)
+            {
+                w.Frames(30);
+                Click(w, welcome.AgreeButton!);
+                w.Frames(60);
+            }
+            if (dialogs.GetTrainingView() is { } training && FEController.instance!.CurrentView() == training)
+            {
+                Click(w, training.SkipButton!);
+                w.Frames(60);
+            }
+        }
         if (Environment.instance is null)
         {
             w.Runtime.Scenes.Load(Environment.GetSceneName(Environment.THEME.STANDARD));
