@@ -144,6 +144,7 @@ public class AlleyRootTests
         host.Runtime.Scenes.Load(Constants.SCENE_BOOT);
         var loader = LoadManager.instance!;
         loader.currentTheme = theme;
+        GameEngine.environment = theme; // the alley the player has equipped is the one a game loads
         loader.LoadGame10Pin(1, 10);
         Assert.True(host.RunUntil(() => Environment.instance is not null, 10), "the alley never loaded");
         var alley = Environment.instance!;

@@ -71,6 +71,7 @@ public sealed class LaneFixture : IDisposable
         // the alley comes first, so a test can take its pin setter away before the game loads (or the
         // loader brings it in with the game)
         Loader.currentTheme = theme;
+        GameEngine.environment = theme; // the alley the player has equipped is the one a game loads
         if (!alleyByLoader)
         {
             rt.Scenes.SetActiveScene(rt.Scenes.Load(Environment.GetSceneName(theme)));

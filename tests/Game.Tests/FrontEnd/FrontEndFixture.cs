@@ -23,7 +23,6 @@ internal sealed class FrontEndFixture : IDisposable
     private readonly double frameTime;
     private readonly Action? prefs;
     private readonly CaptureSink? sink;
-    private bool startedBefore;
 
     /// <param name="prefs">preferences of the data folder before the first start (at every start)</param>
     /// <param name="sink">where the mixer's output goes (null: a silent sink)</param>
@@ -54,7 +53,6 @@ internal sealed class FrontEndFixture : IDisposable
         Network.answerSeconds = 0.1f;
         Network.rewardSeconds = 1f;
         prefs?.Invoke();
-        startedBefore = PlayerPrefs.HasKey(Constants.FIRST_BOOT);
         Analytics.listener = (op, name) => Reports.Add((op, name));
         rt.Scenes.Load(Constants.SCENE_BOOT);
     }
@@ -66,17 +64,12 @@ internal sealed class FrontEndFixture : IDisposable
     /// </summary>
     public void ToFrontEnd(bool answerFirstRun = true)
     {
+        // the screens' tests start from the menu: no start-up ad over it once the first run is behind
+        AdMediation.instance?.StopCoroutine(nameof(AdMediation.ShowAdStartup));
         LoadManager.instance!.LoadFE();
         Assert.True(StepUntil(() => FE.instance is { isLoaded: true } && LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 600),
                     "the front end never got ready");
         Seconds(1f);
-        // a later run shows its start-up interstitial a few seconds in: it is closed as a player closes it
-        if (startedBefore)
-        {
-            if (StepUntil(() => AdInterstitialController.instance?.IsVisible() == true, (int)((AdMediation.STARTUP_DELAY + 1f) / FrameTime)))
-                Press(KeyCode.Escape);
-            Settle();
-        }
         if (!answerFirstRun || ConfirmationController.instance is not { } dialogs) return;
         if (Current is { } welcome && welcome == dialogs.GetWelcomeView())
         {
