@@ -23,7 +23,7 @@ public static class GearPanels
     /// the middle fills the row with a glimpse of the next one at the edge.
     /// </summary>
     public const float ALLEY_STEP = 1560f;
-    public static readonly Vector2 AlleyPictureSize = new(1400f, 560f);
+    public static readonly Vector2 AlleyPictureSize = new(950f, 380f);
 
     private static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
@@ -64,9 +64,9 @@ public static class GearPanels
 
     public static Carousel.CarouselStateInfo[] PinRows() => new[]
     {
-        Row(Carousel.CAROUSEL_STATE.HIDDEN, 2f, 2f, new Vector3(0.25f, 0f, 17.9f)),
+        Row(Carousel.CAROUSEL_STATE.HIDDEN, 2f, 2f, new Vector3(0.25f, 0f, 16.9f)),
         Row(Carousel.CAROUSEL_STATE.EQUIPPED, 1.5f, 1.5f, new Vector3(1.0f, 0.05f, -1.9f)),
-        Row(Carousel.CAROUSEL_STATE.ALL, 1.2f, 1.2f, new Vector3(0.25f, 0f, 17.9f)),
+        Row(Carousel.CAROUSEL_STATE.ALL, 1.2f, 1.2f, new Vector3(0.25f, 0f, 16.9f)),
     };
 
     private static Carousel.CarouselStateInfo Row(Carousel.CAROUSEL_STATE state, float speed, float acceleration, Vector3 at) =>
@@ -111,7 +111,7 @@ public static class GearPanels
         field.textComponent?.gameObject.AddComponent<CanvasGroup>();
         p.PlayerName = field.gameObject.AddComponent<InputFieldViewPresenter>();
 
-        var pictures = AlleyPictures();
+        var pictures = AlleyImages();
         p.AlleyImages = pictures;
         var current = UiFactory.CreateImage(panel, "CurrentAlleyImage", Color.white, pictures[0]);
         current.rectTransform.SetAnchored(Left, new Vector2(520f, 260f), new Vector2(100f, 140f), new Vector2(0f, 0.5f));
@@ -180,7 +180,8 @@ public static class GearPanels
         var number = Label(panel, "Number", "", 44, Top, new Vector2(300f, 60f), new Vector2(0f, -140f));
         var name = Label(panel, "Name", "", 60, Top, new Vector2(1400f, 100f), new Vector2(0f, -200f));
         name.DoNotLocalize();
-        var notEnough = Label(panel, "NotEnoughGold", NOT_ENOUGH_GOLD, 56, Bottom, new Vector2(1000f, 90f), new Vector2(0f, 480f));
+        // in its state the title hides and the message takes its place
+        var notEnough = Label(panel, "NotEnoughGold", NOT_ENOUGH_GOLD, 60, Top, new Vector2(1400f, 100f), new Vector2(0f, -200f));
         notEnough.SetColor(Color.FromBytes(255, 110, 96));
         return (number, name, notEnough);
     }
@@ -231,22 +232,22 @@ public static class GearPanels
         var panel = ScreenCanvas.Panel(canvas, "Panel_GearAlleys").gameObject;
         var p = panel.AddComponent<GearAlleysViewPresenter>();
         p.selectedAlleyBorder = Color.FromBytes(255, 200, 40);
-        p.Backing = Backing(panel, Bottom, new Vector2(1500f, 250f), new Vector2(0f, 260f));
+        p.Backing = Backing(panel, Bottom, new Vector2(1500f, 150f), new Vector2(0f, 195f));
         (p.Number, p.AlleyName, p.NotEnoughGold) = Titles(panel);
-        p.DescriptionText = Label(panel, "DescriptionText", "", 36, Bottom, new Vector2(1400f, 140f), new Vector2(0f, 320f));
+        p.DescriptionText = Label(panel, "DescriptionText", "", 34, Bottom, new Vector2(1400f, 110f), new Vector2(0f, 215f));
 
         // the row: a window across the screen, the pictures side by side on an unbounded content
         var view = ScreenCanvas.Panel(panel, "ScrollView");
-        view.SetAnchored(Centre, new Vector2(ALLEY_STEP * 2f, 600f), new Vector2(0f, 90f));
+        view.SetAnchored(Centre, new Vector2(ALLEY_STEP * 2f, 420f), new Vector2(0f, 40f));
         view.gameObject.AddComponent<CanvasGroup>();
         var hit = view.gameObject.AddComponent<Image>();
         hit.color = new Color(0f, 0f, 0f, 0f);
         var viewport = UiFactory.CreateRect(view.gameObject, "Viewport");
         var content = UiFactory.CreateRect(viewport.gameObject, "Content");
-        var pictures = AlleyPictures();
+        var pictures = AlleyImages();
         var order = p.alleyOrder;
         int n = order.Length;
-        content.SetAnchored(Centre, new Vector2(ALLEY_STEP * n, 600f), new Vector2(ALLEY_STEP * (n - 1) * 0.5f, 0f));
+        content.SetAnchored(Centre, new Vector2(ALLEY_STEP * n, 420f), new Vector2(ALLEY_STEP * (n - 1) * 0.5f, 0f));
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.viewport = viewport;
         scroll.content = content;
@@ -269,7 +270,7 @@ public static class GearPanels
             // the hit area of a picture is its whole step of the row, so a tap anywhere across the row
             // lands on the alley it shows, its edges included
             var border = UiFactory.CreateImage(pic.gameObject, GearAlleysViewPresenter.BORDER, new Color(1f, 1f, 1f, 0f));
-            border.rectTransform.SetAnchored(Centre, new Vector2(ALLEY_STEP, 600f), Vector2.Zero);
+            border.rectTransform.SetAnchored(Centre, new Vector2(ALLEY_STEP, 420f), Vector2.Zero);
             border.raycastTarget = true;
             pic.gameObject.AddComponent<AlleyPictureTap>().screen = p;
             alleys[k] = pic.gameObject.AddComponent<ImagesViewPresenter>();
@@ -283,17 +284,8 @@ public static class GearPanels
         return p;
     }
 
-    /// <summary>One picture per alley theme, indexed by the theme's value: each alley's own colours from its ceiling to its lanes.</summary>
-    public static Sprite?[] AlleyPictures()
-    {
-        var pictures = new Sprite?[(int)Environment.THEME.TOTAL];
-        pictures[(int)Environment.THEME.STANDARD] = ScreenCanvas.Gradient(Color.FromBytes(70, 110, 170), Color.FromBytes(196, 150, 96), "Alley Standard");
-        pictures[(int)Environment.THEME.STANDARD_COSMIC] = ScreenCanvas.Gradient(Color.FromBytes(40, 10, 90), Color.FromBytes(20, 200, 220), "Alley Cosmic");
-        pictures[(int)Environment.THEME.STANDARD_CHAMPIONS] = ScreenCanvas.Gradient(Color.FromBytes(150, 20, 30), Color.FromBytes(230, 190, 80), "Alley Champions");
-        pictures[(int)Environment.THEME.PIRATE] = ScreenCanvas.Gradient(Color.FromBytes(20, 40, 50), Color.FromBytes(150, 110, 60), "Alley Pirate");
-        pictures[(int)Environment.THEME.CANDY] = ScreenCanvas.Gradient(Color.FromBytes(255, 150, 210), Color.FromBytes(120, 70, 40), "Alley Candy");
-        return pictures;
-    }
+    /// <summary>One picture per alley theme, indexed by the theme's value (made once per run of the scene's build).</summary>
+    public static Sprite?[] AlleyImages() => AlleyPictures.All();
 
     // ---------------------------------------------------------------- widgets
 

@@ -45,5 +45,30 @@ public class GearScreenPicturesTests
         w.Pointer(PointerPhase.Up, Screen(w, ball.transform.position));
         w.Frames(150);
         w.Shoot("gear-ball-equipped.png");
+
+        var screen = gear.GetBallPresenter()!;
+        screen.ShowUseScreen();
+        w.Frames(2);
+        w.Shoot("gear-ball-use.png");
+        screen.ShowLockedScreen();
+        w.Frames(2);
+        w.Shoot("gear-ball-locked.png");
+        screen.ShowPurchaseScreen();
+        w.Frames(2);
+        w.Shoot("gear-ball-purchase.png");
+        screen.ShowNotEnoughGoldScreen();
+        w.Frames(2);
+        w.Shoot("gear-ball-poor.png");
+        screen.ShowEquippedScreen();
+        FEController.instance!.GetPreviousView();
+        w.Frames(60);
+        FEController.instance!.GetNextView(gear.GetPinPresenter()!);
+        w.Frames(150);
+        w.Shoot("gear-pin.png");
+        FEController.instance!.GetPreviousView();
+        w.Frames(60);
+        FEController.instance!.GetNextView(gear.GetAlleyPresenter()!);
+        w.Frames(150);
+        w.Shoot("gear-alley.png");
     }
 }
