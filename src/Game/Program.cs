@@ -58,6 +58,7 @@ public static class Program
         physics.subSteps = GameSceneBuilder.PhysicsSubSteps;
         physics.solverIterations = GameSceneBuilder.PhysicsIterations;
         physics.relaxationIterations = GameSceneBuilder.PhysicsRelaxation;
+        physics.maxDepenetrationVelocity = GameSceneBuilder.PhysicsMaxDepenetration;
         runtime.AddModule(new TweenModule(runtime));
         runtime.AddModule(new AnimationModule(runtime));
         runtime.AddModule(new ParticleModule(runtime));

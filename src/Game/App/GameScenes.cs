@@ -19,8 +19,6 @@ public static class GameScenes
         runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, BuildGameAssets);
         runtime.Scenes.Register(Constants.SCENE_TUTORIAL, BuildTutorial);
         FrontEndSceneBuilder.Register(runtime);
-        // the themed alleys stand in the standard hall until their own builders register over these
-        foreach (var theme in ThemedAlleys) runtime.Scenes.Register(Environment.GetSceneName(theme), StandardAlleyBuilder.Build);
         SoundCatalogue.Register(runtime.Assets);
         ShadowModels.Register(runtime.Assets);
         ParticleTemplates.Register(runtime.Assets);
@@ -31,6 +29,7 @@ public static class GameScenes
         CosmicAlleyBuilder.Register(runtime);
         ChampionsAlleyBuilder.Register(runtime);
         PirateCaveBuilder.Register(runtime);
+        CandyGardenBuilder.Register(runtime);
         SettingsEngineScene.Register(runtime);
     }
 
@@ -65,12 +64,6 @@ public static class GameScenes
         new SceneObject("ParticleEffectsManager", root).AddComponent<ParticleEffectsManager>();
     }
 
-    /// <summary>The alleys besides the standard one, each under its own scene name.</summary>
-    public static readonly Environment.THEME[] ThemedAlleys =
-    {
-        Environment.THEME.PIRATE, Environment.THEME.CANDY, Environment.THEME.STANDARD_COSMIC, Environment.THEME.STANDARD_CHAMPIONS,
-    };
-
     /// <summary>The tutorial's scene, loaded over the game for the tutorial: its root and the canvas of its pages.</summary>
     public static void BuildTutorial(Scene scene)
     {
@@ -83,6 +76,7 @@ public static class GameScenes
     {
         var root = new SceneObject(Constants.SCENE_GAME_ASSETS);
         root.AddComponent<GameAssets>();
+        GameHudBuilder.Build(root);
         GameMenuPanels.Build(root);
         BuildParticlesCamera(root);
     }
@@ -100,8 +94,10 @@ public static class GameScenes
         o.transform.position = ParticlesCameraOrigin;
         var camera = o.AddComponent<Camera>();
         camera.fieldOfView = 60f;
-        camera.nearClipPlane = 0.1f;
+        // the strike burst ends its flight half a unit before the camera: the near plane lies beyond it
+        camera.nearClipPlane = 0.6f;
         camera.farClipPlane = 20f;
+        camera.drawOverUI = true;
         camera.cullingMask = 1 << Layers.UI_WORLD;
         camera.clearFlags = CameraClearFlags.Depth;
         camera.depth = 2f;

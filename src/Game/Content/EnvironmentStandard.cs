@@ -22,6 +22,8 @@ public class EnvironmentStandard : Environment
     /// <summary>Builds a ball stop under the given object (design time).</summary>
     public Func<SceneObject, BallStop>? ballStop;
     public float ballStopZPosition = 0.35f;
+    /// <summary>A whole number from min up to max − 1 for the props' placing; the game's seeded random when not set.</summary>
+    public Func<int, int, int>? randomRange;
 
     public const int MAX_BALLSTOPS = 3;
     /// <summary>World x of the hall's seven other lanes, lane 0 to 6, left to right.</summary>
@@ -101,10 +103,10 @@ public class EnvironmentStandard : Environment
     public override void PlaceBallStopsAndLaneMachines()
     {
         ClearBallStopsAndLaneMachines();
-        var rng = Runtime.Current.Random;
+        var range = randomRange ?? Runtime.Current.Random.Range;
         if (laneMachine is not null)
         {
-            int r = rng.Range(0, 7), pick;
+            int r = range(0, 7), pick;
             while ((pick = Array.IndexOf(MachineLanes, r)) < 0 || _laneHasBallStopLaneMachine[r]) r = (r + 1) % 7;
             int partner = MachinePartners[pick];
             PlaceLaneMachine(_ballStopXPositions[r], _ballStopXPositions[partner]);
@@ -112,10 +114,10 @@ public class EnvironmentStandard : Environment
         }
         if (ballStop is not null)
         {
-            int n = 1 + rng.Range(0, 3);
+            int n = 1 + range(0, 3);
             for (int i = 0; i < n; i++)
             {
-                int r = rng.Range(0, 7);
+                int r = range(0, 7);
                 while (_laneHasBallStopLaneMachine[r]) r = (r + 1) % 7;
                 PlaceBallStop(_ballStopXPositions[r]);
                 _laneHasBallStopLaneMachine[r] = true;

@@ -24,6 +24,7 @@ public class AlleyPicturesTests
     [InlineData(Environment.THEME.STANDARD_COSMIC)]
     [InlineData(Environment.THEME.STANDARD_CHAMPIONS)]
     [InlineData(Environment.THEME.PIRATE)]
+    [InlineData(Environment.THEME.CANDY)]
     public void EachAlleyShowsItsLook(Environment.THEME theme)
     {
         using var w = Open(theme);

@@ -6,8 +6,8 @@ namespace Tenpin.Tests;
 public readonly record struct BallAt(int Player, int Frame, int Shot);
 
 /// <summary>
-/// A headless lane: the game's real scenes (the first scene with the loader, the standard alley with
-/// its pin setter, the gear managers, the game assets and the game scene) on the engine's physics
+/// A headless lane: the game's real scenes (the first scene with the loader, an alley (the standard one
+/// unless told) with its pin setter, the gear managers, the game assets and the game scene) on the engine's physics
 /// and injectable input. Balls are bowled as the game bowls them, without rolling the ball: the
 /// launch, the pins that fall (they are knocked out of play), then the catcher ends the shot (count,
 /// score, progress), and the game's own end-of-shot sequence runs until the next ball may be thrown
@@ -19,8 +19,8 @@ public sealed class LaneFixture : IDisposable
     public InputModule Input { get; }
     public LoadManager Loader { get; }
     public GameStateManager State { get; }
-    public Environment Alley { get; }
-    public PinsSweeper? Sweeper { get; }
+    public Environment Alley { get; private set; } = null!;
+    public PinsSweeper? Sweeper { get; private set; }
     public GameHudController Hud { get; }
     public GameMenuController Menu { get; }
     public int Frames { get; }
@@ -52,7 +52,8 @@ public sealed class LaneFixture : IDisposable
 
     public LaneFixture(int players, int frames, bool withSweeper = true,
                        Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, Action<LaneFixture>? beforeLoad = null,
-                       int seed = 7, double frameTime = 0.05, bool debug = false, Action<Runtime>? setup = null)
+                       int seed = 7, double frameTime = 0.05, bool debug = false, Action<Runtime>? setup = null,
+                       Environment.THEME theme = Environment.THEME.STANDARD, bool alleyByLoader = false)
     {
         Frames = frames;
         Players = players;
@@ -67,15 +68,25 @@ public sealed class LaneFixture : IDisposable
         rt.Scenes.Load(Constants.SCENE_BOOT);
         Loader = LoadManager.instance!;
         State = GameStateManager.instance!;
-        // the alley comes first, so a test can take its pin setter away before the game loads
-        rt.Scenes.SetActiveScene(rt.Scenes.Load(Constants.STANDARD_SCENE_NAME));
-        Alley = Environment.instance!;
-        if (withSweeper) Sweeper = PinsSweeper.instance;
-        else SceneObject.Destroy(PinsSweeper.instance!.gameObject);
+        // the alley comes first, so a test can take its pin setter away before the game loads (or the
+        // loader brings it in with the game)
+        Loader.currentTheme = theme;
+        if (!alleyByLoader)
+        {
+            rt.Scenes.SetActiveScene(rt.Scenes.Load(Environment.GetSceneName(theme)));
+            Alley = Environment.instance!;
+            if (withSweeper) Sweeper = PinsSweeper.instance;
+            else SceneObject.Destroy(PinsSweeper.instance!.gameObject);
+        }
 
         beforeLoad?.Invoke(this);
         Loader.LoadGame(mode, players, frames);
         WaitForGame();
+        if (alleyByLoader)
+        {
+            Alley = Environment.instance!;
+            Sweeper = PinsSweeper.instance;
+        }
         Hud = GameHudController.instance!;
         Menu = GameMenuController.instance!;
         if (Sweeper is not null) Sweeper.SweepAnimationDone += (_, e) => SweepKinds.Add(e.Value);

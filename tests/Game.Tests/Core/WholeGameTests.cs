@@ -32,6 +32,9 @@ public class WholeGameTests
             Assert.True(ball < 21, "a ten-frame game has at most 21 balls");
             Assert.True(lane.Host.RunUntil(() => lane.Game.CanBallBeThrown() || lane.IsOver, 30), $"ball {ball + 1} could not be thrown");
             if (lane.IsOver) break;
+            // the mid-game ad greets the fifth frame: the player closes it before the next swipe
+            AdNetwork.For(lane.Host.Runtime).CloseShowing();
+            if (AdInterstitialController.instance is { } inHouse && inHouse.IsVisible()) inHouse.CloseAd(null, EventArgs.Empty);
             var (slide, aim, spin) = Script[ball++ % Script.Length];
             if (spin != 0f)
             {

@@ -133,6 +133,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
             if (hud.scoreboardExpanded)
             {
                 hud.ExpandScoreboard();
+                PIP.instance?.Show(true);
                 hud.ShowScoreboard(true);
                 hud.EnableExpandScoreboardButton(true);
             }
@@ -238,6 +239,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         if (!PlayState.IsTutorial || TutorialWaitsForThrow())
         {
             _isBallControlInput = true;
+            PIP.instance?.Show(false);
             hud?.ShowGameHud(false, true);
             hud?.EnableExpandScoreboardButton(false);
             hud?.ShowSpinControl(false);
@@ -374,6 +376,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
             if (!PlayState.IsTutorial || tut?.GetState() == TutorialAnimationController.TUTORIAL_STATE.SWIPE_SIDEWAYS) hud?.ShowSpinControl(true);
             if (!PlayState.IsTutorial && hud is not null)
             {
+                PIP.instance?.Show(true);
                 hud.ShowGameHud(true, true);
                 hud.ShowScoreboard(true);
                 hud.EnableExpandScoreboardButton(true);
