@@ -11,10 +11,10 @@ namespace Tenpin;
 public static class GearPanels
 {
     // captions (localization keys)
-    public const string LEVEL = "LEVEL", WEIGHT = "WEIGHT", COVERSTOCK = "COVERSTOCK", HOOK = "HOOK";
-    public const string SIZE = "SIZE", MATERIAL = "MATERIAL", COATING = "COATING";
-    public const string UNLOCK = "UNLOCK", USE = "USE", EQUIPPED = "EQUIPPED", FREE_GOLD = "FREE GOLD", BUY_GOLD = "BUY GOLD";
-    public const string NOT_ENOUGH_GOLD = "NOT ENOUGH GOLD", PLAYER = "PLAYER", ALLEY = "ALLEY", BALL = "BALL", PIN = "PIN", ALLEYS = "ALLEYS";
+    public const string LEVEL = "Level", WEIGHT = "Weight", COVERSTOCK = "Coverstock", HOOK = "Hook";
+    public const string SIZE = "Size", MATERIAL = "Material", COATING = "Coating";
+    public const string UNLOCK = "Unlock", USE = "Use", EQUIPPED = "Equipped", FREE_GOLD = "Free Gold", BUY_GOLD = "Buy Gold";
+    public const string NOT_ENOUGH_GOLD = "Not enough gold", PLAYER = "Player", ALLEY = "Alley", BALL = "Ball", PIN = "Pin", ALLEYS = "Alleys";
     /// <summary>The name field's placeholder: what the name is stored as when the player leaves it empty.</summary>
     public const string DEFAULT_OWNER_NAME = "Bowler";
 
