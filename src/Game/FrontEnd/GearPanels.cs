@@ -37,6 +37,7 @@ public static class GearPanels
         BuildAlleyScreen(canvas);
         BuildCarousels();
         new SceneObject("FEInputControl").AddComponent<FEInputControl>();
+        new SceneObject("GearShowcase").AddComponent<GearShowcase>();
     }
 
     /// <summary>The eight counter colours of the gear screens (per alley, set on the front-end root).</summary>
@@ -151,7 +152,7 @@ public static class GearPanels
         hook.gameObject.GetComponent<RectTransform>()!.SetAnchored(Left, new Vector2(64f, 64f), new Vector2(480f, -230f));
         hook.gameObject.AddComponent<RectTransformRotator>();
         p.HookImage = hook;
-        var b = StateButtons(panel, IconKind.Circle);
+        var b = StateButtons(panel, IconKind.Ball, IconKind.Play, IconKind.Check);
         (p.UnlockButton, p.LockButton, p.BuyButton, p.FreeGoldButton, p.BallButton, p.BuyGoldButton, p.CoinButton) = (b.unlock, b.lockButton, b.buy, b.freeGold, b.icon, b.buyGold, b.coin);
         (p.UseButton, p.SelectButton, p.Equipped, p.CheckmarkButton) = (b.use, b.select, b.equipped, b.check);
         p.BackButton = IconButton(panel, "BackButton", IconKind.ChevronLeft, UiTheme.Danger, TopLeft, 140f, new Vector2(110f, -110f));
@@ -166,7 +167,7 @@ public static class GearPanels
         p.Backing = Backing(panel, Left, new Vector2(560f, 600f), new Vector2(40f, -40f));
         (p.Number, p.PinName, p.NotEnoughGold) = Titles(panel);
         p.Text = Stats(panel, new[] { WEIGHT, SIZE, MATERIAL, COATING });
-        var b = StateButtons(panel, IconKind.Star);
+        var b = StateButtons(panel, IconKind.Pin, IconKind.Play, IconKind.Check);
         (p.UnlockButton, p.LockButton, p.BuyButton, p.FreeGoldButton, p.PinButton, p.BuyGoldButton, p.CoinButton) = (b.unlock, b.lockButton, b.buy, b.freeGold, b.icon, b.buyGold, b.coin);
         (p.UseButton, p.SelectButton, p.Equipped, p.CheckmarkButton) = (b.use, b.select, b.equipped, b.check);
         p.BackButton = IconButton(panel, "BackButton", IconKind.ChevronLeft, UiTheme.Danger, TopLeft, 140f, new Vector2(110f, -110f));
@@ -204,7 +205,7 @@ public static class GearPanels
     /// it and the too-little-gold buttons below the price, so no button of one state lies under a button of
     /// the state a click leads to: a double click never buys, or buys and equips, by accident.
     /// </summary>
-    private static GearStateWidgets StateButtons(SceneObject panel, IconKind itemIcon)
+    private static GearStateWidgets StateButtons(SceneObject panel, IconKind itemIcon, IconKind selectIcon, IconKind inUseIcon)
     {
         var w = new GearStateWidgets();
         var size = new Vector2(420f, 130f);
@@ -212,15 +213,23 @@ public static class GearPanels
         w.lockButton = IconButton(panel, "LockButton", IconKind.Lock, UiTheme.Gold, Bottom, 130f, new Vector2(-230f, bottom));
         w.unlock = Button(panel, "UnlockButton", UNLOCK, UiTheme.Gold, Bottom, size, new Vector2(100f, bottom));
         w.icon = IconButton(panel, "ItemButton", itemIcon, UiTheme.Neutral, Bottom, 150f, new Vector2(-380f, price));
+        if (itemIcon is IconKind.Ball or IconKind.Pin)
+        {
+            // the faced item itself, drawn by the showcase camera over the icon
+            var picture = UiFactory.CreateRawImage(w.icon.gameObject, "Item", new Vector2(124f, 124f));
+            picture.raycastTarget = false;
+            picture.rectTransform.SetStretch();
+            picture.gameObject.AddComponent<ShowcasePicture>();
+        }
         w.buy = Button(panel, "BuyButton", "0", UiTheme.Gold, Bottom, new Vector2(360f, 130f), new Vector2(-60f, price));
         var coin = UiFactory.CreateIcon(w.buy.gameObject, "Coin", IconKind.Coin, 80f);
         coin.rectTransform.SetAnchored(Right, new Vector2(80f, 80f), new Vector2(-20f, 0f), new Vector2(1f, 0.5f));
         w.freeGold = Button(panel, "FreeGoldButton", FREE_GOLD, UiTheme.Go, Bottom, new Vector2(360f, 130f), new Vector2(360f, price));
         w.coin = IconButton(panel, "CoinButton", IconKind.Coin, UiTheme.Neutral, Bottom, 130f, new Vector2(-380f, bottom));
         w.buyGold = Button(panel, "BuyGoldButton", BUY_GOLD, UiTheme.Gold, Bottom, new Vector2(360f, 130f), new Vector2(-60f, bottom));
-        w.select = IconButton(panel, "SelectButton", IconKind.Play, UiTheme.Go, Bottom, 130f, new Vector2(-230f, bottom));
+        w.select = IconButton(panel, "SelectButton", selectIcon, UiTheme.Go, Bottom, 130f, new Vector2(-230f, bottom));
         w.use = Button(panel, "UseButton", USE, UiTheme.Go, Bottom, size, new Vector2(100f, bottom));
-        w.check = IconButton(panel, "CheckmarkButton", IconKind.Check, UiTheme.Go, Bottom, 130f, new Vector2(-230f, bottom));
+        w.check = IconButton(panel, "CheckmarkButton", inUseIcon, UiTheme.Go, Bottom, 130f, new Vector2(-230f, bottom));
         w.equipped = Button(panel, "Equipped", EQUIPPED, UiTheme.Neutral, Bottom, size, new Vector2(100f, bottom));
         return w;
     }
@@ -277,7 +286,7 @@ public static class GearPanels
         }
         p.Alleys = alleys;
 
-        var b = StateButtons(panel, IconKind.Star);
+        var b = StateButtons(panel, IconKind.Alley, IconKind.Airplane, IconKind.Location);
         (p.UnlockButton, p.LockButton, p.BuyButton, p.FreeGoldButton, p.PinButton, p.BuyGoldButton, p.CoinButton) = (b.unlock, b.lockButton, b.buy, b.freeGold, b.icon, b.buyGold, b.coin);
         (p.UseButton, p.AirplaneButton, p.Equipped, p.LocationButton) = (b.use, b.select, b.equipped, b.check);
         p.BackButton = IconButton(panel, "BackButton", IconKind.ChevronLeft, UiTheme.Danger, TopLeft, 140f, new Vector2(110f, -110f));
