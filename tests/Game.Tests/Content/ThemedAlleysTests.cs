@@ -18,7 +18,7 @@ public class ThemedAlleysTests
 
     private static readonly string[] Halls = { EnvironmentStandard.TURN_LIGHTS, EnvironmentStandard.PIT_CEILING, "Environment/Bumpers" };
 
-    private static readonly string[] Themed = { "Environment/" + EnvironmentPirate.BUMPER_LEFT_MESH, "Environment/" + EnvironmentPirate.BUMPER_RIGHT_MESH };
+    private static readonly string[] Themed = { "Environment/" + Environment.BUMPER_LEFT_MESH, "Environment/" + Environment.BUMPER_RIGHT_MESH };
 
     public static TheoryData<Environment.THEME, Type, int, string[]> Alleys => new()
     {
