@@ -66,7 +66,7 @@ public static class TutorialSceneBuilder
 
         t.swipeBackPointerAnchorMinMaxY = mid;
         t.swipeBackPointerPositionStart = ball;
-        t.swipeBackPointerPositionYEnd = ball.Y - 170f;
+        t.swipeBackPointerPositionYEnd = ball.Y - 110f;
         t.swipeBackArrowScaleStart = new Vector3(1f, 0.3f, 1f);
         t.swipeBackArrowScaleEnd = Vector3.One;
 
@@ -87,7 +87,7 @@ public static class TutorialSceneBuilder
         t.pocketShotSpinControlPointerEndX = spin.X - 0.25f * SpinControlUnitsPerValue;
         t.pocketShotSpinControlPointerSpeed = 1f;
         t.pocketShotPullBackPointerStart = ball + new Vector2(90f, 0f);
-        t.pocketShotPullBackPointerEndY = ball.Y - 170f;
+        t.pocketShotPullBackPointerEndY = ball.Y - 110f;
         t.pocketShotPullBackPointerSpeed = 1f;
         t.pocketShotThrowPointerEnd = new Vector2(ball.X + 40f, ball.Y + 330f);
         t.pocketShotThrowPointerSpeed = 0.45f;
@@ -130,15 +130,15 @@ public static class TutorialSceneBuilder
         UiFactory.CreateIcon(icon.gameObject, "Glyph", IconKind.Info, 70f, Color.white).raycastTarget = false;
         view.PageIcon = icon;
 
-        view.PageText = Label(panel, "PageText", "1/5", 46, UiTheme.TextLight, TopLeft, new Vector2(160f, 80f), new Vector2(250f, -85f));
+        view.PageText = Label(panel, "PageText", "1/5", 46, UiTheme.TextLight, TopLeft, new Vector2(160f, 80f), new Vector2(250f, -45f));
         view.PageText.DoNotLocalize();
 
         view.Title = new LabelViewPresenter[TitleKeys.Length];
         view.Info = new LabelViewPresenter[InfoKeys.Length];
         for (int i = 0; i < TitleKeys.Length; i++)
         {
-            view.Title[i] = Label(panel, "Title" + (i + 1), TitleKeys[i], 66, UiTheme.GoldText, Top, new Vector2(1100f, 110f), new Vector2(0f, -85f));
-            view.Info[i] = Label(panel, "Info" + (i + 1), InfoKeys[i], 36, UiTheme.TextLight, Bottom, new Vector2(690f, 170f), new Vector2(-420f, 24f + 95f), bold: false);
+            view.Title[i] = Label(panel, "Title" + (i + 1), TitleKeys[i], 66, UiTheme.GoldText, Top, new Vector2(1100f, 110f), new Vector2(0f, -30f));
+            view.Info[i] = Label(panel, "Info" + (i + 1), InfoKeys[i], 36, UiTheme.TextLight, Bottom, new Vector2(690f, 170f), new Vector2(-420f, 34f), bold: false);
         }
 
         // page 3's hint: a glowing frame round the spin control
@@ -157,7 +157,7 @@ public static class TutorialSceneBuilder
 
         view.PlayButton = PlayButton(panel);
 
-        view.Hand = Picture(panel, "Hand", TutorialArt.Hand(), new Vector2(TutorialArt.HAND_WIDTH, TutorialArt.HAND_HEIGHT) * 1.25f, BallOnCanvas, TutorialArt.HandPivot);
+        view.Hand = Picture(panel, "Hand", TutorialArt.Hand(), new Vector2(TutorialArt.HAND_WIDTH, TutorialArt.HAND_HEIGHT), BallOnCanvas, TutorialArt.HandPivot);
     }
 
     private static ButtonViewPresenter PlayButton(SceneObject panel)
