@@ -232,9 +232,10 @@ public class TutorialAnimationController : Component
             if (_arrowUpTransform is not null) _arrowStrokeTween = Tween.Scale(_arrowUpTransform.gameObject, swipeUpArrowScaleEnd, swipeUpSpeed).id;
             _handFadeTween = Fade(_pointerTransform, 0f, f, swipeUpSpeed - f);
             _arrowFadeTween = FadeGroup(tvp?.ArrowUp, 0f, f, swipeUpSpeed - f);
-            // the stroke runs its full time unless the ball goes in the middle of it
+            // the stroke runs its full time unless the ball goes in the middle of it (frame times
+            // summed as floats fall a hair short of the stroke time: allow for that)
             float elapsed = 0f;
-            while (waitForInputSwipeUp && elapsed < swipeUpSpeed)
+            while (waitForInputSwipeUp && elapsed < swipeUpSpeed - 1e-4f)
             {
                 yield return null;
                 elapsed += Time.deltaTime;
