@@ -68,6 +68,7 @@ public static class Program
         runtime.AddModule(input);
         var physics = runtime.AddModule(new PhysicsWorld(runtime));
         physics.subSteps = GameSceneBuilder.PhysicsSubSteps;
+        physics.collisionPasses = GameSceneBuilder.PhysicsCollisionPasses;
         physics.solverIterations = GameSceneBuilder.PhysicsIterations;
         physics.relaxationIterations = GameSceneBuilder.PhysicsRelaxation;
         physics.maxDepenetrationVelocity = GameSceneBuilder.PhysicsMaxDepenetration;
