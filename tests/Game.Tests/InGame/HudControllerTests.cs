@@ -75,6 +75,12 @@ public class HudControllerTests
         lane.Hud.ExpandScoreboard();
         lane.Host.Run(0.5);
         Assert.Equal(rest, board.anchoredPosition.Y, 0.01f);
+
+        // a tap taken back at once: the board ends where it was, not a slide beyond it
+        lane.Hud.ExpandScoreboard();
+        lane.Hud.ExpandScoreboard();
+        lane.Host.Run(0.5);
+        Assert.Equal(rest, board.anchoredPosition.Y, 0.01f);
     }
 
     [Theory]
