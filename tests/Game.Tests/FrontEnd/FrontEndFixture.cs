@@ -57,8 +57,12 @@ internal sealed class FrontEndFixture : IDisposable
         rt.Scenes.Load(Constants.SCENE_BOOT);
     }
 
-    /// <summary>Loads the front end and runs until it is ready, its screens settled.</summary>
-    public void ToFrontEnd()
+    /// <summary>
+    /// Loads the front end and runs until it is ready, its screens settled. On a first run the welcome
+    /// and the training offer stand over the menu: unless told to leave them, they are answered as a
+    /// player who skips the tutorial answers them.
+    /// </summary>
+    public void ToFrontEnd(bool answerFirstRun = true)
     {
         // the screens' tests start from the menu: no start-up ad over it once the first run is behind
         AdMediation.instance?.StopCoroutine(nameof(AdMediation.ShowAdStartup));
@@ -66,25 +70,16 @@ internal sealed class FrontEndFixture : IDisposable
         Assert.True(StepUntil(() => FE.instance is { isLoaded: true } && LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 600),
                     "the front end never got ready");
         Seconds(1f);
-        AnswerFirstRunDialogs();
-    }
-
-    /// <summary>
-    /// On a data folder's first run the welcome and, under it, the training offer open over the main
-    /// menu: a player agrees and skips the training, as the screens' tests start from the menu.
-    /// </summary>
-    private void AnswerFirstRunDialogs()
-    {
-        for (int i = 0; i < 2; i++)
+        if (!answerFirstRun || ConfirmationController.instance is not { } dialogs) return;
+        if (Current is { } welcome && welcome == dialogs.GetWelcomeView())
         {
-            switch (Current)
-            {
-                case WelcomeViewPresenter { AgreeButton: { } agree }: Click(agree); break;
-                case TrainingViewPresenter { SkipButton: { } skip }: Click(skip); break;
-                default: return;
-            }
-            Seconds(1f);
-
+            Click(dialogs.GetWelcomeView()!.AgreeButton!);
+            Settle();
+        }
+        if (Current is { } training && training == dialogs.GetTrainingView())
+        {
+            Click(dialogs.GetTrainingView()!.SkipButton!);
+            Settle();
         }
     }
 
