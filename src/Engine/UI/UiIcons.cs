@@ -11,6 +11,9 @@ public enum IconKind
     Play, Pause, Star, Gear, Lock, Circle, Ring,
     /// <summary>A gold coin in its own colours (not tinted white).</summary>
     Coin,
+    Info, Person, People, Trophy, Music, Speaker, Video, Bag, Target, Cloud,
+    /// <summary>A bowling ball with its finger holes, a pin, a lane seen from its approach, an airplane and a map marker.</summary>
+    Ball, Pin, Alley, Airplane, Location,
 }
 
 /// <summary>
@@ -130,8 +133,70 @@ public static class UiIcons
             case IconKind.Circle: return new[] { One(p => p.Length() - 0.9f) };
             case IconKind.Ring: return new[] { One(p => MathF.Abs(p.Length() - 0.74f) - 0.15f) };
             case IconKind.Coin: return CoinLayers();
+            case IconKind.Info:
+                return new[] { One(p => MathF.Min((p - new Vector2(0, 0.5f)).Length() - 0.15f, Box(p, new(0, -0.2f), new(0.13f, 0.42f), 0.05f))) };
+            case IconKind.Person: return new[] { One(p => Person(p, 1f)) };
+            case IconKind.People:
+                return new[] { One(p => MathF.Min(Person((p - new Vector2(-0.36f, 0.05f)) / 0.72f, 0.72f), Person((p - new Vector2(0.36f, -0.05f)) / 0.72f, 0.72f))) };
+            case IconKind.Trophy: return new[] { One(Trophy) };
+            case IconKind.Music:
+                return new[] { One(p => MathF.Min(Ellipse(p, new Vector2(-0.24f, -0.5f), new Vector2(0.28f, 0.2f), 0.4f),
+                                                  MathF.Min(Segment(p, new(0.0f, -0.48f), new(0.0f, 0.66f)) - 0.08f, Segment(p, new(0.0f, 0.62f), new(0.46f, 0.32f)) - 0.1f))) };
+            case IconKind.Speaker:
+                return new[] { One(p => MathF.Min(Polygon(p, SpeakerCone) - 0.04f,
+                                                  MathF.Max(MathF.Abs((p - new Vector2(0.05f, 0)).Length() - 0.62f) - 0.07f, 0.25f - p.X + MathF.Abs(p.Y) * 0.9f))) };
+            case IconKind.Video:
+                return new[] { One(p => MathF.Max(Box(p, Vector2.Zero, new(0.82f, 0.56f), 0.14f), -(Polygon(p, VideoTriangle) - 0.02f))) };
+            case IconKind.Bag:
+                return new[] { One(p => MathF.Min(Box(p, new(0, -0.22f), new(0.62f, 0.5f), 0.12f),
+                                                  MathF.Max(MathF.Abs((p - new Vector2(0, 0.3f)).Length() - 0.3f) - 0.08f, 0.26f - p.Y))) };
+            case IconKind.Target:
+                return new[] { One(p => MathF.Min(MathF.Abs(p.Length() - 0.7f) - 0.1f, p.Length() - 0.22f)) };
+            case IconKind.Cloud:
+                return new[] { One(p => MathF.Min(MathF.Min((p - new Vector2(-0.38f, -0.12f)).Length() - 0.32f, (p - new Vector2(0.08f, 0.1f)).Length() - 0.44f),
+                                                  MathF.Min((p - new Vector2(0.5f, -0.14f)).Length() - 0.3f, Box(p, new(0.05f, -0.24f), new(0.55f, 0.2f), 0.18f)))) };
+            case IconKind.Ball:
+                return new[] { One(p => MathF.Max(p.Length() - 0.88f,
+                                                  -MathF.Min(MathF.Min((p - new Vector2(-0.2f, 0.38f)).Length(), (p - new Vector2(0.14f, 0.42f)).Length()),
+                                                             (p - new Vector2(-0.02f, 0.1f)).Length() * 0.85f) + 0.12f)) };
+            case IconKind.Pin:
+                return new[] { One(p => MathF.Min(MathF.Min((p - new Vector2(0, 0.62f)).Length() - 0.22f, Box(p, new(0, 0.3f), new(0.11f, 0.2f), 0.05f)),
+                                                  Ellipse(p, new Vector2(0, -0.32f), new Vector2(0.36f, 0.56f), 0f))) };
+            case IconKind.Alley:
+                return new[] { One(p => MathF.Max(Polygon(p, LaneShape) - 0.03f, -(Segment(p, new(0, -0.7f), new(0, 0.62f)) - 0.035f))) };
+            case IconKind.Airplane: return new[] { One(p => Polygon(p, AirplaneShape) - 0.03f) };
+            case IconKind.Location:
+                return new[] { One(p => MathF.Max(MathF.Min((p - new Vector2(0, 0.28f)).Length() - 0.52f, Polygon(p, MarkerTip) - 0.02f),
+                                                  -((p - new Vector2(0, 0.28f)).Length() - 0.2f))) };
             default: return new[] { One(p => p.Length() - 0.9f) };
         }
+    }
+
+    private static readonly Vector2[] LaneShape = { new(-0.72f, -0.86f), new(0.72f, -0.86f), new(0.2f, 0.82f), new(-0.2f, 0.82f) };
+    private static readonly Vector2[] MarkerTip = { new(-0.45f, 0.02f), new(0.45f, 0.02f), new(0f, -0.9f) };
+    private static readonly Vector2[] AirplaneShape =
+    {
+        new(0f, 0.9f), new(0.1f, 0.72f), new(0.1f, 0.22f), new(0.86f, -0.12f), new(0.86f, -0.26f), new(0.1f, -0.08f), new(0.08f, -0.56f),
+        new(0.32f, -0.74f), new(0.32f, -0.84f), new(0f, -0.76f), new(-0.32f, -0.84f), new(-0.32f, -0.74f), new(-0.08f, -0.56f),
+        new(-0.1f, -0.08f), new(-0.86f, -0.26f), new(-0.86f, -0.12f), new(-0.1f, 0.22f), new(-0.1f, 0.72f),
+    };
+
+    private static readonly Vector2[] SpeakerCone = { new(-0.8f, -0.24f), new(-0.42f, -0.24f), new(0.02f, -0.62f), new(0.02f, 0.62f), new(-0.42f, 0.24f), new(-0.8f, 0.24f) };
+    private static readonly Vector2[] VideoTriangle = { new(-0.2f, -0.3f), new(0.34f, 0f), new(-0.2f, 0.3f) };
+
+    /// <summary>A head over rounded shoulders; <paramref name="scale"/> keeps the distance in the icon's units.</summary>
+    private static float Person(Vector2 p, float scale) =>
+        MathF.Min((p - new Vector2(0, 0.36f)).Length() - 0.3f, MathF.Max(Box(p, new(0, -0.52f), new(0.62f, 0.36f), 0.32f), -0.9f - p.Y)) * scale;
+
+    private static float Trophy(Vector2 p)
+    {
+        float cup = MathF.Max(Box(p, new(0, 0.3f), new(0.44f, 0.42f), 0.06f), (p - new Vector2(0, 0.55f)).Length() - 0.66f);
+        float handles = MathF.Min(MathF.Abs((p - new Vector2(-0.44f, 0.38f)).Length() - 0.22f) - 0.07f,
+                                  MathF.Abs((p - new Vector2(0.44f, 0.38f)).Length() - 0.22f) - 0.07f);
+        handles = MathF.Max(handles, MathF.Abs(p.X) - 0.7f);
+        float stem = Box(p, new(0, -0.32f), new(0.1f, 0.26f), 0.02f);
+        float foot = Box(p, new(0, -0.68f), new(0.4f, 0.12f), 0.05f);
+        return MathF.Min(MathF.Min(cup, handles), MathF.Min(stem, foot));
     }
 
     private static readonly Vector2[] PlayTriangle = { new(-0.38f, -0.58f), new(0.6f, 0f), new(-0.38f, 0.58f) };

@@ -28,7 +28,8 @@ public static class Analytics
     public static void Init() { }
     public static void TrackScreen(string screenName) => listener?.Invoke(nameof(TrackScreen), screenName);
     public static void LogEventEarnVirtualCurrency(string virtualCurrencyName, int val) { }
-    public static void LogEventSpendVirtualCurrency(string itemName, string virtualCurrencyName, long val) { }
+    public static void LogEventSpendVirtualCurrency(string itemName, string virtualCurrencyName, long val) =>
+        listener?.Invoke(nameof(LogEventSpendVirtualCurrency), FormattableString.Invariant($"{itemName} {virtualCurrencyName} {val}"));
     public static void LogEventPostScore(string levelName, int score, int numFrames) { }
     public static void LogEventTutorialBegin() { }
     public static void LogEventTutorialComplete() { }

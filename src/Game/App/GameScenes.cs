@@ -5,7 +5,7 @@ namespace Tenpin;
 /// <summary>
 /// The scenes of the game and their builders: the first scene with the scene loader, the overlays and
 /// the application root, the boot assets with the shadow pool, the gear managers and the effects pool,
-/// the game assets with the particles camera, the game and the standard alley.
+/// the game assets with the particles camera, the game, the tutorial, the front end and the alleys.
 /// </summary>
 public static class GameScenes
 {
@@ -17,6 +17,8 @@ public static class GameScenes
         runtime.Scenes.Register(Constants.SCENE_BOOT, BuildBoot);
         runtime.Scenes.Register(Constants.SCENE_BOOT_ASSETS, BuildBootAssets);
         runtime.Scenes.Register(Constants.SCENE_GAME_ASSETS, BuildGameAssets);
+        runtime.Scenes.Register(Constants.SCENE_TUTORIAL, BuildTutorial);
+        FrontEndSceneBuilder.Register(runtime);
         SoundCatalogue.Register(runtime.Assets);
         ShadowModels.Register(runtime.Assets);
         ParticleTemplates.Register(runtime.Assets);
@@ -24,6 +26,10 @@ public static class GameScenes
         InHouseAdAssets.Register(runtime.Assets);
         GameSceneBuilder.Register(runtime);
         StandardAlleyBuilder.Register(runtime);
+        CosmicAlleyBuilder.Register(runtime);
+        ChampionsAlleyBuilder.Register(runtime);
+        PirateCaveBuilder.Register(runtime);
+        CandyGardenBuilder.Register(runtime);
         SettingsEngineScene.Register(runtime);
     }
 
@@ -58,10 +64,19 @@ public static class GameScenes
         new SceneObject("ParticleEffectsManager", root).AddComponent<ParticleEffectsManager>();
     }
 
+    /// <summary>The tutorial's scene, loaded over the game for the tutorial: its root and the canvas of its pages.</summary>
+    public static void BuildTutorial(Scene scene)
+    {
+        var root = new SceneObject(Constants.SCENE_TUTORIAL);
+        var ui = new SceneObject("UI", root);
+        ScreenCanvas.Create("Canvas", ui, ScreenCanvas.SCENE_ORDER);
+    }
+
     public static void BuildGameAssets(Scene scene)
     {
         var root = new SceneObject(Constants.SCENE_GAME_ASSETS);
         root.AddComponent<GameAssets>();
+        GameHudBuilder.Build(root);
         GameMenuPanels.Build(root);
         BuildParticlesCamera(root);
     }
@@ -79,8 +94,10 @@ public static class GameScenes
         o.transform.position = ParticlesCameraOrigin;
         var camera = o.AddComponent<Camera>();
         camera.fieldOfView = 60f;
-        camera.nearClipPlane = 0.1f;
+        // the strike burst ends its flight half a unit before the camera: the near plane lies beyond it
+        camera.nearClipPlane = 0.6f;
         camera.farClipPlane = 20f;
+        camera.drawOverUI = true;
         camera.cullingMask = 1 << Layers.UI_WORLD;
         camera.clearFlags = CameraClearFlags.Depth;
         camera.depth = 2f;

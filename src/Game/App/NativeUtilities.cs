@@ -17,6 +17,9 @@ public static class NativeUtilities
         AndroidNativeHelper.AndroidCall("_ShowCustomDialog2Button", title, message, callbackClassName, button1Text,
                                         button1Callback, button1CallbackParameter, cancelButtonText);
 
+    /// <summary>Opens a web or store page in the system browser; false (with a line in the log) when it is refused.</summary>
+    public static bool OpenUrl(string url) => UrlOpener.Open(url);
+
     /// <summary>Opens <paramref name="url"/> when the social network's app is installed, otherwise <paramref name="defaultUrl"/>.</summary>
     public static void OpenUrl(string url, string defaultUrl) =>
         UrlOpener.Open(CheckPackageAppIsPresent(SOCIAL_APP_PACKAGE) ? url : defaultUrl);

@@ -46,6 +46,8 @@ public partial class Environment : Component
     public List<BoxCollider> kickbackColliders = new();
     /// <summary>The pit curtain's cloth (the first cloth on the root or below it), or none.</summary>
     private Cloth? _curtainCloth;
+    /// <summary>How the game's lane looks in this alley (design time); the standard hall's when not set.</summary>
+    public AlleyLook? look;
     /// <summary>The turn lights' meshes, found by the themed alleys.</summary>
     protected List<MeshRenderer> _turnLight1 = new();
 

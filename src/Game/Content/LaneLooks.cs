@@ -48,6 +48,18 @@ public static class LaneLooks
         return m;
     }
 
+    /// <summary>The lane's maple under another light: the same boards and marks, tinted and as glossy.</summary>
+    public static Material TintedLane(string name, Color tint, float reflect = 0.2f)
+    {
+        var m = new Material(ReflectiveFloorShader, name) { color = Draws ? tint : tint * new Color(0.84f, 0.66f, 0.46f) };
+        if (Draws) m.mainTexture = LaneTexture();
+        m.SetColor("_SpecColor", new Color(0.95f, 0.9f, 0.85f));
+        m.SetFloat("_Shininess", 0.62f);
+        m.SetColor("_ReflectColor", new Color(1f, 0.95f, 0.9f, reflect));
+        m.SetTexture("_Cube", HallCube());
+        return m;
+    }
+
     /// <summary>The gutters' polished channel, one material for every gutter of the running game.</summary>
     public static Material GutterMaterial() => Cache.gutter ??= MakeGutterMaterial();
 

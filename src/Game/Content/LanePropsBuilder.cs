@@ -25,14 +25,7 @@ public static class LanePropsBuilder
     public static Bumpers BuildBumpers(SceneObject alleyRoot, SceneObject colliders)
     {
         float length = BumperToZ - BumperFromZ, midZ = (BumperFromZ + BumperToZ) * 0.5f;
-        foreach (int side in new[] { -1, 1 })
-        {
-            var o = new SceneObject(side < 0 ? "bumper_collider_left" : "bumper_collider_right", colliders) { tag = Constants.BUMPER };
-            o.transform.position = new Vector3(side * BumperRailX, 0.08f, midZ);
-            var box = o.AddComponent<BoxCollider>();
-            box.size = new Vector3(2f * BumperRailRadius, 0.16f, length);
-            box.enabled = false;
-        }
+        BuildBumperColliders(colliders);
 
         var rail = LaneLooks.Plain("Bumper Rail", new Color(0.82f, 0.12f, 0.08f), 0.7f, new Color(0.9f, 0.8f, 0.8f));
         rail.SetColor("_ReflectColor", new Color(1f, 0.9f, 0.85f, 0.25f));
@@ -67,6 +60,43 @@ public static class LanePropsBuilder
         rig.AddComponent<BumpersAnimationEvents>();
         animator.runtimeAnimatorController = BumpersController();
         return bumpers;
+    }
+
+    /// <summary>The bumper colliders, off until the alley switches them on.</summary>
+    private static void BuildBumperColliders(SceneObject colliders)
+    {
+        float length = BumperToZ - BumperFromZ, midZ = (BumperFromZ + BumperToZ) * 0.5f;
+        foreach (int side in new[] { -1, 1 })
+        {
+            var o = new SceneObject(side < 0 ? "bumper_collider_left" : "bumper_collider_right", colliders) { tag = Constants.BUMPER };
+            o.transform.position = new Vector3(side * BumperRailX, 0.08f, midZ);
+            var box = o.AddComponent<BoxCollider>();
+            box.size = new Vector3(2f * BumperRailRadius, 0.16f, length);
+            box.enabled = false;
+        }
+    }
+
+    /// <summary>
+    /// The themed alleys' bumpers: the colliders and two rails that are simply shown or hidden, at
+    /// "alley_common_bumper_open/bumper_right_GEO" and "bumper_left_GEO" under the root, hidden at first.
+    /// </summary>
+    public static void BuildOpenBumpers(SceneObject alleyRoot, SceneObject colliders, Material rail)
+    {
+        BuildBumperColliders(colliders);
+        float length = BumperToZ - BumperFromZ, midZ = (BumperFromZ + BumperToZ) * 0.5f;
+        var group = new SceneObject("alley_common_bumper_open", alleyRoot);
+        var mesh = MeshBuilder.Merge(new List<(Mesh, Matrix4x4)>
+        {
+            (MeshBuilder.Cylinder(BumperRailRadius, length, 16), Matrix4x4.CreateRotationX(MathF.PI / 2f)),
+            (MeshBuilder.Sphere(BumperRailRadius, 16, 8), Matrix4x4.CreateTranslation(0f, 0f, -length * 0.5f)),
+            (MeshBuilder.Sphere(BumperRailRadius, 16, 8), Matrix4x4.CreateTranslation(0f, 0f, length * 0.5f)),
+        }, "Open Bumper");
+        foreach (int side in new[] { -1, 1 })
+        {
+            var r = Visual(group, side < 0 ? "bumper_left_GEO" : "bumper_right_GEO", mesh, rail);
+            r.transform.localPosition = new Vector3(side * BumperRailX, BumperUpY, midZ);
+            r.GetComponent<MeshRenderer>()!.enabled = false;
+        }
     }
 
     private static AnimationClip RailClip(string name, float length, float from, float to, params (float, string)[] events)

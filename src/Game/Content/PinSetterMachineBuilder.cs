@@ -40,10 +40,10 @@ public static class PinSetterMachineBuilder
     private const string JointPath = "bowling_alley_pin_setter/pin_setter_joint_ROOT/pin_setter_joint";
     private const string BarPath = "sweep_bar";
 
-    /// <summary>Builds the game lane's machine under the alley's root and returns its controller.</summary>
-    public static PinsSweeper Build(SceneObject alleyRoot)
+    /// <summary>Builds the game lane's machine under the alley's root, in the alley's materials (the hall's when none), and returns its controller.</summary>
+    public static PinsSweeper Build(SceneObject alleyRoot, Materials? materials = null)
     {
-        var m = new Materials();
+        var m = materials ?? new Materials();
         var root = new SceneObject("PinSetter", alleyRoot);
         var body = root.AddComponent<Rigidbody>();
         body.isKinematic = true;
@@ -53,8 +53,8 @@ public static class PinSetterMachineBuilder
         BuildSweeper(root, m);
         var unit = new SceneObject("MaskingUnit", root);
         var parts = new MaskingParts();
-        var plate = BuildMaskingUnit(unit, parts, 0f, "GraphicPlate");
-        BuildHousing(parts, 0f, withPosts: true);
+        var plate = BuildMaskingUnit(unit, parts, 0f, MaskingWidth, "GraphicPlate");
+        BuildHousing(parts, 0f, MaskingWidth, withPosts: true);
         parts.Finish(unit, m);
 
         var sweeper = root.AddComponent<PinsSweeper>();
@@ -65,39 +65,43 @@ public static class PinSetterMachineBuilder
         return sweeper;
     }
 
-    /// <summary>The masking units and housings over other lanes of the hall, each showing a plate graphic of its own.</summary>
-    public static void BuildMaskingUnits(SceneObject parent, IEnumerable<float> laneXs)
+    /// <summary>
+    /// The masking units and housings over other lanes of the hall, each showing a plate graphic of its
+    /// own: one unit per (centre, width), in the alley's materials (the hall's when none).
+    /// </summary>
+    public static void BuildMaskingUnits(SceneObject parent, IEnumerable<(float x, float width)> units, Materials? materials = null)
     {
-        var m = new Materials();
-        var units = new SceneObject("Masking Units", parent);
+        var m = materials ?? new Materials();
+        var group = new SceneObject("Masking Units", parent);
         var parts = new MaskingParts();
         int k = 1;
-        foreach (float x in laneXs)
+        foreach (var (x, width) in units)
         {
-            var plate = BuildMaskingUnit(units, parts, x, "GraphicPlate " + k);
-            BuildHousing(parts, x, withPosts: false);
+            var plate = BuildMaskingUnit(group, parts, x, width - 0.01f, "GraphicPlate " + k);
+            BuildHousing(parts, x, width - 0.01f, withPosts: false);
             // a fixed graphic per lane; the plate's own material takes the offset
             if (plate.GetComponent<MeshRenderer>()?.material is { } pm)
                 pm.mainTextureOffset = new Vector2(0f, PlateOffsets[(k * 3 + 1) % PlateOffsets.Length]);
             k++;
         }
-        parts.Finish(units, m);
+        parts.Finish(group, m);
     }
 
     // ---------------------------------------------------------------- looks
 
-    private sealed class Materials
+    /// <summary>The machine's materials; an alley changes those its look needs.</summary>
+    public sealed class Materials
     {
-        public readonly Material steel = Metal("Machine Steel", new Color(0.46f, 0.48f, 0.52f), 0.55f, 0.25f);
-        public readonly Material chrome = Metal("Machine Chrome", new Color(0.78f, 0.8f, 0.84f), 0.9f, 0.55f);
-        public readonly Material paint = Paint("Machine Paint", new Color(0.13f, 0.14f, 0.16f), 0.45f);
-        public readonly Material bar = Paint("Sweep Bar", new Color(0.10f, 0.10f, 0.11f), 0.5f);
-        public readonly Material barFace = Paint("Sweep Bar Face", new Color(0.86f, 0.62f, 0.08f), 0.55f);
-        public readonly Material rubber = Paint("Rubber", new Color(0.03f, 0.03f, 0.03f), 0.1f);
-        public readonly Material housing = Paint("Housing", new Color(0.05f, 0.05f, 0.06f), 0.1f);
-        public readonly Material masking = LaneLooks.Textured("Masking Unit", new Color(0.09f, 0.11f, 0.22f), LaneLooks.MaskingTexture, Vector2.One, 0.35f);
-        public readonly Material trim = Metal("Masking Trim", new Color(0.72f, 0.74f, 0.78f), 0.85f, 0.45f);
-        public readonly Material glow = LaneLooks.Glow("Deck Light", new Color(1f, 0.95f, 0.84f));
+        public Material steel = Metal("Machine Steel", new Color(0.46f, 0.48f, 0.52f), 0.55f, 0.25f);
+        public Material chrome = Metal("Machine Chrome", new Color(0.78f, 0.8f, 0.84f), 0.9f, 0.55f);
+        public Material paint = Paint("Machine Paint", new Color(0.13f, 0.14f, 0.16f), 0.45f);
+        public Material bar = Paint("Sweep Bar", new Color(0.10f, 0.10f, 0.11f), 0.5f);
+        public Material barFace = Paint("Sweep Bar Face", new Color(0.86f, 0.62f, 0.08f), 0.55f);
+        public Material rubber = Paint("Rubber", new Color(0.03f, 0.03f, 0.03f), 0.1f);
+        public Material housing = Paint("Housing", new Color(0.05f, 0.05f, 0.06f), 0.1f);
+        public Material masking = LaneLooks.Textured("Masking Unit", new Color(0.09f, 0.11f, 0.22f), LaneLooks.MaskingTexture, Vector2.One, 0.35f);
+        public Material trim = Metal("Masking Trim", new Color(0.72f, 0.74f, 0.78f), 0.85f, 0.45f);
+        public Material glow = LaneLooks.Glow("Deck Light", new Color(1f, 0.95f, 0.84f));
 
         private static Material Metal(string name, Color c, float shininess, float reflect)
         {
@@ -269,9 +273,9 @@ public static class PinSetterMachineBuilder
     private static float MaskingWidth => LaneGeometry.LanePitch - 0.01f;
 
     /// <summary>The masking unit over a lane at <paramref name="x"/>: panel, trim and lights into the parts, the graphic plate as its own object.</summary>
-    private static SceneObject BuildMaskingUnit(SceneObject parent, MaskingParts parts, float x, string plateName)
+    private static SceneObject BuildMaskingUnit(SceneObject parent, MaskingParts parts, float x, float w, string plateName)
     {
-        float w = MaskingWidth, hgt = MaskingTopY - MaskingBottomY, depth = MaskingDepth;
+        float hgt = MaskingTopY - MaskingBottomY, depth = MaskingDepth;
         var centre = new Vector3(x, (MaskingBottomY + MaskingTopY) * 0.5f, MaskingFrontZ + depth * 0.5f);
         Matrix4x4 At(float dx, float dy, float dz) => Matrix4x4.CreateTranslation(centre + new Vector3(dx, dy, dz));
         parts.body.Add((MeshBuilder.Box(new Vector3(w, hgt, depth)), At(0f, 0f, 0f)));
@@ -287,9 +291,9 @@ public static class PinSetterMachineBuilder
     }
 
     /// <summary>The dark housing behind and above the masking unit, with the setter's guide posts on our lane.</summary>
-    private static void BuildHousing(MaskingParts parts, float x, bool withPosts)
+    private static void BuildHousing(MaskingParts parts, float x, float w, bool withPosts)
     {
-        float w = MaskingWidth, back = LaneGeometry.DeckEnd + 1.4f, len = back - MaskingFrontZ;
+        float back = LaneGeometry.DeckEnd + 1.4f, len = back - MaskingFrontZ;
         // the roof over the machine and a dark back behind the turret
         parts.housing.Add((MeshBuilder.Box(new Vector3(w, 0.04f, len)), Matrix4x4.CreateTranslation(x, HousingTopY, MaskingFrontZ + len * 0.5f)));
         parts.housing.Add((MeshBuilder.Box(new Vector3(w, HousingTopY - MaskingTopY, 0.04f)), Matrix4x4.CreateTranslation(x, (HousingTopY + MaskingTopY) * 0.5f, MaskingFrontZ + 0.07f)));

@@ -5,7 +5,8 @@ namespace Tenpin;
 /// <summary>Builds the back of the played lane's pit: the sprung cushion and the cloth curtain in front of it.</summary>
 public static class PitBackBuilder
 {
-    public static void Build(SceneObject root, float laneHalfWidth, float gutterWidth, float deck)
+    /// <summary>The cushion and curtain under the alley's root, in the alley's materials (the hall's dark pad and cloth when none).</summary>
+    public static void Build(SceneObject root, float laneHalfWidth, float gutterWidth, float deck, Material? cushionLook = null, Material? curtainLook = null)
     {
         // between the kickback plates, which stand just outside the gutters
         float width = 2f * (laneHalfWidth + gutterWidth) - 0.02f;
@@ -24,7 +25,7 @@ public static class PitBackBuilder
         hinge.useSpring = true;
         hinge.limits = new JointLimits(-10f, 45f);
         hinge.useLimits = true;
-        var look = LaneLooks.Plain("Cushion", new Color(0.1f, 0.09f, 0.1f), 0.05f);
+        var look = cushionLook ?? LaneLooks.Plain("Cushion", new Color(0.1f, 0.09f, 0.1f), 0.05f);
         GameSceneBuilder.Visual(cushion, "Look", MeshBuilder.Box(pad), look, Vector3.Zero);
         var c = cushion.AddComponent<BallCushion>();
         c.CenterOfMass = Vector3.Zero;
@@ -40,7 +41,7 @@ public static class PitBackBuilder
         cloth.damping = 0.05f;
         cloth.thickness = 0.02f;
         var r = curtainObj.AddComponent<MeshRenderer>();
-        r.sharedMaterial = LaneLooks.Textured("Pit Curtain", new Color(0.16f, 0.16f, 0.2f), LaneLooks.CurtainTexture, new Vector2(10f, 1f), 0.05f);
+        r.sharedMaterial = curtainLook ?? LaneLooks.Textured("Pit Curtain", new Color(0.16f, 0.16f, 0.2f), LaneLooks.CurtainTexture, new Vector2(10f, 1f), 0.05f);
         curtainObj.AddComponent<ClothMesh>();
         curtainObj.AddComponent<PitCurtain>();
     }

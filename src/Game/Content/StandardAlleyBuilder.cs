@@ -8,31 +8,42 @@ namespace Tenpin;
 /// neighbouring lanes with their pins, the masking unit over the decks, walls, ceiling lights, the
 /// pit curtain, and the hall's fog and ambient light.
 /// </summary>
+/// <summary>
+/// Builds the standard alley's scene, a plain warm hall around the game's lane: the alley root with
+/// the kickback walls and the gutter bumpers at the paths the game looks up, the pin machine, the
+/// seven neighbouring lanes with their pins, the masking units over the decks, ball returns and seats
+/// behind the approaches, walls, ceiling lights, the pit curtain, and the hall's fog and ambient light.
+/// The cosmic and champions halls are this hall in another style with their own dressing.
+/// </summary>
 public static class StandardAlleyBuilder
 {
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Constants.STANDARD_SCENE_NAME, Build);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, new HallStyle());
+
+    /// <summary>Builds the hall in a style and returns its root, for the themed halls to dress.</summary>
+    public static SceneObject Build(Scene scene, HallStyle style)
     {
         // fog only on the gear screens, which start it; it eases in from the default distance, where it is faint
         var s = scene.settings;
         s.fog = false;
-        s.fogColor = new Color(0.05f, 0.045f, 0.05f);
+        s.fogColor = style.fogColor;
         s.fogStartDistance = 3f;
-        s.ambientLight = new Color(0.30f, 0.27f, 0.25f);
-        s.skyTop = new Color(0.03f, 0.03f, 0.045f);
-        s.skyHorizon = new Color(0.07f, 0.06f, 0.07f);
-        s.skyBottom = new Color(0.04f, 0.035f, 0.035f);
+        s.ambientLight = style.ambientLight;
+        s.skyTop = style.skyTop;
+        s.skyHorizon = style.skyHorizon;
+        s.skyBottom = style.skyBottom;
 
         float hw = LaneGeometry.LaneWidth * 0.5f, gw = LaneGeometry.GutterWidth, deck = LaneGeometry.DeckEnd;
-        float outer = hw + gw + LaneGeometry.CappingWidth;
 
         var root = new SceneObject("Environment");
-        var alley = root.AddComponentBeforeAwake<EnvironmentStandard>(a =>
+        root.AddComponentBeforeAwake<EnvironmentStandard>(a =>
         {
             a.laneMachine = LanePropsBuilder.BuildLaneMachine;
             a.ballStop = LanePropsBuilder.BuildBallStop;
+            a.ballStopZPosition = LanePropsBuilder.BallStopZ;
             a.skybox = LaneLooks.HallCube();
+            a.look = style.look;
             a.fogEndDistanceDefault = 300f;
             a.fogEndDistanceGear = 22f;
             a.fogEndDistanceGearBalls = 9f;
@@ -42,112 +53,205 @@ public static class StandardAlleyBuilder
             a.environmentInfo = new EnvironmentInfo
             {
                 cameraInfo = new EnvironmentCameraInfo { nearClippingPlane = 0.05f, farClippingPlane = 120f },
-                hudUIColor = new Color(1f, 0.86f, 0.55f),
+                hudUIColor = style.hudUIColor,
                 gearShadowDistance = 20f,
                 gameShadowDistance = 40f,
             };
         });
+        BuildStructure(root, style, hw, gw, deck);
+        return root;
+    }
 
+    /// <summary>What the root finds when it wakes (after the builder): colliders, bumpers, machine, curtain, turn light, the hall.</summary>
+    private static void BuildStructure(SceneObject root, HallStyle style, float hw, float gw, float deck)
+    {
+        var colliders = BuildColliders(root, style.divider, hw, gw);
+        LanePropsBuilder.BuildBumpers(root, colliders);
+        BuildPitCeiling(colliders, hw, gw, deck);
+
+        PinSetterMachineBuilder.Build(root, style.machine);
+        PitBackBuilder.Build(root, hw, gw, deck);
+        BuildTurnLight(root);
+
+        BuildHall(root, style, deck);
+    }
+
+    /// <summary>The alley's colliders object with the kickback walls beside the game lane's deck, in a colour of the alley.</summary>
+    public static SceneObject BuildColliders(SceneObject root, Color kickbackColour, float hw, float gw) =>
+        BuildColliders(root, LaneLooks.Plain("Kickback", kickbackColour, 0.4f, new Color(0.35f, 0.3f, 0.25f)), hw, gw);
+
+    /// <summary>The alley's colliders object with the kickback walls beside the game lane's deck, in the alley's material.</summary>
+    public static SceneObject BuildColliders(SceneObject root, Material look, float hw, float gw)
+    {
         var colliders = new SceneObject("bowling_alley colliders", root);
         var kickbacks = new SceneObject("KickbackColliders", colliders);
-        var dark = LaneLooks.Plain("Kickback", new Color(0.24f, 0.16f, 0.11f), 0.4f, new Color(0.35f, 0.3f, 0.25f));
         foreach (int side in new[] { -1, 1 })
         {
             var k = new SceneObject(side < 0 ? "kickback_left" : "kickback_right", kickbacks) { tag = Constants.KICKBACK_PLATE };
             k.transform.position = new Vector3(side * (hw + gw + 0.04f), 0.3f, 18.85f);
             var size = new Vector3(0.08f, 0.9f, 3.1f);
             k.AddComponent<BoxCollider>().size = size;
-            Part(k, "Look", MeshBuilder.Box(size), dark, Vector3.Zero);
+            Part(k, "Look", MeshBuilder.Box(size), look, Vector3.Zero);
         }
-        LanePropsBuilder.BuildBumpers(root, colliders);
-
-        PinSetterMachineBuilder.Build(root);
-        PitBackBuilder.Build(root, hw, gw, deck);
-        BuildTurnLight(root);
-
-        BuildHall(root, outer, deck);
+        return colliders;
     }
 
-    private static void BuildHall(SceneObject root, float outer, float deck)
+    /// <summary>The ceiling over the pit that keeps a flying pin in; the alley takes it away for tall pins.</summary>
+    private static void BuildPitCeiling(SceneObject colliders, float hw, float gw, float deck)
+    {
+        var ceiling = new SceneObject("pit_collider_ceiling", colliders);
+        ceiling.transform.position = new Vector3(0f, PinSetterMachineBuilder.MaskingBottomY + 0.05f, deck + 0.65f);
+        ceiling.AddComponent<BoxCollider>().size = new Vector3(2f * (hw + gw), 0.1f, 1.3f);
+    }
+
+    /// <summary>
+    /// Where each other lane's gutters, capping and deck parts reach: its room each side is up to its
+    /// neighbour (half way to another other lane, or the game lane's own half pitch), and where that is
+    /// less than a pitch's half the gutter and capping narrow by the same share.
+    /// </summary>
+    public static (float left, float right)[] SideScales()
+    {
+        var xs = EnvironmentStandard._ballStopXPositions;
+        float half = LaneGeometry.LanePitch * 0.5f, hw = LaneGeometry.LaneWidth * 0.5f;
+        float side = LaneGeometry.GutterWidth + LaneGeometry.CappingWidth;
+        float Room(int i, int dir)
+        {
+            float x = xs[i];
+            int j = i + dir;
+            float next = j < 0 || j >= xs.Length ? x + dir * 2f * half : xs[j];
+            // the game lane at 0 keeps its full half pitch
+            if ((x < 0f) != (next < 0f) || next == 0f) return MathF.Abs(x) - half;
+            return MathF.Abs(next - x) * 0.5f;
+        }
+        var scales = new (float, float)[xs.Length];
+        for (int i = 0; i < xs.Length; i++)
+            scales[i] = (Math.Clamp((Room(i, -1) - 0.01f - hw) / side, 0f, 1f), Math.Clamp((Room(i, 1) - 0.01f - hw) / side, 0f, 1f));
+        return scales;
+    }
+
+    private static void BuildHall(SceneObject root, HallStyle style, float deck)
     {
         var hall = new SceneObject("Hall", root);
-        float approach = LaneGeometry.ApproachLength, length = deck + approach, pitch = LaneGeometry.LanePitch;
-        float hw = LaneGeometry.LaneWidth * 0.5f, gw = LaneGeometry.GutterWidth;
-        var laneMat = LaneLooks.LaneMaterial();
-        var gutterMat = LaneLooks.GutterMaterial();
+        float approach = LaneGeometry.ApproachLength, length = deck + approach;
+        float hw = LaneGeometry.LaneWidth * 0.5f, gw = LaneGeometry.GutterWidth, cw = LaneGeometry.CappingWidth;
+        var laneMat = style.laneFloor ?? LaneLooks.LaneMaterial();
+        var gutterMat = style.laneGutter ?? LaneLooks.GutterMaterial();
         var capMat = LaneLooks.CappingMaterial();
-        var pinMat = GearLooks.PinMaterial(LaneLooks.HallCube());
+        var pinMat = style.rackPins ?? GearLooks.PinMaterial(LaneLooks.HallCube());
         var laneMesh = MeshBuilder.Plane(LaneGeometry.LaneWidth, length, 1, 24);
-        var gutterMesh = MeshBuilder.Channel(gw, LaneGeometry.GutterDepth, deck, 12);
-        var capMesh = MeshBuilder.Box(new Vector3(LaneGeometry.CappingWidth, 0.1f, 17.3f + approach));
         var pinMesh = GearLooks.FarPinMesh();
+        var xs = EnvironmentStandard._ballStopXPositions;
+        var scales = SideScales();
 
-        // the neighbouring lanes, two each side, with their own racks: each kind of part merged into one
-        // mesh for the hall, so the whole set draws in a few calls
+        // the seven other lanes with their own racks: each kind of part merged into one mesh for the hall,
+        // so the whole set draws in a few calls; where two lanes stand close their gutters narrow
         var floors = new List<(Mesh, Matrix4x4)>();
         var gutters = new List<(Mesh, Matrix4x4)>();
         var cappings = new List<(Mesh, Matrix4x4)>();
         var pits = new List<(Mesh, Matrix4x4)>();
         var racks = new List<(Mesh, Matrix4x4)>();
         var kickbacks = new List<(Mesh, Matrix4x4)>();
-        var pitMesh = MeshBuilder.Box(new Vector3(LaneGeometry.LaneWidth + 2f * gw, 0.3f, 1.3f));
         var kickbackMesh = MeshBuilder.Box(new Vector3(0.08f, 0.9f, 3.1f));
-        foreach (int li in new[] { -2, -1, 1, 2 })
+        var units = new List<(float, float)>();
+        for (int i = 0; i < xs.Length; i++)
         {
-            float x0 = li * pitch;
+            float x0 = xs[i];
             floors.Add((laneMesh, Matrix4x4.CreateTranslation(x0, 0f, (deck - approach) * 0.5f)));
-            pits.Add((pitMesh, Matrix4x4.CreateTranslation(x0, -0.2f, deck + 0.65f)));
-            foreach (int side in new[] { -1, 1 })
+            var (kl, kr) = scales[i];
+            float left = hw + (gw + cw) * kl, right = hw + (gw + cw) * kr;
+            pits.Add((MeshBuilder.Box(new Vector3(LaneGeometry.LaneWidth + gw * (kl + kr), 0.3f, 1.3f)), Matrix4x4.CreateTranslation(x0 + gw * (kr - kl) * 0.5f, -0.2f, deck + 0.65f)));
+            units.Add((x0 + (right - left) * 0.5f, left + right + 0.02f));
+            foreach (var (side, k) in new[] { (-1, kl), (1, kr) })
             {
-                gutters.Add((gutterMesh, Matrix4x4.CreateTranslation(x0 + side * (hw + gw * 0.5f), 0f, 0f)));
-                cappings.Add((capMesh, Matrix4x4.CreateTranslation(x0 + side * (hw + gw + LaneGeometry.CappingWidth * 0.5f), -0.02f, (17.3f - approach) * 0.5f)));
+                float g = gw * k, c = cw * k;
+                if (g > 0.01f) gutters.Add((MeshBuilder.Channel(g, LaneGeometry.GutterDepth, deck, 12), Matrix4x4.CreateTranslation(x0 + side * (hw + g * 0.5f), 0f, 0f)));
+                if (c > 0.01f) cappings.Add((MeshBuilder.Box(new Vector3(c, 0.1f, 17.3f + approach)), Matrix4x4.CreateTranslation(x0 + side * (hw + g + c * 0.5f), -0.02f, (17.3f - approach) * 0.5f)));
+                kickbacks.Add((kickbackMesh, Matrix4x4.CreateTranslation(x0 + side * (hw + g + 0.04f), 0.3f, 18.85f)));
             }
             for (int r = 0; r < 4; r++)
                 for (int j = 0; j <= r; j++)
                 {
-                    var place = Matrix4x4.CreateFromQuaternion(MathX.Euler(0f, (r * 7 + j * 13 + li * 5) * 11f, 0f)) *
+                    var place = Matrix4x4.CreateFromQuaternion(MathX.Euler(0f, (r * 7 + j * 13 + i * 5) * 11f, 0f)) *
                                 Matrix4x4.CreateTranslation(LaneGeometry.SpotOffset(r, j) + new Vector3(x0, 0f, LaneGeometry.HeadPinZ));
                     racks.Add((pinMesh, place));
                 }
         }
-        for (int li = -2; li <= 2; li++)
-            foreach (int side in new[] { -1, 1 })
-                if (li != 0) kickbacks.Add((kickbackMesh, Matrix4x4.CreateTranslation(li * pitch + side * (hw + gw + 0.04f), 0.3f, 18.85f)));
-        Part(hall, "Lane Floors", FarShade(MeshBuilder.Merge(floors, "Lane Floors")), laneMat, Vector3.Zero).AddComponent<PlanarReflection>();
-        Part(hall, "Lane Gutters", FarShade(MeshBuilder.Merge(gutters, "Lane Gutters")), gutterMat, Vector3.Zero);
-        Part(hall, "Lane Capping", FarShade(MeshBuilder.Merge(cappings, "Lane Capping")), capMat, Vector3.Zero);
+        float shade = style.farEndShade;
+        Part(hall, "Lane Floors", FarShade(MeshBuilder.Merge(floors, "Lane Floors"), shade), laneMat, Vector3.Zero).AddComponent<PlanarReflection>();
+        Part(hall, "Lane Gutters", FarShade(MeshBuilder.Merge(gutters, "Lane Gutters"), shade), gutterMat, Vector3.Zero);
+        Part(hall, "Lane Capping", FarShade(MeshBuilder.Merge(cappings, "Lane Capping"), shade), capMat, Vector3.Zero);
         Part(hall, "Lane Pits", MeshBuilder.Merge(pits, "Lane Pits"), LaneLooks.Plain("Pit", new Color(0.04f, 0.04f, 0.05f)), Vector3.Zero);
         Part(hall, "Lane Racks", MeshBuilder.Merge(racks, "Lane Racks"), pinMat, Vector3.Zero);
-        var divider = LaneLooks.Plain("Divider", new Color(0.24f, 0.16f, 0.11f), 0.4f, new Color(0.35f, 0.3f, 0.25f));
-        Part(hall, "Kickbacks", FarShade(MeshBuilder.Merge(kickbacks, "Kickbacks")), divider, Vector3.Zero);
-        var curtain = LaneLooks.Textured("Curtain", new Color(0.2f, 0.2f, 0.24f), LaneLooks.CurtainTexture, new Vector2(60f, 1f), 0.05f);
-        Part(hall, "Curtain", MeshBuilder.Box(new Vector3(5.5f * pitch, 1.2f, 0.04f)), curtain, new Vector3(0f, 0.4f, deck + 1.35f));
+        var divider = LaneLooks.Plain("Divider", style.divider, 0.4f, new Color(0.35f, 0.3f, 0.25f));
+        Part(hall, "Kickbacks", FarShade(MeshBuilder.Merge(kickbacks, "Kickbacks"), shade), divider, Vector3.Zero);
+
+        // the hall runs from beyond the leftmost lane to beyond the rightmost
+        float leftWall = xs[0] - LaneGeometry.LanePitch * 0.5f - 0.7f, rightWall = xs[^1] + LaneGeometry.LanePitch * 0.5f + 0.7f;
+        float centre = (leftWall + rightWall) * 0.5f, width = rightWall - leftWall;
+        var curtain = LaneLooks.Textured("Curtain", style.curtain, LaneLooks.CurtainTexture, new Vector2(60f, 1f), 0.05f);
+        Part(hall, "Curtain", MeshBuilder.Box(new Vector3(width - 1.2f, 1.2f, 0.04f)), curtain, new Vector3(centre, 0.4f, deck + 1.35f));
 
         // the masking units over the other decks (our own lane's comes with its pin machine)
-        PinSetterMachineBuilder.BuildMaskingUnits(hall, new[] { -2f, -1f, 1f, 2f }.Select(li => li * pitch));
-        var glow = LaneLooks.Glow("Deck Glow", new Color(1f, 0.94f, 0.82f));
+        PinSetterMachineBuilder.BuildMaskingUnits(hall, units, style.machine);
 
         // walls, ceiling, the floor behind the approaches
-        var wall = LaneLooks.Textured("Wall", new Color(0.33f, 0.25f, 0.22f), LaneLooks.WallTexture, new Vector2(6f, 2f));
-        float half = 2.5f * pitch + 0.7f;
+        var wall = LaneLooks.Textured("Wall", style.wall, LaneLooks.WallTexture, new Vector2(6f, 2f));
         var sideWall = MeshBuilder.Box(new Vector3(0.2f, 3.6f, 34f));
         Part(hall, "Walls", FarShade(MeshBuilder.Merge(new[]
         {
-            (MeshBuilder.Box(new Vector3(2f * half + 1f, 3.6f, 0.2f)), Matrix4x4.CreateTranslation(0f, 1.3f, deck + 2.1f)),
-            (sideWall, Matrix4x4.CreateTranslation(-half, 1.3f, 8f)),
-            (sideWall, Matrix4x4.CreateTranslation(half, 1.3f, 8f)),
-        }, "Walls")), wall, Vector3.Zero);
-        Part(hall, "Ceiling", FarShade(MeshBuilder.Box(new Vector3(2f * half, 0.1f, 34f)), 8f), LaneLooks.Plain("Ceiling", new Color(0.12f, 0.1f, 0.1f)), new Vector3(0f, 3.15f, 8f));
-        var carpet = LaneLooks.Textured("Carpet", new Color(0.28f, 0.12f, 0.14f), LaneLooks.CarpetTexture, new Vector2(8f, 3f));
-        Part(hall, "Concourse", MeshBuilder.Box(new Vector3(2f * half, 0.1f, 7f)), carpet, new Vector3(0f, -0.06f, -approach - 3.5f));
-        Part(hall, "Lane Base", MeshBuilder.Box(new Vector3(2f * half, 0.1f, length + 2.5f)), LaneLooks.Plain("Lane Base", new Color(0.08f, 0.07f, 0.07f)), new Vector3(0f, -0.16f, (deck - approach) * 0.5f + 1f));
+            (MeshBuilder.Box(new Vector3(width + 1f, 3.6f, 0.2f)), Matrix4x4.CreateTranslation(centre, 1.3f, deck + 2.1f)),
+            (sideWall, Matrix4x4.CreateTranslation(leftWall, 1.3f, 8f)),
+            (sideWall, Matrix4x4.CreateTranslation(rightWall, 1.3f, 8f)),
+        }, "Walls"), shade), wall, Vector3.Zero);
+        Part(hall, "Ceiling", FarShade(MeshBuilder.Box(new Vector3(width, 0.1f, 34f)), shade, 8f), LaneLooks.Plain("Ceiling", style.ceiling), new Vector3(centre, 3.15f, 8f));
+        var carpet = LaneLooks.Textured("Carpet", style.carpet, LaneLooks.CarpetTexture, new Vector2(8f, 3f));
+        Part(hall, "Concourse", MeshBuilder.Box(new Vector3(width, 0.1f, 7f)), carpet, new Vector3(centre, -0.06f, -approach - 3.5f));
+        Part(hall, "Lane Base", MeshBuilder.Box(new Vector3(width, 0.1f, length + 2.5f)), LaneLooks.Plain("Lane Base", style.laneBase), new Vector3(centre, -0.16f, (deck - approach) * 0.5f + 1f));
+        var glow = LaneLooks.Glow("Deck Glow", style.fittings);
         var fitting = MeshBuilder.Box(new Vector3(0.9f, 0.05f, 0.22f));
         var fittings = new List<(Mesh, Matrix4x4)>();
-        for (int li = -2; li <= 2; li++)
+        foreach (float x in xs.Append(0f))
             foreach (float z in new[] { -1f, 5f, 10.5f, 15.5f })
-                fittings.Add((fitting, Matrix4x4.CreateTranslation(li * pitch, 3.08f, z)));
+                fittings.Add((fitting, Matrix4x4.CreateTranslation(x, 3.08f, z)));
         Part(hall, "Light Fittings", MeshBuilder.Merge(fittings, "Fittings"), glow, Vector3.Zero);
-        _ = outer;
+
+        BuildBallReturnsAndSeats(hall, style, xs);
+    }
+
+    /// <summary>
+    /// Behind the approaches: a ball return between each pair of lanes with three balls on its rack, and
+    /// a row of seats facing the lanes behind each pair.
+    /// </summary>
+    private static void BuildBallReturnsAndSeats(SceneObject hall, HallStyle style, float[] others)
+    {
+        var lanes = others.Append(0f).OrderBy(x => x).ToArray();
+        float backZ = -LaneGeometry.ApproachLength;
+        var hoods = new List<(Mesh, Matrix4x4)>();
+        var balls = new List<(Mesh, Matrix4x4)>();
+        var seats = new List<(Mesh, Matrix4x4)>();
+        var hood = MeshBuilder.Box(new Vector3(0.42f, 0.5f, 1.1f));
+        var rail = MeshBuilder.Box(new Vector3(0.32f, 0.04f, 0.9f));
+        var seat = MeshBuilder.Box(new Vector3(0.5f, 0.1f, 0.5f));
+        var back = MeshBuilder.Box(new Vector3(0.5f, 0.55f, 0.08f));
+        var ballColours = new[] { new Color(0.15f, 0.3f, 0.8f), new Color(0.8f, 0.2f, 0.15f), new Color(0.2f, 0.6f, 0.3f), new Color(0.7f, 0.5f, 0.1f) };
+        for (int i = 0; i + 1 < lanes.Length; i += 2)
+        {
+            float x = (lanes[i] + lanes[i + 1]) * 0.5f;
+            hoods.Add((hood, Matrix4x4.CreateTranslation(x, 0.25f, backZ - 1.2f)));
+            hoods.Add((rail, Matrix4x4.CreateTranslation(x, 0.52f, backZ - 1.25f)));
+            for (int b = 0; b < 3; b++)
+                balls.Add((MeshBuilder.Sphere(LaneGeometry.BallRadius, 12, 8, ballColours[(i / 2 + b) % ballColours.Length]), Matrix4x4.CreateTranslation(x, 0.54f + LaneGeometry.BallRadius, backZ - 1.6f + b * 0.24f)));
+            for (int k = -2; k <= 2; k++)
+            {
+                float sx = x + k * 0.6f;
+                seats.Add((seat, Matrix4x4.CreateTranslation(sx, 0.42f, backZ - 3.2f)));
+                seats.Add((back, Matrix4x4.CreateTranslation(sx, 0.72f, backZ - 3.45f)));
+                seats.Add((MeshBuilder.Box(new Vector3(0.06f, 0.4f, 0.06f)), Matrix4x4.CreateTranslation(sx, 0.19f, backZ - 3.2f)));
+            }
+        }
+        Part(hall, "Ball Returns", MeshBuilder.Merge(hoods, "Ball Returns"), LaneLooks.Plain("Ball Return", style.ballReturn, 0.5f, new Color(0.5f, 0.5f, 0.5f)), Vector3.Zero);
+        Part(hall, "Return Balls", MeshBuilder.Merge(balls, "Return Balls"), new Material(Shader.Lit, "Return Balls") { color = Color.white }, Vector3.Zero);
+        Part(hall, "Seats", MeshBuilder.Merge(seats, "Seats"), LaneLooks.Plain("Seats", style.seats, 0.35f), Vector3.Zero);
     }
 
     /// <summary>
@@ -155,7 +259,7 @@ public static class StandardAlleyBuilder
     /// the foul line to <see cref="FarEndShade"/> at the pit (a baked gradient, no cost per pixel).
     /// <paramref name="offsetZ"/> is where the mesh's own origin lies along the lane.
     /// </summary>
-    private static Mesh FarShade(Mesh mesh, float offsetZ = 0f)
+    public static Mesh FarShade(Mesh mesh, float farEndShade = FarEndShade, float offsetZ = 0f)
     {
         var v = mesh.vertices;
         var colours = mesh.colors;
@@ -163,7 +267,7 @@ public static class StandardAlleyBuilder
         for (int i = 0; i < v.Length; i++)
         {
             float k = MathX.SmoothStep(0f, 1f, (v[i].Z + offsetZ - FarShadeFrom) / (LaneGeometry.DeckEnd + 2f - FarShadeFrom));
-            float shade = 1f + (FarEndShade - 1f) * k;
+            float shade = 1f + (farEndShade - 1f) * k;
             var c = colours[i];
             colours[i] = new Color(c.r * shade, c.g * shade, c.b * shade, c.a);
         }
@@ -178,7 +282,7 @@ public static class StandardAlleyBuilder
     /// The turn light on the housing over our lane's masking unit: a dark amber lens that stays, and the
     /// lit bar and its glow at the alley's turn-light path, shown for the second and third ball of a frame.
     /// </summary>
-    private static void BuildTurnLight(SceneObject root)
+    public static void BuildTurnLight(SceneObject root)
     {
         var at = new Vector3(0f, (PinSetterMachineBuilder.MaskingTopY + PinSetterMachineBuilder.HousingTopY) * 0.5f, PinSetterMachineBuilder.MaskingFrontZ + 0.045f);
         var size = new Vector3(0.62f, 0.1f, 0.02f);
@@ -193,7 +297,7 @@ public static class StandardAlleyBuilder
         Part(lit, "turn_02_glow_GEO", halo, glow, at - new Vector3(0f, 0f, 0.02f)).GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }
 
-    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material mat, Vector3 worldPos)
+    public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material mat, Vector3 worldPos)
     {
         var o = new SceneObject(name, parent);
         o.transform.localPosition = worldPos;

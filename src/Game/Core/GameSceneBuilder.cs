@@ -90,7 +90,8 @@ public static class GameSceneBuilder
         game.debugForce = 8f;
         game.debugForceMode = ForceMode.VelocityChange;
         game.debugSpin = 0.6f;
-        BuildLane(root, hw, approach, deck);
+        var alleyLook = AlleyLook.Current;
+        BuildLane(root, hw, approach, deck, alleyLook);
 
         var line = new SceneObject("LineRenderer", root);
         Visual(line, "Line", MeshBuilder.Plane(0.02f, 18f), LaneLooks.Glow("Throw Line", new Color(1f, 0.85f, 0.3f)), new Vector3(0f, 0.003f, 9f));
@@ -100,13 +101,14 @@ public static class GameSceneBuilder
         Visual(endMarker, "Disc", MeshBuilder.Cylinder(0.03f, 0.002f, 16), LaneLooks.Glow("Marker", new Color(1f, 0.3f, 0.3f)), Vector3.Zero);
 
         // ---- gutters, capping, pin deck edge, pit ----
-        var laneMat = LaneLooks.GutterMaterial();
-        var capMat = LaneLooks.CappingMaterial();
+        var laneMat = alleyLook.gutter;
+        var capMat = alleyLook.capping;
         var dark = LaneLooks.Plain("Pit", new Color(0.05f, 0.05f, 0.06f), 0.05f);
         // the gutters and the cappings' guards are slick: a spinning ball skids along them instead of
         // climbing out as a wheel would
         var slick = new PhysicsMaterial("Gutter", GutterFriction, GutterFriction, 0.1f);
-        foreach (int side in new[] { -1, 1 })
+        // a lane without gutter channels (a dock over water) has nothing beside it: a ball off its edge falls
+        foreach (int side in alleyLook.gutterChannels ? new[] { -1, 1 } : Array.Empty<int>())
         {
             string s = side < 0 ? "Left" : "Right";
             float gx = side * (hw + gw * 0.5f);
@@ -172,6 +174,14 @@ public static class GameSceneBuilder
             box.isTrigger = true;
             box.center = new Vector3(side * (hw + gw * 0.5f), 0f, 0f);
             box.size = new Vector3(gw + 0.02f, 0.4f, 0.3f);
+            if (!alleyLook.gutterChannels)
+            {
+                // off a dock the ball falls into the water beside it: the catcher runs along both edges down there
+                var edge = catcherObj.AddComponent<BoxCollider>();
+                edge.isTrigger = true;
+                edge.center = new Vector3(side * (hw + 0.45f), -0.45f, -(deck + 0.2f) + (deck - approach) * 0.5f);
+                edge.size = new Vector3(0.7f, 0.5f, deck + approach);
+            }
         }
         var catcher = catcherObj.AddComponent<Catcher>();
         catcher.triggerSweepDelay = 0.5f;
@@ -182,7 +192,7 @@ public static class GameSceneBuilder
         floorDetection.AddComponent<BoxCollider>().size = new Vector3(60f, 0.02f, 260f);
 
         BuildSpinControl();
-        BuildLights(deck);
+        BuildLights(alleyLook);
     }
 
     // how far the capping's guard rises over its board, the pit walls' height over the lane and their thickness
@@ -219,7 +229,7 @@ public static class GameSceneBuilder
         }
     }
 
-    private static void BuildLane(SceneObject root, float hw, float approach, float deck)
+    private static void BuildLane(SceneObject root, float hw, float approach, float deck, AlleyLook alleyLook)
     {
         var floorGroupObj = new SceneObject("FloorGroup", root) { tag = Constants.LANE };
         var floorGroup = floorGroupObj.AddComponent<FloorGroup>();
@@ -232,8 +242,8 @@ public static class GameSceneBuilder
         floorGroup.SetDynamicFriction(FrictionZones[0].friction);
 
         var look = new SceneObject("Lane Look");
-        Visual(look, "Maple", MeshBuilder.Plane(hw * 2f, length, 1, 24), LaneLooks.LaneMaterial(), new Vector3(0f, 0f, (deck - approach) * 0.5f));
-        Visual(look, "Edge", MeshBuilder.Box(new Vector3(hw * 2f, 0.1f, length)), LaneLooks.CappingMaterial(), new Vector3(0f, -0.051f, (deck - approach) * 0.5f));
+        Visual(look, "Maple", MeshBuilder.Plane(hw * 2f, length, 1, 24), alleyLook.lane, new Vector3(0f, 0f, (deck - approach) * 0.5f));
+        Visual(look, "Edge", MeshBuilder.Box(new Vector3(hw * 2f, 0.1f, length)), alleyLook.capping, new Vector3(0f, -0.051f, (deck - approach) * 0.5f));
 
         var oil = new Material(Shader.LitTransparent, "Oil") { color = new Color(1f, 0.97f, 0.9f, 0.05f) };
         oil.SetFloat("_Shininess", 0.95f);
@@ -409,13 +419,10 @@ public static class GameSceneBuilder
         return o;
     }
 
-    private static void BuildLights(float deck)
+    private static void BuildLights(AlleyLook alleyLook)
     {
-        Light(new SceneObject("Key Light"), LightType.Directional, MathX.Euler(58f, 8f, 0f), Vector3.Zero, new Color(1f, 0.9f, 0.76f), 0.62f, 0f);
-        Light(new SceneObject("Fill Light"), LightType.Directional, MathX.Euler(25f, 200f, 0f), Vector3.Zero, new Color(0.55f, 0.65f, 0.9f), 0.2f, 0f);
-        Light(new SceneObject("Pin Deck Light"), LightType.Point, Quaternion.Identity, new Vector3(0f, 1.1f, LaneGeometry.HeadPinZ + 0.3f), new Color(1f, 0.96f, 0.88f), 1.6f, 3.4f);
-        foreach (float z in new[] { -1f, 5f, 10.5f, 15.5f })
-            Light(new SceneObject("Lane Light"), LightType.Point, Quaternion.Identity, new Vector3(0f, 2.7f, z), new Color(1f, 0.88f, 0.72f), 0.5f, 6.5f);
+        foreach (var l in alleyLook.lights)
+            Light(new SceneObject(l.name), l.type, MathX.Euler(l.euler), l.position, l.color, l.intensity, l.range);
     }
 
     private static void Light(SceneObject o, LightType type, Quaternion rotation, Vector3 position, Color color, float intensity, float range)

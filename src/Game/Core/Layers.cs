@@ -14,6 +14,7 @@ public static class Layers
         (10, Constants.INPUT_DETECTION),
         (11, Constants.UI_WORLD),
         (12, Constants.OUTLINE),
+        (13, Constants.DOCK_PLANK),
     };
 
     public static readonly int BALL;

@@ -65,6 +65,17 @@ public static class MathS
         return from + (to - from) * t;
     }
 
+    /// <summary>
+    /// Springs from <paramref name="start"/> to <paramref name="end"/> with a wobble that overshoots and
+    /// dies away as t reaches 1; not clamped.
+    /// </summary>
+    public static float Boing(float start, float end, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        float k = (1f + 1.4f * (1f - t)) * (t + MathF.Sin(8f * MathF.PI * t * t * t * t) * MathF.Pow(1f - t, 2.2f));
+        return start + (end - start) * k;
+    }
+
     /// <summary>A bounce that dies away: 0 at rest, peaks that shrink towards t = 1.</summary>
     public static float Bounce(float t) => MathF.Abs(MathF.Sin(6.28f * (t + 1f) * (t + 1f)) * (1f - t));
 }

@@ -44,7 +44,7 @@ public abstract class UIController
     protected ViewPresenter? CheckPreviousView() => _viewStack.Count > 0 ? _viewStack.Peek().previousView : null;
 
     /// <summary>The presenter of the panel at <paramref name="path"/>, hidden until a screen change shows it; null when the scene lacks it.</summary>
-    protected static T? FindPanel<T>(string path) where T : ViewPresenter
+    public static T? FindPanel<T>(string path) where T : ViewPresenter
     {
         var panel = SceneObject.Find(path)?.GetComponent<T>();
         panel?.Show(false);

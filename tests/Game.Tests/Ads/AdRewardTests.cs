@@ -136,13 +136,14 @@ public class AdRewardTests
         var network = (AdNetwork?)null;
         using var lane = Game(frames, n => { network = n; n.SetFill(Admob.COMMERCIALBREAK_ADUNIT, fill); n.SetFill(Admob.COMMERCIALBREAKFRAMES5_ADUNIT, fill); });
         Step(lane, network!, 10);
-        var at = frames == 5 ? LOCATION.COMMERCIAL_BREAK_FRAMES5 : LOCATION.COMMERCIAL_BREAK;
         lane.Hud.ShowGameHud(false, false);
         lane.Hud.HideFrameCallouts();
 
-        bool shown = AdMediation.instance!.ShowAd(at);
-        Assert.Equal(fill == AdFill.Fill, shown);
-        if (shown)
+        // the offer is taken (a reward counts only for this game's own request)
+        lane.Menu.ShowCommercialBreak(true);
+        var offer = lane.Menu.GetCommercialBreakView()!;
+        (frames == 5 ? offer.ConfirmButton : offer.Confirm3XButton)!.OnButtonClicked();
+        if (fill == AdFill.Fill)
         {
             // the count is over at once: the reward is on its way, and the close follows before the next frame
             Assert.True(network!.CloseShowing());
@@ -174,13 +175,10 @@ public class AdRewardTests
         Step(lane, network!, 10);
         AdMediation.instance!.LoadMediationFromPreferences();
         var over = lane.Menu.GetGameOverView()!;
+        // the screen asks for its ad as it opens and waits for it
         lane.Menu.GetNextView(over);
         Step(lane, network!, 20);
         Assert.True(over.IsVisible());
-        over._isAnimationPaused = true;
-
-        Assert.True(AdMediation.instance!.ShowAd(LOCATION.GAMEOVER));
-        Step(lane, network!, 3);
         Assert.True(over._isAnimationPaused);
         if (source == "network") Assert.True(network!.CloseShowing());
         else

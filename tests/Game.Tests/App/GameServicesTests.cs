@@ -68,15 +68,16 @@ public class GameServicesTests
 
         if (shown != FrontEnd.None)
         {
-            static ConfirmationViewPresenter View(string name)
+            static T Panel<T>(string name) where T : AnimatedViewPresenter, new()
             {
                 var go = new SceneObject(name);
                 go.AddComponent<RectTransform>();
-                return go.AddComponent<ConfirmationViewPresenter>();
+                return go.AddComponent<T>();
             }
+            static ConfirmationViewPresenter View(string name) => Panel<ConfirmationViewPresenter>(name);
             var fe = new FEController();
             var backup = new ConfirmationController { _androidBackupViewPresenter = View("Panel_AndroidBackup") };
-            var settings = new SettingsController { _settingsViewPresenter = View("Panel_Settings") };
+            var settings = new SettingsController { _settingsViewPresenter = Panel<SettingsViewPresenter>("Panel_Settings") };
             fe.GetNextView(View("Panel_MainMenu"));
             if (shown == FrontEnd.BackupOffer) fe.GetNextView(backup._androidBackupViewPresenter);
             if (shown == FrontEnd.Settings) fe.GetNextView(settings._settingsViewPresenter);
@@ -118,12 +119,14 @@ public class GameServicesTests
     public void SigningInOnTheGameOverViewPostsTheFinishedGame()
     {
         using var fx = Started();
+        ShellRun.WaitForFrontEnd(fx.Host);
         LoadManager.instance!.LoadGame10Pin(1, 10);
         Assert.True(fx.Host.RunUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 30));
         var menu = GameMenuController.instance!;
         menu.SetGameScores(300, 0);
-        menu.GetNextView(menu.GetGameOverView()!);
         SaveLoadManager.instance.PerfectGame(Environment.THEME.STANDARD);
+        Game.instance!.TriggerEndGameEvent();                  // the game is over: its game-over view is up
+        Assert.Same(menu.GetGameOverView(), menu.CurrentView());
         menu.PostLeaderboardScores();                          // the game over itself, signed out: nothing
         Assert.Empty(LocalGameServices.instance.Board(GameCenter.LEADERBOARD_HIGHSCORE_STANDARD));
         SignInInteractively(fx);
@@ -276,6 +279,7 @@ public class GameServicesTests
         if (where != Where.FrontEnd)
         {
             var loader = LoadManager.instance!;
+            ShellRun.WaitForFrontEnd(fx.Host);
             loader.LoadGame10Pin(1, 10);
             Assert.True(fx.Host.RunUntil(() => Game.instance && GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 30));
             loader.currentTheme = Environment.THEME.CANDY;

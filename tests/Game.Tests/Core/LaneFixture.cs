@@ -6,8 +6,8 @@ namespace Tenpin.Tests;
 public readonly record struct BallAt(int Player, int Frame, int Shot);
 
 /// <summary>
-/// A headless lane: the game's real scenes (the first scene with the loader, the standard alley with
-/// its pin setter, the gear managers, the game assets and the game scene) on the engine's physics
+/// A headless lane: the game's real scenes (the first scene with the loader, an alley (the standard one
+/// unless told) with its pin setter, the gear managers, the game assets and the game scene) on the engine's physics
 /// and injectable input. Balls are bowled as the game bowls them, without rolling the ball: the
 /// launch, the pins that fall (they are knocked out of play), then the catcher ends the shot (count,
 /// score, progress), and the game's own end-of-shot sequence runs until the next ball may be thrown
@@ -19,7 +19,8 @@ public sealed class LaneFixture : IDisposable
     public InputModule Input { get; }
     public LoadManager Loader { get; }
     public GameStateManager State { get; }
-    public Environment Alley { get; }
+    /// <summary>The alley being played.</summary>
+    public Environment Alley => Environment.instance!;
     public PinsSweeper? Sweeper { get; }
     public GameHudController Hud { get; }
     public GameMenuController Menu { get; }
@@ -52,11 +53,12 @@ public sealed class LaneFixture : IDisposable
 
     public LaneFixture(int players, int frames, bool withSweeper = true,
                        Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, Action<LaneFixture>? beforeLoad = null,
-                       int seed = 7, double frameTime = 0.05, bool debug = false, Action<Runtime>? setup = null)
+                       int seed = 7, double frameTime = 0.05, bool debug = false, Action<Runtime>? setup = null,
+                       Environment.THEME theme = Environment.THEME.STANDARD, bool alleyByLoader = false, string? dataDir = null)
     {
         Frames = frames;
         Players = players;
-        Host = new HeadlessHost(new RuntimeOptions { Seed = seed, Debug = debug }) { FrameTime = frameTime };
+        Host = new HeadlessHost(new RuntimeOptions { Seed = seed, Debug = debug, DataDir = dataDir }) { FrameTime = frameTime };
         var rt = Host.Runtime;
         Input = new InputModule(null, rt);
         Program.AddModules(rt, Input);
@@ -67,15 +69,25 @@ public sealed class LaneFixture : IDisposable
         rt.Scenes.Load(Constants.SCENE_BOOT);
         Loader = LoadManager.instance!;
         State = GameStateManager.instance!;
-        // the alley comes first, so a test can take its pin setter away before the game loads
-        rt.Scenes.SetActiveScene(rt.Scenes.Load(Constants.STANDARD_SCENE_NAME));
-        Alley = Environment.instance!;
-        if (withSweeper) Sweeper = PinsSweeper.instance;
-        else SceneObject.Destroy(PinsSweeper.instance!.gameObject);
-
+        // the game starts from the front end, which brings the player's alley, so a test can take its pin
+        // setter away before the game loads; an alley of the test's own (by theme, or named in beforeLoad)
+        // becomes the player's, and the game load swaps it in (the loader always brings the alley now, so
+        // alleyByLoader changes nothing)
+        Assert.True(Host.RunUntil(() => State.gameState == GameStateManager.GAME_STATE.FE, 20), "the front end never came");
+        var loaded = Loader.currentTheme;
+        GameEngine.environment = theme;
+        if (!withSweeper && theme == loaded) SceneObject.Destroy(PinsSweeper.instance!.gameObject);
         beforeLoad?.Invoke(this);
+        if (Loader.currentTheme != loaded)
+        {
+            GameEngine.environment = Loader.currentTheme;
+            Loader.currentTheme = loaded;
+        }
+        // the game draws from the random source as if it had just been seeded, whatever the front end drew
+        rt.Random.Seed(seed);
         Loader.LoadGame(mode, players, frames);
         WaitForGame();
+        Sweeper = withSweeper ? PinsSweeper.instance : null;
         Hud = GameHudController.instance!;
         Menu = GameMenuController.instance!;
         if (Sweeper is not null) Sweeper.SweepAnimationDone += (_, e) => SweepKinds.Add(e.Value);

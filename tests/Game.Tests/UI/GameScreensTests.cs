@@ -60,7 +60,8 @@ public class GameScreensTests
     [Fact]
     public void AFinishedGameShowsItsGameOverScreenAndTheBackKeyLeavesForTheFrontEnd()
     {
-        using var lane = new LaneFixture(1, 3);
+        // no game-over ad, which would take the back key first
+        using var lane = new LaneFixture(1, 3, beforeLoad: _ => PlayerPrefs.SetInt(Constants.GAMEOVER_NUM_GAMES_SHOW_AD, 0));
         lane.BowlGame(new[] { new[] { 10, 10, 10, 10, 10 } });
         var over = lane.Menu.GetGameOverView()!;
         Assert.Same(over, lane.Menu.CurrentView());

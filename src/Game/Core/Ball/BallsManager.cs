@@ -163,6 +163,7 @@ public class BallsManager : Component
         if (!tutorial) ReplayManager.instance?.CaptureReplay();
         hud?.ShowGameHud(false, true);
         hud?.ShowGameHudBottomBacking(false);
+        if (!tutorial && PlayState.Theme == Environment.THEME.CANDY) EnvironmentCandy.instance?.TriggerIdleAnimations(false);
     }
 
     public void BallAddSpin(Vector3 direction, float ballSpinForce, ForceMode forceMode) => Ball?.AddSpin(direction, ballSpinForce, forceMode);

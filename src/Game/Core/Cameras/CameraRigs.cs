@@ -50,8 +50,9 @@ public static class CameraRigs
     {
         View(CameraBase.CAMERA_STATE.DEFAULT_FE, new Vector3(-1.1f, 1.45f, -5.6f), new Vector3(7f, 10f, 0f), 45f, 5f, 5f),
         View(CameraBase.CAMERA_STATE.GEAR, new Vector3(0.5f, 1.1f, -4.2f), new Vector3(9f, -6f, 0f), 42f, 6f, 6f),
-        View(CameraBase.CAMERA_STATE.BALL_SELECT, new Vector3(0f, 0.75f, -2.6f), new Vector3(12f, 0f, 0f), 40f, 6f, 6f),
-        View(CameraBase.CAMERA_STATE.PIN_SELECT, new Vector3(0.25f, 0.55f, 16.2f), new Vector3(5f, -4f, 0f), 36f, 6f, 6f),
+        View(CameraBase.CAMERA_STATE.BALL_SELECT, new Vector3(0f, 0.75f, -2.6f), new Vector3(12f, 0f, 0f), 40f, 8f, 8f),
+        // the pin ring stands on the lane short of the deck, the alley's own pins behind it: a long flight, taken quickly
+        View(CameraBase.CAMERA_STATE.PIN_SELECT, new Vector3(0.25f, 0.45f, 15.55f), new Vector3(10f, 0f, 0f), 36f, 10f, 10f),
     };
 
     /// <summary>
@@ -94,10 +95,15 @@ public static class CameraRigs
         rig.transform.SetPositionAndRotation(views[0].worldPosition, MathX.Euler(views[0].worldRotation));
         var cam = rig.AddComponent<Camera>();
         cam.fieldOfView = views[0].fieldOfView;
-        cam.nearClipPlane = 0.05f;
+        // the carousels turn by the finger's travel across the near plane: at 0.6 m a drag across the
+        // screen turns the ball ring by about 40 degrees and the pin ring by about 85
+        cam.nearClipPlane = 0.6f;
         cam.farClipPlane = 120f;
         cam.cullingMask = LayerMask.Everything & ~(1 << Layers.UI_WORLD);
         cam.depth = 0f;
+        // the gear screens' taps find the carousels' balls and pins
+        cam.sendPointerEvents = true;
+        cam.eventMask = (1 << Layers.BALL) | (1 << Layers.PIN);
         return rig.AddComponentBeforeAwake<CameraFE>(c => c.cameraStateInfo = views);
     }
 }

@@ -34,6 +34,13 @@ public class GameModeTenPinTutorial : GameMode
 
     public override bool HasPin(int index) => true;
 
+    /// <summary>No picture-in-picture in the tutorial: it goes as the ball leaves.</summary>
+    public override void OnLaunchBall(object? sender, EventArgs e)
+    {
+        base.OnLaunchBall(sender, e);
+        PIP.instance?.Show(false);
+    }
+
     public override void ResetPins()
     {
         var pins = PinsManager.instance;

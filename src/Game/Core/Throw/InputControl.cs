@@ -114,8 +114,12 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     private static bool CanBallBeThrown() => Game.instance?.CanBallBeThrown() == true;
 
 
+    /// <summary>A menu, a dialog or the commercial-break offer over the lane keeps the finger from the ball and the spin control.</summary>
+    private static bool MenuIsUp() => GameMenuController.instance?.IsBlockingInput() == true;
+
     public void OnPointerDown(PointerEventData e)
     {
+        if (MenuIsUp()) return;
         var hud = GameHudController.instance;
         if (hud is not null)
         {
@@ -129,6 +133,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
             if (hud.scoreboardExpanded)
             {
                 hud.ExpandScoreboard();
+                PIP.instance?.Show(true);
                 hud.ShowScoreboard(true);
                 hud.EnableExpandScoreboardButton(true);
             }
@@ -179,6 +184,11 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
 
     public void OnDrag(PointerEventData e)
     {
+        if (MenuIsUp())
+        {
+            AbortGesture();
+            return;
+        }
         if (IgnoreMoveOrRelease() || !HitSomething(e)) return;
         var hit = e.pointerCurrentRaycast.gameObject!;
         var hud = GameHudController.instance;
@@ -198,6 +208,11 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     /// </summary>
     public void OnPointerUp(PointerEventData e)
     {
+        if (MenuIsUp())
+        {
+            AbortGesture();
+            return;
+        }
         if (IgnoreMoveOrRelease()) return;
         GameHudController.instance?.EndSpinControlInput();
         var hit = HitSomething(e) ? e.pointerCurrentRaycast.gameObject : null;
@@ -224,6 +239,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         if (!PlayState.IsTutorial || TutorialWaitsForThrow())
         {
             _isBallControlInput = true;
+            PIP.instance?.Show(false);
             hud?.ShowGameHud(false, true);
             hud?.EnableExpandScoreboardButton(false);
             hud?.ShowSpinControl(false);
@@ -239,6 +255,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
             _swipeDistance = 0f;
             SetThrowDirectionOrigin(_ballBeginPosition);
             _cameraMain?.SetCameraState(_cameraMain.GetPickupBallCameraState());
+            if (CandyAlley is { } candy) candy.GummyBears_FollowBall();
         }
         if (hud is not null)
         {
@@ -359,6 +376,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
             if (!PlayState.IsTutorial || tut?.GetState() == TutorialAnimationController.TUTORIAL_STATE.SWIPE_SIDEWAYS) hud?.ShowSpinControl(true);
             if (!PlayState.IsTutorial && hud is not null)
             {
+                PIP.instance?.Show(true);
                 hud.ShowGameHud(true, true);
                 hud.ShowScoreboard(true);
                 hud.EnableExpandScoreboardButton(true);
@@ -378,6 +396,30 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
                     _didPullback = false;
                 }
             }
+        }
+        _isBallControlInput = false;
+        _fingerId = NO_FINGER;
+        CandyAlley?.GummyBears_Idle(false);
+    }
+
+    /// <summary>The candy garden's root, in a candy game outside the tutorial; otherwise none.</summary>
+    private static EnvironmentCandy? CandyAlley =>
+        !PlayState.IsTutorial && PlayState.Theme == Environment.THEME.CANDY ? EnvironmentCandy.instance : null;
+
+    /// <summary>
+    /// Ends the gesture in progress without a throw (a menu opened over the lane): the ball is let go and
+    /// rolls back to its start, the spin input ends.
+    /// </summary>
+    public void AbortGesture()
+    {
+        _moveBall = false;
+        GameHudController.instance?.EndSpinControlInput();
+        if (_isBallControlInput)
+        {
+            BallsManager.instance?.SetBallState(BallGame.BALL_STATE.DEFAULT);
+            _cameraMain?.SetCameraState(_cameraMain.GetPickupBallCameraState());
+            if (!PlayState.IsTutorial || Tutorial?.GetState() == TutorialAnimationController.TUTORIAL_STATE.SWIPE_SIDEWAYS)
+                GameHudController.instance?.ShowSpinControl(true);
         }
         _isBallControlInput = false;
         _fingerId = NO_FINGER;
