@@ -23,7 +23,7 @@ public class ShotPhysicsTests
     /// </summary>
     public static Shot Roll(Vector3 start, Vector3 direction, float speed, bool rolling, int seed = 7, float? mass = null)
     {
-        using var lane = new LaneFixture(1, 10, seed: seed, frameTime: 0.02);
+        using var lane = new LaneFixture(1, 10, seed: seed, frameTime: 0.02, beforeLoad: _ => PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0));
         lane.Replay.disableReplays = true; // the shot alone: no replay after a strike
         if (mass is float m) lane.Ball.SetMass(m);
         lane.Balls.SetBallPosition(start);
