@@ -16,7 +16,8 @@ public sealed class ChildProcess : IDisposable
     {
         if (args.Length == 2 && args[0] == SaveLoop) return RunSaveLoop(args[1]);
         if (args.Length >= 2 && args[0] == Repeatability.Verb) return Repeatability.Run(args[1..]);
-        Console.Error.WriteLine($"usage: {SaveLoop} DATA_DIR | {Repeatability.Verb} GAME...");
+        if (args.Length >= 2 && args[0] == ThrowGrid.Verb) return ThrowGrid.Run(args[1..]);
+        Console.Error.WriteLine($"usage: {SaveLoop} DATA_DIR | {Repeatability.Verb} GAME... | {ThrowGrid.Verb} grid|SPEED:SPIN:BOARD...");
         return 64;
     }
 

@@ -70,6 +70,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         rayPost = RayPost;
         rayPostAll = RayPostAll;
         for (int i = 0; i < 32; i++) layerCollides[i] = ~0u;
+        UpdateDepenetrationDepth();
         runtime.Raycaster = this;
     }
 
@@ -98,6 +99,10 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             bool aFixed = shapeA.RigidBody.Data.MotionType != MotionType.Dynamic;
             bool bFixed = shapeB.RigidBody.Data.MotionType != MotionType.Dynamic;
             float shareA = aFixed == bFixed ? 0.5f : aFixed ? 1f : 0f;
+            // a deep overlap (a body that tunnelled in, a part moved into another) is pushed apart no faster than
+            // the world's depenetration speed: the contact is told no more of the depth than that speed mends
+            float excess = penetration + skin - owner.depenetrationDepth;
+            if (excess > 0f) skin -= excess;
             var shiftA = normal * (skin * shareA);
             var shiftB = normal * (skin * (1f - shareA));
             if (penetration < 0f || !owner.world.EnableAuxiliaryContactPoints)
@@ -151,7 +156,19 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     }
 
     /// <summary>Solver sub-steps per physics step (1 to 64).</summary>
-    public int subSteps { get => world.SubstepCount; set => world.SubstepCount = Math.Clamp(value, 1, 64); }
+    public int subSteps { get => world.SubstepCount; set { world.SubstepCount = Math.Clamp(value, 1, 64); UpdateDepenetrationDepth(); } }
+
+    /// <summary>
+    /// Times per physics step that contacts are looked for, each followed by its own solve (1 to 8). Jitter2 finds
+    /// contacts once a step and then follows them on the bodies; a ball spinning at 100 rad/s turns its contact
+    /// point half a turn in a 50 Hz step and sinks into the lane meanwhile, which a second look halves.
+    /// </summary>
+    public int collisionPasses
+    {
+        get => collisionPassesValue;
+        set { collisionPassesValue = Math.Clamp(value, 1, 8); UpdateDepenetrationDepth(); }
+    }
+    private int collisionPassesValue = 1;
 
     /// <summary>Contact and joint solver iterations per sub-step (1 to 256).</summary>
     public int solverIterations
@@ -166,6 +183,27 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         get => world.SolverIterations.relaxation;
         set => world.SolverIterations = (world.SolverIterations.solver, Math.Clamp(value, 0, 256));
     }
+
+    /// <summary>
+    /// The fastest that contacts push overlapping bodies apart, in m/s (0.1 to 100). The solver pushes by a share
+    /// of the depth each sub-step, so a body that got deep into another (a fast one through a thin wall, a part
+    /// moved into a pin) would fly out faster than anything hit it; the depth it is told is capped instead.
+    /// </summary>
+    public float maxDepenetrationVelocity
+    {
+        get => maxDepenetration;
+        set { if (float.IsFinite(value)) { maxDepenetration = Math.Clamp(value, 0.1f, 100f); UpdateDepenetrationDepth(); } }
+    }
+
+    private float maxDepenetration = 3f;
+    private float stepDt = 0.02f;
+    internal float depenetrationDepth;
+
+    // the solver's push-out is 0.2 of the depth past the allowed penetration per sub-step
+    private const float PushOutShare = 0.2f;
+
+    private void UpdateDepenetrationDepth() =>
+        depenetrationDepth = ContactData.Contact.AllowedPenetration + maxDepenetration * (stepDt / (world.SubstepCount * collisionPassesValue)) / PushOutShare;
 
     /// <summary>Swept-contact iterations for bodies with continuous collision detection (1 to 16).</summary>
     public int ccdIterations { get => world.CcdIterations; set => world.CcdIterations = Math.Clamp(value, 1, 16); }
@@ -591,6 +629,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     public void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
+        if (dt != stepDt) { stepDt = dt; UpdateDepenetrationDepth(); }
         EnsureResolved();
         SyncFromScene(dt);
         EnsureResolved();
@@ -622,7 +661,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         }
 
         substepIndex = 0;
-        world.Step(dt, multiThread: false);
+        float part = dt / collisionPassesValue;
+        for (int pass = 0; pass < collisionPassesValue; pass++) world.Step(part, multiThread: false);
 
         foreach (var rb in bodies)
         {
@@ -699,6 +739,12 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         float max = rb.maxAngularVelocity;
         float sq = d.AngularVelocity.LengthSquared();
         if (sq > max * max) d.AngularVelocity *= max / MathF.Sqrt(sq);
+        float maxLinear = rb.maxLinearVelocity;
+        if (maxLinear < float.PositiveInfinity)
+        {
+            float vq = d.Velocity.LengthSquared();
+            if (vq > maxLinear * maxLinear) d.Velocity *= maxLinear / MathF.Sqrt(vq);
+        }
     }
 
     /// <summary>Moves the simulated world to what code did to the scene since the last step.</summary>

@@ -77,6 +77,10 @@ public sealed class Rigidbody : Component
     /// <summary>The angular speed is clamped to this (rad/s). Default 7.</summary>
     public float maxAngularVelocity { get => maxAngularValue; set => maxAngularValue = float.IsFinite(value) ? Math.Max(0f, value) : maxAngularValue; }
 
+    /// <summary>Largest speed the body may move at, m/s (no limit by default): what a glancing, wedged or tunnelling contact gives beyond it is taken away each sub-step.</summary>
+    public float maxLinearVelocity { get => maxLinearValue; set => maxLinearValue = float.IsNaN(value) ? maxLinearValue : Math.Max(0f, value); }
+    private float maxLinearValue = float.PositiveInfinity;
+
     public bool useGravity { get => gravityValue; set => gravityValue = value; }
 
     /// <summary>Freezes the body's position, rotation or both against the solver (see <see cref="RigidbodyConstraints"/>).</summary>

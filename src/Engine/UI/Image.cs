@@ -159,6 +159,8 @@ public sealed class RawImage : Graphic
     public Raylib_cs.Texture2D texture;
     /// <summary>When set, its colour texture is shown the right way up (render textures are stored upside down).</summary>
     public RenderTexture2D? renderTexture;
+    /// <summary>When set, the picture a camera draws into it (nothing before its first draw).</summary>
+    public RenderTexture? cameraTexture;
     /// <summary>Part of the texture shown, in 0..1 (x, y from the bottom-left).</summary>
     public UiRect uvRect = new(0, 0, 1, 1);
 
@@ -166,7 +168,14 @@ public sealed class RawImage : Graphic
     {
         Raylib_cs.Texture2D tex;
         bool flip;
-        if (renderTexture is { } rt) { tex = rt.Texture; flip = true; }
+        if (cameraTexture is { } ct)
+        {
+            uint id = ct.ColorTextureId;
+            if (id == 0) return;
+            tex = new Raylib_cs.Texture2D { Id = id, Width = ct.width, Height = ct.height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            flip = true;
+        }
+        else if (renderTexture is { } rt) { tex = rt.Texture; flip = true; }
         else { tex = texture; flip = false; }
         if (tex.Id == 0) return;
         var c = DrawColor(color, args);

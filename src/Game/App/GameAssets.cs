@@ -96,11 +96,11 @@ public class GameAssets : Component
         }
     }
 
-    public void ShowStrike(object? sender, IntEventArgs e) => gameHudController?.gameHudViewPresenter.Strike(e.Value);
-    public void ShowSpare(object? sender, EventArgs e) => gameHudController?.gameHudViewPresenter.Spare();
-    public void ShowSplit(object? sender, EventArgs e) => gameHudController?.gameHudViewPresenter.Split();
-    public void ShowMiss(object? sender, EventArgs e) => gameHudController?.gameHudViewPresenter.MissPins();
-    public void ShowGutterBall(object? sender, EventArgs e) => gameHudController?.gameHudViewPresenter.GutterBall();
+    public void ShowStrike(object? sender, IntEventArgs e) => gameHudController?.gameHudViewPresenter?.Strike(e.Value);
+    public void ShowSpare(object? sender, EventArgs e) => gameHudController?.gameHudViewPresenter?.Spare();
+    public void ShowSplit(object? sender, EventArgs e) => gameHudController?.gameHudViewPresenter?.Split();
+    public void ShowMiss(object? sender, EventArgs e) => gameHudController?.gameHudViewPresenter?.MissPins();
+    public void ShowGutterBall(object? sender, EventArgs e) => gameHudController?.gameHudViewPresenter?.GutterBall();
 
     protected override void OnDestroy()
     {

@@ -65,17 +65,13 @@ public static class GameScenes
     }
 
     /// <summary>The tutorial's scene, loaded over the game for the tutorial: its root and the canvas of its pages.</summary>
-    public static void BuildTutorial(Scene scene)
-    {
-        var root = new SceneObject(Constants.SCENE_TUTORIAL);
-        var ui = new SceneObject("UI", root);
-        ScreenCanvas.Create("Canvas", ui, ScreenCanvas.SCENE_ORDER);
-    }
+    public static void BuildTutorial(Scene scene) => TutorialSceneBuilder.Build(scene);
 
     public static void BuildGameAssets(Scene scene)
     {
         var root = new SceneObject(Constants.SCENE_GAME_ASSETS);
         root.AddComponent<GameAssets>();
+        GameHudBuilder.Build(root);
         GameMenuPanels.Build(root);
         BuildParticlesCamera(root);
     }
@@ -93,8 +89,10 @@ public static class GameScenes
         o.transform.position = ParticlesCameraOrigin;
         var camera = o.AddComponent<Camera>();
         camera.fieldOfView = 60f;
-        camera.nearClipPlane = 0.1f;
+        // the strike burst ends its flight half a unit before the camera: the near plane lies beyond it
+        camera.nearClipPlane = 0.6f;
         camera.farClipPlane = 20f;
+        camera.drawOverUI = true;
         camera.cullingMask = 1 << Layers.UI_WORLD;
         camera.clearFlags = CameraClearFlags.Depth;
         camera.depth = 2f;

@@ -40,6 +40,11 @@ public static class GearModels
 
     /// <summary>Largest angular speed of a pin: a knocked pin tumbles at 20 to 40 rad/s.</summary>
     public const float PIN_MAX_ANGULAR_VELOCITY = 50f;
+    public const float PIN_MAX_VELOCITY = 15f;
+    // the pin's core: 2.3 to 7.1 in up the pin, a little narrower than the hull there
+    private const float PIN_CORE_RADIUS = 0.046f, PIN_CORE_HEIGHT = 0.122f, PIN_CORE_CENTRE = 0.12f;
+    // the pin's balance point over its base (m) and its inertia (kg m²) across and along its axis
+    private const float PIN_CENTRE_OF_MASS = 0.165f, PIN_INERTIA_ACROSS = 0.0133f, PIN_INERTIA_ALONG = 0.00192f;
 
     /// <summary>The standard ball, for a catalogue that is missing or has no item: the shipped catalogue's first row.</summary>
     public static BallXMLData StandardBallRow() => new()
@@ -140,8 +145,9 @@ public static class GearModels
         var sphere = root.AddComponent<SphereCollider>();
         sphere.radius = LaneGeometry.BallRadius;
         var body = root.AddComponent<Rigidbody>();
-        body.drag = 0f;
-        body.angularDrag = 0f;
+        // the lane's and the air's drag on a rolling ball: with the skid, a ball reaches the pins at 85-95 % of its speed
+        body.drag = 0.03f;
+        body.angularDrag = 0.03f;
         body.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
     }
 
@@ -193,13 +199,29 @@ public static class GearModels
         var hull = root.AddComponent<ConvexHullCollider>();
         hull.points = GearLooks.PinHullPoints(tall);
         hull.sharedMaterial = PinPhysicMaterial;
+        // a solid core through the belly, everywhere inside the hull: a swept ball that slips past the hull's
+        // points at belly height still meets it, so a ball that reaches a pin always moves it
+        float scale = tall ? GearLooks.TALL_SCALE : 1f;
+        var core = root.AddComponent<CylinderCollider>();
+        core.radius = PIN_CORE_RADIUS;
+        core.height = PIN_CORE_HEIGHT * scale;
+        core.center = new Vector3(0f, PIN_CORE_CENTRE * scale, 0f);
+        core.sharedMaterial = PinPhysicMaterial;
         AddClothColliders(root, tall ? GearLooks.TallPinHeight : LaneGeometry.PinHeight);
+        // the core must not change how the pin weighs: its balance point and inertia are the hull's, solid throughout
+        new SceneObject("CenterOfMass", root) { layer = Layers.PIN }.transform.localPosition = new Vector3(0f, PIN_CENTRE_OF_MASS * scale, 0f);
         var body = root.AddComponent<Rigidbody>();
         body.mass = 1.55f;
+        body.inertiaTensor = new Vector3(PIN_INERTIA_ACROSS * scale * scale, PIN_INERTIA_ALONG, PIN_INERTIA_ACROSS * scale * scale);
         body.maxAngularVelocity = PIN_MAX_ANGULAR_VELOCITY;
         body.drag = 0f;
         body.angularDrag = 0.05f;
+        // the ball's swept contacts catch the pins (through the core); swept pin-against-pin contacts soften the
+        // hits of the rack so much that good pocket hits leave the corner pins, so pins stay discrete and the
+        // pit's walls are thick enough that a pin cannot pass through them in a step
         body.collisionDetectionMode = CollisionDetectionMode.Discrete;
+        // no hit gives a pin more than this: a 10.5 m/s ball, the fastest throw, gives a pin about 17 m/s head-on
+        body.maxLinearVelocity = PIN_MAX_VELOCITY;
         root.AddComponent<Pin>();
     }
 

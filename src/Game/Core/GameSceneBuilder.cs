@@ -18,8 +18,8 @@ public static class GameSceneBuilder
     /// <summary>The lane's friction zones: (name, from z, to z, dynamic friction).</summary>
     public static readonly (string name, float from, float to, float friction)[] FrictionZones =
     {
-        ("Floor_Approach", -LaneGeometry.ApproachLength, 0f, 0.02f),
-        ("Floor_Heads", 0f, 12.2f, 0.02f),
+        ("Floor_Approach", -LaneGeometry.ApproachLength, 0f, 0.004f),
+        ("Floor_Heads", 0f, 12.2f, 0.004f),
         ("Floor_BackEnd", 12.2f, 17.9f, 0.44f),
         ("Floor_Deck", 17.9f, LaneGeometry.DeckEnd, 0.5f),
     };
@@ -36,8 +36,15 @@ public static class GameSceneBuilder
         }
     }
 
-    /// <summary>The solver's sub-steps and iterations the game's pin action is tuned with (set where the game makes its physics world).</summary>
-    public const int PhysicsSubSteps = 2, PhysicsIterations = 16, PhysicsRelaxation = 8;
+    /// <summary>
+    /// The solver's sub-steps and iterations the game's pin action is tuned with (set where the game makes its
+    /// physics world), and its looks for contacts a step: two, so a ball spun at full spin rides on the lane
+    /// instead of sinking into it between two looks.
+    /// </summary>
+    public const int PhysicsSubSteps = 1, PhysicsIterations = 16, PhysicsRelaxation = 8, PhysicsCollisionPasses = 2;
+
+    /// <summary>How fast contacts push overlapping bodies apart (m/s): a ball wedged in the gutter or a pin squeezed against a wall never flies out of it.</summary>
+    public const float PhysicsMaxDepenetration = 1f;
 
     public static void Build(Scene scene)
     {
@@ -73,7 +80,10 @@ public static class GameSceneBuilder
         var root = new SceneObject(Constants.SCENE_GAME);
         var game = root.AddComponent<Game>();
         game.ballStartZ = BallStartZ;
-        game._spinAxis = new Vector3(0.297f, 0f, -0.955f);
+        // a throw's spin turns about an axis 50 degrees from the across-lane axis (the axis is halfway between
+        // the throw's direction and this one): as much side roll, which hooks, as forward roll, which the lane
+        // takes up by the pins
+        game._spinAxis = new Vector3(0.985f, 0f, 0.174f);
         game.debugThrowKey = KeyCode.T;
         game.debugThrowAngle = new Vector3(-0.02f, 0f, 1f);
         game.debugXPosition = 0.25f;
@@ -94,32 +104,55 @@ public static class GameSceneBuilder
         var laneMat = alleyLook.gutter;
         var capMat = alleyLook.capping;
         var dark = LaneLooks.Plain("Pit", new Color(0.05f, 0.05f, 0.06f), 0.05f);
+        // the gutters and the cappings' guards are slick: a spinning ball skids along them instead of
+        // climbing out as a wheel would
+        var slick = new PhysicsMaterial("Gutter", GutterFriction, GutterFriction, 0.1f);
         // a lane without gutter channels (a dock over water) has nothing beside it: a ball off its edge falls
         foreach (int side in alleyLook.gutterChannels ? new[] { -1, 1 } : Array.Empty<int>())
         {
             string s = side < 0 ? "Left" : "Right";
             float gx = side * (hw + gw * 0.5f);
             var gutter = new SceneObject("Gutter " + s) { tag = Constants.GUTTER };
-            gutter.transform.position = new Vector3(gx, -gd - 0.05f, deck * 0.5f);
-            gutter.AddComponent<BoxCollider>().size = new Vector3(gw, 0.1f, deck);
+            // a few millimetres under the lane, so a ball resting on the lane, a little into it, meets the gutter's
+            // lip only once its centre has passed the lane's edge
+            gutter.transform.position = new Vector3(gx, -0.006f, deck * 0.5f);
+            BuildGutterChannel(gutter, gw, gd, deck, slick);
             var gutterLook = new SceneObject("Gutter Look " + s);
             Visual(gutterLook, "Channel", MeshBuilder.Channel(gw, gd, deck, 12), laneMat, new Vector3(gx, 0f, 0f));
 
+            // the capping: its board, and above it a guard as high as the ball, so a ball that climbs the
+            // gutter's outer side stays in the gutter
             float cx = side * (hw + gw + LaneGeometry.CappingWidth * 0.5f);
             var cap = new SceneObject("Capping " + s) { tag = Constants.LANE };
             cap.transform.position = new Vector3(cx, -0.02f, (17.3f - approach) * 0.5f);
-            cap.AddComponent<BoxCollider>().size = new Vector3(LaneGeometry.CappingWidth, 0.1f, 17.3f + approach);
+            var capBox = cap.AddComponent<BoxCollider>();
+            capBox.center = new Vector3(0f, CappingGuardHeight * 0.5f, 0f);
+            capBox.size = new Vector3(LaneGeometry.CappingWidth, 0.1f + CappingGuardHeight, 17.3f + approach);
+            capBox.sharedMaterial = slick;
             Visual(cap, "Board", MeshBuilder.Box(new Vector3(LaneGeometry.CappingWidth, 0.1f, 17.3f + approach)), capMat, Vector3.Zero);
         }
 
-        // the pit: floor (its belt), the cushion at the back, walls at the sides, its trigger
+        // the pit: floor (its belt), the cushion at the back, walls at the sides, its trigger. It is closed as a
+        // real pit is: thick side walls from the floor up past the kickback plates and a back wall behind the
+        // cushion, so that nothing the ball throws about leaves it
         var pitFloor = new SceneObject("PitFloor") { tag = Constants.PIT_FLOOR };
         pitFloor.transform.position = new Vector3(0f, -0.55f, deck + 0.6f);
-        pitFloor.AddComponent<BoxCollider>().size = new Vector3(w + 2f * gw + 0.4f, 0.1f, 1.2f);
+        var floorBox = pitFloor.AddComponent<BoxCollider>();
+        floorBox.center = new Vector3(0f, -0.1f, 0.1f);
+        floorBox.size = new Vector3(w + 2f * gw + 0.4f, 0.3f, 1.4f);
         Visual(pitFloor, "Look", MeshBuilder.Box(new Vector3(w + 2f * gw + 0.4f, 0.1f, 1.2f)), dark, Vector3.Zero);
         var cushion = new SceneObject("Cushion") { tag = Constants.CUSHION };
         cushion.transform.position = new Vector3(0f, 0.1f, LaneGeometry.PitBackZ);
-        cushion.AddComponent<BoxCollider>().size = new Vector3(w + 2f * gw + 0.4f, 1.4f, 0.1f);
+        var back = cushion.AddComponent<BoxCollider>();
+        back.center = new Vector3(0f, PitWallTop * 0.5f - 0.35f, PitWallThickness * 0.5f - 0.05f);
+        back.size = new Vector3(w + 2f * gw + 0.4f, PitWallTop + 0.7f, PitWallThickness);
+        float sideFrom = 17.3f, sideTo = LaneGeometry.PitBackZ + 0.1f;
+        foreach (int side in new[] { -1, 1 })
+        {
+            var wall = new SceneObject(side < 0 ? "PitWall Left" : "PitWall Right") { tag = Constants.PIT_WALL };
+            wall.transform.position = new Vector3(side * (hw + gw + PitWallThickness * 0.5f), (PitWallTop - 0.7f) * 0.5f, (sideFrom + sideTo) * 0.5f);
+            wall.AddComponent<BoxCollider>().size = new Vector3(PitWallThickness, PitWallTop + 0.7f, sideTo - sideFrom);
+        }
         var pitFront = new SceneObject("PitWall Front") { tag = Constants.PIT_WALL };
         pitFront.transform.position = new Vector3(0f, -0.3f, deck - 0.05f);
         pitFront.AddComponent<BoxCollider>().size = new Vector3(w + 2f * gw, 0.4f, 0.1f);
@@ -160,6 +193,40 @@ public static class GameSceneBuilder
 
         BuildSpinControl();
         BuildLights(alleyLook);
+    }
+
+    // how far the capping's guard rises over its board, the pit walls' height over the lane and their thickness
+    private const float CappingGuardHeight = 0.2f, PitWallTop = 1.6f, PitWallThickness = 0.3f, GutterFriction = 0f;
+
+    /// <summary>
+    /// The gutter's collider: the rounded channel it is drawn as, built from thick flat pieces along the
+    /// channel's curve (their inner faces are its chords), so a ball rolls in it as in a channel and cannot pass through.
+    /// </summary>
+    private static void BuildGutterChannel(SceneObject gutter, float width, float depth, float length, PhysicsMaterial material)
+    {
+        const int pieces = 8;
+        const float thickness = 0.08f;
+        float hw = width * 0.5f;
+        Vector2 At(float th) => new(hw * MathF.Cos(th), -depth * MathF.Sin(th));
+        for (int i = 0; i < pieces; i++)
+        {
+            var a = At(i * MathF.PI / pieces);
+            var b = At((i + 1) * MathF.PI / pieces);
+            var chord = b - a;
+            var mid = (a + b) * 0.5f;
+            var outward = Vector2.Normalize(new Vector2(chord.Y, -chord.X));
+            if (Vector2.Dot(outward, mid) < 0f) outward = -outward;
+            // a little longer than the chord at the joints, so the pieces overlap there, and never past the lips
+            float before = i == 0 ? 0f : thickness * 0.25f, after = i == pieces - 1 ? 0f : thickness * 0.25f;
+            var along = Vector2.Normalize(chord);
+            var centre = mid + outward * (thickness * 0.5f) + along * ((after - before) * 0.5f);
+            var piece = new SceneObject("Channel " + i, gutter) { tag = gutter.tag };
+            piece.transform.localPosition = new Vector3(centre.X, centre.Y, 0f);
+            piece.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(chord.Y, chord.X));
+            var box = piece.AddComponent<BoxCollider>();
+            box.size = new Vector3(chord.Length() + before + after, thickness, length);
+            box.sharedMaterial = material;
+        }
     }
 
     private static void BuildLane(SceneObject root, float hw, float approach, float deck, AlleyLook alleyLook)

@@ -24,14 +24,14 @@ public sealed class CloudBlockerViewPresenter : AnimatedViewPresenter
     protected override void OnViewCreated()
     {
         base.OnViewCreated();
-        _dotRects = Array.ConvertAll(Dots, d => d?.GetRectTransform());
+        _dotRects = Array.ConvertAll(Dots, d => d?.GetComponent<RectTransform>());
         _dotAlphas = Array.ConvertAll(Dots, d => d is null ? null : (Action<float>)d.SetAlpha);
     }
 
     public static CloudBlockerViewPresenter Build(SceneObject canvas)
     {
-        var view = FrontEndWidgets.Panel<CloudBlockerViewPresenter>(canvas, "CloudBlocker");
-        var panel = view.gameObject;
+        var panel = FrontEndWidgets.Panel(canvas, "CloudBlocker");
+        var view = panel.AddComponent<CloudBlockerViewPresenter>();
         var cover = UiFactory.CreateRect(panel, "Backing");
         cover.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = true;
         UiFactory.CreateImage(cover.gameObject, "Cover", new Color(0.04f, 0.05f, 0.12f, 0.92f)).raycastTarget = true;
@@ -40,14 +40,14 @@ public sealed class CloudBlockerViewPresenter : AnimatedViewPresenter
         view.Arrow = FrontEndWidgets.Icon(panel, "Arrow", IconKind.ArrowRight, 120f, new(-40f, 160f), UiTheme.GoldText);
         view.Wifi = FrontEndWidgets.Icon(panel, "Wifi", IconKind.Ring, 90f, new(-40f, -60f), UiTheme.TextMuted);
         view.Cloud = ScreenCanvas.GroupedImage(panel, "Cloud", Color.white, UiIcons.Get(IconKind.Cloud));
-        view.Cloud.GetRectTransform()!.SetAnchored(FrontEndWidgets.Middle, new(300f, 300f), new(300f, 40f));
+        view.Cloud.GetComponent<RectTransform>()!.SetAnchored(FrontEndWidgets.Middle, new(300f, 300f), new(300f, 40f));
         view.Checkmark = ScreenCanvas.GroupedImage(panel, "Checkmark", UiTheme.CheckGreen, UiIcons.Get(IconKind.Check));
-        view.Checkmark.GetRectTransform()!.SetAnchored(FrontEndWidgets.Middle, new(140f, 140f), new(300f, 30f));
+        view.Checkmark.GetComponent<RectTransform>()!.SetAnchored(FrontEndWidgets.Middle, new(140f, 140f), new(300f, 30f));
         view.Dots = new ImageViewPresenter[3];
         for (int i = 0; i < 3; i++)
         {
             view.Dots[i] = ScreenCanvas.GroupedImage(panel, "Dot" + (i + 1), UiTheme.GoldText, UiIcons.Get(IconKind.Circle));
-            view.Dots[i].GetRectTransform()!.SetAnchored(FrontEndWidgets.Middle, new(40f, 40f), new(-100f + 60f * i, 40f));
+            view.Dots[i].GetComponent<RectTransform>()!.SetAnchored(FrontEndWidgets.Middle, new(40f, 40f), new(-100f + 60f * i, 40f));
         }
         view.Clouding = FrontEndWidgets.Label(panel, "Clouding", "Saving to the cloud...", 56, new(1100f, 90f), new(0f, -240f));
         view.Done = FrontEndWidgets.Label(panel, "Done", "Saved!", 56, new(1100f, 90f), new(0f, -240f), UiTheme.CheckGreen);

@@ -23,9 +23,14 @@ public class FE : Component
     public Color ChampionsAlleyGearHUDColor = Color.white;
 
     public FEController? feController;
+    public MainMenuController? mainMenuController;
+    public PassAndPlayController? passAndPlayController;
+    public ShopController? shopController;
     public GearController? gearController;
     public SettingsController? settingsController;
     public ConfirmationController? confirmationController;
+    public LeaderboardController? leaderboardController;
+    public GameModeFramesController? gameModeFramesController;
 
     /// <summary>Raised once, when the front-end pins and balls have been built.</summary>
     public event EventHandler? Loaded;
@@ -38,9 +43,14 @@ public class FE : Component
     {
         // the screen controllers, in this order (each finds its panels under "FE/UI/Canvas")
         feController = new FEController();
+        mainMenuController = new MainMenuController();
+        passAndPlayController = new PassAndPlayController();
+        shopController = new ShopController();
         gearController = new GearController();
         settingsController = new SettingsController();
         confirmationController = new ConfirmationController();
+        leaderboardController = new LeaderboardController();
+        gameModeFramesController = new GameModeFramesController();
         StartCoroutine(LoadAssets(), nameof(LoadAssets));
     }
 
@@ -53,17 +63,89 @@ public class FE : Component
         Loaded?.Invoke(this, EventArgs.Empty);
     }
 
+    // the quit dialog of the back key on the main menu
+    public const string QUIT_TITLE = "Quitting Game?";
+    public const string QUIT_MESSAGE = "Are you sure you want to quit?";
+
+    protected override void Update()
+    {
+        if (Input.backKeyDown) BackKey();
+    }
+
+    /// <summary>The device's back key, by the screen on top.</summary>
+    public void BackKey()
+    {
+        if (AdInterstitialController.instance is { } ad && ad.IsVisible())
+        {
+            ad.CloseAd(this, EventArgs.Empty);
+            return;
+        }
+        var fe = FEController.instance;
+        if (fe is null) return;
+        var current = fe.CurrentView();
+        var confirmation = ConfirmationController.instance;
+        var settings = SettingsController.instance;
+        var shop = ShopController.instance;
+        if (current is not null && (Is(current, MainMenuController.instance?.GetMainMenuView()) || Is(current, confirmation?.GetWelcomeView())))
+        {
+            NativeUtilities.ShowCustomDialog2Button(QUIT_TITLE, QUIT_MESSAGE, NativeHandler.OBJECT_NAME, "OK",
+                                                    nameof(NativeHandler.CloseApplication), "", "Cancel");
+            return;
+        }
+        if (current is not null && Is(current, settings?.GetSettingsView()))
+        {
+            settings!.RemoveToggles();
+            fe.GetPreviousView();
+            return;
+        }
+        if (current is not null && (Is(current, PassAndPlayController.instance?.GetPassAndPlayView())
+                                    || Is(current, GameModeFramesController.instance?.GetGameModeFramesView())))
+        {
+            fe.GetPreviousView();
+            CurrencyBarController.instance?.ShowCurrencyBar(true);
+            return;
+        }
+        if (current is not null && Is(current, shop?.GetShopView()))
+        {
+            shop!.ShopViewBackSelected();
+            fe.GetPreviousView();
+            return;
+        }
+        if (current is not null && Is(current, shop?.GetShopGPView()))
+        {
+            fe.GetPreviousView();
+            if (settings is not null && Is(fe.CurrentView(), settings.GetSettingsView())) settings.SetUp();
+            return;
+        }
+        if (current is not null && (Is(current, MainMenuController.instance?.GetCloudBlockerView()) || Is(current, confirmation?.GetTrainingView())
+                                    || Is(current, confirmation?.GetAndroidBackupView()) || Is(current, confirmation?.GetIOSBackupView())))
+            return;
+        fe.GetPreviousView();
+    }
+
+    private static bool Is(ViewPresenter? view, ViewPresenter? other) => view is not null && ReferenceEquals(view, other);
+
     protected override void OnDestroy()
     {
         // in the order they were made
         feController?.Teardown();
         feController = null;
+        mainMenuController?.Teardown();
+        mainMenuController = null;
+        passAndPlayController?.Teardown();
+        passAndPlayController = null;
+        shopController?.Teardown();
+        shopController = null;
         gearController?.Teardown();
         gearController = null;
         settingsController?.Teardown();
         settingsController = null;
         confirmationController?.Teardown();
         confirmationController = null;
+        leaderboardController?.Teardown();
+        leaderboardController = null;
+        gameModeFramesController?.Teardown();
+        gameModeFramesController = null;
         PinsAssetsManager.instance?.UnloadFEPins();
         BallsAssetsManager.instance?.UnloadAllBalls();
         StopAllCoroutines();

@@ -30,12 +30,23 @@ public static class FrontEndSceneBuilder
     private static void BuildScreens(SceneObject canvas)
     {
         // main menu and its side panels
+        MainMenuViewPresenter.Build(canvas);
+        RatingViewPresenter.Build(canvas);
+        InfoViewPresenter.Build(canvas);
+        CloudBlockerViewPresenter.Build(canvas);
         // game setup: frames, pass and play
+        GameModeFramesViewPresenter.Build(canvas);
+        PassAndPlayViewPresenter.Build(canvas);
         // shop hub and gold packs
+        ShopViewPresenter.Build(canvas);
+        GoldPacksViewPresenter.Build(canvas);
         // gear hub and the ball, pin and alley screens
         GearPanels.Build(canvas);
         // settings
+        SettingsViewPresenter.Build(canvas);
         // first-boot and confirmation dialogs
+        FrontEndDialogPanels.BuildDialogs(canvas);
         // leaderboard
+        FrontEndDialogPanels.BuildLeaderboard(canvas);
     }
 }

@@ -12,9 +12,8 @@ public static class FrontEndWidgets
 {
     public static readonly Vector2 Middle = new(0.5f, 0.5f);
 
-    /// <summary>The screen's panel "Panel_<paramref name="name"/>" stretched over the canvas, with its presenter.</summary>
-    public static T Panel<T>(SceneObject canvas, string name) where T : Component, new() =>
-        ScreenCanvas.Panel(canvas, "Panel_" + name).gameObject.AddComponent<T>();
+    /// <summary>The screen's panel "Panel_<paramref name="name"/>" stretched over the canvas.</summary>
+    public static SceneObject Panel(SceneObject canvas, string name) => ScreenCanvas.Panel(canvas, "Panel_" + name).gameObject;
 
     /// <summary>A rounded window under its own group: the panel's backing.</summary>
     public static ImagesViewPresenter Window(SceneObject panel, Vector2 size, Vector2 position, PanelStyle? style = null)
@@ -74,7 +73,7 @@ public static class FrontEndWidgets
     /// and its label (text 0), shown and hidden through its own group.
     /// </summary>
     public static ButtonViewPresenter Button(SceneObject parent, string name, string key, PanelStyle style, Vector2 size, Vector2 position,
-                                             int fontSize = 54, IconKind? icon = null, float iconSize = 0f)
+                                             int fontSize = 54, IconKind? icon = null, float iconSize = 0f, bool iconAbove = false)
     {
         var button = UiFactory.CreateButton(parent, name, key, style, fontSize);
         var rect = button.GetComponent<RectTransform>()!;
@@ -86,9 +85,17 @@ public static class FrontEndWidgets
             float s = iconSize > 0f ? iconSize : Math.Min(size.Y * 0.6f, size.X * 0.3f);
             bool iconOnly = key.Length == 0;
             var image = UiFactory.CreateIcon(button.gameObject, "Icon", kind, s, kind == IconKind.Coin ? null : Color.white);
-            image.rectTransform.SetAnchored(iconOnly ? Middle : new Vector2(0f, 0.5f), new Vector2(s, s),
-                                            iconOnly ? Vector2.Zero : new Vector2(size.Y * 0.22f + s * 0.5f, 0f));
-            if (!iconOnly) text.rectTransform.SetStretch(size.Y * 0.3f + s, 6, 18, 6);
+            if (iconOnly) image.rectTransform.SetAnchored(Middle, new Vector2(s, s), Vector2.Zero);
+            else if (iconAbove)
+            {
+                image.rectTransform.SetAnchored(new Vector2(0.5f, 1f), new Vector2(s, s), new Vector2(0f, -size.Y * 0.1f - s * 0.5f), Middle);
+                text.rectTransform.SetStretch(18, 10, 18, size.Y * 0.1f + s);
+            }
+            else
+            {
+                image.rectTransform.SetAnchored(new Vector2(0f, 0.5f), new Vector2(s, s), new Vector2(size.Y * 0.22f + s * 0.5f, 0f), Middle);
+                text.rectTransform.SetStretch(size.Y * 0.3f + s, 6, 18, 6);
+            }
         }
         if (key.Length == 0) text.gameObject.SetActive(false);
         return button.gameObject.AddComponent<ButtonViewPresenter>();
@@ -142,12 +149,15 @@ public static class FrontEndWidgets
         caption.resizeTextForBestFit = true;
         caption.resizeTextMinSize = 20;
         caption.resizeTextMaxSize = 40;
+        // the caption switches too
+        caption.raycastTarget = true;
         caption.gameObject.AddComponent<LabelViewPresenter>();
 
         var trackStyle = UiTheme.Inset;
         trackStyle.cornerRadius = SwitchHeight * 0.5f;
         var track = UiFactory.CreatePanel(root.gameObject, "Track", trackStyle);
-        track.rectTransform.SetAnchored(new Vector2(1f, 0.5f), new Vector2(SwitchWidth, SwitchHeight), Vector2.Zero, new Vector2(1f, 0.5f));
+        // pivoted on its middle, so the knob's local x is its offset from the track's middle
+        track.rectTransform.SetAnchored(new Vector2(1f, 0.5f), new Vector2(SwitchWidth, SwitchHeight), new Vector2(-SwitchWidth * 0.5f, 0f), Middle);
         var onStyle = UiSkin.ButtonStyle(Color.FromBytes(112, 222, 110), Color.FromBytes(30, 150, 64), Color.FromBytes(12, 84, 34));
         onStyle.cornerRadius = SwitchHeight * 0.5f;
         var lit = UiFactory.CreatePanel(track.gameObject, "On", onStyle);
@@ -212,7 +222,7 @@ public static class FrontEndWidgets
         caption.rectTransform.SetAnchored(new Vector2(0f, 1f), new Vector2(size.X, 44f), new Vector2(0f, 4f), new Vector2(0f, 0f));
         caption.gameObject.AddComponent<LabelViewPresenter>();
         var image = UiFactory.CreateIcon(slider.gameObject, "Icon", icon, size.Y, UiTheme.TextLight);
-        image.rectTransform.SetAnchored(new Vector2(0f, 0.5f), new Vector2(size.Y, size.Y), new Vector2(-size.Y * 0.7f, 0f));
+        image.rectTransform.SetAnchored(new Vector2(0f, 0.5f), new Vector2(size.Y, size.Y), new Vector2(-size.Y * 0.8f, 0f), Middle);
         return slider.gameObject.AddComponent<SliderViewPresenter>();
     }
 

@@ -24,8 +24,8 @@ public sealed class GameModeFramesViewPresenter : AnimatedViewPresenter
 
     public static GameModeFramesViewPresenter Build(SceneObject canvas)
     {
-        var view = FrontEndWidgets.Panel<GameModeFramesViewPresenter>(canvas, "GameModeFrames");
-        var panel = view.gameObject;
+        var panel = FrontEndWidgets.Panel(canvas, "GameModeFrames");
+        var view = panel.AddComponent<GameModeFramesViewPresenter>();
         (view.Backing, view.Icon, view.Name) = FrontEndWidgets.Header(panel, new(1200f, 820f), IconKind.Person, "Single Player");
         // the question shows and hides with the window it is written on
         FrontEndWidgets.Label(view.Backing.gameObject, "Question", "How many frames?", 46, new(900f, 70f), new(0f, 180f - FrontEndWidgets.WindowY), UiTheme.TextMuted, bold: false);

@@ -60,8 +60,9 @@ public class GearAlleysViewPresenter : AnimatedViewPresenter
     protected override void OnViewCreated()
     {
         base.OnViewCreated();
-        _scrollContentRect = ScrollView?.GetContentTransform();
-        _alleyRects = Array.ConvertAll(Alleys, a => a.GetRectTransform());
+        // read from the scene objects themselves: the widgets' own set-up may not have run yet
+        _scrollContentRect = ScrollView?.gameObject.GetComponent<ScrollRect>()?.content;
+        _alleyRects = Array.ConvertAll(Alleys, a => a.gameObject.GetComponent<RectTransform>());
         if (_alleyRects.Length >= 2 && _alleyRects[0] is { } a0 && _alleyRects[1] is { } a1)
             _scrollContentXInterval = -MathF.Abs(a0.anchoredPosition.X - a1.anchoredPosition.X);
         _alleyFillImages = Array.ConvertAll(Alleys, a => a.transform.Find(FILL)?.gameObject.GetComponent<Image>());

@@ -13,9 +13,6 @@ public class GearController
     public const string PANEL_GEAR_BALLS = "FE/UI/Canvas/Panel_GearBalls";
     public const string PANEL_GEAR_PINS = "FE/UI/Canvas/Panel_GearPins";
     public const string PANEL_GEAR_ALLEYS = "FE/UI/Canvas/Panel_GearAlleys";
-    /// <summary>The gold-packs and leaderboard-eligibility panels this controller opens.</summary>
-    public const string PANEL_SHOP_GP = "FE/UI/Canvas/Panel_ShopGP";
-    public const string PANEL_LEADERBOARD = "FE/UI/Canvas/Panel_Leaderboard";
     public const string BALL_ITEM = "Ball_";
     public const string PIN_ITEM = "Pin_";
 
@@ -393,14 +390,12 @@ public class GearController
     public void GoToShopGP(object? sender, EventArgs e)
     {
         Sounds?.Menu_SelectStandard();
-        if (FindView(PANEL_SHOP_GP) is { } packs) FEController.instance?.GetNextView(packs);
+        if (ShopController.instance?.GetShopGPView() is { } packs) FEController.instance?.GetNextView(packs);
     }
 
     public void LeaderboardInfo(object? sender, EventArgs e)
     {
         Sounds?.Menu_SelectSmall();
-        if (FindView(PANEL_LEADERBOARD) is { } board) FEController.instance?.GetNextView(board);
+        if (LeaderboardController.instance?._leaderboardViewPresenter is { } board) FEController.instance?.GetNextView(board);
     }
-
-    private static AnimatedViewPresenter? FindView(string path) => SceneObject.Find(path)?.GetComponent<AnimatedViewPresenter>();
 }

@@ -42,7 +42,7 @@ public class GearViewPresenter : AnimatedViewPresenter
             Environment.instance?.SetFogGears();
         }
         else if (FEController.instance?.CurrentView() is { } top && GearController.instance is { } gear
-                 && (top == gear.GetAlleyView() || top.GetName() == MAIN_MENU_PANEL))
+                 && (top == gear.GetAlleyView() || top == MainMenuController.instance?.GetMainMenuView()))
         {
             BallsCarousel.instance?.SetCarouselState(Carousel.CAROUSEL_STATE.HIDDEN);
             PinsCarousel.instance?.SetCarouselState(Carousel.CAROUSEL_STATE.HIDDEN);
@@ -52,6 +52,7 @@ public class GearViewPresenter : AnimatedViewPresenter
         PlayerName?.Show(show);
         BackButton?.Show(show);
         AlleyButton?.Show(show);
+        CurrentAlleyImage?.Show(show);
         bool ballApproved = false, pinApproved = false;
         if (show)
         {
@@ -63,9 +64,6 @@ public class GearViewPresenter : AnimatedViewPresenter
         foreach (var label in GearInfo) label.Show(show);
         foreach (var label in GearNumbers) label.Show(show);
     }
-
-    /// <summary>The object name of the main menu's panel, which the hub compares the screen on top with.</summary>
-    public const string MAIN_MENU_PANEL = "Panel_MainMenu";
 
     public override void MakeButtonsInteractable(bool interactable)
     {

@@ -10,17 +10,17 @@ public sealed class GoldPacksViewPresenter : AnimatedViewPresenter
 
     public static GoldPacksViewPresenter Build(SceneObject canvas)
     {
-        var view = FrontEndWidgets.Panel<GoldPacksViewPresenter>(canvas, "GoldPacks");
-        var panel = view.gameObject;
+        var panel = FrontEndWidgets.Panel(canvas, "GoldPacks");
+        var view = panel.AddComponent<GoldPacksViewPresenter>();
         (view.Backing, view.Icon, view.Name) = FrontEndWidgets.Header(panel, new(1200f, 820f), IconKind.Coin, "Gold");
-        var scroll = UiFactory.CreateScrollView(panel, "ScrollView", new(1000f, 300f), 300f);
-        scroll.GetComponent<RectTransform>()!.SetAnchored(FrontEndWidgets.Middle, new(1000f, 300f), new(0f, 90f));
+        var scroll = UiFactory.CreateScrollView(panel, "ScrollView", new(1000f, 250f), 250f);
+        scroll.GetComponent<RectTransform>()!.SetAnchored(FrontEndWidgets.Middle, new(1000f, 250f), new(0f, 50f));
         scroll.gameObject.AddComponent<CanvasGroup>();
         view.ScrollView = scroll.gameObject.AddComponent<ScrollViewPresenter>();
         view.Text = FrontEndWidgets.Label(panel, "Text", "Watch a short video to earn gold. Gold also comes with every game you finish.", 42,
-                                          new(920f, 240f), new(0f, 90f), UiTheme.TextLight, bold: false);
+                                          new(920f, 220f), new(0f, 50f), UiTheme.TextLight, bold: false);
         if (view.Text.GetComponent<Text>() is { } text) text.wrap = true;
-        view.AdButton = FrontEndWidgets.Button(panel, "AdButton", "Watch a Video: +50 Gold", UiTheme.Go, new(760f, 140f), new(0f, -160f), 52, IconKind.Video);
+        view.AdButton = FrontEndWidgets.Button(panel, "AdButton", "Watch a Video: +50 Gold", UiTheme.Go, new(820f, 140f), new(0f, -170f), 46, IconKind.Video);
         view.BackButton = FrontEndWidgets.BackButton(panel, new(0f, -330f));
         return view;
     }

@@ -11,8 +11,8 @@ public sealed class InfoViewPresenter : AnimatedViewPresenter
 
     public static InfoViewPresenter Build(SceneObject canvas)
     {
-        var view = FrontEndWidgets.Panel<InfoViewPresenter>(canvas, "Info");
-        var panel = view.gameObject;
+        var panel = FrontEndWidgets.Panel(canvas, "Info");
+        var view = panel.AddComponent<InfoViewPresenter>();
         (view.Backing, view.Icon, view.Name) = FrontEndWidgets.Header(panel, new(1300f, 860f), IconKind.Info, "About Tenpin");
         view.Info = new[]
         {
@@ -30,7 +30,7 @@ public sealed class InfoViewPresenter : AnimatedViewPresenter
             var b = FrontEndWidgets.Button(content, MainMenuController.PromotedGames[i] + "Button", names[i], UiTheme.Neutral, new(520f, 150f),
                                            new((i % 2 == 0 ? -1 : 1) * 275f, 0f), 48, IconKind.Play);
             var r = b.GetComponent<RectTransform>()!;
-            r.SetAnchored(new(0.5f, 1f), new(520f, 150f), new((i % 2 == 0 ? -1 : 1) * 275f, -100f - 190f * (i / 2)));
+            r.SetAnchored(new(0.5f, 1f), new(520f, 150f), new((i % 2 == 0 ? -1 : 1) * 275f, -105f - 190f * (i / 2)), FrontEndWidgets.Middle);
             buttons[i] = b;
         }
         (view.QuenbyButton, view.QuenvarButton, view.DorritButton, view.TrelveButton) = (buttons[0], buttons[1], buttons[2], buttons[3]);

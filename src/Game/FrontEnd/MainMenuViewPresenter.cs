@@ -51,12 +51,12 @@ public sealed class MainMenuViewPresenter : AnimatedViewPresenter
     /// <summary>Lays the menu out on <paramref name="canvas"/>: the big buttons left and right of the middle, the small round ones in a row below.</summary>
     public static MainMenuViewPresenter Build(SceneObject canvas)
     {
-        var menu = FrontEndWidgets.Panel<MainMenuViewPresenter>(canvas, "MainMenu");
-        var panel = menu.gameObject;
+        var panel = FrontEndWidgets.Panel(canvas, "MainMenu");
+        var menu = panel.AddComponent<MainMenuViewPresenter>();
         menu.PlayButton = FrontEndWidgets.Button(panel, "PlayButton", "Play", UiTheme.Go, new(560f, 250f), new(-320f, 70f), 110, IconKind.Play);
         menu.ShopButton = FrontEndWidgets.Button(panel, "ShopButton", "Shop", UiTheme.Gold, new(440f, 160f), new(320f, 160f), 64, IconKind.Coin);
         menu.GearButton = FrontEndWidgets.Button(panel, "GearButton", "Gear", UiTheme.Neutral, new(440f, 160f), new(320f, -20f), 64, IconKind.Gear);
-        menu.PassAndPlayButton = FrontEndWidgets.Button(panel, "PassAndPlayButton", "Pass and Play", PassAndPlayStyle, new(560f, 140f), new(-320f, -160f), 56, IconKind.People);
+        menu.PassAndPlayButton = FrontEndWidgets.Button(panel, "PassAndPlayButton", "Pass and Play", PassAndPlayStyle, new(600f, 140f), new(-320f, -160f), 52, IconKind.People);
         menu.SettingsButton = FrontEndWidgets.RoundButton(panel, "SettingsButton", UiTheme.Neutral, 150f, new(-180f, -370f), IconKind.Gear);
         var gearIcon = menu.SettingsButton.gameObject.transform.Find("Icon")?.gameObject;
         if (gearIcon is not null) gearIcon.AddComponent<RectTransformRotator>().speed = -40f;
@@ -91,21 +91,30 @@ public sealed class MainMenuViewPresenter : AnimatedViewPresenter
         _infoRateButton = rated ? InfoButton : RateButton;
         _infoRate = Motion(_infoRateButton);
         _infoRateButtonTweenID = MenuButtonMotion.NoTweens(_infoRateTweenCount);
-        InfoButton?.Show(false);
-        RateButton?.Show(false);
 
         _appleGoogleButton = GooglePlay;
         _appleGoogle = Motion(_appleGoogleButton);
         _appleGoogleButtonTweenID = MenuButtonMotion.NoTweens(_appleGoogleTweenCount);
-        GameCentre?.Show(false);
-        GooglePlay?.Show(false);
-        FacebookButton?.Show(false);
         _splineVectors = new Vector3[idleSplineSize];
 
         _playIdle = PlayButton_IdleTween;
         _shopIdle = ShopButton_IdleTween;
         _gearIdle = GearButton_IdleTween;
         _passAndPlayIdle = PassAndPlayButton_IdleTween;
+    }
+
+    /// <summary>
+    /// Hides the two slot buttons and the services buttons once the buttons themselves are set up (the
+    /// panel is made before them); the menu's own show then brings back the ones in the slots.
+    /// </summary>
+    protected override void Start()
+    {
+        InfoButton?.Show(false);
+        RateButton?.Show(false);
+        GameCentre?.Show(false);
+        GooglePlay?.Show(false);
+        FacebookButton?.Show(false);
+        if (isVisible) Show(true);
     }
 
     private static MenuButtonMotion? Motion(ButtonViewPresenter? button) =>
@@ -245,7 +254,7 @@ public sealed class MainMenuViewPresenter : AnimatedViewPresenter
         var path = GenerateRandomIdleSpline(m.rest, radius);
         // the spline runs in local positions: the rest's local position is the anchored rest plus the anchor's offset
         var offset = m.gameObject.transform.localPosition - new Vector3(m.rect.anchoredPosition, 0f);
-        var local = new Vector3[path.Length];
+        var local = m.path;
         for (int i = 0; i < path.Length; i++) local[i] = path[i] + offset;
         var wander = Tween.MoveSplineLocal(m.gameObject, local, idleAnimDuration);
         if (next is not null) wander.SetOnComplete(next);

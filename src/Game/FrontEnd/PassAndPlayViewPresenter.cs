@@ -19,8 +19,8 @@ public sealed class PassAndPlayViewPresenter : AnimatedViewPresenter
 
     public static PassAndPlayViewPresenter Build(SceneObject canvas)
     {
-        var view = FrontEndWidgets.Panel<PassAndPlayViewPresenter>(canvas, "PassAndPlay");
-        var panel = view.gameObject;
+        var panel = FrontEndWidgets.Panel(canvas, "PassAndPlay");
+        var view = panel.AddComponent<PassAndPlayViewPresenter>();
         (view.Backing, view.Icon, view.Name) = FrontEndWidgets.Header(panel, new(1300f, 900f), IconKind.People, "Pass and Play");
         for (int i = 0; i < 4; i++)
         {

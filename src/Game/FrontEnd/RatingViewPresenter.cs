@@ -10,8 +10,8 @@ public sealed class RatingViewPresenter : AnimatedViewPresenter
 
     public static RatingViewPresenter Build(SceneObject canvas)
     {
-        var view = FrontEndWidgets.Panel<RatingViewPresenter>(canvas, "Rating");
-        var panel = view.gameObject;
+        var panel = FrontEndWidgets.Panel(canvas, "Rating");
+        var view = panel.AddComponent<RatingViewPresenter>();
         (view.Backing, view.Icon, view.Name) = FrontEndWidgets.Header(panel, new(1100f, 760f), IconKind.Star, "Enjoying Tenpin?");
         view.Stars = FrontEndWidgets.Icon(panel, "Stars", IconKind.Star, 150f, new(0f, 90f), UiTheme.GoldText);
         view.Info = new[]

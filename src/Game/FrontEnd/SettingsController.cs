@@ -113,7 +113,10 @@ public sealed class SettingsController
     public void SetToggleTrigger(ToggleViewPresenter? toggle)
     {
         if (toggle?.GetComponent<Animator>() is not { } animator) return;
-        animator.SetTrigger(toggle.IsOn() ? ON_ID : OFF_ID);
+        bool on = toggle.IsOn();
+        // a trigger for the state the switch is already in would wait there and undo the next change
+        animator.ResetTrigger(on ? OFF_ID : ON_ID);
+        animator.SetTrigger(on ? ON_ID : OFF_ID);
     }
 
     public void AddToggles()

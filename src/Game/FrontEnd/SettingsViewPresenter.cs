@@ -30,11 +30,11 @@ public sealed class SettingsViewPresenter : AnimatedViewPresenter
 
     public static SettingsViewPresenter Build(SceneObject canvas)
     {
-        var view = FrontEndWidgets.Panel<SettingsViewPresenter>(canvas, "Settings");
-        var panel = view.gameObject;
+        var panel = FrontEndWidgets.Panel(canvas, "Settings");
+        var view = panel.AddComponent<SettingsViewPresenter>();
         (view.Backing, view.Icon, view.Name) = FrontEndWidgets.Header(panel, new(1300f, 920f), IconKind.Gear, "Settings");
-        var scroll = UiFactory.CreateScrollView(panel, "ScrollView", new(1200f, 600f), 600f);
-        scroll.GetComponent<RectTransform>()!.SetAnchored(FrontEndWidgets.Middle, new(1200f, 600f), new(0f, -10f));
+        var scroll = UiFactory.CreateScrollView(panel, "ScrollView", new(1200f, 540f), 540f);
+        scroll.GetComponent<RectTransform>()!.SetAnchored(FrontEndWidgets.Middle, new(1200f, 540f), new(0f, -40f));
         scroll.gameObject.AddComponent<CanvasGroup>();
         view.ScrollView = scroll.gameObject.AddComponent<ScrollViewPresenter>();
 

@@ -73,6 +73,13 @@ public sealed class ShopController
     /// <summary>What the screen that comes back on top needs again.</summary>
     public void RestoreScreenBelow()
     {
+        // a gear screen turns its carousel back to its faced item (the ring's easing starts again)
+        var below = FEController.instance?.CurrentView();
+        if (GearController.instance is { } gear && below is not null)
+        {
+            if (below == gear.GetBallView()) BallsCarousel.instance?.Select(BallsCarousel.instance.GetItemIndex());
+            else if (below == gear.GetPinView()) PinsCarousel.instance?.Select(PinsCarousel.instance.GetItemIndex());
+        }
         var settings = SettingsController.instance;
         if (settings is not null && FEController.instance?.CurrentView() == settings.GetSettingsView())
         {

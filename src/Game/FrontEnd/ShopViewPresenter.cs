@@ -32,10 +32,10 @@ public sealed class ShopViewPresenter : AnimatedViewPresenter
     /// <summary>The hub's three buttons over the alley: free gold and the gold packs side by side, Back below on the left.</summary>
     public static ShopViewPresenter Build(SceneObject canvas)
     {
-        var view = FrontEndWidgets.Panel<ShopViewPresenter>(canvas, "Shop");
-        var panel = view.gameObject;
-        view.WatchAdsButton = FrontEndWidgets.Button(panel, "WatchAdsButton", "Free Gold", UiTheme.Go, new(500f, 300f), new(-280f, 40f), 64, IconKind.Video, 130f);
-        view.GoldPacksButton = FrontEndWidgets.Button(panel, "GoldPacksButton", "Gold", UiTheme.Gold, new(500f, 300f), new(280f, 40f), 64, IconKind.Coin, 130f);
+        var panel = FrontEndWidgets.Panel(canvas, "Shop");
+        var view = panel.AddComponent<ShopViewPresenter>();
+        view.WatchAdsButton = FrontEndWidgets.Button(panel, "WatchAdsButton", "Free Gold", UiTheme.Go, new(500f, 300f), new(-280f, 40f), 60, IconKind.Video, 130f, iconAbove: true);
+        view.GoldPacksButton = FrontEndWidgets.Button(panel, "GoldPacksButton", "Gold Packs", UiTheme.Gold, new(500f, 300f), new(280f, 40f), 60, IconKind.Coin, 130f, iconAbove: true);
         view.BackButton = FrontEndWidgets.BackButton(panel, new(-420f, -330f));
         return view;
     }

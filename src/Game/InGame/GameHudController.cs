@@ -1,147 +1,514 @@
+using System.Globalization;
+
 namespace Tenpin;
 
 /// <summary>
-/// The in-game HUD's controller: the score preview strip, the HUD's visibility, the turn shown and the
-/// spin control's touches. This holds what the game flow, the throw input and the score keeper drive;
-/// the panel's views, the score sheets, the callouts and the pin indicator join it when the HUD panel is built.
+/// The logic of the in-game HUD: which bowler's sheet shows and which cell receives each mark and total,
+/// the board sliding over the lane, the score preview strip, the pause button, the greeting of each
+/// frame (with the bumpers tip and the commercial-break offer), the shot callouts and the pin indicator
+/// (both played by the HUD panel), the spin control of the throw and the alley's turn lights. Everything
+/// visible belongs to the HUD panel, "GameAssets/UI/Canvas - Overlay/Panel_GameHud".
 /// </summary>
 public class GameHudController : UIController
 {
-    /// <summary>The game scene's spin control, found by its tag when a game is loaded.</summary>
-    public SpinControl? spinControl;
-    /// <summary>The HUD panel's view presenter.</summary>
-    public GameHudViewPresenter gameHudViewPresenter = new();
+    public const string PANEL_PATH = "GameAssets/UI/Canvas - Overlay/Panel_GameHud";
 
-    /// <summary>Cells of the score preview strip: enough for the widest preview the score keeper fills.</summary>
-    public const int SCORE_PREVIEW_CELLS = 4;
+    private float _expandTime;
+    private float _scoreboardDisplacement;
+    private float _scoreboardDisplacementHalf;
+    private float _buttonDisplacement;
+    private float _scoreboardDisplacementMulti;
+    private float _buttonDisplacementMulti;
+    private float _scoreboardDisplacementFive;
+    private float _buttonDisplacementFive;
+    private GameHudViewPresenter? _gameHudViewPresenter;
+    private bool _scoreboardExpanded;
+    /// <summary>Index (from 0) of the bowler whose score sheet is shown.</summary>
+    public int currentPlayer;
+    /// <summary>Set while the pin indicator animation plays.</summary>
+    public bool isPinsHudPlaying;
+    public string[] playerNames;
+    private SpinControl? _spinControl;
+    private bool _showFrameCalloutScoreboard;
+    /// <summary>The bumpers tip belongs to the player's eighth frame ever.</summary>
+    public const int showProTipBumperFrames = 8;
 
     public static GameHudController? instance => Instances<GameHudController>.Get();
 
-    /// <summary>Set while the pin indicator animation plays.</summary>
-    public bool isPinsHudPlaying;
-    /// <summary>Index (from 0) of the bowler whose score sheet is shown.</summary>
-    public int currentPlayer;
-    public bool scoreboardExpanded;
+    /// <summary>The game scene's spin control, found when a game is loaded.</summary>
+    public SpinControl? spinControl => _spinControl;
+    public bool scoreboardExpanded => _scoreboardExpanded;
+    /// <summary>The HUD panel.</summary>
+    public GameHudViewPresenter? gameHudViewPresenter => _gameHudViewPresenter;
 
-    private readonly (int frame, string score)[] _previewCells = new (int, string)[SCORE_PREVIEW_CELLS];
-    private int _previewSize;
-    private bool _gameHudShown = true;
-    private bool _bottomBackingShown;
-    private bool _scoreboardShown = true;
-    private bool _expandScoreboardEnabled = true;
     private int _frameShot;
-    private int _lastFrameCallouts;
-
-    private bool _proTipsVisible;
-    private bool _frameCalloutsVisible;
 
     public GameHudController()
     {
+        _expandTime = 0.3f;
+        _scoreboardDisplacement = 625f;
+        _scoreboardDisplacementHalf = 460f;
+        _buttonDisplacement = 480f;
+        _scoreboardDisplacementMulti = 409f;
+        _buttonDisplacementMulti = 350f;
+        _scoreboardDisplacementFive = 219f;
+        _buttonDisplacementFive = 206f;
+        playerNames = new[] { "P1 Name", "P2 Name", "P3 Name", "P4 Name" };
         Instances<GameHudController>.Set(this);
-        LoadManager.instance?.GameLoaded += OnGameLoaded;
-    }
-
-    /// <summary>Unhooks the controller when the game assets scene goes.</summary>
-    public void Teardown()
-    {
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
-        spinControl = null;
-        Instances<GameHudController>.Clear(this);
-    }
-
-    /// <summary>Prepares the HUD for a game played again.</summary>
-    public void OnRestart()
-    {
-        if (LoadManager.instance is { } loader)
+        _gameHudViewPresenter = SceneObject.Find(PANEL_PATH)?.GetComponent<GameHudViewPresenter>();
+        SetScoreboard();
+        SetPlayerNames();
+        ShowCurrentPlayerScoreSheet(currentPlayer);
+        if (_gameHudViewPresenter is { } view)
         {
-            loader.GameLoaded -= OnGameLoaded;
-            loader.GameLoaded += OnGameLoaded;
+            if (view.ButtonLeft is { } left) left.Clicked += PlayerLeft;
+            if (view.ButtonRight is { } right) right.Clicked += PlayerRight;
+            if (view.ScorePreview_Button is { } preview) preview.Clicked += ExpandScoreboardLocal;
+            if (view.ButtonPause is { } pause) pause.Clicked += PauseGame;
         }
-        scoreboardExpanded = false;
-        ShowCurrentPlayerScoreSheet(0);
-        ShowGameHud(true, false);
-        ShowGameHudBottomBacking(true);
-        ShowScoreboard(true);
-        spinControl = null;
+        Setup();
+    }
+
+    private static LoadManager? Loader => LoadManager.instance is { } l && l ? l : null;
+    private static int NumPlayers => Loader?.gameNumPlayers ?? 1;
+    private static int NumFrames => Loader?.gameNumFrames ?? 10;
+    private static bool ShowDebugHud => GameAssets.instance?.showDebugHUD == true;
+
+    private void Setup()
+    {
+        if (Loader is not { } loader) return;
+        loader.GameLoaded -= OnGameLoaded;
+        loader.GameLoaded += OnGameLoaded;
     }
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
-        spinControl = SceneObject.FindWithTag(Constants.SPIN_CONTROL)?.GetComponent<SpinControl>();
+        _spinControl = SceneObject.FindWithTag(Constants.SPIN_CONTROL)?.GetComponent<SpinControl>();
+        Loader?.GameLoaded -= OnGameLoaded;
+        if (ScoreManager.instance is { } scores)
+        {
+            scores.ScoreUpdate += OnScoreboardScoreUpdate;
+            scores.PinsDisplayUpdate += OnScoreboardPinsDisplayUpdate;
+        }
+        if (Game.instance is { } game)
+        {
+            game.FrameUpdate += OnFrameUpdate;
+            if (ShowDebugHud) game.SpinUpdate += OnSpinUpdate;
+        }
+        ResetScoreboard();
+        ShowGameHud(true, false);
+        ShowGameHudBottomBacking(true);
+        ShowScoreboard(true);
+        if (!PlayState.IsTutorial) FrameCallouts(GameMode.instance?.GetFrame() ?? 1);
     }
 
-    public bool IsCalloutPlaying() => gameHudViewPresenter.IsCalloutPlaying();
-
-    // ---- the spin control ----
-    public void BeginSpinControlInput(float inputPositionX) => spinControl?.BeginSpinControlInput(inputPositionX);
-    public void MoveSpinControlInput(float inputPositionX) => spinControl?.MoveSpinControlInput(inputPositionX);
-    public void EndSpinControlInput() => spinControl?.EndSpinControl();
-    public void ShowSpinControl(bool show) => spinControl?.Show(show);
-    public void ResetSpinControl() => spinControl?.Reset();
-
-    // ---- banners and tips ----
-    public bool IsProTipsVisible() => _proTipsVisible;
-    public void HideProTips() => _proTipsVisible = false;
-    public void ShowFrameCallouts() => _frameCalloutsVisible = true;
-    public void HideFrameCallouts() => _frameCalloutsVisible = false;
-    public bool AreFrameCalloutsVisible() => _frameCalloutsVisible;
-
-    /// <summary>Toggles the score sheet between expanded and collapsed.</summary>
-    public void ExpandScoreboard()
+    /// <summary>A game played again in place: the board collapses, the first bowler's sheet shows, the HUD comes back.</summary>
+    public void OnRestart()
     {
-        scoreboardExpanded = !scoreboardExpanded;
+        Setup();
+        // the game scene has been replaced: the slide is undone without asking the game whose turn it is
+        if (_scoreboardExpanded) Slide(collapse: true);
+        currentPlayer = 0;
+        ShowCurrentPlayerScoreSheet(0);
+        ShowGameHud(true, false);
+        ShowGameHudBottomBacking(true);
+        ShowScoreboard(true);
+        _spinControl = null;
+    }
+
+    public void Teardown()
+    {
+        if (_gameHudViewPresenter is { } view)
+        {
+            if (view.ButtonLeft is { } left) left.Clicked -= PlayerLeft;
+            if (view.ButtonRight is { } right) right.Clicked -= PlayerRight;
+            if (view.ScorePreview_Button is { } preview) preview.Clicked -= ExpandScoreboardLocal;
+            if (view.ButtonPause is { } pause) pause.Clicked -= PauseGame;
+        }
+        if (ScoreManager.instance is { } scores)
+        {
+            scores.ScoreUpdate -= OnScoreboardScoreUpdate;
+            scores.PinsDisplayUpdate -= OnScoreboardPinsDisplayUpdate;
+        }
+        if (Game.instance is { } game)
+        {
+            game.FrameUpdate -= OnFrameUpdate;
+            game.SpinUpdate -= OnSpinUpdate;
+        }
+        Loader?.GameLoaded -= OnGameLoaded;
+        _spinControl = null;
+        Instances<GameHudController>.Clear(this);
+    }
+
+    // ---- score sheets and players ----
+
+    public void ShowCurrentPlayerScoreSheet() => ShowCurrentPlayerScoreSheet(currentPlayer);
+
+    public void ShowCurrentPlayerScoreSheet(int player)
+    {
+        var view = _gameHudViewPresenter;
+        if (view is not null)
+        {
+            for (int i = 0; i < NumPlayers; i++) view.ShowScoreSheet(i == player, i);
+            if (NumPlayers > 1) view.SetPlayerColor(player);
+            if (player >= 0 && player < playerNames.Length) view.SetPlayerName(playerNames[player]);
+        }
+        currentPlayer = player;
+    }
+
+    private void OnFrameUpdate(object? sender, IntIntEventArgs e)
+    {
+        currentPlayer = e.Value1 - 1;
         ShowCurrentPlayerScoreSheet(currentPlayer);
     }
 
-    /// <summary>Pauses the game: the pause view goes on the in-game menu.</summary>
+    /// <summary>The sheet cell of a frame (from 0): shorter games fill the right-hand end of the sheet.</summary>
+    private static int Cell(int frameIndex) => frameIndex + 10 - NumFrames;
+
+    private void OnScoreboardPinsDisplayUpdate(object? sender, IntIntIntStringEventArgs e)
+    {
+        var view = _gameHudViewPresenter;
+        if (view is null || e.ValueInt1 < 0 || e.ValueInt1 >= view.GetNumScoreboards()) return;
+        int c = Cell(e.ValueInt2);
+        string mark = e.ValueString ?? "";
+        if (c < view.GetNumFrames(e.ValueInt1)) SetFramePins(e.ValueInt1, c, e.ValueInt3, mark);
+        else SetLastFramePins(e.ValueInt1, e.ValueInt3, mark);
+    }
+
+    private void OnScoreboardScoreUpdate(object? sender, IntIntIntEventArgs e)
+    {
+        var view = _gameHudViewPresenter;
+        if (view is null || e.Value1 < 0 || e.Value1 >= view.GetNumScoreboards()) return;
+        int c = Cell(e.Value2);
+        int cells = view.GetNumFrames(e.Value1);
+        string total = e.Value3.ToString(CultureInfo.InvariantCulture);
+        if (c < cells) SetFrameScore(e.Value1, c, total);
+        else if (c == cells) SetLastFrameScore(e.Value1, total);
+        ShowCurrentPlayerScoreSheet(e.Value1);
+    }
+
+    private void ResetScoreboard()
+    {
+        var view = _gameHudViewPresenter;
+        if (view is null) return;
+        for (int p = 0; p < view.GetNumScoreboards(); p++)
+        {
+            for (int f = 0; f < view.GetNumFrames(p); f++)
+            {
+                view.SetFramePins(p, f, 0, "");
+                view.SetFramePins(p, f, 1, "");
+                view.SetFrameScore(p, f, "");
+            }
+            for (int turn = 0; turn < 3; turn++) view.SetLastFramePins(p, turn, "");
+            view.SetLastFrameScore(p, "");
+        }
+        view.ResetScorePreview();
+    }
+
+    private void PlayerLeft(object? sender, EventArgs e) => ChangeCurrentPlayer(-1);
+    private void PlayerRight(object? sender, EventArgs e) => ChangeCurrentPlayer(1);
+
+    private void ChangeCurrentPlayer(int addNum)
+    {
+        int last = Math.Max(0, NumPlayers - 1);
+        int next = currentPlayer + addNum;
+        if (next < 0) next = last;
+        else if (next > last) next = 0;
+        ShowCurrentPlayerScoreSheet(next);
+    }
+
+    public void ExpandScoreboard()
+    {
+        currentPlayer = (GameMode.instance?.GetPlayer() ?? 1) - 1;
+        Slide(collapse: _scoreboardExpanded);
+    }
+
+    /// <summary>The board slides in or out by the distance of this game, and the greeting follows it.</summary>
+    private void Slide(bool collapse)
+    {
+        float s = collapse ? 1f : -1f;
+        _gameHudViewPresenter?.MoveScoreboard(s * _scoreboardDisplacement, s * _buttonDisplacement, _expandTime);
+        ShowCurrentPlayerScoreSheet(currentPlayer);
+        _scoreboardExpanded = !collapse;
+        if (NumPlayers > 1)
+        {
+            _gameHudViewPresenter?.ShowScoreboardArrows(_scoreboardExpanded);
+            _gameHudViewPresenter?.ShowPlayerTabs(true);
+        }
+        if (_scoreboardExpanded)
+        {
+            if (IsProTipsVisible()) _showFrameCalloutScoreboard = true;
+            HideFrameCallouts();
+        }
+        else
+        {
+            if (_showFrameCalloutScoreboard) ShowFrameCallouts();
+            _showFrameCalloutScoreboard = false;
+        }
+    }
+
+    private void ExpandScoreboardLocal(object? sender, EventArgs e)
+    {
+        SFXManager.instance?.Menu_SelectSmall();
+        ExpandScoreboard();
+        PIP.instance?.Show(!_scoreboardExpanded);
+        _gameHudViewPresenter?.ShowScorePreview(false, true);
+        HideFrameCallouts();
+        HideProTips();
+        ShowGameHudBottomBacking(false);
+    }
+
+    public bool IsScoreboardExpanded() => _scoreboardExpanded;
+
+    private void SetScoreboard()
+    {
+        if (NumPlayers <= 1)
+        {
+            if (NumFrames <= 5) _scoreboardDisplacement = _scoreboardDisplacementHalf;
+            return;
+        }
+        float d = _buttonDisplacementMulti - _buttonDisplacement;
+        PIP.instance?.SetPosition(d);
+        _gameHudViewPresenter?.SetScorePreviewPosition(d);
+        _gameHudViewPresenter?.SetScoreboardPosition(_scoreboardDisplacementMulti, d);
+        if (NumFrames == 10)
+        {
+            _scoreboardDisplacement = _scoreboardDisplacementMulti;
+            _buttonDisplacement = _buttonDisplacementMulti;
+        }
+        else if (NumFrames == 5)
+        {
+            _scoreboardDisplacement = _scoreboardDisplacementFive;
+            _buttonDisplacement = _buttonDisplacementFive;
+        }
+    }
+
+    private void SetPlayerNames()
+    {
+        if (NumPlayers > 1)
+        {
+            for (int i = 0; i < playerNames.Length; i++)
+            {
+                string key = "Player" + (i + 1) + "Name";
+                if (PlayerPrefs.HasKey(key)) playerNames[i] = PlayerPrefs.GetString(key, playerNames[i]);
+                _gameHudViewPresenter?.SetMultiplayerNames(i, playerNames[i]);
+            }
+        }
+        else if (PlayerPrefs.HasKey("OwnerName")) playerNames[0] = PlayerPrefs.GetString("OwnerName", playerNames[0]);
+    }
+
+    public string GetPlayerName(int index) => playerNames[index];
+    public string[] GetPlayerNames() => playerNames;
+    public Color[] GetPlayerColors() => _gameHudViewPresenter?.GetPlayerColors() ?? Array.Empty<Color>();
+
+    public void ScorePreview(int previewIndex, int frame, string score) => _gameHudViewPresenter?.ScorePreview(previewIndex, frame, score);
+    public void ScorePreviewSize(int numFrames) => _gameHudViewPresenter?.ScorePreviewSize(numFrames);
+
+    public void ShowScoreSheet(bool show, int player) => _gameHudViewPresenter?.ShowScoreSheet(show, player);
+    public void ShowScoreboardArrows(bool show) => _gameHudViewPresenter?.ShowScoreboardArrows(show);
+    public void SetFramePins(int player, int frame, int turn, string pins) => _gameHudViewPresenter?.SetFramePins(player, frame, turn, pins);
+    public void SetFrameScore(int player, int frame, string score) => _gameHudViewPresenter?.SetFrameScore(player, frame, score);
+    public void SetLastFramePins(int player, int turn, string pins) => _gameHudViewPresenter?.SetLastFramePins(player, turn, pins);
+    public void SetLastFrameScore(int player, string score) => _gameHudViewPresenter?.SetLastFrameScore(player, score);
+
+    // ---- HUD visibility ----
+
+    public void ShowGameHud(bool show, bool animate)
+    {
+        var view = _gameHudViewPresenter;
+        if (view is null) return;
+        if (PlayState.IsTutorial) view.Show(false);
+        else view.ShowGameplayHUD(show, animate);
+        view.ShowScoreboardArrows(NumPlayers >= 2 && _scoreboardExpanded);
+    }
+
+    public void ShowGameHudBottomBacking(bool show)
+    {
+        if (NumPlayers > 1) _gameHudViewPresenter?.ShowBottomBacking(show);
+    }
+
+    public void ShowScoreboard(bool show)
+    {
+        var view = _gameHudViewPresenter;
+        if (PlayState.IsTutorial || view is null) return;
+        view.Background?.Show(show);
+        view.ShowScorePreview(show, true);
+        int frames = NumFrames;
+        if (frames is not (10 or 5 or 3)) return;
+        view.Scoreboard?.Show(frames == 10);
+        view.ScoreboardFiveFrames?.Show(frames == 5);
+        view.ScoreboardThreeFrames?.Show(frames == 3);
+    }
+
+    public void EnableExpandScoreboardButton(bool enable) => _gameHudViewPresenter?.EnableExpandScoreboardButton(enable);
+
+    public void ShowReplayImage(bool show) => _gameHudViewPresenter?.ShowReplayImage(show);
+
+    // ---- frame banners, the pro tip, the commercial break ----
+
+    private int FramesPlayed => GameMode.instance?.GetFramesPlayed() ?? PlayerPrefs.GetInt(GameMode.FRAMES_PLAYED, 0);
+
+    /// <summary>The greeting of the frame (from 1) about to be bowled.</summary>
+    public void FrameCallouts(int frame)
+    {
+        var view = _gameHudViewPresenter;
+        int frames = NumFrames;
+        bool proTip = FramesPlayed == showProTipBumperFrames - 1;
+        void Banner(int textFrame)
+        {
+            if (proTip) view?.ShowProTipBumpers(true);
+            else
+            {
+                view?.SetGameFrameText(textFrame);
+                view?.ShowGameFrame(true);
+            }
+        }
+
+        if (frame == frames)
+        {
+            if (proTip) view?.ShowProTipBumpers(true);
+            else view?.ShowLastFrame(true);
+            return;
+        }
+        // the bonus balls of a short game's last frame count on as frames 4 and 5: no frame greeting,
+        // no mid-game ad and no offer past the last frame
+        if (frame > frames) return;
+        if (frame == 5)
+        {
+            AdMediation.instance?.ShowAd(AdMediation.LOCATION.MIDGAME);
+            Banner(4);
+            return;
+        }
+        bool single = NumPlayers == 1;
+        bool useBreak = PlayerPrefs.GetInt("UseCommercialBreak", 0) == 1;
+        // the tutorial's single frame is followed by greetings for frame 2 after every shot: no offer there
+        if (!PlayState.IsTutorial && single && useBreak &&
+            ((frames == 5 && PlayerPrefs.GetInt("CommercialBreakFrame5", 0) == frame) || PlayerPrefs.GetInt("CommercialBreak", 0) == frame))
+        {
+            ShowCommercialBreak(true);
+            return;
+        }
+        if (frame >= frames) return;
+        Banner(frame - 1);
+    }
+
+    public void ShowFrameCallouts()
+    {
+        var view = _gameHudViewPresenter;
+        if (view is null) return;
+        if ((GameMode.instance?.GetFrame() ?? 1) < NumFrames) view.ShowGameFrame(true);
+        else view.ShowLastFrame(true);
+    }
+
+    public void HideFrameCallouts()
+    {
+        var view = _gameHudViewPresenter;
+        if (view is null) return;
+        if (view.GameFrame?.IsVisible() == true) view.ShowGameFrame(false);
+        if (view.LastFrame?.IsVisible() == true) view.ShowLastFrame(false);
+    }
+
+    public bool IsProTipsVisible() => _gameHudViewPresenter?.ProTipsTitleText?.IsVisible() == true;
+
+    public void HideProTips()
+    {
+        if (IsProTipsVisible()) _gameHudViewPresenter?.ShowProTipBumpers(false);
+    }
+
+    public void ShowCommercialBreak(bool show)
+    {
+        _gameHudViewPresenter?.ShowGameplayHUD(false, false);
+        GameMenuController.instance?.ShowCommercialBreak(show);
+    }
+
+    /// <summary>
+    /// Play goes on after the commercial-break offer: the HUD comes back at once, then the bumpers tip
+    /// (the eighth frame ever) or the frame banner.
+    /// </summary>
+    public void ContinueGameFromCommercialBreak()
+    {
+        var view = _gameHudViewPresenter;
+        view?.ShowGameplayHUD(true, false);
+        if (FramesPlayed == showProTipBumperFrames - 1) view?.ShowProTipBumpers(true);
+        else
+        {
+            view?.SetGameFrameText((GameMode.instance?.GetFrame() ?? 1) - 1);
+            view?.ShowGameFrame(true);
+        }
+    }
+
+    // ---- pause and the camera ----
+
     public void PauseGame(object? sender, EventArgs e)
     {
-        if (scoreboardExpanded) ExpandScoreboard();
-        GameMenuController.instance?.ShowPauseMenu();
+        var menu = GameMenuController.instance;
+        menu?.ShowPauseMenu();
+        menu?.SetToggles();
+        menu?.AddToggles();
+        if (IsProTipsVisible())
+        {
+            HideProTips();
+            ShowFrameCallouts();
+            menu?.pauseFromProTip = true;
+        }
+        else HideFrameCallouts();
+        CollapseForPlay();
+        SFXManager.instance?.Menu_Pause();
     }
 
-    // ---- the debug HUD's read-outs (shown only with the debug HUD on) ----
-    public float lastLaunchPercentage;
-    public void ShowLaunchPercentage(float percent) => lastLaunchPercentage = percent;
-    public void ShowLaunchMaxText(float percent) { }
-    public void ShowLaunchForceSwipeFactor(float factor) { }
-    public void ShowLaunchPosition(System.Numerics.Vector3 position) { }
-    public void ShowLaunchDirection(float direction) { }
-    public void ShowLaunchForce(float force) { }
-    public void ShowBallSpeed(float speed) { }
-    public void ShowBallAngularVelocity(float velocity) { }
-    public void ShowElapsedTime(float elapsedTime) { }
-
-    /// <summary>Writes a frame number and a score text into one cell of the preview strip.</summary>
-    public void ScorePreview(int previewIndex, int frame, string score)
+    private void CollapseForPlay()
     {
-        if (previewIndex < 0 || previewIndex >= SCORE_PREVIEW_CELLS) return;
-        _previewCells[previewIndex] = (frame, score);
+        if (!_scoreboardExpanded) return;
+        ExpandScoreboard();
+        PIP.instance?.Show(true);
+        ShowGameHud(true, true);
+        ShowGameHudBottomBacking(true);
+        ShowScoreboard(true);
+        EnableExpandScoreboardButton(true);
     }
 
-    /// <summary>Shows that many cells of the preview strip.</summary>
-    public void ScorePreviewSize(int numFrames) => _previewSize = Math.Clamp(numFrames, 0, SCORE_PREVIEW_CELLS);
+    private void SwitchView(object? sender, EventArgs e)
+    {
+        CameraMain.instance?.NextPickupBallCamera();
+        HideFrameCallouts();
+        HideProTips();
+        CollapseForPlay();
+        SFXManager.instance?.Menu_SelectSmall();
+    }
 
-    public int GetScorePreviewSize() => _previewSize;
+    // ---- shot results and the pin indicator ----
 
-    /// <summary>The cells shown now, frame number and text, left to right.</summary>
-    public IReadOnlyList<(int frame, string score)> GetScorePreview() => _previewCells.Take(_previewSize).ToArray();
+    public void Strike(int numConsecutiveStrikes) => _gameHudViewPresenter?.Strike(numConsecutiveStrikes);
+    public void Spare() => _gameHudViewPresenter?.Spare();
+    public void Split() => _gameHudViewPresenter?.Split();
+    public void MissPins() => _gameHudViewPresenter?.MissPins();
+    public void GutterBall() => _gameHudViewPresenter?.GutterBall();
+    public void PerfectGame() => _gameHudViewPresenter?.PerfectGame();
+    public void HideShotCallouts() => _gameHudViewPresenter?.HideAllCallOuts();
+    public bool IsCalloutPlaying() => _gameHudViewPresenter?.IsCalloutPlaying() == true;
+    public void ShowPinIndicators() => _gameHudViewPresenter?.PlayPinsHudAnimation();
+    public void SetPinIndicators() => _gameHudViewPresenter?.SetPinsHud();
+    public void ResetPinIndicators() => _gameHudViewPresenter?.ResetPinsHudAnimation();
 
-    public void ShowGameHud(bool show, bool animate) => _gameHudShown = show;
-    public void ShowReplayImage(bool show) => _replayImageShown = show;
-    public bool IsReplayImageShown() => _replayImageShown;
-    private bool _replayImageShown;
-    public bool IsGameHudShown() => _gameHudShown;
-    public void ShowGameHudBottomBacking(bool show) => _bottomBackingShown = show;
-    public bool IsGameHudBottomBackingShown() => _bottomBackingShown;
-    public void ShowScoreboard(bool show) => _scoreboardShown = show;
-    public bool IsScoreboardShown() => _scoreboardShown;
-    public void EnableExpandScoreboardButton(bool enable) => _expandScoreboardEnabled = enable;
-    public bool IsExpandScoreboardButtonEnabled() => _expandScoreboardEnabled;
+    public void StopCalloutParticles()
+    {
+        if (ParticleEffectsManager.instance is not { } particles) return;
+        particles.StopParticleType(ParticleEffectsManager.PARTICLE_TYPE.Particles_Spare_Callout_Burst);
+        particles.StopParticleType(ParticleEffectsManager.PARTICLE_TYPE.Particles_Strike_AcesHigh_Callout_Burst);
+        particles.StopParticleType(ParticleEffectsManager.PARTICLE_TYPE.Particles_Strike_Callout_Burst);
+        for (int t = (int)ParticleEffectsManager.PARTICLE_TYPE.Particles_Strike_Clover_Callout_Burst;
+             t <= (int)ParticleEffectsManager.PARTICLE_TYPE.Particles_Strike_Turkey_Callout_Burst; t++)
+            particles.StopParticleType((ParticleEffectsManager.PARTICLE_TYPE)t);
+    }
 
-    /// <summary>Shows only that bowler's score sheet (index from 0).</summary>
-    public void ShowCurrentPlayerScoreSheet(int player) => currentPlayer = player;
+    // ---- the spin control ----
+
+    public void BeginSpinControlInput(float inputPositionX) => _spinControl?.BeginSpinControlInput(inputPositionX);
+    public void MoveSpinControlInput(float inputPositionX) => _spinControl?.MoveSpinControlInput(inputPositionX);
+    public void EndSpinControlInput() => _spinControl?.EndSpinControl();
+    public void ShowSpinControl(bool show) => _spinControl?.Show(show);
+    public void ResetSpinControl() => _spinControl?.Reset();
+    public float GetSpinControlValue() => _spinControl?.GetSpinControlValue() ?? 0f;
 
     /// <summary>The ball number of the turn, for the alley's turn lights.</summary>
     public void FrameShot(int shot)
@@ -149,36 +516,33 @@ public class GameHudController : UIController
         _frameShot = shot;
         Environment.instance?.UpdateTurnLights(shot);
     }
+
     public int GetFrameShot() => _frameShot;
 
-    /// <summary>The start-of-frame callouts for the frame (from 1) about to be bowled.</summary>
-    public void FrameCallouts(int frame)
+    // ---- the developer's read-outs ----
+
+    public void ShowBallSpeed(float speed) => _gameHudViewPresenter?.ShowBallSpeed(speed);
+    public void ShowBallAngularVelocity(float velocity) => _gameHudViewPresenter?.ShowBallAngularVelocity(velocity);
+    public void ShowElapsedTime(float elapsedTime) => _gameHudViewPresenter?.ShowElapsedTime(elapsedTime);
+    public void ShowLaunchPosition(System.Numerics.Vector3 position) => _gameHudViewPresenter?.ShowLaunchPosition(position);
+    public void ShowLaunchDirection(float direction) => _gameHudViewPresenter?.ShowLaunchDirection(direction);
+    public void ShowLaunchForce(float force) => _gameHudViewPresenter?.ShowLaunchForce(force);
+    public void ShowLaunchForceSpeedFactor(float factor) => _gameHudViewPresenter?.ShowLaunchForceSpeedFactor(factor);
+    public void ShowLaunchForceSwipeFactor(float factor) => _gameHudViewPresenter?.ShowLaunchForceSwipeFactor(factor);
+    public void ShowLaunchPercentage(float percent) => _gameHudViewPresenter?.ShowLaunchForcePrecentage(percent);
+    public void ShowLaunchMaxText(float percent) => _gameHudViewPresenter?.ShowLaunchForceMaxText(percent);
+
+    private void OnSpinUpdate(object? sender, FloatEventArgs e)
     {
-        _lastFrameCallouts = frame;
-        _frameCalloutsVisible = frame <= (LoadManager.instance?.gameNumFrames ?? 0);
+        if (_gameHudViewPresenter?.SpinText is not { } label) return;
+        label.DoNotLocalize();
+        label.SetText(e.Value.ToString(CultureInfo.InvariantCulture));
     }
-    public int GetLastFrameCallouts() => _lastFrameCallouts;
 
-    /// <summary>
-    /// Play goes on after the commercial-break offer (its ad closed, or none could be shown): the HUD comes
-    /// back without animation, then the frame banner or the bumpers tip (the 7th frame ever played).
-    /// </summary>
-    public void ContinueGameFromCommercialBreak()
+    public void SetAngleStart(string text)
     {
-        ShowGameHud(true, false);
-        if (PlayerPrefs.GetInt(GameMode.FRAMES_PLAYED, 0) == 7) _proTipsVisible = true;
-        else ShowFrameCallouts();
+        if (_gameHudViewPresenter?.AngleStartText is not { } label) return;
+        label.DoNotLocalize();
+        label.SetText(text);
     }
-
-    public void StopCalloutParticles() { }
-
-    // ---- the bowlers' names and colours, for the end-of-game screens ----
-    public string[] playerNames = { "P1 Name", "P2 Name", "P3 Name", "P4 Name" };
-    public static readonly Color[] DefaultPlayerColors =
-    {
-        Color.FromBytes(64, 156, 255), Color.FromBytes(255, 84, 84), Color.FromBytes(92, 214, 104), Color.FromBytes(255, 196, 48),
-    };
-    public string GetPlayerName(int index) => (uint)index < (uint)playerNames.Length ? playerNames[index] : "";
-    public string[] GetPlayerNames() => playerNames;
-    public Color[] GetPlayerColors() => DefaultPlayerColors;
 }

@@ -144,6 +144,8 @@ public partial class GameMenuController
         {
             sfx?.Toggle1();
             PlayerPrefs.SetInt(Constants.BUMPERS_ON, 1);
+            // bumpers on cost the leaderboards in a game of any size
+            _eligibleForLeaderboards = false;
             change = "enable";
         }
         Analytics.LogEventCustom("pause_bumpers_" + change);

@@ -78,7 +78,15 @@ public partial class GameMenuController
         PreviousView();
         NextView(winners);
         var hud = GameHudController.instance;
-        winners.SetWinner(isWinner, hud?.GetPlayerColors() ?? GameHudController.DefaultPlayerColors, hud?.playerNames ?? Array.Empty<string>());
+        winners.SetWinner(isWinner, PlayerColours(), hud?.playerNames ?? Array.Empty<string>());
+    }
+
+    /// <summary>The HUD's colours of the bowlers, or the tally bars' own when the HUD has none.</summary>
+    private Color[] PlayerColours()
+    {
+        var colours = GameHudController.instance?.GetPlayerColors();
+        if (colours is not null && colours.Length >= numPlayers) return colours;
+        return _scoreTallyViewPresenter?.PlayerBars.Select(b => b.PlayerColor).ToArray() ?? Array.Empty<Color>();
     }
 
     public void SetUpGameOverMultiplayer(bool[] winners, Color[] playerColors, string[] names) =>

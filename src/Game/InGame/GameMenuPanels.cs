@@ -14,11 +14,15 @@ public static class GameMenuPanels
     /// <summary>The veil's darkening over the game: the lane stays in view around the window.</summary>
     public static readonly Color VeilColor = new(0.02f, 0.03f, 0.08f, 0.38f);
     public static readonly Color GoldCoin = Color.FromBytes(255, 200, 40);
+    /// <summary>The tally bars' colours, bowler 1 to 4.</summary>
+    public static readonly Color[] BarColours =
+    {
+        Color.FromBytes(64, 156, 255), Color.FromBytes(255, 84, 84), Color.FromBytes(92, 214, 104), Color.FromBytes(255, 196, 48),
+    };
 
     public static void Build(SceneObject root)
     {
-        var ui = new SceneObject("UI", root);
-        var canvas = ScreenCanvas.Create("Canvas - Overlay", ui, ScreenCanvas.SCENE_ORDER).gameObject;
+        var canvas = GameHudBuilder.OverlayCanvas(root);
         BuildPause(canvas);
         BuildScoreTally(canvas);
         BuildGameOver(canvas);
@@ -146,8 +150,10 @@ public static class GameMenuPanels
         var on = c.AddState(Constants.ON);
         c.AddTrigger(Constants.ON);
         c.AddTrigger(Constants.OFF);
-        c.AddAnyStateTransition(on).WhenTrigger(Constants.ON).WithDuration(0f);
-        c.AddAnyStateTransition(off).WhenTrigger(Constants.OFF).WithDuration(0f);
+        // a trigger of the state already shown is taken too, so none is left waiting
+        var toOn = c.AddAnyStateTransition(on).WhenTrigger(Constants.ON).WithDuration(0f);
+        var toOff = c.AddAnyStateTransition(off).WhenTrigger(Constants.OFF).WithDuration(0f);
+        toOn.canTransitionToSelf = toOff.canTransitionToSelf = true;
         return c;
     });
 
@@ -268,7 +274,7 @@ public static class GameMenuPanels
         var icon = Icon(panel, "Icon", IconKind.Star, 96f, at + new Vector2(-640f, 445f), GoldCoin).gameObject.AddComponent<ImagesViewPresenter>();
         var scoreText = Label(panel, "ScoreText", "Final Scores", at + new Vector2(0f, 445f), new Vector2(800f, 110f), 76);
         var winnerText = Label(panel, "WinnerText", "And the winner is...", at + new Vector2(0f, 445f), new Vector2(800f, 110f), 70, UiTheme.GoldText);
-        var colours = GameHudController.DefaultPlayerColors;
+        var colours = BarColours;
         var bars = new ScoreBarViewPresenter[4];
         const float trackHeight = 520f;
         for (int i = 0; i < bars.Length; i++)
@@ -278,7 +284,7 @@ public static class GameMenuPanels
             slot.AddComponent<RectTransform>().SetStretch();
             var track = ScreenCanvas.GroupedImage(slot, "Backing", Color.white, Sprite.Panel(UiTheme.Inset, "bar-track"));
             track.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(220f, trackHeight), at + new Vector2(x, -5f));
-            track.gameObject.AddComponent<RectMask2D>();
+            track.gameObject.AddComponent<Mask>();
             var barRect = UiFactory.CreateRect(track.gameObject, "BarRect");
             barRect.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(200f, trackHeight - 20f), new Vector2(0f, -910f));
             var fillStyle = UiSkin.ButtonStyle(Color.white, new Color(0.82f, 0.82f, 0.86f, 1f), new Color(0.5f, 0.5f, 0.55f, 1f));

@@ -19,6 +19,7 @@ public class AlleyPicturesTests
         rt.Scenes.Load(Constants.SCENE_BOOT);
         var loader = LoadManager.instance!;
         loader.currentTheme = theme;
+        GameEngine.environment = theme; // the alley the player has equipped is the one a game loads
         loader.LoadGame10Pin(1, 10);
     });
 

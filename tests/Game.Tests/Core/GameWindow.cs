@@ -20,24 +20,34 @@ public sealed class GameWindow : IDisposable
     /// <param name="debug">the developer's setting, as <c>--debug</c> gives it.</param>
     /// <param name="start">another start than the game's, such as the publisher's screen.</param>
     /// <param name="ads">false: the banners are kept off the screen (the network's finds no fill, the in-house one is put away), for pictures of other things.</param>
-    public GameWindow(string title, float frameTime = 1f / 60f, bool startGame = true, bool debug = false, Action<Runtime>? start = null, bool ads = false)
+    /// <param name="width">the window's width in pixels</param>
+    /// <param name="height">the window's height in pixels</param>
+    public GameWindow(string title, float frameTime = 1f / 60f, bool startGame = true, bool debug = false, Action<Runtime>? start = null, bool ads = false,
+                      int width = 1280, int height = 720)
     {
         dt = frameTime;
         this.ads = ads;
         Runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = Program.Seed, Debug = debug });
-        host = new WindowHost(Runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = title });
+        host = new WindowHost(Runtime, new WindowOptions { KeepForNextHost = true, Width = width, Height = height, Title = title });
         host.Open();
         Input = new InputModule(null, Runtime);
         Program.AddModules(Runtime, Input, draw: true);
         if (!ads) AdNetwork.For(Runtime).SetFill(Admob.BANNER_ADUNIT, AdFill.NoFill);
         if (start is not null) start(Runtime);
-        else if (startGame) Program.StartGame(Runtime);
+        // the game draws from the random source as if just seeded, whatever the front end drew
+        else if (startGame) Program.StartGame(Runtime, atFrontEnd: () => Runtime.Random.Seed(GameSeed));
         else
         {
-            GameScenes.RegisterAll(Runtime);
-            Runtime.Scenes.Load(Constants.SCENE_BOOT);
+            Program.Boot(Runtime);
+            // from the quiet front end the root's start brings
+            FramesUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE &&
+                              LoadingScreenController.instance?.IsLoadingScreenVisible() == false &&
+                              LoadManager.instance?.TransitionUnderWay is null, 900);
         }
     }
+
+    /// <summary>What the random source is seeded with as the game is asked for, as the headless lanes seed it.</summary>
+    public const int GameSeed = 7;
 
     public void Frame() => Draw(null);
 

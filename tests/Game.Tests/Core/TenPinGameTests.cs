@@ -234,11 +234,14 @@ public class TenPinGameTests
         lane.Game.NextShot += (_, _) => waits.Add(lane.Host.Runtime.Clock.frameCount - endedAt);
         lane.Game.EndOfGame += (_, _) => waits.Add(lane.Host.Runtime.Clock.frameCount - endedAt);
         lane.BowlGame(new[] { new[] { 10, 10, 10, 10, 10 } });
-        // the end-of-shot sequence runs at once: the shutter's close and a frame or two from the end of
-        // each shot to the next ball
+        // the end-of-shot sequence runs at once: the strike's callout, the shutter's close and a frame or two
+        // from the end of each shot to the next ball
+        var callouts = lane.Hud.gameHudViewPresenter!.GetCalloutTweens()!;
         int shutterFrames = (int)Math.Ceiling(TransitionsController.instance!.GetHalfTransitionDuration() / lane.Host.FrameTime);
+        // a callout ends in the frame after its clock passes its length
+        int calloutFrames = (int)Math.Ceiling(callouts._calloutDuration / lane.Host.FrameTime) + 1;
         Assert.Equal(5, waits.Count);
-        Assert.All(waits, w => Assert.InRange(w, 0, shutterFrames + 2));
+        Assert.All(waits, w => Assert.InRange(w, 0, calloutFrames + shutterFrames + 2));
         Assert.Equal(90, lane.Sheet.GetScore(1, 3));
     }
 
@@ -277,10 +280,10 @@ public class TenPinGameTests
         while (lane.Mode.GetFrame() < 10)
         {
             lane.Bowl(10);
-            callouts.Add(lane.Hud.GetLastFrameCallouts());
+            callouts.Add(lane.Hud.GreetedFrame());
         }
-        // called out once per round, after the last bowler
-        Assert.Equal(new[] { 0, 2, 2, 3, 3, 4, 4, 5, 5, 6, 6, 7, 7, 8, 8, 9, 9, 10 }, callouts);
+        // the first frame is greeted as the game loads; then once per round, after the last bowler
+        Assert.Equal(new[] { 1, 2, 2, 3, 3, 4, 4, 5, 5, 6, 6, 7, 7, 8, 8, 9, 9, 10 }, callouts);
     }
 
     [Fact]

@@ -64,9 +64,17 @@ internal sealed class GearFixture : IDisposable
     /// <summary>Steps until every panel has finished sliding (a second of frames).</summary>
     public void Settle(double seconds = 1.2) => Step((int)(seconds / Host.FrameTime) + 1);
 
+    /// <summary>
+    /// The main menu's panel hidden, as its controller hides it when it is made: the front end's root does
+    /// not make that controller yet, and the gear screens are reached here without it.
+    /// </summary>
+    public static void PutMainMenuAway() =>
+        SceneObject.Find(MainMenuController.PANEL_MAIN_MENU)?.GetComponent<MainMenuViewPresenter>()?.Show(false);
+
     /// <summary>The hub, as the main menu's Gear button opens it.</summary>
     public void OpenHub()
     {
+        PutMainMenuAway();
         FEController.instance!.GetNextView(Hub);
         Settle();
     }
@@ -195,5 +203,22 @@ internal sealed class GearFixture : IDisposable
     {
         SaveLoad.writeFile = AtomicFile.WriteAllBytes;
         Save.Dispose();
+    }
+}
+
+/// <summary>Catalogue texts for the gear tests.</summary>
+internal static class GearLists
+{
+    /// <summary>The list with column <paramref name="column"/> of every row replaced by <paramref name="value"/>(row).</summary>
+    public static string WithColumn(string list, int column, Func<int, string> value)
+    {
+        var lines = list.Split('\r');
+        for (int i = 1; i < lines.Length; i++)
+        {
+            var f = lines[i].Split('\t');
+            f[column] = value(i - 1);
+            lines[i] = string.Join("\t", f);
+        }
+        return string.Join("\r", lines);
     }
 }

@@ -131,8 +131,7 @@ public class MenuPicturesTests
         tally.Continue!.OnButtonClicked();
         w.Frames(40);
         Assert.Same(winners, menu.CurrentView());
-        var hud = GameHudController.instance!;
-        winners.SetWinner(new[] { true, false, true, false }, hud.GetPlayerColors(), new[] { "Ann", "Bob", "Cy", "Di" });
+        winners.SetWinner(new[] { true, false, true, false }, GameMenuPanels.BarColours, new[] { "Ann", "Bob", "Cy", "Di" });
         w.Frames(90);
         ExpectPanel(w.Shoot("menu_winners.png"), "winners", winners, winners.PlayAgain, winners.MainMenuButton);
     }

@@ -76,11 +76,11 @@ public class Catcher : Component, ITriggerHandler
             mode.UpdateGameProgress();
         }
         bool tutorial = PlayState.IsTutorial;
-        var view = GameHudController.instance?.gameHudViewPresenter;
-        if (!tutorial && view is not null)
+        var hud = GameHudController.instance;
+        if (!tutorial && hud is not null)
         {
-            if (view.IsCalloutPlaying()) view.SetPinsHud();
-            else view.PlayPinsHudAnimation();
+            if (hud.IsCalloutPlaying()) hud.SetPinIndicators();
+            else hud.ShowPinIndicators();
         }
     }
 

@@ -236,7 +236,7 @@ public class Game : Component
     {
         if (showPins) ResetPins();
         ResetSpinControl();
-        GameHudController.instance?.gameHudViewPresenter.ResetPinsHudAnimation();
+        GameHudController.instance?.ResetPinIndicators();
         ResetSpin();
         GameMode.instance?.Reset();
     }
@@ -328,7 +328,11 @@ public class Game : Component
             return;
         }
 
-        if (!PlayState.IsTutorial) hud?.ShowGameHudBottomBacking(true);
+        if (!PlayState.IsTutorial)
+        {
+            PIP.instance?.Show(true);
+            hud?.ShowGameHudBottomBacking(true);
+        }
 
         if (mode.isEndOfTurn)
         {
@@ -343,7 +347,7 @@ public class Game : Component
     {
         Reset(true);
         GameMode.instance?.NextTurn();
-        GameHudController.instance?.gameHudViewPresenter.ResetPinsHudAnimation();
+        GameHudController.instance?.ResetPinIndicators();
     }
 
     private void NextShotLocal(object? sender, EventArgs e)
@@ -395,8 +399,13 @@ public class Game : Component
         }
         else if (view == menu.GetPauseView())
         {
+            CurrencyBarController.instance?.ShowCurrencyBar(false);
             menu.GetPreviousView();
             menu.RemoveToggles();
+        }
+        else if (view == menu.GetLeaderboardController().GetLeaderboardView())
+        {
+            menu.GetLeaderboardController().Back(null, EventArgs.Empty);
         }
         else
         {

@@ -34,6 +34,13 @@ public class GameModeTenPinTutorial : GameMode
 
     public override bool HasPin(int index) => true;
 
+    /// <summary>No picture-in-picture in the tutorial: it goes as the ball leaves.</summary>
+    public override void OnLaunchBall(object? sender, EventArgs e)
+    {
+        base.OnLaunchBall(sender, e);
+        PIP.instance?.Show(false);
+    }
+
     public override void ResetPins()
     {
         var pins = PinsManager.instance;
@@ -41,18 +48,16 @@ public class GameModeTenPinTutorial : GameMode
         for (int i = 0; i < PinsManager.NUM_PINS; i++) pins!.SetPinActive(i, _pinsActive[i], _pinsActive[i]);
     }
 
-    /// <summary>After every ball the turn ends and the deck is swept clear.</summary>
+    /// <summary>After every ball the turn ends, the deck is swept clear and the tutorial moves one step on.</summary>
     public override void UpdateGameProgress()
     {
         isEndOfTurn = true;
         isEndOfShot = true;
         PinsSweeper.instance?.SweepReset();
+        TutorialAnimationController.instance?.AdvanceTutorialState();
         Game.instance?.TriggerEndTurnEvent();
     }
 
     /// <summary>The sweep after a tutorial ball has run: the tutorial takes its next step.</summary>
-    public void Next(object? sender, IntEventArgs e)
-    {
-        // the tutorial's screens pick up from here once they are in the game
-    }
+    public void Next(object? sender, IntEventArgs e) => TutorialAnimationController.instance?.Next();
 }

@@ -133,6 +133,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
             if (hud.scoreboardExpanded)
             {
                 hud.ExpandScoreboard();
+                PIP.instance?.Show(true);
                 hud.ShowScoreboard(true);
                 hud.EnableExpandScoreboardButton(true);
             }
@@ -150,6 +151,8 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
             if (tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.POCKET_SHOT) return;
             if (tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.UNLOCK_GEAR)
             {
+                // touches before the showcase is out (during the sweep after the scripted shot) do nothing
+                if (!tut.isGearShowcaseShown) return;
                 tut.AdvanceTutorialState();
                 tut.Next();
                 return;
@@ -238,6 +241,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         if (!PlayState.IsTutorial || TutorialWaitsForThrow())
         {
             _isBallControlInput = true;
+            PIP.instance?.Show(false);
             hud?.ShowGameHud(false, true);
             hud?.EnableExpandScoreboardButton(false);
             hud?.ShowSpinControl(false);
@@ -374,6 +378,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
             if (!PlayState.IsTutorial || tut?.GetState() == TutorialAnimationController.TUTORIAL_STATE.SWIPE_SIDEWAYS) hud?.ShowSpinControl(true);
             if (!PlayState.IsTutorial && hud is not null)
             {
+                PIP.instance?.Show(true);
                 hud.ShowGameHud(true, true);
                 hud.ShowScoreboard(true);
                 hud.EnableExpandScoreboardButton(true);
