@@ -65,12 +65,7 @@ public static class GameScenes
     }
 
     /// <summary>The tutorial's scene, loaded over the game for the tutorial: its root and the canvas of its pages.</summary>
-    public static void BuildTutorial(Scene scene)
-    {
-        var root = new SceneObject(Constants.SCENE_TUTORIAL);
-        var ui = new SceneObject("UI", root);
-        ScreenCanvas.Create("Canvas", ui, ScreenCanvas.SCENE_ORDER);
-    }
+    public static void BuildTutorial(Scene scene) => TutorialSceneBuilder.Build(scene);
 
     public static void BuildGameAssets(Scene scene)
     {

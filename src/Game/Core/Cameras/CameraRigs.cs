@@ -41,7 +41,8 @@ public static class CameraRigs
         View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_1, new Vector3(0.62f, 0.3f, 16.4f), new Vector3(3f, -15f, 0f), 40f, 6f, 6f),
         View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_2, new Vector3(-0.75f, 0.22f, 17.25f), new Vector3(1f, 32f, 0f), 44f, 6f, 6f),
         View(CameraBase.CAMERA_STATE.BALL_THROWN_REPLAY_3, new Vector3(0f, 0.75f, 16.2f), new Vector3(8f, 0f, 0f), 34f, 6f, 6f),
-        View(CameraBase.CAMERA_STATE.GEAR, new Vector3(0f, 1.3f, -3.6f), new Vector3(12f, 0f, 0f), 40f, 8f, 8f),
+        // the tutorial's showcase: close on the ball and the pin that stand a third of the way down the lane
+        View(CameraBase.CAMERA_STATE.GEAR, new Vector3(0.155f, 0.42f, 5.55f), new Vector3(9f, 0f, 0f), 40f, 8f, 8f),
         View(CameraBase.CAMERA_STATE.COMMERCIAL_BREAK, new Vector3(0f, 1.6f, -3.9f), new Vector3(15f, 0f, 0f), 40f, 8f, 8f),
     };
 

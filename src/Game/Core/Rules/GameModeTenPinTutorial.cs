@@ -48,18 +48,16 @@ public class GameModeTenPinTutorial : GameMode
         for (int i = 0; i < PinsManager.NUM_PINS; i++) pins!.SetPinActive(i, _pinsActive[i], _pinsActive[i]);
     }
 
-    /// <summary>After every ball the turn ends and the deck is swept clear.</summary>
+    /// <summary>After every ball the turn ends, the deck is swept clear and the tutorial moves one step on.</summary>
     public override void UpdateGameProgress()
     {
         isEndOfTurn = true;
         isEndOfShot = true;
         PinsSweeper.instance?.SweepReset();
+        TutorialAnimationController.instance?.AdvanceTutorialState();
         Game.instance?.TriggerEndTurnEvent();
     }
 
     /// <summary>The sweep after a tutorial ball has run: the tutorial takes its next step.</summary>
-    public void Next(object? sender, IntEventArgs e)
-    {
-        // the tutorial's screens pick up from here once they are in the game
-    }
+    public void Next(object? sender, IntEventArgs e) => TutorialAnimationController.instance?.Next();
 }

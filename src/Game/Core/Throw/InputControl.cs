@@ -151,6 +151,8 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
             if (tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.POCKET_SHOT) return;
             if (tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.UNLOCK_GEAR)
             {
+                // touches before the showcase is out (during the sweep after the scripted shot) do nothing
+                if (!tut.isGearShowcaseShown) return;
                 tut.AdvanceTutorialState();
                 tut.Next();
                 return;

@@ -1,0 +1,301 @@
+using System.Numerics;
+
+namespace Tenpin;
+
+/// <summary>
+/// Builds the scene "Tutorial", loaded over the game for the tutorial: the tutorial canvas (over the
+/// HUD, under the shutter and the loading screen) with the page panel and the completion panel, and the
+/// tutorial object with its animation controller before its controller, so the pages are set up
+/// before the tutorial starts. The hand's places and times fit the standard alley's pick-up view and
+/// the spin control in the bottom right.
+/// </summary>
+public static class TutorialSceneBuilder
+{
+    public const int CANVAS_ORDER = ScreenCanvas.SCENE_ORDER + 1;
+
+    public static readonly Color BackingTop = Color.FromBytes(24, 34, 72), BackingBottom = Color.FromBytes(10, 14, 34);
+    public static readonly Color BorderColor = Color.FromBytes(255, 200, 70);
+    public static readonly Color HintColor = Color.FromBytes(255, 214, 84);
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), TopLeft = new(0f, 1f);
+
+    /// <summary>Where the ball stands in the pick-up view, in canvas units from the middle of the screen.</summary>
+    public static readonly Vector2 BallOnCanvas = new(0f, -297f);
+    /// <summary>The middle of the spin control, in canvas units from the middle of the screen.</summary>
+    public static readonly Vector2 SpinControlOnCanvas = new(425f, -400f);
+    /// <summary>Canvas units the spin control's marker moves per unit of its value.</summary>
+    public const float SpinControlUnitsPerValue = 500f;
+    public static readonly Vector2 PlayButtonAt = new(0f, 140f);
+
+    public static readonly string[] TitleKeys = { "Swipe Up", "Pull Back", "Add Spin", "Pocket Shot", "Unlock Gear" };
+    public static readonly string[] InfoKeys =
+    {
+        "Touch the ball and swipe up to bowl.",
+        "Pull the ball back, then swipe up to bowl.",
+        "Slide the spin control to curve the ball, then bowl.",
+        "Move the ball, add spin and aim for the pocket. Press Play to watch.",
+        "Earn gold to unlock new balls, pins and alleys. Touch to continue.",
+    };
+    public const string COMPLETE_TITLE = "Tutorial Complete!";
+    public const string COMPLETE_TEXT = "You are ready to bowl. Have fun on the lanes!";
+
+    public static void Build(Scene scene)
+    {
+        var root = new SceneObject(Constants.SCENE_TUTORIAL);
+        var ui = new SceneObject("UI", root);
+        var canvas = ScreenCanvas.Create("Canvas", ui, CANVAS_ORDER).gameObject;
+        BuildPages(canvas);
+        BuildComplete(canvas);
+        var tutorial = new SceneObject("Tutorial", root);
+        tutorial.AddComponentBeforeAwake<TutorialAnimationController>(Place);
+        tutorial.AddComponent<TutorialController>();
+    }
+
+    /// <summary>The hand's places, strokes and times.</summary>
+    public static void Place(TutorialAnimationController t)
+    {
+        var mid = new Vector2(0.5f, 0.5f);
+        var ball = BallOnCanvas;
+        var spin = SpinControlOnCanvas;
+
+        t.swipeUpPointerAnchorMinMaxY = mid;
+        t.swipeUpPointerPositionStart = ball;
+        t.swipeUpPointerPositionYEnd = ball.Y + 380f;
+        t.swipeUpArrowScaleStart = new Vector3(1f, 0.25f, 1f);
+        t.swipeUpArrowScaleEnd = Vector3.One;
+
+        t.swipeBackPointerAnchorMinMaxY = mid;
+        t.swipeBackPointerPositionStart = ball;
+        t.swipeBackPointerPositionYEnd = ball.Y - 110f;
+        t.swipeBackArrowScaleStart = new Vector3(1f, 0.3f, 1f);
+        t.swipeBackArrowScaleEnd = Vector3.One;
+
+        t.swipeSidewaysPointerAnchorMinMaxY = mid;
+        t.swipeSidewaysStartPosition = spin;
+        t.swipeSidewaysPointerLeft = spin.X - 200f;
+        t.swipeSidewaysPointerRight = spin.X + 200f;
+
+        // the scripted shot: the ball 0.2 m right of the middle, on the pocket side, seen about 90 units over
+        t.pocketShotBallPositionX = 0.2f;
+        t.pocketShotMoveBallXPointerAnchorMinMaxY = mid;
+        t.pocketShotMoveBallXPointerStart = ball;
+        t.pocketShotMoveBallXPointerEndX = ball.X + 90f;
+        t.pocketShotMoveBallXPointerSpeed = 1f;
+        t.pocketShotPlayPointerAnchorMinMaxY = mid;
+        t.pocketShotPlayPointerStart = PlayButtonAt + new Vector2(40f, -30f);
+        t.pocketShotSpinControlPointerStart = spin;
+        t.pocketShotSpinControlPointerEndX = spin.X - 0.25f * SpinControlUnitsPerValue;
+        t.pocketShotSpinControlPointerSpeed = 1f;
+        t.pocketShotPullBackPointerStart = ball + new Vector2(90f, 0f);
+        t.pocketShotPullBackPointerEndY = ball.Y - 110f;
+        t.pocketShotPullBackPointerSpeed = 1f;
+        t.pocketShotThrowPointerEnd = new Vector2(ball.X + 40f, ball.Y + 330f);
+        t.pocketShotThrowPointerSpeed = 0.45f;
+        t.pocketShotControlDelay = 0.5f;
+    }
+
+    // ---- the page panel ----
+
+    private static void BuildPages(SceneObject canvas)
+    {
+        var panel = ScreenCanvas.Panel(canvas, "Panel_Tutorial").gameObject;
+        var view = panel.AddComponent<TutorialViewPresenter>();
+
+        var top = UiFactory.CreateRect(panel, "BackingTop");
+        top.anchorMin = new Vector2(0f, 1f);
+        top.anchorMax = new Vector2(1f, 1f);
+        top.pivot = Top;
+        top.sizeDelta = new Vector2(0f, 170f);
+        top.anchoredPosition = Vector2.Zero;
+        Strip(top.gameObject, "Backing", Gradient(BackingTop, BackingBottom, 0f), 0f, 170f, Top);
+        Strip(top.gameObject, "Border", Gradient(BorderColor, BorderColor, 0f), -170f, 6f, Top);
+        view.BackingTop = top.gameObject.AddComponent<ImagesViewPresenter>();
+
+        var bottom = UiFactory.CreateRect(panel, "BackingBottom");
+        bottom.SetAnchored(Bottom, new Vector2(740f, 190f), new Vector2(-420f, 24f), Bottom);
+        var back = UiFactory.CreatePanel(bottom.gameObject, "Backing", Gradient(BackingTop, BackingBottom, 28f));
+        back.raycastTarget = false;
+        back.rectTransform.SetStretch();
+        var border = UiFactory.CreatePanel(bottom.gameObject, "Border", new PanelStyle
+        {
+            cornerRadius = 28f, top = Color.clear, bottom = Color.clear, outline = BorderColor, outlineWidth = 5f,
+        });
+        border.raycastTarget = false;
+        border.rectTransform.SetStretch();
+        view.BackingBottom = bottom.gameObject.AddComponent<ImagesViewPresenter>();
+
+        var icon = ScreenCanvas.GroupedImage(panel, "PageIcon", Color.white,
+                                             Sprite.Panel(new PanelStyle { cornerRadius = 55f, top = Color.FromBytes(255, 222, 102), bottom = Color.FromBytes(232, 150, 24), outline = Color.FromBytes(130, 74, 6), outlineWidth = 4f }, "tutorial-page-icon"));
+        icon.GetComponent<RectTransform>()!.SetAnchored(TopLeft, new Vector2(110f, 110f), new Vector2(100f, -85f), Centre);
+        UiFactory.CreateIcon(icon.gameObject, "Glyph", IconKind.Info, 70f, Color.white).raycastTarget = false;
+        view.PageIcon = icon;
+
+        view.PageText = Label(panel, "PageText", "1/5", 46, UiTheme.TextLight, TopLeft, new Vector2(160f, 80f), new Vector2(250f, -45f));
+        view.PageText.DoNotLocalize();
+
+        view.Title = new LabelViewPresenter[TitleKeys.Length];
+        view.Info = new LabelViewPresenter[InfoKeys.Length];
+        for (int i = 0; i < TitleKeys.Length; i++)
+        {
+            view.Title[i] = Label(panel, "Title" + (i + 1), TitleKeys[i], 66, UiTheme.GoldText, Top, new Vector2(1100f, 110f), new Vector2(0f, -30f));
+            view.Info[i] = Label(panel, "Info" + (i + 1), InfoKeys[i], 36, UiTheme.TextLight, Bottom, new Vector2(690f, 170f), new Vector2(-420f, 34f), bold: false);
+        }
+
+        // page 3's hint: a glowing frame round the spin control
+        var slider = UiFactory.CreatePanel(panel, "Slider", new PanelStyle
+        {
+            cornerRadius = 60f, top = HintColor.WithAlpha(0.12f), bottom = HintColor.WithAlpha(0.28f), outline = HintColor, outlineWidth = 6f,
+        });
+        slider.raycastTarget = false;
+        slider.rectTransform.SetAnchored(Centre, new Vector2(640f, 150f), SpinControlOnCanvas);
+        slider.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        view.Slider = slider.gameObject.AddComponent<ImageViewPresenter>();
+
+        view.ArrowUp = Picture(panel, "ArrowUp", TutorialArt.ArrowUp(), new Vector2(96f, 300f), BallOnCanvas + new Vector2(0f, 90f), new Vector2(0.5f, 0f));
+        view.ArrowDown = Picture(panel, "ArrowDown", TutorialArt.ArrowDown(), new Vector2(80f, 200f), BallOnCanvas + new Vector2(120f, 40f), new Vector2(0.5f, 1f));
+        view.ArrowSideways = Picture(panel, "ArrowSideways", TutorialArt.ArrowSideways(), new Vector2(420f, 110f), SpinControlOnCanvas + new Vector2(0f, 150f), Centre);
+
+        view.PlayButton = PlayButton(panel);
+
+        view.Hand = Picture(panel, "Hand", TutorialArt.Hand(), new Vector2(TutorialArt.HAND_WIDTH, TutorialArt.HAND_HEIGHT), BallOnCanvas, TutorialArt.HandPivot);
+    }
+
+    private static ButtonViewPresenter PlayButton(SceneObject panel)
+    {
+        var button = UiFactory.CreateButton(panel, "PlayButton", "Play", UiTheme.Go, 60);
+        button.GetComponent<RectTransform>()!.SetAnchored(Centre, new Vector2(380f, 130f), PlayButtonAt);
+        button.gameObject.AddComponent<CanvasGroup>();
+        return button.gameObject.AddComponent<ButtonViewPresenter>();
+    }
+
+    // ---- the completion panel ----
+
+    private static void BuildComplete(SceneObject canvas)
+    {
+        var panel = ScreenCanvas.Panel(canvas, "Panel_Complete").gameObject;
+        var view = panel.AddComponentBeforeAwake<TutorialCompleteViewPresenter>(v => v.RectTransform = panel.GetComponent<RectTransform>());
+
+        view.LoopingParticle = Confetti(panel, "LoopingParticle", Vector2.Zero, looping: true);
+
+        var backing = ScreenCanvas.GroupedImage(panel, "Backing", Color.white, Sprite.Panel(new PanelStyle
+        {
+            cornerRadius = 40f, top = Color.FromBytes(40, 62, 132), bottom = Color.FromBytes(14, 20, 52),
+            outline = BorderColor, outlineWidth = 6f, shadow = new Color(0f, 0f, 0f, 0.5f), shadowOffset = new Vector2(0f, -10f), shadowSoftness = 24f,
+        }, "tutorial-complete-backing"));
+        backing.GetComponent<RectTransform>()!.SetAnchored(Centre, new Vector2(1000f, 600f), new Vector2(0f, -20f));
+        view.Backing = backing;
+
+        var icon = ScreenCanvas.GroupedImage(panel, "Icon", Color.white,
+                                             Sprite.Panel(new PanelStyle { cornerRadius = 90f, top = Color.FromBytes(255, 222, 102), bottom = Color.FromBytes(232, 150, 24), outline = Color.FromBytes(130, 74, 6), outlineWidth = 6f }, "tutorial-complete-icon"));
+        icon.GetComponent<RectTransform>()!.SetAnchored(Centre, new Vector2(180f, 180f), new Vector2(0f, 280f));
+        UiFactory.CreateIcon(icon.gameObject, "Glyph", IconKind.Trophy, 110f, Color.white).raycastTarget = false;
+        view.Icon = icon;
+
+        view.Title = Label(panel, "Title", COMPLETE_TITLE, 76, UiTheme.GoldText, Centre, new Vector2(940f, 110f), new Vector2(0f, 120f), shadow: true);
+        view.Text = Label(panel, "Text", COMPLETE_TEXT, 42, UiTheme.TextLight, Centre, new Vector2(900f, 160f), new Vector2(0f, -20f), bold: false);
+
+        var button = UiFactory.CreateButton(panel, "ButtonMainMenu", "Main Menu", UiTheme.Neutral, 50);
+        button.GetComponent<RectTransform>()!.SetAnchored(Centre, new Vector2(440f, 120f), new Vector2(0f, -205f));
+        button.gameObject.AddComponent<CanvasGroup>();
+        view.ButtonMainMenu = button.gameObject.AddComponent<ButtonViewPresenter>();
+
+        view.BurstParticleLeft = Confetti(panel, "BurstParticleLeft", new Vector2(-520f, 120f), looping: false);
+        view.BurstParticleRight = Confetti(panel, "BurstParticleRight", new Vector2(520f, 120f), looping: false);
+    }
+
+    public static readonly Color[] ConfettiColours =
+    {
+        Color.FromBytes(255, 214, 84), Color.FromBytes(255, 96, 120), Color.FromBytes(96, 196, 255), Color.FromBytes(120, 232, 118),
+    };
+
+    /// <summary>Confetti drawn in the UI: a shower from above the screen that keeps falling, or a burst that bursts once.</summary>
+    private static ParticleSystem Confetti(SceneObject parent, string name, Vector2 at, bool looping)
+    {
+        var rect = UiFactory.CreateRect(parent, name);
+        rect.SetAnchored(Centre, new Vector2(100f, 100f), at);
+        var ps = rect.gameObject.AddComponent<ParticleSystem>();
+        var main = ps.main;
+        main.playOnAwake = false;
+        main.simulationSpace = ParticleSystemSimulationSpace.Local;
+        main.startColor = new MinMaxGradient(ConfettiColours[0], ConfettiColours[1]);
+        main.startRotation = new MinMaxCurve(0f, 360f);
+        ps.rotationOverLifetime.enabled = true;
+        ps.rotationOverLifetime.angularVelocity = new MinMaxCurve(-420f, 420f);
+        ps.colorOverLifetime.enabled = true;
+        ps.colorOverLifetime.color = new MinMaxGradient(Gradient2());
+        if (looping)
+        {
+            main.loop = true;
+            main.duration = 4f;
+            main.startLifetime = 4.5f;
+            main.startSpeed = new MinMaxCurve(20f, 80f);
+            main.startSize = new MinMaxCurve(14f, 24f);
+            main.gravityModifier = 14f;
+            main.maxParticles = 200;
+            ps.shape.shapeType = ParticleSystemShapeType.Box;
+            ps.shape.boxSize = new Vector3(1900f, 10f, 1f);
+            rect.anchoredPosition = new Vector2(0f, 600f);
+            ps.emission.rateOverTime = 36f;
+        }
+        else
+        {
+            main.loop = false;
+            main.duration = 2f;
+            main.startLifetime = new MinMaxCurve(1.2f, 1.8f);
+            main.startSpeed = new MinMaxCurve(350f, 700f);
+            main.startSize = new MinMaxCurve(14f, 26f);
+            main.gravityModifier = 70f;
+            main.maxParticles = 90;
+            ps.shape.shapeType = ParticleSystemShapeType.Sphere;
+            ps.shape.radius = 10f;
+            ps.emission.rateOverTime = 0f;
+            ps.emission.SetBursts(new Burst(0f, 80));
+        }
+        rect.gameObject.AddComponent<TutorialConfetti>();
+        return ps;
+    }
+
+    /// <summary>Full colour until the last fifth of a particle's life, then gone.</summary>
+    private static Gradient Gradient2()
+    {
+        var g = new Gradient();
+        g.SetKeys(new[] { (0f, Color.white), (1f, Color.white) }, new[] { (0f, 1f), (0.8f, 1f), (1f, 0f) });
+        return g;
+    }
+
+    // ---- parts ----
+
+    private static PanelStyle Gradient(Color top, Color bottom, float radius) => new() { cornerRadius = radius, top = top, bottom = bottom };
+
+    /// <summary>A full-width image of the top backing: <paramref name="y"/> below the top edge, <paramref name="height"/> tall.</summary>
+    private static void Strip(SceneObject parent, string name, PanelStyle style, float y, float height, Vector2 pivot)
+    {
+        var image = UiFactory.CreatePanel(parent, name, style);
+        image.raycastTarget = false;
+        var r = image.rectTransform;
+        r.anchorMin = new Vector2(0f, 1f);
+        r.anchorMax = new Vector2(1f, 1f);
+        r.pivot = pivot;
+        r.sizeDelta = new Vector2(0f, height);
+        r.anchoredPosition = new Vector2(0f, y);
+    }
+
+    private static ImageViewPresenter Picture(SceneObject parent, string name, Sprite sprite, Vector2 size, Vector2 at, Vector2 pivot)
+    {
+        var image = ScreenCanvas.GroupedImage(parent, name, Color.white, sprite);
+        image.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
+        image.GetComponent<RectTransform>()!.SetAnchored(Centre, size, at, pivot);
+        return image;
+    }
+
+    private static LabelViewPresenter Label(SceneObject parent, string name, string key, int size, Color color, Vector2 anchor, Vector2 rectSize,
+                                            Vector2 position, bool bold = true, bool shadow = true)
+    {
+        var label = ScreenCanvas.GroupedLabel(parent, name, key, size, color, bold);
+        var text = label.GetComponent<Text>()!;
+        if (!shadow) text.shadowColor = Color.clear;
+        label.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
+        text.rectTransform.SetAnchored(anchor, rectSize, position);
+        return label;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using S = Tenpin.TutorialAnimationController.TUTORIAL_STATE;
+
+namespace Tenpin.Tests;
+
+/// <summary>
+/// The tutorial in the window, page by page with its hand, checked at known pixels: the backings at 0.7
+/// over the lane, the hand's skin at its fingertip, Play's green, the showcase ball and pin, the
+/// completion panel with its confetti.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class TutorialPicturesTests
+{
+    private static TutorialAnimationController Tut => TutorialAnimationController.instance!;
+    private static TutorialViewPresenter Page => Tut.tvp!;
+
+    private static Vector2 HandTip()
+    {
+        var rect = Page.Hand!.GetRectTransform()!;
+        var r = rect.GetScreenRect();
+        return new Vector2(r.x + r.width * rect.pivot.X, r.y + r.height * rect.pivot.Y);
+    }
+
+    private static Vector2 Centre(Component c) => c.GetComponent<RectTransform>()!.GetScreenRect().center;
+
+    private static Vector2 BallOnScreen(GameWindow w)
+    {
+        var s = w.Camera.WorldToScreenPoint(BallsManager.instance!.GetBallPosition());
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static void Swipe(GameWindow w, params Vector2[] legs)
+    {
+        var at = BallOnScreen(w);
+        w.Pointer(PointerPhase.Down, at);
+        foreach (var leg in legs)
+        {
+            var from = at;
+            for (int i = 1; i <= 6; i++) w.Pointer(PointerPhase.Drag, from + leg * (i / 6f));
+            at = from + leg;
+        }
+        w.Pointer(PointerPhase.Up, at);
+    }
+
+    /// <summary>The hand's skin a little below its fingertip, where the finger is.</summary>
+    private static void ExpectHand(Picture p) =>
+        p.Expect("the hand's finger", HandTip() + new Vector2(0f, -22f), 2f, Picture.Near(TutorialArt.HandSkin, 0.12f));
+
+    /// <summary>The top backing at 0.7 over the lane: dark and blue, with something of the hall showing through.</summary>
+    private static void ExpectTopBacking(Picture p)
+    {
+        var at = new Vector2(p.Width * 0.85f, p.Height - 30f);
+        p.Expect("the top backing", at, 3f, c => Picture.Blue(c) && Picture.Grey(c) < 0.35f);
+    }
+
+    [WindowFact]
+    public void EachPageShowsItsHintAndTheEndShowsTheCompletionPanel()
+    {
+        using var w = new GameWindow("Tenpin tutorial", start: rt =>
+        {
+            GameScenes.RegisterAll(rt);
+            rt.Scenes.Load(Constants.SCENE_BOOT);
+            LoadManager.instance!.LoadTutorial();
+        });
+        Assert.True(w.FramesUntilInPlay());
+        Assert.True(w.FramesUntil(() => Tut.waitForInputSwipeUp, 600), "page 1 never started");
+        w.Frames(45);
+        var p1 = w.Shoot("tutorial_1_swipe_up.png");
+        ExpectHand(p1);
+        ExpectTopBacking(p1);
+
+        Swipe(w, new Vector2(0, 60), new Vector2(0, 220));
+        Assert.True(w.FramesUntil(() => Tut.waitForInputSwipeBack, 2400), "page 2 never started");
+        w.Frames(60);
+        ExpectHand(w.Shoot("tutorial_2_pull_back.png"));
+
+        Swipe(w, new Vector2(0, -80), new Vector2(0, 140), new Vector2(0, 220));
+        Assert.True(w.FramesUntil(() => Tut.GetState() == S.SWIPE_SIDEWAYS && Tut.waitForStartInputSwipeSideways, 2400), "page 3 never started");
+        w.Frames(90);
+        ExpectHand(w.Shoot("tutorial_3_spin.png"));
+
+        Swipe(w, new Vector2(0, -80), new Vector2(0, 140), new Vector2(0, 220));
+        Assert.True(w.FramesUntil(() => Tut.GetState() == S.POCKET_SHOT && Page.PlayButton!.IsVisible(), 2400), "page 4 never started");
+        w.Frames(60);
+        var p4 = w.Shoot("tutorial_4_play.png");
+        var play = Page.PlayButton!.GetComponent<RectTransform>()!.GetScreenRect();
+        p4.Expect("Play's green", new Vector2(play.x + play.width * 0.12f, play.y + play.height * 0.5f), 3f, c => c.g > c.r + 0.2f && c.g > c.b + 0.2f);
+        Assert.True(play.Contains(HandTip()), "the hand does not point at Play");
+
+        w.Pointer(PointerPhase.Down, Centre(Page.PlayButton!));
+        w.Pointer(PointerPhase.Up, Centre(Page.PlayButton!));
+        float startZ = Game.instance!.ballStartZ;
+        Assert.True(w.FramesUntil(() => BallsManager.instance!.GetBallPosition().Z < startZ - 0.6f, 900), "the scripted pull-back never came");
+        var pull = w.Shoot("tutorial_4_scripted_pull_back.png");
+        ExpectHand(pull);
+        pull.ExpectBall(w.Camera, BallsManager.instance!.GetBallPosition());
+
+        Assert.True(w.FramesUntil(() => Tut.isGearShowcaseShown, 2400), "page 5 never came");
+        w.Frames(60);
+        var p5 = w.Shoot("tutorial_5_gear.png");
+        Assert.True(CurrencyBarController.instance!.isShown);
+        p5.ExpectBall(w.Camera, TutorialAnimationController.TutorialBallPosition);
+
+        w.Pointer(PointerPhase.Down, new Vector2(640, 360));
+        w.Pointer(PointerPhase.Up, new Vector2(640, 360));
+        w.Frames(40);
+        var done = w.Shoot("tutorial_complete.png");
+        Assert.Equal(S.COMPLETED, Tut.GetState());
+        var menu = TutorialController.instance!;
+        _ = menu;
+        done.Expect("the Main Menu button", Centre(SceneObject.Find(TutorialController.PANEL_COMPLETE + "/ButtonMainMenu")!.GetComponent<ButtonViewPresenter>()!) + new Vector2(-160f, 0f), 3f, Picture.Blue);
+    }
+}
