@@ -7,12 +7,23 @@ public static class Program
     /// <summary>Seed of the random source, so a run can be repeated.</summary>
     public const int Seed = 20_26;
 
-    /// <summary>Exit codes besides 0: an error was logged during the run, the last frame was blank, the data folder is unusable, there is no display.</summary>
-    public const int ExitErrorsLogged = 2, ExitBlankFrame = 3, ExitDataFolder = 4, ExitNoDisplay = WindowHost.NoDisplayExitCode;
+    /// <summary>Exit codes besides 0: an error was logged during the run, the last frame was blank, the data folder is unusable, there is no display, an option's values are wrong.</summary>
+    public const int ExitErrorsLogged = 2, ExitBlankFrame = 3, ExitDataFolder = 4, ExitNoDisplay = WindowHost.NoDisplayExitCode, ExitBadOption = 6;
+
+    /// <summary>
+    /// For tests and the smoke run only: once the front end is up, a game of PLAYERS bowlers (1 to 4) and
+    /// FRAMES frames (3, 5 or 10) starts as the front end's Play would start it.
+    /// </summary>
+    public const string StartGameOption = "--start-game";
 
     public static int Main(string[] args)
     {
         Layers.Register();
+        if (!TryReadStartGame(args, out var start, out var startError))
+        {
+            Console.Error.WriteLine(startError);
+            return ExitBadOption;
+        }
         if (!RuntimeOptions.TryResolveDataDir(args, out var dataDir, out var dataError) ||
             !RuntimeOptions.TryPrepareDataDir(dataDir, out dataError))
         {
@@ -36,7 +47,8 @@ public static class Program
             return ExitNoDisplay;
         }
         if (args.Contains(PublisherOption)) StartPublisher(runtime);
-        else StartGame(runtime);
+        else if (start is var (players, frames)) StartGame(runtime, players, frames);
+        else Boot(runtime);
         host.Run();
         if (window.ScreenshotPath is not null && args.Contains("--fail-on-blank") && host.ScreenshotDeviation is double sd)
         {
@@ -56,6 +68,7 @@ public static class Program
         runtime.AddModule(input);
         var physics = runtime.AddModule(new PhysicsWorld(runtime));
         physics.subSteps = GameSceneBuilder.PhysicsSubSteps;
+        physics.collisionPasses = GameSceneBuilder.PhysicsCollisionPasses;
         physics.solverIterations = GameSceneBuilder.PhysicsIterations;
         physics.relaxationIterations = GameSceneBuilder.PhysicsRelaxation;
         physics.maxDepenetrationVelocity = GameSceneBuilder.PhysicsMaxDepenetration;
@@ -77,17 +90,51 @@ public static class Program
         runtime.Scenes.Load(SettingsEngineScene.SCENE_NAME);
     }
 
-    /// <summary>
-    /// Until the application root lands: the first scene, then a single-player ten-frame game in the
-    /// standard alley. The shot sensitivity starts in the middle, as the front end sets it on a first run.
-    /// </summary>
-    public static void StartGame(Runtime runtime)
+    /// <summary>The game's own start: the first scene, whose application root does the rest (the loading screen, the front end).</summary>
+    public static void Boot(Runtime runtime)
     {
         GameScenes.RegisterAll(runtime);
-        if (!PlayerPrefs.HasKey(Constants.SHOTSENSITIVITY_LEVEL)) PlayerPrefs.SetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0.5f);
         runtime.Scenes.Load(Constants.SCENE_BOOT);
-        var loader = LoadManager.instance!;
-        loader.currentTheme = Environment.THEME.STANDARD;
-        loader.LoadGame10Pin(1, 10);
+    }
+
+    /// <summary>
+    /// The start the tests and the smoke run use: the game's own start, then, once the front end is up, a
+    /// game started as the frames screen's Play starts it (the gold bar slides out, the game loads). The shot
+    /// sensitivity starts in the middle, as the front end sets it on a first run.
+    /// </summary>
+    /// <param name="atFrontEnd">a test's own step once the front end is up, just before the game is asked for.</param>
+    public static void StartGame(Runtime runtime, int players = 1, int frames = 10, Action? atFrontEnd = null)
+    {
+        Boot(runtime);
+        if (!PlayerPrefs.HasKey(Constants.SHOTSENSITIVITY_LEVEL)) PlayerPrefs.SetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0.5f);
+        LoadManager.instance?.StartCoroutine(PlayOnceInFrontEnd(players, frames, atFrontEnd), nameof(PlayOnceInFrontEnd));
+    }
+
+    private static System.Collections.IEnumerator PlayOnceInFrontEnd(int players, int frames, Action? atFrontEnd)
+    {
+        yield return new WaitUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE);
+        atFrontEnd?.Invoke();
+        CurrencyBarController.instance?.ShowCurrencyBar(false);
+        LoadManager.instance?.LoadGame10Pin(players, frames);
+    }
+
+    /// <summary>Reads <see cref="StartGameOption"/>: none when it is absent; false with the reason when its values are wrong.</summary>
+    public static bool TryReadStartGame(string[] args, out (int players, int frames)? start, out string? error)
+    {
+        start = null;
+        error = null;
+        int at = Array.LastIndexOf(args, StartGameOption);
+        if (at < 0) return true;
+        int players = 0, frames = 0;
+        bool read = at + 2 < args.Length &&
+                    int.TryParse(args[at + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out players) &&
+                    int.TryParse(args[at + 2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out frames);
+        if (!read || players is < 1 or > 4 || frames is not (3 or 5 or 10))
+        {
+            error = $"{StartGameOption} wants PLAYERS (1 to 4) and FRAMES (3, 5 or 10).";
+            return false;
+        }
+        start = (players, frames);
+        return true;
     }
 }

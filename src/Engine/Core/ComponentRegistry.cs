@@ -181,6 +181,10 @@ public sealed partial class Runtime
     }
 
     public int ErrorCount => components.ErrorCount;
+
+    /// <summary>Logs a failure the game found itself (not an exception) and counts it with the others.</summary>
+    public void ReportError(string message) => components.ReportError(message);
+
     public int ComponentCount => components.Count;
     public bool RethrowExceptions { get => components.RethrowExceptions; set => components.RethrowExceptions = value; }
 }

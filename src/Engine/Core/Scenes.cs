@@ -86,6 +86,8 @@ public sealed class SceneManager
 
     public void Register(string name, Action<Scene> builder) => builders[name] = builder;
     public bool IsRegistered(string name) => builders.ContainsKey(name);
+    /// <summary>Forgets a scene's builder (a loaded copy stays); true when there was one.</summary>
+    public bool Unregister(string name) => builders.Remove(name);
 
     public Scene? GetSceneByName(string name)
     {

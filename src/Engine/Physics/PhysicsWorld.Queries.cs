@@ -269,6 +269,9 @@ public sealed partial class PhysicsWorld
             if (ReferenceEquals(c1, c2)) continue;
             var key = PairKey(c1.id, c2.id);
             if (contactPairs.TryGetValue(key, out var rec)) { rec.seen = stamp; continue; }
+            // a swept body's contact is made before the two meet; it begins only once the solver pushes on it,
+            // so a ball that passes close by a pin never counts as touching it
+            if ((Swept(c1) || Swept(c2)) && !Pushes(ref cd)) continue;
             rec = NewRecord(c1, c2, trigger: false);
             rec.seen = stamp;
             FillPoints(rec, ref cd, firstIsA: ReferenceEquals(c1, rec.a));
@@ -286,6 +289,15 @@ public sealed partial class PhysicsWorld
             rec.velocityB = VelocityOf(rec.b);
             events.Add(new PhysicsEvent(EventKind.CollisionExit, rec));
         }
+    }
+
+    private static bool Swept(Collider c) => c.owner is { } rb && rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+
+    private static bool Pushes(ref ContactData cd)
+    {
+        uint mask = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+        return ((mask & 1u) != 0 && cd.Contact0.Impulse > 0f) || ((mask & 2u) != 0 && cd.Contact1.Impulse > 0f) ||
+               ((mask & 4u) != 0 && cd.Contact2.Impulse > 0f) || ((mask & 8u) != 0 && cd.Contact3.Impulse > 0f);
     }
 
     private static void FillPoints(PairRecord rec, ref ContactData cd, bool firstIsA)

@@ -158,6 +158,18 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     /// <summary>Solver sub-steps per physics step (1 to 64).</summary>
     public int subSteps { get => world.SubstepCount; set { world.SubstepCount = Math.Clamp(value, 1, 64); UpdateDepenetrationDepth(); } }
 
+    /// <summary>
+    /// Times per physics step that contacts are looked for, each followed by its own solve (1 to 8). Jitter2 finds
+    /// contacts once a step and then follows them on the bodies; a ball spinning at 100 rad/s turns its contact
+    /// point half a turn in a 50 Hz step and sinks into the lane meanwhile, which a second look halves.
+    /// </summary>
+    public int collisionPasses
+    {
+        get => collisionPassesValue;
+        set { collisionPassesValue = Math.Clamp(value, 1, 8); UpdateDepenetrationDepth(); }
+    }
+    private int collisionPassesValue = 1;
+
     /// <summary>Contact and joint solver iterations per sub-step (1 to 256).</summary>
     public int solverIterations
     {
@@ -191,7 +203,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     private const float PushOutShare = 0.2f;
 
     private void UpdateDepenetrationDepth() =>
-        depenetrationDepth = ContactData.Contact.AllowedPenetration + maxDepenetration * (stepDt / world.SubstepCount) / PushOutShare;
+        depenetrationDepth = ContactData.Contact.AllowedPenetration + maxDepenetration * (stepDt / (world.SubstepCount * collisionPassesValue)) / PushOutShare;
 
     /// <summary>Swept-contact iterations for bodies with continuous collision detection (1 to 16).</summary>
     public int ccdIterations { get => world.CcdIterations; set => world.CcdIterations = Math.Clamp(value, 1, 16); }
@@ -649,7 +661,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         }
 
         substepIndex = 0;
-        world.Step(dt, multiThread: false);
+        float part = dt / collisionPassesValue;
+        for (int pass = 0; pass < collisionPassesValue; pass++) world.Step(part, multiThread: false);
 
         foreach (var rb in bodies)
         {

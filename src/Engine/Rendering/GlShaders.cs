@@ -48,6 +48,8 @@ uniform vec4 lightColor[8];
 uniform vec3 fogParams;
 uniform vec3 fogColor;
 uniform vec3 sceneTint;
+uniform float outlineWidth;
+uniform vec4 outlineColor;
 ";
 
     /// <summary>
@@ -101,6 +103,13 @@ uniform sampler2D texture0;
     vec3 diffuse, spec, refl;
     Shade(vPos, N, V, diffuse, spec, refl);
     vec3 col = base.rgb * diffuse + spec * specColor + refl + emission;
+    if (outlineWidth > 0.0)
+    {
+        // a band along the silhouette, where the surface turns away from the eye; wider as the width grows
+        float w = min(outlineWidth, 1.0);
+        float rim = 1.0 - max(dot(N, V), 0.0);
+        col = mix(col, outlineColor.rgb, smoothstep(1.0 - 0.75 * w, 1.0 - 0.55 * w, rim) * outlineColor.a);
+    }
     if (fogParams.z > 0.5)
     {
         float f = clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0);

@@ -154,6 +154,8 @@ public sealed class Material : IColorTarget, IAlphaTarget
     internal Color Emission => emission;
     internal Color Specular => specColor;
     internal float Shininess => shininess;
+    /// <summary>The outline's width (0 when the material has none), read without allocating.</summary>
+    internal float OutlineWidth => extras is not null && extras.TryGetValue(Shader.OutlineId, out var e) && float.IsFinite(e.value.X) ? e.value.X : 0f;
     internal Color Reflection => reflectColor;
     internal Texture? ReflectionCube => cube;
 

@@ -117,6 +117,19 @@ public class MeshRenderer : Component, IAnimatableProperties
         set => sharedMaterials = value;
     }
 
+    /// <summary>How many materials the renderer has.</summary>
+    public int materialCount => sharedMats.Length;
+
+    /// <summary>Shared material <paramref name="index"/> (or this object's own copy once it has made them); null past the last. Allocates nothing.</summary>
+    public Material? GetSharedMaterial(int index) => (uint)index < (uint)sharedMats.Length ? sharedMats[index] : null;
+
+    /// <summary>This object's own copy of material <paramref name="index"/>, the copies made on first use; null past the last.</summary>
+    public Material? GetMaterial(int index)
+    {
+        MakeOwnMaterials();
+        return (uint)index < (uint)sharedMats.Length ? sharedMats[index] : null;
+    }
+
     private void MakeOwnMaterials()
     {
         if (ownsMaterials) return;

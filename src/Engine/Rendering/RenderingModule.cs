@@ -74,7 +74,7 @@ public sealed unsafe class RenderingModule : IEngineModule
         public RlShader shader;
         public int mvp, model, normal, color, uvST, emission, specColor, shininess, reflect, envTop, envHorizon, envBottom;
         public int viewPos, ambient, lightCount, lightPos, lightColor, fogParams, fogColor, additive, texture;
-        public int camRight, camUp, camForward, skyTop, skyHorizon, skyBottom, sceneTint;
+        public int camRight, camUp, camForward, skyTop, skyHorizon, skyBottom, sceneTint, outlineWidth, outlineColor;
         public uint Id => shader.Id;
         public bool isLit;
         public ulong uploadedLights = ulong.MaxValue;
@@ -92,6 +92,7 @@ public sealed unsafe class RenderingModule : IEngineModule
             camRight = L("camRight"); camUp = L("camUp"); camForward = L("camForward");
             skyTop = L("skyTop"); skyHorizon = L("skyHorizon"); skyBottom = L("skyBottom");
             sceneTint = L("sceneTint");
+            outlineWidth = L("outlineWidth"); outlineColor = L("outlineColor");
         }
     }
 
@@ -476,6 +477,16 @@ public sealed unsafe class RenderingModule : IEngineModule
             Rlgl.SetUniform(p.envTop, &top, (int)ShaderUniformDataType.Vec3, 1);
             Rlgl.SetUniform(p.envHorizon, &hor, (int)ShaderUniformDataType.Vec3, 1);
             Rlgl.SetUniform(p.envBottom, &bot, (int)ShaderUniformDataType.Vec3, 1);
+            if (p.outlineWidth >= 0)
+            {
+                float ow = mat.OutlineWidth;
+                Rlgl.SetUniform(p.outlineWidth, &ow, (int)ShaderUniformDataType.Float, 1);
+                if (ow > 0f)
+                {
+                    var oc = mat.GetColor(Shader.OutlineColorId).ToVector4();
+                    Rlgl.SetUniform(p.outlineColor, &oc, (int)ShaderUniformDataType.Vec4, 1);
+                }
+            }
         }
         else
         {

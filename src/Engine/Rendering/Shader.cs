@@ -43,6 +43,9 @@ public sealed class Shader
     public static readonly int ShininessId = PropertyToID("_Shininess");
     public static readonly int ReflectColorId = PropertyToID("_ReflectColor");
     public static readonly int CubeId = PropertyToID("_Cube");
+    /// <summary>The lit programs' outline: a band along the silhouette, 0 (none) to 1 (widest), in <see cref="OutlineColorId"/>.</summary>
+    public static readonly int OutlineId = PropertyToID("_Outline");
+    public static readonly int OutlineColorId = PropertyToID("_OutlineColor");
 
     public static readonly Shader Lit = Define("Lit", ShaderKind.Lit);
     public static readonly Shader LitTransparent = Define("Lit/Transparent", ShaderKind.LitTransparent);
@@ -56,7 +59,7 @@ public sealed class Shader
         this.kind = kind;
         declared = new HashSet<int> { ColorId, MainTexId };
         if (kind is ShaderKind.Lit or ShaderKind.LitTransparent)
-            foreach (var id in new[] { EmissionColorId, SpecColorId, ShininessId, ReflectColorId, CubeId }) declared.Add(id);
+            foreach (var id in new[] { EmissionColorId, SpecColorId, ShininessId, ReflectColorId, CubeId, OutlineId, OutlineColorId }) declared.Add(id);
     }
 
     /// <summary>The shader of that name, or null.</summary>

@@ -12,6 +12,8 @@ public enum IconKind
     /// <summary>A gold coin in its own colours (not tinted white).</summary>
     Coin,
     Info, Person, People, Trophy, Music, Speaker, Video, Bag, Target, Cloud,
+    /// <summary>A bowling ball with its finger holes, a pin, a lane seen from its approach, an airplane and a map marker.</summary>
+    Ball, Pin, Alley, Airplane, Location,
 }
 
 /// <summary>
@@ -153,9 +155,31 @@ public static class UiIcons
             case IconKind.Cloud:
                 return new[] { One(p => MathF.Min(MathF.Min((p - new Vector2(-0.38f, -0.12f)).Length() - 0.32f, (p - new Vector2(0.08f, 0.1f)).Length() - 0.44f),
                                                   MathF.Min((p - new Vector2(0.5f, -0.14f)).Length() - 0.3f, Box(p, new(0.05f, -0.24f), new(0.55f, 0.2f), 0.18f)))) };
+            case IconKind.Ball:
+                return new[] { One(p => MathF.Max(p.Length() - 0.88f,
+                                                  -MathF.Min(MathF.Min((p - new Vector2(-0.2f, 0.38f)).Length(), (p - new Vector2(0.14f, 0.42f)).Length()),
+                                                             (p - new Vector2(-0.02f, 0.1f)).Length() * 0.85f) + 0.12f)) };
+            case IconKind.Pin:
+                return new[] { One(p => MathF.Min(MathF.Min((p - new Vector2(0, 0.62f)).Length() - 0.22f, Box(p, new(0, 0.3f), new(0.11f, 0.2f), 0.05f)),
+                                                  Ellipse(p, new Vector2(0, -0.32f), new Vector2(0.36f, 0.56f), 0f))) };
+            case IconKind.Alley:
+                return new[] { One(p => MathF.Max(Polygon(p, LaneShape) - 0.03f, -(Segment(p, new(0, -0.7f), new(0, 0.62f)) - 0.035f))) };
+            case IconKind.Airplane: return new[] { One(p => Polygon(p, AirplaneShape) - 0.03f) };
+            case IconKind.Location:
+                return new[] { One(p => MathF.Max(MathF.Min((p - new Vector2(0, 0.28f)).Length() - 0.52f, Polygon(p, MarkerTip) - 0.02f),
+                                                  -((p - new Vector2(0, 0.28f)).Length() - 0.2f))) };
             default: return new[] { One(p => p.Length() - 0.9f) };
         }
     }
+
+    private static readonly Vector2[] LaneShape = { new(-0.72f, -0.86f), new(0.72f, -0.86f), new(0.2f, 0.82f), new(-0.2f, 0.82f) };
+    private static readonly Vector2[] MarkerTip = { new(-0.45f, 0.02f), new(0.45f, 0.02f), new(0f, -0.9f) };
+    private static readonly Vector2[] AirplaneShape =
+    {
+        new(0f, 0.9f), new(0.1f, 0.72f), new(0.1f, 0.22f), new(0.86f, -0.12f), new(0.86f, -0.26f), new(0.1f, -0.08f), new(0.08f, -0.56f),
+        new(0.32f, -0.74f), new(0.32f, -0.84f), new(0f, -0.76f), new(-0.32f, -0.84f), new(-0.32f, -0.74f), new(-0.08f, -0.56f),
+        new(-0.1f, -0.08f), new(-0.86f, -0.26f), new(-0.86f, -0.12f), new(-0.1f, 0.22f), new(-0.1f, 0.72f),
+    };
 
     private static readonly Vector2[] SpeakerCone = { new(-0.8f, -0.24f), new(-0.42f, -0.24f), new(0.02f, -0.62f), new(0.02f, 0.62f), new(-0.42f, 0.24f), new(-0.8f, 0.24f) };
     private static readonly Vector2[] VideoTriangle = { new(-0.2f, -0.3f), new(0.34f, 0f), new(-0.2f, 0.3f) };

@@ -7,11 +7,12 @@ namespace Tenpin;
 
 /// <summary>
 /// The application root, on the object "GameEngine" of the first scene, for the whole run. It writes the
-/// ad settings' defaults, loads the progress at start, creates the global screen controllers (the gold
-/// bar, the loading screen, the shutter, the developer's frame-rate read-out) and tears them down when
-/// it goes, signs in to the game services silently, downloads the remote settings, opens the social
-/// page and applies the cloud copy the services hand in, and holds the kind of ball shadow the run
-/// uses. The scene flow joins it later.
+/// ad settings' defaults, loads the progress at start and chooses the alley of the run, creates the
+/// global screen controllers (the gold bar, the loading screen, the shutter, the developer's frame-rate
+/// read-out), asks the scene loader for the front end, signs in to the game services silently, sets up
+/// the in-house ads and downloads the remote settings, scales the drag threshold by the screen's
+/// density, rotates the in-house banner, opens the social page and applies the cloud copy the services
+/// hand in. When it goes it tears the controllers down and puts the shadow distance back.
 /// </summary>
 public class GameEngine : Component
 {
@@ -44,6 +45,10 @@ public class GameEngine : Component
     public const string SOCIAL_APP_LINK_SETTING = "SocialPageAppLink";
     public const string SOCIAL_PAGE_SETTING = "SocialPageAddress";
 
+    /// <summary>Design-time switch: the ball in play writes its spin rate to the log every physics step.</summary>
+    public bool showBallSpinRPM;
+    /// <summary>The game mode chosen on the front end's mode selector, which reads and writes it.</summary>
+    public Game.GAME_MODE gameMode = Game.GAME_MODE.TEN_PIN;
     /// <summary>The kind of ball shadow (design time): the renderer's own unless the scene says otherwise.</summary>
     public ShadowsAssetsManager.DEBUG_SHADOW_MODE ballShadow = ShadowsAssetsManager.DEBUG_SHADOW_MODE.REALTIME;
 
@@ -66,6 +71,9 @@ public class GameEngine : Component
     /// <summary>Seconds between two banners of the in-house rotation.</summary>
     public const float _adBannerChangeTime = 5f;
 
+    /// <summary>The engine's shadow distance as it was when the root was made; put back when it goes.</summary>
+    public float originalShadowDistance;
+
     /// <summary>
     /// The alley in use: games are loaded in it, the gear screens show it and the alley screen changes it.
     /// Without an application root it reads as the standard alley and a change is dropped.
@@ -81,9 +89,16 @@ public class GameEngine : Component
 
     private Environment.THEME _environment = Environment.THEME.STANDARD;
 
-    /// <summary>The alley a saved name stands for; the standard alley for an empty or unknown one.</summary>
-    public static Environment.THEME AlleyOf(string? saved) =>
-        Enum.TryParse<Environment.THEME>(saved, ignoreCase: false, out var theme) ? theme : Environment.THEME.STANDARD;
+    /// <summary>
+    /// The alley a saved name stands for: the exact name of one of the five alleys; the standard alley for an
+    /// empty one and for one that names no alley (a hand-edited or foreign save: "NONE", "TOTAL", "7").
+    /// </summary>
+    public static Environment.THEME AlleyOf(string? saved)
+    {
+        foreach (var theme in Enum.GetValues<Environment.THEME>())
+            if (theme is >= Environment.THEME.STANDARD and < Environment.THEME.TOTAL && theme.ToString() == saved) return theme;
+        return Environment.THEME.STANDARD;
+    }
 
     /// <summary>The remote settings download of this run (null until it starts); its outcome says what became of the file.</summary>
     public SettingsDownload? onlineSettings;
@@ -94,19 +109,55 @@ public class GameEngine : Component
         saveLoadManager = SaveLoadManager.instance;
         foreach (var (key, value) in AdSettings)
             if (!PlayerPrefs.HasKey(key)) PlayerPrefs.SetInt(key, value);
+        originalShadowDistance = QualitySettings.shadowDistance;
         Analytics.Init();
     }
 
     protected override void Start()
     {
-        SaveLoadManager.instance.LoadData();
-        environment = AlleyOf(SaveLoadManager.instance.currentAlley);
+        saveLoadManager = SaveLoadManager.instance;
+        saveLoadManager.LoadData();
+        if (PlayerPrefs.HasKey(Constants.FIRST_BOOT)) SetCurrentAlley();
+        else SetDefaultAlley();
         currencyBarController = new CurrencyBarController();
         loadingScreenController = new LoadingScreenController();
         transitionsController = new TransitionsController();
         debugController = new DebugController();
+        LoadManager.instance?.LoadFE();
         GooglePlay.SignIn(true);
         StartCoroutine(GetOnlineSettings(), nameof(GetOnlineSettings));
+        EventSystem.pixelDragThreshold = ScaledDragThreshold(EventSystem.pixelDragThreshold, Screen.dpi);
+    }
+
+    /// <summary>
+    /// The drag threshold for a screen of <paramref name="dpi"/>: <paramref name="threshold"/> pixels at 160 dpi,
+    /// scaled up with the density (truncated), never below the unscaled threshold.
+    /// </summary>
+    public static int ScaledDragThreshold(int threshold, float dpi) => Math.Max(threshold, (int)(dpi * threshold / 160f));
+
+    /// <summary>
+    /// A later run: the saved alley. An empty one is the standard alley (and is kept so); one that names
+    /// no alley (a hand-edited or foreign save) plays the standard alley too.
+    /// </summary>
+    public void SetCurrentAlley()
+    {
+        var progress = SaveLoadManager.instance;
+        if (string.IsNullOrEmpty(progress.currentAlley))
+        {
+            _environment = Environment.THEME.STANDARD;
+            progress.currentAlley = nameof(Environment.THEME.STANDARD);
+            return;
+        }
+        _environment = AlleyOf(progress.currentAlley);
+    }
+
+    /// <summary>The first run: the standard alley, owned and current (saved with the next save).</summary>
+    public void SetDefaultAlley()
+    {
+        var progress = SaveLoadManager.instance;
+        progress.UnlockAlley(nameof(Environment.THEME.STANDARD));
+        _environment = Environment.THEME.STANDARD;
+        progress.currentAlley = nameof(Environment.THEME.STANDARD);
     }
 
     protected override void OnDestroy()
@@ -119,10 +170,14 @@ public class GameEngine : Component
         adBannerController = null;
         adInterstitialController?.Teardown();
         adInterstitialController = null;
+        // the progress in memory goes; nothing is saved
+        saveLoadManager?.Destroy();
+        saveLoadManager = null;
         debugController?.Teardown();
         debugController = null;
         transitionsController?.Teardown();
         transitionsController = null;
+        QualitySettings.shadowDistance = originalShadowDistance;
         Instances<GameEngine>.Clear(this);
     }
 

@@ -193,6 +193,7 @@ public sealed class SaveLoadManager
         }
         SaveLoad.SaveEncryptedData(data);
         LoadData();
+        CurrencyBarController.instance?.RefreshCurrencyBar(true);
     }
 
     // ---- saved players ----

@@ -271,10 +271,10 @@ public static class CandyGardenBuilder
         }
     }
 
-    /// <summary>A gummy bear about 0.9 m tall, its face toward its own +z: glossy, a little see-through.</summary>
+    /// <summary>A gummy bear about 0.9 m tall, its face toward its own +z, glossy jelly.</summary>
     private static void BuildBearModel(SceneObject bear, Color colour)
     {
-        var jelly = new Material(Shader.LitTransparent, "Gummy") { color = colour with { a = 0.88f } };
+        var jelly = new Material(Shader.Lit, "Gummy") { color = colour };
         jelly.SetFloat("_Shininess", 0.9f);
         jelly.SetColor("_SpecColor", Color.white);
         var s = Sphere(1f, 14, 8);
@@ -344,6 +344,13 @@ public static class CandyGardenBuilder
         Part(garden, "candy_walls", Merge(walls, "Candy Walls"), Candy("Candy Wall", new Color(1f, 0.88f, 0.92f), 0.3f), Vector3.Zero);
         var group = new SceneObject("wall_candies", garden);
         var colours = new[] { Pink, Mint, Lemon, Lilac, Sky };
+        // a wrapped sweet: the body and its two twists in one mesh
+        var sweet = Merge(new[]
+        {
+            (Sphere(0.3f, 14, 8), Matrix4x4.CreateScale(0.6f, 1f, 1.4f)),
+            (Cylinder(0.18f, 0.05f, 10), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, -0.5f)),
+            (Cylinder(0.18f, 0.05f, 10), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, 0.5f)),
+        }, "Wall Candy");
         int n = 0;
         foreach (int side in new[] { -1, 1 })
             for (float z = 0f; z < 21f; z += 3f)
@@ -351,9 +358,7 @@ public static class CandyGardenBuilder
                 var candy = new SceneObject("wall_candy_" + n, group);
                 candy.transform.localPosition = new Vector3(side * 6.75f, 1.4f + (n % 2) * 0.5f, z);
                 var mat = Candy("Wall Candy", colours[n % colours.Length], 0.9f);
-                Part(candy, "sweet", Sphere(0.3f, 14, 8), mat, Vector3.Zero).transform.localScale = new Vector3(0.6f, 1f, 1.4f);
-                foreach (int k in new[] { -1, 1 })
-                    Part(candy, "wrap", Cylinder(0.18f, 0.05f, 10), mat, new Vector3(0f, 0f, k * 0.5f)).transform.localRotation = MathX.Euler(90f, 0f, 0f);
+                Part(candy, "sweet", sweet, mat, Vector3.Zero);
                 candy.AddComponent<WallCandy>();
                 n++;
             }

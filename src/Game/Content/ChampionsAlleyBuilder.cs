@@ -67,17 +67,18 @@ public static class ChampionsAlleyBuilder
 
     private static IEnumerable<float> AllLanes() => EnvironmentStandard._ballStopXPositions.Append(0f);
 
-    /// <summary>Over every lane at the pins and half way down: a soft beam from the ceiling and a bright pool of light on the lane.</summary>
+    /// <summary>Over every lane at the pins and half way down a bright pool of light, under a soft beam from the ceiling over the deck.</summary>
     private static void BuildSpotlights(SceneObject parent)
     {
-        var beam = Lathe(new[] { new ProfilePoint(0.9f, 0f), new ProfilePoint(0.12f, 3f) }, 20, capEnds: false, name: "Spot Beam");
+        // the beams only over the decks, where they are seen against the dark; every pool on the lanes
+        var beam = Lathe(new[] { new ProfilePoint(0.7f, 0f), new ProfilePoint(0.1f, 3f) }, 16, capEnds: false, name: "Spot Beam");
         var pool = Plane(1.8f, 1.8f);
         var beams = new List<(Mesh, Matrix4x4)>();
         var pools = new List<(Mesh, Matrix4x4)>();
         foreach (float x in AllLanes())
             foreach (float z in new[] { 8.5f, LaneGeometry.HeadPinZ + 0.3f })
             {
-                beams.Add((beam, Matrix4x4.CreateTranslation(x, 0f, z)));
+                if (z > 10f) beams.Add((beam, Matrix4x4.CreateTranslation(x, 0f, z)));
                 pools.Add((pool, Matrix4x4.CreateTranslation(x, 0.004f, z)));
             }
         var beamMat = new Material(Shader.Additive, "Spot Beam") { color = new Color(1f, 0.95f, 0.8f, 0.08f) };

@@ -30,8 +30,6 @@ public class EnvironmentCandy : Environment
     private CandySun? _candySun, _candySunLightRays;
     private List<GummyBear> _gummyBears = new();
     private List<SwirlLollipop> _swirlLollipops = new();
-    private MeshRenderer? _rightBumper, _leftBumper;
-    private Game? _subscribedGame;
 
     protected override void Awake()
     {
@@ -42,8 +40,7 @@ public class EnvironmentCandy : Environment
         _candySunLightRays = FindObject(LIGHT_RAYS)?.GetComponent<CandySun>();
         _gummyBears = Tagged<GummyBear>(Constants.GUMMY_BEAR);
         _swirlLollipops = Tagged<SwirlLollipop>(Constants.SWIRL_LOLLIPOP);
-        _rightBumper = gameObject.FindChildPath(EnvironmentPirate.BUMPER_RIGHT_MESH)?.GetComponent<MeshRenderer>();
-        _leftBumper = gameObject.FindChildPath(EnvironmentPirate.BUMPER_LEFT_MESH)?.GetComponent<MeshRenderer>();
+        FindBumperMeshes();
     }
 
     /// <summary>Every decoration of a kind on the objects of a tag, the garden's own among them while it is still being built.</summary>
@@ -59,32 +56,31 @@ public class EnvironmentCandy : Environment
 
     protected override void OnDestroy()
     {
-        Unsubscribe();
+        StopReacting();
         Instances<EnvironmentCandy>.Clear(this);
         base.OnDestroy();
-    }
-
-    /// <summary>Leaves the game root it joined, when that one is still there (a game can go before its alley).</summary>
-    private void Unsubscribe()
-    {
-        if (!_subscribedGame) return;
-        _subscribedGame!.Strike -= OnStrike;
-        _subscribedGame.MissPins -= OnMissOrGutter;
-        _subscribedGame.GutterBall -= OnMissOrGutter;
-        _subscribedGame.NextShot -= OnNextShot;
-        _subscribedGame = null;
     }
 
     public override void OnGameLoaded(object? sender, EventArgs e)
     {
         base.OnGameLoaded(sender, e);
-        Unsubscribe();
-        if (Game.instance is not { } game) return;
+        ReactToLoadedGame();
+    }
+
+    protected override void JoinGame(Game game)
+    {
         game.Strike += OnStrike;
         game.MissPins += OnMissOrGutter;
         game.GutterBall += OnMissOrGutter;
         game.NextShot += OnNextShot;
-        _subscribedGame = game;
+    }
+
+    protected override void LeaveGame(Game game)
+    {
+        game.Strike -= OnStrike;
+        game.MissPins -= OnMissOrGutter;
+        game.GutterBall -= OnMissOrGutter;
+        game.NextShot -= OnNextShot;
     }
 
     private void OnStrike(object? sender, IntEventArgs e) => TriggerPositiveAnimations();
@@ -180,14 +176,8 @@ public class EnvironmentCandy : Environment
         foreach (var pop in _swirlLollipops) if (pop) pop.PlayIdle();
     }
 
-    public override void BumpersAnimateUp() => ShowBumpers(true);
-    public override void BumpersAnimateDown() => ShowBumpers(false);
-
-    private void ShowBumpers(bool show)
-    {
-        if (_rightBumper) _rightBumper!.enabled = show;
-        if (_leftBumper) _leftBumper!.enabled = show;
-    }
+    public override void BumpersAnimateUp() => ShowBumperMeshes(true);
+    public override void BumpersAnimateDown() => ShowBumperMeshes(false);
 
     public CandySun? GetSun() => _candySun;
     public CandySun? GetLightRays() => _candySunLightRays;

@@ -16,9 +16,6 @@ public class EnvironmentPirate : Environment
     public const string SKELETON_CAPTAIN = CAVE + "/theme_pirate_skeleton_captain";
     public const string SKELETON_PIRATE = CAVE + "/theme_pirate_skeleton_pirate";
     public const string WATER = CAVE + "/theme_pirate_cave_water";
-    /// <summary>The bumper meshes, by their path from the root.</summary>
-    public const string BUMPER_RIGHT_MESH = "alley_common_bumper_open/bumper_right_GEO";
-    public const string BUMPER_LEFT_MESH = "alley_common_bumper_open/bumper_left_GEO";
 
     public static readonly int DISAPPOINTED_ID = Animator.StringToHash(Constants.DISAPPOINTED);
     public static readonly int EXCITED_ID = Animator.StringToHash(Constants.EXCITED);
@@ -27,8 +24,6 @@ public class EnvironmentPirate : Environment
     public Material? waterLowEnd;
     private Animator? _parrotAnimController, _skeletonCaptainAnimController, _skeletonPirateAnimController;
     private ParticleSystem? _torch1Particles;
-    private MeshRenderer? _rightBumper, _leftBumper;
-    private Game? _subscribedGame;
 
     protected override void Awake()
     {
@@ -38,8 +33,7 @@ public class EnvironmentPirate : Environment
         _parrotAnimController = FindObject(PARROT)?.GetComponent<Animator>();
         _skeletonCaptainAnimController = FindObject(SKELETON_CAPTAIN)?.GetComponent<Animator>();
         _skeletonPirateAnimController = FindObject(SKELETON_PIRATE)?.GetComponent<Animator>();
-        _rightBumper = gameObject.FindChildPath(BUMPER_RIGHT_MESH)?.GetComponent<MeshRenderer>();
-        _leftBumper = gameObject.FindChildPath(BUMPER_LEFT_MESH)?.GetComponent<MeshRenderer>();
+        FindBumperMeshes();
         if (SystemInfo.graphicsMemorySize <= EnvironmentStandard.LOW_END_GRAPHICS_MEMORY)
         {
             DisableSkeletonObjects();
@@ -61,29 +55,28 @@ public class EnvironmentPirate : Environment
 
     protected override void OnDestroy()
     {
-        Unsubscribe();
+        StopReacting();
         base.OnDestroy();
-    }
-
-    /// <summary>Leaves the game root it joined, when that one is still there (a game can go before its alley).</summary>
-    private void Unsubscribe()
-    {
-        if (!_subscribedGame) return;
-        _subscribedGame!.Strike -= OnStrike;
-        _subscribedGame.MissPins -= OnMissOrGutter;
-        _subscribedGame.GutterBall -= OnMissOrGutter;
-        _subscribedGame = null;
     }
 
     public override void OnGameLoaded(object? sender, EventArgs e)
     {
         base.OnGameLoaded(sender, e);
-        Unsubscribe();
-        if (Game.instance is not { } game) return;
+        ReactToLoadedGame();
+    }
+
+    protected override void JoinGame(Game game)
+    {
         game.Strike += OnStrike;
         game.MissPins += OnMissOrGutter;
         game.GutterBall += OnMissOrGutter;
-        _subscribedGame = game;
+    }
+
+    protected override void LeaveGame(Game game)
+    {
+        game.Strike -= OnStrike;
+        game.MissPins -= OnMissOrGutter;
+        game.GutterBall -= OnMissOrGutter;
     }
 
     private void OnStrike(object? sender, IntEventArgs e) => TriggerExcitedAnimations();
@@ -105,14 +98,8 @@ public class EnvironmentPirate : Environment
         FindObject(SKELETON_CAPTAIN)?.SetActive(false);
     }
 
-    public override void BumpersAnimateUp() => ShowBumpers(true);
-    public override void BumpersAnimateDown() => ShowBumpers(false);
-
-    private void ShowBumpers(bool show)
-    {
-        if (_rightBumper) _rightBumper!.enabled = show;
-        if (_leftBumper) _leftBumper!.enabled = show;
-    }
+    public override void BumpersAnimateUp() => ShowBumperMeshes(true);
+    public override void BumpersAnimateDown() => ShowBumperMeshes(false);
 
     /// <summary>The torch over the lane burns for the second and third ball of a frame.</summary>
     public override void UpdateTurnLights(int turn)

@@ -145,8 +145,9 @@ public static class GearModels
         var sphere = root.AddComponent<SphereCollider>();
         sphere.radius = LaneGeometry.BallRadius;
         var body = root.AddComponent<Rigidbody>();
-        body.drag = 0f;
-        body.angularDrag = 0f;
+        // the lane's and the air's drag on a rolling ball: with the skid, a ball reaches the pins at 85-95 % of its speed
+        body.drag = 0.03f;
+        body.angularDrag = 0.03f;
         body.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
     }
 

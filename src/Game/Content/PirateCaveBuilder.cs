@@ -228,14 +228,14 @@ public static class PirateCaveBuilder
         ps.main.loop = true;
         ps.main.playOnAwake = playing;
         ps.main.duration = 1f;
-        ps.main.maxParticles = 40;
+        ps.main.maxParticles = 24;
         ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
         ps.main.startLifetime = new MinMaxCurve(0.35f, 0.6f);
         ps.main.startSpeed = new MinMaxCurve(0.3f, 0.6f);
         ps.main.startSize = new MinMaxCurve(size * 0.7f, size);
         ps.main.startColor = new MinMaxGradient(new Color(1f, 0.85f, 0.35f), new Color(1f, 0.45f, 0.1f));
         ps.main.gravityModifier = -0.2f;
-        ps.emission.rateOverTime = 40f;
+        ps.emission.rateOverTime = 28f;
         ps.shape.shapeType = ParticleSystemShapeType.Cone;
         ps.shape.angle = 12f;
         ps.shape.radius = size * 0.3f;
@@ -284,7 +284,7 @@ public static class PirateCaveBuilder
         var torches = new SceneObject("theme_pirate_torches", cave);
         var wood = Wood("Torch", new Color(0.25f, 0.16f, 0.08f));
         int n = 0;
-        foreach (var at in new[] { new Vector3(-4.6f, 1.6f, 2f), new Vector3(4.6f, 1.6f, 4f), new Vector3(-4.4f, 1.7f, 10f), new Vector3(4.4f, 1.7f, 12f), new Vector3(-3.2f, 1.9f, 18.5f), new Vector3(3.2f, 1.9f, 18.5f) })
+        foreach (var at in new[] { new Vector3(-4.6f, 1.6f, 3f), new Vector3(4.6f, 1.6f, 6f), new Vector3(-4.4f, 1.7f, 12f), new Vector3(3.2f, 1.9f, 18.5f) })
         {
             var t = new SceneObject("torch_" + n, torches);
             t.transform.position = at;
@@ -296,7 +296,7 @@ public static class PirateCaveBuilder
             light.type = LightType.Point;
             light.color = Torchlight;
             light.intensity = 1.2f;
-            light.range = 5.5f;
+            light.range = 6.5f;
             var clip = new AnimationClip("flicker") { wrapMode = WrapMode.Loop };
             float phase = n * 0.13f;
             clip.SetFloat("", typeof(Light), "intensity", TangentMode.Smooth,

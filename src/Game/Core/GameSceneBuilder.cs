@@ -18,8 +18,8 @@ public static class GameSceneBuilder
     /// <summary>The lane's friction zones: (name, from z, to z, dynamic friction).</summary>
     public static readonly (string name, float from, float to, float friction)[] FrictionZones =
     {
-        ("Floor_Approach", -LaneGeometry.ApproachLength, 0f, 0.02f),
-        ("Floor_Heads", 0f, 12.2f, 0.02f),
+        ("Floor_Approach", -LaneGeometry.ApproachLength, 0f, 0.004f),
+        ("Floor_Heads", 0f, 12.2f, 0.004f),
         ("Floor_BackEnd", 12.2f, 17.9f, 0.44f),
         ("Floor_Deck", 17.9f, LaneGeometry.DeckEnd, 0.5f),
     };
@@ -36,8 +36,12 @@ public static class GameSceneBuilder
         }
     }
 
-    /// <summary>The solver's sub-steps and iterations the game's pin action is tuned with (set where the game makes its physics world).</summary>
-    public const int PhysicsSubSteps = 2, PhysicsIterations = 16, PhysicsRelaxation = 8;
+    /// <summary>
+    /// The solver's sub-steps and iterations the game's pin action is tuned with (set where the game makes its
+    /// physics world), and its looks for contacts a step: two, so a ball spun at full spin rides on the lane
+    /// instead of sinking into it between two looks.
+    /// </summary>
+    public const int PhysicsSubSteps = 1, PhysicsIterations = 16, PhysicsRelaxation = 8, PhysicsCollisionPasses = 2;
 
     /// <summary>How fast contacts push overlapping bodies apart (m/s): a ball wedged in the gutter or a pin squeezed against a wall never flies out of it.</summary>
     public const float PhysicsMaxDepenetration = 1f;
@@ -76,7 +80,10 @@ public static class GameSceneBuilder
         var root = new SceneObject(Constants.SCENE_GAME);
         var game = root.AddComponent<Game>();
         game.ballStartZ = BallStartZ;
-        game._spinAxis = new Vector3(0.297f, 0f, -0.955f);
+        // a throw's spin turns about an axis 50 degrees from the across-lane axis (the axis is halfway between
+        // the throw's direction and this one): as much side roll, which hooks, as forward roll, which the lane
+        // takes up by the pins
+        game._spinAxis = new Vector3(0.985f, 0f, 0.174f);
         game.debugThrowKey = KeyCode.T;
         game.debugThrowAngle = new Vector3(-0.02f, 0f, 1f);
         game.debugXPosition = 0.25f;

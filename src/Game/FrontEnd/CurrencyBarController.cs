@@ -1,8 +1,11 @@
 namespace Tenpin;
 
 /// <summary>
-/// The gold counter bar's controller, made by the application root at start, in the form the native
-/// bridge needs: the gold granted for a watched free-gold video. The bar itself joins it later.
+/// The gold counter bar's controller, made by the application root at start and kept for the whole run.
+/// It shows the saved gold on the bar, slides the bar in and out for the screens that ask, keeps the gold
+/// a game ended with for the game-over count-up, grants the gold of a watched free-gold video, and
+/// answers the bar's tab: the gold packs in the front end, the shop's confirmation (or the shop itself
+/// from a one-bowler game's end) in a game, nothing in the tutorial.
 /// </summary>
 public sealed class CurrencyBarController
 {
@@ -11,9 +14,58 @@ public sealed class CurrencyBarController
 
     public static CurrencyBarController? instance => Instances<CurrencyBarController>.Get();
 
-    public CurrencyBarController() => Instances<CurrencyBarController>.Set(this);
+    /// <summary>The saved gold when the last game ended, before its reward was added.</summary>
+    public long _storedGold;
+    public CurrencyBarViewPresenter? _currencyBarViewPresenter;
 
-    public void Teardown() => Instances<CurrencyBarController>.Clear(this);
+    public CurrencyBarController()
+    {
+        Instances<CurrencyBarController>.Set(this);
+        _currencyBarViewPresenter = SceneObject.Find(CurrencyBarViewPresenter.PATH)?.GetComponent<CurrencyBarViewPresenter>();
+        if (View?.Tab is { } tab) tab.Clicked += BuyCurrency;
+        RefreshCurrencyBar(false);
+    }
+
+    private CurrencyBarViewPresenter? View => _currencyBarViewPresenter ? _currencyBarViewPresenter : null;
+
+    public void Teardown()
+    {
+        if (View?.Tab is { } tab && tab) tab.Clicked -= BuyCurrency;
+        Instances<CurrencyBarController>.Clear(this);
+    }
+
+    public CurrencyBarViewPresenter? GetView() => View;
+
+    public void ShowCurrencyBar(bool show) => View?.ShowCurrencyBar(show);
+
+    /// <summary>Whether the bar is up or on its way up (the end its slide is headed for).</summary>
+    public bool isShown => View?.GetTargetState() == CurrencyBarViewPresenter.CURRENCY_BAR_STATE.SHOWN;
+
+    /// <summary>The gold the bar's count shows.</summary>
+    public long displayedGold { get; private set; }
+
+    private void ShowCount(long gold)
+    {
+        displayedGold = gold;
+        View?.SetNumCoins(gold);
+    }
+
+    /// <summary>Shows the saved gold on the bar, flipping the coin first with <paramref name="animate"/>.</summary>
+    public void RefreshCurrencyBar(bool animate)
+    {
+        if (animate) View?.CoinFlipAnimation();
+        ShowCount(SaveLoadManager.instance.currency);
+    }
+
+    /// <summary>Keeps the saved gold as the game ended, before that game's reward is added.</summary>
+    public void StoreCurrentGold() => _storedGold = SaveLoadManager.instance.currency;
+
+    /// <summary>A step of the game-over count-up: the coin flips and the bar shows the kept gold plus the reward so far.</summary>
+    public void GameOverRefreshCurrencyBar(int earnedGold)
+    {
+        View?.CoinFlipAnimation();
+        ShowCount(_storedGold + earnedGold);
+    }
 
     /// <summary>Adds the video's gold to the saved gold, reports it and saves the progress.</summary>
     public void GiveCreditsForAd()
@@ -26,16 +78,39 @@ public sealed class CurrencyBarController
         progress.SaveData();
     }
 
-    /// <summary>Shows the saved gold on the bar (the bar is not built yet).</summary>
-    public void RefreshCurrencyBar(bool animate) => displayedGold = SaveLoadManager.instance.currency;
-
-    // the least bar the game-over count-up drives: whether it is up and the gold it shows
-    public bool isShown;
-    public long displayedGold;
-    private long _storedGold;
-    public void ShowCurrencyBar(bool show) => isShown = show;
-    /// <summary>Remembers the gold held before a game's reward is credited.</summary>
-    public void StoreCurrentGold() => _storedGold = SaveLoadManager.instance.currency;
-    /// <summary>The gold held before the reward plus the part of it counted so far.</summary>
-    public void GameOverRefreshCurrencyBar(int gold) => displayedGold = _storedGold + gold;
+    /// <summary>The bar's tab was pressed.</summary>
+    public void BuyCurrency(object? sender, EventArgs e)
+    {
+        SFXManager.instance?.Menu_SelectStandard();
+        View?.TabClickedAnimation();
+        if (PlayState.IsTutorial) return;
+        if (FEController.instance is { } fe)
+        {
+            // the gold packs over whatever the front end shows, unless they are what it shows
+            var packs = ShopController.instance?.GetShopGPView();
+            var current = fe.CurrentView();
+            if (packs is not null && ReferenceEquals(current, packs)) return;
+            if (SettingsController.instance is { } settings && current is not null && ReferenceEquals(current, settings.GetSettingsView()))
+                settings.RemoveToggles();
+            MainMenuController.instance?.GetMainMenuView()?.CurrencyBar();
+            if (packs is not null) fe.GetNextView(packs);
+            return;
+        }
+        if (GameMenuController.instance is not { } menu) return;
+        var view = menu.CurrentView();
+        var confirmation = menu.GetConfirmationView();
+        if (view && view == confirmation) return;
+        if (view && view == menu.GetPauseView())
+        {
+            menu.RemoveToggles();
+            if (confirmation) menu.GetNextView(confirmation!);
+            return;
+        }
+        if (view && view == menu.GetGameOverView() && (LoadManager.instance?.gameNumPlayers ?? 1) == 1)
+        {
+            LoadManager.instance?.LoadFEShop();
+            return;
+        }
+        if (confirmation) menu.GetNextView(confirmation!);
+    }
 }

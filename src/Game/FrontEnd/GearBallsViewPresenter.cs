@@ -68,7 +68,13 @@ public class GearBallsViewPresenter : AnimatedViewPresenter
     public GEAR_ITEM_STATE? GetState() => isVisible ? _state.Current() : null;
 
     public void ShowLockedScreen() => ShowState(GEAR_ITEM_STATE.LOCKED);
-    public void ShowPurchaseScreen() => ShowState(GEAR_ITEM_STATE.PURCHASE);
+    /// <summary>The price row, its icon showing the faced ball.</summary>
+    public void ShowPurchaseScreen()
+    {
+        ShowState(GEAR_ITEM_STATE.PURCHASE);
+        if (BallsCarousel.instance is { } carousel && carousel.GetBalls() is { Count: > 0 } balls && carousel.GetItemIndex() < balls.Count)
+            GearShowcase.instance?.ShootBall(balls[carousel.GetItemIndex()]);
+    }
     public void ShowNotEnoughGoldScreen() => ShowState(GEAR_ITEM_STATE.NOT_ENOUGH_GOLD);
     public void ShowUseScreen() => ShowState(GEAR_ITEM_STATE.USE);
     public void ShowEquippedScreen() => ShowState(GEAR_ITEM_STATE.EQUIPPED);

@@ -11,10 +11,10 @@ namespace Tenpin;
 public static class GearPanels
 {
     // captions (localization keys)
-    public const string LEVEL = "LEVEL", WEIGHT = "WEIGHT", COVERSTOCK = "COVERSTOCK", HOOK = "HOOK";
-    public const string SIZE = "SIZE", MATERIAL = "MATERIAL", COATING = "COATING";
-    public const string UNLOCK = "UNLOCK", USE = "USE", EQUIPPED = "EQUIPPED", FREE_GOLD = "FREE GOLD", BUY_GOLD = "BUY GOLD";
-    public const string NOT_ENOUGH_GOLD = "NOT ENOUGH GOLD", PLAYER = "PLAYER", ALLEY = "ALLEY", BALL = "BALL", PIN = "PIN", ALLEYS = "ALLEYS";
+    public const string LEVEL = "Level", WEIGHT = "Weight", COVERSTOCK = "Coverstock", HOOK = "Hook";
+    public const string SIZE = "Size", MATERIAL = "Material", COATING = "Coating";
+    public const string UNLOCK = "Unlock", USE = "Use", EQUIPPED = "Equipped", FREE_GOLD = "Free Gold", BUY_GOLD = "Buy Gold";
+    public const string NOT_ENOUGH_GOLD = "Not enough gold", PLAYER = "Player", ALLEY = "Alley", BALL = "Ball", PIN = "Pin", ALLEYS = "Alleys";
     /// <summary>The name field's placeholder: what the name is stored as when the player leaves it empty.</summary>
     public const string DEFAULT_OWNER_NAME = "Bowler";
 
@@ -23,7 +23,7 @@ public static class GearPanels
     /// the middle fills the row with a glimpse of the next one at the edge.
     /// </summary>
     public const float ALLEY_STEP = 1560f;
-    public static readonly Vector2 AlleyPictureSize = new(1400f, 560f);
+    public static readonly Vector2 AlleyPictureSize = new(950f, 380f);
 
     private static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
@@ -37,6 +37,7 @@ public static class GearPanels
         BuildAlleyScreen(canvas);
         BuildCarousels();
         new SceneObject("FEInputControl").AddComponent<FEInputControl>();
+        new SceneObject("GearShowcase").AddComponent<GearShowcase>();
     }
 
     /// <summary>The eight counter colours of the gear screens (per alley, set on the front-end root).</summary>
@@ -64,9 +65,9 @@ public static class GearPanels
 
     public static Carousel.CarouselStateInfo[] PinRows() => new[]
     {
-        Row(Carousel.CAROUSEL_STATE.HIDDEN, 2f, 2f, new Vector3(0.25f, 0f, 17.9f)),
+        Row(Carousel.CAROUSEL_STATE.HIDDEN, 2f, 2f, new Vector3(0.25f, 0f, 16.9f)),
         Row(Carousel.CAROUSEL_STATE.EQUIPPED, 1.5f, 1.5f, new Vector3(1.0f, 0.05f, -1.9f)),
-        Row(Carousel.CAROUSEL_STATE.ALL, 1.2f, 1.2f, new Vector3(0.25f, 0f, 17.9f)),
+        Row(Carousel.CAROUSEL_STATE.ALL, 1.2f, 1.2f, new Vector3(0.25f, 0f, 16.9f)),
     };
 
     private static Carousel.CarouselStateInfo Row(Carousel.CAROUSEL_STATE state, float speed, float acceleration, Vector3 at) =>
@@ -111,7 +112,7 @@ public static class GearPanels
         field.textComponent?.gameObject.AddComponent<CanvasGroup>();
         p.PlayerName = field.gameObject.AddComponent<InputFieldViewPresenter>();
 
-        var pictures = AlleyPictures();
+        var pictures = AlleyImages();
         p.AlleyImages = pictures;
         var current = UiFactory.CreateImage(panel, "CurrentAlleyImage", Color.white, pictures[0]);
         current.rectTransform.SetAnchored(Left, new Vector2(520f, 260f), new Vector2(100f, 140f), new Vector2(0f, 0.5f));
@@ -151,7 +152,7 @@ public static class GearPanels
         hook.gameObject.GetComponent<RectTransform>()!.SetAnchored(Left, new Vector2(64f, 64f), new Vector2(480f, -230f));
         hook.gameObject.AddComponent<RectTransformRotator>();
         p.HookImage = hook;
-        var b = StateButtons(panel, IconKind.Circle);
+        var b = StateButtons(panel, IconKind.Ball, IconKind.Play, IconKind.Check);
         (p.UnlockButton, p.LockButton, p.BuyButton, p.FreeGoldButton, p.BallButton, p.BuyGoldButton, p.CoinButton) = (b.unlock, b.lockButton, b.buy, b.freeGold, b.icon, b.buyGold, b.coin);
         (p.UseButton, p.SelectButton, p.Equipped, p.CheckmarkButton) = (b.use, b.select, b.equipped, b.check);
         p.BackButton = IconButton(panel, "BackButton", IconKind.ChevronLeft, UiTheme.Danger, TopLeft, 140f, new Vector2(110f, -110f));
@@ -166,7 +167,7 @@ public static class GearPanels
         p.Backing = Backing(panel, Left, new Vector2(560f, 600f), new Vector2(40f, -40f));
         (p.Number, p.PinName, p.NotEnoughGold) = Titles(panel);
         p.Text = Stats(panel, new[] { WEIGHT, SIZE, MATERIAL, COATING });
-        var b = StateButtons(panel, IconKind.Star);
+        var b = StateButtons(panel, IconKind.Pin, IconKind.Play, IconKind.Check);
         (p.UnlockButton, p.LockButton, p.BuyButton, p.FreeGoldButton, p.PinButton, p.BuyGoldButton, p.CoinButton) = (b.unlock, b.lockButton, b.buy, b.freeGold, b.icon, b.buyGold, b.coin);
         (p.UseButton, p.SelectButton, p.Equipped, p.CheckmarkButton) = (b.use, b.select, b.equipped, b.check);
         p.BackButton = IconButton(panel, "BackButton", IconKind.ChevronLeft, UiTheme.Danger, TopLeft, 140f, new Vector2(110f, -110f));
@@ -180,7 +181,8 @@ public static class GearPanels
         var number = Label(panel, "Number", "", 44, Top, new Vector2(300f, 60f), new Vector2(0f, -140f));
         var name = Label(panel, "Name", "", 60, Top, new Vector2(1400f, 100f), new Vector2(0f, -200f));
         name.DoNotLocalize();
-        var notEnough = Label(panel, "NotEnoughGold", NOT_ENOUGH_GOLD, 56, Bottom, new Vector2(1000f, 90f), new Vector2(0f, 480f));
+        // in its state the title hides and the message takes its place
+        var notEnough = Label(panel, "NotEnoughGold", NOT_ENOUGH_GOLD, 60, Top, new Vector2(1400f, 100f), new Vector2(0f, -200f));
         notEnough.SetColor(Color.FromBytes(255, 110, 96));
         return (number, name, notEnough);
     }
@@ -203,7 +205,7 @@ public static class GearPanels
     /// it and the too-little-gold buttons below the price, so no button of one state lies under a button of
     /// the state a click leads to: a double click never buys, or buys and equips, by accident.
     /// </summary>
-    private static GearStateWidgets StateButtons(SceneObject panel, IconKind itemIcon)
+    private static GearStateWidgets StateButtons(SceneObject panel, IconKind itemIcon, IconKind selectIcon, IconKind inUseIcon)
     {
         var w = new GearStateWidgets();
         var size = new Vector2(420f, 130f);
@@ -211,15 +213,23 @@ public static class GearPanels
         w.lockButton = IconButton(panel, "LockButton", IconKind.Lock, UiTheme.Gold, Bottom, 130f, new Vector2(-230f, bottom));
         w.unlock = Button(panel, "UnlockButton", UNLOCK, UiTheme.Gold, Bottom, size, new Vector2(100f, bottom));
         w.icon = IconButton(panel, "ItemButton", itemIcon, UiTheme.Neutral, Bottom, 150f, new Vector2(-380f, price));
+        if (itemIcon is IconKind.Ball or IconKind.Pin)
+        {
+            // the faced item itself, drawn by the showcase camera over the icon
+            var picture = UiFactory.CreateRawImage(w.icon.gameObject, "Item", new Vector2(124f, 124f));
+            picture.raycastTarget = false;
+            picture.rectTransform.SetStretch();
+            picture.gameObject.AddComponent<ShowcasePicture>();
+        }
         w.buy = Button(panel, "BuyButton", "0", UiTheme.Gold, Bottom, new Vector2(360f, 130f), new Vector2(-60f, price));
         var coin = UiFactory.CreateIcon(w.buy.gameObject, "Coin", IconKind.Coin, 80f);
         coin.rectTransform.SetAnchored(Right, new Vector2(80f, 80f), new Vector2(-20f, 0f), new Vector2(1f, 0.5f));
         w.freeGold = Button(panel, "FreeGoldButton", FREE_GOLD, UiTheme.Go, Bottom, new Vector2(360f, 130f), new Vector2(360f, price));
         w.coin = IconButton(panel, "CoinButton", IconKind.Coin, UiTheme.Neutral, Bottom, 130f, new Vector2(-380f, bottom));
         w.buyGold = Button(panel, "BuyGoldButton", BUY_GOLD, UiTheme.Gold, Bottom, new Vector2(360f, 130f), new Vector2(-60f, bottom));
-        w.select = IconButton(panel, "SelectButton", IconKind.Play, UiTheme.Go, Bottom, 130f, new Vector2(-230f, bottom));
+        w.select = IconButton(panel, "SelectButton", selectIcon, UiTheme.Go, Bottom, 130f, new Vector2(-230f, bottom));
         w.use = Button(panel, "UseButton", USE, UiTheme.Go, Bottom, size, new Vector2(100f, bottom));
-        w.check = IconButton(panel, "CheckmarkButton", IconKind.Check, UiTheme.Go, Bottom, 130f, new Vector2(-230f, bottom));
+        w.check = IconButton(panel, "CheckmarkButton", inUseIcon, UiTheme.Go, Bottom, 130f, new Vector2(-230f, bottom));
         w.equipped = Button(panel, "Equipped", EQUIPPED, UiTheme.Neutral, Bottom, size, new Vector2(100f, bottom));
         return w;
     }
@@ -231,22 +241,22 @@ public static class GearPanels
         var panel = ScreenCanvas.Panel(canvas, "Panel_GearAlleys").gameObject;
         var p = panel.AddComponent<GearAlleysViewPresenter>();
         p.selectedAlleyBorder = Color.FromBytes(255, 200, 40);
-        p.Backing = Backing(panel, Bottom, new Vector2(1500f, 250f), new Vector2(0f, 260f));
+        p.Backing = Backing(panel, Bottom, new Vector2(1500f, 150f), new Vector2(0f, 195f));
         (p.Number, p.AlleyName, p.NotEnoughGold) = Titles(panel);
-        p.DescriptionText = Label(panel, "DescriptionText", "", 36, Bottom, new Vector2(1400f, 140f), new Vector2(0f, 320f));
+        p.DescriptionText = Label(panel, "DescriptionText", "", 34, Bottom, new Vector2(1400f, 110f), new Vector2(0f, 215f));
 
         // the row: a window across the screen, the pictures side by side on an unbounded content
         var view = ScreenCanvas.Panel(panel, "ScrollView");
-        view.SetAnchored(Centre, new Vector2(ALLEY_STEP * 2f, 600f), new Vector2(0f, 90f));
+        view.SetAnchored(Centre, new Vector2(ALLEY_STEP * 2f, 420f), new Vector2(0f, 40f));
         view.gameObject.AddComponent<CanvasGroup>();
         var hit = view.gameObject.AddComponent<Image>();
         hit.color = new Color(0f, 0f, 0f, 0f);
         var viewport = UiFactory.CreateRect(view.gameObject, "Viewport");
         var content = UiFactory.CreateRect(viewport.gameObject, "Content");
-        var pictures = AlleyPictures();
+        var pictures = AlleyImages();
         var order = p.alleyOrder;
         int n = order.Length;
-        content.SetAnchored(Centre, new Vector2(ALLEY_STEP * n, 600f), new Vector2(ALLEY_STEP * (n - 1) * 0.5f, 0f));
+        content.SetAnchored(Centre, new Vector2(ALLEY_STEP * n, 420f), new Vector2(ALLEY_STEP * (n - 1) * 0.5f, 0f));
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.viewport = viewport;
         scroll.content = content;
@@ -269,31 +279,22 @@ public static class GearPanels
             // the hit area of a picture is its whole step of the row, so a tap anywhere across the row
             // lands on the alley it shows, its edges included
             var border = UiFactory.CreateImage(pic.gameObject, GearAlleysViewPresenter.BORDER, new Color(1f, 1f, 1f, 0f));
-            border.rectTransform.SetAnchored(Centre, new Vector2(ALLEY_STEP, 600f), Vector2.Zero);
+            border.rectTransform.SetAnchored(Centre, new Vector2(ALLEY_STEP, 420f), Vector2.Zero);
             border.raycastTarget = true;
             pic.gameObject.AddComponent<AlleyPictureTap>().screen = p;
             alleys[k] = pic.gameObject.AddComponent<ImagesViewPresenter>();
         }
         p.Alleys = alleys;
 
-        var b = StateButtons(panel, IconKind.Star);
+        var b = StateButtons(panel, IconKind.Alley, IconKind.Airplane, IconKind.Location);
         (p.UnlockButton, p.LockButton, p.BuyButton, p.FreeGoldButton, p.PinButton, p.BuyGoldButton, p.CoinButton) = (b.unlock, b.lockButton, b.buy, b.freeGold, b.icon, b.buyGold, b.coin);
         (p.UseButton, p.AirplaneButton, p.Equipped, p.LocationButton) = (b.use, b.select, b.equipped, b.check);
         p.BackButton = IconButton(panel, "BackButton", IconKind.ChevronLeft, UiTheme.Danger, TopLeft, 140f, new Vector2(110f, -110f));
         return p;
     }
 
-    /// <summary>One picture per alley theme, indexed by the theme's value: each alley's own colours from its ceiling to its lanes.</summary>
-    public static Sprite?[] AlleyPictures()
-    {
-        var pictures = new Sprite?[(int)Environment.THEME.TOTAL];
-        pictures[(int)Environment.THEME.STANDARD] = ScreenCanvas.Gradient(Color.FromBytes(70, 110, 170), Color.FromBytes(196, 150, 96), "Alley Standard");
-        pictures[(int)Environment.THEME.STANDARD_COSMIC] = ScreenCanvas.Gradient(Color.FromBytes(40, 10, 90), Color.FromBytes(20, 200, 220), "Alley Cosmic");
-        pictures[(int)Environment.THEME.STANDARD_CHAMPIONS] = ScreenCanvas.Gradient(Color.FromBytes(150, 20, 30), Color.FromBytes(230, 190, 80), "Alley Champions");
-        pictures[(int)Environment.THEME.PIRATE] = ScreenCanvas.Gradient(Color.FromBytes(20, 40, 50), Color.FromBytes(150, 110, 60), "Alley Pirate");
-        pictures[(int)Environment.THEME.CANDY] = ScreenCanvas.Gradient(Color.FromBytes(255, 150, 210), Color.FromBytes(120, 70, 40), "Alley Candy");
-        return pictures;
-    }
+    /// <summary>One picture per alley theme, indexed by the theme's value (made once per run of the scene's build).</summary>
+    public static Sprite?[] AlleyImages() => AlleyPictures.All();
 
     // ---------------------------------------------------------------- widgets
 

@@ -71,7 +71,13 @@ public class GearPinsViewPresenter : AnimatedViewPresenter
     public bool HasCoating() => _hasCoating;
 
     public void ShowLockedScreen() => ShowState(GEAR_ITEM_STATE.LOCKED);
-    public void ShowPurchaseScreen() => ShowState(GEAR_ITEM_STATE.PURCHASE);
+    /// <summary>The price row, its icon showing the faced pin.</summary>
+    public void ShowPurchaseScreen()
+    {
+        ShowState(GEAR_ITEM_STATE.PURCHASE);
+        if (PinsCarousel.instance is { } carousel && carousel.GetPins() is { Count: > 0 } pins && carousel.GetItemIndex() < pins.Count)
+            GearShowcase.instance?.ShootPin(pins[carousel.GetItemIndex()]);
+    }
     public void ShowNotEnoughGoldScreen() => ShowState(GEAR_ITEM_STATE.NOT_ENOUGH_GOLD);
     public void ShowUseScreen() => ShowState(GEAR_ITEM_STATE.USE);
     public void ShowEquippedScreen() => ShowState(GEAR_ITEM_STATE.EQUIPPED);

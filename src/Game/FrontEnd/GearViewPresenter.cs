@@ -52,6 +52,7 @@ public class GearViewPresenter : AnimatedViewPresenter
         PlayerName?.Show(show);
         BackButton?.Show(show);
         AlleyButton?.Show(show);
+        CurrentAlleyImage?.Show(show);
         bool ballApproved = false, pinApproved = false;
         if (show)
         {

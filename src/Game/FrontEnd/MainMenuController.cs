@@ -90,6 +90,9 @@ public sealed class MainMenuController
     public RatingViewPresenter? GetRatingView() => _ratingViewPresenter;
     public InfoViewPresenter? GetInfoView() => _infoViewPresenter;
 
+    /// <summary>The currency bar's tab in the front end: the screen on top clears away before the gold packs come.</summary>
+    public void CurrencyBar() => _mainMenuViewPresenter?.CurrencyBar();
+
     public float GetShotSensitivity() => _shotSensitivity;
     public void SetShotSensitivity(float value) => _shotSensitivity = value;
 

@@ -254,7 +254,7 @@ public sealed class MainMenuViewPresenter : AnimatedViewPresenter
         var path = GenerateRandomIdleSpline(m.rest, radius);
         // the spline runs in local positions: the rest's local position is the anchored rest plus the anchor's offset
         var offset = m.gameObject.transform.localPosition - new Vector3(m.rect.anchoredPosition, 0f);
-        var local = new Vector3[path.Length];
+        var local = m.path;
         for (int i = 0; i < path.Length; i++) local[i] = path[i] + offset;
         var wander = Tween.MoveSplineLocal(m.gameObject, local, idleAnimDuration);
         if (next is not null) wander.SetOnComplete(next);

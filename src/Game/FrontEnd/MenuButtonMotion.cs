@@ -13,6 +13,8 @@ public sealed class MenuButtonMotion
     public readonly SceneObject gameObject;
     /// <summary>The anchored position the button rests at.</summary>
     public Vector2 rest;
+    /// <summary>The points of the button's idle path in local positions, kept for every wander.</summary>
+    public readonly Vector3[] path = new Vector3[MainMenuViewPresenter.idleSplineSize];
 
     private readonly Action<Vector2> _move;
     private readonly Action<float> _moveX;

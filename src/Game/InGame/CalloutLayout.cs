@@ -48,20 +48,20 @@ public static class CalloutLayout
         var spare = Group(callouts, "Spare");
         var spareIcon = Part(spare, "Icon", new Vector2(320f, 320f), new Vector2(0f, 60f), null, Color.clear, canvasGroup: false);
         Part(spareIcon, "Disc", new Vector2(320f, 320f), Vector2.Zero, art.Disc, Blue, rest: 1f);
-        Part(spare, "Slash", new Vector2(260f, 300f), new Vector2(0f, 60f), art.Slash, Red);
+        Part(spare, "Slash", new Vector2(260f, 300f), new Vector2(0f, 60f), art.Slash, Red, rest: 1f);
         Word(spare, "Text", "Spare!", new Vector2(0f, -170f));
         hud.SpareImage = Presenter(spare);
 
         var strike = Group(callouts, "Strike");
-        Part(strike, "Icon", new Vector2(360f, 360f), new Vector2(0f, 60f), art.Star, Gold);
-        Part(strike, "Lightning", new Vector2(200f, 320f), new Vector2(0f, 60f), art.Bolt, Color.FromBytes(255, 255, 170));
+        Part(strike, "Icon", new Vector2(360f, 360f), new Vector2(0f, 60f), art.Star, Gold, rest: 1f);
+        Part(strike, "Lightning", new Vector2(200f, 320f), new Vector2(0f, 60f), art.Bolt, Color.FromBytes(255, 255, 170), rest: 1f);
         Word(strike, "Text", "Strike!", new Vector2(0f, -170f));
         strikes[0] = Presenter(strike);
 
         var dbl = Group(callouts, "Double");
         Part(dbl, "Icon", new Vector2(360f, 360f), new Vector2(0f, 60f), art.Star, Orange);
-        Part(dbl, "Lightning", new Vector2(180f, 300f), new Vector2(-80f, 60f), art.Bolt, Color.FromBytes(255, 255, 170));
-        Part(dbl, "LightningDouble", new Vector2(180f, 300f), new Vector2(80f, 60f), art.Bolt, Color.FromBytes(255, 230, 120));
+        Part(dbl, "Lightning", new Vector2(180f, 300f), new Vector2(-80f, 60f), art.Bolt, Color.FromBytes(255, 255, 170), rest: 1f);
+        Part(dbl, "LightningDouble", new Vector2(180f, 300f), new Vector2(80f, 60f), art.Bolt, Color.FromBytes(255, 230, 120), rest: 1f);
         Word(dbl, "Text", "Double!", new Vector2(0f, -170f));
         strikes[1] = Presenter(dbl);
 
@@ -69,8 +69,8 @@ public static class CalloutLayout
         strikes[3] = GhostGroup(callouts, "Clover", "Clover!", art.Clover, Green);
 
         var five = Group(callouts, "HighFive");
-        Part(five, "Hand_White", new Vector2(260f, 300f), new Vector2(-40f, 70f), art.Hand, Color.white);
-        Part(five, "Hand_Blue", new Vector2(260f, 300f), new Vector2(40f, 70f), art.Hand, Blue);
+        Part(five, "Hand_White", new Vector2(260f, 300f), new Vector2(-40f, 70f), art.Hand, Color.white, rest: 1f);
+        Part(five, "Hand_Blue", new Vector2(260f, 300f), new Vector2(40f, 70f), art.Hand, Blue, rest: 1f);
         Stars(five, art);
         Word(five, "Text", "High Five!", new Vector2(0f, -170f));
         Word(five, "TextClone", "High Five!", new Vector2(0f, -170f));
@@ -86,8 +86,9 @@ public static class CalloutLayout
         strikes[5] = Presenter(six);
 
         var seven = Group(callouts, "LuckySeven");
-        Part(seven, "Frame", new Vector2(540f, 260f), new Vector2(0f, 70f), art.Window, Gold);
-        Part(seven, "FrameClone", new Vector2(540f, 260f), new Vector2(0f, 70f), art.Window, Gold);
+        // the slot window stretches across all three reels
+        foreach (var frameName in new[] { "Frame", "FrameClone" })
+            Part(seven, frameName, new Vector2(540f, 260f), new Vector2(0f, 70f), art.Window, Gold).GetComponent<Image>()!.preserveAspect = false;
         var reels = Part(seven, "Sevens", new Vector2(480f, 200f), new Vector2(0f, 70f), null, Color.clear, rest: 1f, canvasGroup: false);
         reels.AddComponent<RectMask2D>();
         for (int j = 0; j < 3; j++) Word(reels, "Seven" + (j + 1), "7", new Vector2(-150f + 150f * j, 0f), rest: 1f, size: 170, color: Red, canvasGroup: false, localize: false);
@@ -106,12 +107,12 @@ public static class CalloutLayout
         strikes[8] = GhostGroup(callouts, "GoldenTurkey", "Golden Turkey!", art.Turkey, Gold, turkeyLike: true, stars: art);
 
         var dime = Group(callouts, "DimeBag");
-        Part(dime, "BagBack", new Vector2(300f, 320f), new Vector2(0f, 40f), art.BagBack, Color.FromBytes(150, 110, 60), canvasGroup: false);
+        Part(dime, "BagBack", new Vector2(300f, 320f), new Vector2(0f, 40f), art.BagBack, Color.FromBytes(150, 110, 60), rest: 1f, canvasGroup: false);
         var coins = Part(dime, "Coins", new Vector2(300f, 200f), new Vector2(0f, 110f), null, Color.clear, rest: 1f, canvasGroup: false);
         for (int j = 0; j < 10; j++)
             Part(coins, "Coin" + (j + 1), new Vector2(70f, 70f), new Vector2(-100f + (j % 5) * 50f, j < 5 ? 10f : -30f), UiIcons.Get(IconKind.Coin), Color.white,
                  rest: 0f, canvasGroup: false);
-        Part(dime, "BagFront", new Vector2(300f, 260f), new Vector2(0f, 10f), art.BagFront, Color.FromBytes(190, 140, 70), canvasGroup: false);
+        Part(dime, "BagFront", new Vector2(300f, 260f), new Vector2(0f, 10f), art.BagFront, Color.FromBytes(190, 140, 70), rest: 1f, canvasGroup: false);
         Word(dime, "Text", "Dime Bag!", new Vector2(0f, -170f));
         Word(dime, "TextClone", "Dime Bag!", new Vector2(0f, -170f));
         strikes[9] = Presenter(dime);
@@ -135,7 +136,10 @@ public static class CalloutLayout
 
     private static ImagesViewPresenter Presenter(SceneObject group) => group.AddComponent<ImagesViewPresenter>();
 
-    /// <summary>A picture part at its home, under its own canvas group unless told otherwise, resting at scale <paramref name="rest"/>.</summary>
+    /// <summary>
+    /// A picture part at its home, under its own canvas group unless told otherwise, resting at scale
+    /// <paramref name="rest"/>; the parts a routine scales from their original size rest at 1 (their group hides them).
+    /// </summary>
     private static SceneObject Part(SceneObject parent, string name, Vector2 size, Vector2 home, Sprite? sprite, Color color, float rest = 0f, bool canvasGroup = true)
     {
         SceneObject o;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tenpin;
 
 /// <summary>
@@ -63,6 +65,33 @@ public class CommercialBreakViewPresenter : MenuPanelViewPresenter
         ConfirmButton?.Show(show && is2X);
         Info?.Show(show && !is2X);
         Confirm3XButton?.Show(show && !is2X);
+        Animate(show);
+    }
+
+    // the pointer nudges toward the accept button and the button breathes while the offer is up
+    private Vector2 _pointerHome;
+    private bool _pointerHomeKept;
+
+    private void Animate(bool on)
+    {
+        var pointer = Pointer?.GetRectTransform();
+        var accept = is2X ? ConfirmButton : Confirm3XButton;
+        if (pointer is not null)
+        {
+            if (!_pointerHomeKept) { _pointerHome = pointer.anchoredPosition; _pointerHomeKept = true; }
+            Tween.Cancel(pointer.gameObject);
+            pointer.anchoredPosition = _pointerHome;
+            if (on)
+                Tween.To(pointer.gameObject, () => pointer.anchoredPosition, v => pointer.anchoredPosition = v, _pointerHome - new Vector2(28f, 0f), 0.45f)
+                    .SetEase(Ease.InOutSine).SetPingPong(-1);
+        }
+        foreach (var button in new[] { ConfirmButton, Confirm3XButton })
+        {
+            if (button is null) continue;
+            Tween.Cancel(button.gameObject);
+            button.transform.localScale = Vector3.One;
+        }
+        if (on && accept is not null) Tween.Scale(accept.gameObject, 1.06f, 0.6f).SetEase(Ease.InOutSine).SetPingPong(-1);
     }
 
     public override void MakeButtonsInteractable(bool interactable)

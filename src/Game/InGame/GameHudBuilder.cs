@@ -340,7 +340,7 @@ public static class GameHudBuilder
 
         hud.ProTipsBlockerButton = FullScreenBlocker(panel);
         hud.ProTipsBumpersBackgroundImage = GroupedPanel(panel, "ProTips", Style(Color.FromBytes(36, 48, 96, 240), Color.FromBytes(18, 24, 56, 240), 30f,
-                                                                                 UiTheme.GoldText, 4f), Centre, new Vector2(1000f, 300f), new Vector2(0f, 150f));
+                                                                                 UiTheme.GoldText, 4f), Centre, new Vector2(1000f, 280f), new Vector2(0f, -60f));
         var tip = hud.ProTipsBumpersBackgroundImage.gameObject;
         hud.ProTipsTitleText = Label(tip, "Title", "Pro Tip", 64, UiTheme.GoldText, new Vector2(0.5f, 1f), new Vector2(900f, 90f), new Vector2(0f, -30f), shadow: true);
         hud.ProTipsBodyText = Label(tip, "Body", "Turn the bumpers on or off in the pause menu.", 44, UiTheme.TextLight, Centre,
@@ -370,7 +370,8 @@ public static class GameHudBuilder
     {
         var style = Style(Color.FromBytes(255, 120, 60), Color.FromBytes(210, 36, 60), 40f, Color.white, 5f);
         style.gloss = new Color(1f, 1f, 1f, 0.35f);
-        var ribbon = Panel(panel, name, style, Centre, new Vector2(900f, 170f), new Vector2(0f, 200f));
+        // across the lane between the pins and the ball, where it hides neither
+        var ribbon = Panel(panel, name, style, Centre, new Vector2(900f, 170f), new Vector2(0f, -60f));
         ribbon.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         var text = UiFactory.CreateText(ribbon.gameObject, "Text", key, 96, TextAnchor.MiddleCenter, UiTheme.TextLight, bold: true);
         text.rectTransform.SetStretch();

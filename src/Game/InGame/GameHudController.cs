@@ -370,6 +370,9 @@ public class GameHudController : UIController
             else view?.ShowLastFrame(true);
             return;
         }
+        // the bonus balls of a short game's last frame count on as frames 4 and 5: no frame greeting,
+        // no mid-game ad and no offer past the last frame
+        if (frame > frames) return;
         if (frame == 5)
         {
             AdMediation.instance?.ShowAd(AdMediation.LOCATION.MIDGAME);

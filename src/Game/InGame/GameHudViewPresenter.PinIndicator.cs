@@ -257,7 +257,15 @@ public partial class GameHudViewPresenter
         }
     }
 
-    /// <summary>Whether the indicator shows pin <paramref name="index"/> down (its backing faded out).</summary>
-    public bool IsPinShownDown(int index) =>
-        index >= 0 && index < _pinIndicatorBackingsCanvasGroup.Length && _pinIndicatorBackingsCanvasGroup[index] is { } g && g.alpha < 0.5f;
+    /// <summary>
+    /// Whether the indicator shows pin <paramref name="index"/> down (its backing faded out); while the rack
+    /// is put away, the look it keeps for its next showing.
+    /// </summary>
+    public bool IsPinShownDown(int index)
+    {
+        if (index < 0 || index >= _pinIndicatorBackingsCanvasGroup.Length) return false;
+        bool shown = PinIndicator[index].gameObject.GetComponent<CanvasGroup>() is { } container && container.alpha > 0f;
+        float alpha = shown ? _pinIndicatorBackingsCanvasGroup[index]?.alpha ?? 1f : _previousPinIndicatorBackingsAlpha[index];
+        return alpha < 0.5f;
+    }
 }

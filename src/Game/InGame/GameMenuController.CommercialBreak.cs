@@ -8,7 +8,11 @@ public partial class GameMenuController
     /// <summary>Shows or hides the offer, with the main camera on the break's view while it is up.</summary>
     public void ShowCommercialBreak(bool show)
     {
-        if (show) InputControl.instance?.AbortGesture();
+        if (show)
+        {
+            InputControl.instance?.AbortGesture();
+            _offerGame = Game.instance;
+        }
         if (CameraMain.instance is { } camera)
             camera.SetCameraStateImmediate(show ? CameraBase.CAMERA_STATE.COMMERCIAL_BREAK : camera.GetPickupBallCameraState());
         if (_commercialBreakViewPresenter is not { } offer) return;
@@ -16,6 +20,12 @@ public partial class GameMenuController
         if (!offer.is2X) offer.Set3XAnimator();
         offer.ShowAnimated(show, 0f);
     }
+
+    // the game the offer was shown for: an offer made as that game loads stays up through its start
+    private Game? _offerGame;
+
+    /// <summary>Whether the offer is up for <paramref name="game"/> and still waits for its answer.</summary>
+    private bool OfferWaitsIn(Game? game) => OfferAwaitsAnswer() && game is not null && ReferenceEquals(_offerGame, game);
 
     /// <summary>The offer is up and still waiting for its answer.</summary>
     private bool OfferAwaitsAnswer() => _commercialBreakViewPresenter is { } offer && offer.IsVisible() && offer.isAnswerable;

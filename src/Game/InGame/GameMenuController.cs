@@ -207,12 +207,15 @@ public partial class GameMenuController : UIController
 
     public void OnGameStart(object? sender, StringEventArgs e)
     {
-        // a game played again starts with no menu open
+        // a game played again starts with no menu open; an offer made as this game loaded (at its first
+        // frame) stays for its answer
+        bool keepOffer = OfferWaitsIn(sender as Game ?? Game.instance);
         while (PreviousView()) { }
         HideGameMenu();
+        if (keepOffer) _commercialBreakViewPresenter!.Show(true);
         _scoreTallyViewPresenter?.ResetBars();
         _postedLeaderboardScores = false;
-        _commercialBreakRequested = false;
+        if (!keepOffer) _commercialBreakRequested = false;
         isActive_AdMultiplier = false;
         _rewardCredited = false;
         _freeGoldAsked = false;
@@ -236,6 +239,8 @@ public partial class GameMenuController : UIController
         _endedGame = ended;
 
         GameHudController.instance?.ShowGameHud(false, false);
+        // a pause menu still open over the last shot is covered: its switches stop answering
+        RemoveToggles();
         if (numPlayers <= 1)
         {
             _freeGoldAsked = false;

@@ -284,7 +284,7 @@ public static class GameMenuPanels
             slot.AddComponent<RectTransform>().SetStretch();
             var track = ScreenCanvas.GroupedImage(slot, "Backing", Color.white, Sprite.Panel(UiTheme.Inset, "bar-track"));
             track.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(220f, trackHeight), at + new Vector2(x, -5f));
-            track.gameObject.AddComponent<RectMask2D>();
+            track.gameObject.AddComponent<Mask>();
             var barRect = UiFactory.CreateRect(track.gameObject, "BarRect");
             barRect.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(200f, trackHeight - 20f), new Vector2(0f, -910f));
             var fillStyle = UiSkin.ButtonStyle(Color.white, new Color(0.82f, 0.82f, 0.86f, 1f), new Color(0.5f, 0.5f, 0.55f, 1f));

@@ -108,6 +108,17 @@ public class GameOverViewPresenter : MenuPanelViewPresenter
         }
     }
 
+    /// <summary>The screen always stages its count-up, also when it is asked for under the loading screen.</summary>
+    public override float ShowAnimated(bool show, float yieldDuration)
+    {
+        if (show && !isVisible && LoadingScreenController.instance?.IsLoadingScreenVisible() == true)
+        {
+            StartCoroutine(AnimationCoroutine(true));
+            return showAnimDuration;
+        }
+        return base.ShowAnimated(show, yieldDuration);
+    }
+
     public override IEnumerator AnimationCoroutine(bool show)
     {
         if (!show)
@@ -235,7 +246,8 @@ public class GameOverViewPresenter : MenuPanelViewPresenter
         float t2 = g * 0.0025f * _playerScore * 0.7f;
         CountValue(_preAdPlayerScore, _playerScore, t2, TweenPlayerScore);
         ScaleTo(PlayerScore, 1f, t2, Ease.OutBack);
-        yield return Wait(g * 0.1f);
+        // the score finishes counting before the pause that leads to the gold
+        yield return Wait(t2 + g * 0.1f);
 
         // 2. the base gold
         int b = _baseGold;

@@ -62,7 +62,15 @@ public class BallsCarousel : Carousel
         if (newState == CAROUSEL_STATE.EQUIPPED && BallsAssetsManager.instance is { } manager) Select(manager.selectedBallIndex);
     }
 
-    protected override void UpdateVisibility() => CarouselWindow.Apply(this, balls.Length, (i, on) => balls[i].Activate(on, on, false));
+    /// <summary>Only the window around the faced item is active: colliders and models on, gravity always off.</summary>
+    protected override void UpdateVisibility()
+    {
+        for (int i = 0; i < balls.Length; i++)
+        {
+            bool on = CarouselWindow.IsActive(this, i, balls.Length);
+            if (balls[i]) balls[i].Activate(on, on, false);
+        }
+    }
 
     /// <summary>The faced ball's data goes to the ball screen; while that screen shows, so does its state.</summary>
     protected override void UpdateItemIndex(int index)

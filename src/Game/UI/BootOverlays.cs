@@ -31,6 +31,7 @@ public static class BootOverlays
         new SceneObject("FPSCounter", boot).AddComponent<FPSCounter>();
         var common = new SceneObject("UI_Common", boot);
         var canvas = ScreenCanvas.Create("Canvas", common, ScreenCanvas.OVERLAY_ORDER);
+        CurrencyBarViewPresenter.Build(canvas.gameObject);
         BuildLoadingScreen(canvas.gameObject);
         BuildTransitions(canvas);
         if (!debug) return;

@@ -27,7 +27,9 @@ public sealed class CalloutPart
         image = o.GetComponent<Graphic>();
         originalScale = rect.transform.localScale;
         home = new Vector3(rect.anchoredPosition, 0f);
-        localHome = rect.transform.localPosition;
+        // every part is anchored at its parent's centre, so its local home is its anchored one (the layout
+        // places the transform only when it is first drawn)
+        localHome = home;
     }
 
     public bool Exists => rect is not null;
@@ -62,10 +64,8 @@ public sealed class CalloutPart
         if (rect is not null) rect.anchoredPosition = new Vector2(p.X, p.Y);
     }
 
-    public void Local(Vector3 p)
-    {
-        if (rect is not null) rect.transform.localPosition = p;
-    }
+    /// <summary>The local position, the same as the anchored one for a part anchored at its parent's centre.</summary>
+    public void Local(Vector3 p) => Anchored(p);
 
     /// <summary>Only x moves, from <paramref name="a"/> to <paramref name="b"/> by <paramref name="p"/>; y stays at home.</summary>
     public void X(float a, float b, float p)

@@ -4,19 +4,15 @@ namespace Tenpin;
 internal static class CarouselWindow
 {
     /// <summary>
-    /// Switches every item on or off: in the full ring the faced item and <see cref="Carousel.visibleObjectSymmetryCount"/>
-    /// on each side (wrapping), collapsed only the faced one, hidden none.
+    /// Whether item <paramref name="i"/> is in the window of active items: in the full ring the faced item and
+    /// <see cref="Carousel.visibleObjectSymmetryCount"/> on each side (wrapping), collapsed only the faced one, hidden none.
     /// </summary>
-    public static void Apply(Carousel carousel, int count, Action<int, bool> activate)
+    public static bool IsActive(Carousel carousel, int i, int count)
     {
         var state = carousel.GetCarouselState();
-        int faced = carousel.itemIndex;
+        if (state is null or Carousel.CAROUSEL_STATE.HIDDEN) return false;
         int side = state == Carousel.CAROUSEL_STATE.ALL ? carousel.visibleObjectSymmetryCount : 0;
-        for (int i = 0; i < count; i++)
-        {
-            bool on = state != Carousel.CAROUSEL_STATE.HIDDEN && state is not null && InWindow(i, faced, side, count);
-            activate(i, on);
-        }
+        return InWindow(i, carousel.itemIndex, side, count);
     }
 
     /// <summary>Whether item <paramref name="i"/> is within <paramref name="side"/> steps of <paramref name="faced"/> around a ring of <paramref name="count"/>.</summary>

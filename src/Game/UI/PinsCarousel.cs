@@ -59,7 +59,15 @@ public class PinsCarousel : Carousel
         if (newState == CAROUSEL_STATE.EQUIPPED && PinsAssetsManager.instance is { } manager) Select(manager.selectedPinIndex);
     }
 
-    protected override void UpdateVisibility() => CarouselWindow.Apply(this, pins.Length, (i, on) => pins[i].Activate(on, on, false));
+    /// <summary>Only the window around the faced item is active: colliders and models on, gravity always off.</summary>
+    protected override void UpdateVisibility()
+    {
+        for (int i = 0; i < pins.Length; i++)
+        {
+            bool on = CarouselWindow.IsActive(this, i, pins.Length);
+            if (pins[i]) pins[i].Activate(on, on, false);
+        }
+    }
 
     protected override void UpdateItemIndex(int index)
     {

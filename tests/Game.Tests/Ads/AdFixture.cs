@@ -136,6 +136,8 @@ internal sealed class AdFixture : IDisposable
     public void Ready()
     {
         Assert.True(StepUntil(() => Admob.instance?._isInitialized == true && AdInterstitialController.instance is not null), "the ads never came up");
+        // and the front end is up, with the loading screen gone
+        Assert.True(StepUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE && LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 3000), "the front end never came");
         Settle();
     }
 

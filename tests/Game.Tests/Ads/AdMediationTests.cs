@@ -75,7 +75,13 @@ public class AdMediationTests
     public void EachPlacementShowsTheFirstReadySourceOfItsRotationThenItsWaterfallThenItsFallback(Row row)
     {
         using var fx = Start(row);
-        var hud = fx.Runtime.Build(() => new GameHudController());
+        var hud = fx.Runtime.Build(() =>
+        {
+            GameHudBuilder.Build(new SceneObject(Constants.SCENE_GAME_ASSETS));
+            return new GameHudController();
+        });
+        // the HUD panel lays itself out in its first frame
+        fx.Step(1);
         hud.ShowGameHud(false, false);
         hud.HideFrameCallouts();
         fx.Mediation.finalMediation[row.At].index = row.Start;

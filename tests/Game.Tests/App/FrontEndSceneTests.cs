@@ -30,6 +30,7 @@ public class FrontEndSceneTests
         Assert.NotNull(CameraFE.instance);
 
         // leaving for a game takes the front end and its controllers away
+        ShellRun.WaitForFrontEnd(host);
         LoadManager.instance.LoadGame10Pin(1, 3);
         Assert.True(host.RunUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 20), "the game never started");
         Assert.Null(FE.instance);

@@ -119,6 +119,7 @@ public class GameServicesTests
     public void SigningInOnTheGameOverViewPostsTheFinishedGame()
     {
         using var fx = Started();
+        ShellRun.WaitForFrontEnd(fx.Host);
         LoadManager.instance!.LoadGame10Pin(1, 10);
         Assert.True(fx.Host.RunUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 30));
         var menu = GameMenuController.instance!;
@@ -278,6 +279,7 @@ public class GameServicesTests
         if (where != Where.FrontEnd)
         {
             var loader = LoadManager.instance!;
+            ShellRun.WaitForFrontEnd(fx.Host);
             loader.LoadGame10Pin(1, 10);
             Assert.True(fx.Host.RunUntil(() => Game.instance && GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 30));
             loader.currentTheme = Environment.THEME.CANDY;

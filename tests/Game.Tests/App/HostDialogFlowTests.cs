@@ -78,8 +78,10 @@ public class HostDialogFlowTests
         NativeUtilities.ShowAlertDialog("Title", "Body");
         fx.Host.Step();
         // the host's canvas outlives the scenes: a game loaded and left again keeps the dialog up
+        ShellRun.WaitForFrontEnd(fx.Host);
         LoadManager.instance!.LoadGame10Pin(1, 10);
-        Assert.True(fx.Host.RunUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 30));
+        Assert.True(fx.Host.RunUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME &&
+                                           LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 30));
         LoadManager.instance.LoadFE();
         Assert.True(fx.Host.RunUntil(() => !Game.instance, 10));
         Assert.True(HostCanvas.instance!.Top!.IsOpen);

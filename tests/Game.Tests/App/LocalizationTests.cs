@@ -60,6 +60,7 @@ public class LocalizationTests
     [InlineData("Back to the Main Menu?")]
     [InlineData("Commercial Break")]
     [MemberData(nameof(HostKeys))]
+    [MemberData(nameof(GearKeys))]
     public void ScreenKeyHasBothLanguages(string key)
     {
         using var host = new HeadlessHost(1);
@@ -69,6 +70,12 @@ public class LocalizationTests
         Assert.True(loc.languageDict.TryGetValue(key, out var fr));
         Assert.NotEqual("", fr);
     }
+
+    // the gear screens' captions and buttons
+    public static TheoryData<string> GearKeys => new(
+        GearPanels.LEVEL, GearPanels.WEIGHT, GearPanels.COVERSTOCK, GearPanels.HOOK, GearPanels.SIZE, GearPanels.MATERIAL, GearPanels.COATING,
+        GearPanels.UNLOCK, GearPanels.USE, GearPanels.EQUIPPED, GearPanels.FREE_GOLD, GearPanels.BUY_GOLD, GearPanels.NOT_ENOUGH_GOLD,
+        GearPanels.PLAYER, GearPanels.ALLEY, GearPanels.BALL, GearPanels.PIN, GearPanels.ALLEYS);
 
     // what the host's dialogs and windows show
     public static TheoryData<string> HostKeys => new(

@@ -79,7 +79,8 @@ internal sealed class SaveFixture : IDisposable
         WriteConfig(key, constant);
     }
 
-    private void Start()
+    /// <summary>A new runtime on the folder (a boot fixture's first scene loaded), as the game starts.</summary>
+    internal void Start()
     {
         Host = new HeadlessHost(new RuntimeOptions { DataDir = Dir, Seed = 1, GameDataDir = GameDataDir });
         if (Plugin is not null) AndroidNativeHelper.plugin = Plugin;

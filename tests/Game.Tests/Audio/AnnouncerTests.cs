@@ -7,6 +7,7 @@ public class AnnouncerTests
     {
         var rig = new SoundRig(seed: seed, frameTime: 0.02, beforeCatalogue: before);
         rig.Loader.currentTheme = theme;
+        GameEngine.environment = theme; // the alley the player has equipped is the one a game loads
         rig.Run(rig.Sfx.LoadAlleyClips(theme));
         return rig;
     }

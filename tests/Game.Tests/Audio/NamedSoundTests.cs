@@ -91,6 +91,7 @@ public class NamedSoundTests
     {
         var rig = new SoundRig();
         rig.Loader.currentTheme = theme;
+        GameEngine.environment = theme; // the alley the player has equipped is the one a game loads
         rig.Run(rig.Sfx.LoadFEClips());
         rig.Run(rig.Sfx.LoadGameClips());
         rig.Run(rig.Sfx.LoadAlleyClips(theme));

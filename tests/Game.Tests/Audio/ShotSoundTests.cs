@@ -80,6 +80,7 @@ public sealed class ShotSoundRecordings
         {
             sfx.UnloadAlleyClips(Environment.THEME.STANDARD);
             lane.Loader.currentTheme = theme;
+            GameEngine.environment = theme; // the alley the player has equipped is the one a game loads
             var load = sfx.StartCoroutine(sfx.LoadAlleyClips(theme));
             Assert.True(r.RunUntil(() => load.IsDone, 10));
             music.UnloadMusicClips();

@@ -180,6 +180,7 @@ public class SoundLoaderTests
         var theme = (Environment.THEME)themeValue;
         using var rig = new SoundRig();
         rig.Loader.currentTheme = theme;
+        GameEngine.environment = theme; // the alley the player has equipped is the one a game loads
         rig.Sfx.GetReverbFilter()!.reverbPreset = AudioReverbPreset.Off;
         rig.Run(rig.Sfx.LoadAlleyClips(theme));
         Assert.True(rig.Sfx.AreAlleyClipsLoaded());

@@ -23,6 +23,7 @@ public class SoundReplayTests
         {
             Sound = new SoundRig(frameTime: 0.02);
             Sound.Loader.currentTheme = theme;
+            GameEngine.environment = theme; // the alley the player has equipped is the one a game loads
             if (alley) Sound.Run(Sound.Sfx.LoadAlleyClips(theme));
             Replay = Sound.Runtime.Build(() => new SceneObject("ReplayManager").AddComponent<ReplayManager>());
             Replay.replayInfo.Clear();

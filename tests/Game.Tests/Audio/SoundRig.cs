@@ -28,7 +28,21 @@ public sealed class SoundRig : IDisposable
         Loader = LoadManager.instance!;
         Sfx = SFXManager.instance!;
         Music = MusicManager.instance!;
-        Host.Step(1);
+        // the root's start brings the front end; the sound tests start from the first scene alone, so its
+        // scenes and sound sets go again
+        ShellRun.WaitForFrontEnd(Host);
+        Sfx.UnloadFEClips();
+        Sfx.UnloadAlleyClips(Loader.currentTheme);
+        Music.UnloadMusicClips();
+        Music.GetMusicSource().Stop();
+        Music.playMusic = false;
+        Music.localStageMusicIndex = 0;
+        Host.Runtime.Scenes.Unload(Constants.SCENE_FE);
+        Host.Runtime.Scenes.Unload(Environment.GetSceneName(Loader.currentTheme));
+        Loader.currentTheme = Environment.THEME.STANDARD;
+        // and what the loading screen played dies away, its echo too
+        Sfx.StopAllSfx();
+        Host.Run(3);
         if (waitForForever) Assert.True(Host.RunUntil(() => Sfx.AreForeverClipsLoaded(), 5), "the forever group never loaded");
     }
 

@@ -59,6 +59,7 @@ public class SpeedSoundTests
     {
         var rig = new SoundRig();
         rig.Loader.currentTheme = theme;
+        GameEngine.environment = theme; // the alley the player has equipped is the one a game loads
         rig.Run(rig.Sfx.LoadGameClips());
         rig.Run(rig.Sfx.LoadAlleyClips(theme));
         return rig;

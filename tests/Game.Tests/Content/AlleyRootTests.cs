@@ -60,12 +60,13 @@ public class AlleyRootTests
             Program.AddModules(Host.Runtime, new InputModule(null, Host.Runtime));
             GameScenes.RegisterAll(Host.Runtime);
             Host.Runtime.Scenes.Load(Constants.SCENE_BOOT);
-            var alley = Host.Runtime.Scenes.Load(Constants.STANDARD_SCENE_NAME);
-            Host.Runtime.Scenes.SetActiveScene(alley);
-            Scene = alley.settings;
+            // the front end brings the standard hall and the gear screens' controller
+            ShellRun.WaitForFrontEnd(Host);
             Alley = Environment.instance!;
+            Scene = Alley.gameObject.scene!.settings;
             GameStateManager.instance!.gameState = state;
-            if (gear) Gear = new GearController();
+            if (!gear) GearController.instance?.Teardown();
+            Gear = GearController.instance;
         }
 
         public void Dispose() => Host.Dispose();
@@ -142,10 +143,11 @@ public class AlleyRootTests
         Program.AddModules(host.Runtime, new InputModule(null, host.Runtime));
         GameScenes.RegisterAll(host.Runtime);
         host.Runtime.Scenes.Load(Constants.SCENE_BOOT);
+        ShellRun.WaitForFrontEnd(host);
         var loader = LoadManager.instance!;
-        loader.currentTheme = theme;
+        GameEngine.environment = theme;
         loader.LoadGame10Pin(1, 10);
-        Assert.True(host.RunUntil(() => Environment.instance is not null, 10), "the alley never loaded");
+        Assert.True(host.RunUntil(() => Environment.instance is { } e && e.gameObject.scene!.name == Environment.GetSceneName(theme), 10), "the alley never loaded");
         var alley = Environment.instance!;
         var scene = alley.gameObject.scene!.settings;
         Assert.Equal(Environment.GetSceneName(theme), alley.gameObject.scene!.name);

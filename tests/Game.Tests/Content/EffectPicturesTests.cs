@@ -59,6 +59,8 @@ public class EffectPicturesTests
     {
         using var w = new GameWindow("Tenpin effects");
         Assert.True(w.FramesUntilInPlay());
+        // the frame banner over the lane goes as a finger would take it away
+        GameHudController.instance?.HideFrameCallouts();
         var pool = ParticleEffectsManager.instance!;
         Assert.True(w.FramesUntil(pool.IsBuilt, 120));
 

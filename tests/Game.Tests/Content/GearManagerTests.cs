@@ -366,6 +366,7 @@ public class GearManagerTests
     {
         using var rig = new GearRig(pinList: GearRig.PinList(3));
         rig.Loader.currentTheme = theme;
+        GameEngine.environment = theme; // the alley the player has equipped is the one a game loads
         rig.Pins.SelectPrefabFromID("p1");
         var build = rig.Start(rig.Pins.LoadGamePins());
         int frames = rig.Finish(build);

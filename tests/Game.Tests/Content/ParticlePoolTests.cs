@@ -263,7 +263,12 @@ public class ParticlePoolTests
         Assert.True(lane.Host.RunUntil(pool.IsBuilt, 5));
         var before = pool.gameObject.Descendants().ToList();
         lane.BowlGame(new[] { new[] { 10, 10, 10, 9, 1, 7, 2, 10, 0, 10, 5, 5, 10, 10, 10, 10 } });
-        Assert.Equal(before, pool.gameObject.Descendants().ToList());
+        // the last callout's burst rides the particles camera until it has played; the copies that rode it
+        // come back at the end of the pool's list
+        Assert.True(lane.Host.RunUntil(() => pool.GetPlayingList().Count == 0, 10), "a burst never came back");
+        var after = pool.gameObject.Descendants().ToList();
+        Assert.Equal(before.Count, after.Count);
+        Assert.True(before.ToHashSet().SetEquals(after), "the pool holds other objects after the game");
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class ThemedAlleysTests
 
     private static readonly string[] Halls = { EnvironmentStandard.TURN_LIGHTS, EnvironmentStandard.PIT_CEILING, "Environment/Bumpers" };
 
-    private static readonly string[] Themed = { "Environment/" + EnvironmentPirate.BUMPER_LEFT_MESH, "Environment/" + EnvironmentPirate.BUMPER_RIGHT_MESH };
+    private static readonly string[] Themed = { "Environment/" + Environment.BUMPER_LEFT_MESH, "Environment/" + Environment.BUMPER_RIGHT_MESH };
 
     public static TheoryData<Environment.THEME, Type, int, string[]> Alleys => new()
     {
@@ -278,5 +278,81 @@ public class ThemedAlleysTests
         lane.Host.Step(2);
         Assert.Null(EnvironmentCandy.instance);
         Assert.Null(Environment.instance);
+    }
+
+    public static TheoryData<string, float, float, PARTICLE_TYPE> Shores => new()
+    {
+        { "water beside the dock", -2f, 9f, PARTICLE_TYPE.Particles_Water_Splash },
+        { "sand beside the deck", -(LaneGeometry.LaneWidth * 0.5f + 1.3f), LaneGeometry.DeckEnd - 1.5f, PARTICLE_TYPE.Particles_Sand_Splash },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shores))]
+    public void APinThatFallsOffTheDeckSplashesWhereItLands(string where, float x, float z, PARTICLE_TYPE splash)
+    {
+        using var lane = new LaneFixture(1, 3, theme: Environment.THEME.PIRATE);
+        var pool = ParticleEffectsManager.instance!;
+        Assert.True(lane.Host.RunUntil(pool.IsBuilt, 5));
+        var copies = pool.GetParticleList().Where(p => p?.type == splash).Select(p => p!).ToArray();
+        var pin = lane.Pins.GetPin(6)!;
+        var body = pin.GetComponent<Rigidbody>()!;
+        body.isKinematic = false;
+        pin.SetPosition(new Vector3(x, 0.6f, z));
+        body.velocity = Vector3.Zero;
+        Assert.True(lane.Host.RunUntil(() => copies.Any(c => c.isPlaying), 3), $"no splash in the {where}");
+    }
+
+    [Fact]
+    public void ARealThrowInTheGardenSplashesIntoTheChocolatePit()
+    {
+        using var lane = new ReplayLane(theme: Environment.THEME.CANDY);
+        var pool = ParticleEffectsManager.instance!;
+        Assert.True(lane.Lane.Host.RunUntil(pool.IsBuilt, 5));
+        var copies = pool.GetParticleList().Where(p => p?.type == PARTICLE_TYPE.Particles_Chocolate_Pool_Splash).Select(p => p!).ToArray();
+        var seen = new List<Vector3>();
+        lane.RollStrike();
+        Assert.True(lane.RunUntil(() =>
+        {
+            foreach (var c in copies)
+                if (c.isPlaying && !seen.Contains(c.baseTransform.position)) seen.Add(c.baseTransform.position);
+            return seen.Count >= 2;
+        }, 6), $"only {seen.Count} chocolate splashes");
+        Assert.All(seen, at => Assert.InRange(at.Z, LaneGeometry.DeckEnd - 0.1f, LaneGeometry.PitBackZ));
+    }
+
+    [Fact]
+    public void TheBearsStartWatchingOnlyBehindTheLineFreezeWhenTheBallDropsAndLockTheirEyes()
+    {
+        using var lane = new LaneFixture(1, 3, theme: Environment.THEME.CANDY);
+        var garden = EnvironmentCandy.instance!;
+        var bears = garden.GetGummyBears();
+        var sfx = SFXManager.instance!;
+        Assert.True(sfx.AreAlleyClipsLoaded());
+        sfx.SetMasterVolume(0.3f);
+        Assert.All(bears, b => Assert.Equal(0.3f, b.GetAudioSource().volume, 3));
+        Assert.All(bears, b => Assert.Equal(1f, b.GetAudioSource().spatialBlend));
+
+        // with the ball past z = 0 no bear starts watching
+        foreach (var b in bears) b.randomValue = () => 0.99f;
+        lane.Balls.SetBallPosition(new Vector3(0f, LaneGeometry.BallRadius, 0.5f));
+        garden.GummyBears_FollowBall();
+        lane.Host.Step(20);
+        Assert.All(bears, b => Assert.Equal(EnvironmentAnimator.STATE.IDLE, b.GetState()));
+        var still = bears.Select(b => b.transform.rotation).ToList();
+        lane.Host.Step(10);
+        Assert.Equal(still, bears.Select(b => b.transform.rotation));
+
+        lane.Balls.SetBallPosition(new Vector3(0f, LaneGeometry.BallRadius, -0.5f));
+        Assert.True(lane.Host.RunUntil(() => bears.All(b => b.AreEyesOnBall()), 20), "the bears never locked their eyes on the ball");
+        var ball = lane.Balls.GetBallPosition();
+        foreach (var b in bears)
+            Assert.True(Vector3.Distance(b.transform.forward, Vector3.Normalize(ball - b.transform.position)) < 0.02f, $"{b.name} does not look at the ball");
+
+        // below the lane the bears hold their pose
+        lane.Balls.SetBallPosition(new Vector3(1.5f, -0.5f, 3f));
+        lane.Host.Step(2);
+        var frozen = bears.Select(b => b.transform.rotation).ToList();
+        lane.Host.Step(10);
+        Assert.Equal(frozen, bears.Select(b => b.transform.rotation));
     }
 }

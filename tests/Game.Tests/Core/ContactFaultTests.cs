@@ -48,7 +48,7 @@ public class ContactFaultTests
         foreach (float board in new[] { 19f, 20f, 21f })
             specs.Add(($"10 m/s straight on board {board}", () => Injected(10f, 0f, board, 3)));
         var rows = Parallel(specs);
-        Report("pins touched and left unmoved", rows, r => r.TouchedUnmoved > 0 ? $"{r.TouchedUnmoved} pins touched and left unmoved" : null);
+        Report("pins touched and left unmoved", rows, r => r.TouchedUnmoved > 0 ? $"{r.TouchedUnmoved} pins touched and left unmoved ({r.UnmovedWhich})" : null);
     }
 
     [Fact]

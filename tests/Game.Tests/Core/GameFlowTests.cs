@@ -24,6 +24,7 @@ public class GameFlowTests
         using var host = new HeadlessHost(1);
         GameScenes.RegisterAll(host.Runtime);
         host.Runtime.Scenes.Load(Constants.SCENE_BOOT);
+        ShellRun.WaitForFrontEnd(host);
         var loader = LoadManager.instance!;
         var state = GameStateManager.instance!;
         var seen = new List<GameStateManager.GAME_STATE>();
@@ -34,6 +35,7 @@ public class GameFlowTests
             Game.instance!.StartOfGame += (_, e) => startText = e.Value;
         };
         loader.LoadGame10Pin(2, 10);
+        Assert.True(host.RunUntil(() => state.gameState == GameStateManager.GAME_STATE.LOAD, 5));
         seen.Add(state.gameState);
         Assert.True(host.RunUntil(() => state.gameState == GameStateManager.GAME_STATE.GAME, 5));
         Assert.Equal(new[] { GameStateManager.GAME_STATE.LOAD, GameStateManager.GAME_STATE.GAME_SETUP }, seen);
@@ -53,6 +55,7 @@ public class GameFlowTests
         using var host = new HeadlessHost(1);
         GameScenes.RegisterAll(host.Runtime);
         host.Runtime.Scenes.Load(Constants.SCENE_BOOT);
+        ShellRun.WaitForFrontEnd(host);
         var loader = LoadManager.instance!;
         var state = GameStateManager.instance!;
         // the managers come with the game assets; the game scene is not there yet
@@ -71,8 +74,8 @@ public class GameFlowTests
         Assert.Equal(GameStateManager.GAME_STATE.GAME_SETUP, state.gameState);
 
         host.Runtime.Build(() => new SceneObject(Constants.SCENE_GAME).AddComponent<Game>());
-        host.Step();
-        Assert.Equal(GameStateManager.GAME_STATE.GAME, state.gameState);
+        // play starts once the loader has cleaned up after the load
+        Assert.True(host.RunUntil(() => state.gameState == GameStateManager.GAME_STATE.GAME, 0.2));
         Assert.Equal(10, PinsManager.instance.GetNumStandingPins());
         Assert.Equal(12, ScoreManager.instance!.numFrames);
     }

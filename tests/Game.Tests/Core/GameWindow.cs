@@ -34,13 +34,20 @@ public sealed class GameWindow : IDisposable
         Program.AddModules(Runtime, Input, draw: true);
         if (!ads) AdNetwork.For(Runtime).SetFill(Admob.BANNER_ADUNIT, AdFill.NoFill);
         if (start is not null) start(Runtime);
-        else if (startGame) Program.StartGame(Runtime);
+        // the game draws from the random source as if just seeded, whatever the front end drew
+        else if (startGame) Program.StartGame(Runtime, atFrontEnd: () => Runtime.Random.Seed(GameSeed));
         else
         {
-            GameScenes.RegisterAll(Runtime);
-            Runtime.Scenes.Load(Constants.SCENE_BOOT);
+            Program.Boot(Runtime);
+            // from the quiet front end the root's start brings
+            FramesUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE &&
+                              LoadingScreenController.instance?.IsLoadingScreenVisible() == false &&
+                              LoadManager.instance?.TransitionUnderWay is null, 900);
         }
     }
+
+    /// <summary>What the random source is seeded with as the game is asked for, as the headless lanes seed it.</summary>
+    public const int GameSeed = 7;
 
     public void Frame() => Draw(null);
 

@@ -19,8 +19,9 @@ public sealed class LaneFixture : IDisposable
     public InputModule Input { get; }
     public LoadManager Loader { get; }
     public GameStateManager State { get; }
-    public Environment Alley { get; private set; } = null!;
-    public PinsSweeper? Sweeper { get; private set; }
+    /// <summary>The alley being played.</summary>
+    public Environment Alley => Environment.instance!;
+    public PinsSweeper? Sweeper { get; }
     public GameHudController Hud { get; }
     public GameMenuController Menu { get; }
     public int Frames { get; }
@@ -53,11 +54,11 @@ public sealed class LaneFixture : IDisposable
     public LaneFixture(int players, int frames, bool withSweeper = true,
                        Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, Action<LaneFixture>? beforeLoad = null,
                        int seed = 7, double frameTime = 0.05, bool debug = false, Action<Runtime>? setup = null,
-                       Environment.THEME theme = Environment.THEME.STANDARD, bool alleyByLoader = false)
+                       Environment.THEME theme = Environment.THEME.STANDARD, bool alleyByLoader = false, string? dataDir = null)
     {
         Frames = frames;
         Players = players;
-        Host = new HeadlessHost(new RuntimeOptions { Seed = seed, Debug = debug }) { FrameTime = frameTime };
+        Host = new HeadlessHost(new RuntimeOptions { Seed = seed, Debug = debug, DataDir = dataDir }) { FrameTime = frameTime };
         var rt = Host.Runtime;
         Input = new InputModule(null, rt);
         Program.AddModules(rt, Input);
@@ -68,25 +69,25 @@ public sealed class LaneFixture : IDisposable
         rt.Scenes.Load(Constants.SCENE_BOOT);
         Loader = LoadManager.instance!;
         State = GameStateManager.instance!;
-        // the alley comes first, so a test can take its pin setter away before the game loads (or the
-        // loader brings it in with the game)
-        Loader.currentTheme = theme;
-        if (!alleyByLoader)
-        {
-            rt.Scenes.SetActiveScene(rt.Scenes.Load(Environment.GetSceneName(theme)));
-            Alley = Environment.instance!;
-            if (withSweeper) Sweeper = PinsSweeper.instance;
-            else SceneObject.Destroy(PinsSweeper.instance!.gameObject);
-        }
-
+        // the game starts from the front end, which brings the player's alley, so a test can take its pin
+        // setter away before the game loads; an alley of the test's own (by theme, or named in beforeLoad)
+        // becomes the player's, and the game load swaps it in (the loader always brings the alley now, so
+        // alleyByLoader changes nothing)
+        Assert.True(Host.RunUntil(() => State.gameState == GameStateManager.GAME_STATE.FE, 20), "the front end never came");
+        var loaded = Loader.currentTheme;
+        GameEngine.environment = theme;
+        if (!withSweeper && theme == loaded) SceneObject.Destroy(PinsSweeper.instance!.gameObject);
         beforeLoad?.Invoke(this);
+        if (Loader.currentTheme != loaded)
+        {
+            GameEngine.environment = Loader.currentTheme;
+            Loader.currentTheme = loaded;
+        }
+        // the game draws from the random source as if it had just been seeded, whatever the front end drew
+        rt.Random.Seed(seed);
         Loader.LoadGame(mode, players, frames);
         WaitForGame();
-        if (alleyByLoader)
-        {
-            Alley = Environment.instance!;
-            Sweeper = PinsSweeper.instance;
-        }
+        Sweeper = withSweeper ? PinsSweeper.instance : null;
         Hud = GameHudController.instance!;
         Menu = GameMenuController.instance!;
         if (Sweeper is not null) Sweeper.SweepAnimationDone += (_, e) => SweepKinds.Add(e.Value);

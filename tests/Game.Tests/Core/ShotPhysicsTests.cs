@@ -106,7 +106,7 @@ public class ShotPhysicsTests
         for (int i = 0; i < 10; i++)
         {
             float offset = -0.02f + 0.005f * i;
-            var shot = Roll(new Vector3(offset, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ - 2.5f), Vector3.UnitZ, 8f, rolling: true);
+            var shot = Roll(new Vector3(offset, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ - 2.5f), Vector3.UnitZ, 7f, rolling: true);
             bool split = shot.Events.Contains("Split");
             if (split)
             {

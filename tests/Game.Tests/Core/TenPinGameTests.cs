@@ -237,9 +237,11 @@ public class TenPinGameTests
         // the end-of-shot sequence runs at once: the strike's callout, the shutter's close and a frame or two
         // from the end of each shot to the next ball
         var callouts = lane.Hud.gameHudViewPresenter!.GetCalloutTweens()!;
-        int shutterFrames = (int)Math.Ceiling((TransitionsController.instance!.GetHalfTransitionDuration() + callouts._calloutDuration) / lane.Host.FrameTime);
+        int shutterFrames = (int)Math.Ceiling(TransitionsController.instance!.GetHalfTransitionDuration() / lane.Host.FrameTime);
+        // a callout ends in the frame after its clock passes its length
+        int calloutFrames = (int)Math.Ceiling(callouts._calloutDuration / lane.Host.FrameTime) + 1;
         Assert.Equal(5, waits.Count);
-        Assert.All(waits, w => Assert.InRange(w, 0, shutterFrames + 2));
+        Assert.All(waits, w => Assert.InRange(w, 0, calloutFrames + shutterFrames + 2));
         Assert.Equal(90, lane.Sheet.GetScore(1, 3));
     }
 

@@ -16,6 +16,8 @@ public sealed record ThrowRecord(
 {
     /// <summary>Which pin was fastest, when and where.</summary>
     public string FastestWhen { get; init; } = "";
+    /// <summary>The pins the ball touched and left where they stood, with how far they moved.</summary>
+    public string UnmovedWhich { get; init; } = "";
     public bool Strike => Standing.Length == 0;
     public string Leave => Strike ? "X" : string.Join("-", Standing);
     public string Row() =>
@@ -40,18 +42,18 @@ public static class ThrowLab
     /// <summary>The x of a board's middle at the head pin's line; negative spin counts from the left.</summary>
     public static float BoardX(float board, float spin) => (spin < 0f ? -1f : 1f) * (20f - board) * BoardWidth;
 
-    /// <summary>Notes every pin the ball touches.</summary>
+    /// <summary>Notes when the ball first meets a pin, and every pin it hits.</summary>
     private sealed class BallTouches : Component, ICollisionHandler
     {
         public readonly HashSet<Pin> touched = new();
+        private bool met;
         public double firstAt = -1;
-        // the ball's velocity as the step that meets the first pin began: the contact has changed it since
-        public Vector3 lastVelocity, velocityAtFirst;
         public void OnCollisionEnter(Collision collision)
         {
             if (collision.gameObject.GetComponent<Pin>() is not { } pin) return;
-            if (touched.Count == 0) { firstAt = Time.time; velocityAtFirst = lastVelocity; }
-            touched.Add(pin);
+            if (!met) { met = true; firstAt = Time.time; }
+            // a hit, not a brush: a pin met head-on at 1 m/s or more cannot stay within a centimetre of its spot
+            if (MathF.Abs(Vector3.Dot(collision.relativeVelocity, collision.GetContact(0).normal)) >= 1f) touched.Add(pin);
         }
     }
 
@@ -82,7 +84,8 @@ public static class ThrowLab
                 float t = (LaneGeometry.HeadPinZ - last.Z) / MathF.Max(1e-4f, p.Z - last.Z);
                 return last.X + (p.X - last.X) * t;
             }
-            if (p.Y < 0f || MathF.Abs(p.X) > LaneGeometry.LaneWidth * 0.5f) return float.NaN;
+            // into the gutter: the side it left by, far enough out that the aim turns the other way
+            if (p.Y < 0f || MathF.Abs(p.X) > LaneGeometry.LaneWidth * 0.5f) return MathF.Sign(p.X) * LaneGeometry.LaneWidth;
             last = p;
         }
         return float.NaN;
@@ -98,19 +101,28 @@ public static class ThrowLab
         using var lane = NewLane(spec.Seed);
         float target = BoardX(spec.Board, spec.Spin);
         float side = spec.Spin < 0f ? -1f : 1f;
-        float x0 = Math.Clamp(target + side * 0.25f * MathF.Abs(spec.Spin), -0.4f, 0.4f);
-        float length = LaneGeometry.HeadPinZ - GameSceneBuilder.BallStartZ;
         Vector3 Dir(float slope) => Vector3.Normalize(new Vector3(slope, 0f, 1f));
-        float s0 = (target - x0) / length, s1 = s0 + 0.004f;
-        float e0 = CrossingX(lane, x0, Dir(s0), spec) - target;
-        for (int i = 0; i < 6 && float.IsFinite(e0) && MathF.Abs(e0) > 0.003f; i++)
+        (float x0, Vector3 dir, float miss) best = (0f, Vector3.UnitZ, float.PositiveInfinity);
+        // the crossing moves right as the aim does (a ball thrown into a gutter counts as far out on its side),
+        // so the aim is bisected; a strong hook needs a start further across the lane, thrown out towards the
+        // gutter it hooks away from
+        foreach (float from in new[] { 0.35f, 0f, -0.35f })
         {
-            float e1 = CrossingX(lane, x0, Dir(s1), spec) - target;
-            if (!float.IsFinite(e1)) break;
-            float next = MathF.Abs(e1 - e0) > 1e-6f ? s1 - e1 * (s1 - s0) / (e1 - e0) : s1;
-            s0 = s1; e0 = e1; s1 = next;
+            float x0 = Math.Clamp(target + side * from * MathF.Abs(spec.Spin), -0.4f, 0.4f);
+            float lo = -0.05f, hi = 0.05f;
+            float eLo = CrossingX(lane, x0, Dir(lo), spec) - target, eHi = CrossingX(lane, x0, Dir(hi), spec) - target;
+            if (eLo > 0f || eHi < 0f) continue;
+            for (int i = 0; i < 14; i++)
+            {
+                float mid = 0.5f * (lo + hi);
+                float e = CrossingX(lane, x0, Dir(mid), spec) - target;
+                if (MathF.Abs(e) < MathF.Abs(best.miss)) best = (x0, Dir(mid), e);
+                if (MathF.Abs(e) <= 0.003f) break;
+                if (e < 0f) lo = mid; else hi = mid;
+            }
+            if (MathF.Abs(best.miss) <= 0.003f) break;
         }
-        return (x0, Dir(s0));
+        return (best.x0, best.dir);
     }
 
     /// <summary>Throws <paramref name="spec"/> (aimed first) on a lane of its own and follows it to the end of the shot.</summary>
@@ -146,13 +158,15 @@ public static class ThrowLab
         int shots = lane.NextShots;
         double t = 0;
         bool gutter = false;
+        var atDeck = Vector3.Zero;
         while (lane.NextShots == shots && !lane.IsOver && t < 30)
         {
-            if (touches.firstAt < 0) touches.lastVelocity = lane.Ball.GetRigidbody().velocity;
             lane.Host.Step(1);
             t += Dt;
             var p = lane.Balls.GetBallPosition();
             if (touches.firstAt < 0) path.Add(p);
+            // the speed and the angle it comes in at, taken on the deck's edge, before any pin can be met
+            if (atDeck == Vector3.Zero && p.Z >= LaneGeometry.HeadPinZ - 0.4f) atDeck = lane.Ball.GetRigidbody().velocity;
             gutter |= lane.Ball.GetIfBallInGutter();
             for (int i = 0; i < PinsManager.NUM_PINS; i++)
             {
@@ -163,11 +177,14 @@ public static class ThrowLab
         }
         Assert.True(lane.NextShots > shots, $"{spec}: the shot never ended");
 
-        int touchedUnmoved = Enumerable.Range(0, PinsManager.NUM_PINS).Count(i =>
+        var unmoved = Enumerable.Range(0, PinsManager.NUM_PINS).Where(i =>
         {
             var pin = lane.Pins.GetPin(i)!;
             return touches.touched.Contains(pin) && !pin.IsFallen() && Vector3.Distance(pin.GetPosition(), spots[i]) < 0.01f;
-        });
+        }).ToList();
+        int touchedUnmoved = unmoved.Count;
+        string unmovedWhich = string.Join(", ", unmoved.Select(i => FormattableString.Invariant(
+            $"pin {i + 1} moved {Vector3.Distance(lane.Pins.GetPin(i)!.GetPosition(), spots[i]) * 1000:0.0} mm")));
 
         // the path: the straight line of the release, the hook away from it, the break and the entry
         var hookAt = path.Select(p => (p.Z, d: MathF.Abs(p.X - (start.X + dir.X / dir.Z * (p.Z - start.Z))))).ToList();
@@ -175,7 +192,7 @@ public static class ThrowLab
         float pinsZ = path[^1].Z;
         float before6 = hookAt.LastOrDefault(h => h.Z <= pinsZ - 6f).d;
         float breakZ = hookAt.FirstOrDefault(h => h.d >= 0.1f * hook && hook > 0.02f).Z;
-        var v = touches.firstAt >= 0 ? touches.velocityAtFirst : Vector3.Zero;
+        var v = touches.firstAt >= 0 ? atDeck : Vector3.Zero;
         float entry = v.Z > 0f ? MathF.Atan2(MathF.Abs(v.X), v.Z) * 180f / MathF.PI : float.NaN;
         float ballMass = lane.Ball.GetMass(), pinMass = lane.Pins.GetPin(0)!.GetRigidbody().mass;
         var balls = lane.Balls;
@@ -185,7 +202,7 @@ public static class ThrowLab
         return new ThrowRecord(spec, touches.firstAt >= 0 ? touches.firstAt - launchedAt : double.NaN, rpm, hook,
             hook > 0.02f ? breakZ : float.NaN, hook > 0.02f ? (hook - before6) / hook : float.NaN, entry,
             v.Length() / releaseSpeed, lane.Pins._standingPins.ToArray(), split, gutter,
-            touchedUnmoved, fastest, allowed, escaped, t) { FastestWhen = fastestWhen };
+            touchedUnmoved, fastest, allowed, escaped, t) { FastestWhen = fastestWhen, UnmovedWhich = unmovedWhich };
     }
 
     private static readonly float KickbackX = LaneGeometry.LaneWidth * 0.5f + LaneGeometry.GutterWidth + 0.04f;

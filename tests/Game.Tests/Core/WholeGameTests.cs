@@ -35,6 +35,13 @@ public class WholeGameTests
             // the mid-game ad greets the fifth frame: the player closes it before the next swipe
             AdNetwork.For(lane.Host.Runtime).CloseShowing();
             if (AdInterstitialController.instance is { } inHouse && inHouse.IsVisible()) inHouse.CloseAd(null, EventArgs.Empty);
+            // the commercial break offered at the eighth frame: declined
+            if (lane.Menu.GetCommercialBreakView() is { } offer && offer.IsVisible())
+            {
+                Assert.True(lane.Host.RunUntil(() => offer.isAnswerable, 5), "the offer never took an answer");
+                lane.Menu.ContinueCommercialGold(null, EventArgs.Empty);
+                lane.Host.Run(0.5);
+            }
             var (slide, aim, spin) = Script[ball++ % Script.Length];
             if (spin != 0f)
             {

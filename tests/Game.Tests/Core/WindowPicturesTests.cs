@@ -52,7 +52,8 @@ public class WindowPicturesTests
         var scatter = w.Shoot("pins_scattering.png");
         ball = Ball();
         Assert.True(pins.GetNumStandingPins() < 10, "the ball hit no pin");
-        scatter.ExpectBall(w.Camera, ball);
+        // the impact's flash lies over part of the ball, as in the replay's pictures of the hit
+        scatter.ExpectBall(w.Camera, ball, 0.4f);
         scatter.ExpectPin(w.Camera, pins.GetPinSpot(6), "7 pin's");
         scatter.ExpectPin(w.Camera, pins.GetPinSpot(9), "10 pin's");
         scatter.ExpectMaple(w.Camera, pins.GetPinSpot(0) - new Vector3(0f, 0f, 1.5f), "on the lane short of the deck");

@@ -111,6 +111,30 @@ public class BackKeyTests
     }
 
     [Fact]
+    public void OnTheFirstRunTheKeyAsksAboutQuittingOverTheWelcomeAndLeavesTheTrainingOfferAlone()
+    {
+        using var fx = new FrontEndFixture(start: false);
+        fx.ToFrontEnd(answerFirstRun: false);
+        var dialogs = ConfirmationController.instance!;
+        var welcome = dialogs.GetWelcomeView()!;
+        Assert.Same(welcome, fx.Current);
+        fx.Press(KeyCode.Escape);
+        Assert.Same(welcome, fx.Current);
+        Assert.Equal(FE.QUIT_TITLE, fx.Dialog?.title);
+        fx.Click(fx.Dialog!.ButtonShowing("Cancel")!);
+        fx.Click(welcome.AgreeButton!);
+        fx.Settle();
+        var training = dialogs.GetTrainingView()!;
+        Assert.Same(training, fx.Current);
+        fx.Press(KeyCode.Escape);
+        fx.Press(KeyCode.Escape);
+        Assert.Same(training, fx.Current);
+        Assert.Null(fx.Dialog);
+        fx.Click(training.SkipButton!);
+        Assert.Same(fx.Menu, fx.Current);
+    }
+
+    [Fact]
     public void TheKeyOnlyClosesAnInterstitialAndLeavesTheCloudCoverAndTheBackupOfferAlone()
     {
         using var fx = new FrontEndFixture();

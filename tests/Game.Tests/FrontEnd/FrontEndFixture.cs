@@ -57,13 +57,30 @@ internal sealed class FrontEndFixture : IDisposable
         rt.Scenes.Load(Constants.SCENE_BOOT);
     }
 
-    /// <summary>Loads the front end and runs until it is ready, its screens settled.</summary>
-    public void ToFrontEnd()
+    /// <summary>
+    /// Loads the front end and runs until it is ready, its screens settled. On a first run the welcome
+    /// and the training offer stand over the menu: unless told to leave them, they are answered as a
+    /// player who skips the tutorial answers them.
+    /// </summary>
+    public void ToFrontEnd(bool answerFirstRun = true)
     {
+        // the screens' tests start from the menu: no start-up ad over it once the first run is behind
+        AdMediation.instance?.StopCoroutine(nameof(AdMediation.ShowAdStartup));
         LoadManager.instance!.LoadFE();
         Assert.True(StepUntil(() => FE.instance is { isLoaded: true } && LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 600),
                     "the front end never got ready");
         Seconds(1f);
+        if (!answerFirstRun || ConfirmationController.instance is not { } dialogs) return;
+        if (Current is { } welcome && welcome == dialogs.GetWelcomeView())
+        {
+            Click(dialogs.GetWelcomeView()!.AgreeButton!);
+            Settle();
+        }
+        if (Current is { } training && training == dialogs.GetTrainingView())
+        {
+            Click(dialogs.GetTrainingView()!.SkipButton!);
+            Settle();
+        }
     }
 
     /// <summary>Quits (the preferences written) and starts the game again on the same folder, up to the front end.</summary>

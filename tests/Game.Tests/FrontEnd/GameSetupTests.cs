@@ -52,7 +52,11 @@ public class GameSetupTests
         Assert.Equal(theme, loader.currentTheme);
         Assert.Equal(ball, BallsAssetsManager.instance.selectedBallIndex);
         Assert.Equal(pin, PinsAssetsManager.instance.selectedPinIndex);
+        // the front end went with its controllers
         Assert.Null(FE.instance);
+        Assert.Equal(new object?[] { null, null, null, null, null, null },
+                     new object?[] { FEController.instance, MainMenuController.instance, PassAndPlayController.instance, ShopController.instance,
+                                     SettingsController.instance, GameModeFramesController.instance });
     }
 
     [Fact]

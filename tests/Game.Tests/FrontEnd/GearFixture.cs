@@ -64,9 +64,17 @@ internal sealed class GearFixture : IDisposable
     /// <summary>Steps until every panel has finished sliding (a second of frames).</summary>
     public void Settle(double seconds = 1.2) => Step((int)(seconds / Host.FrameTime) + 1);
 
+    /// <summary>
+    /// The main menu's panel hidden, as its controller hides it when it is made: the front end's root does
+    /// not make that controller yet, and the gear screens are reached here without it.
+    /// </summary>
+    public static void PutMainMenuAway() =>
+        SceneObject.Find(MainMenuController.PANEL_MAIN_MENU)?.GetComponent<MainMenuViewPresenter>()?.Show(false);
+
     /// <summary>The hub, as the main menu's Gear button opens it.</summary>
     public void OpenHub()
     {
+        PutMainMenuAway();
         FEController.instance!.GetNextView(Hub);
         Settle();
     }

@@ -250,4 +250,23 @@ public class GearRulesTests
         fx.OpenBallScreen();
         Assert.Equal((2, GEAR_ITEM_STATE.EQUIPPED), (fx.Balls.GetItemIndex(), fx.BallScreen.GetState()));
     }
+
+    [Fact]
+    public void ASecondBackClickWhileTheScreenSlidesAwayGoesBackOnce()
+    {
+        using var fx = new GearFixture(GearFixture.BallList(3), GearFixture.PinList(3));
+        var below = fx.Host.Runtime.Build(() => ScreenCanvas.Panel(SceneObject.Find(FrontEndSceneBuilder.CANVAS_PATH)!, "Panel_Below").gameObject.AddComponent<TestPanel>());
+        FEController.instance!.GetNextView(below);
+        fx.Settle();
+        fx.OpenBallScreen();
+        fx.Click(fx.BallScreen.BackButton!);
+        Assert.True(fx.BallScreen.IsVisible());   // still sliding away
+        fx.Click(fx.BallScreen.BackButton!);
+        fx.Settle();
+        Assert.Same(fx.Hub, FEController.instance.CurrentView());
+        fx.Click(fx.Hub.BackButton!);
+        fx.Click(fx.Hub.BackButton!);
+        fx.Settle();
+        Assert.Same(below, FEController.instance.CurrentView());
+    }
 }

@@ -3,20 +3,25 @@ using System.Numerics;
 namespace Tenpin.Tests;
 
 /// <summary>
-/// The gear screens drawn in a real window over the standard alley: the hub, the ball screen in its
-/// states, the pin screen with and without a coating and the alley screen, checked where the camera
-/// projects the faced item and at the widgets that must show.
+/// The gear screens drawn in a real window over the standard alley: the hub, the ball screen in each
+/// state, the pin screen with and without a coating and the alley screen, checked where the camera
+/// projects the faced item, at the equipped item's rim, inside the price row's item icon, at the alley
+/// in use's border, and for every widget shown staying inside the window.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class GearScreenPicturesTests
 {
+    // the cherry ball (a solid red cover) in use, the lemon one beside it; every other row the catalogue's own
+    private static string Balls() => GearLists.WithColumn(GearLists.WithColumn(GearFixture.BallList(12), 10, Asset), 11, i => Asset(i) + "_FE");
+    private static string Asset(int i) => i switch { 0 => "ball_cherry", 1 => "ball_lemon_drop", _ => GearLooks.Balls.Keys.ElementAt(i % GearLooks.Balls.Count) };
+
     private static GameWindow Open(string title)
     {
         var w = new GameWindow(title, startGame: false);
         var rt = w.Runtime;
         rt.Scenes.Load(Constants.SCENE_BOOT_ASSETS);
-        BallsAssetsManager.instance!.ReadBallList(GearFixture.BallList(12), "picture balls");
-        PinsAssetsManager.instance!.ReadPinList(GearFixture.PinList(12, collection: i => "Classic"), "picture pins");
+        BallsAssetsManager.instance!.ReadBallList(Balls(), "picture balls");
+        PinsAssetsManager.instance!.ReadPinList(GearLists.WithColumn(GearFixture.PinList(12), 6, i => i == 1 ? "" : "Surlyn"), "picture pins");
         rt.Scenes.Load(Constants.STANDARD_SCENE_NAME);
         if (rt.Scenes.GetSceneByName(Constants.STANDARD_SCENE_NAME) is { } alley) rt.Scenes.SetActiveScene(alley);
         LoadManager.instance!.LoadFE();
@@ -25,25 +30,116 @@ public class GearScreenPicturesTests
         return w;
     }
 
-    private static Vector2 Screen(GameWindow w, Vector3 world)
+    private static Camera FECamera => CameraFE.instance!.GetCamera(0)!;
+
+    private static Vector2 ScreenOf(Vector3 world)
     {
-        var p = CameraFE.instance!.GetCamera(0)!.WorldToScreenPoint(world);
+        var p = FECamera.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
 
+    private static Vector2 Centre(Component widget) => widget.GetComponent<RectTransform>()!.GetScreenRect().center;
+
+    /// <summary>Every widget the panel shows lies inside the 1280x720 window.</summary>
+    private static void AllInside(Picture pic, ViewPresenter panel)
+    {
+        foreach (var w in panel.GetComponentsInChildren<ViewPresenter>(true))
+        {
+            // the alley row runs on past both edges by design: only its picture in the middle must fit
+            if (w == panel || !w.IsVisible() || w is ImagesViewPresenter { gameObject.name: "Backing" } || w is ScrollViewPresenter) continue;
+            if (panel is GearAlleysViewPresenter a && w is ImagesViewPresenter pic0 && Array.IndexOf(a.Alleys, pic0) is >= 0 and var k && k != a.destinationIndex) continue;
+            if (w.GetComponent<RectTransform>() is not { } rect) continue;
+            var r = rect.GetScreenRect();
+            Assert.True(r.xMin >= -1f && r.yMin >= -1f && r.xMax <= pic.Width + 1f && r.yMax <= pic.Height + 1f, $"{pic.Name}: {w.gameObject.name} at {r}");
+        }
+    }
+
+    private static bool Reddish(Color c) => c.r > 0.12f && c.r > 2f * c.g && c.r > 2f * c.b;
+
     [WindowFact]
-    public void TheGearScreens()
+    public void TheGearScreensShowTheirItemsOutlinesIconsAndBorders()
     {
         using var w = Open("gear screens");
         var gear = GearController.instance!;
-        FEController.instance!.GetNextView(gear.GetGearPresenter()!);
+        var fe = FEController.instance!;
+        GearFixture.PutMainMenuAway();
+        fe.GetNextView(gear.GetGearPresenter()!);
+        gear.SetGearNames();
+        gear.SetGearNumbers();
         w.Frames(120);
-        w.Shoot("gear-hub.png");
-
+        var hub = w.Shoot("gear-hub.png");
+        AllInside(hub, gear.GetGearPresenter()!);
         var ball = BallsCarousel.instance!.GetBalls()[0];
-        w.Pointer(PointerPhase.Down, Screen(w, ball.transform.position));
-        w.Pointer(PointerPhase.Up, Screen(w, ball.transform.position));
+        hub.ExpectSeen(FECamera, "the ball in use on the hub", ball.transform.position, Reddish, radius: 3f);
+
+        w.Pointer(PointerPhase.Down, ScreenOf(ball.transform.position));
+        w.Pointer(PointerPhase.Up, ScreenOf(ball.transform.position));
         w.Frames(150);
-        w.Shoot("gear-ball-equipped.png");
+        var carousel = BallsCarousel.instance;
+        var screen = gear.GetBallPresenter()!;
+        // the outline at its widest: the band along the rim takes the selected colour
+        w.FramesUntil(() => ball.GetMaterialFloat(Shader.PropertyToID(Carousel.OUTLINE_PROPERTY)) > 0.95f, 240);
+        var equipped = w.Shoot("gear-ball-equipped.png");
+        AllInside(equipped, screen);
+        var centre = equipped.Project(FECamera, ball.transform.position);
+        equipped.Expect("the faced ball's cover", centre, 4f, Reddish);
+        float rim = Picture.ScreenRadius(FECamera, ball.transform.position, ball.GetRadius());
+        var outline = Picture.Near(carousel.selectedColour, 0.3f);
+        int onRim = new[] { new Vector2(1, 0), new Vector2(-1, 0), new Vector2(0, 1), new Vector2(0, -1) }
+            .Count(d => equipped.Share(centre + d * rim * 0.93f, 1.5f, outline) > 0.3f);
+        Assert.True(onRim >= 3, $"the outline shows at {onRim} of 4 points of the rim");
+
+        // another ball faced: its price, the icon showing that ball
+        w.Pointer(PointerPhase.Down, new Vector2(640f, 360f));
+        // pixels of finger travel per degree of the ring's turn
+        float x0 = FEInputControl.NearPlaneX(FECamera, new Vector2(640f, 360f)), x1 = FEInputControl.NearPlaneX(FECamera, new Vector2(740f, 360f));
+        float perDegree = 100f / ((x1 - x0) * 50f);
+        w.Pointer(PointerPhase.Drag, new Vector2(640f - 30f * perDegree, 360f));
+        w.Pointer(PointerPhase.Up, new Vector2(640f - 30f * perDegree, 360f));
+        w.Frames(90);
+        Assert.Equal(1, carousel.GetItemIndex());
+        Assert.Equal(GEAR_ITEM_STATE.LOCKED, screen.GetState());
+        var locked = w.Shoot("gear-ball-locked.png");
+        AllInside(locked, screen);
+        w.Pointer(PointerPhase.Down, Centre(screen.UnlockButton!));
+        w.Pointer(PointerPhase.Up, Centre(screen.UnlockButton!));
+        w.Frames(3);
+        var purchase = w.Shoot("gear-ball-purchase.png");
+        AllInside(purchase, screen);
+        purchase.Expect("the lemon ball inside the price row's icon", Centre(screen.BallButton!), 6f,
+            c => c.r > 0.2f && c.g > 0.17f && c.b < 0.6f * c.g);
+        w.Pointer(PointerPhase.Down, Centre(screen.BuyButton!));
+        w.Pointer(PointerPhase.Up, Centre(screen.BuyButton!));
+        w.Frames(3);
+        Assert.Equal(GEAR_ITEM_STATE.NOT_ENOUGH_GOLD, screen.GetState());
+        AllInside(w.Shoot("gear-ball-poor.png"), screen);
+
+        // the pin screen: a coated pin, then one without a coating
+        fe.GetPreviousView();
+        w.Frames(60);
+        fe.GetNextView(gear.GetPinPresenter()!);
+        w.Frames(180);
+        var pins = gear.GetPinPresenter()!;
+        var coated = w.Shoot("gear-pin-coated.png");
+        AllInside(coated, pins);
+        Assert.True(pins.Text[7].IsVisible());
+        var faced = PinsCarousel.instance!.GetPins()[0];
+        coated.ExpectSeen(FECamera, "the faced pin's white body", faced.transform.position + new Vector3(0f, 0.12f, 0f), c => Picture.Grey(c) > 0.2f, radius: 2f);
+        PinsCarousel.instance.Select(1);
+        w.Frames(90);
+        var plain = w.Shoot("gear-pin-uncoated.png");
+        Assert.False(pins.Text[6].IsVisible() || pins.Text[7].IsVisible());
+        AllInside(plain, pins);
+
+        // the alley screen: the alley in use framed in the selected border
+        fe.GetPreviousView();
+        w.Frames(60);
+        fe.GetNextView(gear.GetAlleyPresenter()!);
+        w.Frames(150);
+        var alleys = gear.GetAlleyPresenter()!;
+        var row = w.Shoot("gear-alley.png");
+        AllInside(row, alleys);
+        var fill = alleys.Alleys[0].transform.Find(GearAlleysViewPresenter.FILL)!.gameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        row.Expect("the border of the alley in use", new Vector2(fill.center.X, fill.yMax - 2f), 1.5f, Picture.Near(alleys.selectedAlleyBorder, 0.2f));
     }
 }

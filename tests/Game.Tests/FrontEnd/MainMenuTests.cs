@@ -159,6 +159,33 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void TheGoldTabClearsTheMenuAwayOrSendsTheHubOff()
+    {
+        using var fx = new FrontEndFixture(frameTime: 0.02);
+        var menu = fx.Menu;
+        // as the bar's tab asks before it pushes the gold packs
+        Controller.CurrencyBar();
+        Assert.False(menu.PlayButton!.GetComponent<Button>()!.IsInteractable());
+        fx.Seconds(0.7f);
+        Assert.True(menu.IsVisible());
+        Assert.True(menu.SettingsButton!.gameObject.transform.localScale.X < 0.05f);
+        fx.Seconds(0.1f);
+        Assert.False(menu.IsVisible());
+
+        fx.Restart();
+        var hub = ShopController.instance!.GetShopView()!;
+        fx.Click(fx.Menu.ShopButton!);
+        fx.Settle();
+        var backRest = UiFixture.At(hub.BackButton!);
+        MainMenuController.instance!.CurrencyBar();
+        fx.Seconds(0.55f);
+        // the hub's Back has popped and slid off, and the hub is gone half a second after
+        Assert.True(UiFixture.At(hub.BackButton!).X < backRest.X - 100f);
+        Assert.False(fx.Menu.IsVisible());
+        Assert.False(hub.IsVisible());
+    }
+
+    [Fact]
     public void TheGoldBarLeavesWithTheMenuForTheTwoSetupsAndComesBackWithIt()
     {
         using var fx = new FrontEndFixture();

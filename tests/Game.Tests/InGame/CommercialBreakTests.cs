@@ -6,6 +6,51 @@ namespace Tenpin.Tests;
 /// </summary>
 public class CommercialBreakTests
 {
+    public static TheoryData<string, int, int, int, int, int, bool, string> Offers => new()
+    {
+        // name, frames, players, UseCommercialBreak, CommercialBreak, CommercialBreakFrame5, tutorial → frames offered
+        { "ten frames, the defaults", 10, 1, 1, 8, 4, false, "8" },
+        { "five frames, the defaults", 5, 1, 1, 8, 4, false, "4" },
+        { "five frames, both frames inside", 5, 1, 1, 2, 4, false, "2 4" },
+        { "three frames, frame 2", 3, 1, 1, 2, 4, false, "2" },
+        { "three frames, frame 1: at the load", 3, 1, 1, 1, 4, false, "1" },
+        { "ten frames, frame 5: the mid-game ad wins", 10, 1, 1, 5, 4, false, "" },
+        { "switched off", 10, 1, 0, 8, 4, false, "" },
+        { "two bowlers", 10, 2, 1, 8, 4, false, "" },
+        { "the tutorial", 1, 1, 1, 2, 4, true, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Offers))]
+    public void TheOfferComesAtTheConfiguredFrameOfAOneBowlerGameAndNeverElse(string name, int frames, int players, int use, int at, int at5, bool tutorial, string offered)
+    {
+        _ = name;
+        using var lane = MenuLane.Lane(players, frames, l =>
+        {
+            PlayerPrefs.SetInt(Constants.USE_COMMERCIAL_BREAK, use);
+            PlayerPrefs.SetInt(Constants.COMMERCIAL_BREAK, at);
+            PlayerPrefs.SetInt(Constants.COMMERCIAL_BREAK_FRAMES5, at5);
+        }, mode: tutorial ? Game.GAME_MODE.TUTORIAL : Game.GAME_MODE.TEN_PIN);
+        var menu = lane.Menu;
+        var offer = menu.GetCommercialBreakView()!;
+        var seen = new List<int>();
+        void Look()
+        {
+            if (!offer.IsVisible() || !offer.isAnswerable) return;
+            seen.Add(lane.Mode.GetFrame());
+            menu.ContinueCommercialGold(null, EventArgs.Empty);
+            lane.Settle();
+        }
+        Look();
+        int shots = tutorial ? 3 : 0;
+        while (!lane.IsOver && (!tutorial || shots-- > 0))
+        {
+            lane.Bowl(tutorial ? 10 : 3);
+            Look();
+        }
+        Assert.Equal(offered, string.Join(" ", seen));
+    }
+
     [Theory]
     [InlineData(5, true)]
     [InlineData(10, false)]
@@ -92,6 +137,7 @@ public class CommercialBreakTests
         lane.Settle();
         lane.Click(menu.GetGameOverView()!.Blocker!);      // the blocker takes the click and does nothing
         Assert.True(lane.Host.RunUntil(() => menu.GetGameOverView()!.isStagingDone, 60));
+        lane.CloseAds();
         lane.Click(menu.GetGameOverView()!.PlayAgain!);
         var game = lane.Game;
         Assert.True(lane.Host.RunUntil(() => Game.instance is { } g && g != game && GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 15));

@@ -128,12 +128,12 @@ public class GameOverTests
         double First(Func<(double t, int? score, int? gold, float best), bool> when) => seen.First(when).t;
         double count = First(s => s.score is not null);
         // the intro counts to 56 in 0.66 s (eased, so the last step comes a little before) and ends 1.13 s after
-        // its count began; the rest of the score takes 1.54 s from there, the gold starts after a further 0.47 s
+        // its count began; the rest of the score takes 1.54 s from there, the gold starts 0.47 s after that
         // and counts its 18 in 0.846 s
         Assert.InRange(First(s => s.score == 56) - count, 0.58, 0.67);
         Assert.DoesNotContain(seen, s => s.t - count < 1.12 && s.score > 56);
         Assert.InRange(First(s => s.score == 187) - count, 1.13 + 1.40, 1.13 + 1.55);
-        Assert.InRange(First(s => s.gold is not null) - count, 1.13 + 0.45, 1.13 + 0.49);
+        Assert.InRange(First(s => s.gold is not null) - count, 1.13 + 1.54 + 0.45, 1.13 + 1.54 + 0.49);
         Assert.InRange(First(s => s.gold == 18) - First(s => s.gold is not null), 0.76, 0.86);
         // 151 beats the stored 150: the best's label pulses once
         Assert.True(over.IsNewHighScore());
@@ -156,6 +156,19 @@ public class GameOverTests
         Assert.Equal(10, over.GetShownHighScore());
     }
 
+    [Fact]
+    public void AGameOverPushedUnderTheLoadingScreenStillStagesItsCountUp()
+    {
+        using var lane = MenuLane.Lane(1, 3);
+        for (int i = 0; i < 4; i++) lane.Bowl(10);
+        var loading = LoadingScreenController.instance!;
+        loading.YieldShowLoadingScreen(true);
+        lane.Host.Step(2);
+        Assert.True(loading.IsLoadingScreenVisible());
+        lane.Bowl(10);
+        Assert.True(lane.Host.RunUntil(() => lane.Menu.GetGameOverView()!.GetDisplayedScore() is not null, 5), "the count-up never started");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -163,7 +176,10 @@ public class GameOverTests
     {
         using var lane = MenuLane.Lane(1, 3, l => PlayerPrefs.SetInt(Constants.GAMEOVER_NUM_GAMES_SHOW_AD, adShown ? 1 : 0), gameOverAd: true);
         lane.AdSteps(10);
-        lane.BowlGame(new[] { Enumerable.Repeat(10, 5).ToArray() });
+        for (int i = 0; i < 4; i++) lane.Bowl(10);
+        // the start-up ad, come over the game meanwhile, is closed before the game ends
+        lane.CloseAds();
+        lane.Bowl(10);
         var over = lane.Menu.GetGameOverView()!;
         lane.AdSteps(40);
         if (adShown)
@@ -189,6 +205,7 @@ public class GameOverTests
         var menu = lane.Menu;
         var over = menu.GetGameOverView()!;
         StagingDone(lane);
+        lane.CloseAds();
         var game = lane.Game;
         int loads = 0;
         lane.Loader.GameLoaded += (_, _) => loads++;
@@ -224,6 +241,7 @@ public class GameOverTests
         lane.BowlGame(new[] { Enumerable.Repeat(10, 5).ToArray() });
         StagingDone(lane);
         var over = lane.Menu.GetGameOverView()!;
+        lane.CloseAds();
         long before = SaveLoadManager.instance.currency;
         lane.DoubleClick(over.FreeGold!);
         lane.AdSteps(2);

@@ -74,4 +74,45 @@ public class HudPicturesTests
         board.Expect("the board's first cell", Centre(sheet.Frames[0]) + new Vector2(0f, -20f), 4f, Bright);
         board.Expect("the mark 3 in red", Centre(sheet.Frames[0].PinsOne!), 8f, c => c.r > c.g + 0.3f, 0.05f);
     }
+
+    public static readonly string[] CalloutNames =
+    {
+        "Strike", "Double", "Turkey", "Clover", "HighFive", "SixPack", "LuckySeven", "Octopus", "GoldenTurkey", "DimeBag", "AcesHigh", "DirtyDozen",
+        "PerfectGame", "Spare", "Split", "Miss", "Gutter",
+    };
+
+    private static void StartCallout(GameHudViewPresenter view, int i)
+    {
+        if (i < 12) view.Strike(i + 1);
+        else if (i == 12) view.PerfectGame();
+        else if (i == 13) view.Spare();
+        else if (i == 14) view.Split();
+        else if (i == 15) view.MissPins();
+        else view.GutterBall();
+    }
+
+    private static bool WordLike(Color c) => c.r > 0.85f && c.g > 0.8f && c.b > 0.7f;
+
+    [WindowFact]
+    public void EveryCalloutHalfWayShowsItsWordOverTheLane()
+    {
+        using var w = new GameWindow("Tenpin callouts");
+        Assert.True(w.FramesUntilInPlay());
+        w.Frames(30);
+        View.HideFrameCallouts();
+        var callouts = View.GetCalloutTweens()!;
+        for (int i = 0; i < CalloutNames.Length; i++)
+        {
+            StartCallout(View, i);
+            w.Frames(45);
+            var name = CalloutNames[i];
+            var shot = w.Shoot($"hud_callout_{name.ToLowerInvariant()}.png");
+            // the word sits under the picture; half-way through, it is fully in
+            var word = callouts.transform.Find(name + "/Text")!.gameObject.GetComponent<RectTransform>()!.GetScreenRect();
+            var at = new Vector2(word.x + word.width / 2f, word.y + word.height / 2f);
+            Assert.True(shot.Count(at, word.height / 2f, WordLike) > 30, $"{name}: the word is not seen half-way");
+            Assert.True(w.FramesUntil(() => !View.IsCalloutPlaying(), 400), $"{name} never ended");
+            w.Frames(2);
+        }
+    }
 }

@@ -69,6 +69,14 @@ public static class MenuLane
         }
     }
 
+    /// <summary>Closes the start-up or mid-game ad that a long game may have brought over the lane.</summary>
+    public static void CloseAds(this LaneFixture lane)
+    {
+        if (AdInterstitialController.instance is { } inHouse && inHouse.IsVisible()) inHouse.CloseAd(null, EventArgs.Empty);
+        while (lane.Network().CloseShowing()) lane.AdSteps();
+        lane.AdSteps(2);
+    }
+
     /// <summary>The commercial-break offer taken and its video watched to its end (the reward arrives, the video closes).</summary>
     public static void WatchCommercialBreak(this LaneFixture lane)
     {

@@ -128,6 +128,36 @@ public class PauseMenuTests
     }
 
     [Theory]
+    [InlineData("Back")]
+    [InlineData("Escape")]
+    [InlineData("Confirm")]
+    public void TheShopDialogOverTheGameReturnsToItOrLeavesForTheFrontEnd(string answer)
+    {
+        using var lane = MenuLane.Lane(1, 3);
+        var menu = lane.Menu;
+        var shop = menu.GetConfirmationView()!;
+        var warning = menu.GetLeaderboardController();
+        // as the currency bar's tab opens it over the game
+        menu.RemoveToggles();
+        menu.GetNextView(shop);
+        lane.Settle();
+        Assert.True(shop.IsVisible());
+        if (answer == "Escape") lane.BackKey();
+        else lane.DoubleClick(answer == "Back" ? shop.BackButton! : shop.ConfirmButton!);
+        if (answer != "Confirm")
+        {
+            Assert.Null(menu.CurrentView());
+            Assert.Equal(0, Launches(lane, () => { lane.Settle(); }));
+            Assert.Equal(1, Launches(lane, () => lane.SwipeFromBall(Throw)));
+            return;
+        }
+        Assert.True(lane.Host.RunUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.FE && FE.instance is not null, 15));
+        // the game's menu went with its own leaderboard controller
+        Assert.Null(GameMenuController.instance);
+        Assert.NotSame(warning, LeaderboardController.instance);
+    }
+
+    [Theory]
     [InlineData(0.55f, 0.58f, "")]
     [InlineData(0.58f, 0.61f, "menu_selectSmall")]
     [InlineData(0.61f, 0.59f, "menu_returnSmall")]

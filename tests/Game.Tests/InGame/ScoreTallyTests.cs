@@ -129,12 +129,14 @@ public class ScoreTallyTests
         var tally = menu.GetScoreTallyView()!;
         var winners = menu.GetGameOverMultiplayerView()!;
         lane.Settle();
+        lane.CloseAds();
         lane.DoubleClick(tally.Continue!);
         Assert.Same(winners, menu.CurrentView());
         lane.Host.Run(8);
         Assert.Equal(new[] { "Ann", "Bob", "Ann" }, winners.namesShown.Take(3).ToArray());
 
         var game = lane.Game;
+        lane.CloseAds();
         lane.DoubleClick(way == "PlayAgain" ? winners.PlayAgain! : winners.MainMenuButton!);
         int shown = winners.namesShown.Count;
         if (way == "PlayAgain")

@@ -25,8 +25,9 @@ public class ReplayPicturesTests
         var dir = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a));
         BallsManager.instance!.SetBallPosition(new Vector3(0.06f, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ) - dir * 2.5f);
         w.Frame();
-        // the throw input hides the spin control as the finger comes down on the lane
+        // the throw input hides the spin control and the frame banner as the finger comes down on the lane
         GameHudController.instance?.ShowSpinControl(false);
+        GameHudController.instance?.HideFrameCallouts();
         Game.instance!.LaunchBall(dir, 8f, ForceMode.VelocityChange);
         BallsManager.instance.GetBall()!.GetRigidbody().angularVelocity = Vector3.Cross(Vector3.UnitY, dir * 8f) / LaneGeometry.BallRadius;
         Assert.True(w.FramesUntil(() => replay.isReplay && !TransitionsController.instance!.IsTransitionInProgress(), 1500), "the strike was not replayed");

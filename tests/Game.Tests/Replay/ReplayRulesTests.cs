@@ -96,8 +96,8 @@ public class ReplayRulesTests
         for (int strike = 0; strike < 2; strike++)
         {
             int shots = lane.NextShots;
-            // the second ball is slower and a little fuller, so its lists differ from the first's
-            r.RollStrike(strike == 0 ? 8f : 6.5f);
+            // the second ball is slower, so its lists differ from the first's
+            r.RollStrike(strike == 0 ? 8f : 7f);
             r.RunToEndOfCapture();
             var (_, pins, _) = r.Snapshots();
             var deck = new Vector3[PinsManager.NUM_PINS];

@@ -32,7 +32,7 @@ public class FrameRateTests
     [InlineData(113, 2.0, 2f, 56)]    // 56.5 likewise
     public void EachMeasurementIsRoundedToTheNearestWholeRateAHalfToTheEvenOneAndShownInTheReadOut(int frames, double seconds, float frequency, int expected)
     {
-        using var ui = new UiFixture(frameTime: 1.0 / 64.0, debug: true);
+        using var ui = new UiFixture(frameTime: 1.0 / 64.0, debug: true, toFrontEnd: false);
         Assert.Equal(0, FPSCounter.FramesPerSec);
         Assert.Equal(expected, Measure(ui, frames, seconds, frequency));
         var label = SceneObject.Find(DebugController.PANEL_PATH)!.GetComponent<DebugFPSViewPresenter>()!.FPSText!;
@@ -42,7 +42,7 @@ public class FrameRateTests
     [Fact]
     public void WithoutTheDebugSettingThereIsNoReadOutAndTheUpdatesAreHeardAndShowNothing()
     {
-        using var ui = new UiFixture(frameTime: 1.0 / 64.0);
+        using var ui = new UiFixture(frameTime: 1.0 / 64.0, toFrontEnd: false);
         Assert.Null(SceneObject.Find("Boot/UI_Debug"));
         Assert.NotNull(DebugController.instance);
         Assert.Equal(58, Measure(ui, 29, 0.5, 0.5f));

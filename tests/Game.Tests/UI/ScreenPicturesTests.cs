@@ -178,7 +178,7 @@ public class ScreenPicturesTests
         var panel = LoadingScreenController.instance!.Panel!;
         Assert.True(LoadingScreenController.instance.IsLoadingScreenVisible());
         // the lane is there behind it, and the screen rests between the pulses of a cycle
-        bool resting() => Environment.instance && panel.Stripes.All(s => s.GetComponent<CanvasGroup>()!.alpha == 1f)
+        bool resting() => Environment.instance && !panel.isHiding && panel.Stripes.All(s => s.GetComponent<CanvasGroup>()!.alpha == 1f)
                           && panel.Dots.All(d => d.transform.localScale.X == 1f) && panel.LoadingText.All(l => l.transform.localScale.X == 1f);
         Assert.True(w.FramesUntil(resting, 300), "the loading screen never rested");
         Assert.True(LoadingScreenController.instance.IsLoadingScreenVisible());

@@ -17,13 +17,15 @@ public sealed class UiFixture : IDisposable
     public readonly List<(string op, string name)> Reports = new();
     public readonly List<string> Warnings = new();
 
-    public UiFixture(double frameTime = 0.04, bool debug = false, int seed = 3)
+    public UiFixture(double frameTime = 0.04, bool debug = false, int seed = 3, bool toFrontEnd = true)
     {
         Host = new HeadlessHost(new RuntimeOptions { Seed = seed, Debug = debug }) { FrameTime = frameTime };
         Input = new InputModule(null, Runtime);
         Program.AddModules(Runtime, Input);
         GameScenes.RegisterAll(Runtime);
         Runtime.Scenes.Load(Constants.SCENE_BOOT);
+        // the screens are tried on the quiet front end, unless the test wants the very first frames
+        if (toFrontEnd) ShellRun.WaitForFrontEnd(Host);
         Analytics.listener = (op, name) => Reports.Add((op, name));
         Log.Written += OnLog;
         Canvas = Runtime.Build(() => ScreenCanvas.Create("Test Canvas", null, ScreenCanvas.SCENE_ORDER));

@@ -13,8 +13,17 @@ public class Ball : Component
 {
     /// <summary>The child that is the loading placeholder model.</summary>
     public const string LOADING_OBJECT = "bowling_ball_8595_large_undrilled_GEO";
-    /// <summary>Largest angular speed of a ball, radians per second.</summary>
-    public const float MAX_ANGULAR_VELOCITY = 77f;
+    /// <summary>
+    /// Largest angular speed of a ball, radians per second: above the fullest spin a throw gives (130) and
+    /// the roll of the fastest throw (10.5 m/s over the radius, 97), so no cap ever stops a ball rolling.
+    /// </summary>
+    public const float MAX_ANGULAR_VELOCITY = 140f;
+    /// <summary>
+    /// The ball's inertia as a share of m r² (a solid sphere's is 0.4). The spin a throw gives is a fixed
+    /// change of angular velocity, far more than a real hand gives; a ball this light to turn converts that
+    /// spin into a real ball's hook and keeps a real ball's speed.
+    /// </summary>
+    public const float INERTIA_RATIO = 0.08f;
 
     protected List<Collider> _colliders = new();
     protected List<MeshRenderer> _renderers = new();
@@ -46,6 +55,7 @@ public class Ball : Component
                 break;
             }
         _loadingObject = _transform.Find(LOADING_OBJECT)?.gameObject;
+        SetInertia();
     }
 
     // ---- placement and motion ----
@@ -78,7 +88,17 @@ public class Ball : Component
     public Quaternion GetRotation() => _rigidbody.rotation;
     /// <summary>Turns the body to <paramref name="q"/> by a physics move; a jump or a move asked for before it is kept.</summary>
     public void SetRotation(Quaternion q) => _rigidbody.MoveRotation(q);
-    public void SetMass(float kgs) => _rigidbody.mass = kgs;
+    public void SetMass(float kgs)
+    {
+        _rigidbody.mass = kgs;
+        SetInertia();
+    }
+
+    private void SetInertia()
+    {
+        if (_ballRadius > 0f && _rigidbody.mass > 0f)
+            _rigidbody.inertiaTensor = new Vector3(INERTIA_RATIO * _rigidbody.mass * _ballRadius * _ballRadius);
+    }
     public float GetMass() => _rigidbody.mass;
 
     /// <summary>

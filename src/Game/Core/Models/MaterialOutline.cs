@@ -26,13 +26,25 @@ public static class MaterialOutline
         }
     }
 
-    /// <summary>Pulses the float between <paramref name="pulseMax"/> and <paramref name="pulseMin"/> until stopped.</summary>
+    /// <summary>Pulses the float between <paramref name="pulseMax"/> and <paramref name="pulseMin"/> until stopped (one routine for the whole pulse).</summary>
     public static IEnumerator Pulse(Component owner, Func<float> get, Action<float> set, float pulseMax, float pulseMin, float speed)
     {
+        float target = pulseMax;
+        float v = get();
         while (true)
         {
-            yield return owner.StartCoroutine(AnimateWidth(get, set, pulseMax, speed));
-            yield return owner.StartCoroutine(AnimateWidth(get, set, pulseMin, speed));
+            if (MathF.Abs(v - target) < 0.001f)
+            {
+                set(target);
+                v = target;
+                target = target == pulseMax ? pulseMin : pulseMax;
+            }
+            else
+            {
+                v = MathS.Lerp(v, target, Time.deltaTime * speed);
+                set(v);
+            }
+            yield return null;
         }
     }
 }

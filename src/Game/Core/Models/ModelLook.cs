@@ -35,26 +35,36 @@ public static class ModelLook
     }
 
     /// <summary>Sets the float on each renderer's own material copies that have it.</summary>
+    // indexed loops: these run every frame while an outline pulses, and allocate nothing
     public static void SetFloat(IReadOnlyList<MeshRenderer> renderers, int nameId, float val)
     {
-        foreach (var r in renderers)
-            foreach (var m in r.materials)
-                if (m is not null && m.HasProperty(nameId)) m.SetFloat(nameId, val);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            for (int k = 0; k < r.materialCount; k++)
+                if (r.GetMaterial(k) is { } m && m.HasProperty(nameId)) m.SetFloat(nameId, val);
+        }
     }
 
     public static void SetColour(IReadOnlyList<MeshRenderer> renderers, int nameId, Color col)
     {
-        foreach (var r in renderers)
-            foreach (var m in r.materials)
-                if (m is not null && m.HasProperty(nameId)) m.SetColor(nameId, col);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            for (int k = 0; k < r.materialCount; k++)
+                if (r.GetMaterial(k) is { } m && m.HasProperty(nameId)) m.SetColor(nameId, col);
+        }
     }
 
     /// <summary>The float of the first shared material that has it; 0 when none has.</summary>
     public static float GetFloat(IReadOnlyList<MeshRenderer> renderers, int nameId)
     {
-        foreach (var r in renderers)
-            foreach (var m in r.sharedMaterials)
-                if (m is not null && m.HasProperty(nameId)) return m.GetFloat(nameId);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            for (int k = 0; k < r.materialCount; k++)
+                if (r.GetSharedMaterial(k) is { } m && m.HasProperty(nameId)) return m.GetFloat(nameId);
+        }
         return 0f;
     }
 }

@@ -1,0 +1,10 @@
+namespace Tenpin;
+
+/// <summary>Shows the gear showcase's render texture in the picture it sits on (the showcase is found when the scene starts).</summary>
+public class ShowcasePicture : Component
+{
+    protected override void Start()
+    {
+        if (GetComponent<RawImage>() is { } picture && GearShowcase.instance is { } showcase) picture.cameraTexture = showcase.texture;
+    }
+}
