@@ -43,6 +43,8 @@ public class MenuPicturesTests
     {
         using var w = new GameWindow("Tenpin menus");
         PlayerPrefs.SetInt(Constants.GAMEOVER_NUM_GAMES_SHOW_AD, 0);
+        // a game without bumpers (a new player's settings put them up), so switching them on asks about the leaderboards
+        PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0);
         Assert.True(w.FramesUntilInPlay());
         w.Frames(20);
         var menu = GameMenuController.instance!;
@@ -139,7 +141,7 @@ public class MenuPicturesTests
     [WindowFact]
     public void TheFrontEndDialogsShowTheirWindowsBadgeAndButtons()
     {
-        using var w = new GameWindow("Tenpin dialogs", startGame: false);
+        using var w = new GameWindow("Tenpin dialogs", start: GameWindow.BareRuntime);
         w.Runtime.Build(() =>
         {
             new SceneObject("Localization").AddComponent<Localization>();
