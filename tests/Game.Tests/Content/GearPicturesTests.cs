@@ -76,7 +76,7 @@ public class GearPicturesTests
     [WindowFact]
     public void EveryBallCoverAndPinDesignShowsItsColoursStripesAndHeight()
     {
-        using var w = new GameWindow("Tenpin gear sheet", startGame: false);
+        using var w = new GameWindow("Tenpin gear sheet", start: GameWindow.BareRuntime);
         var rt = w.Runtime;
 
         // ---- the balls: every cover, six to a row, and each glowing cover once more unlit ----

@@ -16,7 +16,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>The camera that draws the lane on the screen.</summary>
     public Camera Camera => CameraMain.instance!.GetCamera()!;
 
-    /// <param name="startGame">false: only the first scene is loaded (with its overlays), for screens built by the test.</param>
+    /// <param name="startGame">false: only the first scene is loaded (with its overlays), as a returning player starts, for screens built by the test.</param>
     /// <param name="debug">the developer's setting, as <c>--debug</c> gives it.</param>
     /// <param name="start">another start than the game's, such as the publisher's screen.</param>
     /// <param name="ads">false: the banners are kept off the screen (the network's finds no fill, the in-house one is put away), for pictures of other things.</param>
@@ -38,7 +38,10 @@ public sealed class GameWindow : IDisposable
         else if (startGame) Program.StartGame(Runtime, atFrontEnd: () => Runtime.Random.Seed(GameSeed));
         else
         {
+            // a returning player's start: no first-run dialogs over the front end, and no start-up ad
+            PlayerPrefs.SetInt(Constants.FIRST_BOOT, 1);
             Program.Boot(Runtime);
+            AdMediation.instance?.StopCoroutine(nameof(AdMediation.ShowAdStartup));
             // from the quiet front end the root's start brings
             FramesUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE &&
                               LoadingScreenController.instance?.IsLoadingScreenVisible() == false &&

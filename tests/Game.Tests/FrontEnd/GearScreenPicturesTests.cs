@@ -25,7 +25,10 @@ public class GearScreenPicturesTests
         rt.Scenes.Load(Constants.STANDARD_SCENE_NAME);
         if (rt.Scenes.GetSceneByName(Constants.STANDARD_SCENE_NAME) is { } alley) rt.Scenes.SetActiveScene(alley);
         LoadManager.instance!.LoadFE();
-        Assert.True(w.FramesUntil(() => FE.instance is { isLoaded: true } && BallsCarousel.instance!.GetBalls().Count > 0, 900));
+        // the front end the start brought is loaded again over the picture balls: until its loading screen has cleared away
+        Assert.True(w.FramesUntil(() => FE.instance is { isLoaded: true } && BallsCarousel.instance!.GetBalls().Count > 0 &&
+                                        LoadingScreenController.instance?.IsLoadingScreenVisible() == false &&
+                                        LoadManager.instance?.TransitionUnderWay is null, 900));
         w.Frames(5);
         return w;
     }
