@@ -15,13 +15,21 @@ public class AlleyPicturesTests
 
     private static GameWindow Open(Environment.THEME theme) => new("Tenpin " + theme, start: rt =>
     {
-        GameScenes.RegisterAll(rt);
-        rt.Scenes.Load(Constants.SCENE_BOOT);
-        var loader = LoadManager.instance!;
-        loader.currentTheme = theme;
-        GameEngine.environment = theme; // the alley the player has equipped is the one a game loads
-        loader.LoadGame10Pin(1, 10);
+        Program.Boot(rt);
+        LoadManager.instance!.StartCoroutine(GameFromTheFrontEnd(theme), nameof(GameFromTheFrontEnd));
     });
+
+    /// <summary>
+    /// Once the front end the start brings is up, the alley is equipped and a game asked for (the loader refuses
+    /// a load while the front end's runs); the game's load swaps the alley in.
+    /// </summary>
+    private static System.Collections.IEnumerator GameFromTheFrontEnd(Environment.THEME theme)
+    {
+        yield return new WaitUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE &&
+                                         LoadManager.instance?.TransitionUnderWay is null);
+        GameEngine.environment = theme; // the alley the player has equipped is the one a game loads
+        LoadManager.instance!.LoadGame10Pin(1, 10);
+    }
 
     private static float Saturation(Color c) => MathF.Max(c.r, MathF.Max(c.g, c.b)) - MathF.Min(c.r, MathF.Min(c.g, c.b));
 
@@ -65,7 +73,7 @@ public class AlleyPicturesTests
             case Environment.THEME.CANDY:
                 p.Expect("a pale pastel wafer lane", At(0.3f, 0f, 2.5f), 3f, Pastel);
                 p.Expect("a pastel meadow", At(3.2f, -0.15f, 3f), 3f, c => Pastel(c) && c.g >= c.r);
-                p.Expect("a bright sky", new Vector2(1220f, 690f), 4f, c => Picture.Grey(c) > 0.6f && c.b > c.r);
+                p.Expect("a bright sky", new Vector2(1090f, 690f), 4f, c => Picture.Grey(c) > 0.6f && c.b > c.r);
                 break;
         }
     }
@@ -80,6 +88,8 @@ public class AlleyPicturesTests
     {
         using var w = Open(theme);
         Assert.True(w.FramesUntilInPlay());
+        // the HUD's greeting of the first frame stays over the lane until the first touch: put away as a touch does
+        GameHudController.instance!.HideFrameCallouts();
         w.Frames(20);
         var pickup = w.Shoot($"alley_{theme}_pickup.png");
         CheckPickUp(theme, pickup, w.Camera);
