@@ -154,7 +154,8 @@ public class SceneFlowTests
     }
 
     [Theory]
-    [InlineData(null, false)]
+    // nothing stored: the first run's settings write the bumpers on before the front end applies them
+    [InlineData(null, true)]
     [InlineData(0, false)]
     [InlineData(1, true)]
     public void WhenTheFrontEndIsUpTheBumpersFollowThePlayersSetting(int? stored, bool on)

@@ -77,6 +77,8 @@ public sealed class LaneFixture : IDisposable
         var loaded = Loader.currentTheme;
         GameEngine.environment = theme;
         if (!withSweeper && theme == loaded) SceneObject.Destroy(PinsSweeper.instance!.gameObject);
+        // the front end's first run put the bumpers up: the lanes play with them down unless a test raises them
+        PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0);
         beforeLoad?.Invoke(this);
         if (Loader.currentTheme != loaded)
         {
