@@ -120,6 +120,8 @@ public class GameServicesTests
     {
         using var fx = Started();
         ShellRun.WaitForFrontEnd(fx.Host);
+        // the bumpers down (the first run put them up), or the game does not count for the boards
+        PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0);
         LoadManager.instance!.LoadGame10Pin(1, 10);
         Assert.True(fx.Host.RunUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 30));
         var menu = GameMenuController.instance!;
