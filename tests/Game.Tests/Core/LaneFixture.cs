@@ -66,7 +66,10 @@ public sealed class LaneFixture : IDisposable
         setup?.Invoke(rt);
         GameScenes.RegisterAll(rt);
 
+        // a returning player's start: no first-run settings or dialogs, and no start-up ad over the lane
+        PlayerPrefs.SetInt(Constants.FIRST_BOOT, 1);
         rt.Scenes.Load(Constants.SCENE_BOOT);
+        AdMediation.instance?.StopCoroutine(nameof(AdMediation.ShowAdStartup));
         Loader = LoadManager.instance!;
         State = GameStateManager.instance!;
         // the game starts from the front end, which brings the player's alley, so a test can take its pin
@@ -77,8 +80,6 @@ public sealed class LaneFixture : IDisposable
         var loaded = Loader.currentTheme;
         GameEngine.environment = theme;
         if (!withSweeper && theme == loaded) SceneObject.Destroy(PinsSweeper.instance!.gameObject);
-        // the front end's first run put the bumpers up: the lanes play with them down unless a test raises them
-        PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0);
         beforeLoad?.Invoke(this);
         if (Loader.currentTheme != loaded)
         {

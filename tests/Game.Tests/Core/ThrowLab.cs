@@ -59,13 +59,14 @@ public static class ThrowLab
 
     public static LaneFixture NewLane(int seed = 7)
     {
-        var lane = new LaneFixture(1, 10, seed: seed, frameTime: Dt);
+        // without bumpers, whatever a new player's settings say
+        var lane = new LaneFixture(1, 10, seed: seed, frameTime: Dt, beforeLoad: _ => PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0));
         lane.Replay.disableReplays = true;
         return lane;
     }
 
     /// <summary>Where a throw from (x0, start line) along <paramref name="dir"/> crosses the head pin's line, with the pins switched off.</summary>
-    private static float CrossingX(LaneFixture lane, float x0, Vector3 dir, ThrowSpec spec)
+    internal static float CrossingX(LaneFixture lane, float x0, Vector3 dir, ThrowSpec spec)
     {
         lane.Host.Runtime.MakeCurrent();
         lane.Pins.HideAllPins();

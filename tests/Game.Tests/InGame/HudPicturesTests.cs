@@ -73,6 +73,16 @@ public class HudPicturesTests
         Assert.Equal("3", sheet.Frames![0].PinsOne!.GetText());
         board.Expect("the board's first cell", Centre(sheet.Frames[0]) + new Vector2(0f, -20f), 4f, Bright);
         board.Expect("the mark 3 in red", Centre(sheet.Frames[0].PinsOne!), 8f, c => c.r > c.g + 0.3f, 0.05f);
+
+        // the board goes back up; the bumpers tip over the lane, its arrow at the pause button
+        View.ScorePreview_Button!.OnButtonClicked();
+        w.Frames(30);
+        View.ShowProTipBumpers(true);
+        w.Frames(10);
+        var tip = w.Shoot("hud_pro_tip.png");
+        tip.Expect("the tip's gold title", Centre(View.ProTipsTitleText!), 30f, c => c.r > 0.85f && c.g > 0.7f && c.b < 0.5f, 0.05f);
+        tip.Expect("the tip's dark window", Centre(View.ProTipsBumpersBackgroundImage!) + new Vector2(-300f, 0f), 4f, c => Picture.Grey(c) < 0.3f && c.b > c.r);
+        tip.Expect("the arrow at the pause button", Centre(View.ProTipsPausePointerImage!), 6f, c => c.r > 0.85f && c.g > 0.7f && c.b < 0.5f, 0.2f);
     }
 
     public static readonly string[] CalloutNames =

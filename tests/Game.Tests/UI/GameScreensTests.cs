@@ -67,6 +67,8 @@ public class GameScreensTests
         Assert.Same(over, lane.Menu.CurrentView());
         lane.Host.Run(0.5);
         Assert.True(over.IsVisible());
+        // the start-up ad, come over the game meanwhile, would take the back key first
+        lane.CloseAds();
         BackKey(lane);
         Assert.Null(lane.Menu.CurrentView());
     }
