@@ -36,8 +36,17 @@ public class GearScreensBenchmark
         if (SceneObject.Find(MainMenuController.PANEL_MAIN_MENU)?.GetComponent<MainMenuViewPresenter>() is { } menu) FEController.instance!.GetNextView(menu);
         for (int i = 0; i < 60; i++) BenchWindow.Frame(rt);
         open(GearController.instance!);
-        // the screen's slide, the camera's flight and every model's full load
+        // the screen's slide, the camera's flight and every model's full load, which runs a model a frame or so
         for (int i = 0; i < 240; i++) BenchWindow.Frame(rt);
+        for (int i = 0; i < 3000 && !AllLoaded(); i++) BenchWindow.Frame(rt);
+    }
+
+    private static bool AllLoaded()
+    {
+        if (GearController.instance?.IsGearBallsVisible() != true) return true;
+        foreach (var ball in BallsCarousel.instance!.GetBalls())
+            if (!ball.IsFullyLoaded()) return false;
+        return true;
     }
 
     private static void Push(AnimatedViewPresenter? view)

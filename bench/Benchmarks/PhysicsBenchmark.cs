@@ -4,10 +4,11 @@ using Tenpin.Engine;
 namespace Tenpin.Benchmarks;
 
 /// <summary>
-/// What the solver's sub-steps cost: the physics world's step alone during a strike on the real game
-/// scene (the ball and the live pins of the deck), with the world set to 1, 2 (the game's), 4 or 8
-/// sub-steps. Before each measured run the rack is stood up and the ball put 0.3 m before the pocket at
-/// 8 m/s, rolling; a run is 25 steps (0.5 s of pin action) and the figures are per step.
+/// What the looks for contacts cost: the physics world's step alone during a strike on the real game
+/// scene (the ball and the live pins of the deck), with the world looking for contacts once a step with
+/// two solver sub-steps, or twice with one each (the game's): the same solving, twice the contact search.
+/// Before each measured run the rack is stood up and the ball put 0.3 m before the pocket at 8 m/s,
+/// rolling; a run is 25 steps (0.5 s of pin action) and the figures are per step.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -17,15 +18,16 @@ public class PhysicsBenchmark
     private HeadlessHost host = null!;
     private IEngineModule physics = null!;
 
-    [Params(1, 2, 4, 8)]
-    public int SubSteps;
+    [Params(1, 2)]
+    public int CollisionPasses;
 
     [GlobalSetup]
     public void Setup()
     {
         host = GameBench.StartWithoutShotEnd();
         var world = PhysicsWorld.Of(host.Runtime);
-        world.subSteps = SubSteps;
+        world.collisionPasses = CollisionPasses;
+        world.subSteps = 2 / CollisionPasses;
         physics = world;
         for (int i = 0; i < 10; i++)
         {

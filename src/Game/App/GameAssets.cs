@@ -84,6 +84,7 @@ public class GameAssets : Component
     {
         gameMenuController?.OnRestart();
         gameHudController?.OnRestart();
+        PIP.instance?.Show(true);
         gameHudController?.ShowGameHud(true, true);
         gameHudController?.ShowGameHudBottomBacking(true);
         gameHudController?.ShowScoreboard(true);

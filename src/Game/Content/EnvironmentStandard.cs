@@ -22,8 +22,13 @@ public class EnvironmentStandard : Environment
     /// <summary>Builds a ball stop under the given object (design time).</summary>
     public Func<SceneObject, BallStop>? ballStop;
     public float ballStopZPosition = 0.35f;
-    /// <summary>A whole number from min up to max − 1 for the props' placing; the game's seeded random when not set.</summary>
+    /// <summary>A whole number from min up to max − 1 for the props' placing; the hall's own seeded random when not set.</summary>
     public Func<int, int, int>? randomRange;
+    /// <summary>
+    /// The props' draws come from a source of their own, seeded from the run's seed, so placing them
+    /// never shifts the game's random numbers (the pins' and the ball's).
+    /// </summary>
+    private Rng? _propsRandom;
 
     public const int MAX_BALLSTOPS = 3;
     /// <summary>World x of the hall's seven other lanes, lane 0 to 6, left to right.</summary>
@@ -103,7 +108,7 @@ public class EnvironmentStandard : Environment
     public override void PlaceBallStopsAndLaneMachines()
     {
         ClearBallStopsAndLaneMachines();
-        var range = randomRange ?? Runtime.Current.Random.Range;
+        var range = randomRange ?? (_propsRandom ??= new Rng(unchecked((Runtime.Current.Options.Seed ?? System.Environment.TickCount) * 53 + 7))).Range;
         if (laneMachine is not null)
         {
             int r = range(0, 7), pick;

@@ -179,8 +179,9 @@ public static class GameSceneBuilder
                 // off a dock the ball falls into the water beside it: the catcher runs along both edges down there
                 var edge = catcherObj.AddComponent<BoxCollider>();
                 edge.isTrigger = true;
-                edge.center = new Vector3(side * (hw + 0.45f), -0.45f, -(deck + 0.2f) + (deck - approach) * 0.5f);
-                edge.size = new Vector3(0.7f, 0.5f, deck + approach);
+                // its top just under the water's surface: the ball splashes in before it is caught
+                edge.center = new Vector3(side * (hw + 0.45f), -0.65f, -(deck + 0.2f) + (deck - approach) * 0.5f);
+                edge.size = new Vector3(0.9f, 0.8f, deck + approach);
             }
         }
         var catcher = catcherObj.AddComponent<Catcher>();

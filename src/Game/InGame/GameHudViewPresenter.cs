@@ -489,9 +489,20 @@ public partial class GameHudViewPresenter : ViewPresenter
         if (ScoreboardRect is null) return;
         var rect = ScoreboardRect;
         var from = rect.anchoredPosition;
+        // a slide asked for while one runs goes on from where that one was going, so quick taps never
+        // leave the board between its places
+        if (Tween.IsTweening(_scoreboardSlideTweenId))
+        {
+            Tween.Cancel(_scoreboardSlideTweenId);
+            from = _scoreboardSlideTarget;
+        }
         var to = from + new Vector2(0f, yBacking);
-        Tween.Value(gameObject, from, to, time, v => rect.anchoredPosition = v).SetEase(Ease.OutSine);
+        _scoreboardSlideTarget = to;
+        _scoreboardSlideTweenId = Tween.Value(gameObject, rect.anchoredPosition, to, time, v => rect.anchoredPosition = v).SetEase(Ease.OutSine);
     }
+
+    private int _scoreboardSlideTweenId = -1;
+    private Vector2 _scoreboardSlideTarget;
 
     // ---- banners and the pro tip ----
 

@@ -175,7 +175,10 @@ public static class TutorialSceneBuilder
         var panel = ScreenCanvas.Panel(canvas, "Panel_Complete").gameObject;
         var view = panel.AddComponentBeforeAwake<TutorialCompleteViewPresenter>(v => v.RectTransform = panel.GetComponent<RectTransform>());
 
+        // the confetti behind the panel, so its texts stay clear
         view.LoopingParticle = Confetti(panel, "LoopingParticle", Vector2.Zero, looping: true);
+        view.BurstParticleLeft = Confetti(panel, "BurstParticleLeft", new Vector2(-520f, 120f), looping: false);
+        view.BurstParticleRight = Confetti(panel, "BurstParticleRight", new Vector2(520f, 120f), looping: false);
 
         var backing = ScreenCanvas.GroupedImage(panel, "Backing", Color.white, Sprite.Panel(new PanelStyle
         {
@@ -199,8 +202,6 @@ public static class TutorialSceneBuilder
         button.gameObject.AddComponent<CanvasGroup>();
         view.ButtonMainMenu = button.gameObject.AddComponent<ButtonViewPresenter>();
 
-        view.BurstParticleLeft = Confetti(panel, "BurstParticleLeft", new Vector2(-520f, 120f), looping: false);
-        view.BurstParticleRight = Confetti(panel, "BurstParticleRight", new Vector2(520f, 120f), looping: false);
     }
 
     public static readonly Color[] ConfettiColours =

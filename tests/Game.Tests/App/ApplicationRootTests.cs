@@ -43,7 +43,7 @@ public class ApplicationRootTests
             var progress = SaveLoadManager.instance;
             progress.currentAlley = saved;
             progress.SaveData();
-        });
+        }, returning: false);
         var root = GameEngine.instance!;
         Assert.Equal(alley, GameEngine.environment);
         // the front end came up in it
@@ -63,7 +63,7 @@ public class ApplicationRootTests
     [Fact]
     public void AFirstRunsAlleyIsNotSavedUntilTheProgressIsSaved()
     {
-        using var run = new ShellRun();
+        using var run = new ShellRun(returning: false);
         Assert.Equal("STANDARD", SaveLoadManager.instance.currentAlley);
         Assert.False(File.Exists(run.Save.SavePath));
     }

@@ -120,7 +120,8 @@ public class GameServicesTests
     {
         using var fx = Started();
         ShellRun.WaitForFrontEnd(fx.Host);
-        PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0);           // a game that counts (the first run's default puts them on)
+        // a game that counts: the first run's front end put the bumpers up, the player takes them down
+        PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0);
         LoadManager.instance!.LoadGame10Pin(1, 10);
         Assert.True(fx.Host.RunUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 30));
         var menu = GameMenuController.instance!;

@@ -16,21 +16,32 @@ internal sealed class ShellRun : IDisposable
     /// <summary>Scenes as they came and went: "+Game", "-FE-Lite".</summary>
     public List<string> Scenes { get; } = new();
 
-    /// <summary>Boots; <paramref name="beforeBoot"/> runs in the new runtime just before the first scene loads.</summary>
-    public ShellRun(Action<ShellRun>? beforeBoot = null, bool toFrontEnd = true)
+    /// <summary>
+    /// Boots; <paramref name="beforeBoot"/> runs in the new runtime just before the first scene loads. A
+    /// <paramref name="returning"/> player has played before: no first-run settings or dialogs, and the
+    /// start-up ad is kept off the screen.
+    /// </summary>
+    public ShellRun(Action<ShellRun>? beforeBoot = null, bool toFrontEnd = true, bool returning = true)
     {
+        this.returning = returning;
         Save = new SaveFixture(boot: true);
-        if (beforeBoot is not null) Restart(beforeBoot, toFrontEnd: false);
-        else Follow();
+        Restart(beforeBoot, toFrontEnd: false);
         if (toFrontEnd) ToFrontEnd();
     }
+
+    private readonly bool returning;
 
     /// <summary>Quits and starts again on the same folder, as a player would.</summary>
     public void Restart(Action<ShellRun>? beforeBoot = null, bool toFrontEnd = true)
     {
-        Save.BeforeBoot = beforeBoot is null ? null : () => beforeBoot(this);
+        Save.BeforeBoot = () =>
+        {
+            if (returning) PlayerPrefs.SetInt(Constants.FIRST_BOOT, 1);
+            beforeBoot?.Invoke(this);
+        };
         Save.Host.Dispose();
         Save.Start();
+        if (returning) AdMediation.instance?.StopCoroutine(nameof(AdMediation.ShowAdStartup));
         Follow();
         if (toFrontEnd) ToFrontEnd();
     }

@@ -24,10 +24,15 @@ public class WholeRunTests
                 // the end of a one-bowler game saved it
                 Assert.True(File.Exists(Path.Combine(dir, SaveLoad.saveLoadFilename)));
 
-                // Escape on the game-over screen: back to the front end
-                lane.Input.InjectKey(KeyCode.Escape, true);
-                lane.Host.Step();
-                lane.Input.InjectKey(KeyCode.Escape, false);
+                // Escape on the game-over screen: back to the front end (a first Escape closes the game-over
+                // ad when one came up over it)
+                for (int i = 0; i < 3 && lane.State.gameState == GameStateManager.GAME_STATE.GAME; i++)
+                {
+                    lane.Input.InjectKey(KeyCode.Escape, true);
+                    lane.Host.Step();
+                    lane.Input.InjectKey(KeyCode.Escape, false);
+                    lane.Host.Run(1);
+                }
                 Assert.True(lane.Host.RunUntil(() => lane.State.gameState == GameStateManager.GAME_STATE.FE, 20), "the front end never came back");
                 Assert.NotNull(Tenpin.FE.instance);
                 Assert.NotNull(SceneObject.Find(FrontEndSceneBuilder.CANVAS_PATH));

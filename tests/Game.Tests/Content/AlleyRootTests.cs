@@ -215,12 +215,14 @@ public class AlleyRootTests
     {
         // in the cave's sound set a lit lamp sounds a torch igniting, once a lamp
         using var lane = new LaneFixture(1, 3, beforeLoad: l => l.Loader.currentTheme = Environment.THEME.PIRATE);
-        var lamps = lane.Alley.GetTurnLights();
+        var alley = Environment.instance!;
+        Assert.IsType<EnvironmentPirate>(alley);
+        var lamps = alley.GetTurnLights();
         Assert.Equal(2, lamps.Count);
-        Assert.All(lamps, r => Assert.Equal(EnvironmentStandard.TURN_LIGHTS.Split('/')[^1], r.transform.parent!.gameObject.name));
+        Assert.All(lamps, r => Assert.Equal(EnvironmentPirate.TORCH_GLOW.Split('/')[^1], r.transform.parent!.gameObject.name));
         var sfx = SFXManager.instance!;
         sfx.StopAllSfx();
-        lane.Alley.UpdateTurnLights(turn);
+        alley.UpdateTurnLights(turn);
         Assert.All(lamps, r => Assert.Equal(lit, r.enabled));
         int ignitions = Enumerable.Range(0, sfx.GetPoolSize()).Select(i => sfx.GetVoice(i)!)
             .Count(v => v.isPlaying && v.clip!.name.StartsWith("torchIgnition", StringComparison.Ordinal));

@@ -206,16 +206,19 @@ public class ThemedAlleysTests
         Assert.NotEmpty(splash);
         bool splashed = false;
         int shotsBefore = lane.Lane.NextShots;
-        lane.Roll(new Vector3(0.2f, LaneGeometry.BallRadius, 1f), new Vector3(0.12f, 0f, 1f), 5f);
+        // a ball let go just past the dock's edge, rolling on along it
+        lane.Roll(new Vector3(LaneGeometry.LaneWidth * 0.5f + 0.12f, LaneGeometry.BallRadius, 2f), new Vector3(0.1f, 0f, 1f), 4f);
         double start = Time.time;
+        var catcher = Catcher.instance!;
+        // caught by the catcher along the water well before a still or lost ball's time-out
         Assert.True(lane.RunUntil(() =>
         {
             splashed |= splash.Any(s => s.isPlaying);
-            return lane.Lane.NextShots > shotsBefore;
-        }, 12), "the shot never ended");
-        Assert.True(Time.time - start < 8, $"the shot took {Time.time - start:0.0} s");
+            return catcher._caughtBall;
+        }, catcher.stoppedBallTimeout), $"the ball was not caught in {catcher.stoppedBallTimeout} s: {lane.Lane.Ball.transform.position}");
+        Assert.True(lane.RunUntil(() => lane.Lane.NextShots > shotsBefore, 15), "the shot never ended");
         Assert.True(splashed, "no splash where the ball met the water");
-        Assert.Contains("GutterBall", lane.Lane.GameEvents);
+        Assert.True(lane.Lane.GameEvents.Contains("GutterBall"), string.Join(",", lane.Lane.GameEvents) + " " + lane.Lane.Ball.transform.position);
     }
 
     // ---------------------------------------------------------------- the candy garden
@@ -264,11 +267,12 @@ public class ThemedAlleysTests
         using var lane = new LaneFixture(1, 3, theme: Environment.THEME.CANDY);
         var garden = EnvironmentCandy.instance!;
         var bears = garden.GetGummyBears();
+        foreach (var b in bears) b.randomValue = () => 0.99f;
         lane.Pointer(PointerPhase.Down, lane.BallOnScreen());
         Assert.All(bears, b => Assert.True(b.IsFollowingBall()));
         Assert.True(lane.Host.RunUntil(() => bears.All(b => b.GetState() == EnvironmentAnimator.STATE.FOLLOW_BALL), 10), "not every bear started watching");
         lane.Pointer(PointerPhase.Up, lane.BallOnScreen());
-        Assert.All(bears, b => Assert.Equal(EnvironmentAnimator.STATE.FOLLOW_BALL, b.GetState()));
+        Assert.True(bears.All(b => b.GetState() == EnvironmentAnimator.STATE.FOLLOW_BALL), string.Join(",", bears.Select(b => b.GetState())) + " " + lane.Balls.GetBallPosition());
 
         // the game's scenes go first, then the garden with them gone
         lane.Loader.LoadFE();

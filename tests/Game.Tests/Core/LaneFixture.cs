@@ -66,7 +66,10 @@ public sealed class LaneFixture : IDisposable
         setup?.Invoke(rt);
         GameScenes.RegisterAll(rt);
 
+        // a returning player's start: no first-run settings or dialogs, and no start-up ad over the lane
+        PlayerPrefs.SetInt(Constants.FIRST_BOOT, 1);
         rt.Scenes.Load(Constants.SCENE_BOOT);
+        AdMediation.instance?.StopCoroutine(nameof(AdMediation.ShowAdStartup));
         Loader = LoadManager.instance!;
         State = GameStateManager.instance!;
         // the game starts from the front end, which brings the player's alley, so a test can take its pin

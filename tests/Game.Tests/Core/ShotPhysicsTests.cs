@@ -23,7 +23,7 @@ public class ShotPhysicsTests
     /// </summary>
     public static Shot Roll(Vector3 start, Vector3 direction, float speed, bool rolling, int seed = 7, float? mass = null)
     {
-        using var lane = new LaneFixture(1, 10, seed: seed, frameTime: 0.02);
+        using var lane = new LaneFixture(1, 10, seed: seed, frameTime: 0.02, beforeLoad: _ => PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0));
         lane.Replay.disableReplays = true; // the shot alone: no replay after a strike
         if (mass is float m) lane.Ball.SetMass(m);
         lane.Balls.SetBallPosition(start);
@@ -178,5 +178,25 @@ public class ShotPhysicsTests
         // most of the hook comes after the oiled heads
         Assert.True(straight.xAt12 - left.xAt12 < hookLeft * 0.5f);
         Assert.True(right.xAt12 - straight.xAt12 < hookRight * 0.5f);
+    }
+
+    [Fact]
+    public void TheTutorialsScriptedThrowReachesThePinsWithTheBumpersUp()
+    {
+        using var lane = new LaneFixture(1, 10, mode: Game.GAME_MODE.TUTORIAL, frameTime: 0.02);
+        Assert.True(lane.Alley.AreBumpersEnabled());
+        lane.Game.TutorialThrow();
+        float maxAbsX = 0f;
+        Assert.True(lane.Host.RunUntil(() =>
+        {
+            maxAbsX = MathF.Max(maxAbsX, MathF.Abs(lane.Balls.GetBallPosition().X));
+            return lane.Balls.GetBallPosition().Z >= LaneGeometry.HeadPinZ;
+        }, 4), "the ball never reached the pins");
+        lane.Host.Run(2.0);
+        int down = PinsManager.NUM_PINS - lane.Pins.GetNumStandingPins();
+        output.WriteLine($"{down} pins down, the ball at most {maxAbsX:0.00} m off the middle");
+        // the hooking ball is held on the lane by the bumpers and knocks most of the rack down
+        Assert.True(maxAbsX < LaneGeometry.LaneWidth * 0.5f, $"the ball left the lane ({maxAbsX:0.00} m off the middle)");
+        Assert.True(down >= 5, $"only {down} pins down");
     }
 }

@@ -59,13 +59,14 @@ public static class ThrowLab
 
     public static LaneFixture NewLane(int seed = 7)
     {
-        var lane = new LaneFixture(1, 10, seed: seed, frameTime: Dt);
+        // without bumpers, whatever a new player's settings say
+        var lane = new LaneFixture(1, 10, seed: seed, frameTime: Dt, beforeLoad: _ => PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0));
         lane.Replay.disableReplays = true;
         return lane;
     }
 
     /// <summary>Where a throw from (x0, start line) along <paramref name="dir"/> crosses the head pin's line, with the pins switched off.</summary>
-    private static float CrossingX(LaneFixture lane, float x0, Vector3 dir, ThrowSpec spec)
+    internal static float CrossingX(LaneFixture lane, float x0, Vector3 dir, ThrowSpec spec)
     {
         lane.Host.Runtime.MakeCurrent();
         lane.Pins.HideAllPins();
@@ -307,6 +308,7 @@ public static class ThrowGrid
         var headOn = records.Where(r => r.Spec.Board >= 19.5f).ToList();
         sb.AppendLine(FormattableString.Invariant($"good pocket hits (boards 17-18, 4-6°, 7-9 m/s): {pocket.Count(r => r.Strike)} strikes of {pocket.Count}"));
         sb.AppendLine(FormattableString.Invariant($"head-on hits (board 20): {headOn.Count(r => r.Split)} splits of {headOn.Count}"));
+        sb.AppendLine(FormattableString.Invariant($"pins hit and left unmoved: {records.Sum(r => r.TouchedUnmoved)}; bodies out of the lane or pit: {records.Count(r => r.Escaped.Length > 0)}; pins faster than their hit allows: {records.Count(r => r.FastestPin > r.SpeedAllowed)} (of {records.Count} throws)"));
         var spun = records.Where(r => MathF.Abs(r.Spec.Spin) == 1f).ToList();
         if (spun.Count > 0) sb.AppendLine(FormattableString.Invariant($"rpm at full spin: {spun.Min(r => r.ReleaseRpm):0}-{spun.Max(r => r.ReleaseRpm):0}"));
         var fast = records.Where(r => r.Spec.Speed >= 7f && !double.IsNaN(r.SecondsToPins)).ToList();

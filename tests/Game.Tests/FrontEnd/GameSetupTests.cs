@@ -34,7 +34,7 @@ public class GameSetupTests
         fx.StepUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME, 800);
 
     [Fact]
-    public void PlayLoadsAOnePlayerGameOfTheChosenLengthInTheAlleyWithTheBallAndPinInUse()
+    public void PlayLoadsAOnePlayerGameOfTheChosenLengthOnceInTheAlleyWithTheBallAndPinInUse()
     {
         using var fx = new FrontEndFixture();
         Assert.Same(fx.Menu, fx.Current);
@@ -45,8 +45,13 @@ public class GameSetupTests
         fx.Click(Frames.FramesTen!);
         Assert.Equal(10, Marked());
         Assert.Equal(10, PlayerPrefs.GetInt(GameModeFramesController.NUM_FRAMES));
-        fx.Click(Frames.PlayButton!);
+        int loads = 0;
+        LoadManager.instance!.GameLoaded += (_, _) => loads++;
+        // a double click: the loader takes the first and refuses the second
+        fx.DoubleClick(Frames.PlayButton!);
         Assert.True(InGame(fx), "no game started");
+        fx.Seconds(1f);
+        Assert.Equal(1, loads);
         var loader = LoadManager.instance!;
         Assert.Equal((1, 10), (loader.gameNumPlayers, loader.gameNumFrames));
         Assert.Equal(theme, loader.currentTheme);

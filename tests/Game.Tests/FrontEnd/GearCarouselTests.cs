@@ -43,6 +43,7 @@ public class GearCarouselTests
         fx.OpenBallScreen();
         fx.Settle(2);
         var to = fx.NearPlaneOffset(Middle, 0.1f);
+        Assert.False(FEInputControl.instance!.IsInputDown());   // no press yet
         fx.Drag(Middle, to, steps: 3, release: false);
         Assert.Equal(355f, Yaw(fx.Balls), 1);
         Assert.True(FEInputControl.instance!.IsInputDown());

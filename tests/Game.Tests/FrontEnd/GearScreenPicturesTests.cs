@@ -6,7 +6,7 @@ namespace Tenpin.Tests;
 /// The gear screens drawn in a real window over the standard alley: the hub, the ball screen in each
 /// state, the pin screen with and without a coating and the alley screen, checked where the camera
 /// projects the faced item, at the equipped item's rim, inside the price row's item icon, at the alley
-/// in use's border, and for every widget shown staying inside the window.
+/// in use's border, and for every widget shown staying inside the window, at 1280x720 and at 1024x768.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class GearScreenPicturesTests
@@ -15,9 +15,9 @@ public class GearScreenPicturesTests
     private static string Balls() => GearLists.WithColumn(GearLists.WithColumn(GearFixture.BallList(12), 10, Asset), 11, i => Asset(i) + "_FE");
     private static string Asset(int i) => i switch { 0 => "ball_cherry", 1 => "ball_lemon_drop", _ => GearLooks.Balls.Keys.ElementAt(i % GearLooks.Balls.Count) };
 
-    private static GameWindow Open(string title)
+    private static GameWindow Open(string title, int width = 1280, int height = 720)
     {
-        var w = new GameWindow(title, startGame: false);
+        var w = new GameWindow(title, startGame: false, width: width, height: height);
         var rt = w.Runtime;
         rt.Scenes.Load(Constants.SCENE_BOOT_ASSETS);
         BallsAssetsManager.instance!.ReadBallList(Balls(), "picture balls");
@@ -56,10 +56,13 @@ public class GearScreenPicturesTests
 
     private static bool Reddish(Color c) => c.r > 0.12f && c.r > 2f * c.g && c.r > 2f * c.b;
 
-    [WindowFact]
-    public void TheGearScreensShowTheirItemsOutlinesIconsAndBorders()
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void TheGearScreensShowTheirItemsOutlinesIconsAndBorders(int width, int height)
     {
-        using var w = Open("gear screens");
+        using var w = Open("gear screens", width, height);
+        string Name(string file) => width == 1280 ? file : file.Replace(".png", $"-{width}x{height}.png");
         var gear = GearController.instance!;
         var fe = FEController.instance!;
         GearFixture.PutMainMenuAway();
@@ -67,7 +70,7 @@ public class GearScreenPicturesTests
         gear.SetGearNames();
         gear.SetGearNumbers();
         w.Frames(120);
-        var hub = w.Shoot("gear-hub.png");
+        var hub = w.Shoot(Name("gear-hub.png"));
         AllInside(hub, gear.GetGearPresenter()!);
         var ball = BallsCarousel.instance!.GetBalls()[0];
         hub.ExpectSeen(FECamera, "the ball in use on the hub", ball.transform.position, Reddish, radius: 3f);
@@ -79,7 +82,7 @@ public class GearScreenPicturesTests
         var screen = gear.GetBallPresenter()!;
         // the outline at its widest: the band along the rim takes the selected colour
         w.FramesUntil(() => ball.GetMaterialFloat(Shader.PropertyToID(Carousel.OUTLINE_PROPERTY)) > 0.95f, 240);
-        var equipped = w.Shoot("gear-ball-equipped.png");
+        var equipped = w.Shoot(Name("gear-ball-equipped.png"));
         AllInside(equipped, screen);
         var centre = equipped.Project(FECamera, ball.transform.position);
         equipped.Expect("the faced ball's cover", centre, 4f, Reddish);
@@ -90,21 +93,22 @@ public class GearScreenPicturesTests
         Assert.True(onRim >= 3, $"the outline shows at {onRim} of 4 points of the rim");
 
         // another ball faced: its price, the icon showing that ball
-        w.Pointer(PointerPhase.Down, new Vector2(640f, 360f));
+        var middle = new Vector2(width * 0.5f, height * 0.5f);
+        w.Pointer(PointerPhase.Down, middle);
         // pixels of finger travel per degree of the ring's turn
-        float x0 = FEInputControl.NearPlaneX(FECamera, new Vector2(640f, 360f)), x1 = FEInputControl.NearPlaneX(FECamera, new Vector2(740f, 360f));
+        float x0 = FEInputControl.NearPlaneX(FECamera, middle), x1 = FEInputControl.NearPlaneX(FECamera, middle + new Vector2(100f, 0f));
         float perDegree = 100f / ((x1 - x0) * 50f);
-        w.Pointer(PointerPhase.Drag, new Vector2(640f - 30f * perDegree, 360f));
-        w.Pointer(PointerPhase.Up, new Vector2(640f - 30f * perDegree, 360f));
+        w.Pointer(PointerPhase.Drag, middle - new Vector2(30f * perDegree, 0f));
+        w.Pointer(PointerPhase.Up, middle - new Vector2(30f * perDegree, 0f));
         w.Frames(90);
         Assert.Equal(1, carousel.GetItemIndex());
         Assert.Equal(GEAR_ITEM_STATE.LOCKED, screen.GetState());
-        var locked = w.Shoot("gear-ball-locked.png");
+        var locked = w.Shoot(Name("gear-ball-locked.png"));
         AllInside(locked, screen);
         w.Pointer(PointerPhase.Down, Centre(screen.UnlockButton!));
         w.Pointer(PointerPhase.Up, Centre(screen.UnlockButton!));
         w.Frames(3);
-        var purchase = w.Shoot("gear-ball-purchase.png");
+        var purchase = w.Shoot(Name("gear-ball-purchase.png"));
         AllInside(purchase, screen);
         purchase.Expect("the lemon ball inside the price row's icon", Centre(screen.BallButton!), 6f,
             c => c.r > 0.2f && c.g > 0.17f && c.b < 0.6f * c.g);
@@ -112,7 +116,7 @@ public class GearScreenPicturesTests
         w.Pointer(PointerPhase.Up, Centre(screen.BuyButton!));
         w.Frames(3);
         Assert.Equal(GEAR_ITEM_STATE.NOT_ENOUGH_GOLD, screen.GetState());
-        AllInside(w.Shoot("gear-ball-poor.png"), screen);
+        AllInside(w.Shoot(Name("gear-ball-poor.png")), screen);
 
         // the pin screen: a coated pin, then one without a coating
         fe.GetPreviousView();
@@ -120,14 +124,14 @@ public class GearScreenPicturesTests
         fe.GetNextView(gear.GetPinPresenter()!);
         w.Frames(180);
         var pins = gear.GetPinPresenter()!;
-        var coated = w.Shoot("gear-pin-coated.png");
+        var coated = w.Shoot(Name("gear-pin-coated.png"));
         AllInside(coated, pins);
         Assert.True(pins.Text[7].IsVisible());
         var faced = PinsCarousel.instance!.GetPins()[0];
         coated.ExpectSeen(FECamera, "the faced pin's white body", faced.transform.position + new Vector3(0f, 0.12f, 0f), c => Picture.Grey(c) > 0.2f, radius: 2f);
         PinsCarousel.instance.Select(1);
         w.Frames(90);
-        var plain = w.Shoot("gear-pin-uncoated.png");
+        var plain = w.Shoot(Name("gear-pin-uncoated.png"));
         Assert.False(pins.Text[6].IsVisible() || pins.Text[7].IsVisible());
         AllInside(plain, pins);
 
@@ -137,7 +141,7 @@ public class GearScreenPicturesTests
         fe.GetNextView(gear.GetAlleyPresenter()!);
         w.Frames(150);
         var alleys = gear.GetAlleyPresenter()!;
-        var row = w.Shoot("gear-alley.png");
+        var row = w.Shoot(Name("gear-alley.png"));
         AllInside(row, alleys);
         var fill = alleys.Alleys[0].transform.Find(GearAlleysViewPresenter.FILL)!.gameObject.GetComponent<RectTransform>()!.GetScreenRect();
         row.Expect("the border of the alley in use", new Vector2(fill.center.X, fill.yMax - 2f), 1.5f, Picture.Near(alleys.selectedAlleyBorder, 0.2f));

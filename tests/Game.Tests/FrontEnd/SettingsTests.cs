@@ -96,8 +96,13 @@ public class SettingsTests
         var music = MusicManager.instance!;
         bool playing = music.GetMusicSource().isPlaying;
         float factor = music.GetMusicSource().volume / music.GetMusicVolume();
+        // the effects (the alley's props among them) silent, so the mix is the music alone
+        fx.DragSlider(View.SFXVolume!, 0f);
+        fx.Seconds(2f);
+        // over one whole turn of the looped track, so both measures hear the same music
+        float loop = playing ? MathF.Min(music.GetMusicSource().clip!.length, 60f) : 1f;
         sink.Clear();
-        fx.Seconds(1f);
+        fx.Seconds(loop);
         float full = Rms(sink);
         fx.DragSlider(View.MusicVolume!, 0.25f);
         float musicLevel = Value(View.MusicVolume!);
@@ -106,8 +111,9 @@ public class SettingsTests
         Assert.Equal(musicLevel, PlayerPrefs.GetFloat(Constants.MUSIC_VOLUME));
         Assert.Equal(factor * musicLevel, music.GetMusicSource().volume, 3);
         // the mix is as much quieter (with the alley's music playing)
+        fx.Seconds(0.5f);
         sink.Clear();
-        fx.Seconds(1f);
+        fx.Seconds(loop);
         if (playing) Assert.InRange(Rms(sink) / full, 0.8f * musicLevel, 1.2f * musicLevel);
 
         fx.DragSlider(View.SFXVolume!, 0.6f);

@@ -73,6 +73,16 @@ public class HudPicturesTests
         Assert.Equal("3", sheet.Frames![0].PinsOne!.GetText());
         board.Expect("the board's first cell", Centre(sheet.Frames[0]) + new Vector2(0f, -20f), 4f, Bright);
         board.Expect("the mark 3 in red", Centre(sheet.Frames[0].PinsOne!), 8f, c => c.r > c.g + 0.3f, 0.05f);
+
+        // the board goes back up; the bumpers tip over the lane, its arrow at the pause button
+        View.ScorePreview_Button!.OnButtonClicked();
+        w.Frames(30);
+        View.ShowProTipBumpers(true);
+        w.Frames(10);
+        var tip = w.Shoot("hud_pro_tip.png");
+        tip.Expect("the tip's gold title", Centre(View.ProTipsTitleText!), 30f, c => c.r > 0.85f && c.g > 0.7f && c.b < 0.5f, 0.05f);
+        tip.Expect("the tip's dark window", Centre(View.ProTipsBumpersBackgroundImage!) + new Vector2(-300f, 0f), 4f, c => Picture.Grey(c) < 0.3f && c.b > c.r);
+        tip.Expect("the arrow at the pause button", Centre(View.ProTipsPausePointerImage!), 6f, c => c.r > 0.85f && c.g > 0.7f && c.b < 0.5f, 0.2f);
     }
 
     public static readonly string[] CalloutNames =
@@ -114,5 +124,25 @@ public class HudPicturesTests
             Assert.True(w.FramesUntil(() => !View.IsCalloutPlaying(), 400), $"{name} never ended");
             w.Frames(2);
         }
+
+        // four bowlers over five frames: the board hangs its header of tabs; expanded, it brings in the lower row
+        var last = Game.instance;
+        LoadManager.instance!.LoadFE();
+        Assert.True(w.FramesUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.FE, 900), "the menu never came");
+        w.Frames(10);
+        LoadManager.instance!.LoadGame(Game.GAME_MODE.TEN_PIN, 4, 5);
+        Assert.True(w.FramesUntil(() => Game.instance is { } g && g != last, 900), "no game of four came");
+        Assert.True(w.FramesUntilInPlay());
+        w.Frames(30);
+        GameHudController.instance!.ExpandScoreboard();
+        w.Frames(30);
+        var four = w.Shoot("hud_board_4x5.png");
+        var tabs = View.PlayerFrames;
+        var colors = View.GetPlayerColors();
+        for (int i = 0; i < 4; i++)
+            four.Expect($"bowler {i + 1}'s tab", Centre(tabs[i]) + new Vector2(0f, 25f), 3f, Picture.Near(colors[i], 0.25f));
+        var sheet = View.ScoreSheet![0];
+        Assert.Equal("1", sheet.Frames![5].FrameNumber!.GetText());
+        four.Expect("frame 1 of five in its strip", Centre(sheet.Frames[5].FrameNumber!), 10f, Bright, 0.05f);
     }
 }

@@ -51,17 +51,19 @@ public class TutorialFlowTests
     public void FromTheTrainingOfferThroughFivePagesBackToThePlayersAlley()
     {
         // a break offered after every two frames, which the tutorial never offers
-        using var fe = new FrontEndFixture(frameTime: 0.02, prefs: () => PlayerPrefs.SetInt(Constants.COMMERCIAL_BREAK, 2));
+        using var fe = new FrontEndFixture(frameTime: 0.02, prefs: () => PlayerPrefs.SetInt(Constants.COMMERCIAL_BREAK, 2), start: false);
+        fe.ToFrontEnd(answerFirstRun: false);
         var dialogs = ConfirmationController.instance!;
-        // the alley the player has chosen, to come back to
-        GameEngine.environment = Environment.THEME.STANDARD_COSMIC;
+        Assert.Same(dialogs.GetWelcomeView(), FEController.instance!.CurrentView());
         fe.Click(dialogs.GetWelcomeView()!.AgreeButton!);
         fe.Settle();
         fe.Click(dialogs.GetTrainingView()!.StartButton!);
+        // the alley the player has chosen, to come back to
+        GameEngine.environment = Environment.THEME.STANDARD_COSMIC;
         Assert.Equal(1, PlayerPrefs.GetInt(Constants.FIRST_BOOT));
-        Assert.False(CurrencyBarController.instance?.isShown ?? false);
         Reach(fe, () => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME && TutorialAnimationController.instance is not null,
               "the tutorial never loaded");
+        Assert.False(CurrencyBarController.instance?.isShown ?? false, "the gold bar shows over the tutorial");
 
         // the standard alley with its bumpers up, the HUD and the picture-in-picture out of the way
         Assert.Equal(Environment.THEME.STANDARD, LoadManager.instance!.currentTheme);
@@ -122,6 +124,8 @@ public class TutorialFlowTests
         Reach(fe, () => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.FE && FE.instance is { isLoaded: true }, "the front end never came");
         Assert.Null(TutorialAnimationController.instance);
         Assert.Equal(Environment.THEME.STANDARD_COSMIC, LoadManager.instance!.currentTheme);
+        Assert.True(fe.StepUntil(() => Environment.instance?.gameObject.scene?.name == Environment.GetSceneName(Environment.THEME.STANDARD_COSMIC), 600),
+                    "the player's alley was not brought back");
         foreach (var name in new[] { "Tutorial_1", "Tutorial_2", "Tutorial_3", "Tutorial_4", "Tutorial_5" })
             Assert.Contains(("TrackScreen", name), fe.Reports);
     }

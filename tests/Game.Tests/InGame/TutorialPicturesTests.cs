@@ -99,15 +99,18 @@ public class TutorialPicturesTests
         w.Frames(60);
         var p5 = w.Shoot("tutorial_5_gear.png");
         Assert.True(CurrencyBarController.instance!.isShown);
-        p5.ExpectBall(w.Camera, TutorialAnimationController.TutorialBallPosition);
+        // the showcase ball's own cover, not the maple behind it, and the white pin beside it
+        var showcase = p5.Project(w.Camera, TutorialAnimationController.TutorialBallPosition);
+        p5.Expect("the showcase ball", showcase, 6f, c => !Picture.Warm(c));
+        p5.Expect("the showcase pin", p5.Project(w.Camera, TutorialAnimationController.TutorialPinPosition + new Vector3(0f, 0.25f, 0f)), 3f, Picture.BrighterThan(0.7f));
+        Assert.True(showcase.Y > p5.Height * 0.2f && showcase.Y < p5.Height * 0.7f, $"the showcase stands at {showcase}, under a backing");
 
         w.Pointer(PointerPhase.Down, new Vector2(640, 360));
         w.Pointer(PointerPhase.Up, new Vector2(640, 360));
         w.Frames(40);
         var done = w.Shoot("tutorial_complete.png");
         Assert.Equal(S.COMPLETED, Tut.GetState());
-        var menu = TutorialController.instance!;
-        _ = menu;
+        Assert.True(SceneObject.Find(TutorialController.PANEL_COMPLETE)!.GetComponent<TutorialCompleteViewPresenter>()!.LoopingParticle!.particleCount > 0);
         done.Expect("the Main Menu button", Centre(SceneObject.Find(TutorialController.PANEL_COMPLETE + "/ButtonMainMenu")!.GetComponent<ButtonViewPresenter>()!) + new Vector2(-160f, 0f), 3f, Picture.Blue);
     }
 }

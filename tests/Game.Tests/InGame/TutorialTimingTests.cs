@@ -118,4 +118,24 @@ public class TutorialTimingTests
         lane.Host.Run(3);
         Assert.Equal(1, launches);
     }
+
+    [Fact]
+    public void PageTwosEndlessStrokeEndsWithItsPage()
+    {
+        using var lane = TutorialLane.Lane(Dt);
+        var tut = lane.Tutorial();
+        tut.StopAllCoroutines();
+        tut._state = S.SWIPE_BACK;
+        tut.Next();
+        lane.WaitForHint(t => t.waitForInputSwipeBack, "page 2");
+        var arrow = lane.Page().ArrowDown!.gameObject;
+        var hand = lane.Page().Hand!.gameObject;
+        lane.Host.Run(5);
+        Assert.True(Tween.IsTweening(arrow) && Tween.IsTweening(hand), "the stroke stopped by itself");
+
+        lane.SwipeUp();
+        lane.Host.Run(1);
+        Assert.False(Tween.IsTweening(arrow), "the arrow's stroke outlived its page");
+        Assert.False(Tween.IsTweening(hand), "the hand's stroke outlived its page");
+    }
 }

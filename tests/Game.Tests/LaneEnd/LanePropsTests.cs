@@ -140,7 +140,7 @@ public class LanePropsTests
     }
 
     [Fact]
-    public void TheStandardHallHasItsLaneMachineOnTheLeftAndABallStopOnTheRight()
+    public void TheStandardHallPlacesAMovingLaneMachineOnANeighbouringPairAndBallStopsWithTheirPlates()
     {
         using var host = new HeadlessHost(4);
         Program.AddModules(host.Runtime, new InputModule(null, host.Runtime));
@@ -149,10 +149,14 @@ public class LanePropsTests
         var hall = (EnvironmentStandard)Environment.instance!;
         var machine = hall.GetLaneMachine()!;
         host.Run(2);
-        Assert.True(machine.transform.position.X < -LaneGeometry.LanePitch, "the lane machine is not on the far left lanes");
+        var xs = EnvironmentStandard._ballStopXPositions;
+        Assert.Contains(Array.IndexOf(xs, machine.transform.position.X), new[] { 0, 1, 4, 5 });
         Assert.True(machine.transform.position.Z > 0.5f, "the lane machine is not moving");
-        var stop = Assert.Single(hall.GetBallStops());
-        Assert.True(stop.transform.position.X > LaneGeometry.LanePitch);
-        Assert.Contains(stop.GetGraphicPlateMaterial()!.GetTextureOffset(Shader.PropertyToID("_MainTex")).Y, LanePropsBuilder.BallStopOffsets);
+        Assert.InRange(hall.GetBallStops().Count, 1, EnvironmentStandard.MAX_BALLSTOPS);
+        foreach (var stop in hall.GetBallStops())
+        {
+            Assert.Contains(stop.transform.position.X, xs);
+            Assert.Contains(stop.GetGraphicPlateMaterial()!.GetTextureOffset(Shader.PropertyToID("_MainTex")).Y, LanePropsBuilder.BallStopOffsets);
+        }
     }
 }

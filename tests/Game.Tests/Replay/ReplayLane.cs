@@ -18,9 +18,13 @@ public sealed class ReplayLane : IDisposable
     public readonly List<string> ReplayEvents = new();
     private readonly ShutterWatch _watch;
 
+    /// <summary>The random seed of the lane: its rack stands as the scripted strikes were tuned on.</summary>
+    public const int StrikeSeed = 5;
+
     public ReplayLane(Game.GAME_MODE mode = Game.GAME_MODE.TEN_PIN, int players = 1, Action<Runtime>? setup = null, Environment.THEME theme = Environment.THEME.STANDARD)
     {
-        Lane = new LaneFixture(players, 10, mode: mode, frameTime: 0.02, setup: setup, theme: theme);
+        // a seed whose rack the scripted pocket ball strikes
+        Lane = new LaneFixture(players, 10, mode: mode, frameTime: 0.02, setup: setup, theme: theme, seed: StrikeSeed);
         Replay.ReplayEnded += (_, _) => ReplayEvents.Add("Ended");
         Replay.ReplayCancelled += (_, _) => ReplayEvents.Add("Cancelled");
         _watch = new SceneObject("ShutterWatch").AddComponent<ShutterWatch>();

@@ -24,8 +24,13 @@ public sealed class UiFixture : IDisposable
         Program.AddModules(Runtime, Input);
         GameScenes.RegisterAll(Runtime);
         Runtime.Scenes.Load(Constants.SCENE_BOOT);
-        // the screens are tried on the quiet front end, unless the test wants the very first frames
-        if (toFrontEnd) ShellRun.WaitForFrontEnd(Host);
+        // the screens are tried once the start has settled, with the front end's own screens put away so
+        // only what a test builds takes the pointer (unless the test wants the very first frames)
+        if (toFrontEnd)
+        {
+            ShellRun.WaitForFrontEnd(Host);
+            Runtime.Scenes.Unload(Constants.SCENE_FE);
+        }
         Analytics.listener = (op, name) => Reports.Add((op, name));
         Log.Written += OnLog;
         Canvas = Runtime.Build(() => ScreenCanvas.Create("Test Canvas", null, ScreenCanvas.SCENE_ORDER));
