@@ -60,8 +60,11 @@ public class TutorialPicturesTests
         {
             GameScenes.RegisterAll(rt);
             rt.Scenes.Load(Constants.SCENE_BOOT);
-            LoadManager.instance!.LoadTutorial();
         });
+        // the start-up's front end first, then the tutorial as its buttons ask for it
+        Assert.True(w.FramesUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE
+                                        && LoadingScreenController.instance?.IsLoadingScreenVisible() == false, 900), "the front end never came");
+        LoadManager.instance!.LoadTutorial();
         Assert.True(w.FramesUntilInPlay());
         Assert.True(w.FramesUntil(() => Tut.waitForInputSwipeUp, 600), "page 1 never started");
         w.Frames(45);
