@@ -202,7 +202,9 @@ public class AdPacingTests
     {
         AdNetwork? network = null;
         using var lane = new LaneFixture(1, frames, setup: rt => network = AdNetwork.For(rt));
-        var made = network!.Loads.Where(l => l.AdUnitId != Admob.REWARDED_ADUNIT && l.AdUnitId != Admob.BANNER_ADUNIT).ToList();
+        // the lane starts as a returning player, whose start-up interstitial is asked for when the network is up, before any game
+        var made = network!.Loads.Where(l => l.AdUnitId != Admob.REWARDED_ADUNIT && l.AdUnitId != Admob.BANNER_ADUNIT
+                                             && l.AdUnitId != Admob.INTERSTITIAL_STARTUP_ADUNIT).ToList();
         Assert.Equal(new[]
         {
             Admob.INTERSTITIAL_GAMEOVER_ADUNIT, Admob.INTERSTITIAL_MIDGAME_ADUNIT,

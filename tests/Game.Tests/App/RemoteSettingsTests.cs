@@ -32,11 +32,12 @@ public class RemoteSettingsTests
 
     /// <summary>
     /// A second start of the game with the settings server configured: its preferences from the first
-    /// run, then the download, run until its outcome is in. The store before and after.
+    /// run (to the front end), then the download, run until its outcome is in. The store before and after.
     /// </summary>
     private static (JsonObject before, JsonObject after, SettingsDownload download) StartWith(SaveFixture fx, string? server)
     {
-        fx.Host.Step();
+        // the first run up to the front end, which writes a new player's settings: the second start keeps them as they are
+        Assert.True(fx.Host.RunUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE, 20), "the front end never came");
         PlayerPrefs.SetInt("CommercialBreak", 5);         // a value an earlier file wrote
         PlayerPrefs.SetFloat("MusicVolume", 0.25f);
         PlayerPrefs.SetString("LastPlayer", "Ann");

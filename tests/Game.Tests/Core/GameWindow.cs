@@ -46,6 +46,12 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// A start that loads nothing: the runtime with the game's modules only, for screens a test builds by
+    /// itself (the first scene would bring the front end under them).
+    /// </summary>
+    public static void BareRuntime(Runtime runtime) { }
+
     /// <summary>What the random source is seeded with as the game is asked for, as the headless lanes seed it.</summary>
     public const int GameSeed = 7;
 

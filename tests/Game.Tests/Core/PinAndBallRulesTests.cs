@@ -81,19 +81,21 @@ public class PinAndBallRulesTests
         Assert.False(lane.Pins.HaveActivePinsSettled());
         lane.Pins.GetPin(7)!.ResetVelocity();
         Assert.False(lane.Pins.HaveActivePinsSettled());
-        // a pin rolling in the pit never holds the test up
+        // a pin rolling in the pit never holds the test up: it is pushed after each step, as the count reads it
+        // (the pit is walled at its sides, behind the gutters, so a pin pushed only before the steps soon lies still)
         var pitPin = lane.Pins.GetPin(9)!;
         pitPin.transform.position = new Vector3(0.3f, -0.4f, 20f);
         bool settled = false;
         for (int frame = 0; frame < 150 && !settled; frame++)
         {
+            lane.Host.Step(1);
             pitPin.GetRigidbody().WakeUp();
             pitPin.GetRigidbody().velocity = new Vector3(0.5f, 0f, 0f);
-            lane.Host.Step(1);
             settled = lane.Pins.HaveActivePinsSettled();
         }
-        Assert.True(settled);
-        Assert.True(pitPin.GetVelocitySqrMagnitude() > 0.1f);
+        Assert.True(settled, string.Join("; ", Enumerable.Range(0, PinsManager.NUM_PINS).Select(i => lane.Pins.GetPin(i)!).Select(p =>
+            $"{p.GetPosition()} fallen {p.IsFallen()} v² {p.GetVelocitySqrMagnitude()} w² {p.GetAngularVelocitySqrMagnitude()}")));
+        Assert.True(pitPin.GetVelocitySqrMagnitude() > 0.1f, $"the pit pin at {pitPin.GetPosition()} moves at {pitPin.GetRigidbody().velocity}, asleep {pitPin.GetRigidbody().IsSleeping()}");
     }
 
     [Fact]

@@ -22,6 +22,9 @@ public class ThrowInputTests
         }
     }
 
+    // the player's stored sensitivity at its lowest (a first run stores the middle one): the force times 0.7
+    private static void LowestSensitivity(LaneFixture _) => PlayerPrefs.SetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0f);
+
     /// <summary>The force of a swipe by the throw's own formula: swipe and pull-back in inches.</summary>
     private static float Force(InputControl t, float swipe, float pullBack, float sensitivityLevel)
     {
@@ -55,7 +58,7 @@ public class ThrowInputTests
     public void AValidSwipeLaunchesTheBallWithTheForceOfItsLengthAlongTheAimLine(string name, Vector2[] legs)
     {
         _ = name;
-        using var lane = new LaneFixture(1, 10);
+        using var lane = new LaneFixture(1, 10, beforeLoad: LowestSensitivity);
         var launches = new Launches(lane);
         var t = lane.Throw;
         var from = lane.BallOnScreen();
@@ -156,7 +159,7 @@ public class ThrowInputTests
     [Fact]
     public void APullBackBehindTheStartLineRollsTheBallForwardBeforeItIsLaunched()
     {
-        using var lane = new LaneFixture(1, 10, frameTime: 0.02);
+        using var lane = new LaneFixture(1, 10, frameTime: 0.02, beforeLoad: LowestSensitivity);
         var launches = new Launches(lane);
         var t = lane.Throw;
         var from = lane.BallOnScreen();
