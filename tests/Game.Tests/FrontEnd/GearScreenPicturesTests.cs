@@ -17,14 +17,17 @@ public class GearScreenPicturesTests
 
     private static GameWindow Open(string title, int width = 1280, int height = 720)
     {
-        var w = new GameWindow(title, startGame: false, width: width, height: height);
-        var rt = w.Runtime;
-        rt.Scenes.Load(Constants.SCENE_BOOT_ASSETS);
-        BallsAssetsManager.instance!.ReadBallList(Balls(), "picture balls");
-        PinsAssetsManager.instance!.ReadPinList(GearLists.WithColumn(GearFixture.PinList(12), 6, i => i == 1 ? "" : "Surlyn"), "picture pins");
-        rt.Scenes.Load(Constants.STANDARD_SCENE_NAME);
-        if (rt.Scenes.GetSceneByName(Constants.STANDARD_SCENE_NAME) is { } alley) rt.Scenes.SetActiveScene(alley);
-        // the application root loads the front end as it starts; the start-up's loading screen clears once the front end has loaded
+        // the game's own start, with the gear managers there (and the picture catalogues read) before the
+        // application root's front-end load finds them and builds the carousels from those catalogues; a
+        // second set of managers loaded after that start would own no carousel balls at all
+        var w = new GameWindow(title, width: width, height: height, start: rt =>
+        {
+            Program.Boot(rt);
+            rt.Scenes.Load(Constants.SCENE_BOOT_ASSETS);
+            BallsAssetsManager.instance!.ReadBallList(Balls(), "picture balls");
+            PinsAssetsManager.instance!.ReadPinList(GearLists.WithColumn(GearFixture.PinList(12), 6, i => i == 1 ? "" : "Surlyn"), "picture pins");
+        });
+        // the root brings the standard alley of a first run; the start-up's loading screen clears once the front end has loaded
         Assert.True(w.FramesUntil(() => FE.instance is { isLoaded: true } && BallsCarousel.instance!.GetBalls().Count > 0
                                         && LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 1200));
         w.Frames(5);
@@ -74,8 +77,7 @@ public class GearScreenPicturesTests
         var hub = w.Shoot(Name("gear-hub.png"));
         AllInside(hub, gear.GetGearPresenter()!);
         var ball = BallsCarousel.instance!.GetBalls()[0];
-        // the ball in use stands where the hub's view expects it (its full model may still be on its way)
-        hub.Project(FECamera, ball.transform.position);
+        hub.ExpectSeen(FECamera, "the ball in use on the hub", ball.transform.position, Reddish, radius: 3f);
 
         w.Pointer(PointerPhase.Down, ScreenOf(ball.transform.position));
         w.Pointer(PointerPhase.Up, ScreenOf(ball.transform.position));
