@@ -22,7 +22,11 @@ public class GearScreensBenchmark
     private void Start(Action<GearController> open)
     {
         if (!BenchWindow.Open("gear bench")) return;
-        var rt = runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = global::Tenpin.Program.Seed });
+        var rt = runtime = new Runtime(new RuntimeOptions
+        {
+            Headless = false, Seed = global::Tenpin.Program.Seed,
+            DataDir = Path.Combine(Path.GetTempPath(), "tenpin-gear-bench-" + Guid.NewGuid().ToString("N")),
+        });
         input = new InputModule(null, rt);
         global::Tenpin.Program.AddModules(rt, input, draw: true);
         AdNetwork.For(rt).SetFill(Admob.BANNER_ADUNIT, AdFill.NoFill);
@@ -32,8 +36,11 @@ public class GearScreensBenchmark
         rt.Scenes.Load(Constants.STANDARD_SCENE_NAME);
         if (rt.Scenes.GetSceneByName(Constants.STANDARD_SCENE_NAME) is { } alley) rt.Scenes.SetActiveScene(alley);
         LoadManager.instance!.LoadFE();
-        for (int i = 0; i < 900 && !(FE.instance is { isLoaded: true } && BallsCarousel.instance!.GetBalls().Count > 0); i++) BenchWindow.Frame(rt);
-        if (SceneObject.Find(MainMenuController.PANEL_MAIN_MENU)?.GetComponent<MainMenuViewPresenter>() is { } menu) FEController.instance!.GetNextView(menu);
+        for (int i = 0; i < 1200 && !(FE.instance is { isLoaded: true } && BallsCarousel.instance!.GetBalls().Count > 0
+                                     && LoadingScreenController.instance?.IsLoadingScreenVisible() != true); i++) BenchWindow.Frame(rt);
+        // a fresh data folder's first-run dialogs stand over the main menu: out of the way
+        ConfirmationController.instance?.GetWelcomeView()?.Show(false);
+        ConfirmationController.instance?.GetTrainingView()?.Show(false);
         for (int i = 0; i < 60; i++) BenchWindow.Frame(rt);
         open(GearController.instance!);
         // the screen's slide, the camera's flight and every model's full load, which runs a model a frame or so
@@ -60,7 +67,7 @@ public class GearScreensBenchmark
     [GlobalSetup(Targets = new[] { nameof(BallRingDragFrame), nameof(BallScreenIdleFrame) })]
     public void BallScreen() => Start(gear =>
     {
-        Push(gear.GetGearView());
+        MainMenuController.instance?.Gear(null, EventArgs.Empty);
         for (int i = 0; i < 60; i++) BenchWindow.Frame(runtime!);
         Push(gear.GetBallView());
     });
@@ -68,7 +75,7 @@ public class GearScreensBenchmark
     [GlobalSetup(Target = nameof(AlleyGlideFrame))]
     public void AlleyScreen() => Start(gear =>
     {
-        Push(gear.GetGearView());
+        MainMenuController.instance?.Gear(null, EventArgs.Empty);
         for (int i = 0; i < 60; i++) BenchWindow.Frame(runtime!);
         Push(gear.GetAlleyView());
         alleys = gear.GetAlleyPresenter();

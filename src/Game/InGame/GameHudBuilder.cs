@@ -179,18 +179,19 @@ public static class GameHudBuilder
     private static void BuildHeader(SceneObject board, GameHudViewPresenter hud)
     {
         hud.BottomBacking = GroupedPanel(board, "BottomBacking", Style(Color.FromBytes(255, 255, 255, 90), Color.FromBytes(255, 255, 255, 40), 18f),
-                                         new Vector2(0.5f, 0f), new Vector2(1500f, 150f), new Vector2(0f, 20f));
-        var icon = Panel(board, "PlayerIcon", Style(Color.white, Color.white, 40f), new Vector2(0.5f, 0f), new Vector2(80f, 80f), new Vector2(-330f, 55f));
+                                         new Vector2(0.5f, 0f), new Vector2(1500f, 126f), new Vector2(0f, 4f));
+        var icon = Panel(board, "PlayerIcon", Style(Color.white, Color.white, 40f), new Vector2(0.5f, 0f), new Vector2(80f, 80f), new Vector2(-330f, 145f));
         icon.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         UiFactory.CreateIcon(icon.gameObject, "Glyph", IconKind.Star, 54f, Color.FromBytes(46, 66, 136)).raycastTarget = false;
         hud.PlayerIcon = icon.gameObject.AddComponent<ImageViewPresenter>();
-        var multi = Panel(board, "MultiplayerIcon", Style(Color.white, Color.white, 40f), new Vector2(0.5f, 0f), new Vector2(80f, 80f), new Vector2(-690f, 55f));
+        var multi = Panel(board, "MultiplayerIcon", Style(Color.white, Color.white, 40f), new Vector2(0.5f, 0f), new Vector2(80f, 80f), new Vector2(-330f, 145f));
         multi.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         hud.MultiplayerIcon = multi.gameObject.AddComponent<ImagesViewPresenter>();
-        hud.PlayerName = Label(board, "PlayerName", "", 54, UiTheme.TextLight, new Vector2(0.5f, 0f), new Vector2(600f, 80f), new Vector2(0f, 55f), shadow: true);
+        // the bowler's name above the tabs, which hang at the bottom of the board
+        hud.PlayerName = Label(board, "PlayerName", "", 50, UiTheme.TextLight, new Vector2(0.5f, 0f), new Vector2(600f, 70f), new Vector2(0f, 145f), shadow: true);
 
         // the tabs: four at their places for four bowlers; two and three are laid out again at start
-        var tabs = Rect(board, "PlayerTabs", new Vector2(0.5f, 0f), new Vector2(1200f, 110f), new Vector2(0f, 40f)).gameObject;
+        var tabs = Rect(board, "PlayerTabs", new Vector2(0.5f, 0f), new Vector2(1200f, 110f), new Vector2(0f, 12f)).gameObject;
         float[] xs = { -450f, -150f, 150f, 450f };
         hud.PlayerFrames = new ImagesViewPresenter[SHEETS];
         hud.PlayerNames = new LabelViewPresenter[SHEETS];
@@ -203,8 +204,8 @@ public static class GameHudBuilder
             hud.PlayerFrames[i] = tab.gameObject.AddComponent<ImagesViewPresenter>();
             hud.PlayerNames[i] = Label(tab.gameObject, "Name", "", 36, UiTheme.TextLight, Centre, new Vector2(270f, 90f), Vector2.Zero, shadow: true);
         }
-        hud.ButtonLeft = Arrow(board, "ButtonLeft", IconKind.ChevronLeft, new Vector2(-720f, 95f));
-        hud.ButtonRight = Arrow(board, "ButtonRight", IconKind.ChevronRight, new Vector2(720f, 95f));
+        hud.ButtonLeft = Arrow(board, "ButtonLeft", IconKind.ChevronLeft, new Vector2(-680f, 16f));
+        hud.ButtonRight = Arrow(board, "ButtonRight", IconKind.ChevronRight, new Vector2(680f, 16f));
     }
 
     private static ButtonViewPresenter Arrow(SceneObject parent, string name, IconKind icon, Vector2 at)

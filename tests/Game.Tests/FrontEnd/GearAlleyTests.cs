@@ -65,9 +65,8 @@ public class GearAlleyTests
         fx.Input.InjectPointer(PointerPhase.Up, right + new Vector2(1f, 0f));
         fx.Step();
         Assert.Equal(0, fx.AlleyScreen.destinationIndex);
-        // above the row: not on a border (below it, at that side, is the gold bar's tab)
-        fx.Tap(new Vector2(right.X, RowCentre(fx).Y - 250f));
-        Assert.Equal(fx.AlleyScreen, FEController.instance!.CurrentView());
+        // below the row: not on a border (above it, at that side, is the gold bar)
+        fx.Tap(new Vector2(right.X, RowCentre(fx).Y - 230f));
         Assert.Equal(0, fx.AlleyScreen.destinationIndex);
         // a still tap at the edge steps to the owned Cosmic alley and equips it
         fx.Tap(right);

@@ -39,6 +39,7 @@ internal sealed class GearFixture : IDisposable
         LoadManager.instance!.LoadFE();
         Assert.True(Host.RunUntil(() => FE.instance is { isLoaded: true }, 20), "the front end never loaded");
         Assert.True(Host.RunUntil(() => Balls.GetBalls().Count > 0 && Pins.GetPins().Count > 0, 5), "the carousels were never filled");
+        Assert.True(Host.RunUntil(() => LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 10), "the loading screen stayed up");
         Host.Step(2);
     }
 
@@ -65,17 +66,23 @@ internal sealed class GearFixture : IDisposable
     public void Settle(double seconds = 1.2) => Step((int)(seconds / Host.FrameTime) + 1);
 
     /// <summary>
-    /// The main menu's panel hidden, as its controller hides it when it is made: the front end's root does
-    /// not make that controller yet, and the gear screens are reached here without it.
+    /// Out of the hub's way: the main menu's panel (its Gear button's leave animation takes it away) and, in
+    /// a fresh data folder, the first-run dialogs that stand over it.
     /// </summary>
-    public static void PutMainMenuAway() =>
+    public static void PutMainMenuAway()
+    {
         SceneObject.Find(MainMenuController.PANEL_MAIN_MENU)?.GetComponent<MainMenuViewPresenter>()?.Show(false);
+        foreach (var dialog in new ViewPresenter?[] { ConfirmationController.instance?.GetWelcomeView(), ConfirmationController.instance?.GetTrainingView() })
+            dialog?.Show(false);
+    }
 
     /// <summary>The hub, as the main menu's Gear button opens it.</summary>
     public void OpenHub()
     {
         PutMainMenuAway();
         FEController.instance!.GetNextView(Hub);
+        Gear.SetGearNames();
+        Gear.SetGearNumbers();
         Settle();
     }
 

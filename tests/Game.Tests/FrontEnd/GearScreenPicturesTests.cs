@@ -17,18 +17,19 @@ public class GearScreenPicturesTests
 
     private static GameWindow Open(string title, int width = 1280, int height = 720)
     {
-        var w = new GameWindow(title, startGame: false, width: width, height: height);
-        var rt = w.Runtime;
-        rt.Scenes.Load(Constants.SCENE_BOOT_ASSETS);
-        BallsAssetsManager.instance!.ReadBallList(Balls(), "picture balls");
-        PinsAssetsManager.instance!.ReadPinList(GearLists.WithColumn(GearFixture.PinList(12), 6, i => i == 1 ? "" : "Surlyn"), "picture pins");
-        rt.Scenes.Load(Constants.STANDARD_SCENE_NAME);
-        if (rt.Scenes.GetSceneByName(Constants.STANDARD_SCENE_NAME) is { } alley) rt.Scenes.SetActiveScene(alley);
-        LoadManager.instance!.LoadFE();
-        // the front end the start brought is loaded again over the picture balls: until its loading screen has cleared away
-        Assert.True(w.FramesUntil(() => FE.instance is { isLoaded: true } && BallsCarousel.instance!.GetBalls().Count > 0 &&
-                                        LoadingScreenController.instance?.IsLoadingScreenVisible() == false &&
-                                        LoadManager.instance?.TransitionUnderWay is null, 900));
+        // the game's own start, with the gear managers there (and the picture catalogues read) before the
+        // application root's front-end load finds them and builds the carousels from those catalogues; a
+        // second set of managers loaded after that start would own no carousel balls at all
+        var w = new GameWindow(title, width: width, height: height, start: rt =>
+        {
+            Program.Boot(rt);
+            rt.Scenes.Load(Constants.SCENE_BOOT_ASSETS);
+            BallsAssetsManager.instance!.ReadBallList(Balls(), "picture balls");
+            PinsAssetsManager.instance!.ReadPinList(GearLists.WithColumn(GearFixture.PinList(12), 6, i => i == 1 ? "" : "Surlyn"), "picture pins");
+        });
+        // the root brings the standard alley of a first run; the start-up's loading screen clears once the front end has loaded
+        Assert.True(w.FramesUntil(() => FE.instance is { isLoaded: true } && BallsCarousel.instance!.GetBalls().Count > 0
+                                        && LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 1200));
         w.Frames(5);
         return w;
     }
@@ -81,6 +82,7 @@ public class GearScreenPicturesTests
         w.Pointer(PointerPhase.Down, ScreenOf(ball.transform.position));
         w.Pointer(PointerPhase.Up, ScreenOf(ball.transform.position));
         w.Frames(150);
+        Assert.True(w.FramesUntil(() => ball.IsFullyLoaded(), 600), "the faced ball's full model never arrived on the ball screen");
         var carousel = BallsCarousel.instance;
         var screen = gear.GetBallPresenter()!;
         // the outline at its widest: the band along the rim takes the selected colour

@@ -124,5 +124,25 @@ public class HudPicturesTests
             Assert.True(w.FramesUntil(() => !View.IsCalloutPlaying(), 400), $"{name} never ended");
             w.Frames(2);
         }
+
+        // four bowlers over five frames: the board hangs its header of tabs; expanded, it brings in the lower row
+        var last = Game.instance;
+        LoadManager.instance!.LoadFE();
+        Assert.True(w.FramesUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.FE, 900), "the menu never came");
+        w.Frames(10);
+        LoadManager.instance!.LoadGame(Game.GAME_MODE.TEN_PIN, 4, 5);
+        Assert.True(w.FramesUntil(() => Game.instance is { } g && g != last, 900), "no game of four came");
+        Assert.True(w.FramesUntilInPlay());
+        w.Frames(30);
+        GameHudController.instance!.ExpandScoreboard();
+        w.Frames(30);
+        var four = w.Shoot("hud_board_4x5.png");
+        var tabs = View.PlayerFrames;
+        var colors = View.GetPlayerColors();
+        for (int i = 0; i < 4; i++)
+            four.Expect($"bowler {i + 1}'s tab", Centre(tabs[i]) + new Vector2(0f, 25f), 3f, Picture.Near(colors[i], 0.25f));
+        var sheet = View.ScoreSheet![0];
+        Assert.Equal("1", sheet.Frames![5].FrameNumber!.GetText());
+        four.Expect("frame 1 of five in its strip", Centre(sheet.Frames[5].FrameNumber!), 10f, Bright, 0.05f);
     }
 }

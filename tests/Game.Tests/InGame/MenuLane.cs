@@ -52,6 +52,8 @@ public static class MenuLane
         }, beforeLoad: l =>
         {
             if (!gameOverAd) PlayerPrefs.SetInt(Constants.GAMEOVER_NUM_GAMES_SHOW_AD, 0);
+            // the front end of the first run put the bumpers on by default; these games start without them
+            PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0);
             beforeLoad?.Invoke(l);
         });
 

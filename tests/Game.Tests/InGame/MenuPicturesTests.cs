@@ -43,13 +43,12 @@ public class MenuPicturesTests
     {
         using var w = new GameWindow("Tenpin menus");
         PlayerPrefs.SetInt(Constants.GAMEOVER_NUM_GAMES_SHOW_AD, 0);
-        // a game without bumpers (a new player's settings put them up), so switching them on asks about the leaderboards
-        PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0);
         Assert.True(w.FramesUntilInPlay());
         w.Frames(20);
         var menu = GameMenuController.instance!;
 
-        // the pause menu over the running game
+        // the pause menu over the running game (bumpers off, as the warning needs)
+        PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0);
         GameHudController.instance!.PauseGame(null, EventArgs.Empty);
         w.Frames(40);
         var pause = menu.GetPauseView()!;
@@ -141,21 +140,12 @@ public class MenuPicturesTests
     [WindowFact]
     public void TheFrontEndDialogsShowTheirWindowsBadgeAndButtons()
     {
-        using var w = new GameWindow("Tenpin dialogs", start: GameWindow.BareRuntime);
-        w.Runtime.Build(() =>
-        {
-            new SceneObject("Localization").AddComponent<Localization>();
-            var fe = new SceneObject("FE");
-            var ui = new SceneObject("UI", fe);
-            var canvas = ScreenCanvas.Create("Canvas", ui, ScreenCanvas.SCENE_ORDER).gameObject;
-            UiFactory.CreateImage(canvas, "Menu", Color.FromBytes(120, 90, 60)).raycastTarget = false;
-            FrontEndDialogPanels.BuildDialogs(canvas);
-            FrontEndDialogPanels.BuildLeaderboard(canvas);
-            return 0;
-        });
-        var feController = new FEController();
-        var dialogs = new ConfirmationController();
-        var leaderboard = new LeaderboardController();
+        using var w = new GameWindow("Tenpin dialogs", startGame: false);
+        // the first scene brings the front end of a first run: the main menu under the two dialogs
+        Assert.True(w.FramesUntil(() => FE.instance is { isLoaded: true } && LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 900));
+        var feController = FEController.instance!;
+        var dialogs = ConfirmationController.instance!;
+        var leaderboard = LeaderboardController.instance!;
         w.Frames(40);
         var welcome = dialogs.GetWelcomeView()!;
         Assert.Same(welcome, feController.CurrentView());
@@ -168,12 +158,10 @@ public class MenuPicturesTests
         ExpectPanel(w.Shoot("dialog_training.png"), "training", training, training.StartButton, training.SkipButton);
         training.SkipButton!.OnButtonClicked();
         w.Frames(40);
+        // the main menu leaves with its own animation before the panel slides in
         feController.GetNextView(leaderboard.GetLeaderboardView()!);
-        w.Frames(40);
+        w.Frames(150);
         var info = leaderboard.GetLeaderboardView()!;
         ExpectPanel(w.Shoot("dialog_leaderboard.png"), "leaderboard panel", info, null, info.BackButton);
-        leaderboard.Teardown();
-        dialogs.Teardown();
-        feController.Teardown();
     }
 }

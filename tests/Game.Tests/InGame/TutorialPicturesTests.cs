@@ -53,22 +53,18 @@ public class TutorialPicturesTests
         p.Expect("the top backing", at, 3f, c => Picture.Blue(c) && Picture.Grey(c) < 0.35f);
     }
 
-    /// <summary>The tutorial asked for once the front end the start brings is up, as its button asks for it.</summary>
-    private static System.Collections.IEnumerator TutorialFromTheFrontEnd()
-    {
-        yield return new WaitUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE &&
-                                         LoadManager.instance?.TransitionUnderWay is null);
-        LoadManager.instance!.LoadTutorial();
-    }
-
     [WindowFact]
     public void EachPageShowsItsHintAndTheEndShowsTheCompletionPanel()
     {
         using var w = new GameWindow("Tenpin tutorial", start: rt =>
         {
-            Program.Boot(rt);
-            LoadManager.instance!.StartCoroutine(TutorialFromTheFrontEnd(), nameof(TutorialFromTheFrontEnd));
+            GameScenes.RegisterAll(rt);
+            rt.Scenes.Load(Constants.SCENE_BOOT);
         });
+        // the start-up's front end first, then the tutorial as its buttons ask for it
+        Assert.True(w.FramesUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE
+                                        && LoadingScreenController.instance?.IsLoadingScreenVisible() == false, 900), "the front end never came");
+        LoadManager.instance!.LoadTutorial();
         Assert.True(w.FramesUntilInPlay());
         Assert.True(w.FramesUntil(() => Tut.waitForInputSwipeUp, 600), "page 1 never started");
         w.Frames(45);
