@@ -25,7 +25,7 @@ public sealed class AlleyLook
         var look = new AlleyLook { lane = LaneLooks.LaneMaterial(), gutter = LaneLooks.GutterMaterial(), capping = LaneLooks.CappingMaterial() };
         look.lights.Add(new("Key Light", LightType.Directional, new Vector3(58f, 8f, 0f), Vector3.Zero, new Color(1f, 0.9f, 0.76f), 0.62f, 0f));
         look.lights.Add(new("Fill Light", LightType.Directional, new Vector3(25f, 200f, 0f), Vector3.Zero, new Color(0.55f, 0.65f, 0.9f), 0.2f, 0f));
-        look.AddDeckAndLaneLights(new Color(1f, 0.96f, 0.88f), 1.6f, new Color(1f, 0.88f, 0.72f), 0.5f);
+        look.AddDeckAndLaneLights(new Color(1f, 0.96f, 0.88f), 1.0f, new Color(1f, 0.88f, 0.72f), 0.5f);
         return look;
     }
 
