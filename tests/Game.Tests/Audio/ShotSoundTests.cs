@@ -128,8 +128,8 @@ public sealed class ShotSoundRecordings
             Loud();
             if (double.IsNaN(rec.LineAt) && voices.Any(v => v.isPlaying && v.clip!.name.StartsWith("Announcer_"))) rec.LineAt = t;
         }
-        // the callouts ask for the line at the strike (the HUD's callouts are not built yet)
-        lane.Game.Strike += (_, _) => { rec.StrikeAt = t; sfx.AnnounceStrike(); };
+        // the HUD's strike callout asks for the line: the rig only notes when the strike came
+        lane.Game.Strike += (_, _) => rec.StrikeAt = t;
 
         for (int f = 0; f < 25; f++) Frame();
         rec.LaunchAt = t;
