@@ -229,7 +229,7 @@ internal static class AlleySounds
             var drip = Synth.Tone(Waveform.Sine, 1700 + 400 * rng.NextDouble(), 0.12, 900).Decay(0.03, 0.001);
             b.Add(drip, 0.25f, 0.3 + (len - 0.5) * k / 5 + 0.3 * rng.NextDouble());
         }
-        return b.Normalize(0.08f).Loopable(fade);
+        return b.Normalize(0.04f).Loopable(fade);
     }
 
     /// <summary>A torch catching: a soft whoomph and a burst of crackle.</summary>

@@ -22,7 +22,7 @@ internal static class LaneSounds
             var (hz, q, gain) = resonances[i];
             b.Add(Synth.Noise(NoiseColor.Pink, RollLength + RollFade, seed + 1 + i).BandPass(hz, q).Normalize(1f), gain);
         }
-        return SoundKit.Swell(b, swells, swellLow).Normalize(0.17f).Loopable(RollFade);
+        return SoundKit.Swell(b, swells, swellLow).Normalize(0.11f).Loopable(RollFade);
     }
 
     /// <summary>The lane: the wood's low body and a little grain.</summary>

@@ -11,7 +11,8 @@ namespace Tenpin;
 public partial class SFXManager
 {
     // waves
-    public float waterVolume = 1f;
+    // the waves are a bed under the lane: the ball's roll and its crash stand over them
+    public float waterVolume = 0.3f;
     public float minWaveDelay = 1f;
     public float maxWaveDelay = 2f;
     private float _nextWaveTime;

@@ -128,7 +128,7 @@ public sealed class ShotSoundRecordings
             Loud();
             if (double.IsNaN(rec.LineAt) && voices.Any(v => v.isPlaying && v.clip!.name.StartsWith("Announcer_"))) rec.LineAt = t;
         }
-        // the HUD's strike callout asks for the announcer's line
+        // the HUD's strike callout asks for the line: the rig only notes when the strike came
         lane.Game.Strike += (_, _) => rec.StrikeAt = t;
 
         for (int f = 0; f < 25; f++) Frame();
