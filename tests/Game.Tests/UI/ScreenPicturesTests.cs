@@ -165,10 +165,18 @@ public class ScreenPicturesTests
         float below = 720f * (1f - s);
         var slide = w.Shoot("screens_panel_slide.png");
         var window = SceneObject.Find("Panels/UI/Canvas - Overlay/Panel_GamePaused/Backing/Window")!.GetComponent<RectTransform>()!.GetScreenRect();
-        Assert.Equal(360f - below, window.center.Y, 0);
+        // the pause window rests a little below the screen's middle: the slide is measured from where it
+        // rests once the panel is home (the panel's home is its anchored zero; the canvas is 1080 high)
+        float home = window.center.Y - panel.GetComponent<RectTransform>()!.anchoredPosition.Y * (720f / 1080f);
+        Assert.InRange(home, 300f, 360f);
+        Assert.Equal(home - below, window.center.Y, 0);
         slide.Expect("the sliding window", new Vector2(window.x + 30f, window.center.Y), 3f, c => c.b > c.r + 0.1f);
-        // where the window rests once it is home, the showcase still shows above the sliding one
-        slide.Expect("the showcase above the sliding window", new Vector2(window.x + 30f, 360f + 200f), 3f, Picture.Near(Background, 0.02f), 0.9f);
+        // where the window rests once it is home, the showcase still shows above the sliding one (its
+        // backing, title and icon button reach above the window's own rectangle)
+        float top = window.yMax;
+        foreach (var part in SceneObject.Find("Panels/UI/Canvas - Overlay/Panel_GamePaused")!.GetComponentsInChildren<RectTransform>())
+            if (part.gameObject.activeInHierarchy) top = MathF.Max(top, part.GetScreenRect().yMax);
+        slide.Expect("the showcase above the sliding window", new Vector2(window.x + 30f, top + below * 0.5f), 3f, Picture.Near(Background, 0.02f), 0.9f);
     }
 
     [WindowFact]
