@@ -22,8 +22,9 @@ public sealed class GameWindow : IDisposable
     /// <param name="ads">false: the banners are kept off the screen (the network's finds no fill, the in-house one is put away), for pictures of other things.</param>
     /// <param name="width">the window's width in pixels</param>
     /// <param name="height">the window's height in pixels</param>
+    /// <param name="firstRun">with <paramref name="startGame"/> false: a new player's first start, with its dialogs over the front end.</param>
     public GameWindow(string title, float frameTime = 1f / 60f, bool startGame = true, bool debug = false, Action<Runtime>? start = null, bool ads = false,
-                      int width = 1280, int height = 720)
+                      int width = 1280, int height = 720, bool firstRun = false)
     {
         dt = frameTime;
         this.ads = ads;
@@ -39,7 +40,7 @@ public sealed class GameWindow : IDisposable
         else
         {
             // a returning player's start: no first-run dialogs over the front end, and no start-up ad
-            PlayerPrefs.SetInt(Constants.FIRST_BOOT, 1);
+            if (!firstRun) PlayerPrefs.SetInt(Constants.FIRST_BOOT, 1);
             Program.Boot(Runtime);
             AdMediation.instance?.StopCoroutine(nameof(AdMediation.ShowAdStartup));
             // from the quiet front end the root's start brings

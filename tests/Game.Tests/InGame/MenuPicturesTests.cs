@@ -140,7 +140,7 @@ public class MenuPicturesTests
     [WindowFact]
     public void TheFrontEndDialogsShowTheirWindowsBadgeAndButtons()
     {
-        using var w = new GameWindow("Tenpin dialogs", startGame: false);
+        using var w = new GameWindow("Tenpin dialogs", startGame: false, firstRun: true);
         // the first scene brings the front end of a first run: the main menu under the two dialogs
         Assert.True(w.FramesUntil(() => FE.instance is { isLoaded: true } && LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 900));
         var feController = FEController.instance!;
