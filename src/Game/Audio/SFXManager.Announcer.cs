@@ -12,7 +12,7 @@ public partial class SFXManager
 {
     // waves
     // the waves are a bed under the lane: the ball's roll and its crash stand over them
-    public float waterVolume = 0.3f;
+    public float waterVolume = 0.15f;
     public float minWaveDelay = 1f;
     public float maxWaveDelay = 2f;
     private float _nextWaveTime;

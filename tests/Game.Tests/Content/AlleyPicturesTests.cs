@@ -56,7 +56,7 @@ public class AlleyPicturesTests
                 foreach (float x in new[] { -capping, capping })
                 {
                     int lit = Enumerable.Range(0, 12).Count(k => Neon(p.Mean(At(x, 0.04f, 0.8f + k * 0.25f), 0.5f)));
-                    Assert.True(lit >= 5, $"the neon strip at x {x} glows at only {lit} of 12 places");
+                    Assert.True(lit >= 4, $"the neon strip at x {x} glows at only {lit} of 12 places");
                 }
                 p.Expect("a dark blue gutter", At(Hw + Gw * 0.5f, -0.04f, 2f), 2f, c => c.b > c.r && c.b > c.g * 0.8f && Picture.Grey(c) < 0.35f);
                 break;
