@@ -133,7 +133,8 @@ public sealed class ShotSoundRecordings
 
         for (int f = 0; f < 25; f++) Frame();
         rec.LaunchAt = t;
-        r.RollStrike();
+        // from far enough back that the roll is heard on its own, past the drop and its echo in the cave
+        r.RollStrike(runUp: 5.5f);
         t += 0.04;
         while (r.Replay.IsCapturing())
         {

@@ -28,6 +28,7 @@ public class AlleyPicturesTests
         yield return new WaitUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE &&
                                          LoadManager.instance?.TransitionUnderWay is null);
         GameEngine.environment = theme; // the alley the player has equipped is the one a game loads
+        PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0); // a new player's bumpers would stand in the gutters the pictures look at
         LoadManager.instance!.LoadGame10Pin(1, 10);
     }
 

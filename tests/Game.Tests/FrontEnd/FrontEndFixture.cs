@@ -95,7 +95,8 @@ internal sealed class FrontEndFixture : IDisposable
 
     private void OnLog(string level, string message)
     {
-        if (level == "warn" && ReferenceEquals(Runtime.CurrentOrNull, Runtime)) Warnings.Add(message);
+        // the log is shared by every test running at once; this fixture's host is not there yet while it is built
+        if (level == "warn" && Host is { } host && ReferenceEquals(Runtime.CurrentOrNull, host.Runtime)) Warnings.Add(message);
     }
 
     public float FrameTime => (float)Host.FrameTime;
