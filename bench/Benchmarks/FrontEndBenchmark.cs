@@ -34,6 +34,15 @@ internal static class FrontEndRun
         return frames + 1;
     }
 
+    /// <summary>Runs frames until the front end the start brings is up and the loader has finished (it refuses a load while one runs).</summary>
+    public static void UntilStarted(HeadlessHost host)
+    {
+        host.Runtime.MakeCurrent();
+        bool started = host.RunUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE &&
+                                            LoadManager.instance?.TransitionUnderWay is null, 120);
+        if (!started) throw new InvalidOperationException("the start never reached the front end");
+    }
+
     public static void Click(HeadlessHost host, InputModule input, Component target)
     {
         var at = target.GetComponent<RectTransform>()!.GetScreenRect().center;
@@ -44,7 +53,8 @@ internal static class FrontEndRun
 
 /// <summary>
 /// The front end's start: from asking the loader for it to the first frame with the main menu up and
-/// the front end ready, on a headless host. Cold: a runtime that never had the front end; warm: the
+/// the front end ready, on a headless host. Cold: a runtime that never had the front end (the start's own
+/// load of it, from the first scene); warm: the
 /// front end unloaded and asked for again in the same runtime. The simulated frame time of the loader's
 /// waits is not real time. Goal: under 1.5 s each.
 /// </summary>
@@ -61,7 +71,7 @@ public class FrontEndStartBenchmark
     public void FrontEndLeft()
     {
         host = FrontEndRun.Boot().host;
-        FrontEndRun.ToMenu(host);
+        FrontEndRun.UntilStarted(host);
         host.Runtime.Scenes.Unload(Constants.SCENE_FE);
         host.Step(3);
     }

@@ -23,6 +23,7 @@ public class TutorialHintStepBenchmark
         global::Tenpin.Program.AddModules(rt, new InputModule(null, rt));
         GameScenes.RegisterAll(rt);
         rt.Scenes.Load(Constants.SCENE_BOOT);
+        FrontEndRun.UntilStarted(tutorial);
         LoadManager.instance!.LoadTutorial();
         tutorial.RunUntil(() => TutorialAnimationController.instance is { waitForInputSwipeUp: true }, 30);
         var tut = TutorialAnimationController.instance!;

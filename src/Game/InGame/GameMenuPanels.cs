@@ -285,8 +285,13 @@ public static class GameMenuPanels
             var track = ScreenCanvas.GroupedImage(slot, "Backing", Color.white, Sprite.Panel(UiTheme.Inset, "bar-track"));
             track.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(220f, trackHeight), at + new Vector2(x, -5f));
             track.gameObject.AddComponent<Mask>();
-            var barRect = UiFactory.CreateRect(track.gameObject, "BarRect");
-            barRect.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(200f, trackHeight - 20f), new Vector2(0f, -910f));
+            // the bar rises the tally's full distance for the best score: a frame squeezed to the track's height
+            // shows any rise in proportion, the bar resting just inside the track when it has risen all the way
+            var frame = UiFactory.CreateRect(track.gameObject, "BarFrame");
+            frame.SetStretch();
+            frame.transform.localScale = new Vector3(1f, (trackHeight - 20f) / ScoreBarViewPresenter.MAX_DISTANCE, 1f);
+            var barRect = UiFactory.CreateRect(frame.gameObject, "BarRect");
+            barRect.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(200f, ScoreBarViewPresenter.MAX_DISTANCE), new Vector2(0f, -ScoreBarViewPresenter.MAX_DISTANCE));
             var fillStyle = UiSkin.ButtonStyle(Color.white, new Color(0.82f, 0.82f, 0.86f, 1f), new Color(0.5f, 0.5f, 0.55f, 1f));
             fillStyle.cornerRadius = 16f;
             var fill = ScreenCanvas.GroupedImage(barRect.gameObject, "Fill", colours[i], Sprite.Panel(fillStyle, "bar-fill"));

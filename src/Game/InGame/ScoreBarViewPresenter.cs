@@ -14,8 +14,9 @@ public class ScoreBarViewPresenter : ViewPresenter
     public LabelViewPresenter? Score;
     public ImageViewPresenter? Crown;
     public Color PlayerColor = Color.white;
-    /// <summary>How far below its resting place a bar starts.</summary>
-    public float maxDistance = 910f;
+    /// <summary>How far below its resting place a bar starts: the best score's rise.</summary>
+    public const float MAX_DISTANCE = 910f;
+    public float maxDistance = MAX_DISTANCE;
 
     private SceneObject? _gameObject;
     public bool isWinner;

@@ -126,6 +126,17 @@ public class MenuPicturesTests
         bars.Expect("tally: the window's backing", new Vector2(WindowOf(tally).x + 30f, WindowOf(tally).center.Y), 4f, Navy);
         var first = tally.PlayerBars[0].BarRect!.GetScreenRect();
         bars.Expect("the first bar in its bowler's blue", new Vector2(first.center.X, first.y + 12f), 3f, Picture.Blue);
+        // what shows of each bar inside its track stands in proportion to its score
+        float Shown(int p)
+        {
+            var track = tally.PlayerBars[p].Backing!.GetComponent<RectTransform>()!.GetScreenRect();
+            var bar = tally.PlayerBars[p].BarRect!.GetScreenRect();
+            return Math.Clamp(bar.yMax, track.yMin, track.yMax) - Math.Max(bar.yMin, track.yMin);
+        }
+        for (int p = 1; p < 4; p++)
+            Assert.InRange(Shown(p) / Shown(0), scores[p] / 180f - 0.03f, scores[p] / 180f + 0.03f);
+        var lowest = tally.PlayerBars[3].BarRect!.GetScreenRect();
+        bars.Expect("the lowest score's bar shows too", new Vector2(lowest.center.X, MathF.Max(lowest.yMax - 8f, lowest.yMin)), 3f, c => Picture.Grey(c) > 0.2f);
         Assert.True(bars.Count(Centre(tally.PlayerBars[0].Crown!), 12f, GoldDigit) > 20, "the winner's crown is missing");
 
         var winners = menu.GetGameOverMultiplayerView()!;
