@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tenpin.Engine;
 
@@ -232,9 +233,12 @@ public static class Perlin
         return r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Fade(float t) => t * t * t * (t * (t * 6 - 15) + 10);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float L(float t, float a, float b) => a + t * (b - a);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Grad(int hash, float x, float y, float z)
     {
         int h = hash & 15;
@@ -244,6 +248,8 @@ public static class Perlin
     }
 
     /// <summary>3-D noise in about [-1, 1].</summary>
+    // texture painting calls this millions of times while a scene is built: compiled fully at once
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Noise(float x, float y, float z)
     {
         int X = (int)MathF.Floor(x) & 255, Y = (int)MathF.Floor(y) & 255, Z = (int)MathF.Floor(z) & 255;

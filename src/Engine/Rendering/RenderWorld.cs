@@ -22,6 +22,9 @@ internal sealed class RenderWorld
     /// <summary>What the screen's cameras multiply their picture by: white, or a modal canvas's darkening (set by the UI).</summary>
     public Color sceneTint = Color.white;
 
+    /// <summary>Asked before the cameras draw: whether the UI hides the whole screen this frame (set by the UI).</summary>
+    public Func<bool>? screenCovered;
+
     // the screen a headless run pretends to have
     public int headlessWidth = 1280;
     public int headlessHeight = 720;

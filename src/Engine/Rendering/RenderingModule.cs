@@ -130,12 +130,24 @@ public sealed unsafe class RenderingModule : IEngineModule
         if (!RenderWorld.HasWindow(runtime)) return;
         EnsureInit();
         GpuContext.DeleteRetired();
-        Gather();
         DrawCalls = 0;
         CulledLastFrame = 0;
         cameraOrder.Clear();
-        var cams = RenderWorld.Of(runtime).cameras;
-        for (int i = 0; i < cams.Count; i++) if (cams[i].isActiveAndEnabled) cameraOrder.Add(cams[i]);
+        var world = RenderWorld.Of(runtime);
+        // under a full-screen opaque cover the cameras that draw on the screen below the UI would be hidden
+        bool covered = world.screenCovered?.Invoke() == true;
+        var cams = world.cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (cam.isActiveAndEnabled && !(covered && !cam.drawOverUI && cam.targetTexture is null)) cameraOrder.Add(cam);
+        }
+        if (cameraOrder.Count == 0)
+        {
+            ClearGathered();
+            return;
+        }
+        Gather();
         cameraOrder.Sort(ByDepth);
         for (int i = 0; i < cameraOrder.Count; i++) if (!cameraOrder[i].drawOverUI) DrawCamera(cameraOrder[i]);
     }
@@ -158,9 +170,14 @@ public sealed unsafe class RenderingModule : IEngineModule
     }
 
     // ---- gathering ----
-    private void Gather()
+    private void ClearGathered()
     {
         renderers.Clear(); lights.Clear(); shadows.Clear(); drawables.Clear(); drawableOwners.Clear();
+    }
+
+    private void Gather()
+    {
+        ClearGathered();
         var scenes = runtime.Scenes.Loaded;
         for (int s = 0; s < scenes.Count; s++)
         {

@@ -73,6 +73,16 @@ public sealed class Texture2D : Texture
             for (int x = 0; x < w; x++) SetPixel(x, y, pixel(x, y));
     }
 
+    /// <summary>
+    /// Fills every pixel from a function of (x, y) that keeps no state from one pixel to the next, the rows
+    /// painted side by side on worker threads (large textures made by code).
+    /// </summary>
+    public void FillInParallel(Func<int, int, Color> pixel) =>
+        Parallel.For(0, h, y =>
+        {
+            for (int x = 0; x < w; x++) SetPixel(x, y, pixel(x, y));
+        });
+
     /// <summary>Hands the changed pixels to the GPU copy at the next draw.</summary>
     public void Apply() => version++;
 

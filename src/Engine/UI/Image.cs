@@ -25,6 +25,69 @@ public class Image : Graphic
 
     public float fillAmount { get => fillAmountValue; set => fillAmountValue = float.IsFinite(value) ? MathX.Clamp01(value) : fillAmountValue; }
 
+    private bool hidesBelowValue;
+
+    /// <summary>
+    /// Says the image is opaque wherever it draws (a flat colour or an opaque sprite). While it is drawn at
+    /// full strength over the whole window, what lies under it is not drawn: the 3D view and the canvases
+    /// below its own (a full-screen backdrop such as a loading screen).
+    /// </summary>
+    public bool hidesWhatIsBelow
+    {
+        get => hidesBelowValue;
+        set
+        {
+            if (value == hidesBelowValue) return;
+            hidesBelowValue = value;
+            if (value) Registry.screenCovers.Add(this);
+            else Registry.screenCovers.Remove(this);
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (hidesBelowValue) Registry.screenCovers.Remove(this);
+    }
+
+    /// <summary>
+    /// Whether the image hides the whole screen this frame: it is drawn, unclipped and unfaded, and its
+    /// rectangle lies square over every pixel of <paramref name="screen"/>.
+    /// </summary>
+    internal bool CoversScreen(Vector2 screen)
+    {
+        if (!hidesBelowValue || !live || preserveAspect || type == ImageType.Filled && fillAmountValue < 1f) return false;
+        if (color.a * renderTint.a < 0.999f) return false;
+        float groups = 1f;
+        bool groupsDone = false;
+        for (var o = gameObject; o is not null; o = o.parent)
+        {
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                switch (comps[i])
+                {
+                    case CanvasGroup g when g.enabled && !groupsDone:
+                        groups *= g.alpha;
+                        groupsDone = g.ignoreParentGroups;
+                        break;
+                    case Mask m when m.isActiveAndEnabled:
+                        return false;
+                    case Canvas c when !c.enabled:
+                        return false;
+                }
+            }
+        }
+        if (groups < 0.999f) return false;
+        Span<Vector3> c4 = stackalloc Vector3[4];
+        rectTransform.GetWorldCorners(c4);
+        // square to the screen: corners 0-1 share x, 1-2 share y
+        const float eps = 0.5f;
+        if (MathF.Abs(c4[0].X - c4[1].X) > eps || MathF.Abs(c4[1].Y - c4[2].Y) > eps) return false;
+        float x0 = MathF.Min(c4[0].X, c4[2].X), x1 = MathF.Max(c4[0].X, c4[2].X);
+        float y0 = MathF.Min(c4[0].Y, c4[2].Y), y1 = MathF.Max(c4[0].Y, c4[2].Y);
+        return x0 <= eps && y0 <= eps && x1 >= screen.X - eps && y1 >= screen.Y - eps;
+    }
+
     /// <summary>The part of the rectangle the sprite covers (aspect kept when asked), in local units.</summary>
     public UiRect GetDrawingRect()
     {

@@ -22,6 +22,7 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
         reg = UiRegistry.For(rt);
         reg.module = this;
         Runtime = rt;
+        RenderWorld.Of(rt).screenCovered = () => Windowed && CoveredBelow() >= 0;
     }
 
     public Runtime Runtime { get; }
@@ -84,12 +85,14 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
         try
         {
             var dim = DimBelow(out int dimmer);
+            int covered = CoveredBelow();
             var canvases = reg.canvases;
             for (int i = 0; i < canvases.Count; i++)
             {
                 var c = canvases[i];
                 if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
-                Visit(c.gameObject, 1f, true, true, h, root: true, i < dimmer ? dim : Color.white);
+                // a canvas hidden under a full-screen cover is laid out, not drawn
+                Visit(c.gameObject, 1f, true, i >= covered, h, root: true, i < dimmer ? dim : Color.white);
             }
         }
         finally
@@ -117,6 +120,25 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
         }
         dimmer = -1;
         return Color.white;
+    }
+
+    /// <summary>
+    /// The place in the drawing order of the topmost canvas holding an image that hides the whole screen
+    /// this frame (<see cref="Image.hidesWhatIsBelow"/>); -1 when none does. Nothing below it is drawn.
+    /// </summary>
+    private int CoveredBelow()
+    {
+        var covers = reg.screenCovers;
+        if (covers.Count == 0) return -1;
+        reg.SortCanvases();
+        int top = -1;
+        for (int i = 0; i < covers.Count; i++)
+        {
+            var image = covers[i];
+            if (!image.CoversScreen(reg.ScreenSize) || image.canvas is not { } canvas) continue;
+            top = Math.Max(top, reg.canvases.IndexOf(canvas));
+        }
+        return top;
     }
 
     public void EndFrame()

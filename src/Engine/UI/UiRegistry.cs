@@ -22,6 +22,8 @@ internal sealed class UiRegistry
     public int stamp = 1;
     private Vector2 screenSize = new(1280, 720);
     public readonly List<Graphic> fading = new();
+    /// <summary>Images that say they hide what lies below them (see <see cref="Image.hidesWhatIsBelow"/>).</summary>
+    public readonly List<Image> screenCovers = new();
     public SceneObject? selected;
     public int metricsVersion;
     /// <summary>The look the factory gives what it builds in this runtime.</summary>

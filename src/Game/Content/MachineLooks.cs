@@ -25,19 +25,18 @@ public static class MachineLooks
         var made = Cache;
         if (made.plateStrip is not null) return made.plateStrip;
         var tex = new Texture2D(Width, Band * 4, "Masking Graphics") { wrapMode = TextureWrapMode.Repeat };
-        for (int y = 0; y < Band * 4; y++)
-            for (int x = 0; x < Width; x++)
+        tex.FillInParallel(static (x, y) =>
+        {
+            int band = y / Band;
+            float u = (x + 0.5f) / Width, v = (y % Band + 0.5f) / Band;
+            return band switch
             {
-                int band = y / Band;
-                float u = (x + 0.5f) / Width, v = (y % Band + 0.5f) / Band;
-                tex.SetPixel(x, y, band switch
-                {
-                    0 => Stars(u, v),
-                    1 => Flames(u, v),
-                    2 => PinsAndBall(u, v),
-                    _ => Neon(u, v),
-                });
-            }
+                0 => Stars(u, v),
+                1 => Flames(u, v),
+                2 => PinsAndBall(u, v),
+                _ => Neon(u, v),
+            };
+        });
         tex.Apply();
         return made.plateStrip = tex;
     }

@@ -45,6 +45,8 @@ public static class BootOverlays
         var panel = ScreenCanvas.Panel(canvas, "Panel_LoadingScreen").gameObject;
         // the backing covers the screen and takes the pointer while it is up
         var backing = ScreenCanvas.GroupedImage(panel, "Backing", Color.white, ScreenCanvas.Gradient(BackingTop, BackingBottom, "LoadingBacking"), catchesPointer: true);
+        // opaque: once it has dropped into place nothing under it is drawn
+        backing.GetComponent<Image>()!.hidesWhatIsBelow = true;
 
         const float wordY = 40f;
         var band = ScreenCanvas.GroupedImage(panel, "Stripe_1", Color.white,
