@@ -10,11 +10,7 @@ internal static class AlleyBench
     public static void Start(Runtime runtime, THEME theme, Action step, bool draw)
     {
         global::Tenpin.Program.AddModules(runtime, new InputModule(null, runtime), draw);
-        GameScenes.RegisterAll(runtime);
-        runtime.Scenes.Load(Constants.SCENE_BOOT);
-        var loader = LoadManager.instance!;
-        loader.currentTheme = theme;
-        loader.LoadGame10Pin(1, 10);
+        global::Tenpin.Program.StartGame(runtime, atFrontEnd: () => GameEngine.environment = theme);
         for (int i = 0; i < 900 && GameStateManager.instance!.gameState != GameStateManager.GAME_STATE.GAME; i++) step();
         if (GameStateManager.instance!.gameState != GameStateManager.GAME_STATE.GAME) throw new InvalidOperationException($"the game never started in {theme}");
         for (int i = 0; i < 60; i++) step();

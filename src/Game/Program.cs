@@ -112,7 +112,9 @@ public static class Program
 
     private static System.Collections.IEnumerator PlayOnceInFrontEnd(int players, int frames, Action? atFrontEnd)
     {
-        yield return new WaitUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE);
+        // the loader refuses a load while one runs: the front end's must be over
+        yield return new WaitUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE &&
+                                         LoadManager.instance?.TransitionUnderWay is null);
         atFrontEnd?.Invoke();
         CurrencyBarController.instance?.ShowCurrencyBar(false);
         LoadManager.instance?.LoadGame10Pin(players, frames);

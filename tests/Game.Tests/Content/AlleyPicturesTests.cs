@@ -13,24 +13,15 @@ public class AlleyPicturesTests
 {
     private static readonly float Hw = LaneGeometry.LaneWidth * 0.5f, Gw = LaneGeometry.GutterWidth, Cw = LaneGeometry.CappingWidth;
 
-    private static GameWindow Open(Environment.THEME theme) => new("Tenpin " + theme, start: rt =>
-    {
-        Program.Boot(rt);
-        LoadManager.instance!.StartCoroutine(GameFromTheFrontEnd(theme), nameof(GameFromTheFrontEnd));
-    });
-
     /// <summary>
-    /// Once the front end the start brings is up, the alley is equipped and a game asked for (the loader refuses
-    /// a load while the front end's runs); the game's load swaps the alley in.
+    /// The game as the frames screen's Play starts it, with the alley equipped once the front end is up (the
+    /// game's load swaps it in) and a new player's bumpers put away so the gutters show.
     /// </summary>
-    private static System.Collections.IEnumerator GameFromTheFrontEnd(Environment.THEME theme)
+    private static GameWindow Open(Environment.THEME theme) => new("Tenpin " + theme, start: rt => Program.StartGame(rt, atFrontEnd: () =>
     {
-        yield return new WaitUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE &&
-                                         LoadManager.instance?.TransitionUnderWay is null);
-        GameEngine.environment = theme; // the alley the player has equipped is the one a game loads
-        PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0); // a new player's bumpers would stand in the gutters the pictures look at
-        LoadManager.instance!.LoadGame10Pin(1, 10);
-    }
+        GameEngine.environment = theme;
+        PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0);
+    }));
 
     private static float Saturation(Color c) => MathF.Max(c.r, MathF.Max(c.g, c.b)) - MathF.Min(c.r, MathF.Min(c.g, c.b));
 
