@@ -198,7 +198,33 @@ public sealed class ParticleSystem : Component, ISlotted
         cycleTime = 0f;
         rateAccumulator = 0;
         playedFrame = Runtime.Current.Clock.frameCount;
+        Reserve(Math.Min(main.maxParticles, SteadyPeak()));
         if (isActiveAndEnabled) ParticleModule.Current.Register(this);
+    }
+
+    /// <summary>
+    /// How many particles can be alive at once from the rate and the bursts, so the buffer is sized when
+    /// the system starts and a running system never grows it; an unbounded setting leaves it to grow.
+    /// </summary>
+    private int SteadyPeak()
+    {
+        float life = main.startLifetime.Peak();
+        if (!(life > 0f) || !float.IsFinite(life)) return 0;
+        double peak = 0;
+        if (emission.enabled)
+        {
+            float rate = emission.rateOverTime.Peak();
+            if (rate > 0f) peak += Math.Ceiling((double)rate * life) + 1;
+            float duration = float.IsFinite(main.duration) ? Math.Max(0.001f, main.duration) : 5f;
+            double cycles = main.loop ? Math.Ceiling(life / duration) + 1 : 1;
+            foreach (var b in emission.Bursts)
+            {
+                double shots = Math.Ceiling(life / Math.Max(0.0001f, b.repeatInterval)) + 1;
+                if (b.cycleCount > 0) shots = Math.Min(shots, b.cycleCount);
+                peak += (double)b.maxCount * shots * cycles;
+            }
+        }
+        return peak < int.MaxValue ? (int)peak : 0;
     }
 
     private void StopSelf(ParticleSystemStopBehavior behavior)

@@ -81,6 +81,16 @@ public struct MinMaxCurve
         _ => constantMax,
     };
 
+    /// <summary>The largest value it can give over the cycle (a curve sampled along 0..1).</summary>
+    internal readonly float Peak()
+    {
+        if (mode != MinMaxMode.Curve) return Math.Max(constantMin, constantMax);
+        if (curve is null) return curveMultiplier;
+        float peak = float.NegativeInfinity;
+        for (int i = 0; i <= 32; i++) peak = Math.Max(peak, curve.Evaluate(i / 32f) * curveMultiplier);
+        return peak;
+    }
+
     public static implicit operator MinMaxCurve(float constant) => new(constant);
 }
 

@@ -278,4 +278,57 @@ public class ParticleSystemTests
         }
         Assert.Equal(Next(false), Next(true));
     }
+
+    // emitters whose live count climbs well past the buffer a system starts with
+    private static void Busy(ParticleSystem ps, int kind)
+    {
+        ps.main.loop = true;
+        ps.main.duration = 1f;
+        ps.main.playOnAwake = false;
+        ps.main.maxParticles = 500;
+        switch (kind)
+        {
+            case 0: // a steady stream with random lifetimes
+                ps.main.startLifetime = new MinMaxCurve(0.5f, 1f);
+                ps.emission.rateOverTime = 90f;
+                break;
+            case 1: // a rate that swells in the middle of each cycle
+                ps.main.startLifetime = 0.8f;
+                ps.emission.rateOverTime = new MinMaxCurve(120f, AnimationCurve.FromKeys(TangentMode.Linear, (0f, 0.1f), (0.5f, 1f), (1f, 0.1f)));
+                break;
+            default: // repeated bursts overlapping their own particles, the cycles overlapping too
+                ps.main.duration = 0.3f;
+                ps.main.startLifetime = 0.7f;
+                ps.emission.rateOverTime = 0f;
+                ps.emission.SetBursts(new Burst(0f, 10, 20, 0, 0.1f));
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ARunningSystemNeverGrowsItsBuffer(int kind)
+    {
+        using var host = Host();
+        host.FrameTime = 1.0 / 60;
+        var ps = Runtime.Current.Build(() =>
+        {
+            var made = new SceneObject("busy").AddComponent<ParticleSystem>();
+            Busy(made, kind);
+            return made;
+        });
+        ps.Play();
+        host.Step();
+        int most = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before == 0, $"frame {i}: {GC.GetAllocatedBytesForCurrentThread() - before} B, {ps.particleCount} alive");
+            most = Math.Max(most, ps.particleCount);
+        }
+        Assert.True(most > 32, $"only {most} particles were alive at once");
+    }
 }
