@@ -14,6 +14,7 @@ internal sealed class AssetEntry
     private readonly bool keepsValue;
     private object? value;
     private WeakReference<object>? letGo;
+    private Task<object?>? ahead;        // the factory already running on a worker thread, for a load to come
     internal bool loaded;
     internal int refCount;
     /// <summary>Single-asset handles holding a reference, oldest first (Release by asset gives back the newest).</summary>
@@ -60,7 +61,14 @@ internal sealed class AssetEntry
         }
         letGo = null;
         object? made;
-        if (factory is not null)
+        if (ahead is { } early)
+        {
+            // made ahead: wait for the worker if it is not done; its exception reaches the caller as itself
+            ahead = null;
+            made = early.GetAwaiter().GetResult();
+            if (made is null) { error = $"the asset '{key}' was made as nothing"; return null; }
+        }
+        else if (factory is not null)
         {
             made = factory();
             if (made is null) { error = $"the asset '{key}' was made as nothing"; return null; }
@@ -74,6 +82,18 @@ internal sealed class AssetEntry
         value = made;
         loaded = true;
         return made;
+    }
+
+    /// <summary>
+    /// Starts the factory on a worker thread when the asset is neither loaded nor still held weakly, so the
+    /// next load takes what it made. The factory must touch nothing of the runtime. True when it was started.
+    /// </summary>
+    internal bool MakeAhead()
+    {
+        if (factory is not { } make || value is not null || ahead is not null) return false;
+        if (letGo is not null && letGo.TryGetTarget(out _)) return false;
+        ahead = Task.Run(() => (object?)make());
+        return true;
     }
 
     /// <summary>Lets the asset go: a made asset is dropped (held weakly), a ready one only counts as not loaded. True when something was dropped.</summary>
@@ -92,6 +112,7 @@ internal sealed class AssetEntry
     {
         loaded = false;
         letGo = null;
+        ahead = null;
         if (!keepsValue) value = null;
     }
 }

@@ -72,6 +72,20 @@ public sealed class AssetRegistry
 
     public bool HasAddressable(string key) => addressables.ContainsKey(key);
 
+    /// <summary>
+    /// Starts making, on worker threads, the addressables carrying <paramref name="label"/> (or of that key)
+    /// that are made by a factory and not loaded, so that a load of them later takes what was made, waiting
+    /// for what is not done yet. Only for factories that touch nothing of the runtime, such as sounds
+    /// synthesized from numbers. Nothing is loaded or held by this; returns how many were started.
+    /// </summary>
+    public int MakeAhead(string labelOrKey)
+    {
+        int started = 0;
+        foreach (var e in addressableOrder)
+            if ((e.key == labelOrKey || e.HasLabel(labelOrKey)) && e.MakeAhead()) started++;
+        return started;
+    }
+
     private static string[] Copy(string[]? labels) => labels is null || labels.Length == 0 ? Array.Empty<string>() : (string[])labels.Clone();
 
     private static AssetEntry Wrap(string name, object asset, string[]? labels = null)

@@ -223,7 +223,7 @@ public sealed class ConvexHullCollider : Collider
         var pts = new JVector[pointsValue.Length];
         var c = ScaledCenter(scale);
         for (int i = 0; i < pts.Length; i++) pts[i] = J(Place(framePos, frameRot, pointsValue[i] * scale + c));
-        try { output.Add(new ShapePose(new PointCloudShape(pts), Vector3.Zero, Quaternion.Identity, baked: true)); }
+        try { output.Add(new ShapePose(HullShapes.Of(pts), Vector3.Zero, Quaternion.Identity, baked: true)); }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Log.Warn($"Convex hull on '{name}' spans no volume; it is left out.");

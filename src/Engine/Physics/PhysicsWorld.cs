@@ -477,7 +477,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     {
         if (p.baked)
         {
-            if (p.shape is PointCloudShape pc && com != Vector3.Zero) pc.Shift = J(-com);
+            if (p.shape is PointCloudShape pc && com != Vector3.Zero) return HullShapes.Shifted(pc, J(-com));
             return p.shape;
         }
         var offset = p.position - com;

@@ -132,6 +132,7 @@ public class LoadManager : Component
 
     private IEnumerator LoadFEAsync()
     {
+        if (!IsSceneLoaded(ALLEY_ROOT)) MakeAlleyAhead(PlayerAlley());
         yield return ShowLoadingScreen(true);
         CurrencyBarController.instance?.ShowCurrencyBar(true);
         SetGameState(GameStateManager.GAME_STATE.LOAD);
@@ -322,6 +323,20 @@ public class LoadManager : Component
 
     /// <summary>The player's alley (the application root's), the standard one without a root.</summary>
     private static Environment.THEME PlayerAlley() => GameEngine.environment;
+
+    /// <summary>
+    /// In a window, what the alley's load would spend longest making and that needs nothing of the running
+    /// game (the lane's and the masking units' paint, the machines' sounds, the theme's music) is started on
+    /// worker threads while the loading screen comes up; the loads take it when they come to it.
+    /// </summary>
+    private static void MakeAlleyAhead(Environment.THEME theme)
+    {
+        if (Runtime.Current.IsHeadless) return;
+        LaneLooks.PaintAhead();
+        MachineLooks.PaintAhead();
+        SFXLoader.MakeMachineSetsAhead();
+        MusicManager.instance?.MakeMusicAhead(theme);
+    }
 
     /// <summary>
     /// True, with a counted error naming the scene, when no scene of that name can be built: the

@@ -52,6 +52,9 @@ public abstract class AudioLoader : Component
     protected static System.Collections.IEnumerator LoadSet(string label, Action<AssetListRequest<AudioClip>> keep) =>
         LoadManager.instance is { } loader && loader ? loader.LoadAssetsAsync(label, keep) : Empty();
 
+    /// <summary>Starts synthesizing the clips of a label (or one key) on worker threads, for a load of them to come.</summary>
+    protected static void MakeAhead(string labelOrKey) => Runtime.CurrentOrNull?.Assets.MakeAhead(labelOrKey);
+
     private static System.Collections.IEnumerator Empty()
     {
         yield break;

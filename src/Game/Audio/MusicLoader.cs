@@ -40,6 +40,12 @@ public class MusicLoader : AudioLoader
         _currentLoadedMusicTheme = theme;
     }
 
+    /// <summary>Starts synthesizing the tracks of <paramref name="theme"/> on worker threads unless they are loaded.</summary>
+    public void MakeMusicAhead(Environment.THEME theme)
+    {
+        if (theme != _currentLoadedMusicTheme) MakeAhead(GetLabel(theme));
+    }
+
     /// <summary>Gives the set back at once; a track that plays goes on.</summary>
     public void UnloadMusicClips()
     {

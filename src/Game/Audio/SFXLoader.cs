@@ -293,6 +293,13 @@ public partial class SFXLoader : AudioLoader
 
     // ---------------------------------------------------------------- pin setter and sweeper
 
+    /// <summary>Starts synthesizing the pin setter's and sweeper's sets, which the alleys' groups load, on worker threads.</summary>
+    public static void MakeMachineSetsAhead()
+    {
+        foreach (var (label, _) in SoundCatalogue.SetLabels)
+            if (label.StartsWith("PinsSetter_", StringComparison.Ordinal) || label.StartsWith("PinsSweeper_", StringComparison.Ordinal)) MakeAhead(label);
+    }
+
     private IEnumerator LoadPinsSetterSweeperClips()
     {
         yield return LoadSet("PinsSetter_PinPlacement", h => _pinPlacementHandle = h);

@@ -12,7 +12,8 @@ public static class LaneLooks
     // made once for each running game, which keeps its own drawing copies on them
     private sealed class Made
     {
-        public Texture2D? laneTexture, curtainTexture, carpetTexture, wallTexture, maskingTexture;
+        public readonly MadeAhead<Texture2D> laneTexture = new();
+        public Texture2D? curtainTexture, carpetTexture, wallTexture, maskingTexture;
         public Cubemap? hallCube;
         public Material? lane, gutter;
     }
@@ -126,10 +127,16 @@ public static class LaneLooks
     /// Maple boards along the lane (39 across), a dark foul line, the approach dots, the guide dots at
     /// 7 ft, the seven arrows at about 15 ft, a touch paler pin deck with marks on the spots.
     /// </summary>
-    public static Texture2D LaneTexture()
+    public static Texture2D LaneTexture() => Cache.laneTexture.Get(MakeLaneTexture);
+
+    /// <summary>Starts painting the lane's maple on a worker thread, when this run draws.</summary>
+    public static void PaintAhead()
     {
-        var made = Cache;
-        if (made.laneTexture is not null) return made.laneTexture;
+        if (Draws) Cache.laneTexture.Start(MakeLaneTexture);
+    }
+
+    private static Texture2D MakeLaneTexture()
+    {
         const int width = 312, height = 3072;
         float length = LaneGeometry.DeckEnd + LaneGeometry.ApproachLength;
         var maple = new Color(0.86f, 0.67f, 0.45f);
@@ -194,6 +201,6 @@ public static class LaneLooks
                 for (int x = cx - 3; x <= cx + 3; x++) Darken(x, y, 0.5f, ink);
         }
         tex.Apply();
-        return made.laneTexture = tex;
+        return tex;
     }
 }

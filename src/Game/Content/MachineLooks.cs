@@ -8,7 +8,7 @@ namespace Tenpin;
 public static class MachineLooks
 {
     // made once for each running game, which keeps its own drawing copies on them
-    private sealed class Made { public Texture2D? plateStrip, ballStopStrip; }
+    private sealed class Made { public readonly MadeAhead<Texture2D> plateStrip = new(); public Texture2D? ballStopStrip; }
     private static Made Cache => Instances<Made>.GetOrAdd(() => new Made());
 
     private const int Width = 512, Band = 192;
@@ -20,10 +20,16 @@ public static class MachineLooks
     }
 
     /// <summary>Four masking-unit graphics, bottom to top: a starry night, flames, pins and a ball, neon waves.</summary>
-    public static Texture2D PlateStrip()
+    public static Texture2D PlateStrip() => Cache.plateStrip.Get(MakePlateStrip);
+
+    /// <summary>Starts painting the masking units' graphics on a worker thread, when this run draws.</summary>
+    public static void PaintAhead()
     {
-        var made = Cache;
-        if (made.plateStrip is not null) return made.plateStrip;
+        if (LaneLooks.Draws) Cache.plateStrip.Start(MakePlateStrip);
+    }
+
+    private static Texture2D MakePlateStrip()
+    {
         var tex = new Texture2D(Width, Band * 4, "Masking Graphics") { wrapMode = TextureWrapMode.Repeat };
         tex.FillInParallel(static (x, y) =>
         {
@@ -38,7 +44,7 @@ public static class MachineLooks
             };
         });
         tex.Apply();
-        return made.plateStrip = tex;
+        return tex;
     }
 
     /// <summary>A thin light frame inside each panel's edge.</summary>

@@ -399,6 +399,79 @@ public class AssetRegistryTests
     }
 
     [Fact]
+    public void MadeAheadAssetsAreMadeOffTheMainThreadOnceAndLoadedAsUsual()
+    {
+        using var host = new HeadlessHost(1);
+        host.Runtime.RethrowExceptions = false;
+        var assets = host.Runtime.Assets;
+        var main = Environment.CurrentManagedThreadId;
+        var madeOn = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        int made = 0;
+        Clip Make(string key)
+        {
+            Interlocked.Increment(ref made);
+            madeOn[key] = Environment.CurrentManagedThreadId;
+            return new Clip { name = key };
+        }
+        assets.AddAddressableFactory("t1", () => Make("t1"), "MusicPirate");
+        assets.AddAddressableFactory("t2", () => Make("t2"), "MusicPirate");
+        assets.AddAddressableFactory("held", () => Make("held"), "MusicPirate");
+        assets.AddAddressableFactory("other", () => Make("other"), "MusicCandy");
+        assets.AddAddressableFactory("broken", () => throw new InvalidDataException("bad clip"), "Broken");
+
+        var held = assets.LoadAssetAsync<Clip>("held");
+        host.Step(1);
+        Assert.Equal(1, made);
+        // what is loaded already is not made again; a label reaches only its own entries; asking twice starts once
+        Assert.Equal(2, assets.MakeAhead("MusicPirate"));
+        Assert.Equal(0, assets.MakeAhead("MusicPirate"));
+        Assert.Equal(1, assets.MakeAhead("broken"));
+        // made without any load or frame, and nothing held for it
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref made) == 3, 10000));
+        Assert.NotEqual(main, madeOn["t1"]);
+        Assert.False(assets.IsLoaded("t1"));
+        Assert.Equal(0, assets.GetRefCount("t1"));
+
+        var set = assets.LoadAssetsAsync<Clip>("MusicPirate");
+        var broken = assets.LoadAssetAsync<Clip>("broken");
+        host.Step(1);
+        Assert.True(set.Succeeded);
+        Assert.Equal(new[] { "t1", "t2", "held" }, set.Result!.Select(c => c!.name));
+        Assert.Same(held.Result, set.Result![2]);
+        Assert.Equal(3, made);
+        Assert.Equal(1, assets.GetRefCount("t1"));
+        Assert.False(madeOn.ContainsKey("other"));
+        // a maker's failure reaches its load as a plain load's would
+        Assert.Equal(AssetStatus.Failed, broken.Status);
+        Assert.Contains("bad clip", broken.Error);
+    }
+
+    [Fact]
+    public void AThingMadeAheadIsTheOneTheFirstUseGets()
+    {
+        var late = new MadeAhead<Clip>();
+        Assert.Equal("now", late.Get(() => new Clip { name = "now" }).name);
+        late.Start(() => throw new InvalidOperationException("made twice"));
+        Assert.Equal("now", late.Get(() => new Clip { name = "again" }).name);
+
+        var early = new MadeAhead<Clip>();
+        var gate = new ManualResetEventSlim();
+        int thread = 0;
+        early.Start(() => { gate.Wait(); thread = Environment.CurrentManagedThreadId; return new Clip { name = "early" }; });
+        early.Start(() => new Clip { name = "second start" });
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref thread) != 0, 10000));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
+        var got = early.Get(() => new Clip { name = "made on use" });
+        Assert.Equal("early", got.name);
+        Assert.Same(got, early.Get(() => new Clip()));
+
+        var failing = new MadeAhead<Clip>();
+        failing.Start(() => throw new InvalidDataException("bad paint"));
+        Assert.Equal("bad paint", Assert.Throws<InvalidDataException>(() => failing.Get(() => new Clip())).Message);
+    }
+
+    [Fact]
     public void TheStaticFacadeUsesTheCurrentRuntime()
     {
         using var one = new HeadlessHost(1);

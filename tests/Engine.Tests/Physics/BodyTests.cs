@@ -193,6 +193,78 @@ public class BodyTests
         Assert.True(Math.Abs(hull.centerOfMass.X) < 1e-4f && Math.Abs(hull.centerOfMass.Z) < 1e-4f, hull.centerOfMass.ToString());
     }
 
+    private static Vector3[] Pyramid(float size) => new[]
+    {
+        new Vector3(-0.5f, 0, -0.5f) * size, new Vector3(0.5f, 0, -0.5f) * size, new Vector3(0.5f, 0, 0.5f) * size,
+        new Vector3(-0.5f, 0, 0.5f) * size, new Vector3(0, 1, 0) * size,
+    };
+
+    // a turned profile of rings like a pin's hull: many points, so its sampled mass properties are not round numbers
+    private static Vector3[] Rings()
+    {
+        var pts = new List<Vector3>();
+        foreach (var (h, r) in new[] { (0f, 0.03f), (0.05f, 0.06f), (0.12f, 0.05f), (0.2f, 0.02f), (0.38f, 0.03f), (0.4f, 0.01f) })
+            for (int k = 0; k < 16; k++)
+                pts.Add(new Vector3(r * MathF.Cos(k * MathF.Tau / 16f), h, r * MathF.Sin(k * MathF.Tau / 16f)));
+        return pts.ToArray();
+    }
+
+    public static TheoryData<string, Vector3?> SharedHulls => new()
+    {
+        // the centre of mass set at the origin: the hull is used unshifted
+        { "pyramid", Vector3.Zero },
+        // the same number of points, twice the size: its own mass, never the small one's
+        { "big pyramid", null },
+        { "rings", null },
+        { "rings", new Vector3(0f, 0.15f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SharedHulls))]
+    public void BodiesOfTheSameHullGetTheMassPropertiesOfAFreshBuildToTheBit(string hull, Vector3? centreOfMass)
+    {
+        using var host = PhysicsRig.Host();
+        var points = hull switch { "pyramid" => Pyramid(1f), "big pyramid" => Pyramid(2f), _ => Rings() };
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 3; i++)
+        {
+            var o = new SceneObject("Hull" + i);
+            o.transform.position = new Vector3(i * 2f, 1f, 0f);
+            o.AddComponent<ConvexHullCollider>().points = points;
+            var rb = o.AddComponent<Rigidbody>();
+            if (centreOfMass is { } c) rb.centerOfMass = c;
+            bodies.Add(rb);
+        }
+        host.Step(1);
+
+        var shapes = bodies.ConvertAll(b => (Jitter2.Collision.Shapes.PointCloudShape)Assert.Single(b.GetComponent<ConvexHullCollider>()!.shapes));
+        Assert.Equal(3, shapes.Distinct().Count());
+        // what the hull weighs when built from nothing and moved so the body's centre of mass is its origin
+        var centre = bodies[0].centerOfMass;
+        var fresh = new Jitter2.Collision.Shapes.PointCloudShape(Array.ConvertAll(points, p => new Jitter2.LinearMath.JVector(p.X, p.Y, p.Z)));
+        if (centre != Vector3.Zero) fresh.Shift = new Jitter2.LinearMath.JVector(-centre.X, -centre.Y, -centre.Z);
+        fresh.CalculateMassInertia(out var inertia, out var com, out float mass);
+        fresh.CalculateBoundingBox(Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero, out var box);
+        if (centreOfMass == Vector3.Zero) Assert.Equal(Jitter2.LinearMath.JVector.Zero, shapes[0].Shift);
+        else Assert.NotEqual(Jitter2.LinearMath.JVector.Zero, shapes[0].Shift);
+        foreach (var (s, b) in shapes.Zip(bodies))
+        {
+            s.CalculateMassInertia(out var i2, out var c2, out float m2);
+            s.CalculateBoundingBox(Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero, out var box2);
+            Assert.Equal(Bits(fresh.Shift), Bits(s.Shift));
+            Assert.Equal(Bits(inertia), Bits(i2));
+            Assert.Equal(Bits(com), Bits(c2));
+            Assert.Equal(Bits(mass), Bits(m2));
+            Assert.Equal(Bits(box), Bits(box2));
+            Assert.Equal(Bits(bodies[0].centerOfMass), Bits(b.centerOfMass));
+            Assert.Equal(Bits(bodies[0].inertiaTensor), Bits(b.inertiaTensor));
+            Assert.Equal(Bits(bodies[0].inertiaTensorRotation), Bits(b.inertiaTensorRotation));
+        }
+    }
+
+    private static byte[] Bits<T>(T value) where T : unmanaged =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(ref value, 1)).ToArray();
+
     [Fact]
     public void ATurnedChildColliderGivesTurnedPrincipalAxes()
     {
