@@ -172,7 +172,7 @@ public class GearAlleysViewPresenter : AnimatedViewPresenter
         DescriptionText?.SetText(description);
         DescriptionText?.LocalizedText();
     }
-    public void SetPrice(int price) => BuyButton?.SetText(0, price.ToString(CultureInfo.InvariantCulture));
+    public void SetPrice(int price) => BuyButton?.SetText(0, GearTexts.Price(price));
 
     /// <summary>The alley in use gets the selected border, every other one white.</summary>
     public void HighlightSelectedAlley(int index)

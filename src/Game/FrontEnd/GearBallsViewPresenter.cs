@@ -89,7 +89,7 @@ public class GearBallsViewPresenter : AnimatedViewPresenter
     public void SetNumberColor(Color color) => Number?.SetColor(color);
     public void SetName(string text) => BallName?.SetText(text);
     public void SetLevel(string level) => SetValue(1, level);
-    public void SetWeight(string weight) => SetValue(3, weight + LBS);
+    public void SetWeight(string weight) => SetValue(3, GearTexts.Pounds(weight));
     public void SetCoverstock(string coverstock) => SetValue(5, coverstock);
 
     /// <summary>The hook against the hookiest ball of the catalogue: the icon spins with it and the value reads it out of 10.</summary>
@@ -100,7 +100,7 @@ public class GearBallsViewPresenter : AnimatedViewPresenter
         SetValue(7, GearTexts.Hook(scaled));
     }
 
-    public void SetPrice(int price) => BuyButton?.SetText(0, price.ToString(CultureInfo.InvariantCulture));
+    public void SetPrice(int price) => BuyButton?.SetText(0, GearTexts.Price(price));
 
     /// <summary>Keeps the faced ball's leaderboard approval; while the screen shows, its button follows it.</summary>
     public void SetApprovedTKQA(bool approved)

@@ -104,7 +104,7 @@ public class GearPinsViewPresenter : AnimatedViewPresenter
         for (int i = 6; i <= 7 && i < Text.Length; i++) Text[i].Show(_hasCoating);
     }
 
-    public void SetPrice(int price) => BuyButton?.SetText(0, price.ToString(CultureInfo.InvariantCulture));
+    public void SetPrice(int price) => BuyButton?.SetText(0, GearTexts.Price(price));
 
     public void SetApprovalTKQA(bool approved)
     {

@@ -81,7 +81,7 @@ public class BallsCarousel : Carousel
         gear.SetBallNumber(index + 1, itemTransforms.Length);
         gear.SetBallName(manager.GetBallInfo_Collection(index), manager.GetBallInfo_Name(index));
         gear.SetBallLevel(manager.GetBallInfo_Level(index));
-        gear.SetBallWeight(manager.GetBallInfo_Weight(index).ToString(CultureInfo.InvariantCulture));
+        gear.SetBallWeight(GearTexts.Number(manager.GetBallInfo_Weight(index)));
         gear.SetBallCoverstock(manager.GetBallInfo_Coverstock(index));
         gear.SetBallHook(manager.GetBallInfo_HookValue(index));
         gear.SetBallPrice(manager.GetPriceByIndex(index));

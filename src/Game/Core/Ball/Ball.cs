@@ -239,15 +239,27 @@ public class Ball : Component
 
     public float GetMaterialFloat(int nameId) => _isFullyLoaded ? ModelLook.GetFloat(_renderers, nameId) : 0f;
 
+    private MaterialOutline.PulseRun _outlinePulse;
+
+    /// <summary>Pulses the outline; a pulse of the same width and speed that is running already goes on as it is.</summary>
     public void AnimateMaterialOutline(int nameId, float pulseMax, float pulseMin, float speed)
     {
+        if (_outlinePulse.IsRunning(nameId, pulseMax, pulseMin, speed)) return;
         StopAllCoroutines();
-        StartCoroutine(MaterialOutline.Pulse(this, () => GetMaterialFloat(nameId), v => SetMaterialFloat(nameId, v), pulseMax, pulseMin, speed));
+        _outlinePulse.Started(StartCoroutine(MaterialOutline.Pulse(this, () => GetMaterialFloat(nameId), v => SetMaterialFloat(nameId, v), pulseMax, pulseMin, speed)),
+            nameId, pulseMax, pulseMin, speed);
     }
 
+    /// <summary>Eases the outline out; one that is off already is left without a routine.</summary>
     public void TurnOffOutline(int nameId, float speed)
     {
         StopAllCoroutines();
+        float width = GetMaterialFloat(nameId);
+        if (MaterialOutline.Settled(width, 0f))
+        {
+            if (width != 0f) SetMaterialFloat(nameId, 0f);
+            return;
+        }
         StartCoroutine(MaterialOutline.AnimateWidth(() => GetMaterialFloat(nameId), v => SetMaterialFloat(nameId, v), 0f, speed));
     }
 }

@@ -9,13 +9,34 @@ namespace Tenpin;
 /// </summary>
 public static class MaterialOutline
 {
+    /// <summary>How close a width must come to its target to be set there and count as arrived.</summary>
+    public const float SETTLE = 0.001f;
+
+    public static bool Settled(float width, float target) => MathF.Abs(width - target) < SETTLE;
+
+    /// <summary>The pulse routine a model runs, with what it was started with, so asking for the same pulse again keeps it going.</summary>
+    public struct PulseRun
+    {
+        private Routine? routine;
+        private int nameId;
+        private float max, min, speed;
+
+        public readonly bool IsRunning(int id, float pulseMax, float pulseMin, float pulseSpeed) =>
+            routine is { IsRunning: true } && nameId == id && max == pulseMax && min == pulseMin && speed == pulseSpeed;
+
+        public void Started(Routine r, int id, float pulseMax, float pulseMin, float pulseSpeed)
+        {
+            routine = r; nameId = id; max = pulseMax; min = pulseMin; speed = pulseSpeed;
+        }
+    }
+
     /// <summary>Eases the float towards <paramref name="target"/> every frame at <paramref name="speed"/>, then sets it exactly.</summary>
     public static IEnumerator AnimateWidth(Func<float> get, Action<float> set, float target, float speed)
     {
         float v = get();
         while (true)
         {
-            if (MathF.Abs(v - target) < 0.001f)
+            if (Settled(v, target))
             {
                 set(target);
                 yield break;
@@ -33,7 +54,7 @@ public static class MaterialOutline
         float v = get();
         while (true)
         {
-            if (MathF.Abs(v - target) < 0.001f)
+            if (Settled(v, target))
             {
                 set(target);
                 v = target;
