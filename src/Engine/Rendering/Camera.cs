@@ -55,8 +55,18 @@ public sealed class Camera : Component
     /// <summary>Draws after the UI canvases, over them.</summary>
     public bool drawOverUI;
     public DepthTextureMode depthTextureMode;
+    /// <summary>
+    /// A camera that draws into a texture draws once every this many frames (1: every frame); the texture
+    /// keeps its last picture in between. Switched on, it draws in its first frame.
+    /// </summary>
+    public int drawInterval = 1;
+    internal int framesSinceDrawn = int.MaxValue;
 
-    protected internal override void OnEnable() => RenderWorld.Of(gameObject.runtime).cameras.Add(this);
+    protected internal override void OnEnable()
+    {
+        framesSinceDrawn = int.MaxValue;
+        RenderWorld.Of(gameObject.runtime).cameras.Add(this);
+    }
     protected internal override void OnDisable() => RenderWorld.Of(gameObject.runtime).cameras.Remove(this);
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>

@@ -149,7 +149,24 @@ public sealed unsafe class RenderingModule : IEngineModule
         }
         Gather();
         cameraOrder.Sort(ByDepth);
-        for (int i = 0; i < cameraOrder.Count; i++) if (!cameraOrder[i].drawOverUI) DrawCamera(cameraOrder[i]);
+        for (int i = 0; i < cameraOrder.Count; i++)
+        {
+            var cam = cameraOrder[i];
+            if (cam.drawOverUI || !DueThisFrame(cam)) continue;
+            DrawCamera(cam);
+        }
+    }
+
+    /// <summary>Whether a camera draws this frame: the screen's every frame, a texture's once every <see cref="Camera.drawInterval"/>.</summary>
+    private static bool DueThisFrame(Camera cam)
+    {
+        if (cam.targetTexture is not null && cam.drawInterval > 1 && cam.framesSinceDrawn < cam.drawInterval - 1)
+        {
+            cam.framesSinceDrawn++;
+            return false;
+        }
+        cam.framesSinceDrawn = 0;
+        return true;
     }
 
     public void RenderOverlay()

@@ -79,6 +79,7 @@ public static class GearLooks
         public Mesh? pinMesh, farPinMesh, ballMesh, plainBallMesh, plainPinMesh;
         public Material? plainBallMaterial, plainPinMaterial, outlineMaterial;
         public readonly Dictionary<string, Mesh> pinMeshes = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Mesh> pinLodMeshes = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Material> pinMaterials = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Material> ballMaterials = new(StringComparer.Ordinal);
         public readonly Dictionary<bool, Mesh> outlineMeshes = new();
@@ -195,15 +196,26 @@ public static class GearLooks
     public static Mesh PlainPinMesh() => Cache.plainPinMesh ??= MeshBuilder.Lathe(PinProfile(16, 1f, Color.white, Array.Empty<(float, float, Color)>()), 12, name: "Plain Pin");
 
     /// <summary>The mesh of a pin design: its bands in vertex colours (the textured designs leave the colour to their texture).</summary>
-    public static Mesh PinMesh(string model)
+    public static Mesh PinMesh(string model) => TurnedPin(Cache.pinMeshes, model, 30, 20, model);
+
+    /// <summary>
+    /// The same design turned coarser (about a fifth of the vertices), drawn while the pin is small on
+    /// screen: down the lane and in the picture-in-picture, where the full one's triangles are all but
+    /// sub-pixel and software GL still shades every vertex.
+    /// </summary>
+    public static Mesh PinLodMesh(string model) => TurnedPin(Cache.pinLodMeshes, model, 14, 12, model + " LOD");
+
+    private static Mesh TurnedPin(Dictionary<string, Mesh> made, string model, int rings, int segments, string name)
     {
-        var made = Cache;
-        if (made.pinMeshes.TryGetValue(model, out var mesh)) return mesh;
+        if (made.TryGetValue(model, out var mesh)) return mesh;
         var look = PinLookFor(model);
-        mesh = MeshBuilder.Lathe(PinProfile(30, look.tall ? TALL_SCALE : 1f, BodyVertexColor(look), PinBands(look)), 20, name: model);
-        made.pinMeshes[model] = mesh;
+        mesh = MeshBuilder.Lathe(PinProfile(rings, look.tall ? TALL_SCALE : 1f, BodyVertexColor(look), PinBands(look)), segments, name: name);
+        made[model] = mesh;
         return mesh;
     }
+
+    /// <summary>The largest radius on screen, in pixels, at which a pin draws its coarser mesh.</summary>
+    public const float PIN_LOD_RADIUS = 40f;
 
     private static bool IsTextured(PinLook look) => look.design is PinLook.DESIGN.FLAME or PinLook.DESIGN.STAR or PinLook.DESIGN.CANDY;
 

@@ -255,6 +255,7 @@ public static class GearModels
         var geo = new SceneObject(model + "_GEO", root) { layer = Layers.PIN };
         var r = geo.AddComponent<MeshRenderer>();
         r.sharedMesh = GearLooks.PinMesh(model);
+        r.lods = new[] { new MeshLod(GearLooks.PinLodMesh(model), GearLooks.PIN_LOD_RADIUS) };
         r.sharedMaterial = GearLooks.PinMaterial(model);
         var shadow = geo.AddComponent<BlobShadow>();
         shadow.radius = 0.1f;

@@ -168,20 +168,25 @@ public static class StandardAlleyBuilder
                 if (c > 0.01f) cappings.Add((MeshBuilder.Box(new Vector3(c, 0.1f, 17.3f + approach)), Matrix4x4.CreateTranslation(x0 + side * (hw + g + c * 0.5f), -0.02f, (17.3f - approach) * 0.5f)));
                 kickbacks.Add((kickbackMesh, Matrix4x4.CreateTranslation(x0 + side * (hw + g + 0.04f), 0.3f, 18.85f)));
             }
+            var rack = new List<(Mesh, Matrix4x4)>();
             for (int r = 0; r < 4; r++)
                 for (int j = 0; j <= r; j++)
                 {
                     var place = Matrix4x4.CreateFromQuaternion(MathX.Euler(0f, (r * 7 + j * 13 + i * 5) * 11f, 0f)) *
-                                Matrix4x4.CreateTranslation(LaneGeometry.SpotOffset(r, j) + new Vector3(x0, 0f, LaneGeometry.HeadPinZ));
-                    racks.Add((pinMesh, place));
+                                Matrix4x4.CreateTranslation(LaneGeometry.SpotOffset(r, j));
+                    rack.Add((pinMesh, place));
                 }
+            racks.Add((MeshBuilder.Merge(rack, "Lane Rack"), Matrix4x4.CreateTranslation(x0, 0f, LaneGeometry.HeadPinZ)));
         }
         float shade = style.farEndShade;
         Part(hall, "Lane Floors", FarShade(MeshBuilder.Merge(floors, "Lane Floors"), shade), laneMat, Vector3.Zero).AddComponent<PlanarReflection>();
         Part(hall, "Lane Gutters", FarShade(MeshBuilder.Merge(gutters, "Lane Gutters"), shade), gutterMat, Vector3.Zero);
         Part(hall, "Lane Capping", FarShade(MeshBuilder.Merge(cappings, "Lane Capping"), shade), capMat, Vector3.Zero);
         Part(hall, "Lane Pits", MeshBuilder.Merge(pits, "Lane Pits"), LaneLooks.Plain("Pit", new Color(0.04f, 0.04f, 0.05f)), Vector3.Zero);
-        Part(hall, "Lane Racks", MeshBuilder.Merge(racks, "Lane Racks"), pinMat, Vector3.Zero);
+        // each lane's rack on its own, so a view of one deck (the picture-in-picture) leaves the others out
+        var rackGroup = new SceneObject("Lane Racks", hall);
+        for (int i = 0; i < racks.Count; i++)
+            Part(rackGroup, "Lane Rack " + (i + 1), racks[i].Item1, pinMat, racks[i].Item2.Translation);
         var divider = LaneLooks.Plain("Divider", style.divider, 0.4f, new Color(0.35f, 0.3f, 0.25f));
         Part(hall, "Kickbacks", FarShade(MeshBuilder.Merge(kickbacks, "Kickbacks"), shade), divider, Vector3.Zero);
 

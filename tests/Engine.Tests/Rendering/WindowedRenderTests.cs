@@ -15,6 +15,50 @@ public class WindowedRenderTests
         public void Draw3D(in CameraInfo camera) => Raylib.DrawCube(at, 0.12f, 0.12f, 0.12f, new Raylib_cs.Color(255, 0, 255, 255));
     }
 
+    /// <summary>Counts the camera passes that draw it.</summary>
+    private sealed class DrawCounter : Component, ICustomDrawable
+    {
+        public int draws;
+        public bool IsTransparent => false;
+        public void Draw3D(in CameraInfo camera) => draws++;
+    }
+
+    [WindowFact]
+    public void ATextureCameraDrawsOnceEveryIntervalAndAtOnceWhenSwitchedOn()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
+        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin camera interval test" });
+        host.Open();
+        runtime.AddModule(new RenderingModule(runtime));
+        var counter = new SceneObject("Counter").AddComponent<DrawCounter>();
+        var cam = new SceneObject("Texture Camera").AddComponent<Camera>();
+        cam.targetTexture = new RenderTexture(64, 64, "Interval view");
+        cam.drawInterval = 3;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Raylib.BeginDrawing();
+                runtime.Frame(1.0 / 60.0);
+                Raylib.EndDrawing();
+            }
+        }
+        Frames(7);
+        Assert.Equal(3, counter.draws); // frames 1, 4 and 7
+        Frames(1);
+        Assert.Equal(3, counter.draws);
+        // switched off and on again, it draws in its first frame back
+        cam.enabled = false;
+        Frames(1);
+        cam.enabled = true;
+        Frames(1);
+        Assert.Equal(4, counter.draws);
+        // on the screen it draws every frame whatever its interval
+        cam.targetTexture = null;
+        Frames(3);
+        Assert.Equal(7, counter.draws);
+    }
+
     [WindowFact]
     public void ShapesDrawLitFoggedAndTheRightWayRound()
     {
