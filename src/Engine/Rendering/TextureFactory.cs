@@ -60,28 +60,24 @@ public static class TextureFactory
         var phase = new float[boards];
         for (int i = 0; i < boards; i++) { tone[i] = rng.Range(-1f, 1f) * variation; phase[i] = rng.Range(0f, 100f); }
         // a lane's worth of boards is millions of noise samples: the rows are painted side by side
-        Parallel.For(0, height, y => BoardsRow(tex, y, boards, tone, phase, baseColor, grain));
+        tex.FillInParallel((x, y) => BoardPixel(x, y, width, height, boards, tone, phase, baseColor, grain));
         tex.Apply();
         return tex;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void BoardsRow(Texture2D tex, int y, int boards, float[] tone, float[] phase, Color baseColor, float grain)
+    private static Color BoardPixel(int x, int y, int width, int height, int boards, float[] tone, float[] phase, Color baseColor, float grain)
     {
-        int width = tex.width, height = tex.height;
+        float bu = (x + 0.5f) / width * boards;
+        int bi = Math.Min(boards - 1, (int)bu);
+        float within = bu - bi;
         float v = (float)y / height;
-        for (int x = 0; x < width; x++)
-        {
-            float bu = (x + 0.5f) / width * boards;
-            int bi = Math.Min(boards - 1, (int)bu);
-            float within = bu - bi;
-            float g = Fbm(within * 3f + phase[bi], v * 60f + phase[bi], 3) * grain
-                    + Perlin.Noise(within * 40f + phase[bi], v * 4f, 0.3f) * grain * 0.5f;
-            float k = 1f + tone[bi] + g;
-            float seam = MathX.Clamp01(MathF.Min(within, 1f - within) * width / boards * 0.9f); // ~1 px darker at the edge
-            k *= 0.82f + 0.18f * seam;
-            tex.SetPixel(x, y, new Color(baseColor.r * k, baseColor.g * k, baseColor.b * k, baseColor.a));
-        }
+        float g = Fbm(within * 3f + phase[bi], v * 60f + phase[bi], 3) * grain
+                + Perlin.Noise(within * 40f + phase[bi], v * 4f, 0.3f) * grain * 0.5f;
+        float k = 1f + tone[bi] + g;
+        float seam = MathX.Clamp01(MathF.Min(within, 1f - within) * width / boards * 0.9f); // ~1 px darker at the edge
+        k *= 0.82f + 0.18f * seam;
+        return new Color(baseColor.r * k, baseColor.g * k, baseColor.b * k, baseColor.a);
     }
 
     /// <summary>A round soft disc: white, alpha 1 in the middle falling smoothly to 0 at the edge (blob shadows, glows).</summary>

@@ -130,6 +130,9 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
     {
         var covers = reg.screenCovers;
         if (covers.Count == 0) return -1;
+        // asked by the 3D view before its cameras and again by the canvases' drawing: worked out once a frame
+        int frame = Runtime.Clock.frameCount;
+        if (coveredFrame == frame) return coveredAt;
         reg.SortCanvases();
         int top = -1;
         for (int i = 0; i < covers.Count; i++)
@@ -138,8 +141,11 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
             if (!image.CoversScreen(reg.ScreenSize) || image.canvas is not { } canvas) continue;
             top = Math.Max(top, reg.canvases.IndexOf(canvas));
         }
-        return top;
+        coveredFrame = frame;
+        return coveredAt = top;
     }
+
+    private int coveredFrame = -1, coveredAt = -1;
 
     public void EndFrame()
     {
