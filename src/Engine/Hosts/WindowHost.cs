@@ -103,14 +103,15 @@ public sealed class WindowHost : IDisposable
             }
         }
         // raylib goes on after a failed start and crashes, so the display is tried first
-        if (DisplayProblem() is string problem)
+        if (DisplayProblem(out var probe) is string problem)
         {
             error = "no display: " + problem;
             return false;
         }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Window.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        WindowStartWatch.Open(() => Raylib.InitWindow(Window.Width, Window.Height, Window.Title));
+        try { WindowStartWatch.Open(() => Raylib.InitWindow(Window.Width, Window.Height, Window.Title)); }
+        finally { probe.Dispose(); }
         if (!Raylib.IsWindowReady())
         {
             error = "no display: the game window could not be opened.";
@@ -129,9 +130,14 @@ public sealed class WindowHost : IDisposable
     private static WindowHost? windowOwner;
     private static bool windowKept;
 
-    /// <summary>Why no window can be opened, when that can be told beforehand (on Linux raylib draws through X11).</summary>
-    private static unsafe string? DisplayProblem()
+    /// <summary>
+    /// Why no window can be opened, when that can be told beforehand (on Linux raylib draws through X11).
+    /// When the display takes a connection, that connection is handed back open: an X server that is
+    /// left without clients resets, and for a moment refuses the next one, which would be raylib's.
+    /// </summary>
+    private static unsafe string? DisplayProblem(out DisplayProbe probe)
     {
+        probe = default;
         if (!OperatingSystem.IsLinux()) return null;
         var name = System.Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return "DISPLAY is not set; start the game in a desktop session.";
@@ -141,8 +147,17 @@ public sealed class WindowHost : IDisposable
         var closeDisplay = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
         var display = openDisplay(0);
         if (display == 0) return $"the X display '{name}' cannot be opened.";
-        closeDisplay(display);
+        probe = new DisplayProbe(display, closeDisplay);
         return null;
+    }
+
+    /// <summary>The display check's X connection, closed once the window has its own.</summary>
+    private readonly unsafe struct DisplayProbe(nint display, delegate* unmanaged<nint, int> close) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (display != 0) close(display);
+        }
     }
 
     private void CloseOnSignals()

@@ -72,34 +72,40 @@ public class PrefsTests
         Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(file));
     }
 
-    public static TheoryData<string, byte[]> UnreadableFiles()
+    // the cases go to the test by name: the test runner writes every case's arguments out when it
+    // lists the tests, and a 4 MB file written out byte by byte takes it most of a minute
+    private static readonly Dictionary<string, Func<byte[]>> unreadable = new()
     {
-        static byte[] Text(string s) => System.Text.Encoding.UTF8.GetBytes(s);
-        var huge = new byte[AtomicFile.ReadLimit + 1];
-        Text("{\"strings\": {\"s\": \"").CopyTo(huge, 0);
-        huge.AsSpan(16, huge.Length - 20).Fill((byte)'x');
-        Text("\"}}").CopyTo(huge, huge.Length - 4);
-        return new TheoryData<string, byte[]>
+        ["empty"] = () => [],
+        ["truncated"] = () => Text("{\"ints\": {\"a\": 1, \"b\""),
+        ["garbage"] = () => Text("not json at all"),
+        ["random bytes"] = () => [0x9f, 0x00, 0xff, 0x7b, 0x22, 0xc3],
+        ["wrong shape"] = () => Text("[1, 2, 3]"),
+        ["wrong kind of int"] = () => Text("{\"ints\": {\"a\": \"seven\"}}"),
+        ["fraction as int"] = () => Text("{\"ints\": {\"a\": 1.5}}"),
+        ["null float"] = () => Text("{\"floats\": {\"f\": null}}"),
+        ["number as string"] = () => Text("{\"strings\": {\"s\": 5}}"),
+        ["duplicate member"] = () => Text("{\"ints\": {\"a\": 1, \"a\": 2}}"),
+        ["duplicate section"] = () => Text("{\"ints\": {\"a\": 1}, \"ints\": {\"b\": 2}}"),
+        ["over the size bound"] = () =>
         {
-            { "empty", [] },
-            { "truncated", Text("{\"ints\": {\"a\": 1, \"b\"") },
-            { "garbage", Text("not json at all") },
-            { "random bytes", [0x9f, 0x00, 0xff, 0x7b, 0x22, 0xc3] },
-            { "wrong shape", Text("[1, 2, 3]") },
-            { "wrong kind of int", Text("{\"ints\": {\"a\": \"seven\"}}") },
-            { "fraction as int", Text("{\"ints\": {\"a\": 1.5}}") },
-            { "null float", Text("{\"floats\": {\"f\": null}}") },
-            { "number as string", Text("{\"strings\": {\"s\": 5}}") },
-            { "duplicate member", Text("{\"ints\": {\"a\": 1, \"a\": 2}}") },
-            { "duplicate section", Text("{\"ints\": {\"a\": 1}, \"ints\": {\"b\": 2}}") },
-            { "over the size bound", huge },
-        };
-    }
+            var huge = new byte[AtomicFile.ReadLimit + 1];
+            Text("{\"strings\": {\"s\": \"").CopyTo(huge, 0);
+            huge.AsSpan(16, huge.Length - 20).Fill((byte)'x');
+            Text("\"}}").CopyTo(huge, huge.Length - 4);
+            return huge;
+        },
+    };
+
+    private static byte[] Text(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+
+    public static TheoryData<string> UnreadableFiles() => new(unreadable.Keys);
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void AnUnreadableFileIsKeptAsideAndNeverOverwritten(string kind, byte[] content)
+    public void AnUnreadableFileIsKeptAsideAndNeverOverwritten(string kind)
     {
+        var content = unreadable[kind]();
         using var dir = new TempDir();
         var file = System.IO.Path.Combine(dir.Path, PrefsStore.FileName);
         File.WriteAllBytes(file, content);
