@@ -74,6 +74,7 @@ public partial class GameHudViewPresenter
 
     protected override void Update()
     {
+        KeepBelowBanner();
         // the callout keys are the developer's: without the debug setting they do nothing
         if (DebugKeys.GetKeyDown(KeyCode.J))
         {

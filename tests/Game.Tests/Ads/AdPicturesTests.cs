@@ -60,6 +60,13 @@ public class AdPicturesTests
             banner.Expect($"the strip at x {x}", new Vector2(x, strip.yMin + 6), 3, Teal);
         Assert.True(banner.Count(strip.center, 30, Picture.BrighterThan(0.85f)) > 20, "the banner's text is missing");
         Assert.False(Teal(banner.Mean(new Vector2(640, strip.yMin - 12), 3)), "the strip reaches below its height");
+        // the HUD's top row stays in sight below the strip: the score preview's white cells and the pause button
+        var hud = GameHudController.instance!.gameHudViewPresenter!;
+        var preview = hud.ScorePreview_Frame!.GetComponent<RectTransform>()!.GetScreenRect();
+        var pause = hud.ButtonPause!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.InRange(preview.yMax, strip.yMin - 30f, strip.yMin - 4f);
+        Assert.InRange(pause.yMax, strip.yMin - 30f, strip.yMin - 4f);
+        banner.Expect("the score preview's cell below the strip", preview.NormalizedToPoint(new Vector2(0.5f, 0.3f)), 3, Picture.BrighterThan(0.8f));
 
         // the network's interstitial over the dimmed game
         var without = w.Shoot("ads_none.png");
