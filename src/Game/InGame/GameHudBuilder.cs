@@ -29,6 +29,7 @@ public static class GameHudBuilder
         var canvas = OverlayCanvas(root);
         var panelObject = ScreenCanvas.Panel(canvas, "Panel_GameHud").gameObject;
         var hud = panelObject.AddComponent<GameHudViewPresenter>();
+        panelObject.AddComponent<BelowBanner>();
         BuildBoard(panelObject, hud);
         PipFrame(panelObject);
         BuildPreview(panelObject, hud);

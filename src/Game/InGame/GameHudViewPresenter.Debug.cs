@@ -74,7 +74,6 @@ public partial class GameHudViewPresenter
 
     protected override void Update()
     {
-        KeepBelowBanner();
         // the callout keys are the developer's: without the debug setting they do nothing
         if (DebugKeys.GetKeyDown(KeyCode.J))
         {

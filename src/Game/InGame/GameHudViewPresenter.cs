@@ -160,29 +160,6 @@ public partial class GameHudViewPresenter : ViewPresenter
     private static int NumFrames => LoadManager.instance?.gameNumFrames ?? 10;
     private static bool IsMultiplayer => NumPlayers > 1;
 
-    // ---- room for the banner ad ----
-
-    // the HUD panel's top edge in canvas units below the window's top; it follows the banner
-    private float _bannerInset;
-    private RectTransform? _panelRect;
-
-    /// <summary>
-    /// Keeps the HUD below a banner ad across the top of the window: while the ad network shows one, the
-    /// panel's top edge sits on the banner's lower edge, so the score preview, the pause button and the
-    /// board stay in sight; without a banner the panel fills the window.
-    /// </summary>
-    private void KeepBelowBanner()
-    {
-        var panel = _panelRect ??= GetComponent<RectTransform>();
-        if (panel?.canvas is not { } canvas || canvas.scaleFactor <= 0f) return;
-        float inset = 0f;
-        if (Runtime.Current.GetModule<AdNetwork>()?.BannerStrip is { } strip)
-            inset = MathF.Max(0f, (canvas.pixelRect.height - strip.GetScreenRect().yMin) / canvas.scaleFactor);
-        if (MathF.Abs(inset - _bannerInset) < 0.5f) return;
-        _bannerInset = inset;
-        panel.offsetMax = new Vector2(panel.offsetMax.X, -inset);
-    }
-
     // ---- visibility ----
 
     public override void Show(bool show)

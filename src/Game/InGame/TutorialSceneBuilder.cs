@@ -100,6 +100,7 @@ public static class TutorialSceneBuilder
     {
         var panel = ScreenCanvas.Panel(canvas, "Panel_Tutorial").gameObject;
         var view = panel.AddComponent<TutorialViewPresenter>();
+        panel.AddComponent<BelowBanner>();
 
         var top = UiFactory.CreateRect(panel, "BackingTop");
         top.anchorMin = new Vector2(0f, 1f);

@@ -116,4 +116,29 @@ public class TutorialPicturesTests
         Assert.True(SceneObject.Find(TutorialController.PANEL_COMPLETE)!.GetComponent<TutorialCompleteViewPresenter>()!.LoopingParticle!.particleCount > 0);
         done.Expect("the Main Menu button", Centre(SceneObject.Find(TutorialController.PANEL_COMPLETE + "/ButtonMainMenu")!.GetComponent<ButtonViewPresenter>()!) + new Vector2(-160f, 0f), 3f, Picture.Blue);
     }
+
+    [WindowFact]
+    public void UnderABannerAdThePageKeepsItsTopInSight()
+    {
+        AdNetwork? network = null;
+        using var w = new GameWindow("Tenpin tutorial with a banner", ads: true, start: rt =>
+        {
+            network = AdNetwork.For(rt);
+            GameScenes.RegisterAll(rt);
+            rt.Scenes.Load(Constants.SCENE_BOOT);
+        });
+        Assert.True(w.FramesUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE
+                                        && LoadingScreenController.instance?.IsLoadingScreenVisible() == false, 900), "the front end never came");
+        LoadManager.instance!.LoadTutorial();
+        Assert.True(w.FramesUntilInPlay());
+        Assert.True(w.FramesUntil(() => Tut.waitForInputSwipeUp && network!.BannerStrip is not null, 600), "page 1 or the banner never came");
+        w.Frames(45);
+        var p = w.Shoot("tutorial_banner.png");
+        var strip = network!.BannerStrip!.GetScreenRect();
+        var title = Page.Title.First(t => t.gameObject.activeInHierarchy).GetComponent<RectTransform>()!.GetScreenRect();
+        var counter = Page.PageText!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(title.yMax <= strip.yMin + 1f, $"the title's top {title.yMax:0} is under the banner (its lower edge {strip.yMin:0})");
+        Assert.True(counter.yMax <= strip.yMin + 1f, $"the page counter's top {counter.yMax:0} is under the banner (its lower edge {strip.yMin:0})");
+        p.Expect("the top backing below the banner", new Vector2(p.Width * 0.7f, strip.yMin - 30f), 3f, c => Picture.Blue(c) && Picture.Grey(c) < 0.35f);
+    }
 }
