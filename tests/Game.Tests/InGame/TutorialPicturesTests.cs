@@ -53,19 +53,33 @@ public class TutorialPicturesTests
         p.Expect("the top backing", at, 3f, c => Picture.Blue(c) && Picture.Grey(c) < 0.35f);
     }
 
-    [WindowFact]
-    public void EachPageShowsItsHintAndTheEndShowsTheCompletionPanel()
+    /// <summary>A window at the start-up's front end, then in the tutorial as its buttons ask for it.</summary>
+    private static GameWindow TutorialWindow(string title, bool ads)
     {
-        using var w = new GameWindow("Tenpin tutorial", start: rt =>
+        var w = new GameWindow(title, ads: ads, start: rt =>
         {
             GameScenes.RegisterAll(rt);
             rt.Scenes.Load(Constants.SCENE_BOOT);
         });
-        // the start-up's front end first, then the tutorial as its buttons ask for it
-        Assert.True(w.FramesUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE
-                                        && LoadingScreenController.instance?.IsLoadingScreenVisible() == false, 900), "the front end never came");
-        LoadManager.instance!.LoadTutorial();
-        Assert.True(w.FramesUntilInPlay());
+        try
+        {
+            Assert.True(w.FramesUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE
+                                            && LoadingScreenController.instance?.IsLoadingScreenVisible() == false, 900), "the front end never came");
+            LoadManager.instance!.LoadTutorial();
+            Assert.True(w.FramesUntilInPlay());
+            return w;
+        }
+        catch
+        {
+            w.Dispose();
+            throw;
+        }
+    }
+
+    [WindowFact]
+    public void EachPageShowsItsHintAndTheEndShowsTheCompletionPanel()
+    {
+        using var w = TutorialWindow("Tenpin tutorial", ads: false);
         Assert.True(w.FramesUntil(() => Tut.waitForInputSwipeUp, 600), "page 1 never started");
         w.Frames(45);
         var p1 = w.Shoot("tutorial_1_swipe_up.png");
@@ -120,21 +134,12 @@ public class TutorialPicturesTests
     [WindowFact]
     public void UnderABannerAdThePageKeepsItsTopInSight()
     {
-        AdNetwork? network = null;
-        using var w = new GameWindow("Tenpin tutorial with a banner", ads: true, start: rt =>
-        {
-            network = AdNetwork.For(rt);
-            GameScenes.RegisterAll(rt);
-            rt.Scenes.Load(Constants.SCENE_BOOT);
-        });
-        Assert.True(w.FramesUntil(() => GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE
-                                        && LoadingScreenController.instance?.IsLoadingScreenVisible() == false, 900), "the front end never came");
-        LoadManager.instance!.LoadTutorial();
-        Assert.True(w.FramesUntilInPlay());
-        Assert.True(w.FramesUntil(() => Tut.waitForInputSwipeUp && network!.BannerStrip is not null, 600), "page 1 or the banner never came");
+        using var w = TutorialWindow("Tenpin tutorial with a banner", ads: true);
+        var network = AdNetwork.For(w.Runtime);
+        Assert.True(w.FramesUntil(() => Tut.waitForInputSwipeUp && network.BannerStrip is not null, 600), "page 1 or the banner never came");
         w.Frames(45);
         var p = w.Shoot("tutorial_banner.png");
-        var strip = network!.BannerStrip!.GetScreenRect();
+        var strip = network.BannerStrip!.GetScreenRect();
         var title = Page.Title.First(t => t.gameObject.activeInHierarchy).GetComponent<RectTransform>()!.GetScreenRect();
         var counter = Page.PageText!.GetComponent<RectTransform>()!.GetScreenRect();
         Assert.True(title.yMax <= strip.yMin + 1f, $"the title's top {title.yMax:0} is under the banner (its lower edge {strip.yMin:0})");
