@@ -17,9 +17,8 @@ internal static class HullShapes
 {
     private const int MaxPatterns = 256;
 
-    private sealed class Pattern(JVector[] points, PointCloudShape plain)
+    private sealed class Pattern(PointCloudShape plain)
     {
-        public readonly JVector[] points = points;
         public readonly PointCloudShape plain = plain;
         public readonly Dictionary<(int, int, int), PointCloudShape> shifted = new();
     }
@@ -57,7 +56,7 @@ internal static class HullShapes
             if (!patterns.TryGetValue(key, out var pattern))
             {
                 if (patterns.Count >= MaxPatterns) patterns.Clear();
-                pattern = new Pattern(points, new PointCloudShape(points));
+                pattern = new Pattern(new PointCloudShape(points));
                 patterns.Add(key, pattern);
             }
             return Hand(pattern, pattern.plain);

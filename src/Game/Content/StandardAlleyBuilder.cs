@@ -149,7 +149,7 @@ public static class StandardAlleyBuilder
         var gutters = new List<(Mesh, Matrix4x4)>();
         var cappings = new List<(Mesh, Matrix4x4)>();
         var pits = new List<(Mesh, Matrix4x4)>();
-        var racks = new List<(Mesh, Matrix4x4)>();
+        var racks = new List<(Mesh mesh, Vector3 at)>();
         var kickbacks = new List<(Mesh, Matrix4x4)>();
         var kickbackMesh = MeshBuilder.Box(new Vector3(0.08f, 0.9f, 3.1f));
         var units = new List<(float, float)>();
@@ -176,7 +176,7 @@ public static class StandardAlleyBuilder
                                 Matrix4x4.CreateTranslation(LaneGeometry.SpotOffset(r, j));
                     rack.Add((pinMesh, place));
                 }
-            racks.Add((MeshBuilder.Merge(rack, "Lane Rack"), Matrix4x4.CreateTranslation(x0, 0f, LaneGeometry.HeadPinZ)));
+            racks.Add((MeshBuilder.Merge(rack, "Lane Rack"), new Vector3(x0, 0f, LaneGeometry.HeadPinZ)));
         }
         float shade = style.farEndShade;
         Part(hall, "Lane Floors", FarShade(MeshBuilder.Merge(floors, "Lane Floors"), shade), laneMat, Vector3.Zero).AddComponent<PlanarReflection>();
@@ -186,7 +186,7 @@ public static class StandardAlleyBuilder
         // each lane's rack on its own, so a view of one deck (the picture-in-picture) leaves the others out
         var rackGroup = new SceneObject("Lane Racks", hall);
         for (int i = 0; i < racks.Count; i++)
-            Part(rackGroup, "Lane Rack " + (i + 1), racks[i].Item1, pinMat, racks[i].Item2.Translation);
+            Part(rackGroup, "Lane Rack " + (i + 1), racks[i].mesh, pinMat, racks[i].at);
         var divider = LaneLooks.Plain("Divider", style.divider, 0.4f, new Color(0.35f, 0.3f, 0.25f));
         Part(hall, "Kickbacks", FarShade(MeshBuilder.Merge(kickbacks, "Kickbacks"), shade), divider, Vector3.Zero);
 

@@ -47,11 +47,10 @@ public class TutorialPicturesTests
         p.Expect("the hand's finger", HandTip() + new Vector2(0f, -22f), 2f, Picture.Near(TutorialArt.HandSkin, 0.12f));
 
     /// <summary>The top backing at 0.7 over the lane: dark and blue, with something of the hall showing through.</summary>
-    private static void ExpectTopBacking(Picture p)
-    {
-        var at = new Vector2(p.Width * 0.85f, p.Height - 30f);
-        p.Expect("the top backing", at, 3f, c => Picture.Blue(c) && Picture.Grey(c) < 0.35f);
-    }
+    private static void ExpectTopBacking(Picture p) => ExpectTopBacking(p, "the top backing", new Vector2(p.Width * 0.85f, p.Height - 30f));
+
+    private static void ExpectTopBacking(Picture p, string what, Vector2 at) =>
+        p.Expect(what, at, 3f, c => Picture.Blue(c) && Picture.Grey(c) < 0.35f);
 
     /// <summary>A window at the start-up's front end, then in the tutorial as its buttons ask for it.</summary>
     private static GameWindow TutorialWindow(string title, bool ads)
@@ -144,6 +143,6 @@ public class TutorialPicturesTests
         var counter = Page.PageText!.GetComponent<RectTransform>()!.GetScreenRect();
         Assert.True(title.yMax <= strip.yMin + 1f, $"the title's top {title.yMax:0} is under the banner (its lower edge {strip.yMin:0})");
         Assert.True(counter.yMax <= strip.yMin + 1f, $"the page counter's top {counter.yMax:0} is under the banner (its lower edge {strip.yMin:0})");
-        p.Expect("the top backing below the banner", new Vector2(p.Width * 0.7f, strip.yMin - 30f), 3f, c => Picture.Blue(c) && Picture.Grey(c) < 0.35f);
+        ExpectTopBacking(p, "the top backing below the banner", new Vector2(p.Width * 0.7f, strip.yMin - 30f));
     }
 }

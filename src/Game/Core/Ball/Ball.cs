@@ -9,7 +9,7 @@ namespace Tenpin;
 /// full model.
 /// It offers the placement, activation and visibility operations the ball managers use.
 /// </summary>
-public class Ball : Component
+public class Ball : Component, MaterialOutline.IOutlined
 {
     /// <summary>The child that is the loading placeholder model.</summary>
     public const string LOADING_OBJECT = "bowling_ball_8595_large_undrilled_GEO";
@@ -242,24 +242,9 @@ public class Ball : Component
     private MaterialOutline.PulseRun _outlinePulse;
 
     /// <summary>Pulses the outline; a pulse of the same width and speed that is running already goes on as it is.</summary>
-    public void AnimateMaterialOutline(int nameId, float pulseMax, float pulseMin, float speed)
-    {
-        if (_outlinePulse.IsRunning(nameId, pulseMax, pulseMin, speed)) return;
-        StopAllCoroutines();
-        _outlinePulse.Started(StartCoroutine(MaterialOutline.Pulse(this, () => GetMaterialFloat(nameId), v => SetMaterialFloat(nameId, v), pulseMax, pulseMin, speed)),
-            nameId, pulseMax, pulseMin, speed);
-    }
+    public void AnimateMaterialOutline(int nameId, float pulseMax, float pulseMin, float speed) =>
+        MaterialOutline.StartPulse(this, ref _outlinePulse, nameId, pulseMax, pulseMin, speed);
 
     /// <summary>Eases the outline out; one that is off already is left without a routine.</summary>
-    public void TurnOffOutline(int nameId, float speed)
-    {
-        StopAllCoroutines();
-        float width = GetMaterialFloat(nameId);
-        if (MaterialOutline.Settled(width, 0f))
-        {
-            if (width != 0f) SetMaterialFloat(nameId, 0f);
-            return;
-        }
-        StartCoroutine(MaterialOutline.AnimateWidth(() => GetMaterialFloat(nameId), v => SetMaterialFloat(nameId, v), 0f, speed));
-    }
+    public void TurnOffOutline(int nameId, float speed) => MaterialOutline.TurnOff(this, nameId, speed);
 }

@@ -30,6 +30,39 @@ public static class MaterialOutline
         }
     }
 
+    /// <summary>A ball or pin model whose materials carry the outline's width.</summary>
+    public interface IOutlined
+    {
+        float GetMaterialFloat(int nameId);
+        void SetMaterialFloat(int nameId, float value);
+    }
+
+    /// <summary>Pulses the model's outline; a pulse of the same width and speed that is running already goes on as it is.</summary>
+    public static void StartPulse<T>(T model, ref PulseRun run, int nameId, float pulseMax, float pulseMin, float speed) where T : Component, IOutlined
+    {
+        if (run.IsRunning(nameId, pulseMax, pulseMin, speed)) return;
+        model.StopAllCoroutines();
+        run.Started(model.StartCoroutine(Pulse(model, Getter(model, nameId), Setter(model, nameId), pulseMax, pulseMin, speed)),
+            nameId, pulseMax, pulseMin, speed);
+    }
+
+    // made apart from the callers, so a call that starts nothing makes nothing
+    private static Func<float> Getter<T>(T model, int nameId) where T : IOutlined => () => model.GetMaterialFloat(nameId);
+    private static Action<float> Setter<T>(T model, int nameId) where T : IOutlined => v => model.SetMaterialFloat(nameId, v);
+
+    /// <summary>Eases the model's outline out; one that is off already is left without a routine.</summary>
+    public static void TurnOff<T>(T model, int nameId, float speed) where T : Component, IOutlined
+    {
+        model.StopAllCoroutines();
+        float width = model.GetMaterialFloat(nameId);
+        if (Settled(width, 0f))
+        {
+            if (width != 0f) model.SetMaterialFloat(nameId, 0f);
+            return;
+        }
+        model.StartCoroutine(AnimateWidth(Getter(model, nameId), Setter(model, nameId), 0f, speed));
+    }
+
     /// <summary>Eases the float towards <paramref name="target"/> every frame at <paramref name="speed"/>, then sets it exactly.</summary>
     public static IEnumerator AnimateWidth(Func<float> get, Action<float> set, float target, float speed)
     {

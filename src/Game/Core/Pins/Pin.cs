@@ -9,7 +9,7 @@ namespace Tenpin;
 /// in water and follows dock planks, and offers the placement, activation and replay operations the
 /// pins manager drives. All game behaviour runs only while the game is being played.
 /// </summary>
-public class Pin : Component, ICollisionHandler, ITriggerHandler
+public class Pin : Component, ICollisionHandler, ITriggerHandler, MaterialOutline.IOutlined
 {
     /// <summary>A pin tilted this far from upright counts as down (degrees).</summary>
     public const float FALLEN_ANGLE = 25f;
@@ -384,26 +384,11 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler
     private MaterialOutline.PulseRun _outlinePulse;
 
     /// <summary>Pulses the outline; a pulse of the same width and speed that is running already goes on as it is.</summary>
-    public void AnimateMaterialOutline(int nameId, float pulseMax, float pulseMin, float speed)
-    {
-        if (_outlinePulse.IsRunning(nameId, pulseMax, pulseMin, speed)) return;
-        StopAllCoroutines();
-        _outlinePulse.Started(StartCoroutine(MaterialOutline.Pulse(this, () => GetMaterialFloat(nameId), v => SetMaterialFloat(nameId, v), pulseMax, pulseMin, speed)),
-            nameId, pulseMax, pulseMin, speed);
-    }
+    public void AnimateMaterialOutline(int nameId, float pulseMax, float pulseMin, float speed) =>
+        MaterialOutline.StartPulse(this, ref _outlinePulse, nameId, pulseMax, pulseMin, speed);
 
     /// <summary>Eases the outline out; one that is off already is left without a routine.</summary>
-    public void TurnOffOutline(int nameId, float speed)
-    {
-        StopAllCoroutines();
-        float width = GetMaterialFloat(nameId);
-        if (MaterialOutline.Settled(width, 0f))
-        {
-            if (width != 0f) SetMaterialFloat(nameId, 0f);
-            return;
-        }
-        StartCoroutine(MaterialOutline.AnimateWidth(() => GetMaterialFloat(nameId), v => SetMaterialFloat(nameId, v), 0f, speed));
-    }
+    public void TurnOffOutline(int nameId, float speed) => MaterialOutline.TurnOff(this, nameId, speed);
 
     public void SetMaterialFloat(int nameId, float val)
     {
