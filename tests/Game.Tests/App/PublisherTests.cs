@@ -230,7 +230,8 @@ public class PublisherTests
         using var endpoint = new Endpoint { listing = "" };
         using var fx = Publisher(endpoint, "WrongPassword0000000");
         var engine = SettingsEngine.instance!;
-        FramesUntil(fx, () => endpoint.server.Requests.Count == 1);
+        // the refusal's answer reaches the game in real time, not in a count of frames
+        FramesUntil(fx, () => endpoint.server.Requests.Count == 1 && fx.Warnings.Any(w => w.StartsWith("The versions were not listed: the answer")));
         fx.Host.Step(20);
         Assert.Empty(engine._version!.options);
         Assert.Contains(fx.Warnings, w => w.StartsWith("The versions were not listed: the answer was HTTP 403"));
