@@ -46,6 +46,8 @@ public partial class PinsManager : Component
 
     /// <summary>Pin numbers (1 to 10) of the deck pins standing at the last shot end, ascending.</summary>
     public readonly List<int> _standingPins = new(NUM_PINS);
+    // the deck pins this shot's count left standing, by index: the setter lifts them whatever has moved them since
+    private readonly bool[] _countedStanding = new bool[NUM_PINS];
     /// <summary>Pins knocked down by the last ball.</summary>
     public int _prevShotNumHitPins;
     /// <summary>Deck pins standing at the last launch.</summary>
@@ -177,6 +179,7 @@ public partial class PinsManager : Component
         for (int i = 0; i < NUM_PINS; i++)
             if (IsPinFallen(i)) SetPinActive(i, false, false);
         Array.Fill(_fallenPinOrder, -1);
+        Array.Clear(_countedStanding);
         _settleCount = 0;
     }
 
@@ -188,6 +191,7 @@ public partial class PinsManager : Component
             (_pins[i], _loadingPins[i]) = (_loadingPins[i], _pins[i]);
             _loadingPins[i]?.Reset();
         }
+        Array.Clear(_countedStanding);
         _settleCount = 0;
     }
 
@@ -213,7 +217,10 @@ public partial class PinsManager : Component
     {
         _standingPins.Clear();
         for (int i = 0; i < NUM_PINS; i++)
-            if (!IsPinFallen(i)) _standingPins.Add(PinNumber(i));
+        {
+            _countedStanding[i] = !IsPinFallen(i);
+            if (_countedStanding[i]) _standingPins.Add(PinNumber(i));
+        }
         _prevShotNumHitPins = _currentShotNumStandingPins - GetNumStandingPins();
     }
 
@@ -299,6 +306,7 @@ public partial class PinsManager : Component
     /// <summary>Stands the whole deck rack on its spots, upright and at rest, and hides the setter rack.</summary>
     public void Reset()
     {
+        Array.Clear(_countedStanding);
         for (int i = 0; i < NUM_PINS; i++)
         {
             _pins[i]?.Reset();
@@ -375,13 +383,17 @@ public partial class PinsManager : Component
         _delayShowPinsFrame = 0;
     }
 
-    /// <summary>The setter picks up the standing pins.</summary>
+    /// <summary>
+    /// The setter picks up the standing pins: those standing now and those the shot's count left standing.
+    /// A pin the count saw standing and something knocked over since (a pin thrown back out of the pit)
+    /// is picked up too, so it is set back upright on its spot as it was counted.
+    /// </summary>
     public void LiftPins()
     {
         var sweeper = PinsSweeper.instance;
         for (int i = 0; i < NUM_PINS; i++)
         {
-            if (IsPinFallen(i) || _pins[i] is not { } pin) continue;
+            if ((IsPinFallen(i) && !_countedStanding[i]) || _pins[i] is not { } pin || !pin) continue;
             pin.SetToBePickedUp(true);
             pin.Steady();
             pin.Wobble();
@@ -393,9 +405,10 @@ public partial class PinsManager : Component
     }
 
     /// <summary>
-    /// The setter puts its pins down: each lands on its spot, which becomes its set position again. A
-    /// deck pin the sweep left on the deck (one that climbed over the bar, or that the bar brought back
-    /// on its return) goes out of play first, so it can never knock over a pin being set down.
+    /// The setter puts its pins down: each lands on its spot, which becomes its set position again. Every
+    /// other deck pin goes out of play first, wherever it is: one the sweep left on the deck (it climbed over
+    /// the bar, or the bar brought it back on its return), and one in the pit, which the cushion can still
+    /// throw back over the deck; so nothing but the pins being set down is on the deck until the next ball.
     /// </summary>
     public void ReleasePins()
     {
@@ -407,7 +420,7 @@ public partial class PinsManager : Component
             var spot = GetPinSpot(i);
             if (_pins[i] is { } pin)
             {
-                if (!pin.ToBePickedUp() && !PlayState.IsReplay && pin.GetPosition().Z < LaneGeometry.DeckEnd) SetPinActive(i, false, false);
+                if (!pin.ToBePickedUp() && !PlayState.IsReplay) SetPinActive(i, false, false);
                 else if (pin.ToBePickedUp())
                 {
                     bool h = !mode || mode!.HasPin(i);
