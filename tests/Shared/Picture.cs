@@ -30,9 +30,9 @@ public sealed class Picture
     {
         var env = System.Environment.GetEnvironmentVariable("TENPIN_PICTURES_OUT");
         if (!string.IsNullOrEmpty(env)) return Path.Combine(env, file);
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Tenpin.slnx"))) return Path.Combine(d.FullName, "artifacts", "pictures", file);
-        return Path.Combine(Path.GetTempPath(), "tenpin-pictures", file);
+        return WorkingCopy.Root is { } root
+            ? Path.Combine(root, "artifacts", "pictures", file)
+            : Path.Combine(Path.GetTempPath(), "tenpin-pictures", file);
     }
 
     /// <summary>Reads a saved picture (a PNG the window host wrote).</summary>

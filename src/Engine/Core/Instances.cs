@@ -13,6 +13,15 @@ public static class Instances<T> where T : class
     /// <summary>The registered instance in the calling thread's runtime, or null.</summary>
     public static T? Get() => Runtime.CurrentOrNull?.instances.Get(slot) as T;
 
+    /// <summary>
+    /// The registered instance, for a caller that cannot work without it: when there is none, an error that
+    /// names what is missing. Meant for set-up (a component's creation or start), where the error shows at
+    /// once, never for a lookup in the middle of play.
+    /// </summary>
+    public static T Require(object? asker = null) =>
+        Get() ?? throw new InvalidOperationException(
+            asker is null ? $"{typeof(T).Name} is missing" : $"{typeof(T).Name} is missing: {asker.GetType().Name} needs it");
+
     /// <summary>Registers <paramref name="value"/> as the instance of the current runtime (replacing any other).</summary>
     public static void Set(T value) => Runtime.Current.instances.Set(slot, value);
 

@@ -105,6 +105,7 @@ public class Admob : Component
     protected override void Awake()
     {
         Instances<Admob>.Set(this);
+        Messages.Listen<GameStarting>(OnGameStarting);
         _network = AdNetwork.Current;
         // a second ad network's adapter would be started here; the simulated network has none
         _network.Start(HandleInitCompleteAction);
@@ -114,6 +115,7 @@ public class Admob : Component
     {
         foreach (var slot in _slots) Forget(slot);
         RemoveBanner();
+        Messages.Unlisten<GameStarting>(OnGameStarting);
         Instances<Admob>.Clear(this);
     }
 
@@ -142,6 +144,15 @@ public class Admob : Component
     public void RequestCommercialBreakFrames5() => RequestRewarded(commercialBreakFrames5);
 
     /// <summary>The interstitial of a placement that has one (start-up, game over, mid-game); others are ignored.</summary>
+    /// <summary>A game is made: the network ads it may show, the game-over and mid-game interstitials and the commercial break of its length.</summary>
+    private void OnGameStarting(GameStarting game)
+    {
+        RequestInterstitial(AdMediation.LOCATION.GAMEOVER);
+        RequestInterstitial(AdMediation.LOCATION.MIDGAME);
+        if (game.Frames == 5) RequestCommercialBreakFrames5();
+        else RequestCommercialBreak();
+    }
+
     public void RequestInterstitial(AdMediation.LOCATION location)
     {
         if (InterstitialOf(location) is { } slot) RequestInterstitial(slot);

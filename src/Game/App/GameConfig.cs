@@ -54,6 +54,13 @@ public static class GameConfig
         }
     }
 
+    /// <summary>
+    /// Addresses of the licence agreement and privacy pages, as settings (empty: no page). Nothing reads
+    /// them: the welcome dialog opens those pages under <c>PublisherSiteAddress</c>.
+    /// </summary>
+    public static string urlEULA => GetString(nameof(urlEULA)) ?? "";
+    public static string urlPrivacy => GetString(nameof(urlPrivacy)) ?? "";
+
     /// <summary>A plain (not secret) setting as text: the override when present, else the shipped value.</summary>
     public static string? GetString(string name)
     {

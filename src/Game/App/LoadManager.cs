@@ -11,7 +11,7 @@ namespace Tenpin;
 /// assets by key or label, resources, and the gear bundles it holds for the whole run. One transition
 /// runs at a time: one asked for while another is under way is refused with a line in the log.
 /// </summary>
-public class LoadManager : Component
+public class LoadManager : Component, IGameSession
 {
     public static LoadManager? instance => Instances<LoadManager>.Get();
 
@@ -53,7 +53,16 @@ public class LoadManager : Component
     /// <summary>Whether the gear loads from the bundles (the application root's setting) rather than by resource path.</summary>
     public static bool IsBundleMode => GameEngine.instance is { UseAssetBundleLoading: true };
 
-    protected override void Awake() => Instances<LoadManager>.Set(this);
+    protected override void Awake()
+    {
+        Instances<LoadManager>.Set(this);
+        Instances<IGameSession>.Set(this);
+    }
+
+    Game.GAME_MODE IGameSession.Mode => currentGameMode;
+    Alley.THEME IGameSession.Theme => currentTheme;
+    int IGameSession.Players => gameNumPlayers;
+    int IGameSession.Frames => gameNumFrames;
 
     protected override void Start()
     {
@@ -65,6 +74,7 @@ public class LoadManager : Component
 
     protected override void OnDestroy()
     {
+        Instances<IGameSession>.Clear(this);
         if (IsBundleMode)
         {
             UnloadAssetBundle(ballsPinsAssetBundle, true);

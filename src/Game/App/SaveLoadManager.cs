@@ -8,10 +8,18 @@ namespace Tenpin;
 /// Loaded from the save document at start; whoever changes progress calls <see cref="SaveData"/> right
 /// after (the setters never save).
 /// </summary>
-public sealed class SaveLoadManager
+public sealed class SaveLoadManager : IGameRecords
 {
     /// <summary>The running game's holder, made on first use.</summary>
-    public static SaveLoadManager instance => Instances<SaveLoadManager>.GetOrAdd(() => new SaveLoadManager());
+    public static SaveLoadManager instance => Instances<SaveLoadManager>.GetOrAdd(Make);
+
+    // the running game's progress; the lane asks it for the kept records
+    private static SaveLoadManager Make()
+    {
+        var made = new SaveLoadManager();
+        if (Runtime.CurrentOrNull is not null) Instances<IGameRecords>.Set(made);
+        return made;
+    }
 
     public const string CURRENCY = "Data/Currency";
     public const string CURRENT_BALL = "Data/CurrentBall";

@@ -10,7 +10,7 @@ namespace Tenpin;
 /// (rolling ball, gutter entry, the alleys' loops, the parrot), keeps the listener on the main camera,
 /// and does the per-frame work: the rolling ball's pitch, the gutter entry and the pirate cave's waves.
 /// </summary>
-public partial class SFXManager : SFXLoader
+public partial class SFXManager : SFXLoader, IPropSounds
 {
     public static SFXManager? instance => Instances<SFXManager>.Get();
 
@@ -48,6 +48,9 @@ public partial class SFXManager : SFXLoader
     protected override void OnLoaderCreated()
     {
         Instances<SFXManager>.Set(this);
+        Instances<IPropSounds>.Set(this);
+        Messages.Listen<SoundWanted>(OnSoundWanted);
+        Messages.Listen<ReplayStep>(OnReplayStep);
         _random = new Rng((Runtime.Current.Options.Seed ?? System.Environment.TickCount) ^ 0x50F7A11);
         base.OnLoaderCreated();
         _voiceLevels = new float[_audioSources.Length];
@@ -81,6 +84,9 @@ public partial class SFXManager : SFXLoader
         UnsubscribeReplay();
         DropReplayStore();
         if (_listenerObject is not null) SceneObject.Destroy(_listenerObject);
+        Messages.Unlisten<SoundWanted>(OnSoundWanted);
+        Messages.Unlisten<ReplayStep>(OnReplayStep);
+        Instances<IPropSounds>.Clear(this);
         Instances<SFXManager>.Clear(this);
     }
 

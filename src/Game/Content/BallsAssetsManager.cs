@@ -9,7 +9,7 @@ namespace Tenpin;
 /// models while the gear screens are open) and the tutorial's showcase ball. Models load from the gear
 /// bundles or by resource path, as the application root chooses for the run.
 /// </summary>
-public class BallsAssetsManager : Component
+public class BallsAssetsManager : Component, IBallRack
 {
     public static BallsAssetsManager? instance => Instances<BallsAssetsManager>.Get();
 
@@ -44,6 +44,7 @@ public class BallsAssetsManager : Component
     protected override void Awake()
     {
         Instances<BallsAssetsManager>.Set(this);
+        Instances<IBallRack>.Set(this);
         _transform = transform;
         _ballXMLs = new List<BallXMLData>();
         InitBallList();
@@ -53,6 +54,7 @@ public class BallsAssetsManager : Component
     protected override void OnDestroy()
     {
         GearLoads.Close(GearLoads.BUNDLE.BALLS);
+        Instances<IBallRack>.Clear(this);
         Instances<BallsAssetsManager>.Clear(this);
     }
 

@@ -9,19 +9,8 @@ namespace Tenpin;
 /// the gear puts on its materials, the gutter bumpers, the kickback walls, the turn lights, the pit
 /// curtain's cloth colliders and the set-up done each time a game is loaded into the alley.
 /// </summary>
-public partial class Environment : Component
+public partial class Environment : Alley
 {
-    public enum THEME
-    {
-        NONE = -1,
-        STANDARD = 0,
-        PIRATE = 1,
-        CANDY = 2,
-        STANDARD_COSMIC = 3,
-        STANDARD_CHAMPIONS = 4,
-        TOTAL = 5,
-    }
-
     public const string COLLIDERS = "Environment/bowling_alley colliders";
     public const string BUMPER_RIGHT = COLLIDERS + "/bumper_collider_right";
     public const string BUMPER_LEFT = COLLIDERS + "/bumper_collider_left";
@@ -40,14 +29,8 @@ public partial class Environment : Component
     public float fogDistanceSpeed = 2.5f;
     private float _targetFogDistance;
     public EnvironmentInfo environmentInfo = new();
-    /// <summary>The reflection cube balls and pins put on their materials.</summary>
-    public Texture? skybox;
-    /// <summary>The kickback walls; the ball in play switches its collisions with them off and on.</summary>
-    public List<BoxCollider> kickbackColliders = new();
     /// <summary>The pit curtain's cloth (the first cloth on the root or below it), or none.</summary>
     private Cloth? _curtainCloth;
-    /// <summary>How the game's lane looks in this alley (design time); the standard hall's when not set.</summary>
-    public AlleyLook? look;
     /// <summary>The turn lights' meshes, found by the themed alleys.</summary>
     protected List<MeshRenderer> _turnLight1 = new();
 
@@ -67,6 +50,7 @@ public partial class Environment : Component
 
     protected override void Awake()
     {
+        base.Awake();
         Instances<Environment>.Set(this);
         _rightBumperCollider = FindCollider(BUMPER_RIGHT);
         _leftBumperCollider = FindCollider(BUMPER_LEFT);
@@ -80,6 +64,7 @@ public partial class Environment : Component
     {
         LoadManager.instance?.GameLoaded -= OnGameLoadedHandler;
         Instances<Environment>.Clear(this);
+        base.OnDestroy();
     }
 
     private Collider? FindCollider(string path) => FindObject(path)?.GetComponent<Collider>();

@@ -35,12 +35,30 @@ public class EnvironmentCandy : Environment
     {
         base.Awake();
         Instances<EnvironmentCandy>.Set(this);
+        Messages.Listen<BallPickedUp>(OnBallPickedUp);
+        Messages.Listen<GestureEnded>(OnGestureEnded);
+        Messages.Listen<BallReleased>(OnBallReleased);
         if (FindObject(TURN_LIGHT) is { } light) _turnLight1 = light.GetComponentsInChildren<MeshRenderer>(true);
         _candySun = FindObject(SUN)?.GetComponent<CandySun>();
         _candySunLightRays = FindObject(LIGHT_RAYS)?.GetComponent<CandySun>();
         _gummyBears = Tagged<GummyBear>(Constants.GUMMY_BEAR);
         _swirlLollipops = Tagged<SwirlLollipop>(Constants.SWIRL_LOLLIPOP);
         FindBumperMeshes();
+    }
+
+    // the gummy bears watch the player's ball in a candy game (never in the tutorial, played in the standard hall)
+    private static bool InCandyGame => !PlayState.IsTutorial && PlayState.Theme == THEME.CANDY;
+    private void OnBallPickedUp(BallPickedUp _)
+    {
+        if (InCandyGame) GummyBears_FollowBall();
+    }
+    private void OnGestureEnded(GestureEnded _)
+    {
+        if (InCandyGame) GummyBears_Idle(false);
+    }
+    private void OnBallReleased(BallReleased _)
+    {
+        if (InCandyGame) TriggerIdleAnimations(false);
     }
 
     /// <summary>Every decoration of a kind on the objects of a tag, the garden's own among them while it is still being built.</summary>
@@ -57,6 +75,9 @@ public class EnvironmentCandy : Environment
     protected override void OnDestroy()
     {
         StopReacting();
+        Messages.Unlisten<BallPickedUp>(OnBallPickedUp);
+        Messages.Unlisten<GestureEnded>(OnGestureEnded);
+        Messages.Unlisten<BallReleased>(OnBallReleased);
         Instances<EnvironmentCandy>.Clear(this);
         base.OnDestroy();
     }

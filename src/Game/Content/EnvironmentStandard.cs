@@ -12,8 +12,8 @@ public class EnvironmentStandard : Environment
     public const string TURN_LIGHTS = "Environment/Alley_Common_GROUP/alley_common_masking_unit_turn_lights/turn_02_light_GEO_group";
     public const string PIT_CEILING = COLLIDERS + "/pit_collider_ceiling";
     /// <summary>The glossy floor's shader, and the plain one machines with little graphics memory draw it with.</summary>
-    public const string REFLECTION_SHADER = "Realtime Reflections/PlanarReflection with Shadows";
-    public const string LOW_END_SHADER = "Mobile/Diffuse";
+    public const string REFLECTION_SHADER = LaneLooks.REFLECTION_SHADER;
+    public const string LOW_END_SHADER = LaneLooks.LOW_END_SHADER;
     /// <summary>Graphics memory at or under which the hall goes without its reflections, megabytes.</summary>
     public const int LOW_END_GRAPHICS_MEMORY = 512;
 

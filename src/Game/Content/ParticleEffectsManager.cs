@@ -12,32 +12,8 @@ namespace Tenpin;
 /// game runs, except a copy that went with another scene's object, which is made again into its slot.
 /// One switch, "ParticleFXOn", turns off the most frequent effect, the ball-pin spray, and nothing else.
 /// </summary>
-public class ParticleEffectsManager : Component
+public class ParticleEffectsManager : ParticleBursts
 {
-    public enum PARTICLE_TYPE
-    {
-        Particles_Ball_Pin = 0,
-        Particles_Strike_Callout_Burst = 1,
-        Particles_Sand_Splash = 2,
-        Particles_Water_Splash = 3,
-        Particles_Chocolate_Pool_Splash = 4,
-        Particles_Chocolate_Fountain_Splash = 5,
-        Particles_Spare_Callout_Burst = 6,
-        Particles_Strike_AcesHigh_Callout_Burst = 7,
-        Particles_Strike_Clover_Callout_Burst = 8,
-        Particles_Strike_DimeBag_Callout_Burst = 9,
-        Particles_Strike_DirtyDozen_Callout_Burst = 10,
-        Particles_Strike_Double_Callout_Burst = 11,
-        Particles_Strike_GoldenTurkey_Callout_Burst = 12,
-        Particles_Strike_HighFive_Callout_Burst = 13,
-        Particles_Strike_LuckySeven_Callout_Burst = 14,
-        Particles_Strike_Octopus_Callout_Burst = 15,
-        Particles_Strike_PerfectGame_Callout_Burst = 16,
-        Particles_Strike_SixPack_Callout_Burst = 17,
-        Particles_Strike_Turkey_Callout_Burst = 18,
-        MAX = 19,
-    }
-
     /// <summary>The preference that switches the ball-pin spray (1 on).</summary>
     public const string PARTICLE_FX_ON = "ParticleFXOn";
     /// <summary>Copies of each type, in type order: 64 in all.</summary>
@@ -229,7 +205,11 @@ public class ParticleEffectsManager : Component
     {
         Instances<ParticleEffectsManager>.Set(this);
         myTransform = transform;
+        Messages.Listen<ParticlesWanted>(OnParticlesWanted);
     }
+
+    // a burst the lane asked for: played at the point, under the pool
+    private void OnParticlesWanted(ParticlesWanted wanted) => PlayParticleType(wanted.Position, wanted.Type, wanted.Speed, myTransform, false);
 
     protected override void Start() => StartCoroutine(BuildPool(), nameof(BuildPool));
 
@@ -433,6 +413,7 @@ public class ParticleEffectsManager : Component
 
     protected override void OnDestroy()
     {
+        Messages.Unlisten<ParticlesWanted>(OnParticlesWanted);
         for (int i = 0; i < _particleList.Length; i++)
         {
             if (_particleList[i] is not { } p) continue;

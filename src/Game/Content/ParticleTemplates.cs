@@ -1,5 +1,6 @@
 using System.Numerics;
 using static Tenpin.ParticleEffectsManager;
+using PARTICLE_TYPE = Tenpin.ParticleBursts.PARTICLE_TYPE;
 
 namespace Tenpin;
 

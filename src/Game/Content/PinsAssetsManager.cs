@@ -10,7 +10,7 @@ namespace Tenpin;
 /// then their full models while the gear screens are open) and the tutorial's showcase pin. It also tells
 /// the alley whether the selected pin is a tall one.
 /// </summary>
-public class PinsAssetsManager : Component
+public class PinsAssetsManager : Component, IPinRack
 {
     public static PinsAssetsManager? instance => Instances<PinsAssetsManager>.Get();
 
@@ -49,6 +49,7 @@ public class PinsAssetsManager : Component
     protected override void Awake()
     {
         Instances<PinsAssetsManager>.Set(this);
+        Instances<IPinRack>.Set(this);
         _transform = transform;
         _pinXMLs = new List<PinXMLData>();
         InitPinList();
@@ -63,6 +64,7 @@ public class PinsAssetsManager : Component
             foreach (var pin in _fePins)
                 if (pin is not null && pin) SceneObject.Destroy(pin.gameObject);
         _fePins = null;
+        Instances<IPinRack>.Clear(this);
         Instances<PinsAssetsManager>.Clear(this);
     }
 

@@ -101,13 +101,6 @@ public static class Constants
     /// <summary>Suffix of the ad-mediation keys that hold a placement's fallback list.</summary>
     public const string WATERFALL_SUFFIX = "-WATERFALL";
 
-    /// <summary>
-    /// Addresses of the licence agreement and privacy pages. They are configuration, read from the
-    /// game's settings; empty means there is no page to open.
-    /// </summary>
-    public static string urlEULA => GameConfig.GetString(nameof(urlEULA)) ?? "";
-    public static string urlPrivacy => GameConfig.GetString(nameof(urlPrivacy)) ?? "";
-
     // numbers
     public const int ZERO = 0;
     public const int ONE = 1;

@@ -9,7 +9,7 @@ namespace Tenpin;
 /// (both played by the HUD panel), the spin control of the throw and the alley's turn lights. Everything
 /// visible belongs to the HUD panel, "GameAssets/UI/Canvas - Overlay/Panel_GameHud".
 /// </summary>
-public class GameHudController : UIController
+public partial class GameHudController : UIController
 {
     public const string PANEL_PATH = "GameAssets/UI/Canvas - Overlay/Panel_GameHud";
 
@@ -55,6 +55,8 @@ public class GameHudController : UIController
         _buttonDisplacementFive = 206f;
         playerNames = new[] { "P1 Name", "P2 Name", "P3 Name", "P4 Name" };
         Instances<GameHudController>.Set(this);
+        Instances<IGameHud>.Set(this);
+        ListenToLane(true);
         _gameHudViewPresenter = SceneObject.Find(PANEL_PATH)?.GetComponent<GameHudViewPresenter>();
         SetScoreboard();
         SetPlayerNames();
@@ -137,6 +139,8 @@ public class GameHudController : UIController
         }
         Loader?.GameLoaded -= OnGameLoaded;
         _spinControl = null;
+        ListenToLane(false);
+        Instances<IGameHud>.Clear(this);
         Instances<GameHudController>.Clear(this);
     }
 

@@ -9,7 +9,7 @@ namespace Tenpin;
 /// leaderboard eligibility and posting. The game scene's root makes it once and keeps it through
 /// restarts.
 /// </summary>
-public partial class GameMenuController : UIController
+public partial class GameMenuController : UIController, IGameMenus
 {
     public const string PANEL_PATH = "GameAssets/UI/Canvas - Overlay/Panel_";
 
@@ -76,6 +76,9 @@ public partial class GameMenuController : UIController
         OFF_ID = Animator.StringToHash(Constants.OFF);
 
         Instances<GameMenuController>.Set(this);
+        Instances<IGameMenus>.Set(this);
+        Messages.Listen<BackKeyPressed>(OnBackKey);
+        Messages.Listen<FinalScore>(OnFinalScore);
 
         _gamePausedViewPresenter = FindPanel<GamePausedViewPresenter>(PANEL_PATH + "GamePaused");
         _scoreTallyViewPresenter = FindPanel<ScoreTallyViewPresenter>(PANEL_PATH + "ScoreTally");
@@ -128,6 +131,9 @@ public partial class GameMenuController : UIController
         _game = null;
         LoadManager.instance?.GameLoaded -= OnGameLoaded;
         _leaderboardController.Teardown();
+        Messages.Unlisten<BackKeyPressed>(OnBackKey);
+        Messages.Unlisten<FinalScore>(OnFinalScore);
+        Instances<IGameMenus>.Clear(this);
         Instances<GameMenuController>.Clear(this);
     }
 
@@ -356,6 +362,10 @@ public partial class GameMenuController : UIController
     // ---- leaderboards ----
 
     public bool IsEligibleForLeaderboards() => _eligibleForLeaderboards;
+
+    bool IGameMenus.EligibleForRecords => _eligibleForLeaderboards;
+
+    private void OnFinalScore(FinalScore final) => SetGameScores(final.Score, final.Best);
 
     private void OnSignedIn() => PostLeaderboardScores();
 

@@ -10,18 +10,8 @@ namespace Tenpin;
 /// ball and a pin before the completion panel. The throw input, the pin collision logic and the main
 /// camera read the state.
 /// </summary>
-public class TutorialAnimationController : Component
+public class TutorialAnimationController : TutorialGuide
 {
-    public enum TUTORIAL_STATE
-    {
-        SWIPE_UP = 0,
-        SWIPE_BACK = 1,
-        SWIPE_SIDEWAYS = 2,
-        POCKET_SHOT = 3,
-        UNLOCK_GEAR = 4,
-        COMPLETED = 5,
-    }
-
     /// <summary>How far page 5 moves its top row down, to make room for the currency bar (canvas units).</summary>
     public const float UNLOCK_GEAR_TOP_OFFSET = 105f;
     public const float BACKING_ALPHA = 0.7f;
@@ -78,30 +68,27 @@ public class TutorialAnimationController : Component
 
     // ---- state ----
     public TUTORIAL_STATE _state = TUTORIAL_STATE.SWIPE_UP;
-    /// <summary>The step waits for the player's throw.</summary>
-    public bool waitForInputSwipeUp;
-    /// <summary>The step waits for the player's pull-back.</summary>
-    public bool waitForInputSwipeBack;
-    /// <summary>The step waits for a release on the spin control.</summary>
-    public bool waitForInputSwipeSideways;
     /// <summary>The step waits for a touch that starts on the spin control.</summary>
     public bool waitForStartInputSwipeSideways;
     public TutorialViewPresenter? tvp;
 
-    /// <summary>Page 5 has put the showcase ball and pin out: a touch may finish the tutorial.</summary>
-    public bool isGearShowcaseShown;
 
     // the tweens that would outlive their page: page 2's stroke, page 4's pulse, page 1's stroke
     private int _handStrokeTween = -1, _arrowStrokeTween = -1, _handPulseTween = -1;
     private int _handFadeTween = -1, _arrowFadeTween = -1;
 
-    public static TutorialAnimationController? instance => Instances<TutorialAnimationController>.Get();
+    public static new TutorialAnimationController? instance => Instances<TutorialAnimationController>.Get();
 
-    protected override void Awake() => Instances<TutorialAnimationController>.Set(this);
+    protected override void Awake()
+    {
+        base.Awake();
+        Instances<TutorialAnimationController>.Set(this);
+    }
 
     protected override void OnDestroy()
     {
         Instances<TutorialAnimationController>.Clear(this);
+        base.OnDestroy();
         CancelHandTweens();
         Tween.Cancel(gameObject);
     }
@@ -150,15 +137,15 @@ public class TutorialAnimationController : Component
         StartCoroutine(TutorialCoroutine());
     }
 
-    public TUTORIAL_STATE GetState() => _state;
+    public override TUTORIAL_STATE GetState() => _state;
 
-    public void AdvanceTutorialState()
+    public override void AdvanceTutorialState()
     {
         if (_state < TUTORIAL_STATE.COMPLETED) _state++;
     }
 
     /// <summary>Starts the page of the current state (nothing on the first, which the opening runs).</summary>
-    public void Next()
+    public override void Next()
     {
         switch (_state)
         {
@@ -171,7 +158,7 @@ public class TutorialAnimationController : Component
     }
 
     /// <summary>Hidden in the first two steps, reset from the spin step on.</summary>
-    public void ShowSpinControl()
+    public override void ShowSpinControl()
     {
         var hud = GameHudController.instance;
         if (hud is null) return;
@@ -179,7 +166,7 @@ public class TutorialAnimationController : Component
         else hud.ResetSpinControl();
     }
 
-    public void EndWaitForSwipeSideways() => waitForStartInputSwipeSideways = false;
+    public override void EndWaitForSwipeSideways() => waitForStartInputSwipeSideways = false;
 
     public void SwipeBack() => StartCoroutine(SwipeBackCoroutine());
     public void SwipeSideways() => StartCoroutine(SwipeSidewaysCoroutine());

@@ -39,6 +39,7 @@ public class PIP : Component
     protected override void Awake()
     {
         Instances<PIP>.Set(this);
+        Messages.Listen<PipShown>(OnPipShown);
         _rectTransform = GetComponent<RectTransform>();
         int n = BorderRectTransforms.Length;
         _borderScales = new Vector3[n];
@@ -64,6 +65,7 @@ public class PIP : Component
 
     protected override void OnDestroy()
     {
+        Messages.Unlisten<PipShown>(OnPipShown);
         Instances<PIP>.Clear(this);
         Tween.Cancel(gameObject);
         for (int i = 0; i < _borderScaleTweenIds.Length; i++)
@@ -79,6 +81,8 @@ public class PIP : Component
 
     /// <summary>Whether the camera's picture is wanted: anything but fully hidden.</summary>
     public bool IsPictureWanted() => _state != PIP_STATE.HIDDEN;
+
+    private void OnPipShown(PipShown m) => Show(m.Show);
 
     public void Show(bool show)
     {

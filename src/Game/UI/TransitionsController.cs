@@ -4,7 +4,7 @@ namespace Tenpin;
 /// What the game calls to hide the lane behind the shutter wipe of the boot scene: made by the
 /// application root when it starts and torn down when it goes, so the shutter is there in every scene.
 /// </summary>
-public class TransitionsController
+public class TransitionsController : IShutter
 {
     public const string PANEL_PATH = "Boot/UI_Common/Canvas/Panel_Transitions";
 
@@ -15,11 +15,20 @@ public class TransitionsController
     public TransitionsController()
     {
         Instances<TransitionsController>.Set(this);
+        Instances<IShutter>.Set(this);
         _transitionsScreenViewPresenter = SceneObject.Find(PANEL_PATH)?.GetComponent<TransitionsViewPresenter>();
         _transitionsScreenViewPresenter?.Show(false);
     }
 
-    public void Teardown() => Instances<TransitionsController>.Clear(this);
+    public void Teardown()
+    {
+        Instances<IShutter>.Clear(this);
+        Instances<TransitionsController>.Clear(this);
+    }
+
+    void IShutter.Close() => TransitionShutterClose();
+    void IShutter.Open() => TransitionShutterOpen();
+    bool IShutter.IsMoving => IsTransitionInProgress();
 
     /// <summary>Closes the shutter over the screen; while it moves, closed becomes the pending request.</summary>
     public void TransitionShutterClose() => Panel?.CloseShutter();

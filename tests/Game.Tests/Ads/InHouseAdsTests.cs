@@ -10,12 +10,7 @@ namespace Tenpin.Tests;
 /// </summary>
 public class InHouseAdsTests
 {
-    private static string RepoFile(string relative)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Tenpin.slnx"))) return Path.Combine(d.FullName, relative);
-        throw new FileNotFoundException("the working copy was not found");
-    }
+    private static string RepoFile(string relative) => WorkingCopy.File(relative);
 
     [Theory]
     [InlineData(AdBannerController.FILE_NAME)]

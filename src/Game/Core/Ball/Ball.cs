@@ -135,7 +135,8 @@ public class Ball : Component, MaterialOutline.IOutlined
 
     private void Show(bool show)
     {
-        bool ownShadow = ShadowsAssetsManager.Kind != ShadowsAssetsManager.DEBUG_SHADOW_MODE.REALTIME;
+        // a ball with a shadow of the pool under it casts no real-time shadow of its own
+        bool ownShadow = _shadow is not null;
         foreach (var r in _renderers)
         {
             if (!r) continue;
@@ -162,10 +163,13 @@ public class Ball : Component, MaterialOutline.IOutlined
         return false;
     }
 
-    /// <summary>Keeps a shadow of the pool, unless the run uses the renderer's real-time shadows.</summary>
+    /// <summary>Keeps a shadow of the pool; a run with the renderer's real-time shadows has no pool and hands out none.</summary>
     public void SetShadow(Shadow? shadow)
     {
-        if (ShadowsAssetsManager.Kind != ShadowsAssetsManager.DEBUG_SHADOW_MODE.REALTIME) _shadow = shadow;
+        if (shadow is null) return;
+        _shadow = shadow;
+        foreach (var r in _renderers)
+            if (r) r.shadowCastingMode = ShadowCastingMode.Off;
     }
 
     public Shadow? GetShadow() => _shadow;

@@ -46,9 +46,8 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
     /// <summary>Launches the ball: colliders, gravity and visibility on, then the force along the direction.</summary>
     public void Launch(Vector3 direction, float force, ForceMode forceMode)
     {
-        var sfx = SFXManager.instance;
-        sfx?.BallDrop();
-        sfx?.BallRollLane();
+        Sounds.Play(SoundCue.BALL_DROP);
+        Sounds.Play(SoundCue.BALL_ROLL_LANE);
         Activate(true, true, true);
         _rigidbody.useGravity = true;
         if (direction.LengthSquared() > 0f) _rigidbody.AddForce(Vector3.Normalize(direction) * force, forceMode);
@@ -87,7 +86,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         ClearShotFlags();
         IgnoreKickbackCollisions(true);
         Activate(false, false, false);
-        SFXManager.instance?.Stop_BallRoll();
+        Sounds.Play(SoundCue.BALL_ROLL_STOP);
     }
 
     /// <summary>The next ball: it may be thrown again and every shot flag is cleared.</summary>
@@ -98,7 +97,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         ClearShotFlags();
         SetIsInWater(false);
         _sandContactCount = 0;
-        SFXManager.instance?.Stop_BallRoll();
+        Sounds.Play(SoundCue.BALL_ROLL_STOP);
     }
 
     private void ClearShotFlags()
@@ -118,7 +117,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         if (_ignoreKickbackPlates == ignore) return;
         _ignoreKickbackPlates = ignore;
         var sphere = GetCollider();
-        var alley = Environment.instance;
+        var alley = Alley.instance;
         if (sphere is null || !alley) return;
         foreach (var k in alley!.kickbackColliders)
             if (k) Physics.IgnoreCollision(sphere, k, ignore);
@@ -161,7 +160,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
 
     public void StopBallCoroutines()
     {
-        if (GameAssets.instance?.showDebugHUD == true && BallsManager.instance is { } balls)
+        if (Ports.Hud.ShowsDebugReadouts && BallsManager.instance is { } balls)
         {
             balls.StopShowTime();
             balls.StopShowBallSpeed();
@@ -196,16 +195,16 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
     {
         if (IsInPlay())
         {
-            if (PlayState.Theme != Environment.THEME.PIRATE && !_isInGutter)
+            if (PlayState.Theme != Alley.THEME.PIRATE && !_isInGutter)
             {
                 var p = _transform.position;
                 if ((p.X < -0.6f || p.X > 0.6f) && p.Y < 0.1f)
                 {
                     _isInGutter = true;
-                    if (p.Z <= _sfxMaxGutterDropDistance && SFXManager.instance is { } sfx)
+                    if (p.Z <= _sfxMaxGutterDropDistance)
                     {
-                        sfx.Ball_EnterGutter();
-                        sfx.BallRollGutter();
+                        Sounds.Play(SoundCue.BALL_ENTER_GUTTER);
+                        Sounds.Play(SoundCue.BALL_ROLL_GUTTER);
                     }
                 }
             }
@@ -214,7 +213,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         {
             _wasInPlay = false;
             StopBallCoroutines();
-            if (PlayState.Theme == Environment.THEME.PIRATE && !PlayState.IsTutorial && !_isInGutter && !_hasEnteredPit && _transform.position.Y <= 0f)
+            if (PlayState.Theme == Alley.THEME.PIRATE && !PlayState.IsTutorial && !_isInGutter && !_hasEnteredPit && _transform.position.Y <= 0f)
                 _isInGutter = true;
         }
 
@@ -224,7 +223,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
             _rigidbody.MovePosition(_rigidbody.position + Vector3.UnitZ * Time.fixedDeltaTime * speed);
         }
 
-        if (PlayState.InGame && PlayState.Theme == Environment.THEME.PIRATE && !PlayState.IsTutorial)
+        if (PlayState.InGame && PlayState.Theme == Alley.THEME.PIRATE && !PlayState.IsTutorial)
         {
             _plankRide.Ride(_transform.position, _dockPlankMask);
             if (_isInWater)
@@ -243,10 +242,9 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
     {
         if (!PlayState.InGame) return;
         bool replay = PlayState.IsReplay;
-        var fx = ParticleEffectsManager.instance;
         if (other.CompareTag(Constants.DOCK_PLANK))
         {
-            if (!replay && _ballState == BALL_STATE.THROWN) SFXManager.instance?.BallOverPlank();
+            if (!replay && _ballState == BALL_STATE.THROWN) Sounds.Play(SoundCue.BALL_OVER_PLANK);
         }
         else if (other.CompareTag(Constants.WATER))
         {
@@ -256,14 +254,14 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
                 _waterHeight = other.transform.position.Y;
                 if (!_hasPlayedWaterSplash)
                 {
-                    SFXManager.instance?.BallWaterSplash();
-                    SFXManager.instance?.Stop_BallRoll();
+                    Sounds.Play(SoundCue.BALL_WATER_SPLASH);
+                    Sounds.Play(SoundCue.BALL_ROLL_STOP);
                 }
             }
             if (!_hasPlayedWaterSplash)
             {
                 _hasPlayedWaterSplash = true;
-                if (fx) fx!.PlayParticleType(_transform.position, ParticleEffectsManager.PARTICLE_TYPE.Particles_Water_Splash);
+                ParticleBursts.Play(ParticleBursts.PARTICLE_TYPE.Particles_Water_Splash, _transform.position);
             }
         }
         else if (other.CompareTag(Constants.CHOCOLATE_POOL))
@@ -272,8 +270,8 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
             _hasPlayedChocolatePoolSplash = true;
             var p = other.ClosestPointOnBounds(_transform.position);
             float speed = ReplayManager.instance?.GetCurrentReplaySpeed() ?? 1f;
-            if (fx) fx!.PlayParticleType(new Vector3(p.X, -0.225f, p.Z), ParticleEffectsManager.PARTICLE_TYPE.Particles_Chocolate_Pool_Splash, speed);
-            if (!replay) SFXManager.instance?.ChocolateSplashBall();
+            ParticleBursts.Play(ParticleBursts.PARTICLE_TYPE.Particles_Chocolate_Pool_Splash, new Vector3(p.X, -0.225f, p.Z), speed);
+            if (!replay) Sounds.Play(SoundCue.BALL_CHOCOLATE_SPLASH);
         }
     }
 
@@ -287,36 +285,35 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
     {
         if (!PlayState.InGame) return;
         bool replay = PlayState.IsReplay;
-        var sfx = SFXManager.instance;
         float v2 = GetVelocitySqrMagnitude();
         switch (collision.tag)
         {
             case Constants.PIT_GUTTER:
-                sfx?.Stop_Ball_RollGutter();
-                if (IsInPlay()) sfx?.Ball_PitGutter();
+                Sounds.Play(SoundCue.BALL_ROLL_GUTTER_STOP);
+                if (IsInPlay()) Sounds.Play(SoundCue.BALL_PIT_GUTTER);
                 break;
             case Constants.CUSHION:
                 if (!replay && !_hasHitCushion)
                 {
                     _hasHitCushion = true;
-                    if (_isInGutter) sfx?.BallHitCushionGutter();
-                    else sfx?.BallHitCushion();
+                    if (_isInGutter) Sounds.Play(SoundCue.BALL_HIT_CUSHION_GUTTER);
+                    else Sounds.Play(SoundCue.BALL_HIT_CUSHION);
                 }
                 break;
             case Constants.PINS_SWEEPER:
-                sfx?.SweeperHit();
+                Sounds.Play(SoundCue.SWEEPER_HIT);
                 break;
             case Constants.BUMPER:
-                if (!replay) sfx?.BallHitBumper(v2);
+                if (!replay) Sounds.Play(SoundCue.BALL_HIT_BUMPER, v2);
                 break;
             case Constants.PIT_FLOOR:
                 _isOnBelt = true;
                 break;
             case Constants.KICKBACK_PLATE:
-                if (!replay && PlayState.Theme == Environment.THEME.CANDY) sfx?.Ball_HitCoinKickback(v2);
+                if (!replay && PlayState.Theme == Alley.THEME.CANDY) Sounds.Play(SoundCue.BALL_HIT_COIN_KICKBACK, v2);
                 break;
             case Constants.DOCK_SUPPORT:
-                if (!replay) sfx?.BallHitWood(v2);
+                if (!replay) Sounds.Play(SoundCue.BALL_HIT_WOOD, v2);
                 break;
             case Constants.SAND:
                 if (_isInWater) { _sandContactCount = 0; break; }
@@ -325,22 +322,21 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
                     if (!_hasHitSand)
                     {
                         _hasHitSand = true;
-                        sfx?.BallHitSand(v2);
+                        Sounds.Play(SoundCue.BALL_HIT_SAND, v2);
                     }
-                    sfx?.BallRollSand();
+                    Sounds.Play(SoundCue.BALL_ROLL_SAND);
                 }
                 break;
             case Constants.STONE:
-                if (!replay) sfx?.BallHitStone(v2, 0.8f);
+                if (!replay) Sounds.Play(SoundCue.BALL_HIT_STONE, v2, 0.8f);
                 break;
             case Constants.CHOCOLATE_FOUNTAIN:
-                if (!replay) sfx?.BallHitFountain(v2);
+                if (!replay) Sounds.Play(SoundCue.BALL_HIT_FOUNTAIN, v2);
                 if (!_hasPlayedChocolateFountainSplash)
                 {
                     _hasPlayedChocolateFountainSplash = true;
                     float speed = ReplayManager.instance?.GetCurrentReplaySpeed() ?? 1f;
-                    if (ParticleEffectsManager.instance is { } fx && fx)
-                        fx.PlayParticleType(collision.ClosestPointOnBounds(_transform.position), ParticleEffectsManager.PARTICLE_TYPE.Particles_Chocolate_Fountain_Splash, speed);
+                    ParticleBursts.Play(ParticleBursts.PARTICLE_TYPE.Particles_Chocolate_Fountain_Splash, collision.ClosestPointOnBounds(_transform.position), speed);
                 }
                 break;
         }
@@ -353,10 +349,10 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         switch (collision.tag)
         {
             case Constants.LANE:
-                if (!replay) SFXManager.instance?.StopBallRollLane();
+                if (!replay) Sounds.Play(SoundCue.BALL_ROLL_LANE_STOP);
                 break;
             case Constants.GUTTER:
-                if (!replay) SFXManager.instance?.Stop_Ball_RollGutter();
+                if (!replay) Sounds.Play(SoundCue.BALL_ROLL_GUTTER_STOP);
                 break;
             case Constants.PIT_FLOOR:
                 _isOnBelt = false;
@@ -367,7 +363,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
                 else
                 {
                     _sandContactCount = Math.Max(0, _sandContactCount - 1);
-                    if (_sandContactCount == 0) SFXManager.instance?.StopBallRollSand();
+                    if (_sandContactCount == 0) Sounds.Play(SoundCue.BALL_ROLL_SAND_STOP);
                 }
                 break;
         }

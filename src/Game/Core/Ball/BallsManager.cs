@@ -50,7 +50,7 @@ public class BallsManager : Component
     {
         Instances<BallsManager>.Set(this);
         _ballFollowTransform = GetComponentInChildren<BallFollow>(true)?.transform;
-        LoadManager.instance?.GameLoaded += OnGameLoaded;
+        Ports.Session.GameLoaded += OnGameLoaded;
     }
 
     protected override void Start()
@@ -60,15 +60,15 @@ public class BallsManager : Component
 
     protected override void OnDestroy()
     {
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        Ports.Session.GameLoaded -= OnGameLoaded;
         Game.instance?.NextShot -= OnNextShot;
         Instances<BallsManager>.Clear(this);
     }
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
-        _ball = BallsAssetsManager.instance?.GetSelectedBall();
+        Ports.Session.GameLoaded -= OnGameLoaded;
+        _ball = Ports.Balls?.GetSelectedBall();
         Ball?.Activate(true, true, true);
         ResetBallStart();
         _replayData = new List<ReplayData>(REPLAYBUFFER);
@@ -151,19 +151,12 @@ public class BallsManager : Component
         if (ball is null) return;
         _lastBall = ball;
         ball.Launch(direction, force, forceMode);
-        var hud = GameHudController.instance;
-        if (GameAssets.instance?.showDebugHUD == true && hud is not null)
-        {
-            hud.ShowLaunchPosition(ball.GetPosition());
-            hud.ShowLaunchDirection(MathX.Angle(Vector3.UnitZ, new Vector3(direction.X, 0f, direction.Z)));
-            hud.ShowLaunchForce(force);
-        }
+        if (Ports.Hud.ShowsDebugReadouts)
+            Messages.Send(new ThrowReadout(ball.GetPosition(), MathX.Angle(Vector3.UnitZ, new Vector3(direction.X, 0f, direction.Z)), force));
         PinsManager.instance?.SetPreviousPins();
         bool tutorial = PlayState.IsTutorial;
         if (!tutorial) ReplayManager.instance?.CaptureReplay();
-        hud?.ShowGameHud(false, true);
-        hud?.ShowGameHudBottomBacking(false);
-        if (!tutorial && PlayState.Theme == Environment.THEME.CANDY) EnvironmentCandy.instance?.TriggerIdleAnimations(false);
+        Messages.Send(new BallReleased());
     }
 
     public void BallAddSpin(Vector3 direction, float ballSpinForce, ForceMode forceMode) => Ball?.AddSpin(direction, ballSpinForce, forceMode);
@@ -201,8 +194,7 @@ public class BallsManager : Component
         var tenth = new WaitForSeconds(0.1f);
         while (true)
         {
-            GameHudController.instance?.ShowBallSpeed(GetBallSpeed());
-            GameHudController.instance?.ShowBallAngularVelocity(GetBallAngularVelocitySqrMagnitude());
+            Messages.Send(new BallReadout(GetBallSpeed(), GetBallAngularVelocitySqrMagnitude()));
             yield return tenth;
         }
     }
@@ -212,7 +204,7 @@ public class BallsManager : Component
         var tenth = new WaitForSeconds(0.1f);
         while (true)
         {
-            GameHudController.instance?.ShowElapsedTime(Time.time - GetLaunchTime());
+            Messages.Send(new ShotTimeReadout(Time.time - GetLaunchTime()));
             yield return tenth;
         }
     }

@@ -80,7 +80,7 @@ public class CameraMain : CameraBase
     {
         if (GameMode.instance?.isEndOfGame == true) return;
         bool tutorial = PlayState.IsTutorial;
-        if (tutorial && TutorialAnimationController.instance is { } tut && tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.UNLOCK_GEAR)
+        if (tutorial && TutorialGuide.instance is { } tut && tut.GetState() == TutorialGuide.TUTORIAL_STATE.UNLOCK_GEAR)
             SetCameraStateImmediate(CAMERA_STATE.GEAR);
         else
             SetCameraStateImmediate(GetPickupBallCameraState());

@@ -44,19 +44,19 @@ public class BallCushion : Component
         // the hinge sits with the body (the engine joins the body on the joint's own object)
         _joint = GetComponent<HingeJoint>() ?? (transform.parent is { } p ? p.gameObject.GetComponent<HingeJoint>() : null);
         _replayData = new List<ReplayData>(REPLAYBUFFER);
-        LoadManager.instance?.GameLoaded += OnGameLoaded;
+        Ports.Session.GameLoaded += OnGameLoaded;
     }
 
     protected override void OnDestroy()
     {
         UnsubscribeReset();
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        Ports.Session.GameLoaded -= OnGameLoaded;
         Instances<BallCushion>.Clear(this);
     }
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        Ports.Session.GameLoaded -= OnGameLoaded;
         UnsubscribeReset();
         if (Game.instance is { } game)
         {
@@ -76,7 +76,7 @@ public class BallCushion : Component
     public void OnRestart()
     {
         UnsubscribeReset();
-        if (LoadManager.instance is not { } loader) return;
+        var loader = Ports.Session;
         loader.GameLoaded -= OnGameLoaded;
         loader.GameLoaded += OnGameLoaded;
     }

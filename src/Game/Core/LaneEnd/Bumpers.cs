@@ -26,9 +26,8 @@ public class Bumpers : Component
     {
         if (_animator is not null && !_animator.GetBool(ON_OFF_ID))
         {
-            var sfx = SFXManager.instance;
             bool tutorial = PlayState.IsTutorial;
-            if (sfx?.AreGameClipsLoaded() == true && !tutorial) sfx.BumpersRaise();
+            if (!tutorial) Sounds.Play(SoundCue.BUMPERS_RAISE);
             _animator.SetBool(ON_OFF_ID, true);
         }
         ShowUprights(true);
@@ -38,8 +37,7 @@ public class Bumpers : Component
     public void AnimateDown()
     {
         if (_animator is null || !_animator.GetBool(ON_OFF_ID)) return;
-        var sfx = SFXManager.instance;
-        if (sfx?.AreGameClipsLoaded() == true) sfx.BumpersLower();
+        Sounds.Play(SoundCue.BUMPERS_LOWER);
         _animator.SetBool(ON_OFF_ID, false);
     }
 

@@ -75,13 +75,7 @@ public class Catcher : Component, ITriggerHandler
             mode!.SetScore();
             mode.UpdateGameProgress();
         }
-        bool tutorial = PlayState.IsTutorial;
-        var hud = GameHudController.instance;
-        if (!tutorial && hud is not null)
-        {
-            if (hud.IsCalloutPlaying()) hud.SetPinIndicators();
-            else hud.ShowPinIndicators();
-        }
+        if (!PlayState.IsTutorial) Messages.Send(new PinIndicatorsWanted());
     }
 
     public void OnReplayCancelled(object? sender, EventArgs e)

@@ -28,7 +28,7 @@ public class LaneMachine : Component
     private int _targetPositionIndex;
     private bool _started;
     private AudioSource _audioSource = null!;
-    private SFXManager? _sfx;
+    private IPropSounds? _sfx;
 
     protected override void Awake()
     {
@@ -39,15 +39,15 @@ public class LaneMachine : Component
 
     protected override void OnDestroy()
     {
-        if (_sfx) _sfx!.MasterVolumeChange -= OnMasterVolumeChange;
+        if (_sfx is not null) _sfx.MasterVolumeChange -= OnMasterVolumeChange;
     }
 
     /// <summary>Once the alley's sounds are there, the motor's loop plays from the machine itself.</summary>
     private IEnumerator WaitForSounds()
     {
-        while (SFXManager.instance?.AreAlleyClipsLoaded() != true) yield return null;
-        _sfx = SFXManager.instance;
-        _sfx!.MasterVolumeChange += OnMasterVolumeChange;
+        while (Instances<IPropSounds>.Get()?.AreAlleyClipsLoaded() != true) yield return null;
+        _sfx = Instances<IPropSounds>.Get()!;
+        _sfx.MasterVolumeChange += OnMasterVolumeChange;
         _audioSource.clip = _sfx.GetOilMachineClip();
         _audioSource.volume = _sfx.GetMasterVolume();
         _audioSource.spatialBlend = 1f;

@@ -24,8 +24,8 @@ public class PinsSetterAnimationEvents : Component
         PinsManager.instance?.ReleasePins();
     }
 
-    [Message] public void PinSetterLower() => SFXManager.instance?.SetterLower();
-    [Message] public void PinSetterGrab() => SFXManager.instance?.SetterGrab();
-    [Message] public void PinSetterRelease() => SFXManager.instance?.SetterRelease();
-    [Message] public void PinSetterRaise() => SFXManager.instance?.SetterRaise();
+    [Message] public void PinSetterLower() => Sounds.Play(SoundCue.SETTER_LOWER);
+    [Message] public void PinSetterGrab() => Sounds.Play(SoundCue.SETTER_GRAB);
+    [Message] public void PinSetterRelease() => Sounds.Play(SoundCue.SETTER_RELEASE);
+    [Message] public void PinSetterRaise() => Sounds.Play(SoundCue.SETTER_RAISE);
 }

@@ -82,14 +82,14 @@ public class PinsSweeper : Component
             ChangeGraphicPlate();
         }
 
-        LoadManager.instance?.GameLoaded += OnGameLoaded;
+        Ports.Session.GameLoaded += OnGameLoaded;
     }
 
     protected override void OnDestroy()
     {
         if (_replayManager) _replayManager!.ReplayCancelled -= OnReplayCancelled;
         _replayManager = null;
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        Ports.Session.GameLoaded -= OnGameLoaded;
         _sweepGraphicPlate?.SetTextureOffset(_mainTexID, _originalGraphicPlateOffset);
         Instances<PinsSweeper>.Clear(this);
     }
@@ -97,7 +97,7 @@ public class PinsSweeper : Component
     // the game is loaded: the machine stops with a cancelled replay of this game
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        Ports.Session.GameLoaded -= OnGameLoaded;
         if (_replayManager) _replayManager!.ReplayCancelled -= OnReplayCancelled;
         _replayManager = ReplayManager.instance;
         if (_replayManager) _replayManager!.ReplayCancelled += OnReplayCancelled;
@@ -204,7 +204,7 @@ public class PinsSweeper : Component
     /// <summary>Joins the next game load, once.</summary>
     public void Setup()
     {
-        if (LoadManager.instance is not { } loader) return;
+        var loader = Ports.Session;
         loader.GameLoaded -= OnGameLoaded;
         loader.GameLoaded += OnGameLoaded;
     }

@@ -22,13 +22,13 @@ public class PitCurtain : Component
     {
         Instances<PitCurtain>.Set(this);
         _cloth = GetComponent<Cloth>();
-        LoadManager.instance?.GameLoaded += OnGameLoaded;
+        Ports.Session.GameLoaded += OnGameLoaded;
     }
 
     protected override void OnDestroy()
     {
         UnsubscribeReplay();
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        Ports.Session.GameLoaded -= OnGameLoaded;
         Instances<PitCurtain>.Clear(this);
     }
 
@@ -36,7 +36,7 @@ public class PitCurtain : Component
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        Ports.Session.GameLoaded -= OnGameLoaded;
         UnsubscribeReplay();
         if (ReplayManager.instance is { } replay)
         {
@@ -60,7 +60,7 @@ public class PitCurtain : Component
     [Message]
     public void OnRestart()
     {
-        if (LoadManager.instance is not { } loader) return;
+        var loader = Ports.Session;
         loader.GameLoaded -= OnGameLoaded;
         loader.GameLoaded += OnGameLoaded;
     }

@@ -27,7 +27,7 @@ public static class ModelLook
     /// <summary>Every material that reflects takes the alley's reflection cube.</summary>
     public static void SetSkybox(IReadOnlyList<MeshRenderer> renderers)
     {
-        var cube = Environment.instance?.skybox;
+        var cube = Alley.instance?.skybox;
         if (cube is null) return;
         foreach (var r in renderers)
             foreach (var m in r.sharedMaterials)

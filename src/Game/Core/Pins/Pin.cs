@@ -418,7 +418,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler, MaterialOutlin
     protected override void FixedUpdate()
     {
         if (!PlayState.InGame) return;
-        if (PlayState.Theme == Environment.THEME.PIRATE && !PlayState.IsTutorial)
+        if (PlayState.Theme == Alley.THEME.PIRATE && !PlayState.IsTutorial)
         {
             _plankRide.Ride(_centerOfMass, _dockPlankMask);
             if (_isInWater)
@@ -440,11 +440,10 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler, MaterialOutlin
             Vector3.Distance(_rigidbody.position, _lastPosition) > 0.01f)
         {
             _hasPlayedBallParticles = true;
-            if (ParticleEffectsManager.instance is { } fx && fx)
-                fx.PlayParticleType(_lastBallContactPoint, ParticleEffectsManager.PARTICLE_TYPE.Particles_Ball_Pin, ReplaySpeed, fx.myTransform, false);
+            ParticleBursts.Play(ParticleBursts.PARTICLE_TYPE.Particles_Ball_Pin, _lastBallContactPoint, ReplaySpeed);
             var balls = BallsManager.instance;
             if (balls) balls!.OnBallPinCollision();
-            if (!PlayState.IsReplay) SFXManager.instance?.Ball_Pin_Hit(GetVelocitySqrMagnitude() + _lastCollisionSqrMagnitude);
+            if (!PlayState.IsReplay) Sounds.Play(SoundCue.BALL_PIN_HIT, GetVelocitySqrMagnitude() + _lastCollisionSqrMagnitude);
             if (balls?.impactBonusActivated == true)
             {
                 _rigidbody.velocity *= balls.impactBonusPinVelocityFactor;
@@ -464,24 +463,23 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler, MaterialOutlin
     public void OnCollisionEnter(Collision collision)
     {
         if (!PlayState.InGame) return;
-        var sfx = SFXManager.instance;
         bool replay = PlayState.IsReplay;
         float own = GetVelocitySqrMagnitude();
         float other = collision.rigidbody is { } orb && orb ? orb.velocity.LengthSquared() : 0f;
         switch (collision.tag)
         {
             case Constants.PIN:
-                if (Timer(ref _pinCollisionTime) && !replay && sfx)
+                if (Timer(ref _pinCollisionTime) && !replay)
                 {
                     bool sweeping = PinsSweeper.instance?.IsSweeping() == true;
-                    sfx!.Pin_Hit(sweeping ? (own + other) * 0.25f : own + other);
+                    Sounds.Play(SoundCue.PIN_HIT, sweeping ? (own + other) * 0.25f : own + other);
                 }
                 break;
             case Constants.LANE:
-                if (Timer(ref _laneCollisionTime) && !replay && sfx)
+                if (Timer(ref _laneCollisionTime) && !replay)
                 {
-                    if (IsFallen()) sfx!.PinHitLane(own);
-                    else if (PinsSweeper.instance?.IsAnimationPickupSetOrSweepReset() == true) sfx!.PinPlacement();
+                    if (IsFallen()) Sounds.Play(SoundCue.PIN_HIT_LANE, own);
+                    else if (PinsSweeper.instance?.IsAnimationPickupSetOrSweepReset() == true) Sounds.Play(SoundCue.PIN_PLACEMENT);
                 }
                 break;
             case Constants.BALL:
@@ -493,31 +491,30 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler, MaterialOutlin
                     _lastBallContactPoint = collision.point;
                     _lastCollisionSqrMagnitude = other;
                     if (PlayState.IsTutorial &&
-                        TutorialAnimationController.instance is { } tut && tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.POCKET_SHOT)
+                        TutorialGuide.instance is { } tut && tut.GetState() == TutorialGuide.TUTORIAL_STATE.POCKET_SHOT)
                         PinsManager.instance?.PocketShot(collision.point);
                 }
                 break;
             case Constants.PINS_SWEEPER:
-                if (Timer(ref _sweeperCollisionTime) && sfx)
+                if (Timer(ref _sweeperCollisionTime))
                 {
-                    sfx!.SweeperHit();
-                    sfx.Pin_Hit(own + other);
+                    Sounds.Play(SoundCue.SWEEPER_HIT);
+                    Sounds.Play(SoundCue.PIN_HIT, own + other);
                 }
                 break;
             case Constants.KICKBACK_PLATE:
-                if (Timer(ref _kickbackCollisionTime) && !replay && sfx && PlayState.Theme == Environment.THEME.CANDY)
-                    sfx!.Pin_HitCoinKickback(own);
+                if (Timer(ref _kickbackCollisionTime) && !replay && PlayState.Theme == Alley.THEME.CANDY)
+                    Sounds.Play(SoundCue.PIN_HIT_COIN_KICKBACK, own);
                 break;
             case Constants.PIT_FLOOR:
                 _isOnBelt = true;
                 break;
             case Constants.CHOCOLATE_FOUNTAIN:
-                if (Timer(ref _fountainCollisionTime) && !replay && sfx) sfx!.PinHitFountain(own);
+                if (Timer(ref _fountainCollisionTime) && !replay) Sounds.Play(SoundCue.PIN_HIT_FOUNTAIN, own);
                 if (!_hasPlayedChocolateFountainSplash)
                 {
                     _hasPlayedChocolateFountainSplash = true;
-                    if (ParticleEffectsManager.instance is { } fx && fx)
-                        fx.PlayParticleType(collision.ClosestPointOnBounds(_rigidbody.position), ParticleEffectsManager.PARTICLE_TYPE.Particles_Chocolate_Fountain_Splash, ReplaySpeed, fx.myTransform, false);
+                    ParticleBursts.Play(ParticleBursts.PARTICLE_TYPE.Particles_Chocolate_Fountain_Splash, collision.ClosestPointOnBounds(_rigidbody.position), ReplaySpeed);
                 }
                 break;
             case Constants.SAND:
@@ -527,17 +524,16 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler, MaterialOutlin
                     if (!replay && !_hasHitSand)
                     {
                         _hasHitSand = true;
-                        if (sfx) sfx!.PinHitSand(own);
+                        Sounds.Play(SoundCue.PIN_HIT_SAND, own);
                     }
-                    if (ParticleEffectsManager.instance is { } fx && fx)
-                        fx.PlayParticleType(collision.point, ParticleEffectsManager.PARTICLE_TYPE.Particles_Sand_Splash, 1f, fx.myTransform, false);
+                    ParticleBursts.Play(ParticleBursts.PARTICLE_TYPE.Particles_Sand_Splash, collision.point, 1f);
                 }
                 break;
             case Constants.STONE:
-                if (!replay && sfx) sfx!.PinHitStone(own, 0.5f);
+                if (!replay) Sounds.Play(SoundCue.PIN_HIT_STONE, own, 0.5f);
                 break;
             default:
-                if (Timer(ref _otherCollisionTime) && !replay && sfx) sfx!.Pin_Hit_Default(own);
+                if (Timer(ref _otherCollisionTime) && !replay) Sounds.Play(SoundCue.PIN_HIT_DEFAULT, own);
                 break;
         }
     }
@@ -559,9 +555,8 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler, MaterialOutlin
             if (_hasPlayedChocolatePoolSplash) return;
             _hasPlayedChocolatePoolSplash = true;
             var p = other.ClosestPointOnBounds(_rigidbody.position);
-            if (ParticleEffectsManager.instance is { } fx && fx)
-                fx.PlayParticleType(new Vector3(p.X, -0.225f, p.Z), ParticleEffectsManager.PARTICLE_TYPE.Particles_Chocolate_Pool_Splash, ReplaySpeed, fx.myTransform, false);
-            if (!replay) SFXManager.instance?.ChocolateSplashPin();
+            ParticleBursts.Play(ParticleBursts.PARTICLE_TYPE.Particles_Chocolate_Pool_Splash, new Vector3(p.X, -0.225f, p.Z), ReplaySpeed);
+            if (!replay) Sounds.Play(SoundCue.PIN_CHOCOLATE_SPLASH);
         }
         else if (other.CompareTag(Constants.WATER))
         {
@@ -569,13 +564,12 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler, MaterialOutlin
             {
                 SetIsInWater(true);
                 _waterHeight = other.transform.position.Y;
-                if (!_hasPlayedWaterSplash) SFXManager.instance?.PinWaterSplash();
+                if (!_hasPlayedWaterSplash) Sounds.Play(SoundCue.PIN_WATER_SPLASH);
             }
             if (!_hasPlayedWaterSplash)
             {
                 _hasPlayedWaterSplash = true;
-                if (ParticleEffectsManager.instance is { } fx && fx)
-                    fx.PlayParticleType(_rigidbody.position, ParticleEffectsManager.PARTICLE_TYPE.Particles_Water_Splash, 1f, fx.myTransform, false);
+                ParticleBursts.Play(ParticleBursts.PARTICLE_TYPE.Particles_Water_Splash, _rigidbody.position, 1f);
             }
         }
     }

@@ -81,7 +81,7 @@ public partial class PinsManager : Component
         Instances<PinsManager>.Set(this);
         splitList = listOfSplits.InstantiateSplits;
         InstantiatePinPositions();
-        LoadManager.instance?.GameLoaded += OnGameLoaded;
+        Ports.Session.GameLoaded += OnGameLoaded;
     }
 
     protected override void Start()
@@ -102,7 +102,7 @@ public partial class PinsManager : Component
 
     protected override void OnDestroy()
     {
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        Ports.Session.GameLoaded -= OnGameLoaded;
         var game = Game.instance;
         if (game)
         {
@@ -137,23 +137,23 @@ public partial class PinsManager : Component
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        Ports.Session.GameLoaded -= OnGameLoaded;
         InstantiatePinPositions();
         _pins = new Pin?[NUM_PINS];
         _loadingPins = new Pin?[NUM_PINS];
         _previousPins = new bool[NUM_PINS];
         _fallenPinOrder = new int[NUM_PINS];
-        var assets = PinsAssetsManager.instance;
+        var assets = Ports.Pins;
         for (int i = 0; i < NUM_PINS; i++)
         {
-            _pins[i] = assets ? assets!.GetNextPin() : null;
+            _pins[i] = assets?.GetNextPin();
             _pins[i]?.SetPinNumber(i);
             _fallenPinOrder[i] = -1;
             SetPinActive(i, false, false);
         }
         for (int i = 0; i < NUM_PINS; i++)
         {
-            _loadingPins[i] = assets ? assets!.GetNextPin() : null;
+            _loadingPins[i] = assets?.GetNextPin();
             _loadingPins[i]?.SetPinNumber(i);
             SetLoadingPinActive(i, false, false);
         }
@@ -456,7 +456,7 @@ public partial class PinsManager : Component
 
     public void ResetPinsSetterParent(int pinNumber)
     {
-        var parent = PinsAssetsManager.instance?.transform;
+        var parent = Ports.Pins?.transform;
         _pins[pinNumber]?.SetParent(parent);
         _loadingPins[pinNumber]?.SetParent(parent);
     }

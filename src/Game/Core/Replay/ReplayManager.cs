@@ -124,7 +124,7 @@ public class ReplayManager : Component
         _numFrames = 0;
         _maxStartFrame = -1;
         _endFrame = -1;
-        SFXManager.instance?.CaptureReplay();
+        Messages.Send(new ReplayStep(ReplayStage.CAPTURE, 0));
     }
 
     /// <summary>The next free record of the snapshot pool.</summary>
@@ -230,7 +230,7 @@ public class ReplayManager : Component
     private void Countdown()
     {
         if (!isWaitingToPlayReplay) return;
-        if (GameHudController.instance is { } hud && (hud.IsCalloutPlaying() || hud.isPinsHudPlaying)) return;
+        if (Ports.Hud.IsShowingShot()) return;
         if (_waitToPlayReplayFrames < _waitToPlayReplayNumFrames)
         {
             _waitToPlayReplayFrames++;
@@ -247,7 +247,7 @@ public class ReplayManager : Component
         if (_numFrames >= MAX_CAPTURE_STEPS || _replayDataPool.Length - _replayDataIndex < BODIES_PER_STEP + PinsManager.NUM_PINS) return;
         PinsManager.instance?.StoreReplayData(_numFrames);
         BallsManager.instance?.StoreReplayData(_numFrames);
-        SFXManager.instance?.StoreReplayData(_numFrames);
+        Messages.Send(new ReplayStep(ReplayStage.STORE, _numFrames));
         BallCushion.instance?.StoreReplayData(_numFrames);
         float z = BallsManager.instance?.GetBallPosition().Z ?? 0f;
         if (!disableReplays)
@@ -276,7 +276,7 @@ public class ReplayManager : Component
         bool first = _replayCount == 0;
         PinsManager.instance?.PreReplay(first, _index);
         BallsManager.instance?.PreReplay(first, _index);
-        SFXManager.instance?.PreReplay(_index);
+        Messages.Send(new ReplayStep(ReplayStage.PREPARE, _index));
         BallCushion.instance?.PreReplay(_index);
         PitCurtain.instance?.ResetCloth();
         Catcher.instance?.PreReplay();
@@ -287,13 +287,13 @@ public class ReplayManager : Component
     private void Playback()
     {
         if (!isReplay) return;
-        if (TransitionsController.instance is { } shutter && shutter.IsTransitionInProgress()) return;
+        if (Ports.Shutter.IsMoving) return;
         if (_skipFrames <= 0)
         {
-            GameHudController.instance?.ShowReplayImage(true);
+            Messages.Send(new ReplayStepShown());
             PinsManager.instance?.PlayReplayData(_index);
             BallsManager.instance?.PlayReplayData(_index);
-            SFXManager.instance?.PlayReplayData(_index);
+            Messages.Send(new ReplayStep(ReplayStage.PLAY, _index));
             BallCushion.instance?.PlayReplayData(_index);
             _index++;
             if (IsTakeOver()) CheckReplayCount();
@@ -338,23 +338,14 @@ public class ReplayManager : Component
 
     private IEnumerator EndReplayRoutine(bool ended)
     {
-        var shutter = TransitionsController.instance;
-        shutter?.TransitionShutterClose();
-        while (TransitionsController.instance is { } s && s.IsTransitionInProgress()) yield return null;
+        Ports.Shutter.Close();
+        while (Ports.Shutter.IsMoving) yield return null;
         _replayCount = 0;
-        var hud = GameHudController.instance;
-        if (hud is not null)
-        {
-            hud.ShowReplayImage(false);
-            hud.ShowGameHud(true, false);
-            hud.ShowGameHudBottomBacking(true);
-            hud.ShowScoreboard(true);
-            hud.EnableExpandScoreboardButton(true);
-        }
+        Messages.Send(new ReplayOver());
         if (ended) ReplayEnded?.Invoke(this, EventArgs.Empty);
         else ReplayCancelled?.Invoke(this, EventArgs.Empty);
         isReplay = false;
         _isWaitingToEndReplay = false;
-        TransitionsController.instance?.TransitionShutterOpen();
+        Ports.Shutter.Open();
     }
 }

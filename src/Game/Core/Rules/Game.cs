@@ -66,17 +66,8 @@ public class Game : Component
         InputControl.instance?.OnGameAwake();
         if (PlayState.IsTutorial) AddComponent<GameModeTenPinTutorial>();
         else AddComponent<GameModeTenPin>();
-        RequestAds();
-    }
-
-    /// <summary>The network ads this game may show: the game-over and mid-game interstitials and the commercial break of its length.</summary>
-    private static void RequestAds()
-    {
-        if (Admob.instance is not { } ads) return;
-        ads.RequestInterstitial(AdMediation.LOCATION.GAMEOVER);
-        ads.RequestInterstitial(AdMediation.LOCATION.MIDGAME);
-        if (LoadManager.instance?.gameNumFrames == 5) ads.RequestCommercialBreakFrames5();
-        else ads.RequestCommercialBreak();
+        // the network ads this game may show are requested
+        Messages.Send(new GameStarting(Ports.Session.Frames));
     }
 
     protected override void Start()
@@ -98,7 +89,7 @@ public class Game : Component
         NextTurn += NextTurnLocal;
 
         PinsSweeper.instance?.SweepAnimationDone += OnSweepAnimationCancelledOrDone;
-        if (GameHudController.instance is { } hud && GameMode.instance is { } mode) hud.FrameShot(mode.GetShot());
+        if (GameMode.instance is { } mode) Messages.Send(new ShotNumberChanged(mode.GetShot()));
     }
 
     protected override void OnDestroy()
@@ -219,7 +210,7 @@ public class Game : Component
         ScoreManager.instance?.Initialize();
         CameraMain.instance?._targetTransform = BallsManager.instance?.GetBallTransform();
         ResetAll();
-        LoadManager.instance?.OnGameSetupDone();
+        Ports.Session.OnGameSetupDone();
         if (hideOilPatterns && transform.Find("FloorGroup") is { } floors)
             foreach (var r in floors.gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = false;
     }
@@ -236,7 +227,7 @@ public class Game : Component
     {
         if (showPins) ResetPins();
         ResetSpinControl();
-        GameHudController.instance?.ResetPinIndicators();
+        Messages.Send(new PinIndicatorsReset());
         ResetSpin();
         GameMode.instance?.Reset();
     }
@@ -245,8 +236,8 @@ public class Game : Component
     private static void ResetSpinControl()
     {
         bool tutorial = PlayState.IsTutorial;
-        if (tutorial) TutorialAnimationController.instance?.ShowSpinControl();
-        else GameHudController.instance?.ResetSpinControl();
+        if (tutorial) TutorialGuide.instance?.ShowSpinControl();
+        else Messages.Send(new SpinControlReset());
     }
 
     /// <summary>Stands the whole rack up, then lets the game mode apply its own pins.</summary>
@@ -270,22 +261,22 @@ public class Game : Component
     private IEnumerator EndOfShotRoutine()
     {
         yield return null;
-        while (GameHudController.instance is { } hud && (hud.IsCalloutPlaying() || hud.isPinsHudPlaying))
+        while (Ports.Hud.IsShowingShot())
             yield return null;
 
         // the lane goes behind the shutter while the game decides on a replay
-        TransitionsController.instance?.TransitionShutterClose();
-        while (TransitionsController.instance is { } closing && closing.IsTransitionInProgress())
+        Ports.Shutter.Close();
+        while (Ports.Shutter.IsMoving)
             yield return null;
 
         ReplayAvailable(false);
         while (ReplayManager.instance?.isWaitingToPlayReplay == true)
             yield return null;
-        TransitionsController.instance?.TransitionShutterOpen();
+        Ports.Shutter.Open();
 
         if (PlayState.IsReplay)
         {
-            GameHudController.instance?.StopCalloutParticles();
+            Messages.Send(new ReplayPlaying());
             while (PlayState.IsReplay)
                 yield return null;
         }
@@ -303,13 +294,7 @@ public class Game : Component
             mode.ReplayAvailable();
             return;
         }
-        var hud = GameHudController.instance;
-        if (hud is null) return;
-        hud.ShowGameHud(true, animateHud);
-        hud.ShowGameHudBottomBacking(true);
-        hud.ShowScoreboard(true);
-        hud.EnableExpandScoreboardButton(true);
-        hud.ShowCurrentPlayerScoreSheet(hud.currentPlayer);
+        Messages.Send(new HudBackAfterShot(animateHud));
     }
 
     /// <summary>Ends the game, or moves it on to the next turn and the next ball.</summary>
@@ -317,7 +302,6 @@ public class Game : Component
     {
         var mode = GameMode.instance;
         if (!mode) return;
-        var hud = GameHudController.instance;
 
         if (mode!.isEndOfGame)
         {
@@ -330,14 +314,14 @@ public class Game : Component
 
         if (!PlayState.IsTutorial)
         {
-            PIP.instance?.Show(true);
-            hud?.ShowGameHudBottomBacking(true);
+            Messages.Send(new PipShown(true));
+            Messages.Send(new HudBackingShown(true));
         }
 
         if (mode.isEndOfTurn)
         {
-            int players = LoadManager.instance?.gameNumPlayers ?? 0;
-            if (mode.GetPlayer() >= players) hud?.FrameCallouts(mode.GetFrame() + 1);
+            int players = Ports.Session.Players;
+            if (mode.GetPlayer() >= players) Messages.Send(new FrameCalloutWanted(mode.GetFrame() + 1));
             TriggerNextTurnEvent();
         }
         if (mode.isEndOfShot) TriggerNextShotEvent();
@@ -347,7 +331,7 @@ public class Game : Component
     {
         Reset(true);
         GameMode.instance?.NextTurn();
-        GameHudController.instance?.ResetPinIndicators();
+        Messages.Send(new PinIndicatorsReset());
     }
 
     private void NextShotLocal(object? sender, EventArgs e)
@@ -358,7 +342,7 @@ public class Game : Component
         ResetSpinControl();
         Catcher.instance?._caughtBall = false;
         Pit.instance?.ResetBallEnteredPit();
-        if (mode && GameHudController.instance is { } hud) hud.FrameShot(mode!.GetShot());
+        if (mode) Messages.Send(new ShotNumberChanged(mode!.GetShot()));
     }
 
     // ---- every frame: the developer throw key and the back key ----
@@ -369,49 +353,8 @@ public class Game : Component
         if (Input.backKeyDown) OnBackKey();
     }
 
-    private static void OnBackKey()
-    {
-        // an in-house interstitial over the game closes first, as its close button would
-        if (AdInterstitialController.instance is { } inHouse && inHouse.IsVisible())
-        {
-            inHouse.CloseAd(null, EventArgs.Empty);
-            return;
-        }
-        var menu = GameMenuController.instance;
-        if (menu is null) return;
-        var view = menu.CurrentView();
-        if (!view)
-        {
-            GameHudController.instance?.PauseGame(null, EventArgs.Empty);
-        }
-        else if (view == menu.GetGameOverView() || view == menu.GetGameOverMultiplayerView())
-        {
-            menu.ReturnToMainMenu();
-        }
-        else if (view == menu.GetConfirmationView() || view == menu.GetConfirmationRestartView() || view == menu.GetConfirmationMainMenuView())
-        {
-            menu.GetPreviousView();
-            if (menu.CurrentView() is { } top && top == menu.GetPauseView())
-            {
-                menu.SetToggles();
-                menu.AddToggles();
-            }
-        }
-        else if (view == menu.GetPauseView())
-        {
-            CurrencyBarController.instance?.ShowCurrencyBar(false);
-            menu.GetPreviousView();
-            menu.RemoveToggles();
-        }
-        else if (view == menu.GetLeaderboardController().GetLeaderboardView())
-        {
-            menu.GetLeaderboardController().Back(null, EventArgs.Empty);
-        }
-        else
-        {
-            GameHudController.instance?.PauseGame(null, EventArgs.Empty);
-        }
-    }
+    // the in-game menus answer the back key
+    private static void OnBackKey() => Messages.Send(new BackKeyPressed());
 
     // ---- raising the events ----
 

@@ -33,9 +33,9 @@ public abstract class GameMode : Component
     public static GameMode? instance => Instances<GameMode>.Get();
 
     /// <summary>The game's number of frames (N).</summary>
-    protected static int NumFrames => LoadManager.instance?.gameNumFrames ?? 0;
+    protected static int NumFrames => Ports.Session.Frames;
     /// <summary>The game's number of bowlers (P).</summary>
-    protected static int NumPlayers => LoadManager.instance?.gameNumPlayers ?? 0;
+    protected static int NumPlayers => Ports.Session.Players;
     protected static bool DebugStrike => Game.instance?.debugStrike == true;
 
     /// <summary>Whether the pin of that index belongs to the game.</summary>
@@ -143,17 +143,15 @@ public abstract class GameMode : Component
     /// </summary>
     public void CallEndOfGame()
     {
-        var hud = GameHudController.instance;
-        hud?.ShowGameHud(false, false);
+        Messages.Send(new GameHudShown(false, false));
 
         int score = ScoreManager.instance?.GetScore(1, NumFrames) ?? -1;
         var theme = PlayState.Theme;
-        var progress = SaveLoadManager.instance;
-        int best = progress.GetHighScore(theme);
+        var progress = Ports.Records;
+        int best = progress?.GetHighScore(theme) ?? 0;
 
-        var menu = GameMenuController.instance;
-        menu?.SetGameScores(score, best);
-        if (menu is null || !menu._eligibleForLeaderboards) return;
+        Messages.Send(new FinalScore(score, best));
+        if (progress is null || !Ports.Menus.EligibleForRecords) return;
 
         if (score > best) progress.SetHighScore(score, theme);
         if (score == 300) progress.PerfectGame(theme);

@@ -12,7 +12,7 @@ public class GameModeTenPinTutorial : GameMode
         _shotsPerTurn = 1;
         _pinsActive = new bool[PinsManager.NUM_PINS];
         Array.Fill(_pinsActive, true);
-        var alley = Environment.instance;
+        var alley = Alley.instance;
         if (alley)
         {
             alley!.EnableBumpers(true);
@@ -38,7 +38,7 @@ public class GameModeTenPinTutorial : GameMode
     public override void OnLaunchBall(object? sender, EventArgs e)
     {
         base.OnLaunchBall(sender, e);
-        PIP.instance?.Show(false);
+        Messages.Send(new PipShown(false));
     }
 
     public override void ResetPins()
@@ -54,10 +54,10 @@ public class GameModeTenPinTutorial : GameMode
         isEndOfTurn = true;
         isEndOfShot = true;
         PinsSweeper.instance?.SweepReset();
-        TutorialAnimationController.instance?.AdvanceTutorialState();
+        TutorialGuide.instance?.AdvanceTutorialState();
         Game.instance?.TriggerEndTurnEvent();
     }
 
     /// <summary>The sweep after a tutorial ball has run: the tutorial takes its next step.</summary>
-    public void Next(object? sender, IntEventArgs e) => TutorialAnimationController.instance?.Next();
+    public void Next(object? sender, IntEventArgs e) => TutorialGuide.instance?.Next();
 }

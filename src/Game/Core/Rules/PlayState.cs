@@ -17,8 +17,8 @@ public static class PlayState
     public static bool IsReplayOrPending => ReplayManager.instance?.IsOrPendingReplay() == true;
 
     /// <summary>The game loaded last is the tutorial.</summary>
-    public static bool IsTutorial => LoadManager.instance?.currentGameMode == Game.GAME_MODE.TUTORIAL;
+    public static bool IsTutorial => Ports.Session.Mode == Game.GAME_MODE.TUTORIAL;
 
     /// <summary>The theme of the alley the game is played in.</summary>
-    public static Environment.THEME Theme => LoadManager.instance?.currentTheme ?? Environment.THEME.STANDARD;
+    public static Alley.THEME Theme => Ports.Session.Theme;
 }

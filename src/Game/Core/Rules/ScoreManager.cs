@@ -74,9 +74,9 @@ public class ScoreManager : Component
     /// <summary>A new empty sheet for the bowlers and frames of this game.</summary>
     public void Initialize()
     {
-        var loader = LoadManager.instance;
-        int players = loader ? Math.Max(0, loader!.gameNumPlayers) : 0;
-        int frames = loader ? Math.Max(0, loader!.gameNumFrames) : 0;
+        var session = Ports.Session;
+        int players = Math.Max(0, session.Players);
+        int frames = Math.Max(0, session.Frames);
         numPlayers = players;
         numFrames = frames + 2;
         _scoreData = new ScoreData[players];
@@ -248,8 +248,8 @@ public class ScoreManager : Component
     /// </summary>
     public void SetScorePreview(int p, int f)
     {
-        var hud = GameHudController.instance;
-        if (hud is null || p < 0 || p >= numPlayers) return;
+        // the strip is the HUD's: with no HUD listening there is nothing to fill
+        if (!Messages.Heard<ScorePreviewCell>() || p < 0 || p >= numPlayers) return;
         var sheet = _scoreData[p].frameData;
         int n = GameFrames;
         int cell = 0;
@@ -260,7 +260,7 @@ public class ScoreManager : Component
         bool HasTotal(int label) => Frame(label) is { runningScore: >= 0 };
         string Total(int label) => Frame(label) is { runningScore: >= 0 } fd ? fd.runningScore.ToString(CultureInfo.InvariantCulture) : "";
         string FirstBall(int label) => Frame(label) is { } fd && fd.pins[0] >= 0 ? fd.pins[0].ToString(CultureInfo.InvariantCulture) : "";
-        void Cell(int label, string text) => hud.ScorePreview(cell++, label, text);
+        void Cell(int label, string text) => Messages.Send(new ScorePreviewCell(cell++, label, text));
 
         if (f >= 1)
         {
@@ -314,7 +314,7 @@ public class ScoreManager : Component
             }
         }
         if (f < n) Cell(f + 1, Frame(f + 1)?.displayPins[0] ?? "");
-        hud.ScorePreviewSize(cell);
+        Messages.Send(new ScorePreviewSized(cell));
     }
 
     /// <summary>Writes the whole sheet to the debug log.</summary>

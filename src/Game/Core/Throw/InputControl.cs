@@ -60,8 +60,8 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     private Vector3 _throwDirectionEnd;
     private SceneObject? _lineRendererObject;
 
-    private static TutorialAnimationController? Tutorial => PlayState.IsTutorial ? TutorialAnimationController.instance : null;
-    private static bool DebugHud => GameAssets.instance?.showDebugHUD == true;
+    private static TutorialGuide? Tutorial => PlayState.IsTutorial ? TutorialGuide.instance : null;
+    private static bool DebugHud => Ports.Hud.ShowsDebugReadouts;
 
     protected override void Awake()
     {
@@ -115,31 +115,14 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
 
 
     /// <summary>A menu, a dialog or the commercial-break offer over the lane keeps the finger from the ball and the spin control.</summary>
-    private static bool MenuIsUp() => GameMenuController.instance?.IsBlockingInput() == true;
+    private static bool MenuIsUp() => Ports.Menus.IsBlockingInput();
 
     public void OnPointerDown(PointerEventData e)
     {
         if (MenuIsUp()) return;
-        var hud = GameHudController.instance;
-        if (hud is not null)
-        {
-            if (hud.IsProTipsVisible())
-            {
-                hud.HideProTips();
-                hud.ShowFrameCallouts();
-            }
-            else hud.HideFrameCallouts();
-            hud.ShowGameHudBottomBacking(false);
-            if (hud.scoreboardExpanded)
-            {
-                hud.ExpandScoreboard();
-                PIP.instance?.Show(true);
-                hud.ShowScoreboard(true);
-                hud.EnableExpandScoreboardButton(true);
-            }
-        }
+        Messages.Send(new LaneTouched());
 
-        if (PlayState.IsReplayOrPending && (hud is null || (!hud.IsCalloutPlaying() && !hud.isPinsHudPlaying)))
+        if (PlayState.IsReplayOrPending && !Ports.Hud.IsShowingShot())
         {
             ReplayManager.instance?.CancelReplay();
             return;
@@ -148,8 +131,8 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         var tut = Tutorial;
         if (tut is not null)
         {
-            if (tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.POCKET_SHOT) return;
-            if (tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.UNLOCK_GEAR)
+            if (tut.GetState() == TutorialGuide.TUTORIAL_STATE.POCKET_SHOT) return;
+            if (tut.GetState() == TutorialGuide.TUTORIAL_STATE.UNLOCK_GEAR)
             {
                 // touches before the showcase is out (during the sweep after the scripted shot) do nothing
                 if (!tut.isGearShowcaseShown) return;
@@ -163,7 +146,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         var hit = e.pointerCurrentRaycast.gameObject!;
         if (hit.CompareTag(Constants.SPIN_CONTROL))
         {
-            hud?.BeginSpinControlInput(e.pointerCurrentRaycast.worldPosition.X);
+            Messages.Send(new SpinInput(SpinInput.PHASE.BEGIN, e.pointerCurrentRaycast.worldPosition.X));
             tut?.EndWaitForSwipeSideways();
         }
         else if (hit.CompareTag(Constants.FLOOR_DETECTION))
@@ -180,7 +163,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     private bool IgnoreMoveOrRelease()
     {
         if (PlayState.IsReplay) return true;
-        if (Tutorial is { } tut && tut.GetState() == TutorialAnimationController.TUTORIAL_STATE.POCKET_SHOT) return true;
+        if (Tutorial is { } tut && tut.GetState() == TutorialGuide.TUTORIAL_STATE.POCKET_SHOT) return true;
         return !CanBallBeThrown();
     }
 
@@ -193,14 +176,13 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         }
         if (IgnoreMoveOrRelease() || !HitSomething(e)) return;
         var hit = e.pointerCurrentRaycast.gameObject!;
-        var hud = GameHudController.instance;
         if (hit.CompareTag(Constants.SPIN_CONTROL))
         {
-            hud?.MoveSpinControlInput(e.pointerCurrentRaycast.worldPosition.X);
+            Messages.Send(new SpinInput(SpinInput.PHASE.MOVE, e.pointerCurrentRaycast.worldPosition.X));
             return;
         }
         TouchMove(e.position, e.delta, e.pointerId);
-        hud?.HideFrameCallouts();
+        Messages.Send(new LaneDragged());
     }
 
     /// <summary>
@@ -216,7 +198,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
             return;
         }
         if (IgnoreMoveOrRelease()) return;
-        GameHudController.instance?.EndSpinControlInput();
+        Messages.Send(new SpinInput(SpinInput.PHASE.END, 0f));
         var hit = HitSomething(e) ? e.pointerCurrentRaycast.gameObject : null;
         if (hit is null || !hit.CompareTag(Constants.SPIN_CONTROL)) TouchEnd(e.position, e.pointerId);
         else if (Tutorial is { } tut) tut.waitForInputSwipeSideways = false;
@@ -237,14 +219,10 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         _fingerId = e.pointerId;
         if (!TutorialGate()) return;
         var balls = BallsManager.instance;
-        var hud = GameHudController.instance;
         if (!PlayState.IsTutorial || TutorialWaitsForThrow())
         {
             _isBallControlInput = true;
-            PIP.instance?.Show(false);
-            hud?.ShowGameHud(false, true);
-            hud?.EnableExpandScoreboardButton(false);
-            hud?.ShowSpinControl(false);
+            Messages.Send(new BallPickedUp());
             if (_cameraMain is not null && balls is not null) _cameraMain.SetTarget(balls.GetBallTransform());
             _ballBeginPosition = balls?.GetBallPosition() ?? Vector3.Zero;
             var sp = _camera?.WorldToScreenPoint(_ballBeginPosition) ?? Vector3.Zero;
@@ -257,13 +235,8 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
             _swipeDistance = 0f;
             SetThrowDirectionOrigin(_ballBeginPosition);
             _cameraMain?.SetCameraState(_cameraMain.GetPickupBallCameraState());
-            if (CandyAlley is { } candy) candy.GummyBears_FollowBall();
         }
-        if (hud is not null)
-        {
-            if (hud.scoreboardExpanded) hud.ExpandScoreboard();
-            hud.ShowGameHudBottomBacking(false);
-        }
+        Messages.Send(new GestureBegan());
     }
 
     private void TouchMove(Vector2 p, Vector2 delta, int fingerId)
@@ -340,9 +313,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         SetThrowDirectionEnd(aim);
 
         float percent = MathF.Min(CalculateForceFromControl() / maxInputForce, 1f);
-        var hud = GameHudController.instance;
-        hud?.ShowLaunchPercentage(percent);
-        hud?.ShowLaunchMaxText(percent);
+        Messages.Send(new ThrowPowerChanged(percent));
     }
 
     /// <summary>The force the gesture would give now, with the shot-sensitivity multiplier; not clamped.</summary>
@@ -353,7 +324,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         float force = minInputForce + (maxInputForce - minInputForce) * c - (1f - c) * 7.142857f;
         float pullBack = maxPullBackLength != 0f ? MathF.Min(2f * l / maxPullBackLength, 1f) * 0.3f + 0.7f : 0.7f;
         force *= pullBack;
-        if (DebugHud) GameHudController.instance?.ShowLaunchForceSwipeFactor(force);
+        if (DebugHud) Messages.Send(new SwipeReadout(force));
         return force * _inputSensitivity.Y;
     }
 
@@ -370,19 +341,12 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         bool valid = CalculateForceFromControl() > 0.25f
                      && _swipeDistance - _inputPullBackLength >= 1.0f
                      && p.Y - _inputBeginPosition.Y > 0.5f * _density;
-        var hud = GameHudController.instance;
         var tut = Tutorial;
         if (!valid)
         {
             _cameraMain?.SetCameraState(_cameraMain.GetPickupBallCameraState());
-            if (!PlayState.IsTutorial || tut?.GetState() == TutorialAnimationController.TUTORIAL_STATE.SWIPE_SIDEWAYS) hud?.ShowSpinControl(true);
-            if (!PlayState.IsTutorial && hud is not null)
-            {
-                PIP.instance?.Show(true);
-                hud.ShowGameHud(true, true);
-                hud.ShowScoreboard(true);
-                hud.EnableExpandScoreboardButton(true);
-            }
+            bool tutorial = PlayState.IsTutorial;
+            Messages.Send(new ThrowRefused(!tutorial || tut?.GetState() == TutorialGuide.TUTORIAL_STATE.SWIPE_SIDEWAYS, !tutorial));
         }
         else if (!PlayState.IsTutorial || TutorialWaitsForThrow())
         {
@@ -401,12 +365,8 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         }
         _isBallControlInput = false;
         _fingerId = NO_FINGER;
-        CandyAlley?.GummyBears_Idle(false);
+        Messages.Send(new GestureEnded());
     }
-
-    /// <summary>The candy garden's root, in a candy game outside the tutorial; otherwise none.</summary>
-    private static EnvironmentCandy? CandyAlley =>
-        !PlayState.IsTutorial && PlayState.Theme == Environment.THEME.CANDY ? EnvironmentCandy.instance : null;
 
     /// <summary>
     /// Ends the gesture in progress without a throw (a menu opened over the lane): the ball is let go and
@@ -415,13 +375,13 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     public void AbortGesture()
     {
         _moveBall = false;
-        GameHudController.instance?.EndSpinControlInput();
+        Messages.Send(new SpinInput(SpinInput.PHASE.END, 0f));
         if (_isBallControlInput)
         {
             BallsManager.instance?.SetBallState(BallGame.BALL_STATE.DEFAULT);
             _cameraMain?.SetCameraState(_cameraMain.GetPickupBallCameraState());
-            if (!PlayState.IsTutorial || Tutorial?.GetState() == TutorialAnimationController.TUTORIAL_STATE.SWIPE_SIDEWAYS)
-                GameHudController.instance?.ShowSpinControl(true);
+            if (!PlayState.IsTutorial || Tutorial?.GetState() == TutorialGuide.TUTORIAL_STATE.SWIPE_SIDEWAYS)
+                Messages.Send(new SpinControlShown(true));
         }
         _isBallControlInput = false;
         _fingerId = NO_FINGER;

@@ -91,7 +91,7 @@ public class SpinControl : Component
         _targetColor = interactionColour;
         beginInputPositionX = inputPositionX;
         beginControlValue = _controlValue;
-        SFXManager.instance?.SpinControl_Begin();
+        Sounds.Play(SoundCue.SPIN_CONTROL_BEGIN);
     }
 
     /// <summary>A drag, relative to where the touch went down.</summary>
@@ -233,11 +233,8 @@ public class SpinControl : Component
             _displayedValue = Math.Clamp(MathX.MoveTowards(_displayedValue, _controlValue, step), -_inputMax, _inputMax);
             UpdateSpinControl(_displayedValue);
             float left = _controlValue - _displayedValue;
-            if (SFXManager.instance is { } sfx && sfx)
-            {
-                if (MathF.Abs(left) > 0.0001f) sfx.SpinControl_Move(4f * left, _displayedValue);
-                else sfx.SpinControl_End();
-            }
+            if (MathF.Abs(left) > 0.0001f) Sounds.Play(SoundCue.SPIN_CONTROL_MOVE, 4f * left, _displayedValue);
+            else Sounds.Play(SoundCue.SPIN_CONTROL_END);
         }
 
         // texture scroll

@@ -38,5 +38,5 @@ public sealed class AlleyLook
     }
 
     /// <summary>The look of the loaded alley's lane; the standard hall's when no alley is there.</summary>
-    public static AlleyLook Current => Environment.instance?.look ?? Standard();
+    public static AlleyLook Current => Alley.instance?.look ?? Standard();
 }

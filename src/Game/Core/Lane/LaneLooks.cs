@@ -25,9 +25,13 @@ public static class LaneLooks
         return Cache.hallCube ??= new Cubemap(new Color(0.62f, 0.56f, 0.48f), new Color(0.22f, 0.18f, 0.16f), new Color(0.5f, 0.36f, 0.22f), "Hall");
     }
 
+    /// <summary>The glossy floor's shader, and the plain one machines with little graphics memory draw it with.</summary>
+    public const string REFLECTION_SHADER = "Realtime Reflections/PlanarReflection with Shadows";
+    public const string LOW_END_SHADER = "Mobile/Diffuse";
+
     /// <summary>The glossy shader of the lanes and gutters, and the plain one they take on machines with little graphics memory.</summary>
-    public static readonly Shader ReflectiveFloorShader = Shader.Define(EnvironmentStandard.REFLECTION_SHADER, ShaderKind.Lit);
-    public static readonly Shader LowEndFloorShader = Shader.Define(EnvironmentStandard.LOW_END_SHADER, ShaderKind.LitDiffuse);
+    public static readonly Shader ReflectiveFloorShader = Shader.Define(REFLECTION_SHADER, ShaderKind.Lit);
+    public static readonly Shader LowEndFloorShader = Shader.Define(LOW_END_SHADER, ShaderKind.LitDiffuse);
 
     /// <summary>Whether this run draws (a headless run makes no textures).</summary>
     public static bool Draws => !Runtime.Current.IsHeadless;
