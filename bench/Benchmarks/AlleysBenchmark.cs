@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tenpin.Engine;
-using static Tenpin.Environment;
+using static Tenpin.Alleys.Environment;
 
 namespace Tenpin.Benchmarks;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tenpin.Engine;
-using static Tenpin.ParticleEffectsManager;
+using static Tenpin.Effects.ParticleEffectsManager;
 
 namespace Tenpin.Benchmarks;
 

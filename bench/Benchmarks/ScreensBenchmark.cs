@@ -12,7 +12,7 @@ internal static class WidgetScreen
 
     public static Canvas Build()
     {
-        var canvas = global::Tenpin.ScreenCanvas.Create("Widgets", null, global::Tenpin.ScreenCanvas.SCENE_ORDER);
+        var canvas = global::Tenpin.UI.ScreenCanvas.Create("Widgets", null, global::Tenpin.UI.ScreenCanvas.SCENE_ORDER);
         var root = canvas.gameObject;
         for (int row = 0; row < Rows; row++)
             for (int col = 0; col < Columns; col++)
@@ -68,8 +68,8 @@ internal static class BootBench
     {
         var host = new HeadlessHost(global::Tenpin.Program.Seed) { FrameTime = frameTime };
         global::Tenpin.Program.AddModules(host.Runtime, new InputModule(null, host.Runtime));
-        global::Tenpin.GameScenes.RegisterAll(host.Runtime);
-        host.Runtime.Scenes.Load(global::Tenpin.Constants.SCENE_BOOT);
+        global::Tenpin.Flow.GameScenes.RegisterAll(host.Runtime);
+        host.Runtime.Scenes.Load(global::Tenpin.Core.Constants.SCENE_BOOT);
         host.Step(2);
         return host;
     }
@@ -113,7 +113,7 @@ public class ScreenStackBenchmark
         }
         host.Runtime.Build(() =>
         {
-            global::Tenpin.GameMenuPanels.Build(new SceneObject("Menus"));
+            global::Tenpin.InGame.GameMenuPanels.Build(new SceneObject("Menus"));
             return 0;
         });
         var panels = SceneObject.Find("Menus/UI/Canvas - Overlay")!.GetComponentsInChildren<MenuPanelViewPresenter>();
@@ -198,7 +198,7 @@ public class WidgetScreenDrawBenchmark
         if (!BenchWindow.Open("screens bench")) return;
         runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = global::Tenpin.Program.Seed });
         GameBench.Start(runtime, () => { BenchWindow.Frame(runtime); return true; }, draw: true);
-        for (int i = 0; i < 200 && global::Tenpin.LoadingScreenController.instance!.IsLoadingScreenVisible(); i++) BenchWindow.Frame(runtime);
+        for (int i = 0; i < 200 && global::Tenpin.UI.LoadingScreenController.instance!.IsLoadingScreenVisible(); i++) BenchWindow.Frame(runtime);
         widgets = runtime.Build(WidgetScreen.Build);
         for (int i = 0; i < 30; i++) BenchWindow.Frame(runtime);
     }
@@ -235,7 +235,7 @@ public class LoadingScreenBenchmark
     public void Setup()
     {
         up = BootBench.Start();
-        global::Tenpin.LoadingScreenController.instance!.ShowLoadingScreen(true);
+        global::Tenpin.UI.LoadingScreenController.instance!.ShowLoadingScreen(true);
         // past the intro, into the cycles
         up.Step(120);
         down = BootBench.Start();

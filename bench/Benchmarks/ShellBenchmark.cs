@@ -45,7 +45,7 @@ public class StartToFrontEndBenchmark
         {
             // frames spent in the fixed waits: the loading screen's first second, and its run-out once the loads are done
             bool inWait = LoadingScreenController.instance?.IsLoadingScreenVisible() == true &&
-                          (Tenpin.FE.instance is null ? SceneObject.Find(Constants.SCENE_BOOT_ASSETS) is null : Tenpin.FE.instance.isLoaded);
+                          (Tenpin.FrontEnd.FE.instance is null ? SceneObject.Find(Constants.SCENE_BOOT_ASSETS) is null : Tenpin.FrontEnd.FE.instance.isLoaded);
             var before = clock.Elapsed.TotalSeconds;
             BenchWindow.Frame(runtime);
             if (inWait || waiting) waits += clock.Elapsed.TotalSeconds - before;
@@ -55,7 +55,7 @@ public class StartToFrontEndBenchmark
     }
 
     private bool Reached() => Frame == Until.FrontEndLoaded
-        ? Tenpin.FE.instance is { isLoaded: true }
+        ? Tenpin.FrontEnd.FE.instance is { isLoaded: true }
         : GameStateManager.instance?.gameState == GameStateManager.GAME_STATE.FE;
 
     [GlobalCleanup]

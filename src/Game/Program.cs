@@ -1,4 +1,7 @@
 using Tenpin.Engine;
+using Tenpin.Flow;
+using Tenpin.FrontEnd;
+using Tenpin.Online;
 
 namespace Tenpin;
 

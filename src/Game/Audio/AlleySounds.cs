@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 /// <summary>
 /// The themed alleys' own sounds: the cosmic alley's zaps, shimmers and divider hum; the candy garden's

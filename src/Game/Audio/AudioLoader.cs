@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.Flow;
+
+namespace Tenpin.Audio;
 
 /// <summary>
 /// What the sound-effect and music loaders share: turning a label load into a clip array and giving

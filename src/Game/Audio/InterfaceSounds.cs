@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 /// <summary>
 /// The sounds of the screens and the shot callouts: clicks, swishes, coin chimes, the tings of the

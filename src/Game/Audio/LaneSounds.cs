@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 /// <summary>
 /// The sounds of the lane: the ball's drop, roll and thuds, the pins' clatter graded by strength, the

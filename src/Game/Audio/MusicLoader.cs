@@ -1,6 +1,7 @@
 using System.Collections;
+using Tenpin.Alleys;
 
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 /// <summary>Fetches the music set of one alley theme at a time and gives it back; the music manager plays it.</summary>
 public class MusicLoader : AudioLoader

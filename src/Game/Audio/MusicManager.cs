@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.Alleys;
+
+namespace Tenpin.Audio;
 
 /// <summary>
 /// The one music player: it walks the loaded alley's playlist, a track after the other and the first

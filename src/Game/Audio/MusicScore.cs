@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 /// <summary>
 /// One music track being written: a tempo, a metre and a number of whole bars, two buses (the centre

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 /// <summary>
 /// The alleys' music, written in code: two tracks per alley, each sixteen whole bars of chords, bass,

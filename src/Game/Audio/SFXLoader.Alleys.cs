@@ -1,6 +1,7 @@
 using System.Collections;
+using Tenpin.Alleys;
 
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 /// <summary>The alley group: the clips of exactly one alley theme, and the listener's reverb for it.</summary>
 public partial class SFXLoader

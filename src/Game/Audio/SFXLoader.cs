@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 /// <summary>
 /// Every clip the sound effects play, in fields, fetched from the asset store in fixed groups at the

@@ -1,6 +1,8 @@
 using System.Collections;
+using Tenpin.Alleys;
+using Tenpin.Flow;
 
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 /// <summary>
 /// The voice of a shot result and the alleys' ambience: the announcer says the line half a second after

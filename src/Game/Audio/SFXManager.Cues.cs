@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 public partial class SFXManager
 {

@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.Alleys;
+
+namespace Tenpin.Audio;
 
 /// <summary>
 /// The sound of the shot replay: at every captured step a snapshot of the whole voice pool, and during a

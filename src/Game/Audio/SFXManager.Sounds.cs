@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.Flow;
+
+namespace Tenpin.Audio;
 
 /// <summary>
 /// The named sounds: one operation per event of the game and its screens, each with its clip (or a

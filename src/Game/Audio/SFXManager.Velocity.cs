@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 /// <summary>
 /// Sounds whose strength follows a speed: impacts of the ball and the pins (how loud, which clip of a

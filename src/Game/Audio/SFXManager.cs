@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Tenpin.Flow;
 
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 /// <summary>
 /// The game's sound effects: every named sound of the game ends here, on the first idle voice of one

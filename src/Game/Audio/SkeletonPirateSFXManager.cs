@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 /// <summary>
 /// The pirate cave's skeleton: its teeth, its metal cup and its coins sound from where it stands, on a

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 /// <summary>
 /// Every sound of the game in the asset store: each single clip under its key, each clip of a set under

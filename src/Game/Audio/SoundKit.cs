@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 /// <summary>
 /// The building blocks our sounds are made of, over the engine's synthesizer: ringing partials, knocks,

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Audio;
 
 /// <summary>
 /// The spoken lines, rendered once by a speech synthesizer into the game data folder

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>The game's shared vocabulary: scene, alley, tag and layer names, animator names, preference keys, numbers and log texts.</summary>
 public static class Constants

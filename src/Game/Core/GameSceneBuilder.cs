@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// Builds the "Game" scene: the lane at real size as one body with its friction zones, the gutters,

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The engine layer numbers the game uses for colliders, ray tests and cameras, looked up by layer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>The game's interpolation helpers; <c>value</c> is the interpolation parameter.</summary>
 public static class MathS

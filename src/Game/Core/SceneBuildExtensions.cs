@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>Scene builders set a component's design-time fields before its creation callback runs.</summary>
 public static class SceneBuildExtensions

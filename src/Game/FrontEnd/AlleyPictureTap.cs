@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>Hands a release on an alley picture of the alley screen to the screen (a drag of the row takes the gesture instead).</summary>
 public class AlleyPictureTap : Component, IPointerDownHandler, IPointerUpHandler

@@ -1,7 +1,8 @@
 using System.Numerics;
 using RColor = Raylib_cs.Color;
+using Tenpin.Alleys;
 
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The alleys' pictures for the gear screens, painted by code: a look down the lane from the approach,

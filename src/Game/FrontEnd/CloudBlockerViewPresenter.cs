@@ -1,6 +1,8 @@
 using System.Collections;
+using Tenpin.Progress;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// A full-screen cover for a save to the cloud: a phone sending to a cloud with progress dots, then a

@@ -1,4 +1,8 @@
-namespace Tenpin;
+using Tenpin.Audio;
+using Tenpin.Flow;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The front end's first-run dialogs and the cloud-backup prompts. On the very first run the training
@@ -148,8 +152,8 @@ public sealed class ConfirmationController
     {
         if (!Acts(sender)) return;
         SFXManager.instance?.Menu_SelectStandard();
-        if (global::Tenpin.GooglePlay.IsSignedIn()) FEController.instance?.GetPreviousView();
-        else global::Tenpin.GooglePlay.ShowWindow();
+        if (global::Tenpin.Services.GooglePlay.IsSignedIn()) FEController.instance?.GetPreviousView();
+        else global::Tenpin.Services.GooglePlay.ShowWindow();
     }
 
     public void CloudDecline(object? sender, EventArgs e)

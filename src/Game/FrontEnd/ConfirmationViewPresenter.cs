@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// A dialog that asks the player to confirm: an icon button, a title, its texts and pictures, an optional

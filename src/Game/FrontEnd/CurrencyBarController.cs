@@ -1,4 +1,10 @@
-namespace Tenpin;
+using Tenpin.Audio;
+using Tenpin.Flow;
+using Tenpin.InGame;
+using Tenpin.Progress;
+using Tenpin.Services;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The gold counter bar's controller, made by the application root at start and kept for the whole run.

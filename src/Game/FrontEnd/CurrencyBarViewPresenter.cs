@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The gold counter at the top right of the screen, in the boot scene so it outlives every scene change:

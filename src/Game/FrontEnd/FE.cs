@@ -1,6 +1,10 @@
 using System.Collections;
+using Tenpin.Ads;
+using Tenpin.Gear;
+using Tenpin.Services;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The root of the front-end scene, on the object "FE": when the scene starts it makes the front-end

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tenpin.InGame;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// Builds the front end's dialogs on its canvas ("FE/UI/Canvas"): the first run's welcome and training

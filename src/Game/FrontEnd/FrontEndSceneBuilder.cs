@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// Builds the front-end scene: the root "FE" with its component, the screens' canvas "FE/UI/Canvas"

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The pieces the front-end screens are laid out with, in the game's look: a panel's window and title,

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>The state of a gear detail screen (ball, pin or alley) for the item it shows.</summary>
 public enum GEAR_ITEM_STATE

@@ -1,4 +1,9 @@
-namespace Tenpin;
+using Tenpin.Audio;
+using Tenpin.Flow;
+using Tenpin.Progress;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The single-player setup's controller: the game's length, remembered between runs, and Play, which

@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The single-player setup: the length of the game (3, 5 or 10 frames, the 3 only for players with a

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Tenpin.Alleys;
+using Tenpin.Flow;
+using Tenpin.Progress;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The alley screen: the five alleys side by side in a horizontal scroll view. The row snaps to the

@@ -1,6 +1,9 @@
 using System.Globalization;
+using Tenpin.Alleys;
+using Tenpin.Gear;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The ball screen: the ball the carousel faces, with its counter, title, stats, spinning hook icon,

@@ -1,4 +1,12 @@
-namespace Tenpin;
+using Tenpin.Alleys;
+using Tenpin.Audio;
+using Tenpin.Flow;
+using Tenpin.Gear;
+using Tenpin.Progress;
+using Tenpin.Services;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The controller of the gear screens: the hub and the ball, pin and alley screens. It wires their

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// Builds the gear screens' panels on the front-end canvas: the hub, the ball, pin and alley screens,

@@ -1,6 +1,9 @@
 using System.Globalization;
+using Tenpin.Alleys;
+using Tenpin.Gear;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The pin screen: the pin the carousel faces, with its counter, title, stats (the coating rows only for

@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The widgets of a gear detail screen that follow its <see cref="GEAR_ITEM_STATE"/>, and the one rule of

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The gear screens' texts: counters, the hook read-out and the titles, whose first letters are drawn

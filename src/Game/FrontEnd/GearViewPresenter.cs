@@ -1,4 +1,8 @@
-namespace Tenpin;
+using Tenpin.Alleys;
+using Tenpin.Gear;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The gear hub: the player's name, and the alley, ball and pin in use with their counters, approval

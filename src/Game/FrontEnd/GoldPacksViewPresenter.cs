@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>The gold packs screen: a few lines on how to earn gold, the free-gold video button and Back.</summary>
 public sealed class GoldPacksViewPresenter : AnimatedViewPresenter

@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>The info panel: a few lines about the game and a scrolling list of the maker's other games, each a button to its page.</summary>
 public sealed class InfoViewPresenter : AnimatedViewPresenter

@@ -1,4 +1,8 @@
-namespace Tenpin;
+using Tenpin.Audio;
+using Tenpin.InGame;
+using Tenpin.Services;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The leaderboard dialog's controller. The front end's information panel (Back, the game-services

@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The dialog about leaderboard eligibility: in the front end an information panel with Back and the

@@ -1,4 +1,11 @@
-namespace Tenpin;
+using Tenpin.Ads;
+using Tenpin.Alleys;
+using Tenpin.Audio;
+using Tenpin.Flow;
+using Tenpin.Services;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The main menu's controller: it finds the menu and its side panels (rating, info, cloud blocker),
@@ -167,7 +174,7 @@ public sealed class MainMenuController
     public void SNSGooglePlay(object? sender, EventArgs e)
     {
         Sfx?.Menu_SelectStandard();
-        if (Platform == Constants.ANDROID) Tenpin.GooglePlay.ShowWindow();
+        if (Platform == Constants.ANDROID) Tenpin.Services.GooglePlay.ShowWindow();
     }
 
     public void SNSGameCentre(object? sender, EventArgs e)

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Tenpin.Alleys;
+using Tenpin.Services;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The main menu: the big Play, Shop, Gear and Pass and Play buttons, the small Settings, rate/info and

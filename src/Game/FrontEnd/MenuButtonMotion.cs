@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The moves of one animated menu button: its rectangle, the rest position read when its panel was made,

@@ -1,4 +1,8 @@
-namespace Tenpin;
+using Tenpin.Audio;
+using Tenpin.Flow;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The pass-and-play setup's controller: two to four players, 5 or 10 frames, and the players' names,

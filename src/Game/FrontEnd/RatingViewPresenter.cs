@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>The panel that asks the player to rate the game: the game's icon, stars, a few lines, Rate and Close.</summary>
 public sealed class RatingViewPresenter : AnimatedViewPresenter

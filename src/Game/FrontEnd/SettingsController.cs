@@ -1,4 +1,11 @@
-namespace Tenpin;
+using Tenpin.Alleys;
+using Tenpin.Audio;
+using Tenpin.Effects;
+using Tenpin.Flow;
+using Tenpin.Services;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The settings screen's controller and the home of the settings preferences: it writes their

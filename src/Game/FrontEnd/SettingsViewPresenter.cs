@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The settings screen: music, sound and shot-sensitivity sliders, the gold multiplier, bumper and

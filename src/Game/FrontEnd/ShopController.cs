@@ -1,4 +1,8 @@
-namespace Tenpin;
+using Tenpin.Ads;
+using Tenpin.Audio;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The shop's controller: the hub and the gold packs screen, both offering free gold for a rewarded

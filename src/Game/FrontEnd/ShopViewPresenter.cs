@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>
 /// The shop hub: free gold for a video, the way to the gold packs, and Back. Its buttons pop in when it

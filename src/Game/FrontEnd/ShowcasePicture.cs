@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.FrontEnd;
 
 /// <summary>Shows the gear showcase's render texture in the picture it sits on (the showcase is found when the scene starts).</summary>
 public class ShowcasePicture : Component

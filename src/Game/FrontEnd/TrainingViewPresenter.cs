@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>The first run's training offer: Start plays the tutorial, Skip goes to the main menu.</summary>
 public class TrainingViewPresenter : MenuPanelViewPresenter

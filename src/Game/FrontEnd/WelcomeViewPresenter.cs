@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.FrontEnd;
 
 /// <summary>The first run's welcome, with its badge and the licence and privacy links; Agree goes on to the training offer.</summary>
 public class WelcomeViewPresenter : MenuPanelViewPresenter

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The callouts' pictures, painted by code once per run of the program and shared (they never change):

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The commercial-break offer between frames: watch a video and this game's gold is multiplied further,

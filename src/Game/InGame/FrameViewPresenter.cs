@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.InGame;
 
 /// <summary>One ordinary frame of a score sheet: its number, two pin boxes and the running score.</summary>
 public class FrameViewPresenter : ViewPresenter

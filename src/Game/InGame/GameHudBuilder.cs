@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// Builds the HUD of a game under the game assets root: "UI/Canvas - Overlay/Panel_GameHud" with the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>The HUD's answers to the lane: what it shows as the lane tells it what happened, and what it tells the lane.</summary>
 public partial class GameHudController : IGameHud

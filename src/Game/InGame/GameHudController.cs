@@ -1,6 +1,12 @@
 using System.Globalization;
+using Tenpin.Ads;
+using Tenpin.Alleys;
+using Tenpin.Audio;
+using Tenpin.Effects;
+using Tenpin.Flow;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The logic of the in-game HUD: which bowler's sheet shows and which cell receives each mark and total,

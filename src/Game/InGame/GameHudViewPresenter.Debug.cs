@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Tenpin.Flow;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The developer's side of the HUD: read-outs of the throw and the ball, written only with the debug HUD

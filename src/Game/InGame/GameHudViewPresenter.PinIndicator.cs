@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Tenpin.Audio;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The ten-pin indicator of the HUD: after a shot the rack grows, each fallen pin flashes dark in the

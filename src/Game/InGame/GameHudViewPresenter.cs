@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Tenpin.Alleys;
+using Tenpin.Flow;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The in-game HUD panel, "Panel_GameHud" of the game's overlay canvas: the four score sheets on the

@@ -1,4 +1,7 @@
-namespace Tenpin;
+using Tenpin.Ads;
+using Tenpin.FrontEnd;
+
+namespace Tenpin.InGame;
 
 public partial class GameMenuController
 {

@@ -1,6 +1,9 @@
 using System.Globalization;
+using Tenpin.Ads;
+using Tenpin.Audio;
+using Tenpin.Services;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>The commercial-break offer's part of the in-game menu: showing it and its two answers.</summary>
 public partial class GameMenuController

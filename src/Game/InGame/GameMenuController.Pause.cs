@@ -1,4 +1,11 @@
-namespace Tenpin;
+using Tenpin.Alleys;
+using Tenpin.Audio;
+using Tenpin.Effects;
+using Tenpin.FrontEnd;
+using Tenpin.Services;
+using Tenpin.UI;
+
+namespace Tenpin.InGame;
 
 /// <summary>The pause menu's part of the in-game menu: its sliders, toggles and buttons.</summary>
 public partial class GameMenuController

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tenpin.Services;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>The end of a game of several bowlers: ranks, the rising bars and the winners screen.</summary>
 public partial class GameMenuController

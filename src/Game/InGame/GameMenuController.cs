@@ -1,6 +1,15 @@
 using System.Globalization;
+using Tenpin.Ads;
+using Tenpin.Alleys;
+using Tenpin.Audio;
+using Tenpin.Flow;
+using Tenpin.FrontEnd;
+using Tenpin.Gear;
+using Tenpin.Progress;
+using Tenpin.Services;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The in-game menu's controller: the panels that open over a running game (pause, score tally, game

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tenpin.FrontEnd;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// Builds the in-game menu's panels under the game assets root, on "UI/Canvas - Overlay": the pause

@@ -1,4 +1,7 @@
-namespace Tenpin;
+using Tenpin.Flow;
+using Tenpin.UI;
+
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The winners screen after the tally: each winner's name shows in turn in their colour on a glowing

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The game-over screen's twinkling stars: each star fades in and out on its own beat while the screen

@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Tenpin.Ads;
+using Tenpin.Audio;
+using Tenpin.Flow;
+using Tenpin.FrontEnd;
+using Tenpin.Services;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The single-player game-over screen. It asks for the game-over ad and waits while one is shown, slides

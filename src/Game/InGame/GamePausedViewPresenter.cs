@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The pause menu over a running game: the music, sound and shot-sensitivity sliders, the bumpers and

@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.InGame;
 
 /// <summary>The last frame of a score sheet: its number, three pin boxes (the bonus balls) and the score.</summary>
 public class LastFrameViewPresenter : ViewPresenter

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Tenpin.Audio;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>One bowler's bar of the score tally: it rises while the score counts up, then shows the rank and, for a winner, the crown.</summary>
 public class ScoreBarViewPresenter : ViewPresenter

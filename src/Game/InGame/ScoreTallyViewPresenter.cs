@@ -1,6 +1,8 @@
 using System.Collections;
+using Tenpin.Ads;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The score tally at the end of a game of several bowlers: a bar per bowler rises with the final score,

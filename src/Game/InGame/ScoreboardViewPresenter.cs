@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.InGame;
 
 /// <summary>
 /// One bowler's score sheet on the HUD's board: nine ordinary frames and the last frame. Shorter games

@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Tenpin.Audio;
+using Tenpin.FrontEnd;
+using Tenpin.Gear;
+using Tenpin.Services;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The scripted tutorial's state machine and its pages. Each step fades its page in, shows the gesture

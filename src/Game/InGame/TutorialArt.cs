@@ -1,7 +1,7 @@
 using System.Numerics;
 using RColor = Raylib_cs.Color;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The tutorial's pictures, drawn by code as signed-distance shapes: the pointing hand (its fingertip at

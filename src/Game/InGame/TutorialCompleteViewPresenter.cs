@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The panel that closes the tutorial: a backing with an icon, a title and a text, the Main Menu

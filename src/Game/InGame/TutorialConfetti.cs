@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// Draws the particle system on its object inside the UI as confetti: each particle a small turning

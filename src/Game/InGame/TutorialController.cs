@@ -1,4 +1,8 @@
-namespace Tenpin;
+using Tenpin.Audio;
+using Tenpin.Flow;
+using Tenpin.Services;
+
+namespace Tenpin.InGame;
 
 /// <summary>
 /// Starts the tutorial once its scene is up and answers its two buttons: Play runs the scripted pocket

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tenpin.UI;
 
-namespace Tenpin;
+namespace Tenpin.InGame;
 
 /// <summary>
 /// Builds the scene "Tutorial", loaded over the game for the tutorial: the tutorial canvas (over the

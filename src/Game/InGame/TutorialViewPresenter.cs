@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.UI;
+
+namespace Tenpin.InGame;
 
 /// <summary>
 /// The tutorial's page panel: the top and bottom backings with their borders, the page icon and

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>Lets touches pass through the mostly transparent parts of its image.</summary>
 public class AlphaHitTest : Component

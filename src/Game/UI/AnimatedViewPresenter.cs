@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Tenpin.Audio;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// Base of the full-screen panels of the front end and of the in-game menus. A panel slides up into

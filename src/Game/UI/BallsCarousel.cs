@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using Tenpin.FrontEnd;
+using Tenpin.Gear;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// The carousel of the balls on the gear screens: the front-end balls on the ring, a window of them

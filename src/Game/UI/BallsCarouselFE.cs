@@ -1,4 +1,7 @@
-namespace Tenpin;
+using Tenpin.FrontEnd;
+using Tenpin.Gear;
+
+namespace Tenpin.UI;
 
 /// <summary>The ball carousel of the front end: it fills itself with the front-end balls once the front end has loaded them.</summary>
 public class BallsCarouselFE : BallsCarousel

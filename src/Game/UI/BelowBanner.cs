@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// Keeps a full-window panel below a banner ad across the top of the window: while the ad network shows

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tenpin.FrontEnd;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// Builds the overlays of the boot scene under its root: "UI_Common/Canvas" with the loading screen and,

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// A button of a screen: its own button, and the images, texts and canvas groups under it. Showing and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// One rectangle of a callout's layout as the callout routines move it: its rectangle, its canvas group

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using PT = Tenpin.ParticleEffectsManager.PARTICLE_TYPE;
+using PT = Tenpin.Effects.ParticleEffectsManager.PARTICLE_TYPE;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>The callouts of a spare, a split, a miss and a gutter ball.</summary>
 public partial class CalloutTweens

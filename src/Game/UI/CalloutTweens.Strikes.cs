@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using PT = Tenpin.ParticleEffectsManager.PARTICLE_TYPE;
+using PT = Tenpin.Effects.ParticleEffectsManager.PARTICLE_TYPE;
+using Tenpin.InGame;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>The twelve callouts of a run of strikes, and the perfect game that follows the twelfth.</summary>
 public partial class CalloutTweens

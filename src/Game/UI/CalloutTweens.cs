@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using PT = Tenpin.ParticleEffectsManager.PARTICLE_TYPE;
+using PT = Tenpin.Effects.ParticleEffectsManager.PARTICLE_TYPE;
+using Tenpin.Audio;
+using Tenpin.Effects;
+using Tenpin.InGame;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// The shot callouts of the HUD, on its child "Callouts": seventeen hand-written routines (a run of 1 to

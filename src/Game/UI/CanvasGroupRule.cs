@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// How widgets show and hide through their canvas groups: showing puts alpha 1 back with the

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tenpin.Alleys;
+using Tenpin.Flow;
+using Tenpin.Gear;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// The base of the gear carousels: a ring of gear models in front of the front-end camera whose faced

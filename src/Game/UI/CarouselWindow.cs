@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>What the ball and pin carousels share: the window of active items around the faced one, and the tap test.</summary>
 internal static class CarouselWindow

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>Moves a UI element along an ellipse around where it started.</summary>
 public class CircularTranslation : Component

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// Writes each new frame-rate reading into the developer's read-out "Boot/UI_Debug/Canvas/Panel_DebugFPS"

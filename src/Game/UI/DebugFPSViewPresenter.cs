@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>The developer's frame-rate read-out: one label.</summary>
 public class DebugFPSViewPresenter : ViewPresenter

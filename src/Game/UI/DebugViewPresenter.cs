@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// The developer's test panel: references to its widgets (a label for the frame rate, a toggle per pin,

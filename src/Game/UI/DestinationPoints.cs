@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>A point a selection can travel to, with the button that selects it; showing it shows that button.</summary>
 public class DestinationPoints : ViewPresenter

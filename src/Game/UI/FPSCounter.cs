@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// Measures the frames per second every <see cref="frequency"/> seconds of game time, against the real

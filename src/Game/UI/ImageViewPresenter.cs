@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>An image of a screen, shown and hidden through the nearest canvas group at or above it.</summary>
 public class ImageViewPresenter : ViewPresenter

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>A group of images and texts (a backing, an icon with its caption), shown and hidden through every canvas group under it.</summary>
 public class ImagesViewPresenter : ViewPresenter

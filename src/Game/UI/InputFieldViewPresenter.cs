@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// A text field of a screen. Hiding it fades its placeholder and its text out through their own canvas

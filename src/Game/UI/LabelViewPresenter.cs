@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// A text label of a screen: the first text under it, shown and hidden through the nearest canvas group

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// What the scene loader calls to put the loading screen up and take it away, and what the animated

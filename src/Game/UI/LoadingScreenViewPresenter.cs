@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tenpin.Audio;
+using Tenpin.Services;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// The animated overlay every scene change happens behind: a backing drops in from above, three stripes

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// Sweeps a shine over a graphic at random moments: the mask moves, turns or grows from its start to its

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// A full-screen menu panel whose window, texts and buttons sit on one backing: showing and hiding the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// The picture-in-picture frame of the HUD: a second view of the pin deck in a masked picture inside a

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// The camera of the picture-in-picture frame: it draws into the frame's picture, and only while the

@@ -1,6 +1,8 @@
 using System.Collections;
+using Tenpin.FrontEnd;
+using Tenpin.Gear;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// The carousel of the pins on the gear screens, filled when the front end has loaded: the front-end

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>Spins a UI element about its view axis at <see cref="speed"/> degrees per second (0 stops it).</summary>
 public sealed class RectTransformRotator : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>Makes a UI element pulse in size, between <see cref="midScale"/> / <see cref="ratio"/> and <see cref="midScale"/> × <see cref="ratio"/>.</summary>
 public class ScalePulse : Component

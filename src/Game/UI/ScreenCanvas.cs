@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// The one canvas convention of every screen: laid out at 1920x1080, scaled with the window and matched

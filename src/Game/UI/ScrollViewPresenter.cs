@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>A scroll area of a screen, shown and hidden through the canvas group on its own object.</summary>
 public class ScrollViewPresenter : ViewPresenter

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>A slider of a screen, shown and hidden through the canvas group on its own object.</summary>
 public class SliderViewPresenter : ViewPresenter

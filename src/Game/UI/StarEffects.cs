@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// Makes a star graphic twinkle: its scale, angle and position jitter around where they started and its

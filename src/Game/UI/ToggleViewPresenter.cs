@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>An on/off switch of a screen, shown and hidden through the canvas group on its own object; raises <see cref="ValueChanged"/> when its state changes.</summary>
 public class ToggleViewPresenter : ViewPresenter

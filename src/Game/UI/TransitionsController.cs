@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// What the game calls to hide the lane behind the shutter wipe of the boot scene: made by the

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Tenpin.Audio;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// The shutter wipe over everything: two large panels slide together along a diagonal until they meet

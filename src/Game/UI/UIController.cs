@@ -1,4 +1,6 @@
-namespace Tenpin;
+using Tenpin.Services;
+
+namespace Tenpin.UI;
 
 /// <summary>
 /// Base of the screen controllers that keep a navigation history. Pushing a screen slides the current

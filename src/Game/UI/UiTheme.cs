@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// The look of the game's UI: rounded navy panels with soft gradients, light type, and colour coding

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>One screen change of a navigation history: the panel it showed and the one it replaced (none for the first).</summary>
 public sealed class ViewMessage

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// Base of everything on a canvas that code shows or hides: widgets, the boot overlays, the HUD and

@@ -1,6 +1,7 @@
 using System.Text;
+using Tenpin.Flow;
 
-namespace Tenpin;
+namespace Tenpin.UI;
 
 /// <summary>
 /// The translation hook of the widgets that show texts laid out as localization keys: they translate

@@ -1,4 +1,4 @@
-using static Tenpin.AdMediation;
+using static Tenpin.Ads.AdMediation;
 
 namespace Tenpin.Tests;
 

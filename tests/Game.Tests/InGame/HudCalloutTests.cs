@@ -1,5 +1,5 @@
 using System.Globalization;
-using PT = Tenpin.ParticleEffectsManager.PARTICLE_TYPE;
+using PT = Tenpin.Effects.ParticleEffectsManager.PARTICLE_TYPE;
 
 namespace Tenpin.Tests;
 

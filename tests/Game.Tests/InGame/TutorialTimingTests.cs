@@ -1,5 +1,5 @@
 using System.Numerics;
-using S = Tenpin.TutorialAnimationController.TUTORIAL_STATE;
+using S = Tenpin.InGame.TutorialAnimationController.TUTORIAL_STATE;
 
 namespace Tenpin.Tests;
 

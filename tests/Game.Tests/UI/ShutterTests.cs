@@ -1,5 +1,5 @@
 using System.Numerics;
-using State = Tenpin.TransitionsViewPresenter.SHUTTER_STATE;
+using State = Tenpin.UI.TransitionsViewPresenter.SHUTTER_STATE;
 
 namespace Tenpin.Tests;
 

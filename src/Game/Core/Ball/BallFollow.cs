@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>A node that travels with the ball, without its rotation, for objects that follow the ball.</summary>
 public class BallFollow : Component

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>The ball in play.</summary>
 public partial class BallGame : Ball

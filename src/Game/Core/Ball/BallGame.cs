@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The game ball: launched, spun and followed down the lane. The hook is not scripted: the launch

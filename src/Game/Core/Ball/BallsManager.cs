@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// Owns the game ball during a game: takes the selected ball when the game is loaded, puts it at the

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>One friction zone of the lane (its oil pattern): the ball entering it sets the lane's friction.</summary>
 public class Floor : Component, ITriggerHandler

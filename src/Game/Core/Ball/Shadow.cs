@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// A ball's cheap shadow: its own object that follows a target over the floor at a fixed height, drawn

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>Base of the game's cameras.</summary>
 public partial class CameraBase : Component

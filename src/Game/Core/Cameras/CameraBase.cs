@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// A camera rig driven by a table of named views. The game asks for a view, eased or cut, and the rig

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The camera of the front end: the main menu's view of the alley and the gear screens' views. It

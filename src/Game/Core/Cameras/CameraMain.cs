@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The camera of a game: the ball pick-up views (which follow the ball sideways), the pull-back, the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// Builds the two camera rigs with their view tables. The game rig: the pick-up views behind the

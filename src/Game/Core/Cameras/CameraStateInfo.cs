@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>One view of a camera rig: where it stands, where it looks, its field of view and easing.</summary>
 public sealed class CameraStateInfo

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 public class IntEventArgs : EventArgs
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 // What the lane tells the rest of the game as it happens, beside the game root's own events. The HUD,
 // the picture-in-picture, the menus, the ads and the alleys listen to those they show or answer; with

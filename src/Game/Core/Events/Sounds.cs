@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The sounds the lane's objects ask for: what happened, named after the sound manager's operation that

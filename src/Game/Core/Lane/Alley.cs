@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The alley the lane stands in, as the lane's objects see it: its theme, the reflection cube balls and

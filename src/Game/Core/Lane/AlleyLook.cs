@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// How the game's lane looks in an alley: the materials of its floor, gutters and capping, whether it

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The measures of the lane, in metres in the lane frame (x to the bowler's right, y up, z down the

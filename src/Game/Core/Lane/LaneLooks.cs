@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The looks of a lane and of the hall around it, made by code: warm maple boards with the foul line,

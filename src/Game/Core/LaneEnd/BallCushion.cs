@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The padded cushion hanging at the back of the pit: a rigid body on a sprung hinge that swings when

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>A decorative ball-stop board at the end of a closed neighbouring lane, showing one of several plate graphics.</summary>
 public class BallStop : Component

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The gutter bumpers of the standard hall: animates their rails up and down (the animator's bool

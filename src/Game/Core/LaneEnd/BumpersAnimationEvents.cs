@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>On the bumpers' animator: the lowering clip's "TurnOffUprights" event reaches the bumpers.</summary>
 public class BumpersAnimationEvents : Component

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The trigger at the end of the lane that catches the ball (a gutter ball reaches it directly).

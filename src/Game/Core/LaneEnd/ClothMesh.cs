@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>Draws a cloth as a mesh that follows its vertices every frame.</summary>
 public class ClothMesh : Component

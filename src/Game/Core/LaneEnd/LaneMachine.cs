@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The lane-oiling machine that drives up and down a pair of neighbouring lanes forever: down its lane

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// On the pin setter's animator: the setter's clips call these by name. The pin work goes to the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The pin-setting machine at the end of the lane: a sweep bar that clears the deck and a pin setter

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>On the sweep bar's animator: the sweeper's clips call these by name for its noises.</summary>
 public class PinsSweeperAnimationEvents : Component

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The pit behind the pin deck. When the ball falls into it (not from a gutter) the camera turns to

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The cloth curtain hanging over the back of the pit, pushed by the ball and the pins as they fly in.

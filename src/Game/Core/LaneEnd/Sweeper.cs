@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// A trigger volume around the sweep bar: a pin that enters it stops dead, so the bar pushes it

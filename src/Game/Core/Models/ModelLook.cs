@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>What a ball and a pin do alike to the renderers and materials of their model.</summary>
 public static class ModelLook

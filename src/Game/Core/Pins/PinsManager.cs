@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The game's two racks of ten pins: the deck rack, bowled at, and the setter rack, the next full

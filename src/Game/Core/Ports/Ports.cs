@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// What the lane's objects ask of the rest of the game, each through one small interface that the

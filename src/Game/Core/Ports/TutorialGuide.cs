@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The tutorial as the lane's objects ask it: which step it is at, what input the step waits for, and its

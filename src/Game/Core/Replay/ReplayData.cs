@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>One pooled snapshot of a physics body for the shot replay.</summary>
 public sealed class ReplayData

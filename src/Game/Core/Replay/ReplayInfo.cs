@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>One take of the replay film, set with the scene.</summary>
 public sealed class ReplayInfo

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>What the shot replay is doing at a step, for those who record and play back alongside it (the sounds).</summary>
 public enum ReplayStage

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The standard replay film in three takes, each from its own fixed view: the ball's run into the pins

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The root of the game scene. It owns the game's events, adds the game mode that holds the rules,

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The rules of one game: who bowls, which frame and which ball of the turn it is, the bonus balls

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// Ten-pin games of 3, 5 or 10 frames for 1 to 4 bowlers: two balls a turn, the last frame's bonus

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The guided tutorial: one ball a turn, every turn ends, no score is kept, no replays, the bumpers up,

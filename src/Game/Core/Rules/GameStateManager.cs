@@ -1,4 +1,5 @@
-namespace Tenpin;
+
+namespace Tenpin.Core;
 
 /// <summary>Holds which stage the application is in. Only the scene loader writes it.</summary>
 public class GameStateManager : Component

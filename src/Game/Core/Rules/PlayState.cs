@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// What the game is doing, as the lane's objects ask it: whether a game is being played, whether a shot

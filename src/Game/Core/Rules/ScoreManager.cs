@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The score sheet of every bowler of the current game: pins per ball, the marks of each frame's

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// Slow motion: ramps the engine's time scale to a target at a given rate per real second, holds it

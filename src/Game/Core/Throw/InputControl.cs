@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// Turns one finger's gesture on the lane into a throw. The player touches the lane, slides the ball

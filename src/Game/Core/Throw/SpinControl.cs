@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>
 /// The on-screen spin slider: a 3D control with a capsule touch area, a turning and mirroring spin

@@ -1,4 +1,4 @@
-namespace Tenpin;
+namespace Tenpin.Core;
 
 /// <summary>The spin control's backing track: it fades in and out with the control.</summary>
 public class SpinControlTrack : Component

@@ -1,9 +1,0 @@
-namespace Tenpin;
-
-/// <summary>A scene component without state: its start and its frames do nothing.</summary>
-public class AssetsManager : Component
-{
-    protected override void Start() { }
-
-    protected override void Update() { }
-}

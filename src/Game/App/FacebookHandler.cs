@@ -1,7 +1,0 @@
-namespace Tenpin;
-
-/// <summary>The product's social page.</summary>
-public static class FacebookHandler
-{
-    public static void VisitFanpage(string facebookApp, string defaultUrl) => NativeUtilities.OpenUrl(facebookApp, defaultUrl);
-}

@@ -1,8 +1,0 @@
-namespace Tenpin;
-
-/// <summary>Best single-game score and perfect games of one alley.</summary>
-public sealed class LevelData
-{
-    public int singleGameHighScore;
-    public int numPerfectGames;
-}

@@ -1,7 +1,0 @@
-namespace Tenpin;
-
-/// <summary>Games finished since the first run.</summary>
-public sealed class LifeTimeTotalData
-{
-    public long gamesPlayed;
-}

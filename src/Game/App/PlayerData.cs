@@ -1,9 +1,0 @@
-namespace Tenpin;
-
-/// <summary>One entry of the saved-players table.</summary>
-public sealed class PlayerData
-{
-    public string playerName = "";
-    public PlayerData() { }
-    public PlayerData(string name) => playerName = name;
-}

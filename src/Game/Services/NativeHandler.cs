@@ -1,0 +1,89 @@
+using Tenpin.Audio;
+using Tenpin.Flow;
+using Tenpin.FrontEnd;
+
+namespace Tenpin.Services;
+
+/// <summary>
+/// Receives the host's callback messages on the application root's object "GameEngine" and forwards each
+/// to the game. Only the twelve methods below are callbacks; the host drops any other name.
+/// </summary>
+public sealed class NativeHandler : Component
+{
+    /// <summary>The scene object the host delivers its callbacks to.</summary>
+    public const string OBJECT_NAME = "GameEngine";
+
+    private static readonly HashSet<string> callbacks = new(StringComparer.Ordinal)
+    {
+        nameof(CloseApplication), nameof(FacebookVisitFanpage), nameof(GooglePlaySignIn), nameof(GooglePlayShowAchievements),
+        nameof(GooglePlayShowLeaderboards), nameof(GooglePlayShowWindow), nameof(GooglePlayCloudLoad), nameof(CloudLoad),
+        nameof(SocialAuthenticate), nameof(SocialShowLeaderboards), nameof(VideoReward), nameof(AnalyticsAppTrackingTransparency),
+    };
+
+    /// <summary>The callback names, in no particular order.</summary>
+    public static IReadOnlyCollection<string> CallbackNames => callbacks;
+
+    public static bool IsCallback(string? method) => method is not null && callbacks.Contains(method);
+
+    /// <summary>Quits: the run ends once this frame is over, as when the window is closed; nothing is saved.</summary>
+    [Message]
+    public void CloseApplication() => Runtime.Current.Quit();
+
+    [Message]
+    public void FacebookVisitFanpage()
+    {
+        SFXManager.instance?.Menu_SelectSmall();
+        GameEngine.instance?.VisitFacebookFanpage();
+    }
+
+    [Message] public void GooglePlaySignIn() => GooglePlay.SignIn(false);
+
+    [Message] public void GooglePlayShowAchievements() => GooglePlay.ShowAchievements();
+
+    /// <summary>During a game the high-score board of the alley being played, otherwise (or without one) every board.</summary>
+    [Message]
+    public void GooglePlayShowLeaderboards()
+    {
+        if (Game.instance && LoadManager.instance is { } loader)
+        {
+            var id = GameCenter.HighScoreLeaderboard(loader.currentTheme);
+            if (id.Length > 0)
+            {
+                GooglePlay.ShowLeaderboard(id);
+                return;
+            }
+        }
+        GooglePlay.ShowLeaderboards();
+    }
+
+    [Message] public void GooglePlayShowWindow() => GooglePlay.ShowWindow();
+
+    [Message] public void GooglePlayCloudLoad() => GooglePlay.LoadFromCloud();
+
+    [Message] public void CloudLoad(string data) => GameEngine.instance?.LoadCloudData(data);
+
+    [Message]
+    public void SocialAuthenticate()
+    {
+        SFXManager.instance?.Menu_SelectSmall();
+        GameCenter.SignIn(false);
+    }
+
+    [Message] public void SocialShowLeaderboards() => SFXManager.instance?.Menu_SelectSmall();
+
+    /// <summary>The free-gold reward: granted only when the reward alert that opened recorded one, and only once.</summary>
+    [Message]
+    public void VideoReward()
+    {
+        if (AndroidNativeHelper.plugin?.ConsumePendingReward() != true)
+        {
+            Log.Warn("A video reward arrived with no reward pending; nothing was granted.");
+            return;
+        }
+        CurrencyBarController.instance?.GiveCreditsForAd();
+    }
+
+    [Message]
+    public void AnalyticsAppTrackingTransparency(string accept) =>
+        Analytics.LogEventCustom("App Tracking Transparency", "Authorization", accept ?? "");
+}
