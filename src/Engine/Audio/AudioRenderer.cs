@@ -214,6 +214,7 @@ internal sealed class AudioRenderer
                     var v = Voice(c.Voice);
                     v.clip = c.Clip;
                     v.pos = c.Position;
+                    v.step = c.Clip is null ? One : AudioMixer.StepFor(c.Clip.frequency, v.pitch, SampleRate);
                     v.playing = c.Clip is not null;
                     v.paused = false;
                     if (v.playing) Activate(v);
@@ -250,12 +251,12 @@ internal sealed class AudioRenderer
                 {
                     if (c.Clip is null) break;
                     var v = Voice(c.Voice);
-                    v.layers.Add(new VoiceState.Layer { clip = c.Clip, pos = c.Position, scale = c.X });
+                    v.layers.Add(new VoiceState.Layer { clip = c.Clip, pos = c.Position, scale = c.X, step = AudioMixer.StepFor(c.Clip.frequency, v.pitch, SampleRate) });
                     Activate(v);
                     break;
                 }
             case AudioOp.Params:
-                Voice(c.Voice).Retune(c.X, c.Y, c.Z, (c.Flags & AudioCommand.Loop) != 0, (c.Flags & AudioCommand.Bypass) != 0);
+                Voice(c.Voice).Retune(c.X, c.Y, c.Z, (c.Flags & AudioCommand.Loop) != 0, (c.Flags & AudioCommand.Bypass) != 0, SampleRate);
                 break;
             case AudioOp.Listener:
                 reverb.SetRoom(c.X, c.Y);
@@ -349,10 +350,10 @@ internal sealed class AudioRenderer
 
     private void MixHeads(VoiceState v, int at, int frames, float dgl, float dgr)
     {
-        float gl = v.gl, gr = v.gr, pitch = v.pitch;
+        float gl = v.gl, gr = v.gr;
         if (v.playing && v.clip is { } clip)
         {
-            if (!MixHead(clip, ref v.pos, AudioMixer.StepFor(clip.frequency, pitch, SampleRate), v.loop, at, frames, gl, gr, dgl, dgr))
+            if (!MixHead(clip, ref v.pos, v.step, v.loop, at, frames, gl, gr, dgl, dgr))
             {
                 v.playing = false;
                 v.pos = 0;
@@ -363,7 +364,7 @@ internal sealed class AudioRenderer
         {
             ref var layer = ref CollectionsMarshal.AsSpan(layers)[j];
             float k = layer.scale;
-            if (!MixHead(layer.clip, ref layer.pos, AudioMixer.StepFor(layer.clip.frequency, pitch, SampleRate), false, at, frames, gl * k, gr * k, dgl * k, dgr * k))
+            if (!MixHead(layer.clip, ref layer.pos, layer.step, false, at, frames, gl * k, gr * k, dgl * k, dgr * k))
                 layers.RemoveAt(j);
         }
     }
@@ -419,12 +420,7 @@ internal sealed class AudioRenderer
                     Accumulate(tl[..n], busL.Slice(i, n), gl, dgl);
                     Accumulate(tr[..n], busR.Slice(i, n), gr, dgr);
                 }
-                else
-                {
-                    AudioClip.ToFloat(a.AsSpan(idx, n), tl[..n], 1f);
-                    Accumulate(tl[..n], busL.Slice(i, n), gl, dgl);
-                    Accumulate(tl[..n], busR.Slice(i, n), gr, dgr);
-                }
+                else AccumulateBoth(a.AsSpan(idx, n), busL.Slice(i, n), busR.Slice(i, n), gl, dgl, gr, dgr);
                 pos += (long)n << 32;
             }
             else if (pos < safeEnd)
@@ -511,6 +507,42 @@ internal sealed class AudioRenderer
         for (; k < n; k++) Unsafe.Add(ref br, k) += Unsafe.Add(ref xr, k) * (g + k * dg);
     }
 
+    /// <summary>Both buses from one mono run of integer samples: busL[k] += x[k] * (gl + k·dgl), busR likewise, in vector steps.</summary>
+    private static void AccumulateBoth(ReadOnlySpan<short> x, Span<float> busL, Span<float> busR, float gl, float dgl, float gr, float dgr)
+    {
+        int n = x.Length, k = 0, w = Vector<float>.Count;
+        ref float bl = ref MemoryMarshal.GetReference(busL);
+        ref float br = ref MemoryMarshal.GetReference(busR);
+        if (n >= 2 * w)
+        {
+            ref short xr = ref MemoryMarshal.GetReference(x);
+            var vl = new Vector<float>(gl) + LaneIndex * dgl;
+            var vr = new Vector<float>(gr) + LaneIndex * dgr;
+            var stepL = new Vector<float>(dgl * w);
+            var stepR = new Vector<float>(dgr * w);
+            for (; k <= n - 2 * w; k += 2 * w)
+            {
+                Vector.Widen(Vector.LoadUnsafe(ref xr, (nuint)k), out var lo, out var hi);
+                var x0 = Vector.ConvertToSingle(lo);
+                var x1 = Vector.ConvertToSingle(hi);
+                (Vector.LoadUnsafe(ref bl, (nuint)k) + x0 * vl).StoreUnsafe(ref bl, (nuint)k);
+                (Vector.LoadUnsafe(ref br, (nuint)k) + x0 * vr).StoreUnsafe(ref br, (nuint)k);
+                vl += stepL;
+                vr += stepR;
+                (Vector.LoadUnsafe(ref bl, (nuint)(k + w)) + x1 * vl).StoreUnsafe(ref bl, (nuint)(k + w));
+                (Vector.LoadUnsafe(ref br, (nuint)(k + w)) + x1 * vr).StoreUnsafe(ref br, (nuint)(k + w));
+                vl += stepL;
+                vr += stepR;
+            }
+        }
+        for (; k < n; k++)
+        {
+            float v = x[k];
+            Unsafe.Add(ref bl, k) += v * (gl + k * dgl);
+            Unsafe.Add(ref br, k) += v * (gr + k * dgr);
+        }
+    }
+
     /// <summary>Master volume, then a peak limiter (instant attack, smooth release) so the output never clips.</summary>
     private void Limit(Span<float> s, int frames)
     {
@@ -542,6 +574,7 @@ internal sealed class AudioRenderer
         public bool playing, paused, loop, bypass;
         public bool active, fresh;
         public float pitch = 1f;
+        public long step = One; // the clip's, at this pitch
         public float gl, gr, tl, tr, dgl, dgr; // gains now, their targets, and the ramp's step
         public int rampLeft;
         public readonly List<Layer> layers = new(4);
@@ -551,6 +584,7 @@ internal sealed class AudioRenderer
             public AudioClip clip;
             public long pos;
             public float scale;
+            public long step;
         }
 
         public void StopMain()
@@ -560,9 +594,15 @@ internal sealed class AudioRenderer
             pos = 0;
         }
 
-        public void Retune(float left, float right, float newPitch, bool newLoop, bool newBypass)
+        public void Retune(float left, float right, float newPitch, bool newLoop, bool newBypass, int outputRate)
         {
-            pitch = newPitch;
+            if (newPitch != pitch)
+            {
+                pitch = newPitch;
+                if (clip is not null) step = AudioMixer.StepFor(clip.frequency, pitch, outputRate);
+                var all = CollectionsMarshal.AsSpan(layers);
+                for (int i = 0; i < all.Length; i++) all[i].step = AudioMixer.StepFor(all[i].clip.frequency, pitch, outputRate);
+            }
             loop = newLoop;
             bypass = newBypass;
             if (left == tl && right == tr) return;
