@@ -5,14 +5,19 @@ namespace Tenpin.Benchmarks;
 
 /// <summary>
 /// The game's sound on the real first scene: all 128 pool voices busy with the game's own clips and the
-/// alley's music playing, through the standard hall's room reverb; one sound started on the pool; one
-/// replay step stored; and every clip of the catalogue made from nothing.
+/// alley's music playing, through the standard hall's room reverb, mixed by the game thread at each frame's
+/// end (no device) or by a sound device's thread asking for 10 ms at a time; one sound started on the pool;
+/// one replay step stored; and every clip of the catalogue made from nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class SoundBenchmark
 {
+    [Params("frame end", "device")]
+    public string Mixing { get; set; } = "frame end";
+
     private HeadlessHost host = null!;
     private AudioMixer mixer = null!;
+    private BenchDevice? device;
     private SFXManager sfx = null!;
     private AudioClip shortClip = null!;
     private int step;
@@ -22,7 +27,8 @@ public class SoundBenchmark
     {
         host = new HeadlessHost(global::Tenpin.Program.Seed) { FrameTime = 1.0 / 60 };
         var rt = host.Runtime;
-        mixer = rt.AddModule(new AudioMixer(rt, new SilentSink()));
+        device = Mixing == "device" ? new BenchDevice() : null;
+        mixer = rt.AddModule(new AudioMixer(rt, (IAudioSink?)device ?? new SilentSink()));
         GameScenes.RegisterAll(rt);
         rt.Scenes.Load(Constants.SCENE_BOOT);
         sfx = SFXManager.instance!;
@@ -42,7 +48,8 @@ public class SoundBenchmark
         host.Step(1);
         shortClip = pin.Result!;
         sfx.StopSfx(127);
-        mixer.Render(AudioMixer.DefaultSampleRate); // warm the reverb and the lists
+        host.Step(1);
+        MixThePoolAndTheMusicForOneSecond(); // warm the reverb and the lists
     }
 
     private void Run(System.Collections.IEnumerator routine)
@@ -54,8 +61,22 @@ public class SoundBenchmark
     [Benchmark]
     public void MixThePoolAndTheMusicForOneSecond()
     {
-        // as a running game does it: one render per 60 Hz frame
-        for (int f = 0; f < 60; f++) mixer.Render(AudioMixer.DefaultSampleRate / 60);
+        if (device is not null) device.PlayOneSecond();
+        // as a running game without a device does it: one render per 60 Hz frame
+        else for (int f = 0; f < 60; f++) mixer.Render(AudioMixer.DefaultSampleRate / 60);
+    }
+
+    /// <summary>A sound device whose thread asks for 10 ms at a time and drops what it gets.</summary>
+    private sealed class BenchDevice : DeviceSink
+    {
+        private readonly float[] period = new float[AudioMixer.DefaultSampleRate / 100 * 2];
+
+        public void PlayOneSecond()
+        {
+            for (int i = 0; i < 100; i++) Pull(period);
+        }
+
+        public override void Dispose() { }
     }
 
     [Benchmark]

@@ -1,10 +1,12 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tenpin.Engine;
 
 /// <summary>
-/// Where the mixer's output goes. The mixer pushes what the game clock has reached, in order,
-/// as interleaved stereo floats; a sink never asks the mixer for more.
+/// Where the mixer's output goes. A sink that is not a <see cref="DeviceSink"/> is written on the game
+/// thread with what the game clock has reached, in order, as interleaved stereo floats.
 /// </summary>
 public interface IAudioSink : IDisposable
 {
@@ -12,7 +14,7 @@ public interface IAudioSink : IDisposable
     bool IsSilent { get; }
     /// <summary>Newly mixed frames, interleaved stereo.</summary>
     void Write(ReadOnlySpan<float> interleaved);
-    /// <summary>End of the engine frame: hand what is queued to the device.</summary>
+    /// <summary>End of the engine frame.</summary>
     void EndFrame() { }
 }
 
@@ -31,120 +33,81 @@ public sealed class CaptureSink : IAudioSink
     private readonly List<float> samples = new();
     public bool IsSilent => true;
     public int Frames => samples.Count / 2;
-    public void Write(ReadOnlySpan<float> interleaved)
-    {
-        foreach (var s in interleaved) samples.Add(s);
-    }
+    public void Write(ReadOnlySpan<float> interleaved) => samples.AddRange(interleaved);
     public float[] ToArray() => samples.ToArray();
     public void Clear() => samples.Clear();
     public void SaveWav(string path, int sampleRate, WavEncoding encoding = WavEncoding.Pcm16) =>
-        WavFile.Write(path, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(samples), 2, sampleRate, encoding);
+        WavFile.Write(path, CollectionsMarshal.AsSpan(samples), 2, sampleRate, encoding);
     public void Dispose() { }
 }
 
 /// <summary>
-/// Feeds a device that takes fixed blocks when it asks for them. Mixed audio waits in a queue and
-/// goes out only in whole blocks; when the device asks and a whole block is not there yet, it gets
-/// nothing and plays silence, so a device that asks without pause can never pull the game's sound
-/// ahead of the game clock. When the device falls behind, the oldest queued audio is dropped so the
-/// delay stays bounded.
+/// A sound device that takes the mix on its own thread, as fast as it plays it: it calls <see cref="Pull"/>
+/// whenever it wants more, and the mixer's audio side mixes just that much then and there, so however
+/// slow or stalled the game's frames, the device never runs dry. The game's frames reach it as commands
+/// (see <see cref="AudioMixer"/>); nothing the device does ever waits for the game thread.
 /// </summary>
-public abstract class BlockDeviceSink : IAudioSink
+public abstract class DeviceSink : IAudioSink
 {
-    private readonly float[] queue;
-    private readonly float[] block;
-    private int head, count; // in floats
+    private AudioRenderer? renderer;
 
-    public int BlockFrames { get; }
-    public int MaxQueuedFrames { get; }
-    public int QueuedFrames => count / 2;
-    public long FramesDelivered { get; private set; }
-    public long FramesDropped { get; private set; }
-    /// <summary>Times the device asked while less than a block was queued.</summary>
-    public long StarvedRequests { get; private set; }
     public virtual bool IsSilent => false;
 
-    protected BlockDeviceSink(int blockFrames, int maxQueuedFrames)
+    /// <summary>Frames handed to the device so far.</summary>
+    public long FramesPulled => Volatile.Read(ref pulled);
+    private long pulled;
+
+    internal void Attach(AudioRenderer mix) => Volatile.Write(ref renderer, mix);
+
+    /// <summary>The device's side: fills <paramref name="interleaved"/> (stereo) with the next frames of the mix; silence before a mixer is attached.</summary>
+    protected void Pull(Span<float> interleaved)
     {
-        if (blockFrames < 16) throw new ArgumentOutOfRangeException(nameof(blockFrames));
-        BlockFrames = blockFrames;
-        MaxQueuedFrames = Math.Max(maxQueuedFrames, blockFrames * 2);
-        queue = new float[MaxQueuedFrames * 2];
-        block = new float[blockFrames * 2];
+        var r = Volatile.Read(ref renderer);
+        if (r is null) interleaved.Clear();
+        else r.Fill(interleaved);
+        Volatile.Write(ref pulled, pulled + interleaved.Length / 2);
     }
 
-    /// <summary>Whether the device has room for one more block now.</summary>
-    protected abstract bool DeviceWantsBlock();
-    /// <summary>Hands one block of <see cref="BlockFrames"/> interleaved stereo frames to the device.</summary>
-    protected abstract void DeviceWrite(ReadOnlySpan<float> block);
+    void IAudioSink.Write(ReadOnlySpan<float> interleaved) =>
+        throw new InvalidOperationException("A sound device takes the mix on its own thread.");
 
-    public void Write(ReadOnlySpan<float> interleaved)
-    {
-        int n = interleaved.Length & ~1;
-        if (n > queue.Length)
-        {
-            FramesDropped += (n - queue.Length) / 2;
-            interleaved = interleaved[(n - queue.Length)..];
-            n = queue.Length;
-        }
-        int overflow = count + n - queue.Length;
-        if (overflow > 0)
-        {
-            head = (head + overflow) % queue.Length;
-            count -= overflow;
-            FramesDropped += overflow / 2;
-        }
-        int tail = (head + count) % queue.Length;
-        int first = Math.Min(n, queue.Length - tail);
-        interleaved[..first].CopyTo(queue.AsSpan(tail));
-        interleaved[first..n].CopyTo(queue);
-        count += n;
-    }
-
-    public void EndFrame()
-    {
-        while (DeviceWantsBlock())
-        {
-            if (count < block.Length) { StarvedRequests++; break; }
-            int first = Math.Min(block.Length, queue.Length - head);
-            queue.AsSpan(head, first).CopyTo(block);
-            queue.AsSpan(0, block.Length - first).CopyTo(block.AsSpan(first));
-            head = (head + block.Length) % queue.Length;
-            count -= block.Length;
-            DeviceWrite(block);
-            FramesDelivered += BlockFrames;
-        }
-    }
-
-    public virtual void Dispose() { }
+    public abstract void Dispose();
 }
 
 /// <summary>
-/// The sound card, through one raylib audio stream of 32-bit float stereo. The stream's half
-/// buffers are refilled when raylib reports them played.
+/// The sound card, through one raylib audio stream of 32-bit float stereo whose callback, on raylib's
+/// audio thread, pulls the mix as the card plays it.
 /// </summary>
-public sealed class RaylibAudioSink : BlockDeviceSink
+public sealed unsafe class RaylibAudioSink : DeviceSink
 {
+    // raylib's stream callback carries no context: the one open sink is reached through here
+    private static RaylibAudioSink? playing;
+
     private AudioStream stream;
     private readonly bool ownsDevice;
     private bool open;
 
-    private RaylibAudioSink(AudioStream stream, int blockFrames, bool ownsDevice) : base(blockFrames, blockFrames * 8)
+    private RaylibAudioSink(AudioStream stream, bool ownsDevice)
     {
         this.stream = stream;
         this.ownsDevice = ownsDevice;
         open = true;
     }
 
-    /// <summary>Opens the default sound device and a stream; null (with a log line) when there is no device.</summary>
-    public static RaylibAudioSink? TryOpen(int sampleRate, int blockFrames = 1024)
+    /// <summary>Opens the default sound device and a stream; null (with one log line) when there is no device.</summary>
+    public static RaylibAudioSink? TryOpen(int sampleRate)
     {
         try
         {
+            if (Volatile.Read(ref playing) is not null)
+            {
+                Log.Warn("Audio: the sound device is in use by another mixer of this process; sound runs silent.");
+                return null;
+            }
             bool owns = false;
             if (!Raylib.IsAudioDeviceReady())
             {
-                Raylib.InitAudioDevice();
+                using (QuietSoundLibrary.Begin()) Raylib.InitAudioDevice();
                 owns = true;
             }
             if (!Raylib.IsAudioDeviceReady())
@@ -152,7 +115,6 @@ public sealed class RaylibAudioSink : BlockDeviceSink
                 Log.Warn("Audio: no sound device; sound runs silent.");
                 return null;
             }
-            Raylib.SetAudioStreamBufferSizeDefault(blockFrames);
             var s = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(s))
             {
@@ -160,8 +122,11 @@ public sealed class RaylibAudioSink : BlockDeviceSink
                 if (owns) Raylib.CloseAudioDevice();
                 return null;
             }
+            var sink = new RaylibAudioSink(s, owns);
+            Volatile.Write(ref playing, sink);
+            Raylib.SetAudioStreamCallback(s, &OnDeviceWantsMore);
             Raylib.PlayAudioStream(s);
-            return new RaylibAudioSink(s, blockFrames, owns);
+            return sink;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -170,19 +135,66 @@ public sealed class RaylibAudioSink : BlockDeviceSink
         }
     }
 
-    protected override bool DeviceWantsBlock() => open && Raylib.IsAudioStreamProcessed(stream);
-
-    protected override unsafe void DeviceWrite(ReadOnlySpan<float> block)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnDeviceWantsMore(void* buffer, uint frames)
     {
-        fixed (float* p = block) Raylib.UpdateAudioStream(stream, p, BlockFrames);
+        var span = new Span<float>(buffer, (int)frames * 2);
+        if (Volatile.Read(ref playing) is { } sink) sink.Pull(span);
+        else span.Clear();
     }
 
     public override void Dispose()
     {
         if (!open) return;
         open = false;
+        // once the stream is unloaded raylib calls the callback no more
         Raylib.StopAudioStream(stream);
         Raylib.UnloadAudioStream(stream);
+        Interlocked.CompareExchange(ref playing, null, this);
         if (ownsDevice) Raylib.CloseAudioDevice();
     }
+}
+
+/// <summary>
+/// Keeps the sound library's own complaints off the terminal while the device opens: the game says in one
+/// line of its own whether there is sound. Covers raylib's log and, on Linux, the ALSA library's error
+/// lines (when libasound is there at all).
+/// </summary>
+internal static unsafe class QuietSoundLibrary
+{
+    private static nint alsaSetHandler = -1;
+
+    public static Scope Begin()
+    {
+        Raylib.SetTraceLogCallback(&IgnoreLog);
+        var set = AlsaSetHandler();
+        if (set != 0) ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)set)(&IgnoreAlsa);
+        return new Scope(set);
+    }
+
+    public readonly struct Scope(nint set) : IDisposable
+    {
+        public void Dispose()
+        {
+            // ALSA's own handler back, and raylib's own printing
+            if (set != 0) ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)set)(null);
+            Raylib.SetTraceLogCallback(null);
+        }
+    }
+
+    private static nint AlsaSetHandler()
+    {
+        if (alsaSetHandler != -1) return alsaSetHandler;
+        nint found = 0;
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libasound.so.2", out var lib))
+            NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out found);
+        return alsaSetHandler = found;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreLog(int level, sbyte* format, sbyte* args) { }
+
+    // ALSA's handler takes printf-style arguments after these; they are not read
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsa(sbyte* file, int line, sbyte* function, int err, sbyte* format) { }
 }

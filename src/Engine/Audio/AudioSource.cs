@@ -17,7 +17,7 @@ public enum AudioRolloffMode
 /// - <see cref="isPlaying"/> turns true in <see cref="Play"/> and false in <see cref="Stop"/> at once; it turns
 ///   false by itself in the frame the mixer reaches the end of a clip that does not loop. One-shots do not count.
 /// - The play position moves only with the game's unscaled clock (once a frame, at its end), so it reads the
-///   same in every physics step of a frame. Setting <see cref="timeSamples"/> seeks to that exact sample; set
+///   same in every physics step of a frame, and the same with a sound card, with none, and headless. Setting <see cref="timeSamples"/> seeks to that exact sample; set
 ///   just before <see cref="Play"/> it is where playback starts.
 /// - <see cref="Play"/> on a voice that plays restarts it from the start (or from a position set just before).
 /// - Changing volume, pitch, pan, loop or the 3D settings of a playing voice never restarts it. Setting a
@@ -33,8 +33,11 @@ public sealed class AudioSource : Component
     internal bool pausedFlag;
     internal bool seekPending;
     internal bool inMixer;
-    internal bool fresh;
-    internal float targetL, targetR, lastL, lastR;
+    /// <summary>This voice's place on the mixer's audio side, or -1 before it first needs one.</summary>
+    internal int slot = -1;
+    internal float targetL, targetR;
+    /// <summary>The gains, pitch and flags the audio side was last told.</summary>
+    internal (float l, float r, float pitch, byte flags)? posted;
     internal readonly List<OneShot> layers = new();
 
     private float volumeValue = 1f;
@@ -78,7 +81,11 @@ public sealed class AudioSource : Component
         set
         {
             if (ReferenceEquals(value, clipValue)) return;
-            if (playing || pausedFlag) StopMain();
+            if (playing || pausedFlag)
+            {
+                StopMain();
+                Tell(AudioOp.StopMain);
+            }
             clipValue = value;
             pos = 0;
             seekPending = false;
@@ -96,6 +103,7 @@ public sealed class AudioSource : Component
             int max = clipValue is null ? 0 : clipValue.samples - 1;
             pos = (long)Math.Clamp(value, 0, max) << 32;
             seekPending = true;
+            if (playing) Tell(AudioOp.Seek, pos);
         }
     }
 
@@ -135,11 +143,13 @@ public sealed class AudioSource : Component
         playing = true;
         pausedFlag = false;
         mixer!.Activate(this);
+        mixer.Post(this, AudioOp.Play, pos, clipValue);
     }
 
     /// <summary>Stops the clip and every one-shot; the position returns to 0.</summary>
     public void Stop()
     {
+        Tell(AudioOp.Stop);
         StopMain();
         layers.Clear();
     }
@@ -155,13 +165,16 @@ public sealed class AudioSource : Component
     /// <summary>Holds the clip and its one-shots where they are; <see cref="UnPause"/> carries on.</summary>
     public void Pause()
     {
-        if (playing || layers.Count > 0) pausedFlag = true;
+        if (!playing && layers.Count == 0) return;
+        pausedFlag = true;
+        Tell(AudioOp.Pause);
     }
 
     public void UnPause()
     {
         if (!pausedFlag) return;
         pausedFlag = false;
+        Tell(AudioOp.UnPause);
         if (mixer is not null && (playing || layers.Count > 0)) mixer.Activate(this);
     }
 
@@ -177,8 +190,10 @@ public sealed class AudioSource : Component
             return;
         }
         if (!CanPlay("PlayOneShot")) return;
-        layers.Add(new OneShot { clip = oneShotClip, scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 1f });
+        float scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 1f;
+        layers.Add(new OneShot { clip = oneShotClip, scale = scale });
         mixer!.Activate(this);
+        mixer.Post(this, AudioOp.OneShot, 0, oneShotClip, scale);
     }
 
     private bool CanPlay(string what)
@@ -189,6 +204,33 @@ public sealed class AudioSource : Component
     }
 
     // ---- mixer side ----
+
+    /// <summary>Tells the audio side of a change to a voice it is playing.</summary>
+    private void Tell(AudioOp op, long position = 0)
+    {
+        if (inMixer) mixer?.Post(this, op, position);
+    }
+
+    /// <summary>Moves the clip and the one-shots on by <paramref name="frames"/> output frames, as the mix does.</summary>
+    internal void Advance(int frames, int outputRate)
+    {
+        if (playing && clipValue is { } c)
+        {
+            if (!AudioMixer.AdvanceHead(ref pos, AudioMixer.StepFor(c.frequency, pitchValue, outputRate) * frames, c.samples, loop))
+            {
+                playing = false;
+                pos = 0;
+            }
+            seekPending = false;
+        }
+        for (int j = layers.Count - 1; j >= 0; j--)
+        {
+            var layer = layers[j];
+            if (AudioMixer.AdvanceHead(ref layer.pos, AudioMixer.StepFor(layer.clip.frequency, pitchValue, outputRate) * frames, layer.clip.samples, false))
+                layers[j] = layer;
+            else layers.RemoveAt(j);
+        }
+    }
 
     /// <summary>Target channel gains for this render from volume, pan and, when positional, distance and direction.</summary>
     internal void ComputeGains(Vector3 listenerPos, Quaternion listenerInverse)

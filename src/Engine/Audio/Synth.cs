@@ -145,7 +145,7 @@ public static class Synth
             data[2 * i] = i < left.Length ? left.Samples[i] : 0f;
             data[2 * i + 1] = i < right.Length ? right.Samples[i] : 0f;
         }
-        return AudioClip.Wrap(name, data, 2, left.SampleRate);
+        return AudioClip.FromSamples(name, data, 2, left.SampleRate);
     }
 }
 

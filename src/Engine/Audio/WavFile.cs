@@ -76,18 +76,16 @@ public static class WavFile
                 long bytes = Math.Min(size, available);
                 int frames = (int)Math.Min(bytes / blockAlign, int.MaxValue / 2);
                 if (frames < 1) return AudioLoadResult.Fail("no samples in the data chunk");
-                var samples = new float[frames * channels];
                 var src = file.Slice(body, frames * blockAlign);
                 if (format == FormatPcm)
-                    for (int i = 0; i < samples.Length; i++)
-                        samples[i] = BinaryPrimitives.ReadInt16LittleEndian(src[(i * 2)..]) / 32768f;
-                else
-                    for (int i = 0; i < samples.Length; i++)
-                    {
-                        float v = BinaryPrimitives.ReadSingleLittleEndian(src[(i * 4)..]);
-                        samples[i] = float.IsFinite(v) ? v : 0f;
-                    }
-                return new AudioLoadResult(AudioClip.Wrap(name, samples, channels, (int)rate), null);
+                {
+                    var pcm = new short[frames * channels];
+                    for (int i = 0; i < pcm.Length; i++) pcm[i] = BinaryPrimitives.ReadInt16LittleEndian(src[(i * 2)..]);
+                    return new AudioLoadResult(AudioClip.FromPcm16(name, pcm, channels, (int)rate), null);
+                }
+                var samples = new float[frames * channels];
+                for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadSingleLittleEndian(src[(i * 4)..]);
+                return new AudioLoadResult(AudioClip.FromSamples(name, samples, channels, (int)rate), null);
             }
             // chunks are padded to an even length
             long next = (long)body + size + (size & 1);
@@ -109,7 +107,7 @@ public static class WavFile
     }
 
     public static byte[] Encode(AudioClip clip, WavEncoding encoding = WavEncoding.Pcm16) =>
-        Encode(clip.data, clip.channels, clip.frequency, encoding);
+        Encode(clip.ToFloats(), clip.channels, clip.frequency, encoding);
 
     /// <summary>Encodes interleaved samples; values outside -1..1 are clamped for 16-bit files.</summary>
     public static byte[] Encode(ReadOnlySpan<float> interleaved, int channels, int sampleRate, WavEncoding encoding = WavEncoding.Pcm16)

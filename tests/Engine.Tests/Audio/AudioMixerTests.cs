@@ -338,52 +338,29 @@ public class AudioMixerTests
         Assert.Equal(0.25f, rig.Mixer.PreLimitPeak, 4);
     }
 
-    [Fact]
-    public void ADeviceThatAsksWithoutPauseDoesNotPullTheMixAheadOfTheGameClock()
-    {
-        var device = new GreedyDevice();
-        using var rig = new AudioRig(device);
-        var v = rig.Voice(AudioRig.Sine(440, seconds: 0.25));
-        v.loop = true;
-        v.Play();
-        rig.Host.Step(90);
-
-        var clock = rig.Host.Runtime.Clock;
-        long due = (long)Math.Floor(clock.unscaledTime * Rate + 1e-6);
-        Assert.Equal(due, rig.Mixer.RenderedFrames);
-        Assert.Equal(due % (Rate / 4), v.timeSamples);
-        Assert.InRange(device.FramesDelivered, due - device.BlockFrames, due);
-        Assert.Equal(device.FramesDelivered * 2, device.Received.Count);
-        Assert.True(device.StarvedRequests >= 89); // it asked every frame and was told to wait
-
-        // a frame that takes no time renders nothing, however hard the device asks
-        rig.Host.FrameTime = 0;
-        rig.Host.Step(10);
-        Assert.Equal(due, rig.Mixer.RenderedFrames);
-
-        // a time-scale pause of the game does not stop the sound clock (it is unscaled)
-        rig.Host.FrameTime = 1.0 / 60;
-        Time.timeScale = 0f;
-        rig.Host.Step(6);
-        Assert.True(rig.Mixer.RenderedFrames >= due + Rate / 10 - 1);
-    }
-
-    public static TheoryData<string> Sinks => new() { "silent", "capture", "greedy" };
+    public static TheoryData<string> Sinks => new() { "silent", "capture", "device", "stalled device" };
 
     [Theory, MemberData(nameof(Sinks))]
-    public void VoicesKeepTheSameTimeWhateverTheSink(string kind)
+    public void VoicesKeepTheGameClockAndEndOnItWhateverTheSink(string kind)
     {
-        IAudioSink sink = kind switch { "silent" => new SilentSink(), "capture" => new CaptureSink(), _ => new GreedyDevice() };
+        var device = new SimulatedDevice();
+        IAudioSink sink = kind switch { "silent" => new SilentSink(), "capture" => new CaptureSink(), _ => device };
         using var rig = new AudioRig(sink);
         var a = rig.Voice(AudioRig.Ramp(Rate * 3));
         var b = rig.Voice(AudioRig.Ramp(Rate / 3));
-        b.pitch = 1.25f;
+        b.pitch = 1.25f; // its 16000 samples take 12800 frames of output
         a.Play();
         b.Play();
-        rig.Host.Step(45);
-        long due = (long)Math.Floor(rig.Host.Runtime.Clock.unscaledTime * Rate + 1e-6);
-        Assert.Equal(due, a.timeSamples);
-        Assert.False(b.isPlaying);
+        for (int f = 0; f < 45; f++)
+        {
+            rig.Host.Step(1);
+            if (kind == "device") device.PullFrames(Rate / 60);
+            long due = (long)Math.Floor(rig.Host.Runtime.Clock.unscaledTime * Rate + 1e-6);
+            Assert.Equal(due, a.timeSamples);
+            // the short voice ends in the frame its end is reached, and is handed back
+            Assert.Equal(due < 12800, b.isPlaying);
+            Assert.Equal(due < 12800 ? 2 : 1, rig.Mixer.ActiveVoiceCount);
+        }
     }
 
     [Fact]

@@ -70,12 +70,19 @@ internal sealed class AudioRig : IDisposable
     public void Dispose() => Host.Dispose();
 }
 
-/// <summary>A device that always has room for another block: it asks without pause, like a null sound device.</summary>
-internal sealed class GreedyDevice : BlockDeviceSink
+/// <summary>A sound device whose thread is the test: each <see cref="PullFrames"/> is one request of the device's, and keeps what it got.</summary>
+internal sealed class SimulatedDevice : DeviceSink
 {
-    public int Asks;
-    public readonly List<float> Received = new();
-    public GreedyDevice(int block = 512) : base(block, block * 8) { }
-    protected override bool DeviceWantsBlock() { Asks++; return Asks < 1_000_000; }
-    protected override void DeviceWrite(ReadOnlySpan<float> block) { foreach (var s in block) Received.Add(s); }
+    public readonly List<float> Played = new();
+    private float[] buffer = new float[960];
+
+    public void PullFrames(int frames)
+    {
+        if (buffer.Length < frames * 2) buffer = new float[frames * 2];
+        var s = buffer.AsSpan(0, frames * 2);
+        Pull(s);
+        Played.AddRange(s);
+    }
+
+    public override void Dispose() { }
 }
