@@ -41,6 +41,7 @@ public class EnvironmentCandy : Environment
         _gummyBears = Tagged<GummyBear>(Constants.GUMMY_BEAR);
         _swirlLollipops = Tagged<SwirlLollipop>(Constants.SWIRL_LOLLIPOP);
         FindBumperMeshes();
+        ReactToShots(TriggerPositiveAnimations, TriggerNegativeAnimations, PlayWaitingAnimations);
     }
 
     /// <summary>Every decoration of a kind on the objects of a tag, the garden's own among them while it is still being built.</summary>
@@ -56,36 +57,9 @@ public class EnvironmentCandy : Environment
 
     protected override void OnDestroy()
     {
-        StopReacting();
         Instances<EnvironmentCandy>.Clear(this);
         base.OnDestroy();
     }
-
-    public override void OnGameLoaded(object? sender, EventArgs e)
-    {
-        base.OnGameLoaded(sender, e);
-        ReactToLoadedGame();
-    }
-
-    protected override void JoinGame(Game game)
-    {
-        game.Strike += OnStrike;
-        game.MissPins += OnMissOrGutter;
-        game.GutterBall += OnMissOrGutter;
-        game.NextShot += OnNextShot;
-    }
-
-    protected override void LeaveGame(Game game)
-    {
-        game.Strike -= OnStrike;
-        game.MissPins -= OnMissOrGutter;
-        game.GutterBall -= OnMissOrGutter;
-        game.NextShot -= OnNextShot;
-    }
-
-    private void OnStrike(object? sender, IntEventArgs e) => TriggerPositiveAnimations();
-    private void OnMissOrGutter(object? sender, EventArgs e) => TriggerNegativeAnimations();
-    private void OnNextShot(object? sender, EventArgs e) => PlayWaitingAnimations();
 
     public WAITING_ANIM_TYPE GetWaitingAnimType() => _waitingAnimType;
 
