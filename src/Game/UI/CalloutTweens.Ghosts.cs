@@ -46,6 +46,7 @@ public partial class CalloutTweens
         public Action<float, float>? Exit { get; init; }
         /// <summary>The own parts after the last frame.</summary>
         public Action? End { get; init; }
+        /// <summary>The perfect game's callout starts in the step this one ends in.</summary>
         public bool PerfectGameFollows { get; init; }
     }
 
