@@ -23,8 +23,22 @@ public partial class Environment
         if (_leftBumper) _leftBumper!.enabled = show;
     }
 
+    // the reactions of an alley that reacts to the shots of each game loaded into it (none: it does not)
+    private Action? _onStrike, _onMissOrGutter, _onNextShot;
+
+    /// <summary>
+    /// From the next game load on, the alley reacts to each game's strikes and to its misses and gutter
+    /// balls, and to the start of its next shot when given.
+    /// </summary>
+    protected void ReactToShots(Action strike, Action missOrGutter, Action? nextShot = null)
+    {
+        _onStrike = strike;
+        _onMissOrGutter = missOrGutter;
+        _onNextShot = nextShot;
+    }
+
     /// <summary>Leaves the game root the alley reacts to and joins the loaded one (each game is a new root).</summary>
-    protected void ReactToLoadedGame()
+    private void ReactToLoadedGame()
     {
         StopReacting();
         if (Game.instance is not { } game) return;
@@ -33,15 +47,29 @@ public partial class Environment
     }
 
     /// <summary>Leaves the game root it joined, only when that one is still there (a game can go before its alley).</summary>
-    protected void StopReacting()
+    private void StopReacting()
     {
         if (_reactingGame) LeaveGame(_reactingGame!);
         _reactingGame = null;
     }
 
-    /// <summary>Subscribes the alley's reactions to a game root's events.</summary>
-    protected virtual void JoinGame(Game game) { }
+    private void JoinGame(Game game)
+    {
+        game.Strike += OnStrike;
+        game.MissPins += OnMissOrGutter;
+        game.GutterBall += OnMissOrGutter;
+        if (_onNextShot is not null) game.NextShot += OnNextShot;
+    }
 
-    /// <summary>Takes the alley's reactions off a game root's events.</summary>
-    protected virtual void LeaveGame(Game game) { }
+    private void LeaveGame(Game game)
+    {
+        game.Strike -= OnStrike;
+        game.MissPins -= OnMissOrGutter;
+        game.GutterBall -= OnMissOrGutter;
+        if (_onNextShot is not null) game.NextShot -= OnNextShot;
+    }
+
+    private void OnStrike(object? sender, IntEventArgs e) => _onStrike?.Invoke();
+    private void OnMissOrGutter(object? sender, EventArgs e) => _onMissOrGutter?.Invoke();
+    private void OnNextShot(object? sender, EventArgs e) => _onNextShot?.Invoke();
 }

@@ -66,6 +66,7 @@ public partial class Environment : Alley
 
     protected override void OnDestroy()
     {
+        StopReacting();
         LoadManager.instance?.GameLoaded -= OnGameLoadedHandler;
         Instances<Environment>.Clear(this);
         base.OnDestroy();
@@ -129,7 +130,10 @@ public partial class Environment : Alley
 
     private void OnGameLoadedHandler(object? sender, EventArgs e) => OnGameLoaded(sender, e);
 
-    /// <summary>The set-up of a game load: no fog, the game camera's clip planes, the curtain's colliders and the bumpers by the player's setting.</summary>
+    /// <summary>
+    /// The set-up of a game load: no fog, the game camera's clip planes, the curtain's colliders, the bumpers
+    /// by the player's setting, and an alley that reacts to the shots joins the loaded game.
+    /// </summary>
     public virtual void OnGameLoaded(object? sender, EventArgs e)
     {
         LoadManager.instance?.GameLoaded -= OnGameLoadedHandler;
@@ -140,6 +144,13 @@ public partial class Environment : Alley
             cameras.SetFarClippingPlane(environmentInfo.cameraInfo.farClippingPlane);
         }
         StartCoroutine(CurtainSetUp());
+        SetBumpersForGame();
+        if (_onStrike is not null) ReactToLoadedGame();
+    }
+
+    /// <summary>The bumpers up for the tutorial, otherwise up or down by the player's setting.</summary>
+    private void SetBumpersForGame()
+    {
         if (PlayState.IsTutorial)
         {
             EnableBumpers(true);

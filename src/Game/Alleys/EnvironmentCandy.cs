@@ -45,6 +45,7 @@ public class EnvironmentCandy : Environment
         _gummyBears = Tagged<GummyBear>(Constants.GUMMY_BEAR);
         _swirlLollipops = Tagged<SwirlLollipop>(Constants.SWIRL_LOLLIPOP);
         FindBumperMeshes();
+        ReactToShots(TriggerPositiveAnimations, TriggerNegativeAnimations, PlayWaitingAnimations);
     }
 
     // the gummy bears watch the player's ball in a candy game (never in the tutorial, played in the standard hall)
@@ -75,39 +76,12 @@ public class EnvironmentCandy : Environment
 
     protected override void OnDestroy()
     {
-        StopReacting();
         Messages.Unlisten<BallPickedUp>(OnBallPickedUp);
         Messages.Unlisten<GestureEnded>(OnGestureEnded);
         Messages.Unlisten<BallReleased>(OnBallReleased);
         Instances<EnvironmentCandy>.Clear(this);
         base.OnDestroy();
     }
-
-    public override void OnGameLoaded(object? sender, EventArgs e)
-    {
-        base.OnGameLoaded(sender, e);
-        ReactToLoadedGame();
-    }
-
-    protected override void JoinGame(Game game)
-    {
-        game.Strike += OnStrike;
-        game.MissPins += OnMissOrGutter;
-        game.GutterBall += OnMissOrGutter;
-        game.NextShot += OnNextShot;
-    }
-
-    protected override void LeaveGame(Game game)
-    {
-        game.Strike -= OnStrike;
-        game.MissPins -= OnMissOrGutter;
-        game.GutterBall -= OnMissOrGutter;
-        game.NextShot -= OnNextShot;
-    }
-
-    private void OnStrike(object? sender, IntEventArgs e) => TriggerPositiveAnimations();
-    private void OnMissOrGutter(object? sender, EventArgs e) => TriggerNegativeAnimations();
-    private void OnNextShot(object? sender, EventArgs e) => PlayWaitingAnimations();
 
     public WAITING_ANIM_TYPE GetWaitingAnimType() => _waitingAnimType;
 

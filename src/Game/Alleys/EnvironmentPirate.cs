@@ -46,6 +46,7 @@ public class EnvironmentPirate : Environment
             }
         }
         StartCoroutine(StartAmbience());
+        ReactToShots(TriggerExcitedAnimations, TriggerDisappointedAnimations);
     }
 
     /// <summary>The cave's ambience starts as soon as the sounds are there.</summary>
@@ -54,35 +55,6 @@ public class EnvironmentPirate : Environment
         while (SFXManager.instance is null) yield return null;
         SFXManager.instance.PirateCaveAmbience();
     }
-
-    protected override void OnDestroy()
-    {
-        StopReacting();
-        base.OnDestroy();
-    }
-
-    public override void OnGameLoaded(object? sender, EventArgs e)
-    {
-        base.OnGameLoaded(sender, e);
-        ReactToLoadedGame();
-    }
-
-    protected override void JoinGame(Game game)
-    {
-        game.Strike += OnStrike;
-        game.MissPins += OnMissOrGutter;
-        game.GutterBall += OnMissOrGutter;
-    }
-
-    protected override void LeaveGame(Game game)
-    {
-        game.Strike -= OnStrike;
-        game.MissPins -= OnMissOrGutter;
-        game.GutterBall -= OnMissOrGutter;
-    }
-
-    private void OnStrike(object? sender, IntEventArgs e) => TriggerExcitedAnimations();
-    private void OnMissOrGutter(object? sender, EventArgs e) => TriggerDisappointedAnimations();
 
     public void TriggerExcitedAnimations() => Trigger(EXCITED_ID);
     public void TriggerDisappointedAnimations() => Trigger(DISAPPOINTED_ID);

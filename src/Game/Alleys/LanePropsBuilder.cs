@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Tenpin.Alleys.MeshVisual;
 
 namespace Tenpin.Alleys;
 
@@ -211,14 +212,5 @@ public static class LanePropsBuilder
         var stop = o.AddComponent<BallStop>();
         stop.graphicPlateOffset = BallStopOffsets.ToList();
         return stop;
-    }
-
-    private static SceneObject Visual(SceneObject parent, string name, Mesh mesh, Material mat)
-    {
-        var o = new SceneObject(name, parent);
-        var r = o.AddComponent<MeshRenderer>();
-        r.sharedMesh = mesh;
-        r.sharedMaterial = mat;
-        return o;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Tenpin.Alleys.MeshVisual;
 
 namespace Tenpin.Alleys;
 
@@ -306,15 +307,6 @@ public static class PinSetterMachineBuilder
         foreach (int s in new[] { -1, 1 })
             foreach (float dz in new[] { -0.48f, 0.5f })
                 parts.posts.Add((MeshBuilder.Box(new Vector3(0.05f, HousingTopY - 0.75f, 0.05f)), Matrix4x4.CreateTranslation(x + s * 0.79f, (HousingTopY + 0.75f) * 0.5f, TableZ + dz)));
-    }
-
-    private static SceneObject Visual(SceneObject parent, string name, Mesh mesh, Material mat)
-    {
-        var o = new SceneObject(name, parent);
-        var r = o.AddComponent<MeshRenderer>();
-        r.sharedMesh = mesh;
-        r.sharedMaterial = mat;
-        return o;
     }
 
     // ---------------------------------------------------------------- the animations

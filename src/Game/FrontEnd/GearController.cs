@@ -252,8 +252,7 @@ public class GearController
 
     private static GEAR_ITEM_STATE? StateOf(AnimatedViewPresenter screen) => screen switch
     {
-        GearBallsViewPresenter b => b.GetState(),
-        GearPinsViewPresenter p => p.GetState(),
+        GearItemViewPresenter i => i.GetState(),
         GearAlleysViewPresenter a => a.GetState(),
         _ => null,
     };
@@ -262,8 +261,7 @@ public class GearController
     {
         switch (screen)
         {
-            case GearBallsViewPresenter b: b.ShowLockedScreen(); break;
-            case GearPinsViewPresenter p: p.ShowLockedScreen(); break;
+            case GearItemViewPresenter i: i.ShowLockedScreen(); break;
             case GearAlleysViewPresenter a: a.ShowLockedScreen(); break;
         }
     }
@@ -272,8 +270,7 @@ public class GearController
     {
         switch (screen)
         {
-            case GearBallsViewPresenter b: b.ShowPurchaseScreen(); break;
-            case GearPinsViewPresenter p: p.ShowPurchaseScreen(); break;
+            case GearItemViewPresenter i: i.ShowPurchaseScreen(); break;
             case GearAlleysViewPresenter a: a.ShowPurchaseScreen(); break;
         }
     }

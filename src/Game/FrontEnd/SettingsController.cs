@@ -235,14 +235,7 @@ public sealed class SettingsController
         if (v is null) return;
         v.SetSFXValue(value);
         var sfx = SFXManager.instance;
-        float old = sfx?.GetMasterVolume() ?? value;
-        sfx?.SetMasterVolume(value);
-        if (!MathX.Approximately(MathF.Floor(old * 10f), MathF.Floor(value * 10f)))
-        {
-            if (value < old) sfx?.Menu_ReturnSmall();
-            else sfx?.Menu_SelectSmall();
-        }
-        PlayerPrefs.SetFloat(Constants.SFX_VOLUME, value);
+        EffectsVolume.Set(sfx, sfx?.GetMasterVolume() ?? value, value);
     }
 
     public void AdjustSensitivity(float value)

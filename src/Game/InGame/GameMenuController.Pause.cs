@@ -48,15 +48,8 @@ public partial class GameMenuController
         if (_gamePausedViewPresenter is not { } pause || !float.IsFinite(value)) return;
         pause.SetSFXValue(value);
         var sfx = SFXManager.instance;
-        float old = sfx?.GetMasterVolume() ?? PlayerPrefs.GetFloat(Constants.SFX_VOLUME, 1f, 0f, 1f);
-        sfx?.SetMasterVolume(value);
-        // a blip at each tenth of the range crossed, at the new volume
-        if (!MathX.Approximately(MathF.Floor(old * 10f), MathF.Floor(value * 10f)))
-        {
-            if (value < old) sfx?.Menu_ReturnSmall();
-            else sfx?.Menu_SelectSmall();
-        }
-        PlayerPrefs.SetFloat(Constants.SFX_VOLUME, value);
+        // with no sound manager, from the stored volume
+        EffectsVolume.Set(sfx, sfx?.GetMasterVolume() ?? PlayerPrefs.GetFloat(Constants.SFX_VOLUME, 1f, 0f, 1f), value);
     }
 
     public void AdjustSensitivity(float value)

@@ -218,13 +218,34 @@ public class SoundReplayTests
         else Assert.Equal(loop, Assert.Single(playing));
     }
 
+    /// <summary>Arms a replay and cancels it at once, then waits for the cancel's end (its event goes out there).</summary>
+    private static void CancelAReplay(SoundRig rig, ReplayManager replay)
+    {
+        replay.PlayReplayDelayed(1000);
+        replay.CancelReplay();
+        Assert.True(rig.Host.RunUntil(() => !replay.IsEndingReplay(), 2), "the cancel never ended");
+    }
+
     [Fact]
     public void WithoutAReplayManagerTheGameLoadSubscribesToNothing()
     {
         using var rig = new SoundRig();
+        Assert.Null(ReplayManager.instance);
         rig.Sfx.OnGameLoaded(null, EventArgs.Empty);
+        // the replay's calls without a replay manager or a record do nothing
         rig.Sfx.PlayReplayData(0);
         rig.Sfx.PreReplay(0);
         rig.Step(2);
+
+        // a replay manager that comes after that load is not heard: its cancel leaves the sounds playing
+        var replay = rig.Runtime.Build(() => new SceneObject("ReplayManager").AddComponent<ReplayManager>());
+        int voice = Play(rig.Sfx, Long);
+        CancelAReplay(rig, replay);
+        Assert.True(rig.Sfx.GetVoice(voice)!.isPlaying, "the sounds stopped at the cancel of a replay manager the load never had");
+
+        // the next load joins it, and the same cancel stops every sound
+        rig.Sfx.OnGameLoaded(null, EventArgs.Empty);
+        CancelAReplay(rig, replay);
+        Assert.False(rig.Sfx.GetVoice(voice)!.isPlaying);
     }
 }
