@@ -10,7 +10,7 @@ public static class Program
     /// <summary>Seed of the random source, so a run can be repeated.</summary>
     public const int Seed = 20_26;
 
-    /// <summary>Exit codes besides 0: an error was logged during the run, the last frame was blank, the data folder is unusable, there is no display, an option's values are wrong.</summary>
+    /// <summary>Exit codes besides 0: an error was logged during the run, the last frame was blank, the data folder is unusable, there is no display, an option or its value is wrong.</summary>
     public const int ExitErrorsLogged = 2, ExitBlankFrame = 3, ExitDataFolder = 4, ExitNoDisplay = WindowHost.NoDisplayExitCode, ExitBadOption = 6;
 
     /// <summary>
@@ -21,13 +21,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (GameCommandLine.Parse(args, out var run) is int stop) return stop;
         Layers.Register();
-        if (!TryReadStartGame(args, out var start, out var startError))
-        {
-            Console.Error.WriteLine(startError);
-            return ExitBadOption;
-        }
-        if (!RuntimeOptions.TryResolveDataDir(args, out var dataDir, out var dataError) ||
+        if (!RuntimeOptions.TryResolveDataDir(run.DataDir, out var dataDir, out var dataError) ||
             !RuntimeOptions.TryPrepareDataDir(dataDir, out dataError))
         {
             Console.Error.WriteLine(dataError + " Choose another with --data-dir or TENPIN_DATA_DIR.");
@@ -36,11 +32,11 @@ public static class Program
         var options = new RuntimeOptions
         {
             DataDir = dataDir,
-            Debug = args.Contains("--debug"),
+            Debug = run.Debug,
             Headless = false,
             Seed = Seed,
         };
-        var window = WindowOptions.FromArgs(args);
+        var window = new WindowOptions { Msaa = run.Msaa, QuitAfter = run.QuitAfter, ScreenshotPath = WindowOptions.PicturePath(run.Screenshot) };
         using var runtime = new Runtime(options) { RethrowExceptions = false };
         AddModules(runtime, InputModule.ForWindow(runtime), draw: true);
         using var host = new WindowHost(runtime, window);
@@ -49,11 +45,11 @@ public static class Program
             Console.Error.WriteLine(noWindow);
             return ExitNoDisplay;
         }
-        if (args.Contains(PublisherOption)) StartPublisher(runtime);
-        else if (start is var (players, frames)) StartGame(runtime, players, frames);
+        if (run.Publisher) StartPublisher(runtime);
+        else if (run.StartGame is var (players, frames)) StartGame(runtime, players, frames);
         else Boot(runtime);
         host.Run();
-        if (window.ScreenshotPath is not null && args.Contains("--fail-on-blank") && host.ScreenshotDeviation is double sd)
+        if (window.ScreenshotPath is not null && run.FailOnBlank && host.ScreenshotDeviation is double sd)
         {
             Console.WriteLine(FormattableString.Invariant($"screenshot grey deviation {sd:0.0000}"));
             if (sd < 0.01) { Console.Error.WriteLine("The last frame is blank."); return ExitBlankFrame; }
@@ -121,25 +117,5 @@ public static class Program
         atFrontEnd?.Invoke();
         CurrencyBarController.instance?.ShowCurrencyBar(false);
         LoadManager.instance?.LoadGame10Pin(players, frames);
-    }
-
-    /// <summary>Reads <see cref="StartGameOption"/>: none when it is absent; false with the reason when its values are wrong.</summary>
-    public static bool TryReadStartGame(string[] args, out (int players, int frames)? start, out string? error)
-    {
-        start = null;
-        error = null;
-        int at = Array.LastIndexOf(args, StartGameOption);
-        if (at < 0) return true;
-        int players = 0, frames = 0;
-        bool read = at + 2 < args.Length &&
-                    int.TryParse(args[at + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out players) &&
-                    int.TryParse(args[at + 2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out frames);
-        if (!read || players is < 1 or > 4 || frames is not (3 or 5 or 10))
-        {
-            error = $"{StartGameOption} wants PLAYERS (1 to 4) and FRAMES (3, 5 or 10).";
-            return false;
-        }
-        start = (players, frames);
-        return true;
     }
 }

@@ -61,12 +61,40 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// Opens a file for reading, refusing (with <see cref="InvalidDataException"/>) anything that is not a
+    /// regular file. A named pipe would hold the opening, and the reader, until some other program wrote
+    /// into it: on Unix the file is opened without waiting, and a pipe, which cannot seek, is refused.
+    /// </summary>
+    public static FileStream OpenRegularFile(string path)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            int flags = OperatingSystem.IsLinux() ? LinuxNoWait | LinuxCloseOnExec : MacNoWait | MacCloseOnExec;
+            int fd = OpenNative(path, flags);
+            // a file that cannot be opened this way is opened as usual, for the usual exception
+            if (fd >= 0)
+            {
+                var fs = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1);
+                if (fs.CanSeek) return fs;
+                fs.Dispose();
+                throw new InvalidDataException("it is not a regular file");
+            }
+        }
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+    }
+
+    private const int LinuxNoWait = 0x800, LinuxCloseOnExec = 0x80000, MacNoWait = 0x4, MacCloseOnExec = 0x1000000;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int OpenNative([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    /// <summary>
     /// The bytes of the file; <see cref="InvalidDataException"/> when it holds more than
     /// <paramref name="limit"/> bytes (counted as read, so a device or a growing file is refused too).
     /// </summary>
     public static byte[] ReadAllBytes(string path, int limit = ReadLimit)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        using var fs = OpenRegularFile(path);
         long known = fs.CanSeek ? fs.Length : 0;
         if (known > limit) throw TooLarge(limit);
         var buffer = new byte[Math.Min(limit + 1, known > 0 ? known + 1 : 64 * 1024)];

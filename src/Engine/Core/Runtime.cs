@@ -73,19 +73,26 @@ public sealed class RuntimeOptions
     /// <param name="variable">Reads an environment variable; the process environment by default.</param>
     public static bool TryResolveDataDir(string[] args, out string dir, out string? error, Func<string, string?>? variable = null)
     {
+        int at = Array.LastIndexOf(args, DataDirOption);
+        string? given = at < 0 ? null : at + 1 < args.Length ? args[at + 1] : null;
+        if (at >= 0 && (given is null || given.StartsWith("--", StringComparison.Ordinal)))
+        {
+            dir = "";
+            error = $"The data folder is missing after {DataDirOption}.";
+            return false;
+        }
+        return TryResolveDataDir(given, out dir, out error, variable);
+    }
+
+    /// <summary>The data folder from the folder given with the option (null when it was not given), as above.</summary>
+    public static bool TryResolveDataDir(string? given, out string dir, out string? error, Func<string, string?>? variable = null)
+    {
         variable ??= System.Environment.GetEnvironmentVariable;
         dir = "";
         error = null;
-        int at = Array.LastIndexOf(args, DataDirOption);
-        string? chosen;
-        if (at >= 0)
+        string? chosen = given;
+        if (given is not null)
         {
-            chosen = at + 1 < args.Length ? args[at + 1] : null;
-            if (chosen is null || chosen.StartsWith("--", StringComparison.Ordinal))
-            {
-                error = $"The data folder is missing after {DataDirOption}.";
-                return false;
-            }
             if (string.IsNullOrWhiteSpace(chosen))
             {
                 error = $"The data folder given with {DataDirOption} is empty.";

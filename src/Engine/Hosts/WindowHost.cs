@@ -24,20 +24,10 @@ public sealed class WindowOptions
     /// </summary>
     public bool KeepForNextHost { get; set; }
 
-    /// <summary>Reads --quit-after SECONDS, --screenshot PATH and --msaa.</summary>
-    public static WindowOptions FromArgs(string[] args)
+    /// <summary>The full path of the picture to save, or none (a path that cannot be used is warned about).</summary>
+    public static string? PicturePath(string? value)
     {
-        var o = new WindowOptions { Msaa = args.Contains("--msaa") };
-        for (int i = 0; i < args.Length - 1; i++)
-        {
-            if (args[i] == "--quit-after" && double.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var q)) o.QuitAfter = q;
-            if (args[i] == "--screenshot") o.ScreenshotPath = PicturePath(args[i + 1]);
-        }
-        return o;
-    }
-
-    private static string? PicturePath(string value)
-    {
+        if (value is null) return null;
         try { return Path.GetFullPath(value); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {

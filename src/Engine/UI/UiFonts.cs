@@ -84,9 +84,17 @@ public static class UiFonts
         var path = FindFontFile(weight == 1);
         if (path is not null)
         {
-            try { return fileData[weight] = File.ReadAllBytes(path); }
-            catch (IOException e) { Log.Warn($"UI font {path} could not be read: {e.Message}"); }
-            catch (UnauthorizedAccessException e) { Log.Warn($"UI font {path} could not be read: {e.Message}"); }
+            try
+            {
+                var bytes = AtomicFile.ReadAllBytes(path, FontFileCheck.MaxBytes);
+                // the rasterizer trusts the file: a damaged one is never handed to it
+                if (FontFileCheck.IsUsable(bytes, out var why)) return fileData[weight] = bytes;
+                Log.Warn($"UI font {path} is damaged ({why}); using raylib's built-in font.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"UI font {path} could not be read: {e.Message}");
+            }
         }
         else Log.Warn($"UI font {(weight == 1 ? BoldFile : RegularFile)} not found; using raylib's built-in font.");
         fileMissing[weight] = true;

@@ -49,4 +49,16 @@ public class AtomicFileTests
             Assert.Throws<InvalidDataException>(() => AtomicFile.ReadAllBytes(link, 1 << 20));
         }
     }
+
+    [Fact]
+    public async Task ANamedPipeIsRefusedAtOnceNeverWaitedOn()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        var pipe = Path.Combine(dir.Path, "prefs.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) await mkfifo.WaitForExitAsync();
+        var read = Task.Run(() => AtomicFile.ReadAllText(pipe));
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))));
+        await Assert.ThrowsAsync<InvalidDataException>(() => read);
+    }
 }
