@@ -162,6 +162,9 @@ public sealed class AssetRegistry
     public DataPathResult ResolveDataPath(string? path) => GameDataPath.Resolve(GameDataRoot, path);
 
     /// <summary>Reads a text file of the data folder; null with the reason when the path is refused or the file cannot be read.</summary>
+    /// <summary>The largest data file that is read (the largest shipped one, a spoken line, is well under it).</summary>
+    public const int DataFileLimit = 16 * 1024 * 1024;
+
     public TextAsset? ReadDataText(string? path, out string error)
     {
         var r = ResolveDataPath(path);
@@ -169,7 +172,7 @@ public sealed class AssetRegistry
         try
         {
             if (!File.Exists(r.FullPath)) { error = $"no data file '{path}'"; return null; }
-            var bytes = File.ReadAllBytes(r.FullPath);
+            var bytes = AtomicFile.ReadAllBytes(r.FullPath, DataFileLimit);
             error = "";
             return new TextAsset(Path.GetFileNameWithoutExtension(r.FullPath), bytes);
         }

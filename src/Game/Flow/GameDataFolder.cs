@@ -18,7 +18,14 @@ public static class GameDataFolder
         return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
     }
 
-    /// <summary>The text of a data file (a leading byte-order mark is skipped), or null when it is missing or unreadable.</summary>
+    /// <summary>The largest shipped text file that is read: far above the real ones (a few kilobytes).</summary>
+    public const int TextLimit = 2 * 1024 * 1024;
+
+    /// <summary>
+    /// The text of a data file (a leading byte-order mark is skipped), or null when it is missing,
+    /// unreadable or larger than <see cref="TextLimit"/> (one line in the log): the caller's built-in
+    /// fallback stands in.
+    /// </summary>
     public static string? ReadText(string relativePath)
     {
         var path = Resolve(relativePath);
@@ -28,7 +35,12 @@ public static class GameDataFolder
             return null;
         }
         if (!File.Exists(path)) return null;
-        try { return File.ReadAllText(path); }
+        try { return AtomicFile.ReadAllText(path, TextLimit); }
+        catch (InvalidDataException e)
+        {
+            Log.Warn($"Data file '{relativePath}' is not used: {e.Message}.");
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"Data file '{relativePath}' could not be read: {e.GetType().Name}");

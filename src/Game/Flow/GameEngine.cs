@@ -291,10 +291,13 @@ public class GameEngine : Component
     public void VisitFacebookFanpage() =>
         NativeUtilities.OpenUrl(GameConfig.GetString(SOCIAL_APP_LINK_SETTING) ?? "", GameConfig.GetString(SOCIAL_PAGE_SETTING) ?? "");
 
-    /// <summary>Applies a cloud copy of the save (encrypted document text); a null or empty one is ignored.</summary>
-    public void LoadCloudData(string? data)
+    /// <summary>
+    /// A cloud copy reached the game: after a sign-in (<paramref name="chosen"/> false) the copy with more
+    /// progress wins; from a dialog in which the player chose the cloud copy, it is applied.
+    /// </summary>
+    public void LoadCloudData(string? data, bool chosen = false)
     {
         if (string.IsNullOrEmpty(data)) return;
-        SaveLoadManager.instance.CloudLoadData(data);
+        SaveLoadManager.instance.CloudLoadData(data, chosen);
     }
 }

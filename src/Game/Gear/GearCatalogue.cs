@@ -31,14 +31,14 @@ public static class GearCatalogue
 
     /// <summary>Reads the ball catalogue's text (null: the file is missing); <paramref name="defaultIndex"/> is the last row marked default, else 0.</summary>
     public static List<BallXMLData> ReadBalls(string? text, string file, out int defaultIndex) =>
-        Read(text, file, BallColumns, BallRow, b => b.isDefault, GearModels.StandardBallRow, "ball", out defaultIndex);
+        Read(text, file, BallColumns, BallRow, b => b.isDefault, b => b.price, GearModels.StandardBallRow, "ball", out defaultIndex);
 
     /// <summary>Reads the pin catalogue's text (null: the file is missing); <paramref name="defaultIndex"/> is the last row marked default, else 0.</summary>
     public static List<PinXMLData> ReadPins(string? text, string file, out int defaultIndex) =>
-        Read(text, file, PinColumns, PinRow, p => p.isDefault, GearModels.StandardPinRow, "pin", out defaultIndex);
+        Read(text, file, PinColumns, PinRow, p => p.isDefault, p => p.price, GearModels.StandardPinRow, "pin", out defaultIndex);
 
     private static List<T> Read<T>(string? text, string file, string[] columns, Func<string[], bool[], T> record,
-                                   Func<T, bool> isDefault, Func<T> standard, string kind, out int defaultIndex)
+                                   Func<T, bool> isDefault, Func<T, int> price, Func<T> standard, string kind, out int defaultIndex)
     {
         defaultIndex = 0;
         var list = new List<T>();
@@ -72,6 +72,12 @@ public static class GearCatalogue
                 continue;
             }
             var item = record(cells, named);
+            // a price below nothing would pay the player for buying the item
+            if (price(item) < 0)
+            {
+                Log.Warn($"{file}, line {r + 1}: a price below 0, skipped.");
+                continue;
+            }
             if (isDefault(item)) defaultIndex = list.Count;
             list.Add(item);
         }

@@ -26,10 +26,18 @@ public static class SignedSettingsFile
         if (string.IsNullOrEmpty(body)) return false;
         var lines = body.Split('\n');
         if (lines.Length < 2) return false;
-        if (!DecryptEncrypt.TryDecrypt(lines[0], key, out var text)) return false;
+        // line 0 is Base64 and nothing else: the decoder would skip a carriage return, the rule does not
+        if (!IsBase64Text(lines[0]) || !DecryptEncrypt.TryDecrypt(lines[0], key, out var text)) return false;
         if (!string.Equals(Check(text, key), lines[1], StringComparison.Ordinal)) return false;
         json = text;
         return true;
+    }
+
+    private static bool IsBase64Text(string line)
+    {
+        foreach (char c in line)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '+' or '/' or '=')) return false;
+        return line.Length > 0;
     }
 
     /// <summary>As <see cref="TryRead"/>, and the JSON text must be an object in which no member is given twice.</summary>

@@ -26,7 +26,7 @@ public static class SaveLoad
     public const string RootName = "Data";
 
     /// <summary>Where the document in memory came from.</summary>
-    public enum Source { None, File, LastGood, Default }
+    public enum Source { None, File, LastGood, Aside, Default }
 
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
 
@@ -125,7 +125,35 @@ public static class SaveLoad
                     break;
             }
         }
+        // progress written under another key comes back with that key: the newest copy kept aside that reads now
+        if (folder is not null && TryAsideCopies(folder, key)) return;
         UseDefaultDocument();
+    }
+
+    // the copies a save kept aside beside the file, newest first (their names end in the time they were kept)
+    private static bool TryAsideCopies(string folder, string key)
+    {
+        string[] aside;
+        try { aside = Directory.GetFiles(folder, saveLoadFilename + ".*-*"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        foreach (var path in aside.OrderByDescending(p => Stamp(Path.GetFileName(p)), StringComparer.Ordinal))
+        {
+            if (TryReadFile(path, key, out var read, out _) != ReadResult.Ok) continue;
+            var state = S;
+            state.doc = read;
+            state.loadedFrom = Source.Aside;
+            state.loadedPath = path;
+            Log.Warn($"The save was read from the copy kept aside as {Path.GetFileName(path)}.");
+            return true;
+        }
+        return false;
+    }
+
+    // "data.xml.unreadable-20261219104500123-2" → "20261219104500123-2"
+    private static string Stamp(string name)
+    {
+        int dash = name.IndexOf('-', saveLoadFilename.Length);
+        return dash < 0 ? "" : name[(dash + 1)..];
     }
 
     private static void UseDefaultDocument()
@@ -158,6 +186,16 @@ public static class SaveLoad
             why = e.GetType().Name;
             return ReadResult.Failed;
         }
+        return TryReadDocument(text, key, out read, out why);
+    }
+
+    /// <summary>
+    /// Reads a save document from its stored (encrypted) text, checked as a save file is: it decrypts, is a
+    /// save document, and some value passes its digest.
+    /// </summary>
+    private static ReadResult TryReadDocument(string text, string key, out XmlDocument? read, out string why)
+    {
+        read = null;
         if (!DecryptEncrypt.TryDecrypt(text, key, out var plain))
         {
             why = "it does not decrypt";
@@ -178,6 +216,26 @@ public static class SaveLoad
         }
         why = "";
         return ReadResult.Ok;
+    }
+
+    /// <summary>A save document from stored text (a cloud copy), checked exactly as the save file is; null, with why, when it does not pass.</summary>
+    public static XmlDocument? ReadStoredText(string text, out string why)
+    {
+        var key = GameConfig.SharedKey;
+        if (key is null)
+        {
+            why = "no valid shared key is configured";
+            return null;
+        }
+        return TryReadDocument(text, key, out var read, out why) == ReadResult.Ok ? read : null;
+    }
+
+    /// <summary>A whole number kept in a document at <paramref name="path"/>, counted only when its digest matches; 0 otherwise.</summary>
+    public static long CountIn(XmlDocument d, string path)
+    {
+        var node = d.SelectSingleNode(path);
+        if (node is null || !HashMatches(node)) return 0;
+        return long.TryParse(node.InnerText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : 0;
     }
 
     /// <summary>Parses XML text as a save document (root "Data"); null when it is not one. No DTDs, no external entities.</summary>

@@ -34,6 +34,8 @@ public sealed class SaveLoadManager : IGameRecords
     public const string UNLOCKED_PINS = "Data/UnlockedPins";
     public const string UNLOCKED_ALLEYS = "Data/UnlockedAlleys";
     public const string SAVED_PLAYERS = "Data/SavedPlayers";
+    /// <summary>How many times this progress was saved: the copy saved more often is the one with more progress (documents without it count 0).</summary>
+    public const string SAVE_COUNT = "Data/SaveCount";
     public const string HIGH_SCORE = "HighScore";
     public const string NUM_PERFECT_GAMES = "NumPerfectGames";
 
@@ -124,10 +126,14 @@ public sealed class SaveLoadManager : IGameRecords
 
     // ---- loading and saving ----
 
+    // the document as it was last read or saved, to tell whether a save changes anything
+    private string? lastSavedXml;
+
     /// <summary>Loads everything from the save file, or from the default document when there is no readable one.</summary>
     public void LoadData()
     {
         SaveLoad.LoadData();
+        lastSavedXml = SaveLoad.GetXMLStringData();
         currency = ReadCount(SaveLoad.GetNodeValue(CURRENCY, true), long.MaxValue);
         currentBall = SaveLoad.GetNodeValue(CURRENT_BALL, true);
         currentPin = SaveLoad.GetNodeValue(CURRENT_PIN, true);
@@ -181,6 +187,13 @@ public sealed class SaveLoadManager : IGameRecords
         SaveLoad.UpdateNode(UNLOCKED_BALLS, Join(unlockedBalls), true, true, false);
         SaveLoad.UpdateNode(UNLOCKED_PINS, Join(unlockedPins), true, true, false);
         SaveLoad.UpdateNode(UNLOCKED_ALLEYS, Join(unlockedAlleys), true, true, false);
+        // a save that changed the progress counts one more; the same progress saved again is the same file
+        if (SaveLoad.GetXMLStringData() != lastSavedXml)
+        {
+            long saves = SaveLoad.CountIn(SaveLoad.xmlDoc, SAVE_COUNT);
+            SaveLoad.UpdateNode(SAVE_COUNT, Text(saves < long.MaxValue ? saves + 1 : saves), true, true, false);
+        }
+        lastSavedXml = SaveLoad.GetXMLStringData();
 
         SaveLoad.SaveEncryptedData(SaveLoad.GetEncryptedData());
         GooglePlay.SaveToCloud();
@@ -190,22 +203,66 @@ public sealed class SaveLoadManager : IGameRecords
     private static string Join(IdSet? set) =>
         set is null ? "" : string.Join(",", set.Where(id => id.Length > 0));
 
+    /// <summary>What the last cloud copy that reached the game came to.</summary>
+    public enum CloudResult { None, Applied, LocalNewer, Refused }
+
+    public CloudResult lastCloudResult { get; private set; }
+
     /// <summary>
-    /// Replaces the local save by a cloud copy (encrypted document text). A copy that does not decrypt
-    /// or is not a save document is ignored and the local file is left alone.
+    /// A cloud copy (encrypted document text) reached the game after a sign-in. It is checked exactly as
+    /// the save file is; one that does not pass is refused and left alone. Of the two, the copy with more
+    /// progress wins (saved more often, then more games played; a tie keeps the local one), and the losing
+    /// one is never lost: a winning cloud copy replaces the local save, which is kept as the last good copy
+    /// and beside it; a winning local save is uploaded, the cloud copy it replaces kept beside it when it
+    /// held something else. With no save file yet (a first start), the cloud copy is the progress; so it is
+    /// when the player <paramref name="chosen"/> it in a dialog (the local save kept beside it all the same).
     /// </summary>
-    public void CloudLoadData(string? data)
+    public void CloudLoadData(string? data, bool chosen = false)
     {
         if (string.IsNullOrEmpty(data)) return;
-        var key = GameConfig.SharedKey;
-        if (key is null || !DecryptEncrypt.TryDecrypt(data, key, out var text) || SaveLoad.ParseDocument(text) is null)
+        if (SaveLoad.ReadStoredText(data, out var why) is not { } cloud)
         {
-            Log.Warn("A cloud copy of the save was ignored: it is not a readable save document.");
+            Log.Warn($"A cloud copy of the save was refused ({why}); it is left as it is.");
+            lastCloudResult = CloudResult.Refused;
             return;
+        }
+        var local = SaveLoad.xmlDoc;
+        bool fromFile = SaveLoad.loadedFrom is not (SaveLoad.Source.Default or SaveLoad.Source.None);
+        if (fromFile && !chosen && Progress(cloud).CompareTo(Progress(local)) <= 0)
+        {
+            if (cloud.OuterXml != local.OuterXml) KeepBeside(data, "cloud");
+            lastCloudResult = CloudResult.LocalNewer;
+            GooglePlay.SaveToCloud();
+            return;
+        }
+        if (fromFile && SaveLoad.loadedPath is { } path && File.Exists(path))
+        {
+            try { KeepBeside(File.ReadAllText(path), "local"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"The local save could not be kept beside the cloud copy: {e.GetType().Name}"); }
         }
         SaveLoad.SaveEncryptedData(data);
         LoadData();
+        lastCloudResult = CloudResult.Applied;
         CurrencyBarController.instance?.RefreshCurrencyBar(true);
+    }
+
+    private static (long saves, long games) Progress(System.Xml.XmlDocument d) => (SaveLoad.CountIn(d, SAVE_COUNT), SaveLoad.CountIn(d, GAMES_PLAYED));
+
+    // a copy of progress that lost to the other one, kept beside the save as "data.xml.LABEL-TIME"
+    private static void KeepBeside(string storedText, string label)
+    {
+        if (SaveLoad.SaveFolder() is not { } folder) return;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, SaveLoad.saveLoadFilename + "." + label + "-" + stamp);
+        try
+        {
+            AtomicFile.WriteAllText(path, storedText);
+            Log.Info($"The {label} copy of the save, with less progress, was kept as {Path.GetFileName(path)}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"The {label} copy of the save could not be kept: {e.GetType().Name}");
+        }
     }
 
     // ---- saved players ----

@@ -234,7 +234,11 @@ public sealed class LocalGameServices
     private void Load()
     {
         var path = StorePath;
-        if (path is null || !File.Exists(path)) return;
+        if (path is null) return;
+        // what a write of the store or of the cloud copy cut short by a crash left behind
+        AtomicFile.RemoveStaleTemporaries(path);
+        if (SavedGamePath(GooglePlay.currentSaveName) is { } cloud) AtomicFile.RemoveStaleTemporaries(cloud);
+        if (!File.Exists(path)) return;
         try
         {
             var root = JsonText.ParseObject(AtomicFile.ReadAllText(path));

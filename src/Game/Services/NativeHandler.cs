@@ -60,7 +60,8 @@ public sealed class NativeHandler : Component
 
     [Message] public void GooglePlayCloudLoad() => GooglePlay.LoadFromCloud();
 
-    [Message] public void CloudLoad(string data) => GameEngine.instance?.LoadCloudData(data);
+    // the player chose the cloud copy in a dialog: it is applied whatever the local save holds
+    [Message] public void CloudLoad(string data) => GameEngine.instance?.LoadCloudData(data, chosen: true);
 
     [Message]
     public void SocialAuthenticate()

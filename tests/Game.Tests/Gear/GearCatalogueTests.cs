@@ -207,6 +207,8 @@ public class GearCatalogueTests
         yield return new object?[] { "empty file", "", new[] { "1" }, 1 };
         yield return new object?[] { "missing file", null, new[] { "1" }, 1 };
         yield return new object?[] { "NaN weight", Text(BallHeader, Ball("1", weight: "NaN")), new[] { "1" }, 0 };
+        // buying an item with a price below nothing would pay the player: such a row is no item
+        yield return new object?[] { "negative price", Text(BallHeader, Ball("1"), Ball("2", price: "-500"), Ball("3", price: "0")), new[] { "1", "3" }, 1 };
     }
 
     [Theory]

@@ -66,6 +66,8 @@ public class CipherAndSignedFileTests
     [Theory]
     [InlineData("upper-case digest", "NtEy34R3YkZzH4+r6GoJuGZ3TwmenIodcOecLQZH8ZQ=\n4D24B1E7AD198C5BF3A400C7F7C0267A")]
     [InlineData("CR LF line ends", "NtEy34R3YkZzH4+r6GoJuGZ3TwmenIodcOecLQZH8ZQ=\r\n4d24b1e7ad198c5bf3a400c7f7c0267a\r\n")]
+    [InlineData("CR LF between the lines only", "NtEy34R3YkZzH4+r6GoJuGZ3TwmenIodcOecLQZH8ZQ=\r\n4d24b1e7ad198c5bf3a400c7f7c0267a")]
+    [InlineData("a space in line 0", "NtEy34R3YkZzH4+r6GoJuGZ3TwmenIodcOecLQZH8ZQ= \n4d24b1e7ad198c5bf3a400c7f7c0267a")]
     [InlineData("digest of other text", "NtEy34R3YkZzH4+r6GoJuGZ3TwmenIodcOecLQZH8ZQ=\n4d24b1e7ad198c5bf3a400c7f7c0267b")]
     [InlineData("no check line", "NtEy34R3YkZzH4+r6GoJuGZ3TwmenIodcOecLQZH8ZQ=")]
     [InlineData("line 0 not encrypted", "{\"CommercialBreak\":6}\n4d24b1e7ad198c5bf3a400c7f7c0267a")]

@@ -129,7 +129,7 @@ public class SaveDocumentTests
         var elements = saved.DocumentElement!.ChildNodes.Cast<XmlElement>().ToList();
         Assert.Equal(
             ["Currency", "CurrentBall", "CurrentPin", "CurrentAlley", "GamesPlayed", "UnlockedBalls", "UnlockedPins", "UnlockedAlleys",
-             "STANDARD", "PIRATE", "CANDY", "STANDARD_COSMIC", "STANDARD_CHAMPIONS"],
+             "STANDARD", "PIRATE", "CANDY", "STANDARD_COSMIC", "STANDARD_CHAMPIONS", "SaveCount"],
             elements.Select(e => e.Name));
         foreach (var e in elements)
         {
@@ -405,6 +405,37 @@ public class SaveDocumentTests
         Assert.Equal(expected, Snapshot(fx.Restart()));
         Assert.Equal(savedMeanwhile ? SaveLoad.Source.LastGood : SaveLoad.Source.File, SaveLoad.loadedFrom);
         fx.AssertNothingSecretLogged(otherKey, otherConstant);
+    }
+
+    [Fact]
+    public void ProgressSavedUnderTheRightKeyComesBackFromItsCopyAsideOnceTheKeyIsBack()
+    {
+        using var fx = new SaveFixture();
+        var m = SaveLoadManager.instance;
+        m.LoadData();
+        FillProgress(m);
+        m.SaveData();                       // one save only: there is no last good copy
+        var expected = Snapshot(m);
+
+        // a valid but different key: the next save moves the real save aside and writes no last good copy
+        const string otherKey = "Zz9Yy8Xx7Ww6Vv5Uu4Tt3Ss2Rr1Qq0Pp";
+        fx.WriteConfig(otherKey, SaveFixture.Constant);
+        m = fx.Restart();
+        m.currency = 3;
+        m.SaveData();
+        Assert.False(File.Exists(fx.LastGoodPath));
+        Assert.Single(fx.KeptAside("unreadable"));
+
+        // the right key back: neither the file nor a last good copy reads, the copy aside does
+        fx.WriteConfig(SaveFixture.Key, SaveFixture.Constant);
+        var back = fx.Restart();
+        Assert.Equal(SaveLoad.Source.Aside, SaveLoad.loadedFrom);
+        Assert.Equal(expected, Snapshot(back));
+        // and the next save makes it the save again
+        back.SaveData();
+        Assert.Equal(expected, Snapshot(fx.Restart()));
+        Assert.Equal(SaveLoad.Source.File, SaveLoad.loadedFrom);
+        fx.AssertNothingSecretLogged(otherKey);
     }
 
     [Fact]

@@ -16,6 +16,17 @@ public class GameServicesTests
         return fx;
     }
 
+    /// <summary>A started fixture signed in from the window, with this much gold saved locally and in the cloud.</summary>
+    private static SaveFixture SignedInHaving(long gold)
+    {
+        var fx = Started();
+        SignInInteractively(fx);
+        SaveLoadManager.instance.currency = gold;
+        SaveLoadManager.instance.SaveData();
+        fx.Host.Step(3);
+        return fx;
+    }
+
     private static void SignInInteractively(SaveFixture fx)
     {
         GooglePlay.SignIn(false);
@@ -139,20 +150,21 @@ public class GameServicesTests
     }
 
     [Fact]
-    public void SilentSignInDoesNothingOnTheFirstRunAndLaterTheCloudCopyReplacesADifferentLocalSave()
+    public void SilentSignInDoesNothingOnTheFirstRunAndLaterTheCloudCopyReplacesALocalSaveWithLessProgress()
     {
         using var fx = Started();
         Assert.False(GooglePlay.IsSignedIn());
         Assert.False(PlayerPrefs.HasKey(GooglePlay.CLOUD_BACKUP));
         var progress = SaveLoadManager.instance;
-        var otherDevice = HostTests.CloudCopyWith(777);
         SignInInteractively(fx);
         progress.currency = 120;
         progress.SaveData();                                   // written to the cloud too, two frames later
         fx.Host.Step(3);
         Assert.Equal(SaveLoad.GetEncryptedData(), Encoding.UTF8.GetString(File.ReadAllBytes(CloudPath(fx))));
 
-        File.WriteAllBytes(CloudPath(fx), Encoding.UTF8.GetBytes(otherDevice)); // another device saved since
+        var otherDevice = HostTests.CloudCopyWith(777);
+        fx.Host.Step(3);
+        File.WriteAllBytes(CloudPath(fx), Encoding.UTF8.GetBytes(otherDevice)); // another device saved since, once more
         var again = fx.Restart();
         Assert.Equal(120, again.currency);
         fx.Host.Step(5);
@@ -161,18 +173,78 @@ public class GameServicesTests
         Assert.Equal(777, fx.Restart().currency);              // and it is the local save now
     }
 
+    [Fact]
+    public void ACloudCopyWithLessProgressNeverOverwritesTheLocalSaveAndIsKeptBesideIt()
+    {
+        using var fx = SignedInHaving(10);
+        var progress = SaveLoadManager.instance;
+        var older = Encoding.UTF8.GetString(File.ReadAllBytes(CloudPath(fx)));
+        progress.currency = 5000;
+        progress.SaveData();
+        // the game was killed between the local write and the cloud's: the cloud still holds the 10
+        fx.Host.Dispose();
+        File.WriteAllText(CloudPath(fx), older);
+
+        for (int start = 1; start <= 2; start++)
+        {
+            Assert.Equal(5000, fx.Restart().currency);
+            fx.Host.Step(5);
+            Assert.True(GooglePlay.IsSignedIn());
+            Assert.Equal(5000, SaveLoadManager.instance.currency);
+            Assert.Equal(SaveLoadManager.CloudResult.LocalNewer, SaveLoadManager.instance.lastCloudResult);
+        }
+        // the local save stands in the file and is the cloud copy now; the older copy is kept, once
+        Assert.Equal(5000, fx.Restart().currency);
+        Assert.Equal(SaveLoad.GetEncryptedData(), Encoding.UTF8.GetString(File.ReadAllBytes(CloudPath(fx))));
+        var kept = Assert.Single(fx.KeptAside("cloud"));
+        Assert.Equal(older, File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void HalfWrittenStoreAndCloudCopiesAreRemovedAtTheNextStart()
+    {
+        using var fx = SignedInHaving(20);
+        fx.Host.Dispose();
+        // what a write cut short by a crash leaves beside each file
+        var store = Path.Combine(fx.Dir, "." + LocalGameServices.STORE_FILE + ".0123abcd.tmp");
+        var cloud = Path.Combine(fx.Dir, LocalGameServices.CLOUD_FOLDER, "." + GooglePlay.currentSaveName + ".0123abcd.tmp");
+        File.WriteAllText(store, "{\"signedIn\":tr");
+        File.WriteAllText(cloud, "AAAA");
+        // gone as the game starts, before anything is written
+        fx.Restart();
+        Assert.False(File.Exists(store));
+        Assert.False(File.Exists(cloud));
+        fx.Host.Step(3);
+        Assert.True(GooglePlay.IsSignedIn());
+    }
+
+    [Fact]
+    public void ACloudCopyThatFailsEveryCheckIsRefusedAndLeftAlone()
+    {
+        using var fx = SignedInHaving(55);
+        // another device's copy, more progress, but every value's digest altered
+        var plain = SaveFixture.PlainOf(Encoding.UTF8.GetBytes("\uFEFF" + HostTests.CloudCopyWith(9999)));
+        var altered = System.Text.RegularExpressions.Regex.Replace(plain, "hash=\"[0-9a-f]{32}\"", "hash=\"00000000000000000000000000000000\"");
+        File.WriteAllText(CloudPath(fx), DecryptEncrypt.Encrypt(altered, SaveFixture.Key));
+        var local = File.ReadAllBytes(fx.SavePath);
+        for (int start = 1; start <= 2; start++)
+        {
+            fx.Restart();
+            fx.Host.Step(5);
+            Assert.Equal(55, SaveLoadManager.instance.currency);
+            Assert.Equal(SaveLoadManager.CloudResult.Refused, SaveLoadManager.instance.lastCloudResult);
+        }
+        Assert.Equal(local, File.ReadAllBytes(fx.SavePath));
+        Assert.Empty(Directory.GetFiles(fx.Dir, SaveLoad.saveLoadFilename + ".*-*"));
+    }
+
     [Theory]
     [InlineData("empty", "")]
     [InlineData("not a save", "bm90IGEgc2F2ZQ==")]
     [InlineData("garbage", "%%%")]
     public void AnEmptyOrCorruptCloudCopyIsIgnored(string why, string copy)
     {
-        using var fx = Started();
-        SignInInteractively(fx);
-        var progress = SaveLoadManager.instance;
-        progress.currency = 55;
-        progress.SaveData();
-        fx.Host.Step(3);
+        using var fx = SignedInHaving(55);
         var local = File.ReadAllBytes(fx.SavePath);
         File.WriteAllText(CloudPath(fx), copy);
         fx.Restart();

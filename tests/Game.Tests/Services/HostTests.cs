@@ -3,16 +3,22 @@ namespace Tenpin.Tests;
 /// <summary>The host's plug-in as the game calls it: typed calls by name, its dialogs, its callbacks and the links it opens.</summary>
 public class HostTests
 {
-    /// <summary>An encrypted save document with this much gold, as a cloud copy carries it; the local save keeps its own.</summary>
+    /// <summary>
+    /// An encrypted save document with this much gold, as another device's cloud copy carries it: saved once
+    /// more than the local save, so it has more progress. The local save keeps its own (saved as it stands).
+    /// </summary>
     internal static string CloudCopyWith(long gold)
     {
         var m = SaveLoadManager.instance;
         long before = m.currency;
+        m.SaveData();
+        var local = SaveLoad.GetEncryptedData();
         m.currency = gold;
         m.SaveData();
         var data = SaveLoad.GetEncryptedData();
+        SaveLoad.SaveEncryptedData(local);
+        m.LoadData();
         m.currency = before;
-        m.SaveData();
         return data;
     }
 
