@@ -36,7 +36,14 @@ public static class Program
             Headless = false,
             Seed = Seed,
         };
-        var window = new WindowOptions { Msaa = run.Msaa, QuitAfter = run.QuitAfter, ScreenshotPath = WindowOptions.PicturePath(run.Screenshot) };
+        var window = new WindowOptions
+        {
+            Msaa = run.Msaa,
+            QuitAfter = run.QuitAfter,
+            ScreenshotPath = WindowOptions.PicturePath(run.Screenshot),
+            RememberPlacement = true,
+            Icon = GameIcon.Paint(128),
+        };
         using var runtime = new Runtime(options) { RethrowExceptions = false };
         AddModules(runtime, InputModule.ForWindow(runtime), draw: true);
         using var host = new WindowHost(runtime, window);

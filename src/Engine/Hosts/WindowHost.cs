@@ -23,6 +23,13 @@ public sealed class WindowOptions
     /// inside the graphics driver, so a process that shows several runtimes one after another keeps one.
     /// </summary>
     public bool KeepForNextHost { get; set; }
+    /// <summary>
+    /// The window opens where it was when the last run ended (size, place, full screen), kept in the
+    /// runtime's preferences; a stored place no monitor shows opens the default window.
+    /// </summary>
+    public bool RememberPlacement { get; set; }
+    /// <summary>The window's icon, for the task bar and the window's frame.</summary>
+    public PixelPainter? Icon { get; set; }
 
     /// <summary>The full path of the picture to save, or none (a path that cannot be used is warned about).</summary>
     public static string? PicturePath(string? value)
@@ -83,11 +90,14 @@ public sealed class WindowHost : IDisposable
             {
                 // a window left by an earlier host of this process: take it over
                 windowOwner = this;
+                // an earlier host may have left it full screen: each host starts from a window
+                if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
                 Raylib.SetWindowTitle(Window.Title);
                 if (Raylib.GetScreenWidth() != Window.Width || Raylib.GetScreenHeight() != Window.Height)
                     Raylib.SetWindowSize(Window.Width, Window.Height);
                 Raylib.SetTargetFPS(Window.TargetFps);
                 open = true;
+                if (Window.RememberPlacement) RestorePlacement();
                 CloseOnSignals();
                 return true;
             }
@@ -109,11 +119,128 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Window.TargetFps);
+        if (Window.Icon is { } icon) SetIcon(icon);
         open = true;
         lock (windowGate) { windowOwner = this; windowKept = true; }
+        if (Window.RememberPlacement) RestorePlacement();
         CloseOnSignals();
         return true;
     }
+
+    private static unsafe void SetIcon(PixelPainter icon)
+    {
+        var pixels = icon.ToPixels();
+        fixed (Raylib_cs.Color* data = pixels)
+        {
+            // the window system takes a copy
+            var image = new Raylib_cs.Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
+    // ---- full screen and the window's place ----
+
+    /// <summary>The window covers its monitor, without borders.</summary>
+    public bool IsFullScreen => open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    // the window's last place and size as a window (full screen hides them), kept when the game ends
+    private DesktopRect windowed;
+
+    /// <summary>The monitors as the window system has them, the window's own first.</summary>
+    public static IReadOnlyList<DesktopRect> Monitors()
+    {
+        var list = new List<DesktopRect>();
+        int count = Raylib.GetMonitorCount();
+        int current = count > 0 ? Math.Clamp(Raylib.GetCurrentMonitor(), 0, count - 1) : 0;
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var m = new DesktopRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (m.Width <= 0 || m.Height <= 0) continue;
+            if (i == current) list.Insert(0, m); else list.Add(m);
+        }
+        return list;
+    }
+
+    /// <summary>Switches between the window and borderless full screen on the monitor the window is on; the choice is kept.</summary>
+    public void ToggleFullScreen() => Switch(keepWindowed: false);
+
+    // keepWindowed: the window's place as a window is already known (a start that restores full screen)
+    private void Switch(bool keepWindowed)
+    {
+        if (!open) return;
+        bool leaving = IsFullScreen;
+        if (!leaving && !keepWindowed) windowed = WindowRect();
+        Raylib.ToggleBorderlessWindowed();
+        // back as the window it was, once the window system has left full screen (a move made just
+        // before switching may never have reached the library)
+        placeAfterFrame = leaving && windowed.Width > 0 && windowed.Height > 0;
+        if (Window.RememberPlacement) Runtime.Prefs.SetInt(WindowPlacement.FullScreenKey, IsFullScreen ? 1 : 0);
+    }
+
+    // a start that is to be full screen switches once the window has been placed and a frame drawn
+    private bool fullScreenAfterFirstFrame;
+    private bool placeAfterFrame;
+
+    private static DesktopRect WindowRect()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new DesktopRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void RestorePlacement()
+    {
+        var prefs = Runtime.Prefs;
+        // kept as whole numbers; a value of another kind (a hand-edited file) reads as what it holds, or as nothing
+        double? Stored(string key)
+        {
+            if (!prefs.HasKey(key)) return null;
+            int whole = prefs.GetInt(key, int.MinValue);
+            return whole != int.MinValue ? whole : prefs.GetFloat(key, float.NaN);
+        }
+        var p = WindowPlacement.Resolve(Stored(WindowPlacement.XKey), Stored(WindowPlacement.YKey), Stored(WindowPlacement.WidthKey),
+            Stored(WindowPlacement.HeightKey), prefs.GetInt(WindowPlacement.FullScreenKey, 0) == 1, Monitors(), Window.Width, Window.Height);
+        if (Raylib.GetScreenWidth() != p.Window.Width || Raylib.GetScreenHeight() != p.Window.Height)
+            Raylib.SetWindowSize(p.Window.Width, p.Window.Height);
+        Raylib.SetWindowPosition(p.Window.X, p.Window.Y);
+        windowed = p.Window;
+        fullScreenAfterFirstFrame = p.FullScreen;
+    }
+
+    /// <summary>Keeps the window's place as a window and whether it is full screen, for the next start.</summary>
+    private void KeepPlacement()
+    {
+        var prefs = Runtime.Prefs;
+        var w = IsFullScreen ? windowed : WindowRect();
+        if (w.Width <= 0 || w.Height <= 0) return;
+        prefs.SetInt(WindowPlacement.XKey, w.X);
+        prefs.SetInt(WindowPlacement.YKey, w.Y);
+        prefs.SetInt(WindowPlacement.WidthKey, w.Width);
+        prefs.SetInt(WindowPlacement.HeightKey, w.Height);
+        prefs.SetInt(WindowPlacement.FullScreenKey, IsFullScreen ? 1 : 0);
+    }
+
+    /// <summary>The host's own keys, once a frame has read the input: F11 or Alt+Enter switch full screen.</summary>
+    internal void AfterFrame()
+    {
+        if (placeAfterFrame && !IsFullScreen)
+        {
+            placeAfterFrame = false;
+            Raylib.SetWindowSize(windowed.Width, windowed.Height);
+            Raylib.SetWindowPosition(windowed.X, windowed.Y);
+        }
+        if (fullScreenAfterFirstFrame)
+        {
+            fullScreenAfterFirstFrame = false;
+            if (!IsFullScreen) Switch(keepWindowed: true);
+        }
+        if (FullScreenAsked()) ToggleFullScreen();
+    }
+
+    /// <summary>F11, or Alt with Enter, asked for full screen (or the window back) in this frame.</summary>
+    private static bool FullScreenAsked() =>
+        Input.GetKeyDown(KeyCode.F11) ||
+        ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) && (Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt)));
 
     // the one native window of this process and the host drawing into it
     private static readonly object windowGate = new();
@@ -185,6 +312,7 @@ public sealed class WindowHost : IDisposable
             if (quitting && Window.ScreenshotPath is not null) SaveScreenshot(Window.ScreenshotPath);
             Raylib.EndDrawing();
             if (quitting) break;
+            AfterFrame();
         }
     }
 
@@ -238,6 +366,8 @@ public sealed class WindowHost : IDisposable
     {
         foreach (var s in signals) s.Dispose();
         signals.Clear();
+        // the preferences are written as the runtime goes: the window's place goes with them
+        if (open && Window.RememberPlacement) KeepPlacement();
         Runtime.Dispose();
         if (!open) return;
         open = false;

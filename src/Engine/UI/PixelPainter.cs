@@ -106,7 +106,10 @@ public sealed class PixelPainter
         return this;
     }
 
-    public Sprite ToSprite(string name)
+    public Sprite ToSprite(string name) => Sprite.FromPixels(Width, Height, ToPixels(), name);
+
+    /// <summary>The picture as 8-bit RGBA pixels, rows from the top.</summary>
+    public RColor[] ToPixels()
     {
         var pixels = new RColor[px.Length];
         for (int i = 0; i < px.Length; i++)
@@ -114,7 +117,7 @@ public sealed class PixelPainter
             var v = Vector4.Clamp(px[i], Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
             pixels[i] = new RColor((byte)v.X, (byte)v.Y, (byte)v.Z, (byte)v.W);
         }
-        return Sprite.FromPixels(Width, Height, pixels, name);
+        return pixels;
     }
 
     // ---- painting ----

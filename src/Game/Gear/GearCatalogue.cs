@@ -44,7 +44,7 @@ public static class GearCatalogue
         var list = new List<T>();
         if (text is null)
         {
-            Log.Warn($"{file} is missing: the standard {kind} is the only one.");
+            Log.Warn($"{file} is missing or cannot be used: the standard {kind} is the only one.");
             list.Add(standard());
             return list;
         }
