@@ -7,10 +7,14 @@ namespace Tenpin.Core;
 public class BallFollow : Component
 {
     private Transform? _target;
+    // the balls manager the node hangs under
+    private BallsManager _balls = null!;
+
+    protected override void Awake() => _balls = Instances<BallsManager>.Require(this);
 
     protected override void Start() => FindTarget();
 
-    private void FindTarget() => _target = BallsManager.instance?.GetBallTransform();
+    private void FindTarget() => _target = _balls.GetBallTransform();
 
     protected override void Update()
     {

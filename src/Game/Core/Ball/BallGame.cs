@@ -55,7 +55,8 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         _canBeThrown = false;
         _isInGutter = false;
         _ballState = BALL_STATE.THROWN;
-        BallsManager.instance?.impactBonusActivated = force > BallsManager.instance.impactBonusForceThreshold;
+        // the ball outlives the game scene (it goes with the game's assets): its managers are asked at use
+        if (BallsManager.instance is { } balls) balls.impactBonusActivated = force > balls.impactBonusForceThreshold;
     }
 
     /// <summary>

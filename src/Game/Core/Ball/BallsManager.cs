@@ -46,22 +46,35 @@ public class BallsManager : Component
 
     private BallGame? Ball => _ball is not null && _ball ? _ball : null;
 
+    // the lane's objects, looked up once: the throw input and the pins manager are made before this manager, the
+    // replay manager, the camera and the root after it (found at the start)
+    private InputControl? _input;
+    private PinsManager _pins = null!;
+    private ReplayManager? _replay;
+    private CameraMain? _camera;
+    private Game? _game;
+
     protected override void Awake()
     {
         Instances<BallsManager>.Set(this);
+        _input = InputControl.instance; // optional
+        _pins = Instances<PinsManager>.Require(this);
         _ballFollowTransform = GetComponentInChildren<BallFollow>(true)?.transform;
         Ports.Session.GameLoaded += OnGameLoaded;
     }
 
     protected override void Start()
     {
-        Game.instance?.NextShot += OnNextShot;
+        _replay = ReplayManager.instance; // optional
+        _camera = CameraMain.instance; // optional
+        _game = Game.instance; // optional
+        _game?.NextShot += OnNextShot;
     }
 
     protected override void OnDestroy()
     {
         Ports.Session.GameLoaded -= OnGameLoaded;
-        Game.instance?.NextShot -= OnNextShot;
+        _game?.NextShot -= OnNextShot;
         Instances<BallsManager>.Clear(this);
     }
 
@@ -91,7 +104,7 @@ public class BallsManager : Component
         if (ball is null) return;
         ActivateBall(false, true);
         ball.HoldForReplay(false);
-        var start = Game.instance?.GetBallStartPosition() ?? new Vector3(0f, ball.GetRadius(), 0f);
+        var start = _game?.GetBallStartPosition() ?? new Vector3(0f, ball.GetRadius(), 0f);
         SetBallPosition(start);
         SetInputBallRotation(start.Z);
         ball.SetBallState(BallGame.BALL_STATE.DEFAULT);
@@ -109,8 +122,8 @@ public class BallsManager : Component
     {
         var ball = Ball;
         if (ball is null) return;
-        float startZ = Game.instance?.ballStartZ ?? 0f;
-        float maxZ = InputControl.instance?.GetMaxInputZ() ?? 0f;
+        float startZ = _game?.ballStartZ ?? 0f;
+        float maxZ = _input?.GetMaxInputZ() ?? 0f;
         float span = -maxZ - startZ;
         float t = span != 0f ? MathX.Clamp01((posZ - startZ) / span) : 0f;
         var q = MathX.Lerp(MathX.Euler(defaultRotation), MathX.Euler(pullbackRotation), t);
@@ -153,9 +166,9 @@ public class BallsManager : Component
         ball.Launch(direction, force, forceMode);
         if (Ports.Hud.ShowsDebugReadouts)
             Messages.Send(new ThrowReadout(ball.GetPosition(), MathX.Angle(Vector3.UnitZ, new Vector3(direction.X, 0f, direction.Z)), force));
-        PinsManager.instance?.SetPreviousPins();
+        _pins.SetPreviousPins();
         bool tutorial = PlayState.IsTutorial;
-        if (!tutorial) ReplayManager.instance?.CaptureReplay();
+        if (!tutorial) _replay?.CaptureReplay();
         Messages.Send(new BallReleased());
     }
 
@@ -214,7 +227,7 @@ public class BallsManager : Component
     public void StoreReplayData(int frame)
     {
         var ball = Ball;
-        if (ball is null || ReplayManager.instance is not { } replay) return;
+        if (ball is null || _replay is not { } replay) return;
         var pos = ball.GetPosition();
         var rot = ball.GetRotation();
         if (_replayData.Count > 0)
@@ -244,7 +257,7 @@ public class BallsManager : Component
         {
             _lastBall.transform.SetPositionAndRotation(ball.GetPosition(), ball.GetRotation());
             _ball = _lastBall;
-            CameraMain.instance?.SetTarget(_lastBall.transform);
+            _camera?.SetTarget(_lastBall.transform);
             ball = _lastBall;
         }
         ball?.PreReplay();

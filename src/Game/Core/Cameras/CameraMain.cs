@@ -29,6 +29,9 @@ public class CameraMain : CameraBase
     private bool _isWaitingToSetCamera;
     private int _waitToSetCameraFrame;
     private CAMERA_STATE _waitSetCameraState;
+    // the root and its mode, made after the rig in the game scene and gone with it; a rig on its own has neither
+    private Game? _game;
+    private GameMode? _mode;
 
     protected override void Setup()
     {
@@ -48,12 +51,14 @@ public class CameraMain : CameraBase
 
     protected override void Start()
     {
-        Game.instance?.NextShot += NextShot;
+        _game = Game.instance; // optional
+        _mode = GameMode.instance; // optional
+        _game?.NextShot += NextShot;
     }
 
     protected override void OnDestroy()
     {
-        Game.instance?.NextShot -= NextShot;
+        _game?.NextShot -= NextShot;
         Instances<CameraMain>.Clear(this);
     }
 
@@ -78,7 +83,7 @@ public class CameraMain : CameraBase
     /// <summary>The next ball: a cut back to the pick-up view (the gear view in the tutorial's gear step); nothing at the end of the game.</summary>
     public void NextShot(object? sender, EventArgs e)
     {
-        if (GameMode.instance?.isEndOfGame == true) return;
+        if (_mode?.isEndOfGame == true) return;
         bool tutorial = PlayState.IsTutorial;
         if (tutorial && TutorialGuide.instance is { } tut && tut.GetState() == TutorialGuide.TUTORIAL_STATE.UNLOCK_GEAR)
             SetCameraStateImmediate(CAMERA_STATE.GEAR);

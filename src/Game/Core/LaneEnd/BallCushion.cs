@@ -58,10 +58,11 @@ public class BallCushion : Component
     {
         Ports.Session.GameLoaded -= OnGameLoaded;
         UnsubscribeReset();
+        // this game's root, held only to leave it again: the cushion outlives it
         if (Game.instance is { } game)
         {
-            _subscribedGame = Game.instance;
-            _subscribedGame!.NextShot += Reset;
+            _subscribedGame = game;
+            game.NextShot += Reset;
         }
     }
 

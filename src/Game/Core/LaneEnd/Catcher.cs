@@ -29,17 +29,33 @@ public class Catcher : Component, ITriggerHandler
     private float _throwStartTime;
     private float _stillSince = -1f;
 
+    // the game scene's objects, all made before the catcher and gone with it
+    private Game _game = null!;
+    private GameMode _mode = null!;
+    private PinsManager _pins = null!;
+    private BallsManager _balls = null!;
+    private ReplayManager _replay = null!;
+    private Pit _pit = null!;
 
-    protected override void Awake() => Instances<Catcher>.Set(this);
+    protected override void Awake()
+    {
+        Instances<Catcher>.Set(this);
+        _game = Instances<Game>.Require(this);
+        _mode = Instances<GameMode>.Require(this);
+        _pins = Instances<PinsManager>.Require(this);
+        _balls = Instances<BallsManager>.Require(this);
+        _replay = Instances<ReplayManager>.Require(this);
+        _pit = Instances<Pit>.Require(this);
+    }
 
     protected override void Start()
     {
-        ReplayManager.instance?.ReplayCancelled += OnReplayCancelled;
+        _replay.ReplayCancelled += OnReplayCancelled;
     }
 
     protected override void OnDestroy()
     {
-        ReplayManager.instance?.ReplayCancelled -= OnReplayCancelled;
+        _replay.ReplayCancelled -= OnReplayCancelled;
         Instances<Catcher>.Clear(this);
     }
 
@@ -58,7 +74,7 @@ public class Catcher : Component, ITriggerHandler
         if (PlayState.IsReplay || _caughtBall) return;
         _caughtBall = true;
         _watchingThrow = false;
-        Pit.instance?.Reset();
+        _pit.Reset();
         _isDelayTurnEnd = true;
         _turnTimeout = 0f;
         _delayTurnEndStartTime = Time.time;
@@ -68,13 +84,9 @@ public class Catcher : Component, ITriggerHandler
     public void ShotEnded()
     {
         if (!_caughtBall || PlayState.IsReplay) return;
-        PinsManager.instance?.UpdateStandingPins();
-        var mode = GameMode.instance;
-        if (mode)
-        {
-            mode!.SetScore();
-            mode.UpdateGameProgress();
-        }
+        _pins.UpdateStandingPins();
+        _mode.SetScore();
+        _mode.UpdateGameProgress();
         if (!PlayState.IsTutorial) Messages.Send(new PinIndicatorsWanted());
     }
 
@@ -93,10 +105,8 @@ public class Catcher : Component, ITriggerHandler
 
         if (!_isDelayTurnEnd || !(Time.time > _delayTurnEndStartTime + triggerSweepDelay)) return;
         _turnTimeout += Time.deltaTime;
-        var pins = PinsManager.instance;
-        if (pins?.GetNumStandingPins() <= 0 && _turnTimeout <= 2f) _turnTimeout = 2f;
-        bool debugStrike = Game.instance?.debugStrike == true;
-        if ((pins?.HaveActivePinsSettled() == true) || _turnTimeout >= 3f || debugStrike)
+        if (_pins.GetNumStandingPins() <= 0 && _turnTimeout <= 2f) _turnTimeout = 2f;
+        if (_pins.HaveActivePinsSettled() || _turnTimeout >= 3f || _game.debugStrike)
         {
             ShotEnded();
             _isDelayTurnEnd = false;
@@ -109,13 +119,13 @@ public class Catcher : Component, ITriggerHandler
     /// </summary>
     private void WatchThrow()
     {
-        var balls = BallsManager.instance;
-        if (!balls || PlayState.IsReplay || !PlayState.InGame || _caughtBall)
+        var balls = _balls;
+        if (PlayState.IsReplay || !PlayState.InGame || _caughtBall)
         {
             _watchingThrow = false;
             return;
         }
-        if (balls!.GetBallState() != BallGame.BALL_STATE.THROWN)
+        if (balls.GetBallState() != BallGame.BALL_STATE.THROWN)
         {
             _watchingThrow = false;
             return;

@@ -9,19 +9,19 @@ public class PinsSetterAnimationEvents : Component
     [Message]
     public void LoadPins()
     {
-        PinsManager.instance?.LoadPins();
+        PinsManager.instance?.LoadPins(); // optional
     }
 
     [Message]
     public void LiftPins()
     {
-        PinsManager.instance?.LiftPins();
+        PinsManager.instance?.LiftPins(); // optional
     }
 
     [Message]
     public void ReleasePins()
     {
-        PinsManager.instance?.ReleasePins();
+        PinsManager.instance?.ReleasePins(); // optional
     }
 
     [Message] public void PinSetterLower() => Sounds.Play(SoundCue.SETTER_LOWER);

@@ -13,27 +13,41 @@ public class Pit : Component, ITriggerHandler
     public float _delayTriggerStartTime;
     public bool _ballEnteredPit;
 
+    // the game scene's objects, gone with the pit: the managers and the camera are made before it, the catcher after
+    // it (found at the start)
+    private PinsManager _pins = null!;
+    private BallsManager _balls = null!;
+    private ReplayManager _replay = null!;
+    private CameraMain _camera = null!;
+    private Catcher _catcher = null!;
 
-    protected override void Awake() => Instances<Pit>.Set(this);
+    protected override void Awake()
+    {
+        Instances<Pit>.Set(this);
+        _pins = Instances<PinsManager>.Require(this);
+        _balls = Instances<BallsManager>.Require(this);
+        _replay = Instances<ReplayManager>.Require(this);
+        _camera = Instances<CameraMain>.Require(this);
+    }
 
     protected override void Start()
     {
-        ReplayManager.instance?.ReplayCancelled += OnReplayCancelled;
+        _catcher = Instances<Catcher>.Require(this);
+        _replay.ReplayCancelled += OnReplayCancelled;
     }
 
     protected override void OnDestroy()
     {
-        ReplayManager.instance?.ReplayCancelled -= OnReplayCancelled;
+        _replay.ReplayCancelled -= OnReplayCancelled;
         Instances<Pit>.Clear(this);
     }
 
     public void OnTriggerEnter(Collider other)
     {
         if (!Catcher.IsBall(other) || _ballEnteredPit || PlayState.IsReplay || !PlayState.InGame) return;
-        var balls = BallsManager.instance;
-        if (balls?.GetIfBallInGutter() == true) return;
-        CameraMain.instance?.SetCameraState(CameraBase.CAMERA_STATE.BALL_ENTER_PIT);
-        if (balls) balls!.SetBallHasEnteredPit(true);
+        if (_balls.GetIfBallInGutter()) return;
+        _camera.SetCameraState(CameraBase.CAMERA_STATE.BALL_ENTER_PIT);
+        _balls.SetBallHasEnteredPit(true);
         _isDelayTriggerSweepAnimation = true;
         _delayTriggerStartTime = Time.time;
         _ballEnteredPit = true;
@@ -43,15 +57,15 @@ public class Pit : Component, ITriggerHandler
     {
         if (!Catcher.IsBall(other) || PlayState.IsReplay) return;
         var z = other.transform.position.Z;
-        if (z > 19.0f) CameraMain.instance?.SetCameraState(CameraBase.CAMERA_STATE.BALL_EXIT_PIT);
+        if (z > 19.0f) _camera.SetCameraState(CameraBase.CAMERA_STATE.BALL_EXIT_PIT);
     }
 
     protected override void Update()
     {
         if (!_isDelayTriggerSweepAnimation) return;
-        if (Time.time > _delayTriggerStartTime + _delayTriggerSweepAnimation && PinsManager.instance?.HaveActivePinsSettled() == true)
+        if (Time.time > _delayTriggerStartTime + _delayTriggerSweepAnimation && _pins.HaveActivePinsSettled())
         {
-            Catcher.instance?.BallCaught();
+            _catcher.BallCaught();
             _isDelayTriggerSweepAnimation = false;
         }
     }

@@ -38,11 +38,12 @@ public class PitCurtain : Component
     {
         Ports.Session.GameLoaded -= OnGameLoaded;
         UnsubscribeReplay();
+        // this game's replay manager, held only to leave it again: the curtain outlives it
         if (ReplayManager.instance is { } replay)
         {
-            _subscribedReplay = ReplayManager.instance;
-            _subscribedReplay!.ReplayEnded += OnReplayCancelledOrEnded;
-            _subscribedReplay.ReplayCancelled += OnReplayCancelledOrEnded;
+            _subscribedReplay = replay;
+            replay.ReplayEnded += OnReplayCancelledOrEnded;
+            replay.ReplayCancelled += OnReplayCancelledOrEnded;
         }
     }
 

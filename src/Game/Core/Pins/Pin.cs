@@ -60,6 +60,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler, MaterialOutlin
     private const string CLOTH_COLLIDERS = "Colliders/ClothColliders";
     private const string CENTER_OF_MASS = "CenterOfMass";
 
+    // the pins outlive the game scene (they go with the game's assets) and the lane's managers are asked at use
     private static float ReplaySpeed => ReplayManager.instance?.GetCurrentReplaySpeed() ?? 1f;
 
     protected override void Awake()

@@ -58,6 +58,13 @@ public partial class PinsManager : Component
     private int _settleCount;
     private bool _playedPocketShot;
 
+    // looked up once at the start, when the game scene is built: the root, its mode and the replay manager are made
+    // after the pins manager, and the pin setter (in the alley) outlives it
+    private Game? _game;
+    private GameMode? _mode;
+    private ReplayManager? _replay;
+    private PinsSweeper? _sweeper;
+
     public static int PinNumber(int index) => index + 1;
     public static int PinIndex(int pinNumber) => pinNumber - 1;
 
@@ -86,34 +93,34 @@ public partial class PinsManager : Component
 
     protected override void Start()
     {
-        var game = Game.instance;
-        if (game)
+        _game = Game.instance; // optional
+        _mode = GameMode.instance; // optional
+        _replay = ReplayManager.instance; // optional
+        _sweeper = PinsSweeper.instance; // optional
+        if (_game)
         {
-            game!.NextShot += OnNextShot;
-            game.NextTurn += OnNextTurn;
+            _game!.NextShot += OnNextShot;
+            _game.NextTurn += OnNextTurn;
         }
-        var replay = ReplayManager.instance;
-        if (replay)
+        if (_replay)
         {
-            replay!.ReplayCancelled += OnReplayCancelledOrEnded;
-            replay.ReplayEnded += OnReplayCancelledOrEnded;
+            _replay!.ReplayCancelled += OnReplayCancelledOrEnded;
+            _replay.ReplayEnded += OnReplayCancelledOrEnded;
         }
     }
 
     protected override void OnDestroy()
     {
         Ports.Session.GameLoaded -= OnGameLoaded;
-        var game = Game.instance;
-        if (game)
+        if (_game is not null)
         {
-            game!.NextShot -= OnNextShot;
-            game.NextTurn -= OnNextTurn;
+            _game.NextShot -= OnNextShot;
+            _game.NextTurn -= OnNextTurn;
         }
-        var replay = ReplayManager.instance;
-        if (replay)
+        if (_replay is not null)
         {
-            replay!.ReplayCancelled -= OnReplayCancelledOrEnded;
-            replay.ReplayEnded -= OnReplayCancelledOrEnded;
+            _replay.ReplayCancelled -= OnReplayCancelledOrEnded;
+            _replay.ReplayEnded -= OnReplayCancelledOrEnded;
         }
         Array.Clear(_previousReplayData);
         Instances<PinsManager>.Clear(this);
@@ -390,7 +397,7 @@ public partial class PinsManager : Component
     /// </summary>
     public void LiftPins()
     {
-        var sweeper = PinsSweeper.instance;
+        var sweeper = _sweeper;
         for (int i = 0; i < NUM_PINS; i++)
         {
             if ((IsPinFallen(i) && !_countedStanding[i]) || _pins[i] is not { } pin || !pin) continue;
@@ -413,8 +420,8 @@ public partial class PinsManager : Component
     public void ReleasePins()
     {
         _followPinSetter = false;
-        var sweeper = PinsSweeper.instance;
-        var mode = GameMode.instance;
+        var sweeper = _sweeper;
+        var mode = _mode;
         for (int i = 0; i < NUM_PINS; i++)
         {
             var spot = GetPinSpot(i);
@@ -450,7 +457,7 @@ public partial class PinsManager : Component
 
     public void SetPinsSetterParent(int pinNumber)
     {
-        var holder = PinsSweeper.instance?.GetPinsSetterParent(pinNumber);
+        var holder = _sweeper?.GetPinsSetterParent(pinNumber);
         _loadingPins[pinNumber]?.SetParent(holder);
     }
 
@@ -475,11 +482,10 @@ public partial class PinsManager : Component
             else
             {
                 _delayShowPins = false;
-                var mode = GameMode.instance;
-                for (int i = 0; i < NUM_PINS; i++) _loadingPins[i]?.Show(!mode || mode!.HasPin(i));
+                for (int i = 0; i < NUM_PINS; i++) _loadingPins[i]?.Show(!_mode || _mode!.HasPin(i));
             }
         }
-        if (_followPinSetter && !PlayState.IsReplay && PinsSweeper.instance is { } sweeper)
+        if (_followPinSetter && !PlayState.IsReplay && _sweeper is { } sweeper)
         {
             float lift = sweeper.GetPinSetterHeight() - _pinSetterStartHeight;
             for (int i = 0; i < NUM_PINS; i++)
@@ -511,7 +517,7 @@ public partial class PinsManager : Component
 
     public void StoreReplayData(int index)
     {
-        var replay = ReplayManager.instance;
+        var replay = _replay;
         if (!replay) return;
         for (int i = 0; i < NUM_PINS && i < _replayData.Length; i++)
         {
@@ -546,7 +552,7 @@ public partial class PinsManager : Component
     {
         _followPinSetter = false;
         for (int i = 0; i < NUM_PINS; i++) SetLoadingPinActive(i, false, false);
-        var replay = ReplayManager.instance;
+        var replay = _replay;
         if (storeOriginalData && replay)
             for (int i = 0; i < NUM_PINS; i++)
             {

@@ -67,6 +67,18 @@ public class ReplayManager : Component
     private float _ballLastReplayZPosition;
     private bool _shouldShowReplay;
 
+    // what the replay drives, looked up once at the start, when the game scene is built: the lane's objects live
+    // as long as the manager, the pin setter, the cushion and the curtain (in the alley) longer
+    private Game? _game;
+    private PinsManager? _pins;
+    private BallsManager? _balls;
+    private CameraMain? _camera;
+    private Pit? _pit;
+    private Catcher? _catcher;
+    private PinsSweeper? _sweeper;
+    private BallCushion? _cushion;
+    private PitCurtain? _curtain;
+
     private static ReplayData[] CreatePool()
     {
         var pool = new ReplayData[Math.Max(REPLAYBUFFER, POOL_SIZE)];
@@ -82,22 +94,29 @@ public class ReplayManager : Component
 
     protected override void Start()
     {
-        var game = Game.instance;
-        if (game)
+        _game = Game.instance; // optional
+        _pins = PinsManager.instance; // optional
+        _balls = BallsManager.instance; // optional
+        _camera = CameraMain.instance; // optional
+        _pit = Pit.instance; // optional
+        _catcher = Catcher.instance; // optional
+        _sweeper = PinsSweeper.instance; // optional
+        _cushion = BallCushion.instance; // optional
+        _curtain = PitCurtain.instance; // optional
+        if (_game)
         {
-            game!.Strike += QueueStrikeReplay;
-            game.Spare += QueueSpareReplay;
+            _game!.Strike += QueueStrikeReplay;
+            _game.Spare += QueueSpareReplay;
         }
         ReplayCancelled += ResetSweeperOnCancel;
     }
 
     protected override void OnDestroy()
     {
-        var game = Game.instance;
-        if (game)
+        if (_game is not null)
         {
-            game!.Strike -= QueueStrikeReplay;
-            game.Spare -= QueueSpareReplay;
+            _game.Strike -= QueueStrikeReplay;
+            _game.Spare -= QueueSpareReplay;
         }
         ReplayCancelled -= ResetSweeperOnCancel;
         _replayDataPool = Array.Empty<ReplayData>();
@@ -105,17 +124,14 @@ public class ReplayManager : Component
     }
 
     // the pin machine goes back to rest when the player stops a replay
-    private static void ResetSweeperOnCancel(object? sender, EventArgs e)
-    {
-        PinsSweeper.instance?.Reset();
-    }
+    private void ResetSweeperOnCancel(object? sender, EventArgs e) => _sweeper?.Reset();
 
     /// <summary>Starts recording a new shot; called at every launch outside the tutorial.</summary>
     public void CaptureReplay()
     {
-        PinsManager.instance?.ClearReplayData();
-        BallsManager.instance?.ClearReplayData();
-        BallCushion.instance?.ClearReplayData();
+        _pins?.ClearReplayData();
+        _balls?.ClearReplayData();
+        _cushion?.ClearReplayData();
         // every owner has let go of the last shot's records: the pool starts over
         _replayDataIndex = 0;
         _captureReplay = true;
@@ -150,7 +166,7 @@ public class ReplayManager : Component
     /// <summary>Stops recording at the end of the shot.</summary>
     public void EndCapture()
     {
-        _ballLastReplayZPosition = BallsManager.instance?.GetBallPosition().Z ?? 0f;
+        _ballLastReplayZPosition = _balls?.GetBallPosition().Z ?? 0f;
         _captureReplay = false;
     }
 
@@ -245,11 +261,11 @@ public class ReplayManager : Component
         if (!_captureReplay) return;
         // a shot that would outgrow the pool keeps what it has: the steps after it are not recorded
         if (_numFrames >= MAX_CAPTURE_STEPS || _replayDataPool.Length - _replayDataIndex < BODIES_PER_STEP + PinsManager.NUM_PINS) return;
-        PinsManager.instance?.StoreReplayData(_numFrames);
-        BallsManager.instance?.StoreReplayData(_numFrames);
+        _pins?.StoreReplayData(_numFrames);
+        _balls?.StoreReplayData(_numFrames);
         Messages.Send(new ReplayStep(ReplayStage.STORE, _numFrames));
-        BallCushion.instance?.StoreReplayData(_numFrames);
-        float z = BallsManager.instance?.GetBallPosition().Z ?? 0f;
+        _cushion?.StoreReplayData(_numFrames);
+        float z = _balls?.GetBallPosition().Z ?? 0f;
         if (!disableReplays)
             foreach (var take in replayInfo)
                 if (take.startFrame < 0 && take.ballZPosition < z) take.startFrame = _numFrames;
@@ -262,8 +278,8 @@ public class ReplayManager : Component
     {
         if (_replayCount >= replayInfo.Count) return;
         var take = replayInfo[_replayCount];
-        PinsSweeper.instance?.Reset();
-        Pit.instance?.Reset();
+        _sweeper?.Reset();
+        _pit?.Reset();
         isReplay = true;
         _index = take.startFrame;
         int last = Math.Max(_numFrames - 1, 0);
@@ -274,13 +290,13 @@ public class ReplayManager : Component
         _currentEndFrame = Math.Min(_currentEndFrame, _takeLimitFrame);
         _skipTotalNumFrames = _skipFrames = Math.Max(take.skipNumFrames, 0);
         bool first = _replayCount == 0;
-        PinsManager.instance?.PreReplay(first, _index);
-        BallsManager.instance?.PreReplay(first, _index);
+        _pins?.PreReplay(first, _index);
+        _balls?.PreReplay(first, _index);
         Messages.Send(new ReplayStep(ReplayStage.PREPARE, _index));
-        BallCushion.instance?.PreReplay(_index);
-        PitCurtain.instance?.ResetCloth();
-        Catcher.instance?.PreReplay();
-        CameraMain.instance?.SetCameraStateImmediate(take.cameraState);
+        _cushion?.PreReplay(_index);
+        _curtain?.ResetCloth();
+        _catcher?.PreReplay();
+        _camera?.SetCameraStateImmediate(take.cameraState);
         _replayCount++;
     }
 
@@ -291,10 +307,10 @@ public class ReplayManager : Component
         if (_skipFrames <= 0)
         {
             Messages.Send(new ReplayStepShown());
-            PinsManager.instance?.PlayReplayData(_index);
-            BallsManager.instance?.PlayReplayData(_index);
+            _pins?.PlayReplayData(_index);
+            _balls?.PlayReplayData(_index);
             Messages.Send(new ReplayStep(ReplayStage.PLAY, _index));
-            BallCushion.instance?.PlayReplayData(_index);
+            _cushion?.PlayReplayData(_index);
             _index++;
             if (IsTakeOver()) CheckReplayCount();
             _skipFrames = _skipTotalNumFrames;
@@ -305,9 +321,9 @@ public class ReplayManager : Component
             int from = _index - 1;
             if (from >= 0)
             {
-                PinsManager.instance?.InterpolateReplayData(from, _skipFrames, _skipTotalNumFrames);
-                BallsManager.instance?.InterpolateReplayData(from, _skipFrames, _skipTotalNumFrames);
-                BallCushion.instance?.InterpolateReplayData(from, _skipFrames, _skipTotalNumFrames);
+                _pins?.InterpolateReplayData(from, _skipFrames, _skipTotalNumFrames);
+                _balls?.InterpolateReplayData(from, _skipFrames, _skipTotalNumFrames);
+                _cushion?.InterpolateReplayData(from, _skipFrames, _skipTotalNumFrames);
             }
             _skipFrames--;
         }
@@ -316,7 +332,7 @@ public class ReplayManager : Component
     private bool IsTakeOver()
     {
         if (_index >= _takeLimitFrame) return true;
-        if (PinsSweeper.instance)
+        if (_sweeper)
             return _index >= _numFrames || (_currentEndFrame > 0 && _index >= _currentEndFrame);
         int k = Math.Clamp(_replayCount - 1, 0, Math.Max(replayInfo.Count - 1, 0));
         int offset = replayInfo.Count > 0 ? replayInfo[k].endFrameOffsetNoPinsweeper : 0;

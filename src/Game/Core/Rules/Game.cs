@@ -39,6 +39,18 @@ public class Game : Component
     private float _ballSpinForce;
     private bool _useTutorialThrow;
 
+    // the lane's objects, looked up once: they live as long as the root (the pin setter, in the alley, longer); the
+    // managers, the camera and the pin setter are made before it, the pit and the catcher after it (found at its start)
+    private GameMode _mode = null!;
+    private PinsManager _pins = null!;
+    private BallsManager _balls = null!;
+    private ScoreManager _score = null!;
+    private ReplayManager? _replay;
+    private CameraMain? _camera;
+    private PinsSweeper? _sweeper;
+    private Catcher? _catcher;
+    private Pit? _pit;
+
     /// <summary>The direction of the scripted tutorial throw.</summary>
     public static readonly Vector3 TutorialDirection = new(0.06f, 0f, 1f);
 
@@ -63,51 +75,54 @@ public class Game : Component
     protected override void Awake()
     {
         Instances<Game>.Set(this);
-        InputControl.instance?.OnGameAwake();
-        if (PlayState.IsTutorial) AddComponent<GameModeTenPinTutorial>();
-        else AddComponent<GameModeTenPin>();
+        _pins = Instances<PinsManager>.Require(this);
+        _balls = Instances<BallsManager>.Require(this);
+        _score = Instances<ScoreManager>.Require(this);
+        _replay = ReplayManager.instance; // optional
+        _camera = CameraMain.instance; // optional
+        _sweeper = PinsSweeper.instance; // optional
+        InputControl.instance?.OnGameAwake(this); // optional
+        _mode = PlayState.IsTutorial ? AddComponent<GameModeTenPinTutorial>() : AddComponent<GameModeTenPin>();
         // the network ads this game may show are requested
         Messages.Send(new GameStarting(Ports.Session.Frames));
     }
 
     protected override void Start()
     {
-        var pins = PinsManager.instance;
-        var balls = BallsManager.instance;
-        if (pins?.isReady == true && balls?.isReady == true)
+        _catcher = Catcher.instance; // optional
+        _pit = Pit.instance; // optional
+        if (_pins.isReady && _balls.isReady)
         {
             SetupGame();
         }
         else
         {
-            if (pins) pins!.Ready += OnGameSetup;
-            if (balls) balls!.Ready += OnGameSetup;
+            _pins.Ready += OnGameSetup;
+            _balls.Ready += OnGameSetup;
         }
 
         EndOfShot += EndOfShotLocal;
         NextShot += NextShotLocal;
         NextTurn += NextTurnLocal;
 
-        PinsSweeper.instance?.SweepAnimationDone += OnSweepAnimationCancelledOrDone;
-        if (GameMode.instance is { } mode) Messages.Send(new ShotNumberChanged(mode.GetShot()));
+        _sweeper?.SweepAnimationDone += OnSweepAnimationCancelledOrDone;
+        Messages.Send(new ShotNumberChanged(_mode.GetShot()));
     }
 
     protected override void OnDestroy()
     {
-        PinsManager.instance?.Ready -= OnGameSetup;
-        BallsManager.instance?.Ready -= OnGameSetup;
+        _pins.Ready -= OnGameSetup;
+        _balls.Ready -= OnGameSetup;
         EndOfShot -= EndOfShotLocal;
         NextShot -= NextShotLocal;
         NextTurn -= NextTurnLocal;
-        PinsSweeper.instance?.SweepAnimationDone -= OnSweepAnimationCancelledOrDone;
+        _sweeper?.SweepAnimationDone -= OnSweepAnimationCancelledOrDone;
         Instances<Game>.Clear(this);
     }
 
     private void OnGameSetup(object? sender, EventArgs e)
     {
-        var pins = PinsManager.instance;
-        var balls = BallsManager.instance;
-        if (pins?.isReady == true && balls?.isReady == true) SetupGame();
+        if (_pins.isReady && _balls.isReady) SetupGame();
     }
 
     // ---- spin ----
@@ -124,14 +139,14 @@ public class Game : Component
     public float GetSpin() => _ballSpinForce;
 
     /// <summary>Whether a throw may start now: the game mode decides.</summary>
-    public bool CanBallBeThrown() => GameMode.instance?.CanBallBeThrown() == true;
+    public bool CanBallBeThrown() => _mode.CanBallBeThrown();
 
     public Vector3 GetTutorialDirection() => TutorialDirection;
 
     /// <summary>The ball's start point: the centre of the start line, the ball resting on the lane.</summary>
     public Vector3 GetBallStartPosition()
     {
-        float radius = BallsManager.instance?.GetBallRadius() ?? 0f;
+        float radius = _balls.GetBallRadius();
         return Vector3.UnitY * radius + Vector3.UnitZ * ballStartZ;
     }
 
@@ -143,7 +158,6 @@ public class Game : Component
     /// </summary>
     public void LaunchBall(Vector3 direction, float force, ForceMode forceMode)
     {
-        var balls = BallsManager.instance;
         float spin;
         if (useDebugThrow)
         {
@@ -163,20 +177,16 @@ public class Game : Component
         }
         else spin = _ballSpinForce;
 
-        if (balls)
-        {
-            balls!.LaunchBall(direction, force, forceMode);
-            balls.BallAddSpin(direction, spin, forceMode);
-        }
+        _balls.LaunchBall(direction, force, forceMode);
+        _balls.BallAddSpin(direction, spin, forceMode);
         TriggerLaunchBallEvent();
     }
 
-    private static void MoveBallSideways(float x)
+    private void MoveBallSideways(float x)
     {
-        var balls = BallsManager.instance;
-        if (!balls || balls!.GetBallTransform() is not { } t) return;
+        if (_balls.GetBallTransform() is not { } t) return;
         var p = t.position;
-        balls.SetBallPosition(new Vector3(x, p.Y, p.Z));
+        _balls.SetBallPosition(new Vector3(x, p.Y, p.Z));
     }
 
     /// <summary>The tutorial's scripted throw; every later throw of this game follows it too.</summary>
@@ -184,7 +194,7 @@ public class Game : Component
     {
         _useTutorialThrow = true;
         LaunchBall(Vector3.Zero, 0f, ForceMode.Impulse);
-        CameraMain.instance?.SetCameraState(CameraBase.CAMERA_STATE.BALL_THROWN);
+        _camera?.SetCameraState(CameraBase.CAMERA_STATE.BALL_THROWN);
     }
 
     /// <summary>One throw with the debug throw values.</summary>
@@ -193,7 +203,7 @@ public class Game : Component
         bool was = useDebugThrow;
         useDebugThrow = true;
         LaunchBall(Vector3.Zero, 0f, ForceMode.Impulse);
-        CameraMain.instance?.SetCameraState(CameraBase.CAMERA_STATE.BALL_THROWN);
+        _camera?.SetCameraState(CameraBase.CAMERA_STATE.BALL_THROWN);
         useDebugThrow = was;
     }
 
@@ -201,14 +211,14 @@ public class Game : Component
 
     public void StartGame()
     {
-        GameMode.instance?.StartGame();
+        _mode.StartGame();
     }
 
     /// <summary>Sets the game up, once per game: an empty score sheet, bowler 1 in frame 1, the rack stood up.</summary>
     public void SetupGame()
     {
-        ScoreManager.instance?.Initialize();
-        CameraMain.instance?._targetTransform = BallsManager.instance?.GetBallTransform();
+        _score.Initialize();
+        _camera?._targetTransform = _balls.GetBallTransform();
         ResetAll();
         Ports.Session.OnGameSetupDone();
         if (hideOilPatterns && transform.Find("FloorGroup") is { } floors)
@@ -217,7 +227,7 @@ public class Game : Component
 
     public void ResetAll()
     {
-        GameMode.instance?.ResetAll();
+        _mode.ResetAll();
         Reset(true);
         StartGame();
     }
@@ -229,30 +239,30 @@ public class Game : Component
         ResetSpinControl();
         Messages.Send(new PinIndicatorsReset());
         ResetSpin();
-        GameMode.instance?.Reset();
+        _mode.Reset();
     }
 
     /// <summary>The spin control back to zero; in the tutorial its controller decides.</summary>
     private static void ResetSpinControl()
     {
         bool tutorial = PlayState.IsTutorial;
-        if (tutorial) TutorialGuide.instance?.ShowSpinControl();
+        if (tutorial) TutorialGuide.instance?.ShowSpinControl(); // at use: its scene comes after the game's
         else Messages.Send(new SpinControlReset());
     }
 
     /// <summary>Stands the whole rack up, then lets the game mode apply its own pins.</summary>
     public void ResetPins()
     {
-        PinsManager.instance?.Reset();
-        GameMode.instance?.ResetPins();
+        _pins.Reset();
+        _mode.ResetPins();
     }
 
     // ---- end of a shot ----
 
     private void EndOfShotLocal(object? sender, EventArgs e)
     {
-        ReplayManager.instance?.EndCapture();
-        if (!PinsSweeper.instance) StartCoroutine(EndOfShotRoutine(), nameof(EndOfShotRoutine));
+        _replay?.EndCapture();
+        if (!_sweeper) StartCoroutine(EndOfShotRoutine(), nameof(EndOfShotRoutine));
     }
 
     private void OnSweepAnimationCancelledOrDone(object? sender, IntEventArgs e) =>
@@ -270,7 +280,7 @@ public class Game : Component
             yield return null;
 
         ReplayAvailable(false);
-        while (ReplayManager.instance?.isWaitingToPlayReplay == true)
+        while (_replay?.isWaitingToPlayReplay == true)
             yield return null;
         Ports.Shutter.Open();
 
@@ -287,11 +297,11 @@ public class Game : Component
     /// <summary>Arms the shot replay when one is due and possible; otherwise brings the HUD back.</summary>
     public void ReplayAvailable(bool animateHud)
     {
-        var replay = ReplayManager.instance;
+        var replay = _replay;
         if (replay?.disableReplays == true) return;
-        if (replay && !replay!.isReplay && replay.ShouldShowReplay() && replay.IsReplayAvailable() && GameMode.instance is { } mode)
+        if (replay && !replay!.isReplay && replay.ShouldShowReplay() && replay.IsReplayAvailable())
         {
-            mode.ReplayAvailable();
+            _mode.ReplayAvailable();
             return;
         }
         Messages.Send(new HudBackAfterShot(animateHud));
@@ -300,13 +310,11 @@ public class Game : Component
     /// <summary>Ends the game, or moves it on to the next turn and the next ball.</summary>
     public void CheckGameProgress()
     {
-        var mode = GameMode.instance;
-        if (!mode) return;
-
-        if (mode!.isEndOfGame)
+        var mode = _mode;
+        if (mode.isEndOfGame)
         {
-            BallsManager.instance?.ResetBall();
-            PinsManager.instance?.Reset();
+            _balls.ResetBall();
+            _pins.Reset();
             mode.CallEndOfGame();
             TriggerEndGameEvent();
             return;
@@ -330,19 +338,18 @@ public class Game : Component
     private void NextTurnLocal(object? sender, EventArgs e)
     {
         Reset(true);
-        GameMode.instance?.NextTurn();
+        _mode.NextTurn();
         Messages.Send(new PinIndicatorsReset());
     }
 
     private void NextShotLocal(object? sender, EventArgs e)
     {
-        var mode = GameMode.instance;
-        if (mode) mode!.NextShot();
-        PinsManager.instance?.ClearFallenPins();
+        _mode.NextShot();
+        _pins.ClearFallenPins();
         ResetSpinControl();
-        Catcher.instance?._caughtBall = false;
-        Pit.instance?.ResetBallEnteredPit();
-        if (mode) Messages.Send(new ShotNumberChanged(mode!.GetShot()));
+        _catcher?._caughtBall = false;
+        _pit?.ResetBallEnteredPit();
+        Messages.Send(new ShotNumberChanged(_mode.GetShot()));
     }
 
     // ---- every frame: the developer throw key and the back key ----
@@ -374,7 +381,7 @@ public class Game : Component
     {
         var handler = Strike;
         if (handler is null) return;
-        int run = ScoreManager.instance?.GetNumConsecutiveStrikes(player) ?? 1;
+        int run = _score.GetNumConsecutiveStrikes(player);
         handler(this, new IntEventArgs { Value = run });
     }
 

@@ -32,11 +32,20 @@ public abstract class GameMode : Component
 
     public static GameMode? instance => Instances<GameMode>.Get();
 
+    // the lane's objects, looked up once when the root adds the mode: the root and the managers are there, and
+    // the pin setter (in the alley) outlives them
+    protected Game _game = null!;
+    protected PinsManager _pins = null!;
+    protected BallsManager _balls = null!;
+    protected ScoreManager _score = null!;
+    protected ReplayManager? _replay;
+    protected PinsSweeper? _sweeper;
+
     /// <summary>The game's number of frames (N).</summary>
     protected static int NumFrames => Ports.Session.Frames;
     /// <summary>The game's number of bowlers (P).</summary>
     protected static int NumPlayers => Ports.Session.Players;
-    protected static bool DebugStrike => Game.instance?.debugStrike == true;
+    protected bool DebugStrike => _game.debugStrike;
 
     /// <summary>Whether the pin of that index belongs to the game.</summary>
     public abstract bool HasPin(int index);
@@ -44,36 +53,34 @@ public abstract class GameMode : Component
     protected override void Awake()
     {
         Instances<GameMode>.Set(this);
-        var game = Game.instance;
-        if (game)
-        {
-            game!.LaunchBallEvent += OnLaunchBall;
-            game.FrameUpdate += OnFrameUpdate;
-        }
+        _game = Instances<Game>.Require(this);
+        _pins = Instances<PinsManager>.Require(this);
+        _balls = Instances<BallsManager>.Require(this);
+        _score = Instances<ScoreManager>.Require(this);
+        _replay = ReplayManager.instance; // optional
+        _sweeper = PinsSweeper.instance; // optional
+        _game.LaunchBallEvent += OnLaunchBall;
+        _game.FrameUpdate += OnFrameUpdate;
     }
 
     protected override void OnDestroy()
     {
-        var game = Game.instance;
-        if (game)
-        {
-            game!.LaunchBallEvent -= OnLaunchBall;
-            game.FrameUpdate -= OnFrameUpdate;
-        }
+        _game.LaunchBallEvent -= OnLaunchBall;
+        _game.FrameUpdate -= OnFrameUpdate;
         Instances<GameMode>.Clear(this);
     }
 
     /// <summary>Announces the start of the game with the bowler up.</summary>
     public virtual void StartGame()
     {
-        Game.instance?.TriggerStartGameEvent(_player);
+        _game.TriggerStartGameEvent(_player);
     }
 
     /// <summary>The next turn begins: ball 0 until the next shot, and the bowler and frame announced.</summary>
     public virtual void NextTurn()
     {
         _shot = 0;
-        Game.instance?.TriggerFrameUpdateEvent(_player, _frame);
+        _game.TriggerFrameUpdateEvent(_player, _frame);
     }
 
     /// <summary>The next ball: the flags cleared and the ball number up by one.</summary>
@@ -103,7 +110,7 @@ public abstract class GameMode : Component
     /// <summary>Arms the shot replay to start after three counted steps.</summary>
     public virtual void ReplayAvailable()
     {
-        ReplayManager.instance?.PlayReplayDelayed(3);
+        _replay?.PlayReplayDelayed(3);
     }
 
     public virtual void FrameUpdate(int player, int frame) { }
@@ -120,7 +127,7 @@ public abstract class GameMode : Component
         if (_frame > NumFrames && _player >= NumPlayers && _extraShots <= 0) return false;
         if (PlayState.IsReplay) return false;
         if (_shot > _extraShots + _shotsPerTurn) return false;
-        return BallsManager.instance?.CanBallBeThrown() == true;
+        return _balls.CanBallBeThrown();
     }
 
     /// <summary>Back to bowler 1, frame 1.</summary>
@@ -145,7 +152,7 @@ public abstract class GameMode : Component
     {
         Messages.Send(new GameHudShown(false, false));
 
-        int score = ScoreManager.instance?.GetScore(1, NumFrames) ?? -1;
+        int score = _score.GetScore(1, NumFrames);
         var theme = PlayState.Theme;
         var progress = Ports.Records;
         int best = progress?.GetHighScore(theme) ?? 0;

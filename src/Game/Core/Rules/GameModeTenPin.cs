@@ -16,16 +16,14 @@ public class GameModeTenPin : GameMode
 
     protected override void Start()
     {
-        ReplayManager.instance?.disableReplays = false;
+        _replay?.disableReplays = false;
     }
 
     public override bool HasPin(int index) => true;
 
     public override void ResetPins()
     {
-        var pins = PinsManager.instance;
-        if (!pins) return;
-        for (int i = 0; i < PinsManager.NUM_PINS; i++) pins!.SetPinActive(i, _pinsActive[i], _pinsActive[i]);
+        for (int i = 0; i < PinsManager.NUM_PINS; i++) _pins.SetPinActive(i, _pinsActive[i], _pinsActive[i]);
     }
 
     /// <summary>
@@ -35,21 +33,18 @@ public class GameModeTenPin : GameMode
     /// </summary>
     public override void SetScore()
     {
-        var sheet = ScoreManager.instance;
-        if (!sheet) return;
-        int count = DebugStrike ? 10 : PinsManager.instance?._prevShotNumHitPins ?? 0;
+        int count = DebugStrike ? 10 : _pins._prevShotNumHitPins;
         int most = 10;
-        if (_shot >= 2 && sheet!.GetFrameData(_player, _frame) is { } record && record.pins[0] >= 0)
+        if (_shot >= 2 && _score.GetFrameData(_player, _frame) is { } record && record.pins[0] >= 0)
             most = 10 - record.pins[0];
         count = Math.Clamp(count, 0, Math.Max(0, most));
-        sheet!.SetScore(_player, _frame, _shot, count);
+        _score.SetScore(_player, _frame, _shot, count);
     }
 
     public override void UpdateGameProgress()
     {
-        var pins = PinsManager.instance;
-        int standing = pins ? pins!.GetNumStandingPins() : 0;
-        int hitPins = pins ? pins!._prevShotNumHitPins : 0;
+        int standing = _pins.GetNumStandingPins();
+        int hitPins = _pins._prevShotNumHitPins;
         bool debugStrike = DebugStrike;
         int n = NumFrames;
         int p = NumPlayers;
@@ -63,7 +58,7 @@ public class GameModeTenPin : GameMode
                         || standing == 0
                         || debugStrike;
 
-        var sweeper = PinsSweeper.instance;
+        var sweeper = _sweeper;
         if (turnOver)
         {
             if (_frame < n || _extraShots > 0 || _player != p)
@@ -76,7 +71,7 @@ public class GameModeTenPin : GameMode
                 isEndOfShot = true;
                 isEndOfGame = true;
                 isEndOfTurn = true;
-                ReplayManager.instance?.SetEndFrame();
+                _replay?.SetEndFrame();
             }
             if (sweeper) sweeper!.SweepReset();
         }
@@ -90,11 +85,10 @@ public class GameModeTenPin : GameMode
             }
         }
 
-        var game = Game.instance;
-        if (game) game!.TriggerEndShotEvent();
+        _game.TriggerEndShotEvent();
         if (isEndOfTurn)
         {
-            if (game) game!.TriggerEndTurnEvent();
+            _game.TriggerEndTurnEvent();
             if (p == 1) AddFramesPlayed();
         }
     }

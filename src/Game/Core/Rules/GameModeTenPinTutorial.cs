@@ -12,24 +12,21 @@ public class GameModeTenPinTutorial : GameMode
         _shotsPerTurn = 1;
         _pinsActive = new bool[PinsManager.NUM_PINS];
         Array.Fill(_pinsActive, true);
-        var alley = Alley.instance;
-        if (alley)
-        {
-            alley!.EnableBumpers(true);
-            alley.BumpersAnimateUp();
-        }
+        var alley = Instances<Alley>.Require(this);
+        alley.EnableBumpers(true);
+        alley.BumpersAnimateUp();
     }
 
     protected override void Start()
     {
-        ReplayManager.instance?.disableReplays = true;
-        PinsSweeper.instance?.SweepAnimationDone += Next;
+        _replay?.disableReplays = true;
+        _sweeper?.SweepAnimationDone += Next;
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        PinsSweeper.instance?.SweepAnimationDone -= Next;
+        _sweeper?.SweepAnimationDone -= Next;
     }
 
     public override bool HasPin(int index) => true;
@@ -43,9 +40,7 @@ public class GameModeTenPinTutorial : GameMode
 
     public override void ResetPins()
     {
-        var pins = PinsManager.instance;
-        if (!pins) return;
-        for (int i = 0; i < PinsManager.NUM_PINS; i++) pins!.SetPinActive(i, _pinsActive[i], _pinsActive[i]);
+        for (int i = 0; i < PinsManager.NUM_PINS; i++) _pins.SetPinActive(i, _pinsActive[i], _pinsActive[i]);
     }
 
     /// <summary>After every ball the turn ends, the deck is swept clear and the tutorial moves one step on.</summary>
@@ -53,11 +48,11 @@ public class GameModeTenPinTutorial : GameMode
     {
         isEndOfTurn = true;
         isEndOfShot = true;
-        PinsSweeper.instance?.SweepReset();
-        TutorialGuide.instance?.AdvanceTutorialState();
-        Game.instance?.TriggerEndTurnEvent();
+        _sweeper?.SweepReset();
+        TutorialGuide.instance?.AdvanceTutorialState(); // at use: its scene comes after the game's
+        _game.TriggerEndTurnEvent();
     }
 
     /// <summary>The sweep after a tutorial ball has run: the tutorial takes its next step.</summary>
-    public void Next(object? sender, IntEventArgs e) => TutorialGuide.instance?.Next();
+    public void Next(object? sender, IntEventArgs e) => TutorialGuide.instance?.Next(); // at use: its scene comes after the game's
 }

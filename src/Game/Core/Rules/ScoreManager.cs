@@ -64,7 +64,19 @@ public class ScoreManager : Component
 
     private int GameFrames => numFrames - 2;
 
-    protected override void Awake() => Instances<ScoreManager>.Set(this);
+    // the managers the sheet asks about a ball are made before it; the root after it, so it is looked up at the start
+    private PinsManager _pins = null!;
+    private BallsManager _balls = null!;
+    private Game? _game;
+
+    protected override void Awake()
+    {
+        Instances<ScoreManager>.Set(this);
+        _pins = Instances<PinsManager>.Require(this);
+        _balls = Instances<BallsManager>.Require(this);
+    }
+
+    protected override void Start() => _game = Game.instance; // optional
 
     protected override void OnDestroy()
     {
@@ -111,7 +123,7 @@ public class ScoreManager : Component
         // the box and its mark
         int box;
         string mark;
-        var game = Game.instance;
+        var game = _game;
         if (strike)
         {
             box = frame == n + 2 ? 2 : frame < n ? 1 : frame == n ? 0 : prevSpare ? 2 : 1;
@@ -136,7 +148,7 @@ public class ScoreManager : Component
             else if (score > 0)
             {
                 mark = score.ToString(CultureInfo.InvariantCulture);
-                bool split = turn == 1 && PinsManager.instance?.CheckIfSplit() == true;
+                bool split = turn == 1 && _pins.CheckIfSplit();
                 if (split) mark = _splitPrefixScoreDisplay + mark;
                 cur.displayPins[box] = mark;
                 if (split && game) game!.TriggerSplitEvent();
@@ -147,7 +159,7 @@ public class ScoreManager : Component
                 cur.displayPins[box] = mark;
                 if (game)
                 {
-                    bool inGutter = BallsManager.instance?.GetIfBallInGutter() == true;
+                    bool inGutter = _balls.GetIfBallInGutter();
                     if (inGutter) game!.TriggerGutterBallEvent();
                     else game!.TriggerMissEvent();
                 }

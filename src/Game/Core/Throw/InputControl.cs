@@ -29,8 +29,14 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     public bool showInputControlMarkers;
     public float ballMaxX = 0.42f;
 
-    // state
+    // the game scene's objects, found at the start (the input is made first, so none is there at its creation); an
+    // input on its own has none
+    private Game? _game;
+    private BallsManager? _balls;
+    private ReplayManager? _replay;
     private CameraMain? _cameraMain;
+
+    // state
     private Camera? _camera;
     private float _dpiBase;
     private float _oneOverDPI;
@@ -60,6 +66,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     private Vector3 _throwDirectionEnd;
     private SceneObject? _lineRendererObject;
 
+    // at use: the tutorial's scene comes after the game's
     private static TutorialGuide? Tutorial => PlayState.IsTutorial ? TutorialGuide.instance : null;
     private static bool DebugHud => Ports.Hud.ShowsDebugReadouts;
 
@@ -80,7 +87,10 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
 
     protected override void Start()
     {
-        _cameraMain = CameraMain.instance;
+        _game = Game.instance; // optional
+        _balls = BallsManager.instance; // optional
+        _replay = ReplayManager.instance; // optional
+        _cameraMain = CameraMain.instance; // optional
         _camera = _cameraMain?.GetCamera();
     }
 
@@ -99,11 +109,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     public float GetShotSensitivityMultiplier() => _inputSensitivity.Y;
 
     /// <summary>Called by the game root when it is created: the pull-back range from the ball's start line.</summary>
-    public void OnGameAwake()
-    {
-        float startZ = Game.instance?.ballStartZ ?? 0f;
-        _maxInputZ = MathF.Abs(maxPullBackLength) + MathF.Abs(startZ);
-    }
+    public void OnGameAwake(Game game) => _maxInputZ = MathF.Abs(maxPullBackLength) + MathF.Abs(game.ballStartZ);
 
     public float GetMaxInputZ() => _maxInputZ;
 
@@ -111,7 +117,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
 
     private static bool HitSomething(PointerEventData e) => e.pointerCurrentRaycast.isValid;
 
-    private static bool CanBallBeThrown() => Game.instance?.CanBallBeThrown() == true;
+    private bool CanBallBeThrown() => _game?.CanBallBeThrown() == true;
 
 
     /// <summary>A menu, a dialog or the commercial-break offer over the lane keeps the finger from the ball and the spin control.</summary>
@@ -124,7 +130,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
 
         if (PlayState.IsReplayOrPending && !Ports.Hud.IsShowingShot())
         {
-            ReplayManager.instance?.CancelReplay();
+            _replay?.CancelReplay();
             return;
         }
 
@@ -218,7 +224,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         _didPullback = false;
         _fingerId = e.pointerId;
         if (!TutorialGate()) return;
-        var balls = BallsManager.instance;
+        var balls = _balls;
         if (!PlayState.IsTutorial || TutorialWaitsForThrow())
         {
             _isBallControlInput = true;
@@ -243,8 +249,8 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     {
         if (fingerId != _fingerId || !TutorialGate() || !_isBallControlInput || !CanBallBeThrown() || _launchBall) return;
         if (PlayState.IsTutorial && !TutorialWaitsForThrow()) return;
-        var balls = BallsManager.instance;
-        var game = Game.instance;
+        var balls = _balls;
+        var game = _game;
         if (balls is null || game is null) return;
         float radius = balls.GetBallRadius();
 
@@ -333,8 +339,8 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         _moveBall = false;
         if (fingerId != _fingerId || !TutorialGate()) return;
         if (!_isBallControlInput || !CanBallBeThrown()) return;
-        var balls = BallsManager.instance;
-        var game = Game.instance;
+        var balls = _balls;
+        var game = _game;
         balls?.SetBallState(BallGame.BALL_STATE.DEFAULT);
         float ballZ = balls?.GetBallPosition().Z ?? 0f;
 
@@ -378,7 +384,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         Messages.Send(new SpinInput(SpinInput.PHASE.END, 0f));
         if (_isBallControlInput)
         {
-            BallsManager.instance?.SetBallState(BallGame.BALL_STATE.DEFAULT);
+            _balls?.SetBallState(BallGame.BALL_STATE.DEFAULT);
             _cameraMain?.SetCameraState(_cameraMain.GetPickupBallCameraState());
             if (!PlayState.IsTutorial || Tutorial?.GetState() == TutorialGuide.TUTORIAL_STATE.SWIPE_SIDEWAYS)
                 Messages.Send(new SpinControlShown(true));
@@ -412,9 +418,9 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         _isBallControlInput = false;
         _fingerId = NO_FINGER;
         _launchBall = true;
-        Game.instance?.LaunchBall(_launchBallDirection, _launchBallForce, ballForceMode);
+        _game?.LaunchBall(_launchBallDirection, _launchBallForce, ballForceMode);
         _launchBall = false;
-        var balls = BallsManager.instance;
+        var balls = _balls;
         if (DebugHud && balls is not null)
         {
             balls.SetLaunchTime(Time.time);
@@ -442,7 +448,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     public void MoveBallPosition(Vector3 pos)
     {
         pos.X = Math.Clamp(pos.X, -ballMaxX, ballMaxX);
-        var balls = BallsManager.instance;
+        var balls = _balls;
         if (balls is null) return;
         balls.MoveBallPosition(pos);
         balls.SetInputBallRotation(pos.Z);
@@ -472,8 +478,8 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
 
     protected override void FixedUpdate()
     {
-        var balls = BallsManager.instance;
-        var game = Game.instance;
+        var balls = _balls;
+        var game = _game;
         if (balls is null || game is null || balls.GetBall() is null) return;
         float dt = Time.fixedDeltaTime;
         float radius = balls.GetBallRadius();

@@ -61,10 +61,13 @@ public class SpinControl : Component
     private float _iconTargetScaleX = -1f, _iconFlipT = 1f;
     public float beginInputPositionX;
     public float beginControlValue;
+    // the root takes the spin; it is made before the control, in its scene
+    private Game _game = null!;
 
 
     protected override void Awake()
     {
+        _game = Instances<Game>.Require(this);
         _spindicatorLeftTransform = spindicatorLeftHead;
         _spindicatorRightTransform = spindicatorRightHead;
         if (_spindicatorLeftTransform is not null) _spindicatorLeftScale = _spindicatorLeftTransform.localScale;
@@ -197,7 +200,8 @@ public class SpinControl : Component
 
     private void UpdateUI(float v)
     {
-        Game.instance?.SetSpin(-v);
+        // the control is reset as it goes, when the root may have gone with the scene before it
+        if (_game) _game.SetSpin(-v);
     }
 
     private void SetAlpha(Material? m, float alpha)
