@@ -205,7 +205,7 @@ public sealed class SaveLoadManager : IGameRecords
         }
         SaveLoad.SaveEncryptedData(data);
         LoadData();
-        CurrencyBarController.instance?.RefreshCurrencyBar(true);
+        CurrencyBarController.instance?.RefreshCurrencyBar(true); // optional
     }
 
     // ---- saved players ----
