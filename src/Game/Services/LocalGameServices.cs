@@ -225,7 +225,7 @@ public sealed class LocalGameServices
             Environment.THEME.CANDY => Constants.CANDY_ALLEY,
             _ => theme.ToString(),
         };
-        var L = Localization.instance;
+        var L = Localization.instance; // optional
         return (L?.GetText(alley) ?? alley) + " – " + (L?.GetText(perfectGames ? "Perfect games" : "High score") ?? (perfectGames ? "Perfect games" : "High score"));
     }
 
