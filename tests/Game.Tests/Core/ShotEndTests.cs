@@ -1,10 +1,43 @@
 using System.Numerics;
+using Xunit.Abstractions;
 
 namespace Tenpin.Tests;
 
 /// <summary>The end of a shot: the catcher's wait, its way out for a ball that is never caught, and the developer keys.</summary>
 public class ShotEndTests
 {
+    private readonly ITestOutputHelper output;
+    public ShotEndTests(ITestOutputHelper output) => this.output = output;
+
+    // the realism grid in the standard hall, and a coarser one in the alleys whose pins lie where the ball left them (no pin setter)
+    private static IEnumerable<ThrowSpec> ShotGrid() => ThrowGrid.All().Concat(
+        from theme in new[] { Environment.THEME.PIRATE, Environment.THEME.CANDY }
+        from v in new[] { 6f, 8f } from spin in new[] { -1f, 0f, 1f } from board in new[] { 16f, 18f, 20f }
+        select new ThrowSpec(v, spin, board, Theme: theme));
+
+    /// <summary>
+    /// Thrown through the game from the start line, every shot ends (the catcher's count) within a few seconds of
+    /// its pins coming to rest as a player sees them (or before, while a pin still rolls about), and the ball is
+    /// back in hand within 10 s of reaching the pins; a pin rolling on the deck or rocking in a gutter does not hold it up.
+    /// </summary>
+    [Fact]
+    public void EveryShotEndsSoonAfterItsPinsRestAndTheBallIsBackWithinTenSecondsOfThePins()
+    {
+        var records = ThrowLab.RunAll(ShotGrid().ToList());
+        output.WriteLine("longest, from the pins to the ball in hand: throw | leave | at the pins | at rest | shot end | in hand (s from the launch) | last to move");
+        foreach (var r in records.OrderByDescending(r => r.InHand - r.AtPins).Take(12))
+            output.WriteLine(FormattableString.Invariant(
+                $"{r.Spec} | {r.Leave} | {r.AtPins:0.00} | {r.PinsAtRest:0.00} | {r.ShotEnded:0.00} | {r.InHand:0.00} ({r.InHand - r.AtPins:0.00} after the pins) | {r.LastMoving}"));
+        var faults = new List<string>();
+        foreach (var r in records)
+        {
+            // a few seconds: the ball's 3 s in the pit, the catcher's delay and its count of calm frames
+            if (!(r.ShotEnded - r.PinsAtRest <= 5.0)) faults.Add($"{r.Spec}: the shot ended {r.ShotEnded - r.PinsAtRest:0.00} s after its pins came to rest");
+            if (!(r.InHand - r.AtPins <= 10.0)) faults.Add($"{r.Spec}: the ball was back {r.InHand - r.AtPins:0.00} s after reaching the pins ({r.LastMoving})");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     private static LaneFixture Thrown(Action<LaneFixture>? place = null, bool debug = false)
     {
         var lane = new LaneFixture(1, 10, frameTime: 0.02, debug: debug);

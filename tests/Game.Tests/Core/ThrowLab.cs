@@ -2,10 +2,11 @@ using System.Numerics;
 
 namespace Tenpin.Tests;
 
-/// <summary>One throw of the lab: the launch speed, the spin control's value, the board the ball crosses the head pin's line on.</summary>
-public readonly record struct ThrowSpec(float Speed, float Spin, float Board, int Seed = 7)
+/// <summary>One throw of the lab: the launch speed, the spin control's value, the board the ball crosses the head pin's line on, and the alley.</summary>
+public readonly record struct ThrowSpec(float Speed, float Spin, float Board, int Seed = 7, Environment.THEME Theme = Environment.THEME.STANDARD)
 {
-    public override string ToString() => $"{Speed:0.#} m/s, spin {Spin:0.##}, board {Board:0.#}";
+    public override string ToString() =>
+        $"{Speed:0.#} m/s, spin {Spin:0.##}, board {Board:0.#}{(Theme == Environment.THEME.STANDARD ? "" : ", " + Theme)}";
 }
 
 /// <summary>What one throw did, from the release to the game's own end of the shot.</summary>
@@ -18,6 +19,13 @@ public sealed record ThrowRecord(
     public string FastestWhen { get; init; } = "";
     /// <summary>The pins the ball touched and left where they stood, with how far they moved.</summary>
     public string UnmovedWhich { get; init; } = "";
+    /// <summary>Seconds from the launch: the ball's front at the head pin (or past it, in a gutter), the pins at rest as a player sees them, the end of the shot (the catcher's count), the ball back in hand.</summary>
+    public double AtPins { get; init; } = double.NaN;
+    public double PinsAtRest { get; init; } = double.NaN;
+    public double ShotEnded { get; init; } = double.NaN;
+    public double InHand { get; init; } = double.NaN;
+    /// <summary>The pin that moved last before the rest, and how.</summary>
+    public string LastMoving { get; init; } = "";
     public bool Strike => Standing.Length == 0;
     public string Leave => Strike ? "X" : string.Join("-", Standing);
     public string Row() =>
@@ -57,10 +65,10 @@ public static class ThrowLab
         }
     }
 
-    public static LaneFixture NewLane(int seed = 7)
+    public static LaneFixture NewLane(int seed = 7, Environment.THEME theme = Environment.THEME.STANDARD)
     {
         // without bumpers, whatever a new player's settings say
-        var lane = new LaneFixture(1, 10, seed: seed, frameTime: Dt, beforeLoad: _ => PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0));
+        var lane = new LaneFixture(1, 10, seed: seed, frameTime: Dt, theme: theme, beforeLoad: _ => PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0));
         lane.Replay.disableReplays = true;
         return lane;
     }
@@ -99,7 +107,7 @@ public static class ThrowLab
     /// </summary>
     public static (float x0, Vector3 dir) Aim(ThrowSpec spec)
     {
-        using var lane = NewLane(spec.Seed);
+        using var lane = NewLane(spec.Seed, spec.Theme);
         float target = BoardX(spec.Board, spec.Spin);
         float side = spec.Spin < 0f ? -1f : 1f;
         Vector3 Dir(float slope) => Vector3.Normalize(new Vector3(slope, 0f, 1f));
@@ -136,7 +144,7 @@ public static class ThrowLab
     /// <summary>Throws from <paramref name="start"/> along <paramref name="dir"/> and follows the ball to the end of the shot.</summary>
     public static ThrowRecord Run(ThrowSpec spec, Vector3 start, Vector3 dir, Action<LaneFixture>? afterLaunch = null)
     {
-        using var lane = NewLane(spec.Seed);
+        using var lane = NewLane(spec.Seed, spec.Theme);
         var touches = lane.Ball.gameObject.AddComponent<BallTouches>();
         var split = false;
         lane.Game.Split += (_, _) => split = true;
@@ -160,11 +168,19 @@ public static class ThrowLab
         double t = 0;
         bool gutter = false;
         var atDeck = Vector3.Zero;
+        // the shot as a player sees it: when the ball gets to the pins, where each deck pin is at every step up to
+        // the end of the shot (none once it has dropped into the pit), when the shot ends and the ball is back
+        double atPins = double.NaN, ended = double.NaN;
+        var clock = lane.Host.Runtime.Clock;
+        lane.Game.EndOfShot += (_, _) => { if (double.IsNaN(ended)) ended = clock.time - launchedAt; };
+        var track = new List<(double t, Vector3?[] at)>();
         while (lane.NextShots == shots && !lane.IsOver && t < 30)
         {
             lane.Host.Step(1);
-            t += Dt;
+            t = clock.time - launchedAt;
             var p = lane.Balls.GetBallPosition();
+            if (double.IsNaN(atPins) && p.Z >= LaneGeometry.HeadPinZ - LaneGeometry.BallRadius - 0.06f) atPins = t;
+            if (double.IsNaN(ended)) track.Add((t, PinCentres(lane)));
             if (touches.firstAt < 0) path.Add(p);
             // the speed and the angle it comes in at, taken on the deck's edge, before any pin can be met
             if (atDeck == Vector3.Zero && p.Z >= LaneGeometry.HeadPinZ - 0.4f) atDeck = lane.Ball.GetRigidbody().velocity;
@@ -177,6 +193,8 @@ public static class ThrowLab
             if (escaped.Length == 0) escaped = Outside("ball", p, gutter) ?? PinOutside(lane) ?? "";
         }
         Assert.True(lane.NextShots > shots, $"{spec}: the shot never ended");
+        double inHand = lane.Game.CanBallBeThrown() ? t : double.NaN;
+        var (restAt, lastMoving) = AtRest(track);
 
         var unmoved = Enumerable.Range(0, PinsManager.NUM_PINS).Where(i =>
         {
@@ -203,7 +221,63 @@ public static class ThrowLab
         return new ThrowRecord(spec, touches.firstAt >= 0 ? touches.firstAt - launchedAt : double.NaN, rpm, hook,
             hook > 0.02f ? breakZ : float.NaN, hook > 0.02f ? (hook - before6) / hook : float.NaN, entry,
             v.Length() / releaseSpeed, lane.Pins._standingPins.ToArray(), split, gutter,
-            touchedUnmoved, fastest, allowed, escaped, t) { FastestWhen = fastestWhen, UnmovedWhich = unmovedWhich };
+            touchedUnmoved, fastest, allowed, escaped, t)
+        {
+            FastestWhen = fastestWhen, UnmovedWhich = unmovedWhich, AtPins = atPins, ShotEnded = ended, InHand = inHand,
+            PinsAtRest = restAt, LastMoving = lastMoving,
+        };
+    }
+
+    /// <summary>How far a pin's centre may wander and still be at rest to the eye: a pin rocking or turning where it lies.</summary>
+    public const float RestWander = 0.02f;
+
+    /// <summary>Where each deck pin's centre is, or none for a pin that is hidden or has dropped into the pit.</summary>
+    private static Vector3?[] PinCentres(LaneFixture lane)
+    {
+        var at = new Vector3?[PinsManager.NUM_PINS];
+        for (int i = 0; i < at.Length; i++)
+        {
+            var pin = lane.Pins.GetPin(i)!;
+            var c = pin.GetRigidbody().worldCenterOfMass;
+            if (pin.IsRendererEnabled() && c.Y > -0.1f) at[i] = c;
+        }
+        return at;
+    }
+
+    /// <summary>
+    /// When the rack came to rest: the first moment from which every pin stays within <see cref="RestWander"/> of
+    /// where it is for the rest of the track (a pin that drops out of sight moved), and the pin that kept it from
+    /// resting before.
+    /// </summary>
+    private static (double at, string lastMoving) AtRest(List<(double t, Vector3?[] at)> track)
+    {
+        int n = track.Count;
+        if (n == 0) return (0, "");
+        var lo = new Vector3[PinsManager.NUM_PINS];
+        var hi = new Vector3[PinsManager.NUM_PINS];
+        var seen = new bool[PinsManager.NUM_PINS];
+        var gone = new bool[PinsManager.NUM_PINS];
+        for (int k = n - 1; k >= 0; k--)
+        {
+            double after = k + 1 < n ? track[k + 1].t : track[k].t;
+            for (int i = 0; i < PinsManager.NUM_PINS; i++)
+            {
+                // a pin seen at one step and not at another went somewhere: into the pit, or back out of it
+                if (track[k].at[i] is not { } c)
+                {
+                    if (seen[i]) return (after, $"pin {i + 1} came out of the pit");
+                    gone[i] = true;
+                    continue;
+                }
+                if (gone[i]) return (after, $"pin {i + 1} dropped into the pit");
+                if (!seen[i]) { lo[i] = hi[i] = c; seen[i] = true; }
+                lo[i] = Vector3.Min(lo[i], c);
+                hi[i] = Vector3.Max(hi[i], c);
+                if (Vector3.Distance(lo[i], hi[i]) > RestWander)
+                    return (after, FormattableString.Invariant($"pin {i + 1} near {c}"));
+            }
+        }
+        return (track[0].t, "");
     }
 
     private static readonly float KickbackX = LaneGeometry.LaneWidth * 0.5f + LaneGeometry.GutterWidth + 0.04f;

@@ -69,14 +69,25 @@ public class Catcher : Component, ITriggerHandler
         other.CompareTag(Constants.BALL) || (other.attachedRigidbody is { } rb && rb && rb.CompareTag(Constants.BALL));
 
     /// <summary>Starts the end-of-shot wait; a second catch of the same ball is ignored.</summary>
-    public void BallCaught()
+    public void BallCaught() => Catch(0f);
+
+    /// <summary>
+    /// The pit hands over a ball that has lain there its 3 s: the pins have had that long already, so
+    /// the wait gives them 2 s fewer to settle, as for a clear deck (the shot ends at most 1 s after the delay).
+    /// </summary>
+    public void BallCaughtAfterPit() => Catch(PitSettleCredit);
+
+    /// <summary>Seconds of the settle time-out a ball handed over by the pit has already used.</summary>
+    public const float PitSettleCredit = 2f;
+
+    private void Catch(float settleCredit)
     {
         if (PlayState.IsReplay || _caughtBall) return;
         _caughtBall = true;
         _watchingThrow = false;
         _pit.Reset();
         _isDelayTurnEnd = true;
-        _turnTimeout = 0f;
+        _turnTimeout = settleCredit;
         _delayTurnEndStartTime = Time.time;
     }
 

@@ -2,7 +2,8 @@ namespace Tenpin.Core;
 
 /// <summary>
 /// The pit behind the pin deck. When the ball falls into it (not from a gutter) the camera turns to
-/// the pit and, once the ball has been there 3 s and the pins have settled, the ball is reported caught.
+/// the pit and, once the ball has been there 3 s, the ball is reported caught; the catcher then gives
+/// the pins at most a second more to settle, so pins that keep rolling never hold the shot open.
 /// </summary>
 public class Pit : Component, ITriggerHandler
 {
@@ -63,9 +64,10 @@ public class Pit : Component, ITriggerHandler
     protected override void Update()
     {
         if (!_isDelayTriggerSweepAnimation) return;
-        if (Time.time > _delayTriggerStartTime + _delayTriggerSweepAnimation && _pins.HaveActivePinsSettled())
+        if (Time.time > _delayTriggerStartTime + _delayTriggerSweepAnimation)
         {
-            _catcher.BallCaught();
+            // the pins have had their 3 s: the catcher's wait ends as soon as they are still, or soon after
+            _catcher.BallCaughtAfterPit();
             _isDelayTriggerSweepAnimation = false;
         }
     }

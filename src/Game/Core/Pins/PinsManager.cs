@@ -264,7 +264,9 @@ public partial class PinsManager : Component
 
     /// <summary>
     /// The settle test, polled once a frame while a shot ends: true from the 25th call in a row in which
-    /// every deck pin is calm. Pins that dropped into the pit never hold it up.
+    /// every deck pin is calm. Pins that dropped into the pit never hold it up. A pin that is down is calm
+    /// once it no longer travels, as a player sees it: one turning where it lies or rocking in the gutter
+    /// spins on without going anywhere, and a standing pin's spin still counts.
     /// </summary>
     public bool HaveActivePinsSettled()
     {
@@ -273,8 +275,9 @@ public partial class PinsManager : Component
             var pin = _pins[i];
             if (pin is null || !pin) continue;
             bool settled = true;
-            if (!pin.IsFallen() && IsPinWobbling(i)) settled = false;
-            else if ((pin.GetVelocitySqrMagnitude() > 0.1f || pin.GetAngularVelocitySqrMagnitude() > 1.0f) && pin.GetPosition().Y > -0.1f)
+            bool fallen = pin.IsFallen();
+            if (!fallen && IsPinWobbling(i)) settled = false;
+            else if ((pin.GetVelocitySqrMagnitude() > 0.1f || (!fallen && pin.GetAngularVelocitySqrMagnitude() > 1.0f)) && pin.GetPosition().Y > -0.1f)
                 settled = false;
             if (!settled)
             {
