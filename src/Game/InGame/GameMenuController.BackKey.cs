@@ -6,8 +6,8 @@ public partial class GameMenuController
 {
     /// <summary>
     /// The back key during a game: an in-house interstitial closes first; then, by the view on top, the
-    /// pause menu opens, a dialog steps back, the pause menu or the leaderboard closes, or the game-over
-    /// view returns to the main 
+    /// pause menu opens, a dialog steps back, the pause menu resumes the game as its Resume button does,
+    /// the leaderboard closes, or the game-over view returns to the main menu.
     /// </summary>
     private void OnBackKey(BackKeyPressed _)
     {
@@ -37,9 +37,8 @@ public partial class GameMenuController
         }
         else if (view == GetPauseView())
         {
-            _currencyBar.ShowCurrencyBar(false);
-            GetPreviousView();
-            RemoveToggles();
+            // as Resume: a bumpers switch made in the menu reaches the lane
+            ResumeGame();
         }
         else if (view == GetLeaderboardController().GetLeaderboardView())
         {

@@ -177,6 +177,12 @@ public partial class GameMenuController
     public void Resume(object? sender, EventArgs e)
     {
         if (!FromCurrentView(sender)) return;
+        ResumeGame();
+    }
+
+    /// <summary>Closes the pause menu and puts the alley's bumpers where the setting now wants them (the Resume buttons and the back key).</summary>
+    private void ResumeGame()
+    {
         pauseFromProTip = false;
         _sfx.Menu_Pause();
         PreviousView();

@@ -235,6 +235,76 @@ public class PauseMenuTests
         Assert.Equal(on, lane.Alley.AreBumpersEnabled());
     }
 
+    /// <summary>What closing the pause menu left: the lane's bumpers and the setting, the leaderboards, the menu, its sounds and screens.</summary>
+    private sealed record Closed(bool LaneBumpers, int Setting, bool Eligible, bool MenuOpen, bool CurrencyBar, bool SwitchesAnswer, string Sounds, string Screens);
+
+    public static TheoryData<string, int, int, bool, string> Closings => new()
+    {
+        // what was done in the menu: players, frames, bumpers on at the start, the leaderboard warning's answer (none when none opens)
+        { "bumpers switched on in a two-bowler game", 2, 10, false, "" },
+        { "bumpers switched off", 1, 5, true, "" },
+        { "bumpers switched on past the leaderboard warning", 1, 10, false, "Continue" },
+        { "bumpers kept off at the leaderboard warning", 1, 10, false, "Back" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Closings))]
+    public void EscapeOnThePauseMenuResumesTheGameAsResumeDoes(string name, int players, int frames, bool startOn, string answer)
+    {
+        _ = name;
+        Closed Close(string how)
+        {
+            using var lane = MenuLane.Lane(players, frames, l => PlayerPrefs.SetInt(Constants.BUMPERS_ON, startOn ? 1 : 0));
+            var menu = lane.Menu;
+            var pause = menu.GetPauseView()!;
+            Assert.Equal(startOn, lane.Alley.AreBumpersEnabled());
+            lane.Hud.PauseGame(null, EventArgs.Empty);
+            lane.Settle();
+            lane.Click(pause.Bumpers!);
+            if (answer != "")
+            {
+                lane.Settle();
+                var warning = menu.GetLeaderboardController().GetLeaderboardView()!;
+                lane.DoubleClick(answer == "Continue" ? warning.ContinueButton! : warning.BackButton!);
+                Assert.Same(pause, menu.CurrentView());
+            }
+            lane.Settle();
+            var screens = new List<string>();
+            var before = Analytics.listener;
+            Analytics.listener = (kind, screen) => { if (kind == nameof(Analytics.TrackScreen)) screens.Add(screen); };
+            string[] sounds;
+            try
+            {
+                // one frame each, so the same short sounds are still heard
+                sounds = MenuLane.SoundsOf(() =>
+                {
+                    if (how == "Escape")
+                    {
+                        lane.Input.InjectKey(KeyCode.Escape, true);
+                        lane.Host.Step();
+                    }
+                    else lane.Click(pause.ResumeButton!);
+                });
+            }
+            finally { Analytics.listener = before; }
+            lane.Input.InjectKey(KeyCode.Escape, false);
+            lane.Settle(1.5);
+            int setting = PlayerPrefs.GetInt(Constants.BUMPERS_ON);
+            // a switch of the closed menu changes nothing
+            pause.Bumpers!.SetIsOn(!pause.Bumpers.IsOn());
+            bool answers = PlayerPrefs.GetInt(Constants.BUMPERS_ON) != setting;
+            return new Closed(lane.Alley.AreBumpersEnabled(), setting, menu.IsEligibleForLeaderboards(), menu.CurrentView() is not null,
+                CurrencyBarController.instance!.isShown, answers, string.Join(",", sounds.Order()), string.Join(",", screens));
+        }
+
+        var byResume = Close("Resume");
+        var byEscape = Close("Escape");
+        Assert.Equal(byResume, byEscape);
+        bool on = !startOn && answer != "Back";
+        Assert.Equal(new Closed(on, on ? 1 : 0, frames == 10 && players == 1 && !on, false, false, false, byResume.Sounds, Constants.GAME), byEscape);
+        Assert.Contains("menu_pause", byEscape.Sounds);
+    }
+
     [Fact]
     public void APauseOpenedOverTheBumpersTipReportsTheTipsEventToo()
     {
