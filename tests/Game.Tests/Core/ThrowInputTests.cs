@@ -103,15 +103,15 @@ public class ThrowInputTests
 
     public static TheoryData<string, Vector2[], bool> RefusedSwipes => new()
     {
-        // name, legs from the ball, whether the HUD comes back (it stays away after an aim too far off)
-        { "rises less than half an inch", new[] { new Vector2(200, 10), new Vector2(120, 20) }, true },
-        { "shorter than an inch", new[] { new Vector2(0, 40), new Vector2(0, 40) }, true },
-        { "aimed 27 degrees or more off the lane", new[] { new Vector2(0, 60), new Vector2(480, 30) }, false },
+        // name, legs from the ball, whether the swipe itself was strong enough (only its aim is refused)
+        { "rises less than half an inch", new[] { new Vector2(200, 10), new Vector2(120, 20) }, false },
+        { "shorter than an inch", new[] { new Vector2(0, 40), new Vector2(0, 40) }, false },
+        { "aimed 27 degrees or more off the lane", new[] { new Vector2(0, 60), new Vector2(480, 30) }, true },
     };
 
     [Theory]
     [MemberData(nameof(RefusedSwipes))]
-    public void ARefusedSwipeLaunchesNothing(string name, Vector2[] legs, bool hudBack)
+    public void ARefusedSwipeLaunchesNothingAndBringsTheHudBack(string name, Vector2[] legs, bool offAim)
     {
         _ = name;
         using var lane = new LaneFixture(1, 10);
@@ -119,7 +119,7 @@ public class ThrowInputTests
         var hud = lane.Hud;
         var from = lane.BallOnScreen();
         var end = from + legs.Aggregate(Vector2.Zero, (a, b) => a + b);
-        if (!hudBack)
+        if (offAim)
         {
             var aim = FloorUnder(end) - new Vector3(0f, 0f, -1f);
             Assert.True(MathF.Abs(aim.X) / aim.Z >= TanMaxAngle, "the case does not aim 27 degrees off");
@@ -129,8 +129,11 @@ public class ThrowInputTests
 
         Assert.Empty(launches.All);
         Assert.True(lane.Game.CanBallBeThrown());
-        Assert.Equal(hudBack, hud.IsGameHudShown());
-        if (hudBack) Assert.Equal(CameraMain.instance!.GetPickupBallCameraState(), CameraMain.instance.GetCameraState());
+        // the HUD, the picture-in-picture and the spin control come back at once, with the pick-up view
+        Assert.True(hud.IsGameHudShown());
+        Assert.Contains(PIP.instance!.GetState(), new[] { PIP.PIP_STATE.SHOWING, PIP.PIP_STATE.SHOWN });
+        Assert.True(hud.spinControl!.capsuleCollider!.enabled, "the spin control stayed hidden");
+        Assert.Equal(CameraMain.instance!.GetPickupBallCameraState(), CameraMain.instance.GetCameraState());
         // the gesture is over: the next touch starts a new one and throws
         lane.Host.Run(1);
         lane.SwipeFromBall(new Vector2(0, 80), new Vector2(0, 200));

@@ -348,12 +348,7 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
                      && _swipeDistance - _inputPullBackLength >= 1.0f
                      && p.Y - _inputBeginPosition.Y > 0.5f * _density;
         var tut = Tutorial;
-        if (!valid)
-        {
-            _cameraMain?.SetCameraState(_cameraMain.GetPickupBallCameraState());
-            bool tutorial = PlayState.IsTutorial;
-            Messages.Send(new ThrowRefused(!tutorial || tut?.GetState() == TutorialGuide.TUTORIAL_STATE.SWIPE_SIDEWAYS, !tutorial));
-        }
+        if (!valid) RefuseThrow();
         else if (!PlayState.IsTutorial || TutorialWaitsForThrow())
         {
             if (TryThrowDirection(out var direction))
@@ -368,6 +363,8 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
                     _didPullback = false;
                 }
             }
+            // aimed too far off the lane: refused as a weak swipe is, so the HUD does not stay away until the next throw
+            else RefuseThrow();
         }
         _isBallControlInput = false;
         _fingerId = NO_FINGER;
@@ -397,6 +394,14 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
     /// The throw's direction along the lane from the aim line. A line of no length, or one aimed
     /// 27 degrees or more off straight down the lane, gives no throw; a perfectly straight one does.
     /// </summary>
+    /// <summary>A release that throws nothing: the pick-up view, and the spin control and the HUD back.</summary>
+    private void RefuseThrow()
+    {
+        _cameraMain?.SetCameraState(_cameraMain.GetPickupBallCameraState());
+        bool tutorial = PlayState.IsTutorial;
+        Messages.Send(new ThrowRefused(!tutorial || Tutorial?.GetState() == TutorialGuide.TUTORIAL_STATE.SWIPE_SIDEWAYS, !tutorial));
+    }
+
     private bool TryThrowDirection(out Vector3 direction)
     {
         direction = Vector3.UnitZ;
