@@ -71,6 +71,8 @@ public partial class GameMenuController : UIController, IGameMenus
     private bool _rewardCredited;
     // the game whose end was handled, so a second raise (or a handler subscribed twice) does nothing
     private Game? _endedGame;
+    // this game's end kept a new best or a perfect game in the records
+    private bool _recordsKept;
     // a commercial-break offer of this game is waiting for its answer or its video
     private bool _commercialBreakRequested;
     // Free gold asked for an ad on this showing of the game-over view
@@ -110,6 +112,7 @@ public partial class GameMenuController : UIController, IGameMenus
         Instances<IGameMenus>.Set(this);
         Messages.Listen<BackKeyPressed>(OnBackKey);
         Messages.Listen<FinalScore>(OnFinalScore);
+        Messages.Listen<RecordsKept>(OnRecordsKept);
 
         _gamePausedViewPresenter = FindPanel<GamePausedViewPresenter>(PANEL_PATH + "GamePaused");
         _scoreTallyViewPresenter = FindPanel<ScoreTallyViewPresenter>(PANEL_PATH + "ScoreTally");
@@ -166,6 +169,7 @@ public partial class GameMenuController : UIController, IGameMenus
         _leaderboardController.Teardown();
         Messages.Unlisten<BackKeyPressed>(OnBackKey);
         Messages.Unlisten<FinalScore>(OnFinalScore);
+        Messages.Unlisten<RecordsKept>(OnRecordsKept);
         Instances<IGameMenus>.Clear(this);
         Instances<GameMenuController>.Clear(this);
     }
@@ -258,6 +262,7 @@ public partial class GameMenuController : UIController, IGameMenus
         _rewardCredited = false;
         _freeGoldAsked = false;
         _score = _highScore = -1;
+        _recordsKept = false;
         numPlayers = _loader.gameNumPlayers;
         Analytics.LogEventCustom("level_start_" + LevelSuffix());
     }
@@ -287,13 +292,19 @@ public partial class GameMenuController : UIController, IGameMenus
             _progress.AddGamesPlayed();
             _progress.SaveData();
         }
-        else if (_scoreTallyViewPresenter is { } tally)
+        else
         {
-            NextView(tally);
-            tally.ShowScore();
-            RankPlayers();
-            SetUpScoreTally();
-            AnimateTallies();
+            // a game of several bowlers earns nothing and counts no game, but a best or a perfect game it kept
+            // for bowler 1 is saved as a single bowler's would be
+            if (_recordsKept) _progress.SaveData();
+            if (_scoreTallyViewPresenter is { } tally)
+            {
+                NextView(tally);
+                tally.ShowScore();
+                RankPlayers();
+                SetUpScoreTally();
+                AnimateTallies();
+            }
         }
         Analytics.LogEventCustom("level_end_" + LevelSuffix());
     }
@@ -397,6 +408,7 @@ public partial class GameMenuController : UIController, IGameMenus
     bool IGameMenus.EligibleForRecords => _eligibleForLeaderboards;
 
     private void OnFinalScore(FinalScore final) => SetGameScores(final.Score, final.Best);
+    private void OnRecordsKept(RecordsKept _) => _recordsKept = true;
 
     private void OnSignedIn() => PostLeaderboardScores();
 

@@ -82,4 +82,43 @@ public class EndOfGameTests
         Assert.Equal(10, lane.Pins.GetNumStandingPins());
         Assert.True(lane.Mode.isEndOfGame);
     }
+
+    public static TheoryData<string, int[], int, int> PassAndPlayRecords => new()
+    {
+        // bowler 1's balls (bowler 2 bowls fives) → the best and the perfect games the next run reads
+        { "a perfect game", Strikes(10), 300, 1 },
+        { "a first best", Enumerable.Repeat(5, 21).ToArray(), 150, 0 },
+        { "nothing kept", Enumerable.Repeat(0, 20).ToArray(), 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PassAndPlayRecords))]
+    public void WhatAPassAndPlayGameKeepsForBowlerOneIsSavedForTheNextRun(string name, int[] bowlerOne, int best, int perfect)
+    {
+        _ = name;
+        var dir = Directory.CreateTempSubdirectory("tenpin-records-").FullName;
+        try
+        {
+            var save = Path.Combine(dir, SaveLoad.saveLoadFilename);
+            DateTime? written;
+            using (var lane = new LaneFixture(2, 10, dataDir: dir))
+            {
+                written = File.Exists(save) ? File.GetLastWriteTimeUtc(save) : null;
+                lane.BowlGame(new[] { bowlerOne, Enumerable.Repeat(5, 21).ToArray() });
+                Assert.Equal(best, SaveLoadManager.instance.GetHighScore(Environment.THEME.STANDARD));
+                // a game that kept nothing writes nothing, as pass-and-play games never did
+                if (best == 0) Assert.Equal(written, File.Exists(save) ? File.GetLastWriteTimeUtc(save) : null);
+            }
+
+            using var next = new HeadlessHost(new RuntimeOptions { Seed = 1, DataDir = dir });
+            Program.AddModules(next.Runtime, new InputModule(null, next.Runtime));
+            Program.Boot(next.Runtime);
+            var progress = SaveLoadManager.instance;
+            Assert.Equal(best, progress.GetHighScore(Environment.THEME.STANDARD));
+            Assert.Equal(perfect, progress.GetNumPerfectGames(Environment.THEME.STANDARD));
+            // a pass-and-play game still counts no game played
+            Assert.Equal(0, progress.GetGamesPlayed());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -85,6 +85,9 @@ public readonly record struct BackKeyPressed;
 /// <summary>The game is over with bowler 1's <c>Score</c> and the alley's best before it, <c>Best</c>.</summary>
 public readonly record struct FinalScore(int Score, int Best);
 
+/// <summary>The game's end kept a new best or a perfect game in the player's records: they want saving.</summary>
+public readonly record struct RecordsKept;
+
 /// <summary>A cell of the HUD's score preview strip: cell <c>Cell</c> shows frame <c>Frame</c> with <c>Text</c>.</summary>
 public readonly record struct ScorePreviewCell(int Cell, int Frame, string Text);
 

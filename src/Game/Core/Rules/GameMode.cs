@@ -145,8 +145,8 @@ public abstract class GameMode : Component
 
     /// <summary>
     /// Records the end of the game: the HUD goes, the final score and the alley's best reach the
-    /// in-game menu, and for a game that counts, a new best and a perfect game are kept.
-    /// Bowler 1's score is used whatever the number of bowlers.
+    /// in-game menu, and for a game that counts, a new best and a perfect game are kept (and said to be, so
+    /// that they are saved). Bowler 1's score is used whatever the number of bowlers.
     /// </summary>
     public void CallEndOfGame()
     {
@@ -160,8 +160,10 @@ public abstract class GameMode : Component
         Messages.Send(new FinalScore(score, best));
         if (progress is null || !Ports.Menus.EligibleForRecords) return;
 
-        if (score > best) progress.SetHighScore(score, theme);
-        if (score == 300) progress.PerfectGame(theme);
+        bool kept = false;
+        if (score > best) { progress.SetHighScore(score, theme); kept = true; }
+        if (score == 300) { progress.PerfectGame(theme); kept = true; }
+        if (kept) Messages.Send(new RecordsKept());
     }
 
     /// <summary>Sets whether the pin of that index is in play; nothing for an index outside 0 to 9.</summary>
