@@ -86,6 +86,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         ResetVelocity();
         ClearShotFlags();
         IgnoreKickbackCollisions(true);
+        _plankRide.ResetOffset();
         Activate(false, false, false);
         Sounds.Play(SoundCue.BALL_ROLL_STOP);
     }
@@ -98,6 +99,8 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         ClearShotFlags();
         SetIsInWater(false);
         _sandContactCount = 0;
+        // back in the player's hand: the model sits on the ball again
+        _plankRide.ResetOffset();
         Sounds.Play(SoundCue.BALL_ROLL_STOP);
     }
 
@@ -191,6 +194,9 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
     }
 
     // ---- every physics step ----
+
+    // the plank ride's model follows the ball as it is drawn
+    protected override void LateUpdate() => _plankRide.Place();
 
     protected override void FixedUpdate()
     {

@@ -28,7 +28,6 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler, MaterialOutlin
     private Vector3 _setPosition;
     private bool _hasFallen;
     private bool _toBePickedUp;
-    private Vector3 _centerOfMass;
     private int _pinNumber = -1;
     private SceneObject? _loadingObject;
     private Transform? _loadingObjectParent;
@@ -73,15 +72,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler, MaterialOutlin
         _rigidbody = GetComponent<Rigidbody>() ?? AddComponent<Rigidbody>();
         _geoParent = _transform.Find(GEO_PARENT);
         var com = _transform.Find(CENTER_OF_MASS);
-        if (com is not null)
-        {
-            _centerOfMass = com.position;
-            _rigidbody.centerOfMass = com.localPosition;
-        }
-        else
-        {
-            _centerOfMass = _rigidbody.position + _rigidbody.centerOfMass;
-        }
+        if (com is not null) _rigidbody.centerOfMass = com.localPosition;
         _originalDrag = _rigidbody.drag;
         _originalAngularDrag = _rigidbody.angularDrag;
         var loading = _transform.Find(LOADING_OBJECT);
@@ -195,6 +186,7 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler, MaterialOutlin
         _isInWater = false;
         _hasHitSand = false;
         _sandContactCount = 0;
+        _plankRide.ResetOffset();
         Activate(false, false, false);
     }
 
@@ -416,12 +408,16 @@ public class Pin : Component, ICollisionHandler, ITriggerHandler, MaterialOutlin
         if (_transform.position.Y < -5f && IsRendererEnabled()) Activate(false, false, false);
     }
 
+    // the plank ride's model follows the pin as it is drawn
+    protected override void LateUpdate() => _plankRide.Place();
+
     protected override void FixedUpdate()
     {
         if (!PlayState.InGame) return;
         if (PlayState.Theme == Alley.THEME.PIRATE && !PlayState.IsTutorial)
         {
-            _plankRide.Ride(_centerOfMass, _dockPlankMask);
+            // from where the pin's weight is now, wherever the pin has gone
+            _plankRide.Ride(_rigidbody.worldCenterOfMass, _dockPlankMask);
             if (_isInWater)
             {
                 var g = Physics.gravity;
