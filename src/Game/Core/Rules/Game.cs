@@ -290,6 +290,9 @@ public class Game : Component
             while (PlayState.IsReplay)
                 yield return null;
         }
+        // a replay stopped in its countdown ends behind the shutter: the game goes on once it has put the rack back
+        while (_replay?.IsEndingReplay() == true)
+            yield return null;
 
         CheckGameProgress();
     }

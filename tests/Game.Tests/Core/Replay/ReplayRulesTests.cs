@@ -25,8 +25,12 @@ public class ReplayRulesTests
         int closes = r.ShutterCloses;
         var shutAtCancel = TransitionsViewPresenter.SHUTTER_STATE.NONE;
         var errors = new List<float>();
+        // the game goes on only once the cancelled replay has put the rack back
+        var order = new List<string>();
+        lane.Game.NextShot += (_, _) => order.Add("next shot");
         r.Replay.ReplayCancelled += (_, _) =>
         {
+            order.Add("cancelled");
             shutAtCancel = r.ShutterState;
             // the rack is put back where the replay found it (the pins jump there, the bodies follow in the next step)
             for (int i = 0; i < pre.Length; i++) errors.Add(Vector3.Distance(pre[i], lane.Pins.GetPin(i)!.transform.position));
@@ -46,8 +50,31 @@ public class ReplayRulesTests
         Assert.Equal(TransitionsViewPresenter.SHUTTER_STATE.CLOSED, shutAtCancel);
         Assert.All(errors, e => Assert.True(e < 0.001f, $"a pin was {e} m from where the replay found it"));
         Assert.True(r.RunUntil(() => lane.NextShots > shots, 10), "the game did not go on after the cancel");
+        Assert.Equal(new[] { "cancelled", "next shot" }, order);
         Assert.True(r.RunUntil(() => !r.Shutter.IsTransitionInProgress(), 2));
         Assert.Equal(TransitionsViewPresenter.SHUTTER_STATE.OPEN, r.ShutterState);
+    }
+
+    [Fact]
+    public void ATapInTheCountdownLetsTheGameGoOnOnlyOnceTheCancelledReplayHasEnded()
+    {
+        using var r = new ReplayLane();
+        var lane = r.Lane;
+        int shots = lane.NextShots;
+        var order = new List<string>();
+        lane.Game.NextShot += (_, _) => order.Add("next shot");
+        r.Replay.ReplayCancelled += (_, _) => order.Add($"cancelled, {lane.Pins.GetNumStandingPins()} standing");
+        r.RollStrike();
+        Assert.True(r.RunUntil(() => r.Replay.isWaitingToPlayReplay, 30), "no replay was armed");
+        // the cancel's ending waits for the shutter, which is still on its way
+        r.Shutter.TransitionShutterOpen();
+        var at = new Vector2(400f, 300f);
+        lane.Pointer(PointerPhase.Down, at);
+        lane.Pointer(PointerPhase.Up, at);
+        Assert.True(r.Replay.IsEndingReplay());
+        Assert.True(r.RunUntil(() => lane.NextShots > shots, 10), "the game did not go on after the cancel");
+        Assert.Equal(new[] { "cancelled, 0 standing", "next shot" }, order);
+        Assert.False(r.Replay.IsOrPendingReplay());
     }
 
     [Fact]
