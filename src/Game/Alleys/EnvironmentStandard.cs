@@ -55,11 +55,11 @@ public class EnvironmentStandard : Environment
         if (SystemInfo.graphicsMemorySize <= LOW_END_GRAPHICS_MEMORY) DisableReflections();
     }
 
-    /// <summary>After the base set-up: the pit ceiling stands exactly when the selected pin is not a tall one.</summary>
+    /// <summary>After the base set-up: the pit ceiling stands exactly when the lane's pins are not tall ones (the tutorial plays the default pins).</summary>
     public override void OnGameLoaded(object? sender, EventArgs e)
     {
         base.OnGameLoaded(sender, e);
-        if (_pitCeilingCollider) _pitCeilingCollider!.enabled = _pinAssets?.IsTallPinSelected() != true;
+        if (_pitCeilingCollider) _pitCeilingCollider!.enabled = _pinAssets?.AreGamePinsTall() != true;
     }
 
     public override void BumpersAnimateUp()

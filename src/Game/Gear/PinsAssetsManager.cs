@@ -154,7 +154,15 @@ public class PinsAssetsManager : Component, IPinRack
     public void UnlockPinByIndex(int index) => _progress.UnlockPin(Row(index).id);
 
     /// <summary>Whether the selected pin is one of the tall pins (the selected row, also in the tutorial).</summary>
-    public bool IsTallPinSelected() => RowCount > 0 && Array.IndexOf(TALL_PIN_IDS, Row(_selectedPinIndex).id) >= 0;
+    public bool IsTallPinSelected() => RowCount > 0 && IsTall(_selectedPinIndex);
+
+    /// <summary>Whether the pins of the lane are tall ones: the selected pin's, or in the tutorial the default pin's.</summary>
+    public bool AreGamePinsTall() => RowCount > 0 && IsTall(GamePinIndex);
+
+    private bool IsTall(int index) => Array.IndexOf(TALL_PIN_IDS, Row(index).id) >= 0;
+
+    // the row the lane's pins are built from: the tutorial plays the default pins whatever is equipped
+    private int GamePinIndex => PlayState.IsTutorial ? _defaultIndex : _selectedPinIndex;
 
     // ---------------------------------------------------------------- the carousel pins
 
@@ -304,7 +312,7 @@ public class PinsAssetsManager : Component, IPinRack
         _totalAlleyPinCount = numberOfGamePins + loadingPins;
         _gamePins = new Pin?[_totalAlleyPinCount];
         var pins = _gamePins;
-        var row = Row(PlayState.IsTutorial ? _defaultIndex : _selectedPinIndex);
+        var row = Row(GamePinIndex);
 
         var body = new GearLoads.Slot<Prefab>();
         yield return _loads.Open(GearLoads.BUNDLE.PINS);

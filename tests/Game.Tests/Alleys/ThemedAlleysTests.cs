@@ -139,6 +139,20 @@ public class ThemedAlleysTests
         Assert.Equal(on, ceiling.enabled);
     }
 
+    [Fact]
+    public void TheTutorialPlaysTheDefaultPinsUnderThePitCeilingWhateverPinIsEquipped()
+    {
+        using var lane = new LaneFixture(1, 1, mode: Game.GAME_MODE.TUTORIAL,
+                                         beforeLoad: _ => PinsAssetsManager.instance!.SelectPrefabFromID(PinsAssetsManager.TALL_PIN_IDS[0]));
+        var gear = PinsAssetsManager.instance!;
+        // the player's tall pin stays equipped for the next game
+        Assert.True(gear.IsTallPinSelected());
+        Assert.False(gear.AreGamePinsTall());
+        for (int i = 0; i < PinsManager.NUM_PINS; i++)
+            Assert.Equal(LaneGeometry.PinHeight, lane.Pins.GetPin(i)!.GetComponent<ConvexHullCollider>()!.points.Max(p => p.Y), 3);
+        Assert.True(((EnvironmentStandard)lane.Alley).GetPitCeilingCollider()!.enabled, "the pit ceiling stepped aside for pins the tutorial does not play");
+    }
+
     // ---------------------------------------------------------------- the pirate cave
 
     /// <summary>Every state each of the cave's three characters has been in, frame by frame.</summary>
