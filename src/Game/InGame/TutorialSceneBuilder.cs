@@ -4,15 +4,16 @@ using Tenpin.UI;
 namespace Tenpin.InGame;
 
 /// <summary>
-/// Builds the scene "Tutorial", loaded over the game for the tutorial: the tutorial canvas (over the
-/// HUD, under the shutter and the loading screen) with the page panel and the completion panel, and the
+/// Builds the scene "Tutorial", loaded over the game for the tutorial: the tutorial canvas (under the
+/// game's overlay canvas, whose HUD the tutorial keeps hidden and whose pause menu and dialogs thus draw
+/// over the page; under the shutter and the loading screen) with the page panel and the completion panel, and the
 /// tutorial object with its animation controller before its controller, so the pages are set up
 /// before the tutorial starts. The hand's places and times fit the standard alley's pick-up view and
 /// the spin control in the bottom right.
 /// </summary>
 public static class TutorialSceneBuilder
 {
-    public const int CANVAS_ORDER = ScreenCanvas.SCENE_ORDER + 1;
+    public const int CANVAS_ORDER = ScreenCanvas.SCENE_ORDER - 1;
 
     public static readonly Color BackingTop = Color.FromBytes(24, 34, 72), BackingBottom = Color.FromBytes(10, 14, 34);
     public static readonly Color BorderColor = Color.FromBytes(255, 200, 70);

@@ -145,4 +145,48 @@ public class TutorialPicturesTests
         Assert.True(counter.yMax <= strip.yMin + 1f, $"the page counter's top {counter.yMax:0} is under the banner (its lower edge {strip.yMin:0})");
         ExpectTopBacking(p, "the top backing below the banner", new Vector2(p.Width * 0.7f, strip.yMin - 30f));
     }
+
+    /// <summary>
+    /// The menu's panel is drawn over the page: where the page's hand and its hint's text lie under the panel (well
+    /// inside its rectangle, which has room for its shadow), only the panel's dark blue shows.
+    /// </summary>
+    private static void ExpectPanelOverThePage(Picture p, MenuPanelViewPresenter panel)
+    {
+        var rect = panel.Backing!.GetComponent<RectTransform>()!.GetScreenRect();
+        float inset = rect.width * 0.1f;
+        bool Inside(Vector2 at) => at.X > rect.x + inset && at.X < rect.xMax - inset && at.Y > rect.y + inset && at.Y < rect.yMax - inset;
+        static bool PanelBlue(Color c) => c.b >= c.r && Picture.Grey(c) < 0.3f;
+        int checks = 0;
+        var finger = HandTip() + new Vector2(0f, -22f);
+        if (Inside(finger))
+        {
+            p.Expect("the panel over the hand", finger, 2f, PanelBlue);
+            checks++;
+        }
+        var info = Page.Info[0].GetComponent<RectTransform>()!.GetScreenRect();
+        float row = info.y + info.height * 0.5f;
+        for (float x = MathF.Max(rect.x, info.x) + inset; x < MathF.Min(rect.xMax, info.xMax) - 10f; x += 6f)
+        {
+            if (!Inside(new Vector2(x, row))) continue;
+            p.Expect("the panel over the hint's text", new Vector2(x, row), 3f, PanelBlue, share: 1f);
+            checks++;
+        }
+        Assert.True(checks > 0, "nothing of the page lies under the panel");
+    }
+
+    [WindowFact]
+    public void ThePauseMenuAndItsDialogsDrawOverThePage()
+    {
+        using var w = TutorialWindow("Tenpin tutorial paused", ads: false);
+        Assert.True(w.FramesUntil(() => Tut.waitForInputSwipeUp, 600), "page 1 never started");
+        w.Frames(45);
+        var menu = GameMenuController.instance!;
+        GameHudController.instance!.PauseGame(null, EventArgs.Empty);
+        w.Frames(60);
+        ExpectPanelOverThePage(w.Shoot("tutorial_pause.png"), menu.GetPauseView()!);
+
+        menu.ConfirmRestart(null, EventArgs.Empty);
+        w.Frames(60);
+        ExpectPanelOverThePage(w.Shoot("tutorial_confirm_restart.png"), menu.GetConfirmationRestartView()!);
+    }
 }
