@@ -1,5 +1,6 @@
 using System.Numerics;
 using static Tenpin.Engine.MeshBuilder;
+using Tenpin.Audio;
 using Tenpin.Props;
 
 namespace Tenpin.Alleys;
@@ -384,7 +385,11 @@ public static class PirateCaveBuilder
         return clip;
     }
 
-    /// <summary>A skeleton sitting on a rock by the dock: skull, ribs, arms and legs of bone, the captain in a hat.</summary>
+    /// <summary>
+    /// A skeleton sitting on a rock by the dock: skull, ribs, arms and legs of bone, the captain in a hat with a
+    /// fistful of gold, the other with a pewter tankard. Its teeth chatter, its tankard clanks and its coins chink
+    /// as it cheers and sulks, from its skull (the clips' events call its sounds).
+    /// </summary>
     private static void BuildSkeleton(SceneObject cave, string name, Vector3 at, float facing, bool captain)
     {
         var bone = LaneLooks.Plain("Bone", new Color(0.86f, 0.82f, 0.7f), 0.3f);
@@ -418,6 +423,27 @@ public static class PirateCaveBuilder
             StandardAlleyBuilder.Part(shoulder, "bone", arm, bone, Vector3.Zero);
             var leg = StandardAlleyBuilder.Part(o, "leg", Cylinder(0.025f, 0.5f, 6), bone, new Vector3(s * 0.08f, -0.05f, 0.2f));
             leg.transform.localRotation = MathX.Euler(80f, 0f, 0f);
+            // what the hand holds: the captain's coins in his left, the other's tankard in his right
+            if (captain && s < 0)
+            {
+                var gold = ChampionsAlleyBuilder.GoldMaterial("Skeleton Gold");
+                gold.SetColor(Shader.EmissionColorId, new Color(0.3f, 0.22f, 0.04f));
+                var coin = Cylinder(0.035f, 0.008f, 10);
+                var fist = new List<(Mesh, Matrix4x4)>();
+                for (int k = 0; k < 4; k++)
+                    fist.Add((coin, Matrix4x4.CreateFromQuaternion(MathX.Euler(12f * k - 18f, 0f, 9f * k)) * Matrix4x4.CreateTranslation(0.01f * k, -0.49f - 0.009f * k, 0.02f)));
+                StandardAlleyBuilder.Part(shoulder, "coins", Merge(fist, "Skeleton Coins"), gold, Vector3.Zero);
+            }
+            else if (!captain && s > 0)
+            {
+                var pewter = LaneLooks.Plain("Pewter", new Color(0.55f, 0.56f, 0.58f), 0.8f, new Color(0.7f, 0.7f, 0.72f));
+                var tankard = Merge(new[]
+                {
+                    (Cylinder(0.045f, 0.11f, 12), Matrix4x4.CreateTranslation(0f, 0f, 0f)),
+                    (Torus(0.03f, 0.008f, 10, 4), Matrix4x4.CreateFromQuaternion(MathX.Euler(0f, 0f, 90f)) * Matrix4x4.CreateTranslation(0.055f, 0f, 0f)),
+                }, "Tankard");
+                StandardAlleyBuilder.Part(shoulder, "tankard", tankard, pewter, new Vector3(0f, -0.5f, 0.03f));
+            }
         }
         var idle = Clip("idle", 2.4f, true, c =>
         {
@@ -436,6 +462,29 @@ public static class PirateCaveBuilder
         {
             c.SetLocalEulerAngles("body", TangentMode.Smooth, (0f, Vector3.Zero), (0.5f, new Vector3(22f, 0f, 0f)), (1.7f, new Vector3(22f, 0f, 0f)), (2.2f, Vector3.Zero));
             c.SetLocalEulerAngles("body/head", TangentMode.Smooth, (0f, Vector3.Zero), (0.4f, new Vector3(25f, 0f, 0f)), (0.8f, new Vector3(25f, -25f, 0f)), (1.2f, new Vector3(25f, 25f, 0f)), (1.6f, new Vector3(25f, -20f, 0f)), (2.2f, Vector3.Zero));
+        });
+        // its sounds: teeth as it cheers and as it sulks, the tankard raised and put down, the coins shaken
+        if (captain)
+        {
+            excited.AddEvent(0.3f, nameof(SkeletonPirateSFXManager.CoinShuffle));
+            excited.AddEvent(0.55f, nameof(SkeletonPirateSFXManager.SkeletonTeethKnock));
+            excited.AddEvent(0.8f, nameof(SkeletonPirateSFXManager.SkeletonTeethTap));
+            disappointed.AddEvent(0.4f, nameof(SkeletonPirateSFXManager.SkeletonTeethTap));
+            disappointed.AddEvent(1.2f, nameof(SkeletonPirateSFXManager.CoinShuffle));
+        }
+        else
+        {
+            excited.AddEvent(0.3f, nameof(SkeletonPirateSFXManager.MetalCupHit));
+            excited.AddEvent(0.55f, nameof(SkeletonPirateSFXManager.SkeletonTeethKnock));
+            excited.AddEvent(0.8f, nameof(SkeletonPirateSFXManager.MetalCupTap));
+            disappointed.AddEvent(0.5f, nameof(SkeletonPirateSFXManager.MetalCupTap));
+            disappointed.AddEvent(1.2f, nameof(SkeletonPirateSFXManager.SkeletonTeethTap));
+        }
+        // from its skull, heard across the cave from the lane: it fades only past a few metres
+        o.AddComponentBeforeAwake<SkeletonPirateSFXManager>(sfx =>
+        {
+            sfx.audioSourceObject = head;
+            sfx.voiceMinDistance = 6f;
         });
         o.AddComponent<Animator>().runtimeAnimatorController = Reactions(name, idle, excited, disappointed);
     }

@@ -8,6 +8,8 @@ public class SkeletonPirateSFXManager : Component
 {
     /// <summary>The object that carries the skeleton's voice (the skeleton itself when none is given).</summary>
     public SceneObject? audioSourceObject;
+    /// <summary>How far from its carrier the voice keeps its full loudness, in metres; it fades beyond.</summary>
+    public float voiceMinDistance = 1f;
     private AudioSource? _audioSource;
 
     protected override void Awake()
@@ -16,6 +18,7 @@ public class SkeletonPirateSFXManager : Component
         _audioSource = carrier.AddComponent<AudioSource>();
         _audioSource.playOnAwake = false;
         _audioSource.spatialBlend = 1f;
+        _audioSource.minDistance = voiceMinDistance;
     }
 
     /// <summary>Plays <paramref name="clip"/> at the master volume × <paramref name="volume"/>, over whatever the voice sounds already.</summary>
