@@ -6,7 +6,8 @@ namespace Tenpin.Alleys;
 /// <summary>
 /// Builds the cosmic alley: the standard hall at night under blacklight. Dark blue walls, neon strips
 /// scrolling along every lane's gutters and cappings (the game lane's strip sounds its lasers), pins
-/// glowing on the racks, and fans of laser beams sweeping to and fro over the lanes.
+/// glowing on the racks, fans of laser beams sweeping to and fro over the lanes, and lightning crackling
+/// between two electrodes over the game lane's masking unit.
 /// </summary>
 public static class CosmicAlleyBuilder
 {
@@ -61,6 +62,7 @@ public static class CosmicAlleyBuilder
         var neon = new SceneObject("Cosmic_Neon_GROUP", root);
         BuildNeonStrips(neon);
         BuildLasers(neon);
+        BuildLightning(neon);
     }
 
     /// <summary>A neon dash texture: bright dashes with soft ends along v, dark between.</summary>
@@ -140,5 +142,59 @@ public static class CosmicAlleyBuilder
                 f.randomRotationSpeed = new Vector3(0f, 0.3f, 0f);
             });
         }
+    }
+
+    /// <summary>
+    /// Two glowing electrodes on rods on the housing over the game lane's masking unit, and a bolt that crackles
+    /// between them in bursts: it hangs under the left one, and its clip's events send it from the right one back
+    /// to it and away again (a bolt with no target draws nothing).
+    /// </summary>
+    private static void BuildLightning(SceneObject parent)
+    {
+        const float rod = 0.16f;
+        float x = (LaneGeometry.LanePitch - 0.01f) * 0.5f - 0.1f;
+        float y = PinSetterMachineBuilder.HousingTopY + rod, z = PinSetterMachineBuilder.MaskingFrontZ + 0.02f;
+        var glow = LaneLooks.Glow("Electrode", new Color(0.8f, 0.97f, 1f));
+        var metal = LaneLooks.Plain("Electrode Rod", new Color(0.12f, 0.12f, 0.2f), 0.6f, new Color(0.5f, 0.5f, 0.9f));
+        var orb = MeshBuilder.Sphere(0.05f, 12, 8);
+        var stem = MeshBuilder.Cylinder(0.012f, rod, 8);
+        SceneObject Electrode(string name, float at)
+        {
+            StandardAlleyBuilder.Part(parent, name + "_rod", stem, metal, new Vector3(at, y - rod * 0.5f, z));
+            return StandardAlleyBuilder.Part(parent, name, orb, glow, new Vector3(at, y, z));
+        }
+        var left = Electrode("electrode_left", -x);
+        var right = Electrode("electrode_right", x);
+
+        var bolt = new SceneObject("lightning_bolt", left);
+        var look = bolt.AddComponent<ParticleSystemRenderer>();
+        look.blendMode = ParticleBlendMode.Additive;
+        var ps = bolt.AddComponent<ParticleSystem>();
+        ps.main.playOnAwake = false;
+        ps.main.startSpeed = 0f;
+        ps.main.startSize = 0.07f;
+        ps.main.startLifetime = 5f;
+        ps.main.startColor = new Color(0.7f, 0.9f, 1f);
+        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.shape.enabled = false;
+        bolt.AddComponentBeforeAwake<LightningBolt>(b =>
+        {
+            b.zigs = 50;
+            b.endLength = 5;
+            b.scale = 0.5f;
+            b.speed = 9f;
+            b.minParticleSize = 0f;
+            b.maxParticleSize = 0.04f;
+        });
+        // two quick bursts, then a pause
+        var crackle = new AnimationClip("crackle") { wrapMode = WrapMode.Loop, length = 4.2f };
+        foreach (var (on, off) in new[] { (0.4f, 0.85f), (1.05f, 1.3f) })
+        {
+            crackle.AddEvent(on, nameof(LightningBolt.SetTarget), right);
+            crackle.AddEvent(off, nameof(LightningBolt.SetTarget), null);
+        }
+        var controller = new AnimatorController("lightning");
+        controller.AddState("crackle", crackle);
+        bolt.AddComponent<Animator>().runtimeAnimatorController = controller;
     }
 }

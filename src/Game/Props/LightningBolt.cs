@@ -113,8 +113,10 @@ public class LightningBolt : Component
 
     /// <summary>
     /// None: the bolt hangs under its first parent again, unseen. Otherwise it moves onto
-    /// <paramref name="targetObject"/> and runs from there back to where it used to hang.
+    /// <paramref name="targetObject"/> and runs from there back to where it used to hang. An animation
+    /// event of the bolt's own clip may call it, with the object or none.
     /// </summary>
+    [Message]
     public void SetTarget(SceneObject? targetObject)
     {
         if (targetObject is null || !targetObject)

@@ -100,4 +100,27 @@ public class AlleyPicturesTests
         var deck = w.Shoot($"alley_{theme}_pit.png");
         deck.Expect("the head pin standing white", deck.Project(pit, new Vector3(0f, 0.2f, LaneGeometry.HeadPinZ)), 2f, c => Picture.Grey(c) > 0.5f);
     }
+
+    [WindowFact]
+    public void TheCosmicHallsLightningCracklesOverTheMaskingUnit()
+    {
+        using var w = Open(Environment.THEME.STANDARD_COSMIC);
+        Assert.True(w.FramesUntilInPlay());
+        GameHudController.instance!.HideFrameCallouts();
+        var bolt = Runtime.Current.Scenes.FindObjectsOfType<LightningBolt>().Single();
+        var look = bolt.GetComponent<ParticleSystemRenderer>()!;
+        // into a burst, its chain laid out
+        Assert.True(w.FramesUntil(() => !look.enabled, 600) && w.FramesUntil(() => look.enabled, 600), "the bolt never crackled");
+        w.Frames(3);
+        var p = w.Shoot("alley_STANDARD_COSMIC_lightning.png");
+        var left = SceneObject.Find("Environment/Cosmic_Neon_GROUP/electrode_left")!.transform.position;
+        var right = SceneObject.Find("Environment/Cosmic_Neon_GROUP/electrode_right")!.transform.position;
+        p.Expect("the right electrode's glow", p.Project(w.Camera, right), 1.5f, c => Picture.Grey(c) > 0.6f && c.b >= c.r);
+        // sparks between the electrodes, over the masking unit's dark housing
+        Vector2 a = p.Project(w.Camera, left), b = p.Project(w.Camera, right);
+        int sparks = 0;
+        for (float t = 0.1f; t <= 0.9f; t += 0.05f)
+            sparks += p.Count(Vector2.Lerp(a, b, t), 12f, c => Picture.Grey(c) > 0.55f && c.b > 0.6f && c.b >= c.r);
+        Assert.True(sparks > 10, $"only {sparks} bright pixels between the electrodes");
+    }
 }

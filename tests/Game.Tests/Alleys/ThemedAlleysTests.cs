@@ -153,6 +153,39 @@ public class ThemedAlleysTests
         Assert.True(((EnvironmentStandard)lane.Alley).GetPitCeilingCollider()!.enabled, "the pit ceiling stepped aside for pins the tutorial does not play");
     }
 
+    [Fact]
+    public void TheCosmicHallsLightningCracklesInBurstsBetweenItsElectrodes()
+    {
+        using var lane = new LaneFixture(1, 3, frameTime: 0.02, theme: Environment.THEME.STANDARD_COSMIC);
+        var bolt = lane.Host.Runtime.Scenes.FindObjectsOfType<LightningBolt>().Single();
+        var left = SceneObject.Find("Environment/Cosmic_Neon_GROUP/electrode_left")!.transform.position;
+        var right = SceneObject.Find("Environment/Cosmic_Neon_GROUP/electrode_right")!.transform.position;
+        var look = bolt.GetComponent<ParticleSystemRenderer>()!;
+        var ps = bolt.GetComponent<ParticleSystem>()!;
+        int on = 0, off = 0, bursts = 0;
+        bool was = false;
+        // two clip loops
+        for (int frame = 0; frame < 420; frame++)
+        {
+            lane.Host.Step(1);
+            bool shown = look.enabled, first = shown && !was;
+            was = shown;
+            if (!shown) { off++; continue; }
+            on++;
+            // a burst's chain is laid out from its second frame on
+            if (first) { bursts++; continue; }
+            // from the right electrode back to the left one (its straight end runs into it), wandering between them
+            var chain = new Particle[ps.particleCount];
+            ps.GetParticles(chain);
+            Assert.True(Vector3.Distance(chain[0].position, right) < 0.02f, $"frame {frame}: the bolt starts at {chain[0].position}, not at the right electrode {right}");
+            Assert.True(Vector3.Distance(chain[^1].position, left) < 0.2f, $"frame {frame}: the bolt ends at {chain[^1].position}, not by the left electrode {left}");
+            Assert.All(chain, p => Assert.True(MathF.Abs(p.position.X) <= right.X + 0.01f && MathF.Abs(p.position.Y - right.Y) < 0.4f,
+                $"frame {frame}: a spark at {p.position} strays from the electrodes"));
+        }
+        Assert.Equal(4, bursts);
+        Assert.True(on > 20 && off > on, $"shown {on} frames, dark {off}");
+    }
+
     // ---------------------------------------------------------------- the pirate cave
 
     /// <summary>Every state each of the cave's three characters has been in, frame by frame.</summary>
