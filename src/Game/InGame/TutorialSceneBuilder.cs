@@ -195,6 +195,7 @@ public static class TutorialSceneBuilder
                                              Sprite.Panel(new PanelStyle { cornerRadius = 90f, top = Color.FromBytes(255, 222, 102), bottom = Color.FromBytes(232, 150, 24), outline = Color.FromBytes(130, 74, 6), outlineWidth = 6f }, "tutorial-complete-icon"));
         icon.GetComponent<RectTransform>()!.SetAnchored(Centre, new Vector2(180f, 180f), new Vector2(0f, 280f));
         UiFactory.CreateIcon(icon.gameObject, "Glyph", IconKind.Trophy, 110f, Color.white).raycastTarget = false;
+        Celebrate(icon.gameObject);
         view.Icon = icon;
 
         view.Title = Label(panel, "Title", COMPLETE_TITLE, 76, UiTheme.GoldText, Centre, new Vector2(940f, 110f), new Vector2(0f, 120f), shadow: true);
@@ -203,8 +204,60 @@ public static class TutorialSceneBuilder
         var button = UiFactory.CreateButton(panel, "ButtonMainMenu", "Main Menu", UiTheme.Neutral, 50);
         button.GetComponent<RectTransform>()!.SetAnchored(Centre, new Vector2(440f, 120f), new Vector2(0f, -205f));
         button.gameObject.AddComponent<CanvasGroup>();
+        // a touch just off its rounded corners is not a press
+        button.gameObject.AddComponent<AlphaHitTest>();
         view.ButtonMainMenu = button.gameObject.AddComponent<ButtonViewPresenter>();
 
+    }
+
+    public static readonly Color[] StarColours = { Color.FromBytes(255, 222, 102), Color.FromBytes(255, 255, 255), Color.FromBytes(255, 170, 190), Color.white };
+
+    /// <summary>
+    /// Where the trophy's stars twinkle, from its middle, with their size and starting angle (a star's angle
+    /// jitters by a share of its own, so these stay small and positive).
+    /// </summary>
+    public static readonly (Vector2 at, float size, float angle)[] TrophyStars =
+    {
+        (new(-150f, 55f), 48f, 14f), (new(145f, 70f), 40f, 18f), (new(-118f, -70f), 30f, 22f), (new(128f, -58f), 34f, 12f), (new(-10f, 142f), 28f, 16f),
+    };
+
+    /// <summary>Radius, in canvas units, of the gleam that circles the trophy's rim.</summary>
+    public const float GleamOrbit = 92f;
+
+    /// <summary>
+    /// The trophy's celebration, shown and hidden with it: stars twinkling round it (their size, angle and place
+    /// jitter and their tint fades between gold, white and pink) and a gleam circling its rim.
+    /// </summary>
+    private static void Celebrate(SceneObject trophy)
+    {
+        foreach (var (at, size, angle) in TrophyStars)
+        {
+            var star = UiFactory.CreateIcon(trophy, "Star", IconKind.Star, size, Color.white);
+            star.rectTransform.anchoredPosition = at;
+            star.transform.localEulerAngles = new Vector3(0f, 0f, angle);
+            // the twinkle starts from the star's place: lay it out before the effect notes where it is
+            star.rectTransform.ForceUpdate();
+            star.gameObject.AddComponentBeforeAwake<StarEffects>(e =>
+            {
+                e.rotationSpeed = 5f;
+                e.rotationRange = 0.8f;
+                e.scaleSpeed = new Vector2(6f, 6f);
+                e.scaleRange = new Vector2(0.3f, 0.3f);
+                e.translateSpeed = new Vector2(3f, 3f);
+                e.translateRange = new Vector2(5f, 5f);
+                e.originalColourStrength = 0.7f;
+                e.colourFrequency = 1.2f;
+                e.minColourTransitionDuration = 0.15f;
+                e.maxColourTransitionDuration = 0.5f;
+                e.colours = new List<Color>(StarColours);
+            });
+        }
+        var gleam = UiFactory.CreateIcon(trophy, "Gleam", IconKind.Star, 34f, new Color(1f, 1f, 0.92f));
+        gleam.gameObject.AddComponentBeforeAwake<CircularTranslation>(c =>
+        {
+            c.range = new Vector2(GleamOrbit, GleamOrbit);
+            c.speed = new Vector2(2.4f, 2.4f);
+        });
     }
 
     public static readonly Color[] ConfettiColours =

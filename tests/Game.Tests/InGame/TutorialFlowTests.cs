@@ -129,4 +129,56 @@ public class TutorialFlowTests
         foreach (var name in new[] { "Tutorial_1", "Tutorial_2", "Tutorial_3", "Tutorial_4", "Tutorial_5" })
             Assert.Contains(("TrackScreen", name), fe.Reports);
     }
+
+    [Fact]
+    public void TheCompletionsTrophyTwinklesWithStarsAndAGleamCirclesItsRim()
+    {
+        using var lane = TutorialLane.Lane();
+        TutorialController.instance!.ShowTutorialComplete(true);
+        var complete = SceneObject.Find(TutorialController.PANEL_COMPLETE)!.GetComponent<TutorialCompleteViewPresenter>()!;
+        var trophy = complete.Icon!.GetComponent<RectTransform>()!;
+        var stars = trophy.GetComponentsInChildren<StarEffects>().Select(e => e.GetComponent<Image>()!).ToArray();
+        var gleam = trophy.GetComponentInChildren<CircularTranslation>()!.GetComponent<RectTransform>()!;
+        Assert.Equal(TutorialSceneBuilder.TrophyStars.Length, stars.Length);
+        float scale = trophy.GetComponentInParent<Canvas>()!.scaleFactor;
+
+        var sizes = stars.Select(_ => new List<float>()).ToArray();
+        var tints = stars.Select(_ => new HashSet<Color>()).ToArray();
+        float turned = 0f, lastAngle = float.NaN;
+        for (int frame = 0; frame < 75; frame++)
+        {
+            lane.Host.Step(1);
+            for (int i = 0; i < stars.Length; i++)
+            {
+                sizes[i].Add(stars[i].transform.localScale.X);
+                tints[i].Add(stars[i].renderColor);
+                // each star twinkles about its own place round the trophy, not in its middle
+                var at = (stars[i].rectTransform.GetScreenRect().center - trophy.GetScreenRect().center) / scale;
+                Assert.True(Vector2.Distance(at, TutorialSceneBuilder.TrophyStars[i].at) < 12f, $"star {i} stands at {at}");
+                Assert.InRange(stars[i].transform.localEulerAngles.Z, 0f, 45f);
+            }
+            // the gleam keeps to the trophy's rim as it goes round
+            var off = gleam.GetScreenRect().center - trophy.GetScreenRect().center;
+            Assert.InRange(off.Length() / scale, TutorialSceneBuilder.GleamOrbit * 0.95f, TutorialSceneBuilder.GleamOrbit * 1.05f);
+            float angle = MathF.Atan2(off.Y, off.X);
+            if (!float.IsNaN(lastAngle)) turned += MathF.Abs(MathF.IEEERemainder(angle - lastAngle, 2f * MathF.PI));
+            lastAngle = angle;
+        }
+        Assert.True(turned > MathF.PI, $"the gleam went {turned * 180f / MathF.PI:0}° round the trophy in 1.5 s");
+        for (int i = 0; i < stars.Length; i++)
+        {
+            Assert.True(sizes[i].Max() - sizes[i].Min() > 0.05f, $"star {i} keeps its size");
+            Assert.True(tints[i].Count > 1, $"star {i} keeps its tint");
+        }
+
+        // the Main Menu button takes a press in its face, not just off its rounded corner
+        var button = complete.ButtonMainMenu!;
+        int presses = 0;
+        button.Clicked += (_, _) => presses++;
+        var r = button.GetComponent<RectTransform>()!.GetScreenRect();
+        lane.Tap(new Vector2(r.x + 1.5f, r.y + 1.5f));
+        Assert.Equal(0, presses);
+        lane.Tap(new Vector2(r.x + r.width * 0.25f, r.center.Y));
+        Assert.Equal(1, presses);
+    }
 }

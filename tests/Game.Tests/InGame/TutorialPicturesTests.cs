@@ -6,7 +6,7 @@ namespace Tenpin.Tests;
 /// <summary>
 /// The tutorial in the window, page by page with its hand, checked at known pixels: the backings at 0.7
 /// over the lane, the hand's skin at its fingertip, Play's green, the showcase ball and pin, the
-/// completion panel with its confetti.
+/// completion panel with its confetti and the trophy's stars.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class TutorialPicturesTests
@@ -127,6 +127,9 @@ public class TutorialPicturesTests
         var done = w.Shoot("tutorial_complete.png");
         Assert.Equal(S.COMPLETED, Tut.GetState());
         Assert.True(SceneObject.Find(TutorialController.PANEL_COMPLETE)!.GetComponent<TutorialCompleteViewPresenter>()!.LoopingParticle!.particleCount > 0);
+        // the trophy's stars twinkle round it, and its gleam goes round its rim
+        foreach (var star in SceneObject.Find(TutorialController.PANEL_COMPLETE)!.GetComponent<TutorialCompleteViewPresenter>()!.Icon!.GetComponentsInChildren<StarEffects>().Take(2))
+            done.Expect("a star by the trophy", Centre(star), 2f, Picture.BrighterThan(0.6f));
         done.Expect("the Main Menu button", Centre(SceneObject.Find(TutorialController.PANEL_COMPLETE + "/ButtonMainMenu")!.GetComponent<ButtonViewPresenter>()!) + new Vector2(-160f, 0f), 3f, Picture.Blue);
     }
 
