@@ -1,5 +1,4 @@
 using System.Collections;
-using Tenpin.Alleys;
 using Tenpin.Flow;
 
 namespace Tenpin.Audio;
