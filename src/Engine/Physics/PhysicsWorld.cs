@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     private readonly List<Arbiter> arbiterScratch = new();
     private readonly List<IDynamicTreeProxy> proxyScratch = new();
 
-    private readonly World.WorldStep preSubStep;
+    private readonly World.WorldStep preSubStep, postSubStep;
     private int substepIndex;
     private int materialStamp = -1;
 
@@ -66,6 +66,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         world.NarrowPhaseFilter = new ContactFilter(this);
         preSubStep = OnPreSubStep;
         world.PreSubStep += preSubStep;
+        postSubStep = _ => NoteContacts();
+        world.PostSubStep += postSubStep;
         rayPre = RayPre;
         rayPost = RayPost;
         rayPostAll = RayPostAll;
@@ -661,8 +663,13 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         }
 
         substepIndex = 0;
+        scanStamp++;
         float part = dt / collisionPassesValue;
-        for (int pass = 0; pass < collisionPassesValue; pass++) world.Step(part, multiThread: false);
+        for (int pass = 0; pass < collisionPassesValue; pass++)
+        {
+            world.Step(part, multiThread: false);
+            PlaceBegunContacts();
+        }
 
         foreach (var rb in bodies)
         {
@@ -691,7 +698,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
 
         foreach (var cloth in cloths) cloth.Simulate(dt);
 
-        ScanContacts();
+        EndUntouchedContacts();
         ScanTriggers();
     }
 
@@ -920,6 +927,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         if (disposed) return;
         disposed = true;
         world.PreSubStep -= preSubStep;
+        world.PostSubStep -= postSubStep;
         foreach (var rb in bodies) { rb.jbody = null; rb.registered = false; }
         foreach (var c in colliders) { c.ownBody = null; c.shapes.Clear(); c.registered = false; c.attachment = ColliderAttachment.None; }
         bodies.Clear(); colliders.Clear(); joints.Clear(); cloths.Clear(); shapeOwners.Clear();
