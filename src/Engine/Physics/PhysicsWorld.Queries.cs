@@ -235,6 +235,21 @@ public sealed partial class PhysicsWorld
     private readonly List<PairRecord> begunThisPass = new();
     private int scanStamp;
 
+    /// <summary>
+    /// Room for the contacts and overlaps of a busy scene (a strike: the ball, ten pins, the deck, the pit and
+    /// their triggers), so that a step reaching a new high allocates nothing.
+    /// </summary>
+    private void ReserveRecords()
+    {
+        const int Pairs = 128;
+        for (int i = 0; i < Pairs; i++) recordPool.Push(new PairRecord());
+        contactPairs.EnsureCapacity(Pairs);
+        triggerPairs.EnsureCapacity(Pairs);
+        contactList.Capacity = triggerList.Capacity = released.Capacity = Pairs;
+        begunThisPass.Capacity = Pairs;
+        events.Capacity = 2 * Pairs;
+    }
+
     private PairRecord NewRecord(Collider x, Collider y, bool trigger)
     {
         var r = recordPool.Count > 0 ? recordPool.Pop() : new PairRecord();

@@ -74,6 +74,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         for (int i = 0; i < 32; i++) layerCollides[i] = ~0u;
         UpdateDepenetrationDepth();
         runtime.Raycaster = this;
+        JitterRoom.ForWorld(world);
+        ReserveRecords();
     }
 
     /// <summary>
@@ -210,6 +212,17 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     /// <summary>Swept-contact iterations for bodies with continuous collision detection (1 to 16).</summary>
     public int ccdIterations { get => world.CcdIterations; set => world.CcdIterations = Math.Clamp(value, 1, 16); }
 
+    // a body was made since the islands last had room for every body that moves
+    private bool islandsShort;
+
+    private void ReserveIslands()
+    {
+        islandsShort = false;
+        int moving = 0;
+        foreach (var b in world.RigidBodies) if (b.MotionType != MotionType.Static) moving++;
+        JitterRoom.ForIslands(world, moving);
+    }
+
     private void WakeAll()
     {
         foreach (var rb in bodies) rb.jbody?.SetActivationState(true);
@@ -315,6 +328,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     {
         var t = rb.transform;
         var jb = world.CreateRigidBody();
+        JitterRoom.ForBody(jb);
+        islandsShort = true;
         jb.Tag = rb;
         jb.Damping = (0f, 0f);
         jb.AffectedByGravity = false;
@@ -442,6 +457,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         poses.Clear();
         TryBuild(c, c.builtScale, Vector3.Zero, Quaternion.Identity);
         var jb = world.CreateRigidBody();
+        JitterRoom.ForBody(jb);
+        islandsShort = true;
         jb.Tag = c;
         jb.MotionType = motion;
         jb.Damping = (0f, 0f);
@@ -636,6 +653,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         SyncFromScene(dt);
         EnsureResolved();
         if (filtersChanged) RemoveFilteredContacts();
+        if (islandsShort) ReserveIslands();
 
         foreach (var rb in bodies)
         {
