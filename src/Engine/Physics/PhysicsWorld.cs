@@ -66,7 +66,11 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         world.NarrowPhaseFilter = new ContactFilter(this);
         preSubStep = OnPreSubStep;
         world.PreSubStep += preSubStep;
-        postSubStep = _ => NoteContacts();
+        postSubStep = _ =>
+        {
+            NoteContacts();
+            LimitFriction();
+        };
         world.PostSubStep += postSubStep;
         rayPre = RayPre;
         rayPost = RayPost;
@@ -125,6 +129,55 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             owner.world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, in normal, ref manifold);
             return false;
         }
+    }
+
+    /// <summary>
+    /// After every solve: no contact point keeps more friction than Coulomb's law allows it with the push it
+    /// ended the solve with. Jitter2 bounds a point's friction in each solver iteration by its push of the
+    /// iteration before, so a push that spikes and collapses within one solve leaves the friction of the spike:
+    /// a pin landing on its edge 5 cm deep in the pit floor (it fell between two looks for contacts) ended with
+    /// a push of 1.7 N·s and a friction of 15 N·s, which spun it to 1,000 rad/s and threw it at 10 m/s, and at
+    /// 15 m/s out of the pit the next pass. The friction beyond the limit is taken back from both bodies and the
+    /// point starts its next solve afresh. A lag of less than the whole limit (a push easing off over the
+    /// iterations) is left as Jitter2 solves it.
+    /// </summary>
+    private void LimitFriction()
+    {
+        var span = world.RawData.ActiveContacts;
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var cd = ref span[i];
+            uint mask = cd.UsageMask & ContactData.MaskContactAll;
+            if (mask == 0) continue;
+            bool limited = false;
+            if ((mask & 1u) != 0) limited |= LimitFriction(ref cd, in cd.Contact0);
+            if ((mask & 2u) != 0) limited |= LimitFriction(ref cd, in cd.Contact1);
+            if ((mask & 4u) != 0) limited |= LimitFriction(ref cd, in cd.Contact2);
+            if ((mask & 8u) != 0) limited |= LimitFriction(ref cd, in cd.Contact3);
+            if (limited) cd.ResetImpulses();
+        }
+    }
+
+    // friction beyond the limit by less than this (N·s), on top of the limit itself, is a solver's lag, not a fault
+    private const float FrictionLag = 0.05f;
+
+    private static bool LimitFriction(ref ContactData cd, in ContactData.Contact c)
+    {
+        float limit = cd.Friction * MathF.Max(c.Impulse, 0f);
+        float t1 = c.TangentImpulse1, t2 = c.TangentImpulse2;
+        float e1 = t1 - Math.Clamp(t1, -limit, limit), e2 = t2 - Math.Clamp(t2, -limit, limit);
+        float excess = MathF.Sqrt(e1 * e1 + e2 * e2);
+        if (excess <= limit + FrictionLag) return false;
+        // the solver gave body 2 this impulse and body 1 its opposite; both are taken back
+        var j = e1 * c.Tangent1 + e2 * c.Tangent2;
+        ref var b1 = ref cd.Body1.Data;
+        ref var b2 = ref cd.Body2.Data;
+        var mode = cd.Mode;
+        if ((mode & ContactData.SolveMode.LinearBody1) != 0) b1.Velocity += JVector.Multiply(in j, in b1.InverseMassVector);
+        if ((mode & ContactData.SolveMode.AngularBody1) != 0) b1.AngularVelocity += J(Sym3.FromJitter(b1.InverseInertiaWorld).Transform(N(c.RelativePosition1 % j)));
+        if ((mode & ContactData.SolveMode.LinearBody2) != 0) b2.Velocity -= JVector.Multiply(in j, in b2.InverseMassVector);
+        if ((mode & ContactData.SolveMode.AngularBody2) != 0) b2.AngularVelocity -= J(Sym3.FromJitter(b2.InverseInertiaWorld).Transform(N(c.RelativePosition2 % j)));
+        return true;
     }
 
     // 2 mm short of Jitter2's allowed penetration: resting bodies keep that much true overlap, so the
