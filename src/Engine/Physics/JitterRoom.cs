@@ -40,12 +40,13 @@ internal static class JitterRoom
         ("sortedContacts", StepContacts), ("islandRanges", StepLists), ("deferredArbiters", StepLists),
         ("brokenArbiters", StepLists), ("dispatchArbiters", StepLists), ("retiredArbiters", StepLists),
         ("inactivateIslands", StepLists), ("ccdContacts", SweptShapes), ("ccdShapes", SweptShapes),
-        ("ccdPairs", SweptShapes), ("ccdQueries", SweptShapes),
+        ("ccdPairs", SweptShapes), ("ccdQueries", SweptShapes), ("ccdBodies", SweptShapes), ("ccdBodySet", SweptShapes),
     };
 
     // the island search's lists, one set for each thread that steps a world
     private static readonly Type? islandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
     private static readonly string[] searchLists = { "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight" };
+    private static readonly string[] treeLists = { "priorityQueue", "freeNodes" };
 
     /// <summary>Room in a new world's contact table, pools and per-step lists (for the thread that makes it).</summary>
     public static void ForWorld(World world)
@@ -67,6 +68,8 @@ internal static class JitterRoom
             }
         foreach (var name in searchLists)
             Reserve(islandHelper?.GetProperty(name, BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null), StepLists);
+        // the broad phase's search for where a shape moved by code goes in, and its free places
+        foreach (var name in treeLists) Reserve(typeof(DynamicTree).GetField(name, Private)?.GetValue(world.DynamicTree), StepContacts);
     }
 
     /// <summary>Room in a new body's sets of contacts and of touching bodies.</summary>
