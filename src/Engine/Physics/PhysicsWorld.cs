@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     private readonly List<Arbiter> arbiterScratch = new();
     private readonly List<IDynamicTreeProxy> proxyScratch = new();
 
-    private readonly World.WorldStep preSubStep, postSubStep, preStep;
+    private readonly World.WorldStep preSubStep, postSubStep;
     private int substepIndex;
     private int materialStamp = -1;
 
@@ -66,8 +66,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         world.NarrowPhaseFilter = new ContactFilter(this);
         preSubStep = OnPreSubStep;
         world.PreSubStep += preSubStep;
-        preStep = _ => LookLower();
-        world.PreStep += preStep;
         postSubStep = _ =>
         {
             NoteContacts();
@@ -627,7 +625,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         PushMass(rb);
         jb.Orientation = J(bodyRot);
         jb.Position = J(bodyPos + Vector3.Transform(comUsed, bodyRot));
-        MarkPlaced(rb);
         rb.syncedVersion = bt.version;
         rb.writtenPosition = bodyPos;
         rb.writtenRotation = bodyRot;
@@ -663,7 +660,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         {
             jb.Orientation = J(rotation);
             jb.Position = J(position + Vector3.Transform(rb.comLocal, rotation));
-            MarkPlaced(rb);
             MarkWritten(rb);
         }
         else if (rb.registered && rb.isKinematic)
@@ -780,7 +776,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     private void OnPreSubStep(TimeStep ts)
     {
         float h = ts.SubstepDt;
-        LookBack();
         if (substepIndex++ == 0 && materialStamp != PhysicsMaterial.ChangeCount) ApplyContactMaterials();
         var g = gravityValue;
         foreach (var rb in bodies)
@@ -788,8 +783,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             if (rb.jbody is not { } jb) continue;
             ref var d = ref jb.Data;
             if (!d.IsActive) continue;
-            // put down asleep on something and woken after this pass's look: held up by it (see MarkPlaced)
-            var dv = rb.useGravity && !(rb.placed && rb.heldUp) ? g : Vector3.Zero;
+            var dv = rb.useGravity ? g : Vector3.Zero;
             if (rb.hasForces)
             {
                 dv += rb.forceAccel;
@@ -877,7 +871,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
                     {
                         jb.Orientation = J(rot);
                         jb.Position = J(com);
-                        MarkPlaced(rb);
                     }
                     t.SetPositionAndRotation(com - Vector3.Transform(rb.comLocal, rot), rot);
                     MarkWritten(rb);
@@ -887,7 +880,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
                     var rot = Clean(t.rotation);
                     jb.Orientation = J(rot);
                     jb.Position = J(t.position + Vector3.Transform(rb.comLocal, rot));
-                    MarkPlaced(rb);
                     MarkWritten(rb);
                 }
                 rb.hasMovePosition = rb.hasMoveRotation = false;
@@ -946,102 +938,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
                 s.UpdateWorldBoundingBox();
                 world.DynamicTree.Update(s);
             }
-        MarkPlaced(rb);
         jb.SetActivationState(true);
-    }
-
-    // ---------------------------------------------------------------- bodies put down by code
-
-    /// <summary>
-    /// How much lower than where code put a body it is looked at for contacts, the first time (along gravity).
-    /// A body set down exactly on a surface (a pin on its spot, its base on the deck) touches it at no depth,
-    /// where rounding decides both whether Jitter2's broad phase pairs the two (it pairs a shape put in or moved
-    /// by code by its exact bounds) and whether its narrow phase finds them touching. Missed, the body fell
-    /// through its first pass and rested a millimetre lower: pins of one rack, set alike, stood at two heights.
-    /// Looked at a hair lower, it meets what it stands on where it was put; the body itself is not moved.
-    /// </summary>
-    private const float PlacedLookDepth = 1e-4f;
-
-    private readonly List<Rigidbody> placed = new(64);
-    private readonly List<Rigidbody> lookedLower = new(64);
-
-    private Vector3 PlacedLookShift => gravityValue.LengthSquared() > 0f ? Vector3.Normalize(gravityValue) * PlacedLookDepth : Vector3.Zero;
-
-    /// <summary>
-    /// Notes that code has just put a dynamic body down: its next look for contacts awake is made a hair lower.
-    /// One put down asleep on something (a rack stood up again) is woken by Jitter2 only after the look for
-    /// contacts, so its first pass awake has none of the contacts it rests in: what it rests on holds it up in
-    /// that pass instead, as its contacts would have.
-    /// </summary>
-    private void MarkPlaced(Rigidbody rb)
-    {
-        if (rb.jbody is not { } jb) return;
-        rb.heldUp = !jb.IsActive && RestsOnSomething(rb);
-        if (rb.placed) return;
-        rb.placed = true;
-        placed.Add(rb);
-    }
-
-    /// <summary>True when another solid collider's bounds meet the body's, or come within the look's hair of them.</summary>
-    private bool RestsOnSomething(Rigidbody rb)
-    {
-        var jb = rb.jbody!;
-        var hair = new JVector(PlacedLookDepth);
-        bool found = false;
-        foreach (var part in rb.parts)
-        {
-            if (part.isTrigger) continue;
-            foreach (var s in part.shapes)
-            {
-                var box = s.WorldBoundingBox;
-                box.Min -= hair;
-                box.Max += hair;
-                proxyScratch.Clear();
-                world.DynamicTree.Query(proxyScratch, in box);
-                foreach (var proxy in proxyScratch)
-                    if (proxy is RigidBodyShape other && !ReferenceEquals(other.RigidBody, jb) && OwnerOf(other) is { isTrigger: false } c && CanCollide(part, c))
-                        found = true;
-                if (found) break;
-            }
-            if (found) break;
-        }
-        proxyScratch.Clear();
-        return found;
-    }
-
-    /// <summary>
-    /// Before a pass looks for contacts: the bodies put down by code since, and awake now (Jitter2 pairs nothing
-    /// with a sleeping body's shapes), sink a hair and are entered in the broad phase there for the look.
-    /// </summary>
-    private void LookLower()
-    {
-        if (placed.Count == 0) return;
-        var shift = J(PlacedLookShift);
-        for (int i = placed.Count - 1; i >= 0; i--)
-        {
-            var rb = placed[i];
-            if (rb.jbody is { } jb && !jb.IsActive && rb.registered) continue; // looked at once it wakes
-            placed.RemoveAt(i);
-            rb.placed = false;
-            if (rb.jbody is not { } awake || !rb.registered || rb.constraints != RigidbodyConstraints.None) continue;
-            awake.Data.Position += shift;
-            foreach (var part in rb.parts)
-                foreach (var s in part.shapes)
-                {
-                    s.UpdateWorldBoundingBox();
-                    world.DynamicTree.Update(s);
-                }
-            lookedLower.Add(rb);
-        }
-    }
-
-    /// <summary>After that look, before anything is solved: they are back where code put them.</summary>
-    private void LookBack()
-    {
-        if (lookedLower.Count == 0) return;
-        var shift = J(PlacedLookShift);
-        foreach (var rb in lookedLower) if (rb.jbody is { } jb) jb.Data.Position -= shift;
-        lookedLower.Clear();
     }
 
     private void SyncKinematicPart(Collider c, float dt)
@@ -1102,7 +999,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         disposed = true;
         world.PreSubStep -= preSubStep;
         world.PostSubStep -= postSubStep;
-        world.PreStep -= preStep;
         foreach (var rb in bodies) { rb.jbody = null; rb.registered = false; }
         foreach (var c in colliders) { c.ownBody = null; c.shapes.Clear(); c.registered = false; c.attachment = ColliderAttachment.None; }
         bodies.Clear(); colliders.Clear(); joints.Clear(); cloths.Clear(); shapeOwners.Clear();

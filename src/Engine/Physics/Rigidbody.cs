@@ -49,8 +49,6 @@ public sealed class Rigidbody : Component
     internal Vector3 kinematicVelocity, kinematicAngularVelocity, lastKinematicPosition;
     internal Quaternion lastKinematicRotation = Quaternion.Identity;
     internal bool sleepRequested;
-    internal bool placed;                 // put down by code and not yet looked at awake (PhysicsWorld.LookLower)
-    internal bool heldUp;                 // put down asleep on something: held up until then (PhysicsWorld.MarkPlaced)           // asleep when the pass now solving looked for contacts
     internal int sleepTries;
     internal Vector3 builtCom;
     internal Vector3 writtenPosition;

@@ -226,57 +226,6 @@ public class SyncTests
         Assert.Equal(restHeight, rb.position.Y, 2);
     }
 
-    public static TheoryData<string> SetDownCases => new() { "made there", "asleep, put back by code", "asleep, shapes off, moved, shapes on" };
-
-    /// <summary>
-    /// Ten pin-like hulls set down by code exactly on the ground, each turned its own way, as a rack is set: they
-    /// all rest where they were set, none a millimetre lower for having fallen through its first pass, whether
-    /// they were made there, or asleep and put back, or asleep and put back with their shapes switched off and on.
-    /// </summary>
-    [Theory]
-    [MemberData(nameof(SetDownCases))]
-    public void BodiesSetDownExactlyOnASurfaceRestWhereTheyWereSet(string how)
-    {
-        using var host = PhysicsRig.Host();
-        PhysicsWorld.Of(host.Runtime).collisionPasses = 2;
-        Floor();
-        var ring = new List<Vector3>();
-        foreach (var (y, r) in new[] { (0f, 0.03f), (0.1f, 0.06f), (0.3f, 0.03f), (0.38f, 0.01f) })
-            for (int k = 0; k < 16; k++) ring.Add(new Vector3(r * MathF.Cos(k * MathF.PI / 8), y, r * MathF.Sin(k * MathF.PI / 8)));
-        var random = new Random(2);
-        var pins = new List<(Rigidbody body, Vector3 spot, Quaternion turn)>();
-        for (int i = 0; i < 10; i++)
-        {
-            var o = new SceneObject($"Pin{i + 1}");
-            var spot = new Vector3(i * 0.4f, 0f, 5f);
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * 6.28f);
-            o.transform.SetPositionAndRotation(spot, turn);
-            o.AddComponent<ConvexHullCollider>().points = ring.ToArray();
-            var rb = o.AddComponent<Rigidbody>();
-            rb.mass = 1.55f;
-            pins.Add((rb, spot, turn));
-        }
-        if (how != "made there")
-        {
-            host.Run(2.0);
-            foreach (var (body, _, _) in pins) Assert.True(body.IsSleeping(), $"{body.name} never fell asleep");
-            bool shapesOff = how.Contains("shapes off");
-            foreach (var (body, spot, turn) in pins)
-            {
-                var hull = body.GetComponent<ConvexHullCollider>()!;
-                if (shapesOff) hull.enabled = false;
-                body.transform.SetPositionAndRotation(spot + new Vector3(0f, 0.5f, 1f), turn);
-                host.Step(1);
-                body.transform.SetPositionAndRotation(spot, turn * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f));
-                if (shapesOff) hull.enabled = true;
-            }
-        }
-        host.Run(1.0);
-        var heights = string.Join(" ", pins.Select(p => $"{p.body.position.Y * 1000:0.00}"));
-        foreach (var (body, spot, _) in pins)
-            Assert.True(MathF.Abs(body.position.Y - spot.Y) < 5e-5f, $"{body.name} rests {(body.position.Y - spot.Y) * 1000:0.00} mm from where it was set (all, mm: {heights})");
-    }
-
     [Fact]
     public void ChildCollidersMakeOneCompoundBodyThatFollowsAChildsLaterMove()
     {
