@@ -138,8 +138,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     /// a pin landing on its edge 5 cm deep in the pit floor (it fell between two looks for contacts) ended with
     /// a push of 1.7 N·s and a friction of 15 N·s, which spun it to 1,000 rad/s and threw it at 10 m/s, and at
     /// 15 m/s out of the pit the next pass. The friction beyond the limit is taken back from both bodies and the
-    /// point starts its next solve afresh. A lag of less than the whole limit (a push easing off over the
-    /// iterations) is left as Jitter2 solves it.
+    /// point starts its next solve afresh. A smaller lag (a push easing off over the iterations, a pin wedged
+    /// between the sweep bar and a wall, held there by friction a few times its limit) is left as Jitter2
+    /// solves it: taken back, such a pin was pushed into the pit's side wall.
     /// </summary>
     private void LimitFriction()
     {
@@ -158,8 +159,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         }
     }
 
-    // friction beyond the limit by less than this (N·s), on top of the limit itself, is a solver's lag, not a fault
-    private const float FrictionLag = 0.05f;
+    // friction beyond the limit by less than this many times the limit and this much more (N·s) is a solver's lag, not a fault
+    private const float FrictionLagShare = 5f, FrictionLag = 0.5f;
 
     private static bool LimitFriction(ref ContactData cd, in ContactData.Contact c)
     {
@@ -167,7 +168,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         float t1 = c.TangentImpulse1, t2 = c.TangentImpulse2;
         float e1 = t1 - Math.Clamp(t1, -limit, limit), e2 = t2 - Math.Clamp(t2, -limit, limit);
         float excess = MathF.Sqrt(e1 * e1 + e2 * e2);
-        if (excess <= limit + FrictionLag) return false;
+        if (excess <= FrictionLagShare * limit + FrictionLag) return false;
         // the solver gave body 2 this impulse and body 1 its opposite; both are taken back
         var j = e1 * c.Tangent1 + e2 * c.Tangent2;
         ref var b1 = ref cd.Body1.Data;
