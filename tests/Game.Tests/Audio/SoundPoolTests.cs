@@ -33,6 +33,36 @@ public class SoundPoolTests
     }
 
     [Fact]
+    public void AFullPoolWarnsOnceForAFloodOfSoundsAndAgainOnlyAfterItHasHadRoom()
+    {
+        using var rig = new SoundRig();
+        var sfx = rig.Sfx;
+        for (int i = 0; i < 127; i++) PlayLoop(sfx);
+        int shortOne = sfx.PlaySfx(Other, 1f, 1f, false, loop: false, false);
+        var lines = new List<string>();
+        void Note(string level, string message) { if (message.Contains("FloodTestCaller")) lines.Add(message); }
+        int Drop() => sfx.PlaySfx(Other, 1f, 1f, false, false, false, "FloodTestCaller");
+        Log.Written += Note;
+        try
+        {
+            // a storm of pin hits in one frame, then more in the next: one line
+            for (int i = 0; i < 272; i++) Assert.Equal(-1, Drop());
+            rig.Step(1);
+            for (int i = 0; i < 10; i++) Drop();
+            Assert.Single(lines);
+            // the short sound ends by itself: the pool has room, the next sound takes it, and the drop after is told
+            rig.Host.Run(1.2);
+            Assert.False(sfx.GetVoice(shortOne)!.isPlaying);
+            Assert.Equal(shortOne, Drop());
+            Assert.Single(lines);
+            Drop();
+            Drop();
+            Assert.Equal(2, lines.Count);
+        }
+        finally { Log.Written -= Note; }
+    }
+
+    [Fact]
     public void TheFirstIdleVoiceIsTheLowestAndStopsOutsideThePoolDoNothing()
     {
         using var rig = new SoundRig();
