@@ -75,24 +75,30 @@ internal sealed class MusicScore
     }
 
     /// <summary>
-    /// The finished track: the wide bus a few milliseconds later on the right, whole bars long, its first and
-    /// last few milliseconds eased so that one track runs into the next without a click. Every track is
-    /// brought to the same loudness (<paramref name="rms"/>), its peak kept under <paramref name="peak"/>,
-    /// so no alley's music is louder than another's.
+    /// The finished track: the wide bus a few milliseconds later on the right, whole bars long, without an
+    /// offset, its first and last few milliseconds eased so that one track runs into the next without a click.
+    /// Every track is brought to the same loudness (<paramref name="rms"/>), its peak kept under
+    /// <paramref name="peak"/>, so no alley's music is louder than another's.
     /// </summary>
     public AudioClip ToClip(string name, float peak = 0.6f, float rms = 0.08f)
     {
         int n = centre.Length, delay = (int)(0.011 * Rate);
         var right = new float[n];
-        float p = 0f;
-        double sum = 0;
         for (int i = 0; i < n; i++)
         {
             float c = centre[i];
             // what the delay pushes past the end comes round to the start: the bar lines stay where they are
-            float r = c + wide[i >= delay ? i - delay : i - delay + n];
-            float l = centre[i] = c + wide[i];
-            right[i] = r;
+            right[i] = c + wide[i >= delay ? i - delay : i - delay + n];
+            centre[i] = c + wide[i];
+        }
+        // a kick on every beat pushes the whole track a little to one side
+        SoundKit.RemoveOffset(centre, Rate, 1, loop: false);
+        SoundKit.RemoveOffset(right, Rate, 1, loop: false);
+        float p = 0f;
+        double sum = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float l = centre[i], r = right[i];
             p = Math.Max(p, Math.Max(Math.Abs(l), Math.Abs(r)));
             sum += (double)l * l + (double)r * r;
         }

@@ -29,12 +29,17 @@ internal static class VoiceLines
         return TrimAndLevel(read.Clip!, key);
     }
 
-    /// <summary>Cuts the near-silence before and after the words (keeping a breath of it) and scales the line to <see cref="Peak"/>.</summary>
+    /// <summary>
+    /// Takes the offset out, cuts the near-silence before and after the words (keeping a breath of it) and scales
+    /// the line to <see cref="Peak"/>.
+    /// </summary>
     public static AudioClip? TrimAndLevel(AudioClip clip, string key)
     {
         int ch = clip.channels, frames = clip.samples;
         var data = new float[frames * ch];
         clip.GetData(data, 0);
+        // the speech synthesizer's lines sit a little off centre
+        SoundKit.RemoveOffset(data, clip.frequency, ch, loop: false);
         float peak = 0f;
         foreach (var v in data) peak = Math.Max(peak, Math.Abs(v));
         if (peak < 1e-4f)
