@@ -10,6 +10,16 @@ internal sealed class MusicScore
     /// <summary>Music is made at 32 kHz: everything it plays lies well below 16 kHz, and it is made in a third less time.</summary>
     public const int Rate = 32000;
 
+    /// <summary>
+    /// Every track's clip starts with this much silence, never heard: the music player starts a track that far in,
+    /// and starts the next one early on a second voice, in this silence, so that its music begins on the very
+    /// sample the last track's ends. It is longer than the longest frame the clock counts (a third of a second).
+    /// </summary>
+    public const double LeadIn = 0.35;
+
+    /// <summary><see cref="LeadIn"/> in samples.</summary>
+    public const int LeadInSamples = (int)(LeadIn * Rate);
+
     public delegate float[] Voice(double hz, int samples);
 
     private readonly float[] centre, wide;
@@ -75,8 +85,9 @@ internal sealed class MusicScore
     }
 
     /// <summary>
-    /// The finished track: the wide bus a few milliseconds later on the right, whole bars long, without an
-    /// offset, its first and last few milliseconds eased so that one track runs into the next without a click.
+    /// The finished track: the wide bus a few milliseconds later on the right, whole bars long after the
+    /// <see cref="LeadIn"/>, without an offset, its first and last few milliseconds eased so that one track runs
+    /// into the next without a click.
     /// Every track is brought to the same loudness (<paramref name="rms"/>), its peak kept under
     /// <paramref name="peak"/>, so no alley's music is louder than another's.
     /// </summary>
@@ -105,13 +116,14 @@ internal sealed class MusicScore
         float level = (float)Math.Sqrt(sum / (2.0 * Math.Max(1, n)));
         float g = p > 1e-6f ? Math.Min(peak / p, level > 1e-6f ? rms / level : 1f) : 1f;
         int fade = (int)(0.004 * Rate);
+        var data = new float[(LeadInSamples + n) * 2];
         for (int i = 0; i < n; i++)
         {
             float e = i < fade ? g * i / fade : i >= n - fade ? g * (n - 1 - i) / fade : g;
-            centre[i] *= e;
-            right[i] *= e;
+            data[2 * (LeadInSamples + i)] = centre[i] * e;
+            data[2 * (LeadInSamples + i) + 1] = right[i] * e;
         }
-        return Synth.Stereo(name, new SoundBuffer(centre, Rate), new SoundBuffer(right, Rate));
+        return AudioClip.FromSamples(name, data, 2, Rate);
     }
 
     // ---------------------------------------------------------------- instruments

@@ -142,8 +142,11 @@ public class SoundCatalogueTests : IClassFixture<MadeCatalogue>
                 var next = tracks[(t + 1) % tracks.Length];
                 for (int ch = 0; ch < 2; ch++)
                 {
-                    var x = Channel(a, ch);
-                    var y = Channel(next, ch);
+                    // the player runs the next track's music on from the end of this one's: past the silent lead-in
+                    int lead = MusicScore.LeadInSamples;
+                    Assert.All(Channel(a, ch)[..lead], v => Assert.Equal(0f, v));
+                    var x = Channel(a, ch)[lead..];
+                    var y = Channel(next, ch)[lead..];
                     var (join, _) = Join(x, y);
                     Assert.True(join < 0.01, $"{a.name} into {next.name}: a step of {join}");
                     // music from the first and into the last tenth of a second
