@@ -14,7 +14,8 @@ public class MusicManager : MusicLoader
     public static MusicManager? instance => Instances<MusicManager>.Get();
 
     private float _musicVolume = 1f;
-    private const float _musicVolumeFactor = 0.3f;
+    // the music is a bed: a rolling ball stands well over it
+    private const float _musicVolumeFactor = 0.2f;
     /// <summary>Set by the first switch-on, never cleared.</summary>
     public bool playMusic;
     /// <summary>The next track to start.</summary>

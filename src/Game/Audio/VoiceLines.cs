@@ -7,8 +7,8 @@ namespace Tenpin.Audio;
 internal static class VoiceLines
 {
     public const string Folder = "Audio/Voice";
-    /// <summary>The level every line is brought to.</summary>
-    public const float Peak = 0.55f;
+    /// <summary>The level every line is brought to: under the crash of a strike, the loudest sound of a shot.</summary>
+    public const float Peak = 0.35f;
 
     /// <summary>The line of <paramref name="key"/>, or none (with one line in the log naming the file and why).</summary>
     public static AudioClip? Load(AssetRegistry assets, string key)

@@ -46,7 +46,7 @@ public class MusicTests
             heard.Add(voice.clip!.name);
         }
         Assert.Equal(new[] { Track("MusicStandard", 0), Track("MusicStandard", 1), Track("MusicStandard", 0), Track("MusicStandard", 1) }, heard);
-        Assert.Equal(0.3f, voice.volume, 5);
+        Assert.Equal(0.2f, voice.volume, 5);
         Assert.False(voice.loop);
         Assert.True(voice.bypassListenerEffects);
     }
@@ -101,8 +101,8 @@ public class MusicTests
             return d[(2 * from)..(2 * to)];
         }
         int tenth = a.frequency / 10, lead = MusicScore.LeadInSamples;
-        double before = AudioRigMath.Db(Rms(Span(join - 0.1, join - 0.002)) / (0.3 * Rms(Music(a, a.samples - tenth, a.samples))));
-        double after = AudioRigMath.Db(Rms(Span(join + 0.002, join + 0.1)) / (0.3 * Rms(Music(next.clip, lead, lead + tenth))));
+        double before = AudioRigMath.Db(Rms(Span(join - 0.1, join - 0.002)) / (0.2 * Rms(Music(a, a.samples - tenth, a.samples))));
+        double after = AudioRigMath.Db(Rms(Span(join + 0.002, join + 0.1)) / (0.2 * Rms(Music(next.clip, lead, lead + tenth))));
         Assert.True(Math.Abs(before) < 1 && Math.Abs(after) < 1, $"{what}: the end {before:+0.0;-0.0} dB, the start {after:+0.0;-0.0} dB from their own levels");
     }
 
@@ -118,10 +118,10 @@ public class MusicTests
         rig.Music.SetMusicVolume(0.5f);
         rig.Step(1);
         Assert.Equal(Track("MusicStandard", 1), voice.clip!.name);
-        Assert.Equal(0.15f, voice.volume, 5);
+        Assert.Equal(0.1f, voice.volume, 5);
         rig.Music.SetMusicVolume(4f);
         Assert.Equal(1f, rig.Music.GetMusicVolume());
-        Assert.Equal(0.3f, voice.volume, 5);
+        Assert.Equal(0.2f, voice.volume, 5);
     }
 
     [Fact]
@@ -162,12 +162,12 @@ public class MusicTests
             rig.Step(1);
             t += 0.05;
         }
-        // from 0.3 at 0.33 a second: about 0.9 s
-        Assert.InRange(t, 0.8, 1.05);
+        // from 0.2 at 0.33 a second: about 0.6 s
+        Assert.InRange(t, 0.55, 0.75);
         Assert.Equal(0, rig.Music.localStageMusicIndex);
         rig.Step(1);
         Assert.Equal(Track("MusicCosmic", 0), voice.clip!.name);
-        Assert.Equal(0.3f, voice.volume, 5);
+        Assert.Equal(0.2f, voice.volume, 5);
         Assert.False(rig.Music.IsFadingOut());
     }
 
@@ -184,7 +184,7 @@ public class MusicTests
         rig.Step(1);
         // the index moved on when the old track started
         Assert.Equal(Track("MusicPirate", 1), voice.clip!.name);
-        Assert.Equal(0.3f, voice.volume, 5);
+        Assert.Equal(0.2f, voice.volume, 5);
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public class MusicTests
         rig.Step(1);
         Assert.True(voice.isPlaying);
         rig.Step(10);
-        Assert.Equal(0.3f, voice.volume, 5);
+        Assert.Equal(0.2f, voice.volume, 5);
         Assert.False(rig.Music.IsFadingOut());
     }
 

@@ -228,7 +228,7 @@ public class SoundPoolTests
             using var next = new SoundRig(dataDir: dir.FullName, waitForForever: false);
             Assert.Equal(master, next.Sfx.GetMasterVolume(), 5);
             Assert.Equal(music, next.Music.GetMusicVolume(), 5);
-            Assert.Equal(music * 0.3f, next.Music.GetMusicSource().volume, 5);
+            Assert.Equal(music * 0.2f, next.Music.GetMusicSource().volume, 5);
         }
         finally { dir.Delete(true); }
     }
