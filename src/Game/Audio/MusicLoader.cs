@@ -21,6 +21,7 @@ public class MusicLoader : AudioLoader
     /// <summary>When the object is made: the two music voices.</summary>
     protected virtual void OnLoaderCreated()
     {
+        FindLoader();
         _musicSource = MusicVoice();
         _nextMusicSource = MusicVoice();
     }

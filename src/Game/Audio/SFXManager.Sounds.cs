@@ -91,7 +91,7 @@ public partial class SFXManager
     /// <summary>One tick of a counted score; the ticks of several bowlers' tallies together sound as one.</summary>
     public void GameOver_ScoreTally()
     {
-        int players = LoadManager.instance is { } loader && loader ? loader.gameNumPlayers : 1;
+        int players = _loader ? _loader!.gameNumPlayers : 1;
         Ui(_gameOver_scoreTally, 1f, 1f / Math.Max(1, players));
     }
 

@@ -72,11 +72,10 @@ public partial class SFXManager : SFXLoader, IPropSounds
     protected override void OnLoaderStarted()
     {
         StartCoroutine(LoadForeverClips(), nameof(LoadForeverClips));
-        var loader = LoadManager.instance;
-        if (loader)
+        if (_loader)
         {
-            loader!.GameLoaded += OnGameLoaded;
-            _loadManagerSubscribedTo = loader;
+            _loader!.GameLoaded += OnGameLoaded;
+            _loadManagerSubscribedTo = _loader;
         }
         ComputeVelocityIndexFactors();
     }
