@@ -390,10 +390,6 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         _fingerId = NO_FINGER;
     }
 
-    /// <summary>
-    /// The throw's direction along the lane from the aim line. A line of no length, or one aimed
-    /// 27 degrees or more off straight down the lane, gives no throw; a perfectly straight one does.
-    /// </summary>
     /// <summary>A release that throws nothing: the pick-up view, and the spin control and the HUD back.</summary>
     private void RefuseThrow()
     {
@@ -402,6 +398,10 @@ public class InputControl : Component, IPointerDownHandler, IDragHandler, IPoint
         Messages.Send(new ThrowRefused(!tutorial || Tutorial?.GetState() == TutorialGuide.TUTORIAL_STATE.SWIPE_SIDEWAYS, !tutorial));
     }
 
+    /// <summary>
+    /// The throw's direction along the lane from the aim line. A line of no length, or one aimed
+    /// 27 degrees or more off straight down the lane, gives no throw; a perfectly straight one does.
+    /// </summary>
     private bool TryThrowDirection(out Vector3 direction)
     {
         direction = Vector3.UnitZ;
