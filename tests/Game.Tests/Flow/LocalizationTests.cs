@@ -86,6 +86,20 @@ public class LocalizationTests
         "High score", "Perfect games", "No scores yet.", "No achievements unlocked yet.");
 
     [Fact]
+    public void FromTheFirstSceneOnEveryLabelShowsItsTextInTheLanguageWithItsLineBreaks()
+    {
+        using var run = new ShellRun();
+        var texts = Localization.instance;
+        Assert.NotNull(texts);
+        Assert.Equal(Constants.SCENE_BOOT, texts!.gameObject.parent?.name);
+        run.Loader.LoadGame10Pin(1, 3);
+        run.ToGame();
+        Assert.Same(texts, Localization.instance);
+        var dialog = SceneObject.Find(GameMenuController.PANEL_PATH + "ConfirmMainMenu")!.GetComponent<ConfirmationViewPresenter>()!;
+        Assert.Equal("Back to the\nMain Menu?", dialog.Title!.GetText());
+    }
+
+    [Fact]
     public void StartsInEnglishAndShowsAMissingKeyAsItIs()
     {
         using var host = new HeadlessHost(1);
