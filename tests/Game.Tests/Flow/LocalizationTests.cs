@@ -83,7 +83,8 @@ public class LocalizationTests
         GooglePlay.SIGN_IN_FAILED_TITLE, GooglePlay.SIGN_IN_FAILED_TEXT, "Game Services", "Sign in", "Achievements", "Leaderboards",
         "Load from cloud", "You are signed in. Your progress is copied to the cloud after each save.",
         "Sign in to post your scores to the leaderboards and keep a copy of your progress in the cloud.",
-        "High score", "Perfect games", "No scores yet.", "No achievements unlocked yet.");
+        "High score", "Perfect games", "No scores yet.", "No achievements unlocked yet.",
+        ConfirmationController.EULA_TITLE, ConfirmationController.PRIVACY_TITLE, ConfirmationController.NO_PAGE_TEXT, ConfirmationController.NOT_OPENED_TEXT);
 
     [Fact]
     public void FromTheFirstSceneOnEveryLabelShowsItsTextInTheLanguageWithItsLineBreaks()
