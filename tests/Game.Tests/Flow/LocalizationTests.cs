@@ -84,7 +84,9 @@ public class LocalizationTests
         "Load from cloud", "You are signed in. Your progress is copied to the cloud after each save.",
         "Sign in to post your scores to the leaderboards and keep a copy of your progress in the cloud.",
         "High score", "Perfect games", "No scores yet.", "No achievements unlocked yet.",
-        ConfirmationController.EULA_TITLE, ConfirmationController.PRIVACY_TITLE, ConfirmationController.NO_PAGE_TEXT, ConfirmationController.NOT_OPENED_TEXT);
+        ConfirmationController.EULA_TITLE, ConfirmationController.PRIVACY_TITLE, ConfirmationController.NO_PAGE_TEXT, ConfirmationController.NOT_OPENED_TEXT,
+        "Sign out", LocalGameServices.LOCKED, GooglePlay.CLOUD_APPLIED_TEXT, GooglePlay.CLOUD_NOTHING_NEWER_TEXT, GooglePlay.CLOUD_REFUSED_TEXT,
+        GooglePlay.CLOUD_UNREACHABLE_TEXT, GooglePlay.CLOUD_SIGNED_OUT_TEXT);
 
     [Fact]
     public void FromTheFirstSceneOnEveryLabelShowsItsTextInTheLanguageWithItsLineBreaks()
