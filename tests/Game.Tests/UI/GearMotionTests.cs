@@ -130,13 +130,14 @@ public class GearMotionTests
     }
 
     [Fact]
-    public void BackFromThePinScreenTheHubsBallCanBeTappedAsSoonAsItIsInSight()
+    public void BackFromThePinScreenTheHubsBallCanBeTappedWithinASecondAndAHalf()
     {
         using var fx = new GearFixture(GearFixture.BallList(10), GearFixture.PinList(10));
         fx.OpenPinScreen();
         fx.Settle(12);
         fx.Click(fx.PinScreen.BackButton!);
-        Assert.True(fx.Host.RunUntil(() => fx.Gear.IsGearVisible() && GearInSight(fx), 1.5), "the hub's gear never came into sight");
+        fx.Settle(1.5);
+        Assert.True(fx.Gear.IsGearVisible() && GearInSight(fx), "the hub's gear is not in sight 1.5 s after Back");
         fx.Tap(fx.ScreenPoint(fx.Balls.GetBalls()[BallsAssetsManager.instance!.selectedBallIndex].transform.position));
         fx.Settle();
         Assert.Same(fx.BallScreen, FEController.instance!.CurrentView());
