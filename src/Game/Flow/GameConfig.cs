@@ -68,6 +68,22 @@ public static class GameConfig
         return AsText(v.overrides[name]) ?? AsText(v.shipped[name]);
     }
 
+    /// <summary>
+    /// A setting that is an object of texts, as (name, text) pairs in the file's order: the override's when
+    /// it has the member, else the shipped one's; none when neither has it. Members whose value is not a
+    /// text are left out.
+    /// </summary>
+    public static IReadOnlyList<(string name, string text)> GetTexts(string name)
+    {
+        var v = Current;
+        var node = v.overrides[name] is JsonObject over ? over : v.shipped[name] as JsonObject;
+        if (node is null) return Array.Empty<(string, string)>();
+        var texts = new List<(string, string)>();
+        foreach (var (key, value) in node)
+            if (AsText(value) is { } text) texts.Add((key, text));
+        return texts;
+    }
+
     /// <summary>Reads the files again on next use (after an override file was written).</summary>
     public static void Reload()
     {

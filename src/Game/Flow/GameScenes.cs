@@ -44,14 +44,16 @@ public static class GameScenes
     }
 
     /// <summary>
-    /// The first scene, for the whole run: the scene loader, the game state, the sound effects, the
-    /// music, the overlays over every scene (loading screen, shutter, and with the debug setting the
-    /// frame-rate read-out) and the application root that makes their controllers, on the object
-    /// "GameEngine" with the receiver of the host's callbacks.
+    /// The first scene, for the whole run: the texts of the current language (first, so every label and
+    /// button finds them when it starts), the scene loader, the game state, the sound effects, the music,
+    /// the overlays over every scene (loading screen, shutter, and with the debug setting the frame-rate
+    /// read-out) and the application root that makes their controllers, on the object "GameEngine" with
+    /// the receiver of the host's callbacks.
     /// </summary>
     public static void BuildBoot(Scene scene)
     {
         var boot = new SceneObject(Constants.SCENE_BOOT);
+        new SceneObject("Localization", boot).AddComponent<Localization>();
         boot.AddComponent<GameStateManager>();
         boot.AddComponent<LoadManager>();
         new SceneObject("SFXManager", boot).AddComponent<SFXManager>();

@@ -21,7 +21,7 @@ public class LoadManager : Component, IGameSession
 {
     public static LoadManager? instance => Instances<LoadManager>.Get();
 
-    /// <summary>Mode of the last game load.</summary>
+    /// <summary>Mode of the game being played: the tutorial's from its load until the front end loads again, else ten-pin.</summary>
     public Game.GAME_MODE currentGameMode = Game.GAME_MODE.TEN_PIN;
     /// <summary>Bowlers of the last game load (1 to 4); 0 before the first.</summary>
     public int gameNumPlayers;
@@ -180,6 +180,9 @@ public class LoadManager : Component, IGameSession
             yield return _music.LoadMusicClips(currentTheme);
             yield return UnloadScene(Environment.GetSceneName(tutorialTheme));
         }
+        // the tutorial is over once its scenes are gone: the front end saves the gear chosen on it and its
+        // gold tab opens the shop
+        currentGameMode = Game.GAME_MODE.TEN_PIN;
         yield return CleanupUnusedAssets();
 
         yield return _sfx.LoadFEClips();

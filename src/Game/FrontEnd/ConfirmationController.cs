@@ -1,5 +1,6 @@
 using Tenpin.Audio;
 using Tenpin.Flow;
+using Tenpin.Services;
 using Tenpin.UI;
 
 namespace Tenpin.FrontEnd;
@@ -137,23 +138,31 @@ public sealed class ConfirmationController
 
     public void LinkEULA(object? sender, EventArgs e)
     {
-        if (Acts(sender)) OpenPublisherPage("/EULA/");
+        if (Acts(sender)) OpenPublisherPage("/EULA/", EULA_TITLE);
     }
 
     public void LinkPrivacy(object? sender, EventArgs e)
     {
-        if (Acts(sender)) OpenPublisherPage("/privacy/");
+        if (Acts(sender)) OpenPublisherPage("/privacy/", PRIVACY_TITLE);
     }
 
-    private static void OpenPublisherPage(string path)
+    public const string EULA_TITLE = "Licence Agreement", PRIVACY_TITLE = "Privacy Policy";
+    /// <summary>What the alert says when this copy of the game names no publisher site.</summary>
+    public const string NO_PAGE_TEXT = "This copy of the game has no web address for this page.";
+    /// <summary>What the alert says when the browser could not be started for the page.</summary>
+    public const string NOT_OPENED_TEXT = "The page could not be opened in a web browser.";
+
+    /// <summary>Opens the publisher's page in the browser; when it cannot, an alert titled with the page says why.</summary>
+    private static void OpenPublisherPage(string path, string title)
     {
         var site = GameConfig.GetString(PUBLISHER_SITE_SETTING)?.Trim().TrimEnd('/');
         if (string.IsNullOrEmpty(site))
         {
             Log.Info("No publisher site is configured (" + PUBLISHER_SITE_SETTING + "); the page " + path + " was not opened.");
+            NativeUtilities.ShowAlertDialog(title, NO_PAGE_TEXT);
             return;
         }
-        UrlOpener.Open(site + path);
+        if (!UrlOpener.Open(site + path)) NativeUtilities.ShowAlertDialog(title, NOT_OPENED_TEXT);
     }
 
     public void CloudBackup(object? sender, EventArgs e)

@@ -49,6 +49,7 @@ public class GearAlleysViewPresenter : AnimatedViewPresenter
     private bool _isInput;
     private float _scrollContentXInterval;
     private readonly GearStateWidgets _state = new();
+    private MotionTicks _glideTicks;
     // the progress and the scene's camera rig, found when the screen starts
     private SaveLoadManager _progress = null!;
     private CameraFE _camera = null!;
@@ -237,7 +238,12 @@ public class GearAlleysViewPresenter : AnimatedViewPresenter
         if (isShowing) _isInput = true;
     }
 
-    public void OnDragEndEvent() => _isInput = false;
+    /// <summary>The drag ended: the destination is the alley nearest where the row was let go, before the glide takes it there.</summary>
+    public void OnDragEndEvent()
+    {
+        _isInput = false;
+        OnScrollValueChange();
+    }
 
     public bool IsDragging() => _isInput;
 
@@ -256,14 +262,19 @@ public class GearAlleysViewPresenter : AnimatedViewPresenter
         _scrollContentRect.anchoredPosition = MathS.Vector2Lerp(from, ContentPosition(index), EDGE_STEP);
     }
 
-    /// <summary>The glide: after a drag the row eases to the destination.</summary>
+    /// <summary>
+    /// The glide: after a drag the row eases to the destination, a 60th of the snap speed each 60th of a
+    /// second (<see cref="MotionTicks"/>), so it takes the same time at any frame rate.
+    /// </summary>
     protected override void Update()
     {
+        int steps = _glideTicks.Take(Time.deltaTime);
         if (!isShowing || _isInput || _scrollContentRect is null) return;
         var goal = ContentPosition(destinationIndex);
         var here = _scrollContentRect.anchoredPosition;
-        if (MathX.Approximately(here.X, goal.X)) return;
-        _scrollContentRect.anchoredPosition = MathS.Vector2Lerp(here, goal, lerpSpeed * Time.smoothDeltaTime);
+        for (int i = 0; i < steps && !MathX.Approximately(here.X, goal.X); i++)
+            here = MathS.Vector2Lerp(here, goal, lerpSpeed * MotionTicks.STEP);
+        if (here != _scrollContentRect.anchoredPosition) _scrollContentRect.anchoredPosition = here;
     }
 
     /// <summary>

@@ -404,12 +404,31 @@ public class GearController
         _progress.SaveData();
     }
 
-    /// <summary>Free gold: the in-house interstitial shows and the reward is granted at once; the screen's state stays.</summary>
+    /// <summary>
+    /// Free gold: the in-house interstitial shows and the reward is granted at once. The screen keeps its
+    /// state, but for too little gold once the gold has reached the price: then the price shows again.
+    /// </summary>
     public void Ads(object? sender, EventArgs e)
     {
         _sfx.Menu_SelectSmall();
         _root.LoadAdInterstitial();
         _currencyBar.GiveCreditsForAd();
+        FollowGold();
+    }
+
+    /// <summary>A visible screen saying there is too little gold shows the item's name and price again once the gold suffices.</summary>
+    private void FollowGold()
+    {
+        long gold = _progress.currency;
+        if (IsGearBallsVisible() && _gearBallsViewPresenter!.GetState() == GEAR_ITEM_STATE.NOT_ENOUGH_GOLD
+            && gold >= _balls.GetPriceByIndex(_ballsCarousel.GetItemIndex()))
+            _gearBallsViewPresenter.ShowPurchaseScreen();
+        if (IsGearPinsVisible() && _gearPinsViewPresenter!.GetState() == GEAR_ITEM_STATE.NOT_ENOUGH_GOLD
+            && gold >= _pins.GetPriceByIndex(_pinsCarousel.GetItemIndex()))
+            _gearPinsViewPresenter.ShowPurchaseScreen();
+        if (IsGearAlleysVisible() && _gearAlleysViewPresenter!.GetState() == GEAR_ITEM_STATE.NOT_ENOUGH_GOLD
+            && gold >= _gearAlleysViewPresenter.GetPriceByCurrentDestination())
+            _gearAlleysViewPresenter.ShowPurchaseScreen();
     }
 
     public void GoToShopGP(object? sender, EventArgs e)

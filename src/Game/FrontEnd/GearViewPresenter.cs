@@ -56,7 +56,14 @@ public class GearViewPresenter : AnimatedViewPresenter
             _pinsCarousel.SetCarouselState(Carousel.CAROUSEL_STATE.EQUIPPED);
             _balls.LoadSelectedFEBall();
             _pins.LoadSelectedFEPin();
-            GearController.instance?.SetSelectedAlleyInScrollView();
+            // whichever way the hub came back on top (Back, the device's back key, the gold packs), it shows what is in use
+            if (GearController.instance is { } gear)
+            {
+                gear.SetSelectedAlleyInScrollView();
+                gear.SetGearNames();
+                gear.SetGearNumbers();
+                gear.SetCurrentAlleyImage();
+            }
             _ballsCarousel.RemoveBallsHighlights();
             _pinsCarousel.RemoveBallsHighlights();
             Environment.instance?.SetFogGears(); // optional

@@ -115,7 +115,7 @@ public static class TutorialSceneBuilder
         view.BackingTop = top.gameObject.AddComponent<ImagesViewPresenter>();
 
         var bottom = UiFactory.CreateRect(panel, "BackingBottom");
-        bottom.SetAnchored(Bottom, new Vector2(740f, 190f), new Vector2(-420f, 24f), Bottom);
+        bottom.SetAnchored(Bottom, new Vector2(850f, 190f), new Vector2(-455f, 24f), Bottom);
         var back = UiFactory.CreatePanel(bottom.gameObject, "Backing", Gradient(BackingTop, BackingBottom, 28f));
         back.raycastTarget = false;
         back.rectTransform.SetStretch();
@@ -141,7 +141,13 @@ public static class TutorialSceneBuilder
         for (int i = 0; i < TitleKeys.Length; i++)
         {
             view.Title[i] = Label(panel, "Title" + (i + 1), TitleKeys[i], 66, UiTheme.GoldText, Top, new Vector2(1100f, 110f), new Vector2(0f, -30f));
-            view.Info[i] = Label(panel, "Info" + (i + 1), InfoKeys[i], 36, UiTheme.TextLight, Bottom, new Vector2(690f, 170f), new Vector2(-420f, 34f), bold: false);
+            view.Info[i] = Label(panel, "Info" + (i + 1), InfoKeys[i], 36, UiTheme.TextLight, Bottom, new Vector2(790f, 170f), new Vector2(-455f, 34f), bold: false);
+            // the texts break their lines where the table says: a line too long for the box takes a smaller size
+            var info = view.Info[i].GetComponent<Text>()!;
+            info.wrap = false;
+            info.resizeTextForBestFit = true;
+            info.resizeTextMinSize = 28;
+            info.resizeTextMaxSize = 36;
         }
 
         // page 3's hint: a glowing frame round the spin control

@@ -159,7 +159,7 @@ public sealed class DesktopHostPlugin
                 return null;
             }
             case "_GooglePlayShowLoggedInWindow":
-                HostCanvas.Get().ShowGameServicesWindow(signedIn: true, SendCallback);
+                HostCanvas.Get().ShowGameServicesWindow(signedIn: true, SendCallback, SignOut);
                 return null;
             case "_GooglePlayShowLoggedOutWindow":
                 HostCanvas.Get().ShowGameServicesWindow(signedIn: false, SendCallback);
@@ -170,6 +170,13 @@ public sealed class DesktopHostPlugin
                 return GetExternalFilesDir();
         }
         return null;
+    }
+
+    /// <summary>The window's Sign out: the service signs the player out and the signed-out window takes its place.</summary>
+    private void SignOut()
+    {
+        LocalGameServices.instance.SignOut();
+        HostCanvas.Get().ShowGameServicesWindow(signedIn: false, SendCallback);
     }
 
     // ---- callbacks ----

@@ -4,8 +4,8 @@ namespace Tenpin.Services;
 
 /// <summary>
 /// The game-services facade of the other phone platform. On this host its sign-in and window do nothing
-/// and its score report is never made; it holds the ten leaderboard identifiers (configuration, empty
-/// for none) and the <see cref="SignedIn"/> event the in-game menu listens to.
+/// and its score report is never made; it holds the ten leaderboard identifiers and the account's
+/// achievements (configuration, empty for none) and the <see cref="SignedIn"/> event the in-game menu listens to.
 /// </summary>
 public static class GameCenter
 {
@@ -58,16 +58,29 @@ public static class GameCenter
         _ => "",
     };
 
-    /// <summary>Every configured board with the alley and kind it belongs to, in alley order, high scores first.</summary>
+    /// <summary>The alleys in the order the alley screen shows them.</summary>
+    private static readonly Environment.THEME[] AlleyOrder =
+    {
+        Environment.THEME.STANDARD, Environment.THEME.STANDARD_COSMIC, Environment.THEME.STANDARD_CHAMPIONS,
+        Environment.THEME.PIRATE, Environment.THEME.CANDY,
+    };
+
+    /// <summary>Every configured board with the alley and kind it belongs to, in the alleys' order, high scores first.</summary>
     public static IEnumerable<(string id, Environment.THEME theme, bool perfectGames)> Leaderboards()
     {
         foreach (var perfect in new[] { false, true })
-            for (var t = Environment.THEME.STANDARD; t < Environment.THEME.TOTAL; t++)
+            foreach (var t in AlleyOrder)
             {
                 var id = perfect ? PerfectGameLeaderboard(t) : HighScoreLeaderboard(t);
                 if (id.Length > 0) yield return (id, t, perfect);
             }
     }
+
+    /// <summary>The configuration member naming the account's achievements: their ids, each with its name (a localization key).</summary>
+    public const string ACHIEVEMENTS = "Achievements";
+
+    /// <summary>The account's achievements as configured, ids with their names, in the configuration's order.</summary>
+    public static IReadOnlyList<(string id, string name)> Achievements() => GameConfig.GetTexts(ACHIEVEMENTS);
 
     public static void SignIn(bool silent) { }
 

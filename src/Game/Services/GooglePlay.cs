@@ -70,22 +70,67 @@ public static class GooglePlay
     public static bool IsSignedIn() => Service.IsAuthenticated;
 
     /// <summary>Reads the cloud copy and hands it to the application root, which applies a copy that is not empty.</summary>
-    public static void LoadFromCloud()
+    public static void LoadFromCloud() => LoadFromCloud(null);
+
+    // what the game-services window's Load from cloud tells the player
+    public const string CLOUD_LOAD_TITLE = "Load from cloud";
+    public const string CLOUD_APPLIED_TEXT = "Your progress was loaded from the cloud.";
+    public const string CLOUD_NOTHING_NEWER_TEXT = "Nothing newer in the cloud: the progress on this computer is kept.";
+    public const string CLOUD_REFUSED_TEXT = "The copy in the cloud could not be used: the progress on this computer is kept.";
+    public const string CLOUD_UNREACHABLE_TEXT = "The cloud could not be reached. Please try again later.";
+    public const string CLOUD_SIGNED_OUT_TEXT = "Sign in to load your progress from the cloud.";
+
+    /// <summary>
+    /// The game-services window's Load from cloud: the cloud copy is read and applied as after a sign-in
+    /// (the copy with more progress wins), and an alert tells the player what came of it.
+    /// </summary>
+    public static void LoadFromCloudAndTell() => LoadFromCloud(text => NativeUtilities.ShowAlertDialog(CLOUD_LOAD_TITLE, text));
+
+    private static void LoadFromCloud(Action<string>? tell)
     {
-        if (!IsSignedIn()) return;
-        Service.OpenSavedGame(currentSaveName, OnSavedGameOpened);
+        if (!IsSignedIn())
+        {
+            tell?.Invoke(CLOUD_SIGNED_OUT_TEXT);
+            return;
+        }
+        Service.OpenSavedGame(currentSaveName, (status, game) => OnSavedGameOpened(status, game, tell));
     }
 
-    public static void OnSavedGameOpened(GameServicesStatus status, SavedGameMetadata? game)
+    public static void OnSavedGameOpened(GameServicesStatus status, SavedGameMetadata? game) => OnSavedGameOpened(status, game, null);
+
+    private static void OnSavedGameOpened(GameServicesStatus status, SavedGameMetadata? game, Action<string>? tell)
     {
-        if (status != GameServicesStatus.Success || game is null) return;
-        Service.ReadSavedGame(game, OnSavedGameDataRead);
+        if (status != GameServicesStatus.Success || game is null)
+        {
+            tell?.Invoke(CLOUD_UNREACHABLE_TEXT);
+            return;
+        }
+        Service.ReadSavedGame(game, (read, data) => OnSavedGameDataRead(read, data, tell));
     }
 
-    public static void OnSavedGameDataRead(GameServicesStatus status, byte[]? data)
+    public static void OnSavedGameDataRead(GameServicesStatus status, byte[]? data) => OnSavedGameDataRead(status, data, null);
+
+    private static void OnSavedGameDataRead(GameServicesStatus status, byte[]? data, Action<string>? tell)
     {
-        if (status != GameServicesStatus.Success || data is null) return;
-        GameEngine.instance?.LoadCloudData(Encoding.UTF8.GetString(data)); // optional
+        if (status != GameServicesStatus.Success || data is null)
+        {
+            tell?.Invoke(CLOUD_UNREACHABLE_TEXT);
+            return;
+        }
+        var text = Encoding.UTF8.GetString(data);
+        var before = tell is null ? null : SaveLoad.GetXMLStringData();
+        GameEngine.instance?.LoadCloudData(text); // optional
+        if (tell is null) return;
+        // an empty saved game (nothing was ever copied up) is not applied, and a copy the same as the
+        // progress here changes nothing: either way nothing newer was there
+        var result = text.Length == 0 ? SaveLoadManager.CloudResult.LocalNewer : SaveLoadManager.instance.lastCloudResult;
+        if (result == SaveLoadManager.CloudResult.Applied && SaveLoad.GetXMLStringData() == before) result = SaveLoadManager.CloudResult.LocalNewer;
+        tell(result switch
+        {
+            SaveLoadManager.CloudResult.Applied => CLOUD_APPLIED_TEXT,
+            SaveLoadManager.CloudResult.Refused => CLOUD_REFUSED_TEXT,
+            _ => CLOUD_NOTHING_NEWER_TEXT,
+        });
     }
 
     /// <summary>Replaces the cloud copy with the save document just written.</summary>

@@ -82,33 +82,46 @@ public sealed class HostCanvas : Component, IKeyInterceptor
     /// it as its last button does.
     /// </summary>
     public HostModal ShowWindow(string title, IReadOnlyList<(string label, string value)> rows, string note, IReadOnlyList<HostButton> buttons) =>
+        ShowWindow(title, rows.Select(r => new HostRow(r.label, r.value)).ToList(), note, buttons);
+
+    /// <summary>A window of rows, some of which may be dimmed (what is not had yet), with a note and its buttons.</summary>
+    public HostModal ShowWindow(string title, IReadOnlyList<HostRow> rows, string note, IReadOnlyList<HostButton> buttons) =>
         Show(title, note, rows.Count == 0 ? CompactWindowSize : WindowSize, rows, buttons, escapeButton: buttons.Count - 1);
 
+    public const string SIGNED_IN_NOTE = "You are signed in. Your progress is copied to the cloud after each save.";
+    public const string SIGNED_OUT_NOTE = "Sign in to post your scores to the leaderboards and keep a copy of your progress in the cloud.";
+
     /// <summary>
-    /// The game's game-services window: signed in, it offers the achievements, the leaderboards and the
-    /// cloud copy; signed out, the sign-in. Each sends its callback message to the game.
+    /// The game's game-services window: signed in, it offers the achievements, the leaderboards, the cloud
+    /// copy and, when the service can do it, signing out; signed out, the sign-in. Each but the sign-out
+    /// sends its callback message to the game; the sign-out is the service's own.
     /// </summary>
-    public HostModal ShowGameServicesWindow(bool signedIn, Action<string, string, string> send)
+    public HostModal ShowGameServicesWindow(bool signedIn, Action<string, string, string> send, Action? signOut = null)
     {
         const string target = NativeHandler.OBJECT_NAME;
         HostButton Send(string label, PanelStyle style, string callback) => new(label, style, () => send(target, callback, ""));
         var close = new HostButton("Close", UiTheme.Danger, null);
-        return signedIn
-            ? ShowWindow("Game Services", Array.Empty<(string, string)>(), "You are signed in. Your progress is copied to the cloud after each save.",
-                new[]
-                {
-                    Send("Achievements", UiTheme.Neutral, nameof(NativeHandler.GooglePlayShowAchievements)),
-                    Send("Leaderboards", UiTheme.Neutral, nameof(NativeHandler.GooglePlayShowLeaderboards)),
-                    Send("Load from cloud", UiTheme.Neutral, nameof(NativeHandler.GooglePlayCloudLoad)),
-                    close,
-                })
-            : ShowWindow("Game Services", Array.Empty<(string, string)>(), "Sign in to post your scores to the leaderboards and keep a copy of your progress in the cloud.",
+        if (!signedIn)
+            return ShowWindow("Game Services", Array.Empty<HostRow>(), SIGNED_OUT_NOTE,
                 new[] { Send("Sign in", UiTheme.Go, nameof(NativeHandler.GooglePlaySignIn)), close });
+        var buttons = new List<HostButton>
+        {
+            Send("Achievements", UiTheme.Neutral, nameof(NativeHandler.GooglePlayShowAchievements)),
+            Send("Leaderboards", UiTheme.Neutral, nameof(NativeHandler.GooglePlayShowLeaderboards)),
+            Send("Load from cloud", UiTheme.Neutral, nameof(NativeHandler.GooglePlayCloudLoad)),
+        };
+        if (signOut is not null) buttons.Add(new HostButton("Sign out", UiTheme.Neutral, signOut));
+        buttons.Add(close);
+        return ShowWindow("Game Services", Array.Empty<HostRow>(), SIGNED_IN_NOTE, buttons);
     }
 
     // ---- building ----
 
-    private HostModal Show(string title, string body, Vector2 size, IReadOnlyList<(string label, string value)>? rows,
+    /// <summary>Buttons a row holds before they take a second row.</summary>
+    private const int ButtonsInOneRow = 4;
+    private const float ButtonGap = 28;
+
+    private HostModal Show(string title, string body, Vector2 size, IReadOnlyList<HostRow>? rows,
                            IReadOnlyList<HostButton> buttons, int escapeButton)
     {
         var root = UiFactory.CreateRect(canvas.gameObject, "Modal " + (open.Count + 1)).gameObject;
@@ -131,26 +144,34 @@ public sealed class HostCanvas : Component, IKeyInterceptor
             var list = UiFactory.CreatePanel(panel.gameObject, "Rows", UiTheme.Inset);
             float listHeight = rows.Count * RowHeight + 16;
             list.rectTransform.SetAnchored(new Vector2(0.5f, 1), new Vector2(size.X - 96, listHeight), new Vector2(0, -top), new Vector2(0.5f, 1));
-            for (int i = 0; i < rows.Count; i++) AddRow(list.gameObject, i, rows[i].label, rows[i].value);
+            for (int i = 0; i < rows.Count; i++) AddRow(list.gameObject, i, rows[i]);
             top += listHeight + 12;
         }
 
+        // more buttons than a row holds: the first ones above, the last two (the window's own, such as Close) below
+        int below = buttons.Count > ButtonsInOneRow ? 2 : buttons.Count;
+        int rowsOfButtons = below == buttons.Count ? 1 : 2;
+        float buttonsHeight = rowsOfButtons * ButtonSize.Y + (rowsOfButtons - 1) * ButtonGap;
         var bodyText = UiFactory.CreateText(panel.gameObject, "Body", L(body), 34, TextAnchor.MiddleCenter, UiTheme.TextLight);
-        bodyText.rectTransform.SetStretch(56, ButtonSize.Y + 56, 56, top);
+        bodyText.rectTransform.SetStretch(56, buttonsHeight + 56, 56, top);
         bodyText.resizeTextForBestFit = true;
         bodyText.resizeTextMinSize = 20;
         bodyText.resizeTextMaxSize = 34;
 
         HostModal? modal = null;
         var made = new List<Button>();
-        float gap = 28, width = Math.Min(ButtonSize.X, (size.X - 96 - gap * (buttons.Count - 1)) / Math.Max(1, buttons.Count));
-        float rowWidth = buttons.Count * width + (buttons.Count - 1) * gap;
+        int above = buttons.Count - below;
+        float width = Math.Min(ButtonSize.X, (size.X - 96 - ButtonGap * (Math.Max(above, below) - 1)) / Math.Max(1, Math.Max(above, below)));
         for (int i = 0; i < buttons.Count; i++)
         {
+            bool lower = i >= above;
+            int inRow = lower ? below : above, at = lower ? i - above : i;
+            float rowWidth = inRow * width + (inRow - 1) * ButtonGap;
+            float y = 44 + (lower ? 0 : ButtonSize.Y + ButtonGap);
             var spec = buttons[i];
             var b = UiFactory.CreateButton(panel.gameObject, "Button " + (i + 1), L(spec.Label), spec.Style, 36);
             b.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0.5f, 0), new Vector2(width, ButtonSize.Y),
-                new Vector2(-rowWidth / 2 + width / 2 + i * (width + gap), 44), new Vector2(0.5f, 0));
+                new Vector2(-rowWidth / 2 + width / 2 + at * (width + ButtonGap), y), new Vector2(0.5f, 0));
             var action = spec.OnClick;
             b.Clicked += () => Close(modal!, action);
             made.Add(b);
@@ -182,8 +203,12 @@ public sealed class HostCanvas : Component, IKeyInterceptor
         veil.raycastTarget = true;
     }
 
-    private static void AddRow(SceneObject list, int index, string label, string value)
+    /// <summary>What a dimmed row's texts are drawn in: something not had yet, such as a locked achievement.</summary>
+    public static readonly Color DimmedText = new(0.55f, 0.58f, 0.68f, 1f);
+
+    private static void AddRow(SceneObject list, int index, HostRow r)
     {
+        var (label, value) = (r.Label, r.Value);
         var row = UiFactory.CreateImage(list, "Row " + (index + 1),
             index % 2 == 0 ? new Color(1, 1, 1, 0.05f) : Color.clear);
         row.raycastTarget = false;
@@ -191,10 +216,10 @@ public sealed class HostCanvas : Component, IKeyInterceptor
         row.rectTransform.anchorMax = new Vector2(1, 1);
         row.rectTransform.sizeDelta = new Vector2(-16, RowHeight);
         row.rectTransform.anchoredPosition = new Vector2(0, -8 - index * RowHeight);
-        var left = UiFactory.CreateText(row.gameObject, "Label", L(label), 30, TextAnchor.MiddleLeft, UiTheme.TextLight);
+        var left = UiFactory.CreateText(row.gameObject, "Label", L(label), 30, TextAnchor.MiddleLeft, r.Dimmed ? DimmedText : UiTheme.TextLight);
         left.rectTransform.SetStretch(24, 0, 240, 0);
         left.wrap = false;
-        var right = UiFactory.CreateText(row.gameObject, "Value", value, 30, TextAnchor.MiddleRight, UiTheme.GoldText, bold: true);
+        var right = UiFactory.CreateText(row.gameObject, "Value", value, 30, TextAnchor.MiddleRight, r.Dimmed ? DimmedText : UiTheme.GoldText, bold: !r.Dimmed);
         right.rectTransform.SetStretch(240, 0, 24, 0);
         right.wrap = false;
     }

@@ -76,6 +76,18 @@ public sealed class LocalGameServices
         Later(() => callback(status));
     }
 
+    /// <summary>
+    /// Signs the player out: nothing more reaches the service in this run, and the next start does not sign
+    /// in silently; the scores, achievements and the cloud copy stay for the next sign-in.
+    /// </summary>
+    public void SignOut()
+    {
+        IsAuthenticated = false;
+        if (!everSignedIn) return;
+        everSignedIn = false;
+        Save();
+    }
+
     // ---- saved games ----
 
     /// <summary>Opens a saved game by name (made empty when it does not exist yet).</summary>
@@ -182,11 +194,13 @@ public sealed class LocalGameServices
 
     // ---- the service's screens ----
 
-    /// <summary>Every leaderboard with the best score posted to it.</summary>
+    /// <summary>Every leaderboard, in the alleys' order, with the best score posted to it; a board without one is dimmed.</summary>
     public HostModal ShowAllLeaderboards()
     {
         var rows = GameCenter.Leaderboards()
-            .Select(b => (BoardTitle(b.theme, b.perfectGames), Board(b.id).Count > 0 ? Number(Board(b.id)[0].score) : "–"))
+            .Select(b => Board(b.id) is { Count: > 0 } posts
+                ? new HostRow(BoardTitle(b.theme, b.perfectGames), Number(posts[0].score))
+                : new HostRow(BoardTitle(b.theme, b.perfectGames), "–", Dimmed: true))
             .ToList();
         return HostCanvas.Get().ShowWindow("Leaderboards", rows, "", new[] { new HostButton("Close", UiTheme.Danger, null) });
     }
@@ -202,14 +216,30 @@ public sealed class LocalGameServices
             new[] { new HostButton("Close", UiTheme.Danger, null) });
     }
 
-    /// <summary>The unlocked achievements, newest last.</summary>
+    public const string LOCKED = "Locked";
+    public const string NO_ACHIEVEMENTS = "No achievements unlocked yet.";
+
+    /// <summary>
+    /// Every achievement of the account, in its configured order: an unlocked one with the day it was
+    /// unlocked, a locked one dimmed; achievements unlocked that the account no longer names follow, newest last.
+    /// </summary>
     public HostModal ShowAchievements()
     {
-        var rows = achievements.OrderBy(a => a.Value)
-            .Select(a => (a.Key, a.Value.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))).ToList();
-        return HostCanvas.Get().ShowWindow("Achievements", rows, rows.Count == 0 ? "No achievements unlocked yet." : "",
+        var rows = new List<HostRow>();
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (id, name) in GameCenter.Achievements())
+        {
+            if (!named.Add(id)) continue;
+            rows.Add(achievements.TryGetValue(id, out var when) ? new HostRow(name, Day(when)) : new HostRow(name, L(LOCKED), Dimmed: true));
+        }
+        foreach (var (id, when) in achievements.Where(a => !named.Contains(a.Key)).OrderBy(a => a.Value)) rows.Add(new HostRow(id, Day(when)));
+        return HostCanvas.Get().ShowWindow("Achievements", rows, rows.Count == 0 ? NO_ACHIEVEMENTS : "",
             new[] { new HostButton("Close", UiTheme.Danger, null) });
     }
+
+    private static string Day(DateTime when) => when.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    private static string L(string key) => Localization.instance?.GetText(key) ?? key; // optional
 
     private static string Number(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
 
@@ -224,8 +254,7 @@ public sealed class LocalGameServices
             Environment.THEME.CANDY => Constants.CANDY_ALLEY,
             _ => theme.ToString(),
         };
-        var L = Localization.instance; // optional
-        return (L?.GetText(alley) ?? alley) + " – " + (L?.GetText(perfectGames ? "Perfect games" : "High score") ?? (perfectGames ? "Perfect games" : "High score"));
+        return L(alley) + " – " + L(perfectGames ? "Perfect games" : "High score");
     }
 
     // ---- the store ----

@@ -70,7 +70,8 @@ public sealed class NativeHandler : Component
 
     [Message] public void GooglePlayShowWindow() => GooglePlay.ShowWindow();
 
-    [Message] public void GooglePlayCloudLoad() => GooglePlay.LoadFromCloud();
+    /// <summary>The game-services window's Load from cloud: the copy is read and the player told what came of it.</summary>
+    [Message] public void GooglePlayCloudLoad() => GooglePlay.LoadFromCloudAndTell();
 
     // the player chose the cloud copy in a dialog: it is applied whatever the local save holds
     [Message] public void CloudLoad(string data) => _root.LoadCloudData(data, chosen: true);

@@ -145,15 +145,22 @@ public static class BootOverlays
         return presenter;
     }
 
+    /// <summary>
+    /// The developer's frame-rate read-out in the top left corner: the panel spans the window below the
+    /// banner ad (the banner is drawn over every canvas), so the read-out sits just under a banner that shows.
+    /// </summary>
     public static DebugFPSViewPresenter BuildDebugFPS(SceneObject canvas)
     {
-        var panel = UiFactory.CreateRect(canvas, "Panel_DebugFPS");
-        panel.SetAnchored(new Vector2(0f, 1f), new Vector2(220f, 64f), new Vector2(24f, -24f), new Vector2(0f, 1f));
+        var panel = ScreenCanvas.Panel(canvas, "Panel_DebugFPS");
+        panel.gameObject.AddComponent<BelowBanner>();
+        var box = UiFactory.CreateRect(panel.gameObject, "ReadOut");
+        box.SetAnchored(new Vector2(0f, 1f), new Vector2(220f, 64f), new Vector2(24f, -24f), new Vector2(0f, 1f));
         var style = UiTheme.Inset;
-        var backing = UiFactory.CreatePanel(panel.gameObject, "Backing", style);
+        var backing = UiFactory.CreatePanel(box.gameObject, "Backing", style);
         backing.color = new Color(1f, 1f, 1f, 0.85f);
         backing.raycastTarget = false;
-        var label = ScreenCanvas.GroupedLabel(panel.gameObject, "FPSText", "-- fps", 34, UiTheme.GoldText);
+        var label = ScreenCanvas.GroupedLabel(box.gameObject, "FPSText", "-- fps", 34, UiTheme.GoldText);
+        label.DoNotLocalize();
         var presenter = panel.gameObject.AddComponent<DebugFPSViewPresenter>();
         presenter.FPSText = label;
         return presenter;

@@ -65,6 +65,7 @@ public abstract class Carousel : Component
     public bool leftSwipe;
     protected int outlinePropertyId = Shader.PropertyToID(OUTLINE_PROPERTY);
     protected int outlineColourPropertyId = Shader.PropertyToID(OUTLINE_COLOUR_PROPERTY);
+    private MotionTicks _ticks;
 
     // the first scene's loader outlives the front end
     private LoadManager _loader = null!;
@@ -104,19 +105,43 @@ public abstract class Carousel : Component
 
     // ---------------------------------------------------------------- per frame
 
+    /// <summary>
+    /// The ring eases toward its target yaw and its radius toward the state's growth, in steps of a 60th of
+    /// a second however fast the frames come (<see cref="MotionTicks"/>): the motion a frame at a time at 60
+    /// frames a second, taking the same time at any frame rate.
+    /// </summary>
     protected virtual void OnCarouselFrame()
     {
         if (itemTransforms.Length == 0 || pivot is null) return;
         var last = itemTransforms[^1];
         if (last is null || !last.gameObject) return;
 
-        if (!MathX.Approximately(PivotYaw(), carouselTargetRotation))
+        int steps = _ticks.Take(Time.deltaTime);
+        if (steps == 0) return;
+        float now = Time.time;
+        var row = CurrentRow();
+        bool grew = false;
+        for (int i = 0; i < steps; i++)
         {
-            float t = Math.Clamp(Time.time - carouselRotationTime, 0f, 1f);
-            pivot.localRotation = MathX.Slerp(pivot.localRotation, MathX.Euler(0f, carouselTargetRotation, 0f), t);
+            Turn(now - MotionTicks.BeforeFrameEnd(i, steps));
+            if (row is not null) grew |= Grow(row);
         }
+        if (!grew || row is null) return;
+        UpdateItemPositions();
+        PlaceFacedItem(row);
+    }
 
-        if (CurrentRow() is not { } row) return;
+    /// <summary>One step of the turn: the pivot eases toward the target, fully there a second after the last selection.</summary>
+    private void Turn(float time)
+    {
+        if (pivot is null || MathX.Approximately(PivotYaw(), carouselTargetRotation)) return;
+        float t = Math.Clamp(time - carouselRotationTime, 0f, 1f);
+        pivot.localRotation = MathX.Slerp(pivot.localRotation, MathX.Euler(0f, carouselTargetRotation, 0f), t);
+    }
+
+    /// <summary>One step of the growth: both ramps advance by a physics step, then the radius eases toward the state's; whether it moved.</summary>
+    private bool Grow(CarouselStateInfo row)
+    {
         float step = Time.fixedDeltaTime;
         if (!MathX.Approximately(tGrowthAcceleration, 1f)) tGrowthAcceleration = Math.Clamp(tGrowthAcceleration + step * row.acceleration, 0f, 1f);
         if (!MathX.Approximately(tGrowthSpeed, 1f)) tGrowthSpeed = Math.Clamp(tGrowthSpeed + step * row.speed, 0f, 1f);
@@ -125,13 +150,12 @@ public abstract class Carousel : Component
         {
             case CAROUSEL_STATE.EQUIPPED: target = Constants.NOT_ZEROf; break;
             case CAROUSEL_STATE.ALL: target = 1f; break;
-            default: return;
+            default: return false;
         }
-        if (MathX.Approximately(carouselRadiusGrowth, target)) return;
+        if (MathX.Approximately(carouselRadiusGrowth, target)) return false;
         float m = MathS.Lerp(carouselRadiusGrowth, target, tGrowthAcceleration);
         carouselRadiusGrowth = MathS.Lerp(carouselRadiusGrowth, m, tGrowthSpeed);
-        UpdateItemPositions();
-        PlaceFacedItem(row);
+        return true;
     }
 
     /// <summary>Puts the pivot where the faced item stands at the row's world position.</summary>

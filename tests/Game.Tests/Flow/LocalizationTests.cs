@@ -83,7 +83,24 @@ public class LocalizationTests
         GooglePlay.SIGN_IN_FAILED_TITLE, GooglePlay.SIGN_IN_FAILED_TEXT, "Game Services", "Sign in", "Achievements", "Leaderboards",
         "Load from cloud", "You are signed in. Your progress is copied to the cloud after each save.",
         "Sign in to post your scores to the leaderboards and keep a copy of your progress in the cloud.",
-        "High score", "Perfect games", "No scores yet.", "No achievements unlocked yet.");
+        "High score", "Perfect games", "No scores yet.", "No achievements unlocked yet.",
+        ConfirmationController.EULA_TITLE, ConfirmationController.PRIVACY_TITLE, ConfirmationController.NO_PAGE_TEXT, ConfirmationController.NOT_OPENED_TEXT,
+        "Sign out", LocalGameServices.LOCKED, GooglePlay.CLOUD_APPLIED_TEXT, GooglePlay.CLOUD_NOTHING_NEWER_TEXT, GooglePlay.CLOUD_REFUSED_TEXT,
+        GooglePlay.CLOUD_UNREACHABLE_TEXT, GooglePlay.CLOUD_SIGNED_OUT_TEXT);
+
+    [Fact]
+    public void FromTheFirstSceneOnEveryLabelShowsItsTextInTheLanguageWithItsLineBreaks()
+    {
+        using var run = new ShellRun();
+        var texts = Localization.instance;
+        Assert.NotNull(texts);
+        Assert.Equal(Constants.SCENE_BOOT, texts!.gameObject.parent?.name);
+        run.Loader.LoadGame10Pin(1, 3);
+        run.ToGame();
+        Assert.Same(texts, Localization.instance);
+        var dialog = SceneObject.Find(GameMenuController.PANEL_PATH + "ConfirmMainMenu")!.GetComponent<ConfirmationViewPresenter>()!;
+        Assert.Equal("Back to the\nMain Menu?", dialog.Title!.GetText());
+    }
 
     [Fact]
     public void StartsInEnglishAndShowsAMissingKeyAsItIs()

@@ -37,6 +37,26 @@ public class GearAlleyTests
         Assert.Equal(destination, fx.AlleyScreen.destinationIndex);
     }
 
+    [Theory]
+    [InlineData(-0.52f, 1)]    // let go just past half, in the frame of the last move: the next alley
+    [InlineData(-0.48f, 0)]    // short of half: back to the same one
+    [InlineData(-1.52f, 2)]
+    public void ASlowDragLetGoInTheFrameOfItsLastMoveSnapsToTheAlleyNearestWhereItWasLetGo(float alleys, int destination)
+    {
+        using var fx = new GearFixture(GearFixture.BallList(2), GearFixture.PinList(2));
+        fx.OpenAlleyScreen();
+        var from = RowCentre(fx);
+        var to = from + new Vector2(alleys * GearPanels.ALLEY_STEP * Px, 0f);
+        // slowly most of the way, then the last move and the release come in one frame, as a mouse gives them
+        fx.Drag(from, Vector2.Lerp(from, to, 0.9f), steps: 30, release: false);
+        fx.Input.InjectPointer(PointerPhase.Drag, to);
+        fx.Input.InjectPointer(PointerPhase.Up, to);
+        fx.Step();
+        fx.Settle(2);
+        Assert.Equal(destination, fx.AlleyScreen.destinationIndex);
+        Assert.Equal(fx.AlleyScreen.ContentPosition(destination).X, ContentX(fx), 0);
+    }
+
     [Fact]
     public void ATapNearTheLeftEdgeOnTheFirstAlleyNudgesTheRowHalfwayAndItGlidesBack()
     {
@@ -47,7 +67,7 @@ public class GearAlleyTests
         // the first alley's part of the row reaches 0.1 of the screen's width: that part of it is the edge
         fx.Tap(new Vector2(0.1f * 1280f, row.Y));
         // just past halfway toward a place with no alley (and the glide back's first step taken in the same frame)
-        float glide = 1f - fx.AlleyScreen.lerpSpeed * Time.smoothDeltaTime;
+        float glide = 1f - fx.AlleyScreen.lerpSpeed * MotionTicks.STEP;
         Assert.Equal(home + 0.501f * GearPanels.ALLEY_STEP * glide, ContentX(fx), 0);
         Assert.Equal(0, fx.AlleyScreen.destinationIndex);
         fx.Settle(2);

@@ -1,6 +1,6 @@
 namespace Tenpin.Tests;
 
-/// <summary>Gear bought and equipped on the gear screens by pointer is what the next game is played with.</summary>
+/// <summary>Gear bought and equipped on the gear screens by pointer is what the next game is played with, and what the next start reads back.</summary>
 public class GearNextGameTests
 {
     [Fact]
@@ -50,5 +50,53 @@ public class GearNextGameTests
         }
         Assert.Equal(Environment.THEME.STANDARD_COSMIC, LoadManager.instance.currentTheme);
         Assert.True(fx.Host.Runtime.Scenes.IsLoaded(Constants.STANDARD_COSMIC_SCENE_NAME));
+    }
+
+    [Fact]
+    public void AfterTheTutorialTheGoldTabOpensThePacksAndTheBallAndPinEquippedSurviveARestart()
+    {
+        var balls = GearFixture.BallList(3, 0);
+        var pins = GearFixture.PinList(3, 0);
+        using var fx = new GearFixture(balls, pins);
+        // a new player: the welcome, then the training offer's Start
+        var dialogs = ConfirmationController.instance!;
+        fx.Click(dialogs.GetWelcomeView()!.AgreeButton!);
+        fx.Settle();
+        fx.Click(dialogs.GetTrainingView()!.StartButton!);
+        Assert.True(fx.Host.RunUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME && TutorialController.instance is not null, 30),
+                    "the tutorial never started");
+        // its last page's Main Menu
+        TutorialController.instance!.ShowTutorialComplete(true);
+        fx.Settle(2);
+        fx.Click(SceneObject.Find(TutorialController.PANEL_COMPLETE)!.GetComponent<TutorialCompleteViewPresenter>()!.ButtonMainMenu!);
+        Assert.True(fx.Host.RunUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.FE && FE.instance is { isLoaded: true }
+                                           && fx.Balls.GetBalls().Count > 0 && fx.Pins.GetPins().Count > 0 && LoadingScreenController.instance?.IsLoadingScreenVisible() != true, 30),
+                    "the front end never came back");
+        fx.Settle();
+
+        // the gold tab opens the gold packs, and their Back returns to the menu
+        var menu = MainMenuController.instance!.GetMainMenuView()!;
+        Assert.Same(menu, FEController.instance!.CurrentView());
+        fx.Click(CurrencyBarController.instance!.GetView()!.Tab!);
+        fx.Settle();
+        var packs = ShopController.instance!.GetShopGPView()!;
+        Assert.Same(packs, FEController.instance.CurrentView());
+        FEController.instance.GetPreviousView();
+        fx.Settle();
+
+        // a ball and a pin equipped, then a restart
+        fx.OpenBallScreen();
+        fx.Turn(1);
+        fx.Click(fx.BallScreen.GetStateWidgets().use!);
+        fx.Click(fx.BallScreen.BackButton!);
+        fx.Settle();
+        fx.Click(fx.Hub.BackButton!);
+        fx.Settle();
+        fx.OpenPinScreen();
+        fx.Turn(2);
+        fx.Click(fx.PinScreen.GetStateWidgets().use!);
+        fx.Restart(balls, pins);
+        Assert.Equal((1, 2), (BallsAssetsManager.instance!.selectedBallIndex, PinsAssetsManager.instance!.selectedPinIndex));
+        Assert.Equal((BallsAssetsManager.instance.ballXMLs[1].id, PinsAssetsManager.instance.pinXMLs[2].id), (fx.Progress.currentBall, fx.Progress.currentPin));
     }
 }

@@ -86,6 +86,9 @@ public class GearRulesTests
         new object?[] { GEAR_ITEM_STATE.PURCHASE, "buy", 5000, 1, GEAR_ITEM_STATE.USE, 4999, 1, "menu_selectSmall coinSpend unlock", "Ball_b1 Gold 1" },
         new object?[] { GEAR_ITEM_STATE.PURCHASE, "freeGold", 100, 300, GEAR_ITEM_STATE.PURCHASE, 150, 1, null, null },
         new object?[] { GEAR_ITEM_STATE.NOT_ENOUGH_GOLD, "freeGold", 10, 300, GEAR_ITEM_STATE.NOT_ENOUGH_GOLD, 60, 1, null, null },
+        // the free gold reaches the price: the price shows again
+        new object?[] { GEAR_ITEM_STATE.NOT_ENOUGH_GOLD, "freeGold", 250, 300, GEAR_ITEM_STATE.PURCHASE, 300, 1, null, null },
+        new object?[] { GEAR_ITEM_STATE.NOT_ENOUGH_GOLD, "freeGold", 249, 300, GEAR_ITEM_STATE.NOT_ENOUGH_GOLD, 299, 1, null, null },
         new object?[] { GEAR_ITEM_STATE.NOT_ENOUGH_GOLD, "back", 10, 300, GEAR_ITEM_STATE.PURCHASE, 10, 0, "menu_returnStandard", null },
         new object?[] { GEAR_ITEM_STATE.PURCHASE, "back", 10, 300, GEAR_ITEM_STATE.LOCKED, 10, 0, "menu_returnStandard", null },
         new object?[] { GEAR_ITEM_STATE.USE, "use", 10, 300, GEAR_ITEM_STATE.EQUIPPED, 10, 1, "menu_selectStandard", null },
@@ -132,28 +135,30 @@ public class GearRulesTests
     }
 
     [Fact]
-    public void FromTooLittleGoldFreeGoldThenBuySucceedsAndBackTakesThreePressesToLeave()
+    public void FreeGoldThatReachesThePriceShowsThePriceAgainAndFromTooLittleGoldBackTakesThreePressesToLeave()
     {
         using var fx = new GearFixture(GearFixture.BallList(3, 120), GearFixture.PinList(3));
         fx.OpenBallScreen();
         fx.Turn(1);
         var w = fx.BallScreen.GetStateWidgets();
-        fx.Progress.currency = 80;
+        fx.Progress.currency = 70;
         fx.Click(w.unlock!);
         fx.Click(w.buy!);
         Assert.Equal(GEAR_ITEM_STATE.NOT_ENOUGH_GOLD, fx.BallScreen.GetState());
+        // 120 gold: enough, so the name and the price are back
         fx.Click(w.freeGold!);
-        Assert.Equal((GEAR_ITEM_STATE.NOT_ENOUGH_GOLD, 130L), (fx.BallScreen.GetState(), fx.Progress.currency));
-        fx.Click(fx.BallScreen.BackButton!);
-        Assert.Equal(GEAR_ITEM_STATE.PURCHASE, fx.BallScreen.GetState());
+        Assert.Equal((GEAR_ITEM_STATE.PURCHASE, 120L), (fx.BallScreen.GetState(), fx.Progress.currency));
+        Assert.True(w.name!.IsVisible() && w.buy!.IsVisible());
         Assert.Equal("120", w.buy!.GetText(0));
         fx.Click(w.buy!);
-        Assert.Equal((GEAR_ITEM_STATE.USE, 10L), (fx.BallScreen.GetState(), fx.Progress.currency));
+        Assert.Equal((GEAR_ITEM_STATE.USE, 0L), (fx.BallScreen.GetState(), fx.Progress.currency));
 
-        // another locked ball: from too little gold, three presses leave the screen
+        // another locked ball: free gold that still falls short leaves too little gold, and three presses leave the screen
         fx.Turn(1);
         fx.Click(w.unlock!);
         fx.Click(w.buy!);
+        fx.Click(w.freeGold!);
+        Assert.Equal((GEAR_ITEM_STATE.NOT_ENOUGH_GOLD, 50L), (fx.BallScreen.GetState(), fx.Progress.currency));
         fx.Click(fx.BallScreen.BackButton!);
         Assert.Equal(GEAR_ITEM_STATE.PURCHASE, fx.BallScreen.GetState());
         fx.Click(fx.BallScreen.BackButton!);
@@ -162,6 +167,36 @@ public class GearRulesTests
         fx.Settle();
         Assert.Same(fx.Hub, FEController.instance!.CurrentView());
         Assert.False(fx.Gear.IsGearBallsVisible());
+    }
+
+    [Theory]
+    [InlineData(Screen.Pin, 300)]
+    [InlineData(Screen.Alley, 2000)]
+    public void OnThePinAndAlleyScreensTooFreeGoldThatReachesThePriceShowsItAgain(Screen screen, int price)
+    {
+        using var fx = new GearFixture(GearFixture.BallList(2), GearFixture.PinList(3, price));
+        GearStateWidgets w;
+        Func<GEAR_ITEM_STATE?> state;
+        if (screen == Screen.Pin)
+        {
+            fx.OpenPinScreen();
+            fx.Turn(1);
+            (w, state) = (fx.PinScreen.GetStateWidgets(), fx.PinScreen.GetState);
+        }
+        else
+        {
+            fx.OpenAlleyScreen();
+            fx.EdgeTap(right: true);
+            (w, state) = (fx.AlleyScreen.GetStateWidgets(), fx.AlleyScreen.GetState);
+        }
+        fx.Progress.currency = price - 60;
+        fx.Click(w.unlock!);
+        fx.Click(w.buy!);
+        fx.Click(w.freeGold!);
+        Assert.Equal(GEAR_ITEM_STATE.NOT_ENOUGH_GOLD, state());
+        fx.Click(w.freeGold!);
+        Assert.Equal(GEAR_ITEM_STATE.PURCHASE, state());
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), w.buy!.GetText(0));
     }
 
     [Fact]
@@ -249,6 +284,54 @@ public class GearRulesTests
         Assert.False(PinsAssetsManager.instance.IsIndexLocked(3));
         fx.OpenBallScreen();
         Assert.Equal((2, GEAR_ITEM_STATE.EQUIPPED), (fx.Balls.GetItemIndex(), fx.BallScreen.GetState()));
+    }
+
+    public enum Screen { Ball, Pin, Alley }
+
+    [Theory]
+    [InlineData(Screen.Ball, false)]
+    [InlineData(Screen.Ball, true)]
+    [InlineData(Screen.Pin, true)]
+    [InlineData(Screen.Alley, false)]
+    [InlineData(Screen.Alley, true)]
+    public void LeftByItsBackOrByTheBackKeyADetailScreenLeavesTheHubShowingTheGearNowInUse(Screen screen, bool byKey)
+    {
+        using var fx = new GearFixture(GearFixture.BallList(3, 0), GearFixture.PinList(3, 0), p => p.UnlockAlley("STANDARD_COSMIC"));
+        ButtonViewPresenter back;
+        switch (screen)
+        {
+            case Screen.Ball:
+                fx.OpenBallScreen();
+                fx.Turn(1);
+                fx.Click(fx.BallScreen.GetStateWidgets().use!);
+                back = fx.BallScreen.BackButton!;
+                break;
+            case Screen.Pin:
+                fx.OpenPinScreen();
+                fx.Turn(2);
+                fx.Click(fx.PinScreen.GetStateWidgets().use!);
+                back = fx.PinScreen.BackButton!;
+                break;
+            default:
+                fx.OpenAlleyScreen();
+                fx.EdgeTap(right: true);
+                Assert.Equal(Environment.THEME.STANDARD_COSMIC, GameEngine.environment);
+                back = fx.AlleyScreen.BackButton!;
+                break;
+        }
+        if (byKey) fx.Save.Press(KeyCode.Escape);
+        else fx.Click(back);
+        fx.Settle();
+        Assert.Same(fx.Hub, FEController.instance!.CurrentView());
+        var (name, counter, info, number) = screen switch
+        {
+            Screen.Ball => ("Ball 1", GearTexts.Counter(2, 3), 3, 1),
+            Screen.Pin => ("Pin 2", GearTexts.Counter(3, 3), 5, 2),
+            _ => (Constants.COSMIC_ALLEY, GearTexts.Counter(2, 5), 1, 0),
+        };
+        Assert.Equal(name, fx.Hub.GearInfo[info].GetText());
+        Assert.Equal(counter, fx.Hub.GearNumbers[number].GetText());
+        Assert.Same(fx.Hub.AlleyImages[(int)GameEngine.environment], fx.Hub.CurrentAlleyImage!.GetComponent<Image>()!.sprite);
     }
 
     [Fact]

@@ -97,6 +97,12 @@ public class ShippedCatalogueTests : IDisposable
         }
         Assert.Contains(Enumerable.Range(0, balls.ballXMLs.Count), balls.IsIndexLocked);
         Assert.Contains(Enumerable.Range(0, pins.pinXMLs.Count), pins.IsIndexLocked);
+
+        // the gear screens offer Use for exactly the gear the managers let be played: no shipped row falls
+        // between the screens' collections and the managers' spellings of them
+        Assert.All(Enumerable.Range(0, balls.ballXMLs.Count), i => Assert.Equal(!balls.IsIndexLocked(i), GearController.IsBallAvailable(balls, i)));
+        Assert.All(Enumerable.Range(0, pins.pinXMLs.Count), i => Assert.True(!pins.IsIndexLocked(i) == GearController.IsPinAvailable(pins, i),
+                                                                           $"{pins.pinXMLs[i].name} ({pins.pinXMLs[i].collection})"));
     }
 
     [Fact]

@@ -85,21 +85,37 @@ public class FirstBootDialogTests
     [Theory]
     [InlineData("", null)]
     [InlineData("https://publisher.example/", "https://publisher.example/EULA/")]
-    public void TheLicenceAndPrivacyButtonsOpenThePublishersPagesAndLeaveTheWelcomeUp(string site, string? eula)
+    public void TheLicenceAndPrivacyButtonsOpenThePublishersPagesOrSayWhyNotAndLeaveTheWelcomeUp(string site, string? eula)
     {
         using var fx = FrontEnd(f => f.Configure(ConfirmationController.PUBLISHER_SITE_SETTING, site));
         var welcome = ConfirmationController.instance!.GetWelcomeView()!;
         int before = UrlOpener.Opened.Count;
-        fx.Click(welcome.EULAButton!);
-        fx.Click(welcome.PrivacyButton!);
+        var alerts = new List<string>();
+        foreach (var button in new[] { welcome.EULAButton!, welcome.PrivacyButton! })
+        {
+            fx.Click(button);
+            if (HostCanvas.instance?.Top is not { } alert) continue;
+            alerts.Add(string.Join(" / ", alert.Texts));
+            fx.Click(alert.buttons[0]);
+        }
         var opened = UrlOpener.Opened.Skip(before).ToArray();
         if (eula is null)
         {
             Assert.Empty(opened);
             Assert.Contains(fx.LogLines, l => l.Contains(ConfirmationController.PUBLISHER_SITE_SETTING));
+            Assert.Equal(new[]
+            {
+                $"{ConfirmationController.EULA_TITLE} / {ConfirmationController.NO_PAGE_TEXT} / OK",
+                $"{ConfirmationController.PRIVACY_TITLE} / {ConfirmationController.NO_PAGE_TEXT} / OK",
+            }, alerts);
         }
-        else Assert.Equal(new[] { eula, "https://publisher.example/privacy/" }, opened);
+        else
+        {
+            Assert.Equal(new[] { eula, "https://publisher.example/privacy/" }, opened);
+            Assert.Empty(alerts);
+        }
         Assert.Same(welcome, FEController.instance!.CurrentView());
+        Assert.Null(HostCanvas.instance?.Top);
     }
 
     [Theory]

@@ -32,7 +32,7 @@ internal sealed class SaveFixture : IDisposable
     private readonly int thread;
     private readonly bool boot;
     private readonly string firstScene;
-    private readonly Dictionary<string, string> settings = new();
+    private readonly Dictionary<string, JsonNode> settings = new();
     private string? key, constant;
 
     public SaveFixture(string? key = Key, string? constant = Constant, bool boot = false, string firstScene = Constants.SCENE_BOOT)
@@ -65,7 +65,7 @@ internal sealed class SaveFixture : IDisposable
         this.key = key;
         this.constant = constant;
         var o = new JsonObject();
-        foreach (var (name, value) in settings) o[name] = value;
+        foreach (var (name, value) in settings) o[name] = value.DeepClone();
         if (key is not null) o[GameConfig.SHARED_KEY] = key;
         if (constant is not null) o[GameConfig.SAVE_INTEGRITY_CONSTANT] = constant;
         File.WriteAllText(Path.Combine(Dir, GameConfig.FileName), o.ToJsonString());
@@ -73,7 +73,10 @@ internal sealed class SaveFixture : IDisposable
     }
 
     /// <summary>Sets a member of the configuration override (the key and constant stay), read again at once.</summary>
-    public void Configure(string name, string value)
+    public void Configure(string name, string value) => Configure(name, JsonValue.Create(value)!);
+
+    /// <summary>Sets a member of the configuration override to any JSON value (an object of texts, say).</summary>
+    public void Configure(string name, JsonNode value)
     {
         settings[name] = value;
         WriteConfig(key, constant);

@@ -313,12 +313,77 @@ public class GameServicesTests
         GooglePlay.ShowLeaderboards();
         var all = HostCanvas.instance.Top!;
         Assert.Equal("Leaderboards", all.title);
-        Assert.Equal(10, all.Panel.GetComponentsInChildren<Text>().Count(t => t.name == "Value"));
-        Assert.Contains("300", all.Texts);
+        // every board named, in the alleys' order (high scores, then perfect games); a board without a post dimmed
+        string[] alleys = { "Modern", "Cosmic", "Champions", "Pirates Trove", "Candy Lane" };
+        var boards = alleys.Select(a => a + " – High score").Concat(alleys.Select(a => a + " – Perfect games")).ToArray();
+        var rows = all.Panel.GetComponentsInChildren<Text>().Where(t => t.name is "Label" or "Value").Chunk(2).ToArray();
+        Assert.Equal(boards, rows.Select(r => r[0].text));
+        Assert.Equal(boards.Select(b => b == "Cosmic – High score" ? "300" : "–"), rows.Select(r => r[1].text));
+        Assert.Equal(boards.Select(b => b != "Cosmic – High score"), rows.Select(r => r[0].color == HostCanvas.DimmedText));
     }
 
     [Fact]
-    public void AnUnlockedAchievementIsKeptAndListedOnItsScreen()
+    public void SigningOutFromTheWindowStopsTheCloudCopyAndTheNextSilentSignInAndKeepsTheScores()
+    {
+        using var fx = SignedInHaving(30);
+        GooglePlay.PostScore(180, GameCenter.LEADERBOARD_HIGHSCORE_STANDARD);
+        var cloud = File.ReadAllBytes(CloudPath(fx));
+        GooglePlay.ShowWindow();
+        fx.Host.Step();
+        fx.Click(HostCanvas.instance!.Top!.ButtonShowing("Sign out")!);
+        // the signed-out window takes the signed-in one's place
+        var window = HostCanvas.instance.Top!;
+        Assert.Equal("Game Services", window.title);
+        Assert.NotNull(window.ButtonShowing("Sign in"));
+        Assert.Single(HostCanvas.instance.Open);
+        Assert.False(GooglePlay.IsSignedIn());
+        SaveLoadManager.instance.currency = 45;
+        SaveLoadManager.instance.SaveData();
+        fx.Host.Step(3);
+        Assert.Equal(cloud, File.ReadAllBytes(CloudPath(fx)));
+
+        // the next start stays signed out; signing in again finds the scores
+        fx.Restart();
+        fx.Host.Step(5);
+        Assert.False(GooglePlay.IsSignedIn());
+        SignInInteractively(fx);
+        Assert.Equal(new long[] { 180 }, LocalGameServices.instance.Board(GameCenter.LEADERBOARD_HIGHSCORE_STANDARD).Select(p => p.score));
+    }
+
+    public enum Cloud { SameCopy, NoCopy, MoreProgress, Damaged, Unreachable }
+
+    [Theory]
+    [InlineData(Cloud.SameCopy, GooglePlay.CLOUD_NOTHING_NEWER_TEXT, 30)]
+    [InlineData(Cloud.NoCopy, GooglePlay.CLOUD_NOTHING_NEWER_TEXT, 30)]
+    [InlineData(Cloud.MoreProgress, GooglePlay.CLOUD_APPLIED_TEXT, 900)]
+    [InlineData(Cloud.Damaged, GooglePlay.CLOUD_REFUSED_TEXT, 30)]
+    [InlineData(Cloud.Unreachable, GooglePlay.CLOUD_UNREACHABLE_TEXT, 30)]
+    public void TheWindowsLoadFromCloudTellsThePlayerWhatCameOfIt(Cloud cloud, string told, long gold)
+    {
+        using var fx = SignedInHaving(30);
+        switch (cloud)
+        {
+            case Cloud.NoCopy: File.Delete(CloudPath(fx)); break;
+            case Cloud.MoreProgress:
+                // another computer's copy (made here, its own uploads let through first)
+                var copy = HostTests.CloudCopyWith(900);
+                fx.Host.Step(3);
+                File.WriteAllBytes(CloudPath(fx), Encoding.UTF8.GetBytes(copy));
+                break;
+            case Cloud.Damaged: File.WriteAllText(CloudPath(fx), "bm90IGEgc2F2ZQ=="); break;
+            case Cloud.Unreachable: LocalGameServices.instance.failRead = true; break;
+        }
+        GooglePlay.ShowWindow();
+        fx.Host.Step();
+        fx.Click(HostCanvas.instance!.Top!.ButtonShowing("Load from cloud")!);
+        fx.Host.Step(4);
+        var alert = HostCanvas.instance.Top!;
+        Assert.Equal(new[] { GooglePlay.CLOUD_LOAD_TITLE, told, "OK" }, alert.Texts);
+        Assert.Equal(gold, SaveLoadManager.instance.currency);
+    }
+
+    [Fact]
+    public void EveryAchievementOfTheAccountIsListedTheLockedOnesDimmedAndAnUnlockedOneIsKept()
     {
         using var fx = Started();
         GooglePlay.ShowAchievements();
@@ -327,16 +392,21 @@ public class GameServicesTests
         GooglePlay.ShowAchievements();
         Assert.Contains("No achievements unlocked yet.", HostCanvas.instance!.Top!.Texts);
         HostCanvas.instance.CloseAll();
+        fx.Configure(GameCenter.ACHIEVEMENTS, new System.Text.Json.Nodes.JsonObject { ["first_strike"] = "First Strike", ["perfect"] = "Perfect Game" });
         GooglePlay.UnlockAchievement("first_strike");
         GooglePlay.UnlockAchievement("first_strike");
+        GooglePlay.UnlockAchievement("retired");              // an achievement the account no longer names
         fx.Host.Step(2);
         fx.Restart();
         fx.Host.Step(3);
-        Assert.Equal(new[] { "first_strike" }, LocalGameServices.instance.Achievements.Keys);
+        Assert.Equal(new[] { "first_strike", "retired" }, LocalGameServices.instance.Achievements.Keys.Order());
         GooglePlay.ShowAchievements();
         var screen = HostCanvas.instance!.Top!;
         Assert.Equal("Achievements", screen.title);
-        Assert.Contains("first_strike", screen.Texts);
+        var today = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var rows = screen.Panel.GetComponentsInChildren<Text>().Where(t => t.name is "Label" or "Value")
+            .Chunk(2).Select(r => (r[0].text, r[1].text, dimmed: r[0].color == HostCanvas.DimmedText && r[1].color == HostCanvas.DimmedText)).ToArray();
+        Assert.Equal(new[] { ("First Strike", today, false), ("Perfect Game", LocalGameServices.LOCKED, true), ("retired", today, false) }, rows);
     }
 
     public enum Where { FrontEnd, CandyGame, CandyGameWithoutItsBoard }

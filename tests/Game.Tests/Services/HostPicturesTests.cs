@@ -95,7 +95,16 @@ public class HostPicturesTests
         var signedIn = canvas.Top!;
         p = w.Shoot("host_window_signed_in.png");
         ExpectModal(p, without, signedIn);
-        Assert.Equal(4, signedIn.buttons.Count);
+        // achievements, leaderboards, the cloud copy above; signing out and closing below; each whole, inside the window, apart
+        Assert.Equal(new[] { "Achievements", "Leaderboards", "Load from cloud", "Sign out", "Close" },
+                     signedIn.buttons.Select(b => b.GetComponentInChildren<Text>()!.text));
+        var panel = signedIn.Panel.GetScreenRect();
+        var boxes = signedIn.buttons.Select(b => b.GetComponent<RectTransform>()!.GetScreenRect()).ToArray();
+        Assert.All(boxes, b => Assert.True(b.xMin >= panel.xMin && b.xMax <= panel.xMax && b.yMin >= panel.yMin && b.yMax <= panel.yMax, $"a button at {b.xMin:0},{b.yMin:0} leaves the window"));
+        for (int i = 0; i < boxes.Length; i++)
+            for (int j = i + 1; j < boxes.Length; j++)
+                Assert.False(boxes[i].Overlaps(boxes[j]), $"buttons {i + 1} and {j + 1} overlap");
+        p.Expect("Close's red", At(signedIn.ButtonShowing("Close")!, 0.12f, 0.35f), 3, Red);
         canvas.CloseAll();
 
         var scores = new (string board, int score)[]
@@ -115,6 +124,9 @@ public class HostPicturesTests
         Assert.Equal("279", firstValue.text);
         var valueBox = firstValue.rectTransform.GetScreenRect();
         p.Expect("the best score's gold", new Vector2(valueBox.xMax - 16, valueBox.center.Y), 6, c => c.r > 0.6f && c.g > 0.45f && c.b < 0.45f, share: 0.1f);
+        // a board nobody posted to is dimmed: no gold on its row
+        var empty = all.Panel.GetComponentsInChildren<Text>().First(t => t.name == "Value" && t.text == "–").rectTransform.GetScreenRect();
+        Assert.Equal(0, p.Count(new Vector2(empty.xMax - 16, empty.center.Y), 6, c => c.r > 0.6f && c.g > 0.45f && c.b < 0.45f));
         canvas.CloseAll();
 
         GooglePlay.ShowLeaderboard(GameCenter.LEADERBOARD_HIGHSCORE_STANDARD);

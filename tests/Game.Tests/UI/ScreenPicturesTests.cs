@@ -228,17 +228,25 @@ public class ScreenPicturesTests
         Assert.True(w.FramesUntil(() => !shutter.IsTransitionInProgress(), 120));
     }
 
-    [WindowFact]
-    public void TheFrameRateReadOutShowsWithTheDebugSetting()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFrameRateReadOutShowsWithTheDebugSettingInTheTopLeftCornerBelowABanner(bool banner)
     {
-        using var w = new GameWindow("Tenpin frame rate", debug: true);
+        using var w = new GameWindow("Tenpin frame rate", debug: true, ads: banner);
         Assert.True(w.FramesUntilInPlay());
+        var network = w.Runtime.GetModule<AdNetwork>()!;
+        if (banner) Assert.True(w.FramesUntil(() => network.BannerStrip is not null, 600), "no banner came");
         w.Frames(40);
         var label = SceneObject.Find(DebugController.PANEL_PATH)!.GetComponent<DebugFPSViewPresenter>()!.FPSText!;
         Assert.Matches(@"^\d+ fps$", label.GetText());
         Assert.True(FPSCounter.FramesPerSec > 0);
-        var shot = w.Shoot("screens_fps.png");
+        var shot = w.Shoot(banner ? "screens_fps_banner.png" : "screens_fps.png");
         var box = label.GetComponent<RectTransform>()!.GetScreenRect();
         Assert.True(shot.Count(box.center, 22f, Gold) > 40, "the read-out's figures are missing");
+        // in the top left corner, whole, and under nothing
+        Assert.True(box.xMin >= 0f && box.xMin < 80f && box.yMax <= shot.Height, $"the read-out stands at ({box.xMin:0},{box.yMin:0})-({box.xMax:0},{box.yMax:0})");
+        float top = network.BannerStrip is { } strip ? strip.GetScreenRect().yMin : shot.Height;
+        Assert.True(box.yMax <= top && box.yMax > top - 80f, $"the read-out's top is at {box.yMax:0}, the free window's at {top:0}");
     }
 }

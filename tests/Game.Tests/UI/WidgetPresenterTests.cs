@@ -278,6 +278,14 @@ public class WidgetPresenterTests
     public void WithoutTheLocalizationServiceTheTextsLaidOutStay()
     {
         using var ui = new UiFixture();
+        // the first scene's texts taken away, as in a runtime built without it
+        ui.Build(() =>
+        {
+            SceneObject.Destroy(Localization.instance!.gameObject);
+            return 0;
+        });
+        ui.Step();
+        Assert.Null(Localization.instance);
         var (button, label) = ui.Build(() => (
             UiFactory.CreateButton(ui.Canvas.gameObject, "Button", "Two lines").gameObject.AddComponent<ButtonViewPresenter>(),
             UiFactory.CreateText(ui.Canvas.gameObject, "Label", "Caf\\u00e9").gameObject.AddComponent<LabelViewPresenter>()));

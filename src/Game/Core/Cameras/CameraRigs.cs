@@ -50,7 +50,9 @@ public static class CameraRigs
     public static List<CameraStateInfo> FrontEndViews() => new()
     {
         View(CameraBase.CAMERA_STATE.DEFAULT_FE, new Vector3(-1.1f, 1.45f, -5.6f), new Vector3(7f, 10f, 0f), 45f, 5f, 5f),
-        View(CameraBase.CAMERA_STATE.GEAR, new Vector3(0.5f, 1.1f, -4.2f), new Vector3(9f, -6f, 0f), 42f, 6f, 6f),
+        // the hub is come back to from every gear screen, the pin view the farthest: quick enough that the
+        // gear in use is soon in sight and can be tapped, and the view settles within two seconds
+        View(CameraBase.CAMERA_STATE.GEAR, new Vector3(0.5f, 1.1f, -4.2f), new Vector3(9f, -6f, 0f), 42f, 16f, 16f),
         View(CameraBase.CAMERA_STATE.BALL_SELECT, new Vector3(0f, 0.75f, -2.6f), new Vector3(12f, 0f, 0f), 40f, 8f, 8f),
         // the pin ring stands on the lane short of the deck, the alley's own pins behind it: a long flight, taken quickly
         View(CameraBase.CAMERA_STATE.PIN_SELECT, new Vector3(0.25f, 0.45f, 15.55f), new Vector3(10f, 0f, 0f), 36f, 10f, 10f),
