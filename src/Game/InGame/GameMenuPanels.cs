@@ -271,21 +271,22 @@ public static class GameMenuPanels
     private static void BuildScoreTally(SceneObject canvas)
     {
         var panel = Root(canvas, "Panel_ScoreTally");
-        var at = new Vector2(0f, -10f);
-        var backing = Backing(panel, new Vector2(1500f, 1030f), at);
-        var icon = Icon(panel, "Icon", IconKind.Star, 96f, at + new Vector2(-640f, 445f), GoldCoin).gameObject.AddComponent<ImagesViewPresenter>();
-        var scoreText = Label(panel, "ScoreText", "Final Scores", at + new Vector2(0f, 445f), new Vector2(800f, 110f), 76);
-        var winnerText = Label(panel, "WinnerText", "And the winner is...", at + new Vector2(0f, 445f), new Vector2(800f, 110f), 70, UiTheme.GoldText);
+        // the window keeps clear of the banner ad's strip across the top, shown or not
+        var at = new Vector2(0f, -50f);
+        var backing = Backing(panel, new Vector2(1500f, 940f), at);
+        var icon = Icon(panel, "Icon", IconKind.Star, 96f, at + new Vector2(-640f, 395f), GoldCoin).gameObject.AddComponent<ImagesViewPresenter>();
+        var scoreText = Label(panel, "ScoreText", "Final Scores", at + new Vector2(0f, 395f), new Vector2(900f, 100f), 76);
+        var winnerText = Label(panel, "WinnerText", "And the winner is...", at + new Vector2(0f, 395f), new Vector2(900f, 100f), 70, UiTheme.GoldText);
         var colours = BarColours;
         var bars = new ScoreBarViewPresenter[4];
-        const float trackHeight = 520f;
+        const float trackHeight = 470f;
         for (int i = 0; i < bars.Length; i++)
         {
             var x = -495f + 330f * i;
             var slot = new SceneObject("PlayerBar" + (i + 1), panel) { layer = panel.layer };
             slot.AddComponent<RectTransform>().SetStretch();
             var track = ScreenCanvas.GroupedImage(slot, "Backing", Color.white, Sprite.Panel(UiTheme.Inset, "bar-track"));
-            track.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(220f, trackHeight), at + new Vector2(x, -5f));
+            track.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(220f, trackHeight), at + new Vector2(x, -25f));
             track.gameObject.AddComponent<Mask>();
             // the bar rises the tally's full distance for the best score: a frame squeezed to the track's height
             // shows any rise in proportion, the bar resting just inside the track when it has risen all the way
@@ -297,10 +298,10 @@ public static class GameMenuPanels
             var fillStyle = UiSkin.ButtonStyle(Color.white, new Color(0.82f, 0.82f, 0.86f, 1f), new Color(0.5f, 0.5f, 0.55f, 1f));
             fillStyle.cornerRadius = 16f;
             var fill = ScreenCanvas.GroupedImage(barRect.gameObject, "Fill", colours[i], Sprite.Panel(fillStyle, "bar-fill"));
-            var crown = Icon(slot, "Crown", IconKind.Star, 90f, at + new Vector2(x, 365f), GoldCoin);
-            var score = Label(slot, "Score", "0", at + new Vector2(x, 295f), new Vector2(300f, 80f), 64);
-            var rank = Label(slot, "Rank", "1st", at + new Vector2(x, -215f), new Vector2(200f, 70f), 50, UiTheme.TextLight);
-            var name = Label(slot, "PlayerName", "P" + (i + 1), at + new Vector2(x, -310f), new Vector2(300f, 64f), 40, colours[i]);
+            var crown = Icon(slot, "Crown", IconKind.Star, 84f, at + new Vector2(x, 310f), GoldCoin);
+            var score = Label(slot, "Score", "0", at + new Vector2(x, 250f), new Vector2(300f, 76f), 64);
+            var rank = Label(slot, "Rank", "1st", at + new Vector2(x, -210f), new Vector2(200f, 70f), 50, UiTheme.TextLight);
+            var name = Label(slot, "PlayerName", "", at + new Vector2(x, -300f), new Vector2(310f, 64f), 40, colours[i]);
             var bar = slot.AddComponent<ScoreBarViewPresenter>();
             bar.Backing = track;
             bar.BarRect = barRect;
@@ -312,7 +313,7 @@ public static class GameMenuPanels
             bar.PlayerColor = colours[i];
             bars[i] = bar;
         }
-        var next = Button(panel, "Continue", "Continue", UiTheme.Go, at + new Vector2(0f, -430f), new Vector2(360f, 104f), 46, IconKind.ArrowRight);
+        var next = Button(panel, "Continue", "Continue", UiTheme.Go, at + new Vector2(0f, -400f), new Vector2(360f, 100f), 46, IconKind.ArrowRight);
         var p = panel.AddComponent<ScoreTallyViewPresenter>();
         p.Backing = backing;
         p.Icon = icon;
