@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Tenpin.Alleys;
 using Tenpin.Audio;
 using Tenpin.Flow;
 using Tenpin.UI;

@@ -1,4 +1,3 @@
-using Tenpin.Alleys;
 using Tenpin.Services;
 using Tenpin.UI;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tenpin.Ads;
-using Tenpin.Alleys;
 using Tenpin.Audio;
 using Tenpin.Effects;
 using Tenpin.Flow;

@@ -5,7 +5,6 @@ using Tenpin.Ads;
 using Tenpin.Audio;
 using Tenpin.Flow;
 using Tenpin.FrontEnd;
-using Tenpin.Services;
 using Tenpin.UI;
 
 namespace Tenpin.InGame;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using PT = Tenpin.Effects.ParticleEffectsManager.PARTICLE_TYPE;
-using Tenpin.InGame;
 
 namespace Tenpin.UI;
 

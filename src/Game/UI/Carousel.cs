@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tenpin.Alleys;
 using Tenpin.Flow;
 using Tenpin.Gear;
 
