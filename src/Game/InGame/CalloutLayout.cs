@@ -41,11 +41,13 @@ public static class CalloutLayout
         Word(miss, "Text", "Miss", new Vector2(0f, -230f), rest: 0f);
         hud.MissImage = Presenter(miss);
 
+        // the split shows while the setter comes down for the pins left standing: the whole callout stands
+        // low, on the lane in front of the deck, so neither the pins nor the word cross the setter
         var split = Group(callouts, "Split");
-        Part(split, "Icon", new Vector2(320f, 240f), new Vector2(0f, 60f), art.SplitPins, Color.white);
-        Part(split, "ArrowLeft", new Vector2(200f, 120f), new Vector2(-300f, 60f), art.ArrowLeft, Orange, rest: 1f);
-        Part(split, "ArrowRight", new Vector2(200f, 120f), new Vector2(300f, 60f), art.ArrowRight, Orange, rest: 1f);
-        Word(split, "Text", "Split", new Vector2(0f, -140f), rest: 1f, transparent: true);
+        Part(split, "Icon", new Vector2(280f, 210f), new Vector2(0f, -155f), art.SplitPins, Color.white);
+        Part(split, "ArrowLeft", new Vector2(200f, 120f), new Vector2(-290f, -155f), art.ArrowLeft, Orange, rest: 1f);
+        Part(split, "ArrowRight", new Vector2(200f, 120f), new Vector2(290f, -155f), art.ArrowRight, Orange, rest: 1f);
+        Word(split, "Text", "Split", new Vector2(0f, -325f), rest: 1f, transparent: true);
         hud.SplitImage = Presenter(split);
 
         var spare = Group(callouts, "Spare");
