@@ -46,13 +46,15 @@ public class TutorialPicturesTests
     private static void ExpectHand(Picture p) =>
         p.Expect("the hand's finger", HandTip() + new Vector2(0f, -22f), 2f, Picture.Near(TutorialArt.HandSkin, 0.12f));
 
-    private static UiRect TopPlate() => Page.BackingTop!.GetRectTransform()!.GetScreenRect();
+    /// <summary>The top backing's plate where it is drawn (the gear page brings it down below the currency bar).</summary>
+    private static UiRect TopPlate() => Page.BackingTop!.GetImage(0)!.rectTransform.GetScreenRect();
 
     /// <summary>The top backing at 0.7 over the lane, at its right end clear of the title: dark and blue, with something of the hall showing through.</summary>
     private static void ExpectTopBacking(Picture p, string what = "the top backing")
     {
         var plate = TopPlate();
-        p.Expect(what, new Vector2(plate.x + plate.width * 0.94f, plate.center.Y), 3f, c => Picture.Blue(c) && Picture.Grey(c) < 0.35f);
+        // (blue by its share: the navy over the dark hall is too dim for a margin of the channels)
+        p.Expect(what, new Vector2(plate.x + plate.width * 0.94f, plate.center.Y), 3f, c => c.b > 0.08f && c.b > 1.6f * MathF.Max(c.r, c.g) && Picture.Grey(c) < 0.35f);
         // its rim is the plate's own: left and right of it the hall shows, no gold line across the screen
         foreach (float x in new[] { plate.x - 30f, plate.xMax + 30f })
             if (x > 0f && x < p.Width) p.Expect(what + ": no rim beside it", new Vector2(x, plate.yMin + 2f), 2f, c => !(c.r > 0.8f && c.g > 0.6f && c.b < 0.45f));
