@@ -35,6 +35,9 @@ public class Text : Graphic
     /// <summary>Drop shadow behind the glyphs (clear for none) and its offset in canvas units (y up).</summary>
     public Color shadowColor = Color.clear;
     public Vector2 shadowOffset = new(1.5f, -1.5f);
+    /// <summary>An outline round the glyphs (clear for none), <see cref="outlineWidth"/> canvas units wide.</summary>
+    public Color outlineColor = Color.clear;
+    public float outlineWidth;
 
     public string text
     {
@@ -155,20 +158,31 @@ public class Text : Graphic
         try
         {
             // text may run past its rectangle (no wrap, overflow): judge by the laid-out lines
-            if (!UiDraw.IsVisible(frame, MathF.Max(layout.width, layout.height) * MathF.Max(frame.scaleX, frame.scaleY) + 4)) return;
+            float rim = outlineColor.a > 0 && outlineWidth > 0 ? outlineWidth : 0f;
+            if (!UiDraw.IsVisible(frame, (MathF.Max(layout.width, layout.height) + 2 * rim) * MathF.Max(frame.scaleX, frame.scaleY) + 4)) return;
             bool bold = fontStyleValue == FontStyle.Bold;
             if (shadowColor.a > 0)
             {
                 var off = new Vector2(shadowOffset.X * frame.scaleX, -shadowOffset.Y * frame.scaleY);
-                DrawGlyphs(frame, args, bold, off, true);
+                DrawGlyphs(frame, args, bold, off, shadowColor);
             }
-            DrawGlyphs(frame, args, bold, Vector2.Zero, false);
+            if (rim > 0)
+            {
+                // the glyphs in the outline's colour, pushed out all round: eight copies make an even rim
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    DrawGlyphs(frame, args, bold, new Vector2(MathF.Cos(a) * rim * frame.scaleX, MathF.Sin(a) * rim * frame.scaleY), outlineColor);
+                }
+            }
+            DrawGlyphs(frame, args, bold, Vector2.Zero, null);
             if (caret) DrawCaret(frame, DrawColor(color, args));
         }
         finally { UiDraw.End(frame); }
     }
 
-    private void DrawGlyphs(in ElementFrame f, in UiDrawArgs args, bool bold, Vector2 offset, bool shadow)
+    /// <summary>The glyphs at <paramref name="offset"/> pixels, in their own colours or all in <paramref name="flat"/> (a shadow, an outline) at their alpha.</summary>
+    private void DrawGlyphs(in ElementFrame f, in UiDrawArgs args, bool bold, Vector2 offset, Color? flat)
     {
         float groupAlpha = args.alpha;
         var below = args.tint;
@@ -182,8 +196,8 @@ public class Text : Graphic
             var run = runs[g.run];
             var gc = run.color ?? own;
             float alpha = gc.a * tint.a * groupAlpha;
-            var c = shadow
-                ? shadowColor.WithAlpha(shadowColor.a * alpha)
+            var c = flat is { } flatColor
+                ? flatColor.WithAlpha(flatColor.a * alpha)
                 : new Color(gc.r * tint.r, gc.g * tint.g, gc.b * tint.b, alpha);
             if (c.a <= 0.002f) continue;
             float box = g.size * UiFonts.LineHeightEm * f.scaleY;

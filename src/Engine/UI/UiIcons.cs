@@ -14,6 +14,8 @@ public enum IconKind
     Info, Person, People, Trophy, Music, Speaker, Video, Bag, Target, Cloud,
     /// <summary>A bowling ball with its finger holes, a pin, a lane seen from its approach, an airplane and a map marker.</summary>
     Ball, Pin, Alley, Airplane, Location,
+    /// <summary>A round arrow coming back to where it began (play again) and a house (the main menu).</summary>
+    Restart, Home,
 }
 
 /// <summary>
@@ -168,8 +170,31 @@ public static class UiIcons
             case IconKind.Location:
                 return new[] { One(p => MathF.Max(MathF.Min((p - new Vector2(0, 0.28f)).Length() - 0.52f, Polygon(p, MarkerTip) - 0.02f),
                                                   -((p - new Vector2(0, 0.28f)).Length() - 0.2f))) };
+            case IconKind.Restart: return new[] { One(Restart) };
+            case IconKind.Home:
+                return new[] { One(p => MathF.Max(MathF.Min(Polygon(p, HomeRoof) - 0.04f, Box(p, new(0, -0.42f), new(0.54f, 0.44f), 0.05f)),
+                                                  -Box(p, new(0, -0.58f), new(0.15f, 0.3f), 0.04f))) };
             default: return new[] { One(p => p.Length() - 0.9f) };
         }
+    }
+
+    private static readonly Vector2[] HomeRoof = { new(-0.86f, 0.02f), new(0f, 0.84f), new(0.86f, 0.02f) };
+
+    /// <summary>Three quarters of a ring running clockwise from the upper right round to the upper left, with the arrow's head at its end.</summary>
+    private static float Restart(Vector2 p)
+    {
+        const float r = 0.56f, half = 0.13f;
+        float ring = MathF.Abs(p.Length() - r) - half;
+        // the gap at the top, between 60 and 110 degrees, cut out as a wedge
+        var from = new Vector2(MathF.Cos(60f * MathF.PI / 180f), MathF.Sin(60f * MathF.PI / 180f));
+        var to = new Vector2(MathF.Cos(110f * MathF.PI / 180f), MathF.Sin(110f * MathF.PI / 180f));
+        float inGap = MathF.Min(from.X * p.Y - from.Y * p.X, p.X * to.Y - p.Y * to.X);
+        float arc = MathF.Max(ring, inGap);
+        // the head at the arc's end (110 degrees), pointing on round the circle
+        var at = to * r;
+        var along = new Vector2(to.Y, -to.X);
+        var head = new[] { at + along * 0.36f, at - along * 0.08f + to * 0.3f, at - along * 0.08f - to * 0.3f };
+        return MathF.Min(arc, Polygon(p, head) - 0.02f);
     }
 
     private static readonly Vector2[] LaneShape = { new(-0.72f, -0.86f), new(0.72f, -0.86f), new(0.2f, 0.82f), new(-0.2f, 0.82f) };

@@ -227,15 +227,28 @@ public static class FrontEndWidgets
         return slider.gameObject.AddComponent<SliderViewPresenter>();
     }
 
-    /// <summary>A name field whose placeholder is <paramref name="placeholder"/>, taking at most <paramref name="characterLimit"/> characters.</summary>
+    /// <summary>
+    /// A name field whose placeholder is <paramref name="placeholder"/>, taking at most <paramref name="characterLimit"/>
+    /// characters; at its right end, clear of the longest name, a gold "12/12" says when a name has reached that length.
+    /// </summary>
     public static InputFieldViewPresenter NameField(SceneObject parent, string name, string placeholder, int characterLimit, Vector2 size, Vector2 position)
     {
         var field = UiFactory.CreateInputField(parent, name, placeholder, 42);
         field.GetComponent<RectTransform>()!.SetAnchored(Middle, size, position);
         field.characterLimit = characterLimit;
+        const float noteWidth = 100f;
+        field.placeholder!.rectTransform.SetStretch(16f, 4f, noteWidth + 12f, 4f);
+        field.textComponent!.rectTransform.SetStretch(16f, 4f, noteWidth + 12f, 4f);
         field.placeholder!.gameObject.AddComponent<CanvasGroup>();
         field.textComponent!.gameObject.AddComponent<CanvasGroup>();
-        return field.gameObject.AddComponent<InputFieldViewPresenter>();
+        var note = ScreenCanvas.GroupedLabel(field.gameObject, "LimitNote", "", 30, UiTheme.GoldText, bold: true, TextAnchor.MiddleRight);
+        note.GetComponent<RectTransform>()!.SetAnchored(new Vector2(1f, 0.5f), new Vector2(noteWidth, size.Y - 10f), new Vector2(-14f, 0f));
+        note.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
+        note.GetComponent<Text>()!.raycastTarget = false;
+        note.DoNotLocalize();
+        var presenter = field.gameObject.AddComponent<InputFieldViewPresenter>();
+        presenter.LimitNote = note;
+        return presenter;
     }
 
     /// <summary>The red Back button, in the same place on every screen: the window's lower left.</summary>

@@ -14,6 +14,8 @@ public static class CalloutLayout
     public static readonly Color Gold = Color.FromBytes(255, 204, 64), Orange = Color.FromBytes(255, 128, 40), Red = Color.FromBytes(232, 52, 60);
     public static readonly Color Blue = Color.FromBytes(70, 140, 255), Green = Color.FromBytes(70, 200, 90), Purple = Color.FromBytes(150, 80, 220);
     public static readonly Color WordColor = Color.FromBytes(255, 248, 230);
+    /// <summary>The rim round every callout word.</summary>
+    public static readonly Color WordRim = Color.FromBytes(70, 16, 40);
 
     public static CalloutTweens Build(SceneObject panel, GameHudViewPresenter hud)
     {
@@ -39,11 +41,13 @@ public static class CalloutLayout
         Word(miss, "Text", "Miss", new Vector2(0f, -230f), rest: 0f);
         hud.MissImage = Presenter(miss);
 
+        // the split shows while the setter comes down for the pins left standing: the whole callout stands
+        // low, on the lane in front of the deck, so neither the pins nor the word cross the setter
         var split = Group(callouts, "Split");
-        Part(split, "Icon", new Vector2(320f, 240f), new Vector2(0f, 60f), art.SplitPins, Color.white);
-        Part(split, "ArrowLeft", new Vector2(200f, 120f), new Vector2(-300f, 60f), art.ArrowLeft, Orange, rest: 1f);
-        Part(split, "ArrowRight", new Vector2(200f, 120f), new Vector2(300f, 60f), art.ArrowRight, Orange, rest: 1f);
-        Word(split, "Text", "Split", new Vector2(0f, -140f), rest: 1f, transparent: true);
+        Part(split, "Icon", new Vector2(280f, 210f), new Vector2(0f, -155f), art.SplitPins, Color.white);
+        Part(split, "ArrowLeft", new Vector2(200f, 120f), new Vector2(-290f, -155f), art.ArrowLeft, Orange, rest: 1f);
+        Part(split, "ArrowRight", new Vector2(200f, 120f), new Vector2(290f, -155f), art.ArrowRight, Orange, rest: 1f);
+        Word(split, "Text", "Split", new Vector2(0f, -325f), rest: 1f, transparent: true);
         hud.SplitImage = Presenter(split);
 
         var spare = Group(callouts, "Spare");
@@ -158,14 +162,19 @@ public static class CalloutLayout
         return o;
     }
 
-    /// <summary>A callout word: big bold type with an outline-like shadow; its text is a localization key.</summary>
+    /// <summary>
+    /// A callout word: big bold type with a dark rim and a drop shadow, so it reads on the brightest maple as on
+    /// the darkest cave; its text is a localization key.
+    /// </summary>
     private static SceneObject Word(SceneObject parent, string name, string key, Vector2 home, float rest = 0f, int size = 120, Color? color = null,
                                     bool canvasGroup = true, bool transparent = false, bool localize = true)
     {
         var text = UiFactory.CreateText(parent, name, key, size, TextAnchor.MiddleCenter, color ?? WordColor, bold: true);
         text.rectTransform.SetAnchored(Centre, new Vector2(1400f, size * 1.3f), home);
-        text.shadowColor = Color.FromBytes(120, 20, 40, 230);
-        text.shadowOffset = new Vector2(0f, -7f);
+        text.outlineColor = WordRim;
+        text.outlineWidth = MathF.Max(3f, size * 0.05f);
+        text.shadowColor = new Color(0f, 0f, 0f, 0.6f);
+        text.shadowOffset = new Vector2(0f, -size * 0.09f);
         if (transparent) text.color = text.color.WithAlpha(0f);
         var o = text.gameObject;
         if (canvasGroup) o.AddComponent<CanvasGroup>().blocksRaycasts = false;

@@ -11,12 +11,22 @@ namespace Tenpin.InGame;
 /// </summary>
 public static class GameHudBuilder
 {
-    /// <summary>Board size; it hangs above the top edge and slides down by the distance its game uses.</summary>
-    public static readonly Vector2 BoardSize = new(1560f, 625f);
-    /// <summary>Frame cells of the board: 290 by 150 units, in two rows.</summary>
-    public static readonly Vector2 CellSize = new(290f, 150f);
-    public const float LastCellWidth = 330f;
-    public const float UpperRowTop = 22f, LowerRowTop = 205f, HeaderTop = 420f;
+    /// <summary>
+    /// Board size: narrow enough to stay clear of the pause button in a 4:3 window. It hangs above the top
+    /// edge and slides down by the distance its game uses; a game of several bowlers rests with its header,
+    /// the lowest 166 units, in view (it rests 409 up).
+    /// </summary>
+    public static readonly Vector2 BoardSize = new(1060f, 575f);
+    /// <summary>How far above the top edge a single bowler's board rests: the slide of a 10-frame game brings its top to the edge.</summary>
+    public const float RestHeight = 625f;
+    /// <summary>Frame cells of the board: 192 by 150 units, in two rows, with pin boxes of 50.</summary>
+    public static readonly Vector2 CellSize = new(192f, 150f);
+    public const float LastCellWidth = 232f, BoxSize = 50f, BoxStride = 54f;
+    /// <summary>The rows' tops; the lower row stays in view when a game of several bowlers slides its board in by the short distance.</summary>
+    public const float UpperRowTop = 15f, LowerRowTop = 200f;
+    /// <summary>The header's name row and the strip with the bowlers' tabs, from the board's lower edge.</summary>
+    public const float NameRowY = 124f, TabStripY = 6f, TabStripHeight = 80f;
+    public const float TabWidth = 205f, TabSpacing = 220f;
     public const int SHEETS = 4, PREVIEW_CELLS = 4;
 
     public static readonly Color BoardTop = Color.FromBytes(30, 40, 78, 235), BoardBottom = Color.FromBytes(14, 18, 40, 235);
@@ -94,18 +104,21 @@ public static class GameHudBuilder
     private static void BuildBoard(SceneObject panel, GameHudViewPresenter hud)
     {
         // resting above the top edge: a single bowler's board shows nothing until it slides down
-        var board = Rect(panel, "Scoreboard", Top, BoardSize, new Vector2(0f, BoardSize.Y), Top);
+        var board = Rect(panel, "Scoreboard", Top, BoardSize, new Vector2(0f, RestHeight), Top);
         hud.ScoreboardObject = board.gameObject;
         var b = board.gameObject;
         hud.Background = GroupedPanel(b, "Background", Style(BoardTop, BoardBottom, 28f, Color.FromBytes(120, 150, 230, 200), 3f),
                                       Centre, BoardSize, Vector2.Zero);
         // the board pictures of the three game lengths: both rows, the lower row, its last three cells
         var picture = Style(Color.FromBytes(62, 86, 160), Color.FromBytes(38, 52, 112), 20f, Color.FromBytes(150, 180, 255, 160), 2f);
-        hud.Scoreboard = GroupedPanel(b, "Board10", picture, Top, new Vector2(1530f, 360f), new Vector2(0f, -UpperRowTop + 10f));
-        hud.ScoreboardFiveFrames = GroupedPanel(b, "Board5", picture, Top, new Vector2(1530f, 176f), new Vector2(0f, -LowerRowTop + 12f));
-        float threeWidth = 2 * CellSize.X + LastCellWidth + 40f;
-        hud.ScoreboardThreeFrames = GroupedPanel(b, "Board3", picture, Top, new Vector2(threeWidth, 176f),
-                                                 new Vector2(765f - threeWidth / 2f, -LowerRowTop + 12f));
+        float rowWidth = 4 * CellSize.X + LastCellWidth + 40f, margin = 12f;
+        hud.Scoreboard = GroupedPanel(b, "Board10", picture, Top, new Vector2(rowWidth + 2 * margin, LowerRowTop + CellSize.Y - UpperRowTop + 2 * margin),
+                                      new Vector2(0f, -UpperRowTop + margin));
+        hud.ScoreboardFiveFrames = GroupedPanel(b, "Board5", picture, Top, new Vector2(rowWidth + 2 * margin, CellSize.Y + 2 * margin),
+                                                new Vector2(0f, -LowerRowTop + margin));
+        float threeWidth = 2 * CellSize.X + LastCellWidth + 20f + 2 * margin;
+        hud.ScoreboardThreeFrames = GroupedPanel(b, "Board3", picture, Top, new Vector2(threeWidth, CellSize.Y + 2 * margin),
+                                                 new Vector2(rowWidth / 2f + margin - threeWidth / 2f, -LowerRowTop + margin));
 
         BuildCellBackings(b);
         var sheets = new ScoreboardViewPresenter[SHEETS];
@@ -136,10 +149,10 @@ public static class GameHudBuilder
             var cell = Panel(cells, "Cell" + (i + 1), Style(CellColor, Color.FromBytes(226, 228, 236), 12f, Color.FromBytes(20, 24, 40), 2f),
                              Top, new Vector2(width, CellSize.Y), at, Top).gameObject;
             Panel(cell, "NumberStrip", Style(Color.FromBytes(70, 96, 176), Color.FromBytes(46, 66, 136), 10f), TopLeft,
-                  new Vector2(width - 8f - boxes * 64f, 40f), new Vector2(4f, -4f));
+                  new Vector2(width - 8f - boxes * BoxStride, 40f), new Vector2(4f, -4f));
             for (int box = 0; box < boxes; box++)
-                Panel(cell, "Box" + (box + 1), Style(BoxColor, BoxColor, 6f, Color.FromBytes(60, 66, 90), 2f), TopRight, new Vector2(60f, 60f),
-                      new Vector2(-4f - (boxes - 1 - box) * 64f, -4f));
+                Panel(cell, "Box" + (box + 1), Style(BoxColor, BoxColor, 6f, Color.FromBytes(60, 66, 90), 2f), TopRight, new Vector2(BoxSize, BoxSize),
+                      new Vector2(-4f - (boxes - 1 - box) * BoxStride, -4f));
         }
     }
 
@@ -161,10 +174,10 @@ public static class GameHudBuilder
         var (topCentre, width) = CellSpot(i);
         var cell = Rect(sheet, "Frame" + (i + 1), Top, new Vector2(width, CellSize.Y), topCentre, Top).gameObject;
         var numberLabel = Label(cell, "FrameNumber", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, UiTheme.TextLight,
-                                TopLeft, new Vector2(width - 8f - boxes * 64f, 40f), new Vector2(4f, -4f));
+                                TopLeft, new Vector2(width - 8f - boxes * BoxStride, 40f), new Vector2(4f, -4f));
         var pinLabels = new LabelViewPresenter[boxes];
         for (int box = 0; box < boxes; box++)
-            pinLabels[box] = Label(cell, "Pins" + (box + 1), "", 40, MarkColor, TopRight, new Vector2(60f, 60f), new Vector2(-4f - (boxes - 1 - box) * 64f, -4f));
+            pinLabels[box] = Label(cell, "Pins" + (box + 1), "", 36, MarkColor, TopRight, new Vector2(BoxSize, BoxSize), new Vector2(-4f - (boxes - 1 - box) * BoxStride, -4f));
         var score = Label(cell, "Score", "", 62, CellText, new Vector2(0.5f, 0f), new Vector2(width, 86f), new Vector2(0f, 2f));
         if (boxes == 2)
         {
@@ -177,44 +190,65 @@ public static class GameHudBuilder
         return (null, last);
     }
 
-    /// <summary>The bottom of the board: the bowler's name, and in a game of several bowlers their tabs and the arrows.</summary>
+    /// <summary>
+    /// The bottom of the board, its header: the bowler's name with their badge and, in a game of several
+    /// bowlers, the strip with every bowler's tab (in the colour of the bowler up), with the arrows beside it.
+    /// </summary>
     private static void BuildHeader(SceneObject board, GameHudViewPresenter hud)
     {
-        hud.BottomBacking = GroupedPanel(board, "BottomBacking", Style(Color.FromBytes(255, 255, 255, 90), Color.FromBytes(255, 255, 255, 40), 18f),
-                                         new Vector2(0.5f, 0f), new Vector2(1500f, 126f), new Vector2(0f, 4f));
-        var icon = Panel(board, "PlayerIcon", Style(Color.white, Color.white, 40f), new Vector2(0.5f, 0f), new Vector2(80f, 80f), new Vector2(-330f, 145f));
+        var bottom = new Vector2(0.5f, 0f);
+        float tabsWidth = (SHEETS - 1) * TabSpacing + TabWidth;
+        hud.BottomBacking = GroupedPanel(board, "BottomBacking", Style(Color.FromBytes(255, 255, 255, 120), Color.FromBytes(255, 255, 255, 70), 22f,
+                                                                       Color.FromBytes(255, 255, 255, 150), 2f),
+                                         bottom, new Vector2(tabsWidth + 30f, TabStripHeight), new Vector2(0f, TabStripY));
+        var icon = Panel(board, "PlayerIcon", Style(Color.white, Color.white, 40f), bottom, new Vector2(70f, 70f), new Vector2(-330f, NameRowY), Centre);
         icon.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        UiFactory.CreateIcon(icon.gameObject, "Glyph", IconKind.Star, 54f, Color.FromBytes(46, 66, 136)).raycastTarget = false;
+        UiFactory.CreateIcon(icon.gameObject, "Glyph", IconKind.Star, 48f, Color.FromBytes(46, 66, 136)).raycastTarget = false;
         hud.PlayerIcon = icon.gameObject.AddComponent<ImageViewPresenter>();
-        var multi = Panel(board, "MultiplayerIcon", Style(Color.white, Color.white, 40f), new Vector2(0.5f, 0f), new Vector2(80f, 80f), new Vector2(-330f, 145f));
+        // the badge of the bowler up: a disc in their colour (image 0) with a figure on it
+        var multi = Panel(board, "MultiplayerIcon", Style(Color.white, Color.white, 40f, Color.white, 4f), bottom, new Vector2(70f, 70f),
+                          new Vector2(-330f, NameRowY), Centre);
         multi.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        UiFactory.CreateIcon(multi.gameObject, "Glyph", IconKind.Person, 46f, Color.white).raycastTarget = false;
         hud.MultiplayerIcon = multi.gameObject.AddComponent<ImagesViewPresenter>();
-        // the bowler's name above the tabs, which hang at the bottom of the board
-        hud.PlayerName = Label(board, "PlayerName", "", 50, UiTheme.TextLight, new Vector2(0.5f, 0f), new Vector2(600f, 70f), new Vector2(0f, 145f), shadow: true);
+        hud.PlayerName = Label(board, "PlayerName", "", 50, UiTheme.TextLight, bottom, new Vector2(640f, 66f), new Vector2(0f, NameRowY - 33f), shadow: true);
+        FitToWidth(hud.PlayerName, 26);
 
         // the tabs: four at their places for four bowlers; two and three are laid out again at start
-        var tabs = Rect(board, "PlayerTabs", new Vector2(0.5f, 0f), new Vector2(1200f, 110f), new Vector2(0f, 12f)).gameObject;
-        float[] xs = { -450f, -150f, 150f, 450f };
+        var tabs = Rect(board, "PlayerTabs", bottom, new Vector2(tabsWidth, TabStripHeight), new Vector2(0f, TabStripY)).gameObject;
         hud.PlayerFrames = new ImagesViewPresenter[SHEETS];
         hud.PlayerNames = new LabelViewPresenter[SHEETS];
         var colors = new[] { hud.ColorP1, hud.ColorP2, hud.ColorP3, hud.ColorP4 };
         for (int i = 0; i < SHEETS; i++)
         {
+            float x = (i - (SHEETS - 1) / 2f) * TabSpacing;
             var tab = Panel(tabs, "Tab" + (i + 1), Style(colors[i], colors[i] * 0.7f + Color.black * 0.3f, 16f, Color.white, 2f),
-                            Centre, new Vector2(280f, 100f), new Vector2(xs[i], 0f));
+                            Centre, new Vector2(TabWidth, TabStripHeight - 16f), new Vector2(x, 0f));
             tab.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
             hud.PlayerFrames[i] = tab.gameObject.AddComponent<ImagesViewPresenter>();
-            hud.PlayerNames[i] = Label(tab.gameObject, "Name", "", 36, UiTheme.TextLight, Centre, new Vector2(270f, 90f), Vector2.Zero, shadow: true);
+            hud.PlayerNames[i] = Label(tab.gameObject, "Name", "", 34, UiTheme.TextLight, Centre, new Vector2(TabWidth - 16f, TabStripHeight - 20f), Vector2.Zero, shadow: true);
+            FitToWidth(hud.PlayerNames[i], 20);
         }
-        hud.ButtonLeft = Arrow(board, "ButtonLeft", IconKind.ChevronLeft, new Vector2(-680f, 16f));
-        hud.ButtonRight = Arrow(board, "ButtonRight", IconKind.ChevronRight, new Vector2(680f, 16f));
+        float arrowX = tabsWidth / 2f + 58f;
+        hud.ButtonLeft = Arrow(board, "ButtonLeft", IconKind.ChevronLeft, new Vector2(-arrowX, TabStripY));
+        hud.ButtonRight = Arrow(board, "ButtonRight", IconKind.ChevronRight, new Vector2(arrowX, TabStripY));
+    }
+
+    /// <summary>A one-line label that shrinks (down to <paramref name="smallest"/>) to keep a long text inside its width.</summary>
+    private static void FitToWidth(LabelViewPresenter label, int smallest)
+    {
+        var text = label.GetComponent<Text>()!;
+        text.wrap = false;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMaxSize = text.fontSize;
+        text.resizeTextMinSize = smallest;
     }
 
     private static ButtonViewPresenter Arrow(SceneObject parent, string name, IconKind icon, Vector2 at)
     {
         var button = UiFactory.CreateButton(parent, name, "", UiTheme.Neutral);
-        button.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0.5f, 0f), new Vector2(100f, 100f), at);
-        UiFactory.CreateIcon(button.gameObject, "Icon", icon, 60f, Color.white).raycastTarget = false;
+        button.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0.5f, 0f), new Vector2(80f, TabStripHeight), at);
+        UiFactory.CreateIcon(button.gameObject, "Icon", icon, 52f, Color.white).raycastTarget = false;
         button.gameObject.AddComponent<CanvasGroup>();
         return button.gameObject.AddComponent<ButtonViewPresenter>();
     }
@@ -266,7 +300,8 @@ public static class GameHudBuilder
 
     private static ButtonViewPresenter RoundButton(SceneObject parent, string name, IconKind icon, Vector2 at)
     {
-        var style = Style(Color.white, Color.FromBytes(214, 218, 230), 70f, Color.FromBytes(20, 24, 40, 200), 4f);
+        // a face that the alley's colour tints, shaded towards its foot, with a dark rim
+        var style = Style(Color.white, Color.FromBytes(196, 200, 212), 70f, Color.FromBytes(20, 24, 40, 230), 5f);
         var back = Panel(parent, name, style, TopRight, new Vector2(140f, 140f), at);
         back.raycastTarget = true;
         back.gameObject.AddComponent<Button>().targetGraphic = back;

@@ -3,6 +3,7 @@ using Tenpin.Ads;
 using Tenpin.Audio;
 using Tenpin.Effects;
 using Tenpin.Flow;
+using Tenpin.FrontEnd;
 using Tenpin.UI;
 
 namespace Tenpin.InGame;
@@ -68,7 +69,7 @@ public partial class GameHudController : UIController
         _buttonDisplacementMulti = 350f;
         _scoreboardDisplacementFive = 219f;
         _buttonDisplacementFive = 206f;
-        playerNames = new[] { "P1 Name", "P2 Name", "P3 Name", "P4 Name" };
+        playerNames = (string[])PassAndPlayViewPresenter.DefaultNames.Clone();
         _loader = Instances<LoadManager>.Require(this);
         _sfx = Instances<SFXManager>.Require(this);
         _ads = Instances<AdMediation>.Require(this);
@@ -257,7 +258,7 @@ public partial class GameHudController : UIController
         if (NumPlayers > 1)
         {
             _gameHudViewPresenter?.ShowScoreboardArrows(_scoreboardExpanded);
-            _gameHudViewPresenter?.ShowPlayerTabs(true);
+            _gameHudViewPresenter?.KeepPlayerTabs(_scoreboardExpanded);
         }
         if (_scoreboardExpanded)
         {
@@ -307,6 +308,10 @@ public partial class GameHudController : UIController
         }
     }
 
+    /// <summary>
+    /// The bowlers' names as they typed them: the pass-and-play names for several bowlers, the gear hub's
+    /// name for one. A bowler with no name stored has the name those screens give one who types none.
+    /// </summary>
     private void SetPlayerNames()
     {
         if (NumPlayers > 1)
@@ -314,11 +319,19 @@ public partial class GameHudController : UIController
             for (int i = 0; i < playerNames.Length; i++)
             {
                 string key = "Player" + (i + 1) + "Name";
-                if (PlayerPrefs.HasKey(key)) playerNames[i] = PlayerPrefs.GetString(key, playerNames[i]);
+                playerNames[i] = StoredName(key) is { } name ? PassAndPlayController.Fit(name) : PassAndPlayViewPresenter.DefaultNames[i];
                 _gameHudViewPresenter?.SetMultiplayerNames(i, playerNames[i]);
             }
         }
-        else if (PlayerPrefs.HasKey("OwnerName")) playerNames[0] = PlayerPrefs.GetString("OwnerName", playerNames[0]);
+        else playerNames[0] = StoredName(Constants.NAME_OWNER) ?? GearPanels.DEFAULT_OWNER_NAME;
+    }
+
+    /// <summary>The name stored under <paramref name="key"/>; none when there is none or it is blank.</summary>
+    private static string? StoredName(string key)
+    {
+        if (!PlayerPrefs.HasKey(key)) return null;
+        string name = PlayerPrefs.GetString(key, "");
+        return string.IsNullOrWhiteSpace(name) ? null : name;
     }
 
     public string GetPlayerName(int index) => playerNames[index];

@@ -225,7 +225,7 @@ public partial class GameHudViewPresenter : ViewPresenter
                 Background?.Show(show);
                 MultiplayerIcon?.Show(show);
                 PlayerName?.Show(show);
-                BottomBacking?.Show(show);
+                ShowBottomBacking(show);
             }
             _gameplayHUDState = target;
             _targetGameplayHUDState = target;
@@ -272,7 +272,7 @@ public partial class GameHudViewPresenter : ViewPresenter
             Background?.Show(false);
             MultiplayerIcon?.Show(false);
             PlayerName?.Show(false);
-            BottomBacking?.Show(false);
+            ShowBottomBacking(false);
         }
     }
 
@@ -331,14 +331,13 @@ public partial class GameHudViewPresenter : ViewPresenter
                 _scorePreview_CanvasGroup.alpha = show ? 1f : 0f;
                 _scorePreview_CanvasGroup.blocksRaycasts = show;
             }
-            ScorePreview_Button?.Show(show && !IsMultiplayer);
+            ScorePreview_Button?.Show(show);
             return;
         }
         if (show == _scoreboardShowing) return;
         _scoreboardShowing = show;
         Tween.Cancel(_scoreboardTweenID_scale);
         Tween.Cancel(_scoreboardTweenID_alpha);
-        if (IsMultiplayer) return;
         if (show) ScorePreview_Button?.Show(true);
         ScorePreview_Button?.MakeInteractable(show);
         if (_scorePreview_CanvasGroup is not null) _scorePreview_CanvasGroup.blocksRaycasts = show;
@@ -367,7 +366,22 @@ public partial class GameHudViewPresenter : ViewPresenter
 
     public void EnableExpandScoreboardButton(bool enable) => ScorePreview_Button?.MakeInteractable(enable);
 
-    public void ShowBottomBacking(bool show) => BottomBacking?.Show(show);
+    /// <summary>The strip of the multiplayer header, with the bowlers' tabs on it.</summary>
+    public void ShowBottomBacking(bool show)
+    {
+        BottomBacking?.Show(show);
+        ShowPlayerTabs(show || _tabsWithBoard);
+    }
+
+    // the board is slid down: the tabs show on it whatever the strip does
+    private bool _tabsWithBoard;
+
+    /// <summary>Keeps the bowlers' tabs in view while the board is slid down (they follow the strip otherwise).</summary>
+    public void KeepPlayerTabs(bool keep)
+    {
+        _tabsWithBoard = keep;
+        ShowPlayerTabs(keep || BottomBacking?.IsVisible() == true);
+    }
 
     public void ScorePreview(int previewIndex, int frame, string score)
     {
@@ -412,13 +426,21 @@ public partial class GameHudViewPresenter : ViewPresenter
         ButtonRight?.Show(show);
     }
 
-    public void SetPlayerName(string name) => PlayerName?.SetText(name);
+    /// <summary>The header's name, as the player typed it, with the badge just before it.</summary>
+    public void SetPlayerName(string name)
+    {
+        if (PlayerName is null) return;
+        PlayerName.SetTypedText(name);
+        if (PlayerName.GetComponent<Text>() is not { } text) return;
+        float x = text.rectTransform.anchoredPosition.X - MathF.Min(text.textSize.X, text.rectTransform.rect.width) / 2f - 52f;
+        foreach (var badge in new ViewPresenter?[] { PlayerIcon, MultiplayerIcon })
+            if (badge?.GetComponent<RectTransform>() is { } r) r.anchoredPosition = new Vector2(x, r.anchoredPosition.Y);
+    }
 
     public void SetMultiplayerNames(int index, string name)
     {
         if (index < 0 || index >= PlayerNames.Length) return;
-        PlayerNames[index].DoNotLocalize();
-        PlayerNames[index].SetText(name);
+        PlayerNames[index].SetTypedText(name);
     }
 
     public void SetPlayerColor(int player)
@@ -479,7 +501,19 @@ public partial class GameHudViewPresenter : ViewPresenter
             Place(1, Vector2.Zero);
             Place(2, p[3] - p[2]);
         }
+        FitStripToTabs();
         foreach (var tab in PlayerFrames) tab.Show(false);
+    }
+
+    /// <summary>The strip under the tabs is as wide as the tabs of this game's bowlers, with a margin round them.</summary>
+    private void FitStripToTabs()
+    {
+        if (!IsMultiplayer || BottomRect is not { } strip) return;
+        var used = PlayerFrames.Take(NumPlayers).Select(t => t.GetRectTransform()).OfType<RectTransform>().ToArray();
+        if (used.Length == 0) return;
+        float left = used.Min(r => r.anchoredPosition.X - r.sizeDelta.X / 2f), right = used.Max(r => r.anchoredPosition.X + r.sizeDelta.X / 2f);
+        strip.sizeDelta = new Vector2(right - left + 30f, strip.sizeDelta.Y);
+        strip.anchoredPosition = new Vector2((left + right) / 2f, strip.anchoredPosition.Y);
     }
 
     /// <summary>Shows the tabs of the players of this game.</summary>
@@ -634,8 +668,20 @@ public partial class GameHudViewPresenter : ViewPresenter
 
     // ---- the alley's colours ----
 
+    /// <summary>
+    /// The pause button in the alley's HUD colour, its sign in ink that stands out on it (dark on the
+    /// alleys' light colours, white on a dark one), so it never looks switched off.
+    /// </summary>
     public void SetHudColors()
     {
-        if (Environment.instance is { } alley) ButtonPause?.SetSpriteColor(alley.GetHudUIColor());
+        if (Environment.instance is not { } alley || ButtonPause is null) return;
+        var color = alley.GetHudUIColor().WithAlpha(1f);
+        ButtonPause.SetSpriteColor(0, color);
+        if (ButtonPause.GetImage(1) is not null) ButtonPause.SetSpriteColor(1, SignOn(color));
     }
+
+    public static readonly Color DarkSign = Color.FromBytes(26, 30, 52);
+
+    /// <summary>The colour of a sign drawn on a button of <paramref name="face"/>: dark on a light face, white on a dark one.</summary>
+    public static Color SignOn(Color face) => 0.299f * face.r + 0.587f * face.g + 0.114f * face.b > 0.5f ? DarkSign : Color.white;
 }

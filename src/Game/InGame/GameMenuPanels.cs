@@ -29,9 +29,9 @@ public static class GameMenuPanels
         BuildScoreTally(canvas);
         BuildGameOver(canvas);
         BuildWinners(canvas);
-        BuildDialog(canvas, "Confirmation", "Visit the Shop?", "Buy gold packs in the shop. Your game will end.", IconKind.Coin, "Shop");
-        BuildDialog(canvas, "ConfirmRestart", "Restart the Game?", "This game's score will be lost.", IconKind.Circle, "Restart");
-        BuildDialog(canvas, "ConfirmMainMenu", "Back to the Main Menu?", "This game's score will be lost.", IconKind.ArrowLeft, "Main Menu");
+        BuildDialog(canvas, "Confirmation", "Visit the Shop?", "Buy gold packs in the shop. Your game will end.", IconKind.Bag, "Shop");
+        BuildDialog(canvas, "ConfirmRestart", "Restart the Game?", "This game's score will be lost.", IconKind.Restart, "Restart");
+        BuildDialog(canvas, "ConfirmMainMenu", "Back to the Main Menu?", "This game's score will be lost.", IconKind.Home, "Main Menu");
         BuildCommercialBreak(canvas);
         BuildLeaderboard(canvas, "Panel_Leaderboard", inGame: true);
     }
@@ -98,11 +98,20 @@ public static class GameMenuPanels
         if (icon is { } kind)
         {
             var text = button.GetComponentInChildren<Text>();
-            if (key.Length == 0 && text is not null) text.gameObject.SetActive(false);
-            else text?.rectTransform.SetStretch(size.Y * 0.9f, 6, 12, 6);
-            var glyph = UiFactory.CreateIcon(button.gameObject, "Icon", kind, size.Y * 0.56f, Color.white);
-            glyph.rectTransform.SetAnchored(new Vector2(key.Length == 0 ? 0.5f : 0f, 0.5f), new Vector2(size.Y * 0.56f, size.Y * 0.56f),
-                key.Length == 0 ? Vector2.Zero : new Vector2(size.Y * 0.5f, 0f));
+            float glyphSize = size.Y * (key.Length == 0 ? 0.56f : 0.5f);
+            var glyph = UiFactory.CreateIcon(button.gameObject, "Icon", kind, glyphSize, Color.white);
+            if (key.Length == 0)
+            {
+                text?.gameObject.SetActive(false);
+                glyph.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(glyphSize, glyphSize), Vector2.Zero);
+            }
+            else
+            {
+                // the sign in a square of the button's height at its left end; the caption in the rest, a clear
+                // gap after the sign and a margin before the right edge (a long caption is made smaller)
+                glyph.rectTransform.SetAnchored(new Vector2(0f, 0.5f), new Vector2(glyphSize, glyphSize), new Vector2(size.Y * 0.5f, 0f), new Vector2(0.5f, 0.5f));
+                text?.rectTransform.SetStretch(size.Y * 0.95f, 6, size.Y * 0.3f, 6);
+            }
         }
         var group = button.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = true;
@@ -174,7 +183,7 @@ public static class GameMenuPanels
         var bumpers = Switch(panel, "Bumpers", "Bumpers", at + new Vector2(-250f, -145f));
         var fx = Switch(panel, "ToggleParticleFX", "Particle Effects", at + new Vector2(250f, -145f));
         var restart = Button(panel, "RestartButton", "Restart", UiTheme.Neutral, at + new Vector2(-370f, -310f), new Vector2(320f, 110f), 44);
-        var resume = Button(panel, "ResumeButton", "Resume", UiTheme.Go, at + new Vector2(0f, -310f), new Vector2(340f, 120f), 50, IconKind.Play);
+        var resume = Button(panel, "ResumeButton", "Resume", UiTheme.Go, at + new Vector2(0f, -310f), new Vector2(380f, 120f), 50, IconKind.Play);
         var mainMenu = Button(panel, "MainMenuButton", "Main Menu", UiTheme.Danger, at + new Vector2(370f, -310f), new Vector2(320f, 110f), 44);
 
         var p = panel.AddComponent<GamePausedViewPresenter>();
@@ -271,21 +280,22 @@ public static class GameMenuPanels
     private static void BuildScoreTally(SceneObject canvas)
     {
         var panel = Root(canvas, "Panel_ScoreTally");
-        var at = new Vector2(0f, -10f);
-        var backing = Backing(panel, new Vector2(1500f, 1030f), at);
-        var icon = Icon(panel, "Icon", IconKind.Star, 96f, at + new Vector2(-640f, 445f), GoldCoin).gameObject.AddComponent<ImagesViewPresenter>();
-        var scoreText = Label(panel, "ScoreText", "Final Scores", at + new Vector2(0f, 445f), new Vector2(800f, 110f), 76);
-        var winnerText = Label(panel, "WinnerText", "And the winner is...", at + new Vector2(0f, 445f), new Vector2(800f, 110f), 70, UiTheme.GoldText);
+        // the window keeps clear of the banner ad's strip across the top, shown or not
+        var at = new Vector2(0f, -50f);
+        var backing = Backing(panel, new Vector2(1500f, 940f), at);
+        var icon = Icon(panel, "Icon", IconKind.Star, 96f, at + new Vector2(-640f, 395f), GoldCoin).gameObject.AddComponent<ImagesViewPresenter>();
+        var scoreText = Label(panel, "ScoreText", "Final Scores", at + new Vector2(0f, 395f), new Vector2(900f, 100f), 76);
+        var winnerText = Label(panel, "WinnerText", "And the winner is...", at + new Vector2(0f, 395f), new Vector2(900f, 100f), 70, UiTheme.GoldText);
         var colours = BarColours;
         var bars = new ScoreBarViewPresenter[4];
-        const float trackHeight = 520f;
+        const float trackHeight = 470f;
         for (int i = 0; i < bars.Length; i++)
         {
             var x = -495f + 330f * i;
             var slot = new SceneObject("PlayerBar" + (i + 1), panel) { layer = panel.layer };
             slot.AddComponent<RectTransform>().SetStretch();
             var track = ScreenCanvas.GroupedImage(slot, "Backing", Color.white, Sprite.Panel(UiTheme.Inset, "bar-track"));
-            track.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(220f, trackHeight), at + new Vector2(x, -5f));
+            track.GetComponent<RectTransform>()!.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(220f, trackHeight), at + new Vector2(x, -25f));
             track.gameObject.AddComponent<Mask>();
             // the bar rises the tally's full distance for the best score: a frame squeezed to the track's height
             // shows any rise in proportion, the bar resting just inside the track when it has risen all the way
@@ -297,10 +307,10 @@ public static class GameMenuPanels
             var fillStyle = UiSkin.ButtonStyle(Color.white, new Color(0.82f, 0.82f, 0.86f, 1f), new Color(0.5f, 0.5f, 0.55f, 1f));
             fillStyle.cornerRadius = 16f;
             var fill = ScreenCanvas.GroupedImage(barRect.gameObject, "Fill", colours[i], Sprite.Panel(fillStyle, "bar-fill"));
-            var crown = Icon(slot, "Crown", IconKind.Star, 90f, at + new Vector2(x, 365f), GoldCoin);
-            var score = Label(slot, "Score", "0", at + new Vector2(x, 295f), new Vector2(300f, 80f), 64);
-            var rank = Label(slot, "Rank", "1st", at + new Vector2(x, -215f), new Vector2(200f, 70f), 50, UiTheme.TextLight);
-            var name = Label(slot, "PlayerName", "P" + (i + 1), at + new Vector2(x, -310f), new Vector2(300f, 64f), 40, colours[i]);
+            var crown = Icon(slot, "Crown", IconKind.Star, 84f, at + new Vector2(x, 310f), GoldCoin);
+            var score = Label(slot, "Score", "0", at + new Vector2(x, 250f), new Vector2(300f, 76f), 64);
+            var rank = Label(slot, "Rank", "1st", at + new Vector2(x, -210f), new Vector2(200f, 70f), 50, UiTheme.TextLight);
+            var name = Label(slot, "PlayerName", "", at + new Vector2(x, -300f), new Vector2(310f, 64f), 40, colours[i]);
             var bar = slot.AddComponent<ScoreBarViewPresenter>();
             bar.Backing = track;
             bar.BarRect = barRect;
@@ -312,7 +322,7 @@ public static class GameMenuPanels
             bar.PlayerColor = colours[i];
             bars[i] = bar;
         }
-        var next = Button(panel, "Continue", "Continue", UiTheme.Go, at + new Vector2(0f, -430f), new Vector2(360f, 104f), 46, IconKind.ArrowRight);
+        var next = Button(panel, "Continue", "Continue", UiTheme.Go, at + new Vector2(0f, -400f), new Vector2(360f, 100f), 46, IconKind.ArrowRight);
         var p = panel.AddComponent<ScoreTallyViewPresenter>();
         p.Backing = backing;
         p.Icon = icon;
@@ -381,7 +391,7 @@ public static class GameMenuPanels
     {
         var panel = Root(canvas, "Panel_CommercialBreak");
         var at = new Vector2(0f, -20f);
-        var backing = Backing(panel, new Vector2(1120f, 760f), at);
+        var backing = Backing(panel, new Vector2(1160f, 760f), at);
         Heading(backing, "Commercial Break", at + new Vector2(0f, 290f), 76);
         var title = Icon(panel, "Title", IconKind.Play, 150f, at + new Vector2(0f, 140f), Color.FromBytes(255, 150, 40));
         var gold1 = Icon(panel, "Gold1xIcon", IconKind.Coin, 90f, at + new Vector2(-200f, 140f));
@@ -392,10 +402,10 @@ public static class GameMenuPanels
         var back3 = Icon(panel, "Gold3xBacking", IconKind.Ring, 120f, at + new Vector2(200f, 140f), GoldCoin).gameObject.AddComponent<ImagesViewPresenter>();
         var info = Label(panel, "Info", "Watch a short video and TRIPLE this game's gold!", at + new Vector2(0f, -10f), new Vector2(980f, 130f), 46, UiTheme.TextLight);
         var info2 = Label(panel, "Info2X", "Watch a short video and DOUBLE this game's gold!", at + new Vector2(0f, -10f), new Vector2(980f, 130f), 46, UiTheme.TextLight);
-        var decline = Button(panel, "ContinueButton", "No Thanks", UiTheme.Danger, at + new Vector2(-230f, -220f), new Vector2(380f, 112f), 44);
-        var confirm = Button(panel, "ConfirmButton", "Watch for 2X", UiTheme.Go, at + new Vector2(230f, -220f), new Vector2(400f, 120f), 46, IconKind.Play);
-        var confirm3 = Button(panel, "Confirm3XButton", "Watch for 3X", UiTheme.Go, at + new Vector2(230f, -220f), new Vector2(400f, 120f), 46, IconKind.Play);
-        var pointer = Icon(panel, "Pointer", IconKind.ArrowLeft, 96f, at + new Vector2(500f, -220f), UiTheme.GoldText);
+        var decline = Button(panel, "ContinueButton", "No Thanks", UiTheme.Danger, at + new Vector2(-265f, -220f), new Vector2(360f, 112f), 44);
+        var confirm = Button(panel, "ConfirmButton", "Watch for 2X", UiTheme.Go, at + new Vector2(225f, -220f), new Vector2(460f, 120f), 46, IconKind.Play);
+        var confirm3 = Button(panel, "Confirm3XButton", "Watch for 3X", UiTheme.Go, at + new Vector2(225f, -220f), new Vector2(460f, 120f), 46, IconKind.Play);
+        var pointer = Icon(panel, "Pointer", IconKind.ArrowLeft, 96f, at + new Vector2(520f, -220f), UiTheme.GoldText);
 
         var p = panel.AddComponent<CommercialBreakViewPresenter>();
         p.Backing = backing;

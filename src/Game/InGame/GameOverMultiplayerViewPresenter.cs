@@ -103,7 +103,7 @@ public class GameOverMultiplayerViewPresenter : MenuPanelViewPresenter
                 Tween.Alpha(text, 1f, 0.5f).SetDelay(0.3f).SetOnComplete(() => Tween.Alpha(text, 0f, 0.5f).SetDelay(1.2f));
             }
             id = Tween.DelayedCall(_gameObject, 2.5f, static () => { });
-            WinnerText?.SetText(name);
+            WinnerText?.SetTypedText(name);
             if (namesShown.Count >= 32) namesShown.RemoveAt(0);
             namesShown.Add(name);
         }

@@ -23,6 +23,8 @@ public class ScoreBarViewPresenter : ViewPresenter
     private SceneObject? _gameObject;
     private SFXManager _sfx = null!;
     public bool isWinner;
+    /// <summary>A bowler of this game has the slot (a slot left over in a game of fewer bowlers shows nothing).</summary>
+    public bool inGame = true;
     private int _displayScore = -1;
 
     protected override void Awake()
@@ -37,16 +39,23 @@ public class ScoreBarViewPresenter : ViewPresenter
     public override void Show(bool show)
     {
         isVisible = show;
-        Backing?.Show(show);
-        Fill?.Show(show);
-        Rank?.Show(show);
-        PlayerName?.Show(show);
-        Score?.Show(show);
+        Backing?.Show(show && inGame);
+        Fill?.Show(show && inGame);
+        Rank?.Show(show && inGame);
+        PlayerName?.Show(show && inGame);
+        Score?.Show(show && inGame);
         Crown?.Show(false);
     }
 
+    /// <summary>Where the bar's track stands across the panel, in canvas units from its middle.</summary>
+    public float TrackX => Backing?.GetComponent<RectTransform>()?.anchoredPosition.X ?? 0f;
+
+    /// <summary>The slot of a bowler who is not in the game: it shows nothing at all, not even its empty track.</summary>
     public void DisablePlayer()
     {
+        inGame = false;
+        Backing?.Show(false);
+        Fill?.Show(false);
         Rank?.Show(false);
         PlayerName?.Show(false);
         Score?.Show(false);
@@ -55,9 +64,12 @@ public class ScoreBarViewPresenter : ViewPresenter
 
     public void SetActivePlayer(string playerName, int score)
     {
+        inGame = true;
+        Backing?.Show(isVisible);
+        Fill?.Show(isVisible);
         Fill?.SetColor(PlayerColor);
         PlayerName?.Show(true);
-        PlayerName?.SetText(playerName);
+        PlayerName?.SetTypedText(playerName);
         Score?.Show(true);
         Score?.SetText(score.ToString(CultureInfo.InvariantCulture));
         _displayScore = score;

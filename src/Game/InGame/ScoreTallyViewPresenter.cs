@@ -53,8 +53,27 @@ public class ScoreTallyViewPresenter : MenuPanelViewPresenter
 
     private ScoreBarViewPresenter? Bar(int player) => (uint)player < (uint)PlayerBars.Length ? PlayerBars[player] : null;
 
-    public void DisablePlayer(int player) => Bar(player)?.DisablePlayer();
-    public void SetActivePlayer(int player, string playerName, int score) => Bar(player)?.SetActivePlayer(playerName, score);
+    public void DisablePlayer(int player)
+    {
+        Bar(player)?.DisablePlayer();
+        CentreBars();
+    }
+
+    public void SetActivePlayer(int player, string playerName, int score)
+    {
+        Bar(player)?.SetActivePlayer(playerName, score);
+        CentreBars();
+    }
+
+    /// <summary>The bars of the game's bowlers stand in the middle of the window, however many there are.</summary>
+    private void CentreBars()
+    {
+        var used = PlayerBars.Where(b => b.inGame).ToArray();
+        if (used.Length == 0) return;
+        float middle = used.Average(b => b.TrackX);
+        foreach (var bar in PlayerBars)
+            if (bar.GetComponent<RectTransform>() is { } slot) slot.anchoredPosition = new System.Numerics.Vector2(bar.inGame ? -middle : 0f, slot.anchoredPosition.Y);
+    }
     public void SetPlayerRanking(int player, string rank) => Bar(player)?.SetRanking(rank);
     public void SetIsWinner(int player) => Bar(player)?.IsWinner(true);
 

@@ -15,11 +15,18 @@ public static class TutorialSceneBuilder
 {
     public const int CANVAS_ORDER = ScreenCanvas.SCENE_ORDER - 1;
 
+    /// <summary>The top backing: a plate this size, this far under the top edge (it moves 105 further down on page 5).</summary>
+    public static readonly Vector2 TopPlateSize = new(860f, 124f);
+    public const float TopPlateY = 12f;
+    /// <summary>The titles, right of the page's sign and number on the plate.</summary>
+    public static readonly Vector2 TitleSize = new(500f, 110f);
+    public const float TitleX = 90f;
+
     public static readonly Color BackingTop = Color.FromBytes(24, 34, 72), BackingBottom = Color.FromBytes(10, 14, 34);
     public static readonly Color BorderColor = Color.FromBytes(255, 200, 70);
     public static readonly Color HintColor = Color.FromBytes(255, 214, 84);
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), TopLeft = new(0f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
 
     /// <summary>Where the ball stands in the pick-up view, in canvas units from the middle of the screen.</summary>
     public static readonly Vector2 BallOnCanvas = new(0f, -297f);
@@ -104,44 +111,30 @@ public static class TutorialSceneBuilder
         var view = panel.AddComponent<TutorialViewPresenter>();
         panel.AddComponent<BelowBanner>();
 
-        var top = UiFactory.CreateRect(panel, "BackingTop");
-        top.anchorMin = new Vector2(0f, 1f);
-        top.anchorMax = new Vector2(1f, 1f);
-        top.pivot = Top;
-        top.sizeDelta = new Vector2(0f, 170f);
-        top.anchoredPosition = Vector2.Zero;
-        Strip(top.gameObject, "Backing", Gradient(BackingTop, BackingBottom, 0f), 0f, 170f, Top);
-        Strip(top.gameObject, "Border", Gradient(BorderColor, BorderColor, 0f), -170f, 6f, Top);
-        view.BackingTop = top.gameObject.AddComponent<ImagesViewPresenter>();
-
-        var bottom = UiFactory.CreateRect(panel, "BackingBottom");
-        bottom.SetAnchored(Bottom, new Vector2(850f, 190f), new Vector2(-455f, 24f), Bottom);
-        var back = UiFactory.CreatePanel(bottom.gameObject, "Backing", Gradient(BackingTop, BackingBottom, 28f));
-        back.raycastTarget = false;
-        back.rectTransform.SetStretch();
-        var border = UiFactory.CreatePanel(bottom.gameObject, "Border", new PanelStyle
-        {
-            cornerRadius = 28f, top = Color.clear, bottom = Color.clear, outline = BorderColor, outlineWidth = 5f,
-        });
-        border.raycastTarget = false;
-        border.rectTransform.SetStretch();
-        view.BackingBottom = bottom.gameObject.AddComponent<ImagesViewPresenter>();
+        // the top backing: a plate under the top edge with the page's sign, its number and its title, its
+        // rim round it (no line runs across the hall), short enough to leave the showcase pin whole on page 5
+        view.BackingTop = Plate(panel, "BackingTop", Top, TopPlateSize, new Vector2(0f, -TopPlateY), 30f);
+        view.BackingBottom = Plate(panel, "BackingBottom", Bottom, new Vector2(740f, 190f), new Vector2(-420f, 24f), 28f);
 
         var icon = ScreenCanvas.GroupedImage(panel, "PageIcon", Color.white,
                                              Sprite.Panel(new PanelStyle { cornerRadius = 55f, top = Color.FromBytes(255, 222, 102), bottom = Color.FromBytes(232, 150, 24), outline = Color.FromBytes(130, 74, 6), outlineWidth = 4f }, "tutorial-page-icon"));
-        icon.GetComponent<RectTransform>()!.SetAnchored(TopLeft, new Vector2(110f, 110f), new Vector2(100f, -85f), Centre);
-        UiFactory.CreateIcon(icon.gameObject, "Glyph", IconKind.Info, 70f, Color.white).raycastTarget = false;
+        float plateMiddle = -TopPlateY - TopPlateSize.Y / 2f, plateLeft = -TopPlateSize.X / 2f;
+        icon.GetComponent<RectTransform>()!.SetAnchored(Top, new Vector2(96f, 96f), new Vector2(plateLeft + 70f, plateMiddle), Centre);
+        UiFactory.CreateIcon(icon.gameObject, "Glyph", IconKind.Info, 62f, Color.white).raycastTarget = false;
         view.PageIcon = icon;
 
-        view.PageText = Label(panel, "PageText", "1/5", 46, UiTheme.TextLight, TopLeft, new Vector2(160f, 80f), new Vector2(250f, -45f));
+        view.PageText = Label(panel, "PageText", "1/5", 46, UiTheme.TextLight, Top, new Vector2(130f, 80f), new Vector2(plateLeft + 195f, plateMiddle + 40f));
         view.PageText.DoNotLocalize();
 
         view.Title = new LabelViewPresenter[TitleKeys.Length];
         view.Info = new LabelViewPresenter[InfoKeys.Length];
         for (int i = 0; i < TitleKeys.Length; i++)
         {
-            view.Title[i] = Label(panel, "Title" + (i + 1), TitleKeys[i], 66, UiTheme.GoldText, Top, new Vector2(1100f, 110f), new Vector2(0f, -30f));
-            view.Info[i] = Label(panel, "Info" + (i + 1), InfoKeys[i], 36, UiTheme.TextLight, Bottom, new Vector2(790f, 170f), new Vector2(-455f, 34f), bold: false);
+            view.Title[i] = Label(panel, "Title" + (i + 1), TitleKeys[i], 66, UiTheme.GoldText, Top, TitleSize, new Vector2(TitleX, plateMiddle + TitleSize.Y / 2f));
+            var title = view.Title[i].GetComponent<Text>()!;
+            title.resizeTextForBestFit = true;
+            (title.resizeTextMinSize, title.resizeTextMaxSize, title.wrap) = (40, 66, false);
+            view.Info[i] = Label(panel, "Info" + (i + 1), InfoKeys[i], 36, UiTheme.TextLight, Bottom, new Vector2(690f, 170f), new Vector2(-420f, 34f), bold: false);
             // the texts break their lines where the table says: a line too long for the box takes a smaller size
             var info = view.Info[i].GetComponent<Text>()!;
             info.wrap = false;
@@ -330,17 +323,22 @@ public static class TutorialSceneBuilder
 
     private static PanelStyle Gradient(Color top, Color bottom, float radius) => new() { cornerRadius = radius, top = top, bottom = bottom };
 
-    /// <summary>A full-width image of the top backing: <paramref name="y"/> below the top edge, <paramref name="height"/> tall.</summary>
-    private static void Strip(SceneObject parent, string name, PanelStyle style, float y, float height, Vector2 pivot)
+    /// <summary>A backing of the page panel: its rounded body (image 0) and its gold rim (image 1), which the pages fade apart.</summary>
+    private static ImagesViewPresenter Plate(SceneObject panel, string name, Vector2 anchor, Vector2 size, Vector2 position, float radius)
     {
-        var image = UiFactory.CreatePanel(parent, name, style);
-        image.raycastTarget = false;
-        var r = image.rectTransform;
-        r.anchorMin = new Vector2(0f, 1f);
-        r.anchorMax = new Vector2(1f, 1f);
-        r.pivot = pivot;
-        r.sizeDelta = new Vector2(0f, height);
-        r.anchoredPosition = new Vector2(0f, y);
+        var plate = UiFactory.CreateRect(panel, name);
+        plate.SetAnchored(anchor, size, position, anchor);
+        var body = UiFactory.CreatePanel(plate.gameObject, "Backing", Gradient(BackingTop, BackingBottom, radius));
+        var rim = UiFactory.CreatePanel(plate.gameObject, "Border", new PanelStyle
+        {
+            cornerRadius = radius, top = Color.clear, bottom = Color.clear, outline = BorderColor, outlineWidth = 5f,
+        });
+        foreach (var image in new[] { body, rim })
+        {
+            image.raycastTarget = false;
+            image.rectTransform.SetStretch();
+        }
+        return plate.gameObject.AddComponent<ImagesViewPresenter>();
     }
 
     private static ImageViewPresenter Picture(SceneObject parent, string name, Sprite sprite, Vector2 size, Vector2 at, Vector2 pivot)

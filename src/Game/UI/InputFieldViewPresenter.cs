@@ -8,6 +8,8 @@ namespace Tenpin.UI;
 public class InputFieldViewPresenter : ViewPresenter
 {
     public event EventHandler? EndEdit;
+    /// <summary>Shown while the text has reached the field's length limit, as "limit/limit".</summary>
+    public LabelViewPresenter? LimitNote;
 
     private InputField? _inputField;
     private Image[] _images = Array.Empty<Image>();
@@ -24,12 +26,33 @@ public class InputFieldViewPresenter : ViewPresenter
         _placeholderGroup = _placeholder?.GetComponent<CanvasGroup>();
         _text = _inputField?.textComponent;
         _textGroup = _text?.GetComponent<CanvasGroup>();
-        if (_inputField is not null) _inputField.EndEdit += OnFieldEndEdit;
+        if (_inputField is not null)
+        {
+            _inputField.EndEdit += OnFieldEndEdit;
+            _inputField.ValueChanged += OnFieldValueChanged;
+        }
     }
+
+    protected override void Start() => UpdateLimitNote();
 
     protected override void OnDestroy()
     {
-        if (_inputField is not null) _inputField.EndEdit -= OnFieldEndEdit;
+        if (_inputField is null) return;
+        _inputField.EndEdit -= OnFieldEndEdit;
+        _inputField.ValueChanged -= OnFieldValueChanged;
+    }
+
+    private void OnFieldValueChanged(string text) => UpdateLimitNote();
+
+    /// <summary>Whether the text is as long as the field takes.</summary>
+    public bool IsAtLimit() => _inputField is { characterLimit: > 0 } f && f.text.Length >= f.characterLimit;
+
+    private void UpdateLimitNote()
+    {
+        if (LimitNote is null || _inputField is null) return;
+        bool show = isVisible && IsAtLimit();
+        if (show) LimitNote.SetText(FormattableString.Invariant($"{_inputField.characterLimit}/{_inputField.characterLimit}"));
+        LimitNote.Show(show);
     }
 
     public override void Show(bool show)
@@ -40,6 +63,7 @@ public class InputFieldViewPresenter : ViewPresenter
         if (_textGroup is not null && _textGroup.alpha != alpha) _textGroup.alpha = alpha;
         ShowImages(show);
         if (_inputField is not null) _inputField.interactable = show;
+        UpdateLimitNote();
     }
 
     private void OnFieldEndEdit(string text) => OnEndEdit();

@@ -55,6 +55,17 @@ public class LabelViewPresenter : ViewPresenter
         if (_text is not null) _text.text = labelText;
     }
 
+    /// <summary>
+    /// Shows what a player typed (a name) exactly as typed: never translated, and its angle brackets are
+    /// letters, not the markup of bold or coloured text.
+    /// </summary>
+    public void SetTypedText(string val)
+    {
+        DoNotLocalize();
+        if (_text is not null) _text.supportRichText = false;
+        SetText(val);
+    }
+
     public void SetColor(Color color)
     {
         if (_text is not null) _text.color = color;

@@ -23,8 +23,9 @@ public sealed class GameWindow : IDisposable
     /// <param name="width">the window's width in pixels</param>
     /// <param name="height">the window's height in pixels</param>
     /// <param name="firstRun">with <paramref name="startGame"/> false: a new player's first start, with its dialogs over the front end.</param>
+    /// <param name="players">the bowlers of the game started, <paramref name="frames"/> its frames.</param>
     public GameWindow(string title, float frameTime = 1f / 60f, bool startGame = true, bool debug = false, Action<Runtime>? start = null, bool ads = false,
-                      int width = 1280, int height = 720, bool firstRun = false)
+                      int width = 1280, int height = 720, bool firstRun = false, int players = 1, int frames = 10)
     {
         dt = frameTime;
         this.ads = ads;
@@ -36,7 +37,7 @@ public sealed class GameWindow : IDisposable
         if (!ads) AdNetwork.For(Runtime).SetFill(Admob.BANNER_ADUNIT, AdFill.NoFill);
         if (start is not null) start(Runtime);
         // the game draws from the random source as if just seeded, whatever the front end drew
-        else if (startGame) Program.StartGame(Runtime, atFrontEnd: () => Runtime.Random.Seed(GameSeed));
+        else if (startGame) Program.StartGame(Runtime, players, frames, atFrontEnd: () => Runtime.Random.Seed(GameSeed));
         else
         {
             // a returning player's start: no first-run dialogs over the front end, and no start-up ad

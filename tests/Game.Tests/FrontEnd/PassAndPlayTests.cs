@@ -118,6 +118,35 @@ public class PassAndPlayTests
     }
 
     [Fact]
+    public void ANameAtTheLengthLimitSaysSoAndTheNamesReachTheSheetAsTyped()
+    {
+        using var fx = new FrontEndFixture();
+        Open(fx);
+        var field = View.PlayerNames[1]!;
+        string full = "Bartholomew!"[..PassAndPlayController.NAME_LENGTH_MAX];
+        // one short of the limit: nothing said; at it, and typing on past it, the note is up
+        foreach (var (typed, atLimit) in new[] { (full[..^1], false), (full, true), (full + "xyz", true), ("", false) })
+        {
+            field.SetInputText("");
+            fx.Type(field, typed);
+            Assert.Equal(atLimit, field.LimitNote!.IsVisible());
+            Assert.Equal(typed.Length > full.Length ? full : typed, field.GetInputText());
+        }
+        Assert.Equal("12/12", field.LimitNote!.GetText());
+        // markup typed in a name is part of the name, on the pass-and-play screen and in the game
+        fx.Type(View.PlayerNames[0]!, "<b>Al</b>");
+        fx.Type(field, "Zoë <3");
+        fx.Click(View.PlayButton!);
+        Assert.True(fx.StepUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.GAME && GameHudController.instance is not null, 800), "no game started");
+        var hud = GameHudController.instance!;
+        var view = hud.gameHudViewPresenter!;
+        Assert.Equal(new[] { "<b>Al</b>", "Zoë <3" }, hud.GetPlayerNames().Take(2));
+        Assert.Equal("<b>Al</b>", view.PlayerNames[0].GetComponent<Text>()!.displayedText);
+        Assert.Equal("Zoë <3", view.PlayerNames[1].GetComponent<Text>()!.displayedText);
+        Assert.Equal("<b>Al</b>", view.PlayerName!.GetComponent<Text>()!.displayedText);
+    }
+
+    [Fact]
     public void WithNoStoredNamesTheFieldsShowTheirPlaceholders()
     {
         using var fx = new FrontEndFixture();

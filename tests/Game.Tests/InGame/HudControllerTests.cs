@@ -66,7 +66,7 @@ public class HudControllerTests
         using var lane = new LaneFixture(players, frames);
         var board = lane.Hud.gameHudViewPresenter!.ScoreboardRect!;
         float rest = board.anchoredPosition.Y;
-        Assert.Equal(GameHudBuilder.BoardSize.Y + restFromSingle, rest, 0.01f);
+        Assert.Equal(GameHudBuilder.RestHeight + restFromSingle, rest, 0.01f);
         lane.Hud.ExpandScoreboard();
         lane.Host.Run(0.5);
         Assert.True(lane.Hud.IsScoreboardExpanded());
@@ -84,9 +84,9 @@ public class HudControllerTests
     }
 
     [Theory]
-    [InlineData(2, new[] { -150f, 150f })]
-    [InlineData(3, new[] { -300f, 0f, 300f })]
-    [InlineData(4, new[] { -450f, -150f, 150f, 450f })]
+    [InlineData(2, new[] { -110f, 110f })]
+    [InlineData(3, new[] { -220f, 0f, 220f })]
+    [InlineData(4, new[] { -330f, -110f, 110f, 330f })]
     public void TheTabsOfTwoAndThreeBowlersAreCentred(int players, float[] xs)
     {
         using var lane = new LaneFixture(players, 5);

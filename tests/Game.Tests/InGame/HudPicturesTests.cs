@@ -23,7 +23,7 @@ public class HudPicturesTests
     private static bool Bright(Color c) => Picture.Grey(c) > 0.8f;
 
     /// <summary>One ball that knocks down the given pins, bowled through the catcher as a shot ends.</summary>
-    private static void BowlFirstBall(GameWindow w, params int[] pinsDown)
+    internal static void BowlFirstBall(GameWindow w, params int[] pinsDown)
     {
         var pins = PinsManager.instance!;
         pins.SetPreviousPins();
@@ -140,7 +140,7 @@ public class HudPicturesTests
         var tabs = View.PlayerFrames;
         var colors = View.GetPlayerColors();
         for (int i = 0; i < 4; i++)
-            four.Expect($"bowler {i + 1}'s tab", Centre(tabs[i]) + new Vector2(0f, 25f), 3f, Picture.Near(colors[i], 0.25f));
+            four.Expect($"bowler {i + 1}'s tab", Centre(tabs[i]) + new Vector2(0f, 17f), 3f, Picture.Near(colors[i], 0.25f));
         var sheet = View.ScoreSheet![0];
         Assert.Equal("1", sheet.Frames![5].FrameNumber!.GetText());
         four.Expect("frame 1 of five in its strip", Centre(sheet.Frames[5].FrameNumber!), 10f, Bright, 0.05f);

@@ -44,14 +44,17 @@ public class ScoreTallyTests
             Assert.Equal(menu.GetTallyScore(p).ToString(System.Globalization.CultureInfo.InvariantCulture), tally.PlayerBars[p].GetScoreText());
             Assert.True(tally.PlayerBars[p].Rank!.IsVisible());
         }
-        // the slots beyond the bowlers show no name, score, rank or crown
+        // the slots beyond the bowlers show nothing, not even an empty track; the bowlers' bars stand in the middle
         foreach (var empty in tally.PlayerBars.Skip(n))
         {
             Assert.False(empty.PlayerName!.IsVisible());
             Assert.False(empty.Score!.IsVisible());
             Assert.False(empty.Rank!.IsVisible());
             Assert.False(empty.Crown!.IsVisible());
+            Assert.False(empty.Backing!.IsVisible() || empty.Fill!.IsVisible(), "an unused slot shows its track");
         }
+        Assert.All(tally.PlayerBars.Take(n), b => Assert.True(b.Backing!.IsVisible() && b.Fill!.IsVisible()));
+        Assert.Equal(0f, tally.PlayerBars.Take(n).Average(b => b.TrackX + b.GetComponent<RectTransform>()!.anchoredPosition.X), 0.01f);
         if (winners == "1 1") Assert.All(tally.PlayerBars.Take(n), b => Assert.Equal(-910f, b.GetBarHeight(), 1));
         // no gold, no game counted, nothing saved
         Assert.Equal(70, progress.currency);

@@ -46,11 +46,19 @@ public class TutorialPicturesTests
     private static void ExpectHand(Picture p) =>
         p.Expect("the hand's finger", HandTip() + new Vector2(0f, -22f), 2f, Picture.Near(TutorialArt.HandSkin, 0.12f));
 
-    /// <summary>The top backing at 0.7 over the lane: dark and blue, with something of the hall showing through.</summary>
-    private static void ExpectTopBacking(Picture p) => ExpectTopBacking(p, "the top backing", new Vector2(p.Width * 0.85f, p.Height - 30f));
+    /// <summary>The top backing's plate where it is drawn (the gear page brings it down below the currency bar).</summary>
+    private static UiRect TopPlate() => Page.BackingTop!.GetImage(0)!.rectTransform.GetScreenRect();
 
-    private static void ExpectTopBacking(Picture p, string what, Vector2 at) =>
-        p.Expect(what, at, 3f, c => Picture.Blue(c) && Picture.Grey(c) < 0.35f);
+    /// <summary>The top backing at 0.7 over the lane, at its right end clear of the title: dark and blue, with something of the hall showing through.</summary>
+    private static void ExpectTopBacking(Picture p, string what = "the top backing")
+    {
+        var plate = TopPlate();
+        // (blue by its share: the navy over the dark hall is too dim for a margin of the channels)
+        p.Expect(what, new Vector2(plate.x + plate.width * 0.94f, plate.center.Y), 3f, c => c.b > 0.08f && c.b > 1.6f * MathF.Max(c.r, c.g) && Picture.Grey(c) < 0.35f);
+        // its rim is the plate's own: left and right of it the hall shows, no gold line across the screen
+        foreach (float x in new[] { plate.x - 30f, plate.xMax + 30f })
+            if (x > 0f && x < p.Width) p.Expect(what + ": no rim beside it", new Vector2(x, plate.yMin + 2f), 2f, c => !(c.r > 0.8f && c.g > 0.6f && c.b < 0.45f));
+    }
 
     /// <summary>A window at the start-up's front end, then in the tutorial as its buttons ask for it.</summary>
     private static GameWindow TutorialWindow(string title, bool ads)
@@ -120,6 +128,12 @@ public class TutorialPicturesTests
         p5.Expect("the showcase ball", showcase, 6f, c => !Picture.Warm(c));
         p5.Expect("the showcase pin", p5.Project(w.Camera, TutorialAnimationController.TutorialPinPosition + new Vector3(0f, 0.25f, 0f)), 3f, Picture.BrighterThan(0.7f));
         Assert.True(showcase.Y > p5.Height * 0.2f && showcase.Y < p5.Height * 0.7f, $"the showcase stands at {showcase}, under a backing");
+        // the pin's head stands clear of the top backing, with room to spare for a banner ad over the page
+        var head = p5.Project(w.Camera, TutorialAnimationController.TutorialPinPosition + new Vector3(0f, 0.37f, 0f));
+        // the banner strip is 90 units of the 1080 the canvas is laid out in
+        float banner = 90f * p5.Height / 1080f;
+        Assert.True(head.Y < TopPlate().yMin - banner, $"the showcase pin's head at {head.Y:0} would be under the top backing (its lower edge {TopPlate().yMin:0}) below a banner");
+        ExpectTopBacking(p5);
 
         w.Pointer(PointerPhase.Down, new Vector2(640, 360));
         w.Pointer(PointerPhase.Up, new Vector2(640, 360));
@@ -146,7 +160,8 @@ public class TutorialPicturesTests
         var counter = Page.PageText!.GetComponent<RectTransform>()!.GetScreenRect();
         Assert.True(title.yMax <= strip.yMin + 1f, $"the title's top {title.yMax:0} is under the banner (its lower edge {strip.yMin:0})");
         Assert.True(counter.yMax <= strip.yMin + 1f, $"the page counter's top {counter.yMax:0} is under the banner (its lower edge {strip.yMin:0})");
-        ExpectTopBacking(p, "the top backing below the banner", new Vector2(p.Width * 0.7f, strip.yMin - 30f));
+        ExpectTopBacking(p, "the top backing below the banner");
+        Assert.True(TopPlate().yMax <= strip.yMin + 1f, "the top backing is under the banner");
     }
 
     /// <summary>
