@@ -29,8 +29,12 @@ public abstract class AdController
     public string platformDevice;
     public string platform;
 
+    /// <summary>The first scene's sounds, for the taps; the root makes the ad controllers after them.</summary>
+    protected readonly SFXManager sfx;
+
     protected AdController()
     {
+        sfx = Instances<SFXManager>.Require(this);
         adType = "";
         screenOrientation = "";
         filename = "";
@@ -95,7 +99,7 @@ public abstract class AdController
     protected void OpenCurrentAd(string medium)
     {
         if (Count == 0) return;
-        SFXManager.instance?.Menu_SelectSmall();
+        sfx.Menu_SelectSmall();
         var source = GameConfig.GetString(CAMPAIGN_SOURCE_SETTING) ?? "";
         OpenLink(GooglePlay.GetLink(GetLinkAddr(currentAd), source, medium, "", CAMPAIGN));
         Analytics.LogEventCustom(EVENT_PREFIX + adName);

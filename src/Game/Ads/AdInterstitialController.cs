@@ -1,4 +1,3 @@
-using Tenpin.Audio;
 using Tenpin.InGame;
 
 namespace Tenpin.Ads;
@@ -69,7 +68,7 @@ public class AdInterstitialController : AdController
     public void CloseAd(object? sender, EventArgs e)
     {
         if (!_busy) return;
-        SFXManager.instance?.Menu_ReturnSmall();
+        sfx.Menu_ReturnSmall();
         _view?.ShowAd(false);
         Ended();
     }
@@ -93,7 +92,7 @@ public class AdInterstitialController : AdController
         if (continueGameOnClose)
         {
             continueGameOnClose = false;
-            GameHudController.instance?.ContinueGameFromCommercialBreak();
+            GameHudController.instance?.ContinueGameFromCommercialBreak(); // optional
         }
     }
 

@@ -21,11 +21,14 @@ public class AdInterstitialViewPresenter : ViewPresenter
     private CanvasGroup? _group;
     private Canvas? _canvas;
     private Routine? _loading;
+    /// <summary>The first scene's loader, which makes the panel and loads its pictures.</summary>
+    private LoadManager _loader = null!;
 
     protected override void Awake()
     {
         _group = GetComponent<CanvasGroup>();
         _canvas = GetComponentInParent<Canvas>();
+        _loader = Instances<LoadManager>.Require(this);
     }
 
     protected override void Start() => Show(false);
@@ -61,7 +64,7 @@ public class AdInterstitialViewPresenter : ViewPresenter
     public IEnumerator LoadAd(string adName, Action? failed = null)
     {
         Sprite? picture = null;
-        if (LoadManager.instance is { } loader) yield return loader.LoadAssetAsync<Sprite>(adName, s => picture = s);
+        yield return _loader.LoadAssetAsync<Sprite>(adName, s => picture = s);
         _loading = null;
         if (picture is null)
         {
@@ -82,7 +85,7 @@ public class AdInterstitialViewPresenter : ViewPresenter
     {
         if (_adResource is null) return;
         if (LinkButton?.GetImage(0) is { } image) image.sprite = null;
-        LoadManager.instance?.Release(_adResource);
+        _loader.Release(_adResource);
         _adResource = null;
     }
 }

@@ -94,9 +94,13 @@ public class AdMediation : Component
     /// <summary>This run's download of the mediation table (null until it starts); its outcome says what became of it.</summary>
     public SettingsDownload? mediationDownload;
 
+    /// <summary>The network's ads, made just before the mediation in the first scene.</summary>
+    private Admob _admob = null!;
+
     protected override void Awake()
     {
         Instances<AdMediation>.Set(this);
+        _admob = Instances<Admob>.Require(this);
         foreach (var (location, network) in Defaults)
             if (!PlayerPrefs.HasKey(LocationNames[(int)location])) PlayerPrefs.SetString(LocationNames[(int)location], NetworkNames[(int)network]);
         LoadMediationFromPreferences();
@@ -243,29 +247,28 @@ public class AdMediation : Component
     private bool Try(NETWORK source, LOCATION location, out bool willReport)
     {
         willReport = false;
-        var admob = Admob.instance;
         switch (source)
         {
             case NETWORK.OSTREL:
                 // the in-house interstitial counts as shown without a readiness test
-                if (AdInterstitialController.instance is not { } inHouse) return false;
+                if (AdInterstitialController.instance is not { } inHouse) return false; // optional
                 willReport = ShowInHouse(inHouse, location);
                 return true;
             case NETWORK.ADMOB_INTERSTITIAL:
-                if (admob is null || !admob.InterstitialIsLoaded(location)) return false;
-                willReport = admob.InterstitialShowAd(location);
+                if (!_admob.InterstitialIsLoaded(location)) return false;
+                willReport = _admob.InterstitialShowAd(location);
                 return true;
             case NETWORK.ADMOB_REWARDED_VIDEO:
-                if (admob is null || !admob.RewardedVideoIsLoaded()) return false;
-                willReport = admob.RewardedVideoShowAd();
+                if (!_admob.RewardedVideoIsLoaded()) return false;
+                willReport = _admob.RewardedVideoShowAd();
                 return true;
             case NETWORK.ADMOB_COMMERCIAL_BREAK:
-                if (admob is null || !admob.CommercialBreakIsLoaded()) return false;
-                willReport = admob.CommercialBreakShowAd();
+                if (!_admob.CommercialBreakIsLoaded()) return false;
+                willReport = _admob.CommercialBreakShowAd();
                 return true;
             case NETWORK.ADMOB_COMMERCIAL_BREAK_FRAMES5:
-                if (admob is null || !admob.CommercialBreakFrames5IsLoaded()) return false;
-                willReport = admob.CommercialBreakFrames5ShowAd();
+                if (!_admob.CommercialBreakFrames5IsLoaded()) return false;
+                willReport = _admob.CommercialBreakFrames5ShowAd();
                 return true;
             default:
                 return false;
@@ -291,10 +294,10 @@ public class AdMediation : Component
             case LOCATION.COMMERCIAL_BREAK:
             case LOCATION.COMMERCIAL_BREAK_FRAMES5:
                 NativeUtilities.ShowAlertDialog(NO_VIDEO_TITLE, NO_VIDEO_TEXT);
-                if (IsCommercialBreak(location)) GameHudController.instance?.ContinueGameFromCommercialBreak();
+                if (IsCommercialBreak(location)) GameHudController.instance?.ContinueGameFromCommercialBreak(); // optional
                 return false;
             default:
-                return AdInterstitialController.instance is { } inHouse && ShowInHouse(inHouse, location);
+                return AdInterstitialController.instance is { } inHouse && ShowInHouse(inHouse, location); // optional
         }
     }
 

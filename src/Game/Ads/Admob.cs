@@ -136,7 +136,7 @@ public class Admob : Component
         RequestRewardedAd();
         if (PlayerPrefs.HasKey(Constants.FIRST_BOOT)) RequestInterstitialStartup();
         if (PlayerPrefs.GetInt(Constants.USE_ADMOB_BANNERS, 0) == 1) RequestBanner();
-        else AdBannerController.instance?.ShowAd(true);
+        else AdBannerController.instance?.ShowAd(true); // optional
     }
 
     // ---- requests ----
@@ -291,8 +291,8 @@ public class Admob : Component
     /// <summary>Reads and clears every hand-over flag, in their order, and does what each asks.</summary>
     internal void HandOver()
     {
-        if (Slot.Take(ref _handleOnBannerAdFailedToLoad)) AdBannerController.instance?.ShowAd(true);
-        if (Slot.Take(ref _handleOnBannerAdLoaded)) AdBannerController.instance?.ShowAd(false);
+        if (Slot.Take(ref _handleOnBannerAdFailedToLoad)) AdBannerController.instance?.ShowAd(true); // optional
+        if (Slot.Take(ref _handleOnBannerAdLoaded)) AdBannerController.instance?.ShowAd(false); // optional
         var slots = _slots;
         for (int i = 0; i < slots.Length; i++) HandOver(slots[i]);
     }
@@ -343,7 +343,7 @@ public class Admob : Component
         if (slot == interstitialGameOver || slot == interstitialMidGame || slot == rewardedAd) Request(slot);
         ClosingSteps();
         if (slot == interstitialGameOver) ResumeEndScreens();
-        else if (slot == commercialBreak || slot == commercialBreakFrames5) GameHudController.instance?.ContinueGameFromCommercialBreak();
+        else if (slot == commercialBreak || slot == commercialBreakFrames5) GameHudController.instance?.ContinueGameFromCommercialBreak(); // optional
         AudioListener.pause = false;
     }
 
@@ -356,14 +356,14 @@ public class Admob : Component
                 NativeHandler.OBJECT_NAME, REWARD_CALLBACK, "");
             return;
         }
-        if (GameMenuController.instance is { } menu) menu.isActive_AdMultiplier = true;
+        if (GameMenuController.instance is { } menu) menu.isActive_AdMultiplier = true; // optional
         else Log.Warn("A commercial-break reward came with no game menu to take it; nothing was granted.");
     }
 
     /// <summary>The end screens that wait for an ad's close go on.</summary>
     public static void ResumeEndScreens()
     {
-        if (GameMenuController.instance is not { } menu) return;
+        if (GameMenuController.instance is not { } menu) return; // optional
         if (menu.GetGameOverView() is { } over && over.IsVisible()) menu.ResumeGameOverAnimations();
         if (menu.GetScoreTallyView() is { } tally && tally.IsVisible()) menu.ResumeScoreTallyAnimations();
     }
@@ -371,13 +371,13 @@ public class Admob : Component
     private void OpeningSteps()
     {
         bannerView?.Hide();
-        AdBannerController.instance?.ShowAd(false);
+        AdBannerController.instance?.ShowAd(false); // optional
         AudioListener.pause = true;
     }
 
     private void ClosingSteps()
     {
-        var inHouse = AdBannerController.instance;
+        var inHouse = AdBannerController.instance; // optional
         inHouse?.ShowAd(false);
         if (bannerView is not null) bannerView.Show();
         else inHouse?.ShowAd(true);

@@ -41,7 +41,7 @@ public partial class Environment
     private void ReactToLoadedGame()
     {
         StopReacting();
-        if (Game.instance is not { } game) return;
+        if (Game.instance is not { } game) return; // optional
         JoinGame(game);
         _reactingGame = game;
     }

@@ -38,6 +38,13 @@ public partial class Environment : Alley
     /// <summary>The turn lights' meshes, found by the themed alleys.</summary>
     protected List<MeshRenderer> _turnLight1 = new();
 
+    // the first scene's managers and the pin gear are there before any alley in the game; an alley
+    // built on its own has none of them
+    private LoadManager? _loader;
+    private GameStateManager? _state;
+    protected SFXManager? _sfx;
+    protected PinsAssetsManager? _pinAssets;
+
     public static string GetSceneName(THEME theme) => theme switch
     {
         THEME.PIRATE => Constants.PIRATE_SCENE_NAME,
@@ -56,6 +63,10 @@ public partial class Environment : Alley
     {
         base.Awake();
         Instances<Environment>.Set(this);
+        _loader = LoadManager.instance; // optional
+        _state = GameStateManager.instance; // optional
+        _sfx = SFXManager.instance; // optional
+        _pinAssets = PinsAssetsManager.instance; // optional
         _rightBumperCollider = FindCollider(BUMPER_RIGHT);
         _leftBumperCollider = FindCollider(BUMPER_LEFT);
         kickbackColliders = FindObject(KICKBACK_COLLIDERS)?.GetComponentsInChildren<BoxCollider>(true) ?? new List<BoxCollider>();
@@ -67,7 +78,7 @@ public partial class Environment : Alley
     protected override void OnDestroy()
     {
         StopReacting();
-        LoadManager.instance?.GameLoaded -= OnGameLoadedHandler;
+        _loader?.GameLoaded -= OnGameLoadedHandler;
         Instances<Environment>.Clear(this);
         base.OnDestroy();
     }
@@ -109,7 +120,7 @@ public partial class Environment : Alley
     /// <summary>In the front end, while the gear screens are there: the fog's end eases toward its target, and at rest it goes off.</summary>
     protected override void Update()
     {
-        if (GameStateManager.instance?.gameState != GameStateManager.GAME_STATE.FE || GearController.instance is null) return;
+        if (_state?.gameState != GameStateManager.GAME_STATE.FE || GearController.instance is null) return; // optional
         var scene = Scene;
         if (MathF.Abs(scene.fogEndDistance - _targetFogDistance) > FOG_SETTLED)
             scene.fogEndDistance = MathS.Lerp(scene.fogEndDistance, _targetFogDistance, Time.deltaTime * fogDistanceSpeed);
@@ -123,7 +134,7 @@ public partial class Environment : Alley
     public void Restart()
     {
         gameObject.BroadcastMessage("OnRestart");
-        if (LoadManager.instance is not { } loader) return;
+        if (_loader is not { } loader) return;
         loader.GameLoaded -= OnGameLoadedHandler;
         loader.GameLoaded += OnGameLoadedHandler;
     }
@@ -136,9 +147,9 @@ public partial class Environment : Alley
     /// </summary>
     public virtual void OnGameLoaded(object? sender, EventArgs e)
     {
-        LoadManager.instance?.GameLoaded -= OnGameLoadedHandler;
+        _loader?.GameLoaded -= OnGameLoadedHandler;
         Scene.fog = false;
-        if (CameraMain.instance is { } cameras && cameras)
+        if (CameraMain.instance is { } cameras && cameras) // optional
         {
             cameras.SetNearClippingPlane(environmentInfo.cameraInfo.nearClippingPlane);
             cameras.SetFarClippingPlane(environmentInfo.cameraInfo.farClippingPlane);
@@ -180,9 +191,9 @@ public partial class Environment : Alley
         if (_curtainCloth is null || !_curtainCloth) yield break;
         var spheres = new List<ClothSphereColliderPair>();
         var capsules = new List<CapsuleCollider>();
-        if (BallsManager.instance?.GetBallSphereCollider() is { } ball) spheres.Add(new ClothSphereColliderPair(ball));
-        int count = PinsAssetsManager.instance?.GetTotalAlleyPinCount() ?? 0;
-        if (PinsManager.instance is { } pins)
+        if (BallsManager.instance?.GetBallSphereCollider() is { } ball) spheres.Add(new ClothSphereColliderPair(ball)); // optional
+        int count = _pinAssets?.GetTotalAlleyPinCount() ?? 0;
+        if (PinsManager.instance is { } pins) // optional
             for (int i = 0; i < count; i++)
             {
                 foreach (var s in pins.GetPinClothSphereColliders(i) ?? Array.Empty<SphereCollider>())
@@ -201,7 +212,7 @@ public partial class Environment : Alley
         {
             if (!light) continue;
             light.enabled = lit;
-            SFXManager.instance?.TurnLight(lit);
+            _sfx?.TurnLight(lit);
         }
     }
 

@@ -49,11 +49,15 @@ public class EnvironmentPirate : Environment
         ReactToShots(TriggerExcitedAnimations, TriggerDisappointedAnimations);
     }
 
-    /// <summary>The cave's ambience starts as soon as the sounds are there.</summary>
+    /// <summary>The cave's ambience starts as soon as the sounds are there (a cave built on its own waits for them).</summary>
     private IEnumerator StartAmbience()
     {
-        while (SFXManager.instance is null) yield return null;
-        SFXManager.instance.PirateCaveAmbience();
+        while (_sfx is null)
+        {
+            yield return null;
+            _sfx = SFXManager.instance; // optional
+        }
+        _sfx.PirateCaveAmbience();
     }
 
     public void TriggerExcitedAnimations() => Trigger(EXCITED_ID);

@@ -1,4 +1,3 @@
-using Tenpin.Gear;
 
 namespace Tenpin.Alleys;
 
@@ -59,7 +58,7 @@ public class EnvironmentStandard : Environment
     public override void OnGameLoaded(object? sender, EventArgs e)
     {
         base.OnGameLoaded(sender, e);
-        if (_pitCeilingCollider) _pitCeilingCollider!.enabled = PinsAssetsManager.instance?.IsTallPinSelected() != true;
+        if (_pitCeilingCollider) _pitCeilingCollider!.enabled = _pinAssets?.IsTallPinSelected() != true;
     }
 
     public override void BumpersAnimateUp()

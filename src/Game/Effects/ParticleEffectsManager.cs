@@ -195,6 +195,8 @@ public class ParticleEffectsManager : ParticleBursts
     // slots whose copy went with another scene and is being made again
     private bool[] _rebuilding = Array.Empty<bool>();
     private bool _built;
+    /// <summary>The first scene's loader, which makes the templates; a pool built without it stays empty.</summary>
+    private LoadManager? _loader;
 
     /// <summary>The effects switch: off, ball-pin sprays are not played.</summary>
     public bool enableParticleFX
@@ -207,6 +209,7 @@ public class ParticleEffectsManager : ParticleBursts
     {
         Instances<ParticleEffectsManager>.Set(this);
         myTransform = transform;
+        _loader = LoadManager.instance; // optional
         Messages.Listen<ParticlesWanted>(OnParticlesWanted);
     }
 
@@ -236,10 +239,10 @@ public class ParticleEffectsManager : ParticleBursts
         {
             var type = (PARTICLE_TYPE)t;
             SceneObject? template = null;
-            if (LoadManager.instance is { } loader) yield return loader.InstantiateAsync<SceneObject>(type.ToString(), o => template = o);
+            if (_loader is { } loader) yield return loader.InstantiateAsync<SceneObject>(type.ToString(), o => template = o);
             if (template is null || !template) continue;
             for (int k = 0; k < CopyCounts[t]; k++) _particleList[next++] = MakeCopy(type, template);
-            LoadManager.instance?.ReleaseInstance(template);
+            _loader?.ReleaseInstance(template);
         }
         _built = true;
     }
@@ -265,11 +268,11 @@ public class ParticleEffectsManager : ParticleBursts
     private IEnumerator RebuildSlot(int slot, PARTICLE_TYPE type)
     {
         SceneObject? template = null;
-        if (LoadManager.instance is { } loader) yield return loader.InstantiateAsync<SceneObject>(type.ToString(), o => template = o);
+        if (_loader is { } loader) yield return loader.InstantiateAsync<SceneObject>(type.ToString(), o => template = o);
         if (template is not null && template)
         {
             _particleList[slot] = MakeCopy(type, template);
-            LoadManager.instance?.ReleaseInstance(template);
+            _loader?.ReleaseInstance(template);
         }
         _rebuilding[slot] = false;
     }

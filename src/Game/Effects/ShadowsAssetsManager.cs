@@ -30,7 +30,7 @@ public class ShadowsAssetsManager : Component
     private int _index;
 
     /// <summary>The kind of ball shadow this run uses: the application root's, real-time without one.</summary>
-    public static DEBUG_SHADOW_MODE Kind => GameEngine.instance is { } root && root ? root.ballShadow : DEBUG_SHADOW_MODE.REALTIME;
+    public static DEBUG_SHADOW_MODE Kind => GameEngine.instance is { } root && root ? root.ballShadow : DEBUG_SHADOW_MODE.REALTIME; // optional
 
     protected override void Awake()
     {

@@ -27,17 +27,28 @@ public class GameAssets : Component
 
     private Game? _game;
 
+    // the first scene's loader and the gear managers outlive the game assets; the HUD's picture in
+    // picture is built in this scene after the root
+    private LoadManager _loader = null!;
+    private PinsAssetsManager _pins = null!;
+    private BallsAssetsManager _balls = null!;
+    private PIP _pip = null!;
+
     protected override void Awake()
     {
         Instances<GameAssets>.Set(this);
         uiCamera = transform.Find("UICamera")?.gameObject.GetComponent<Camera>();
+        _loader = Instances<LoadManager>.Require(this);
+        _pins = Instances<PinsAssetsManager>.Require(this);
+        _balls = Instances<BallsAssetsManager>.Require(this);
     }
 
     protected override void Start()
     {
+        _pip = Instances<PIP>.Require(this);
         gameHudController = new GameHudController();
         gameMenuController = new GameMenuController();
-        LoadManager.instance?.GameLoaded += OnGameLoaded;
+        _loader.GameLoaded += OnGameLoaded;
         StartCoroutine(LoadAssets(), nameof(LoadAssets));
     }
 
@@ -45,23 +56,20 @@ public class GameAssets : Component
 
     private IEnumerator LoadAssets()
     {
-        var pins = PinsAssetsManager.instance;
-        if (pins) yield return StartCoroutine(pins!.LoadGamePins());
-        bool tutorial = PlayState.IsTutorial;
-        var balls = BallsAssetsManager.instance;
-        if (tutorial)
+        yield return StartCoroutine(_pins.LoadGamePins());
+        if (PlayState.IsTutorial)
         {
-            if (pins) yield return StartCoroutine(pins!.LoadTutorialPins());
-            if (balls) yield return StartCoroutine(balls!.LoadTutorialBalls());
+            yield return StartCoroutine(_pins.LoadTutorialPins());
+            yield return StartCoroutine(_balls.LoadTutorialBalls());
         }
-        if (balls) yield return StartCoroutine(balls!.LoadSelectedBall());
+        yield return StartCoroutine(_balls.LoadSelectedBall());
         isLoaded = true;
         Loaded?.Invoke(this, EventArgs.Empty);
     }
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        _loader.GameLoaded -= OnGameLoaded;
         Unrelay();
         _game = Game.instance;
         if (!_game) return;
@@ -87,17 +95,14 @@ public class GameAssets : Component
     {
         gameMenuController?.OnRestart();
         gameHudController?.OnRestart();
-        PIP.instance?.Show(true);
+        _pip.Show(true);
         gameHudController?.ShowGameHud(true, true);
         gameHudController?.ShowGameHudBottomBacking(true);
         gameHudController?.ShowScoreboard(true);
-        PinsAssetsManager.instance?.ResetGamePins();
+        _pins.ResetGamePins();
         gameObject.BroadcastMessage("OnRestart");
-        if (LoadManager.instance is { } loader)
-        {
-            loader.GameLoaded -= OnGameLoaded;
-            loader.GameLoaded += OnGameLoaded;
-        }
+        _loader.GameLoaded -= OnGameLoaded;
+        _loader.GameLoaded += OnGameLoaded;
     }
 
     public void ShowStrike(object? sender, IntEventArgs e) => gameHudController?.gameHudViewPresenter?.Strike(e.Value);
@@ -114,17 +119,11 @@ public class GameAssets : Component
         gameMenuController?.Teardown();
         gameHudController = null;
         gameMenuController = null;
-        if (PinsAssetsManager.instance is { } pinAssets)
-        {
-            pinAssets.UnloadGamePins();
-            if (PlayState.IsTutorial) pinAssets.UnloadTutorialPins();
-        }
-        if (BallsAssetsManager.instance is { } ballAssets)
-        {
-            ballAssets.UnloadTutorialBalls();
-            ballAssets.UnloadSelectedBall();
-        }
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        _pins.UnloadGamePins();
+        if (PlayState.IsTutorial) _pins.UnloadTutorialPins();
+        _balls.UnloadTutorialBalls();
+        _balls.UnloadSelectedBall();
+        _loader.GameLoaded -= OnGameLoaded;
         Instances<GameAssets>.Clear(this);
     }
 }

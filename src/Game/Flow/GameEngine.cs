@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tenpin.Ads;
-using Tenpin.Alleys;
 using Tenpin.Effects;
 using Tenpin.FrontEnd;
 using Tenpin.Online;
@@ -88,10 +87,10 @@ public class GameEngine : Component
     /// </summary>
     public static Environment.THEME environment
     {
-        get => instance is { } root && root ? root._environment : Environment.THEME.STANDARD;
+        get => instance is { } root && root ? root._environment : Environment.THEME.STANDARD; // optional
         set
         {
-            if (instance is { } root && root) root._environment = value;
+            if (instance is { } root && root) root._environment = value; // optional
         }
     }
 
@@ -111,10 +110,14 @@ public class GameEngine : Component
     /// <summary>The remote settings download of this run (null until it starts); its outcome says what became of the file.</summary>
     public SettingsDownload? onlineSettings;
 
+    /// <summary>The scene loader of the first scene, made before the root.</summary>
+    private LoadManager _loader = null!;
+
     protected override void Awake()
     {
         Instances<GameEngine>.Set(this);
         saveLoadManager = SaveLoadManager.instance;
+        _loader = Instances<LoadManager>.Require(this);
         foreach (var (key, value) in AdSettings)
             if (!PlayerPrefs.HasKey(key)) PlayerPrefs.SetInt(key, value);
         originalShadowDistance = QualitySettings.shadowDistance;
@@ -123,15 +126,14 @@ public class GameEngine : Component
 
     protected override void Start()
     {
-        saveLoadManager = SaveLoadManager.instance;
-        saveLoadManager.LoadData();
+        saveLoadManager!.LoadData();
         if (PlayerPrefs.HasKey(Constants.FIRST_BOOT)) SetCurrentAlley();
         else SetDefaultAlley();
         currencyBarController = new CurrencyBarController();
         loadingScreenController = new LoadingScreenController();
         transitionsController = new TransitionsController();
         debugController = new DebugController();
-        LoadManager.instance?.LoadFE();
+        _loader.LoadFE();
         GooglePlay.SignIn(true);
         StartCoroutine(GetOnlineSettings(), nameof(GetOnlineSettings));
         EventSystem.pixelDragThreshold = ScaledDragThreshold(EventSystem.pixelDragThreshold, Screen.dpi);
@@ -149,7 +151,7 @@ public class GameEngine : Component
     /// </summary>
     public void SetCurrentAlley()
     {
-        var progress = SaveLoadManager.instance;
+        var progress = saveLoadManager!;
         if (string.IsNullOrEmpty(progress.currentAlley))
         {
             _environment = Environment.THEME.STANDARD;
@@ -162,7 +164,7 @@ public class GameEngine : Component
     /// <summary>The first run: the standard alley, owned and current (saved with the next save).</summary>
     public void SetDefaultAlley()
     {
-        var progress = SaveLoadManager.instance;
+        var progress = saveLoadManager!;
         progress.UnlockAlley(nameof(Environment.THEME.STANDARD));
         _environment = Environment.THEME.STANDARD;
         progress.currentAlley = nameof(Environment.THEME.STANDARD);
@@ -204,11 +206,9 @@ public class GameEngine : Component
     /// </summary>
     public IEnumerator LoadAds()
     {
-        var loader = LoadManager.instance;
-        if (loader is null) yield break;
-        yield return loader.InstantiateAsync<SceneObject>(IsTablet() ? InHouseAdAssets.BANNER_TABLET : InHouseAdAssets.BANNER_PHONE, o => adBanner = o);
+        yield return _loader.InstantiateAsync<SceneObject>(IsTablet() ? InHouseAdAssets.BANNER_TABLET : InHouseAdAssets.BANNER_PHONE, o => adBanner = o);
         if (adBanner) Keep(adBanner!, "UI_AdBanner");
-        yield return loader.InstantiateAsync<SceneObject>(InHouseAdAssets.INTERSTITIAL, o => adInterstitial = o);
+        yield return _loader.InstantiateAsync<SceneObject>(InHouseAdAssets.INTERSTITIAL, o => adInterstitial = o);
         if (adInterstitial) Keep(adInterstitial!, "UI_AdInterstitial");
         adBannerController = new AdBannerController();
         adInterstitialController = new AdInterstitialController();
@@ -298,6 +298,6 @@ public class GameEngine : Component
     public void LoadCloudData(string? data, bool chosen = false)
     {
         if (string.IsNullOrEmpty(data)) return;
-        SaveLoadManager.instance.CloudLoadData(data, chosen);
+        saveLoadManager!.CloudLoadData(data, chosen);
     }
 }

@@ -56,8 +56,14 @@ public class LoadManager : Component, IGameSession
     /// <summary>The transition under way (from its start until its state is reached), or null.</summary>
     private string? _transition;
 
+    // the first scene's managers, there for the whole run; the sounds and the music are made after the
+    // loader, so all three are taken at its start
+    private GameStateManager _state = null!;
+    private SFXManager _sfx = null!;
+    private MusicManager _music = null!;
+
     /// <summary>Whether the gear loads from the bundles (the application root's setting) rather than by resource path.</summary>
-    public static bool IsBundleMode => GameEngine.instance is { UseAssetBundleLoading: true };
+    public static bool IsBundleMode => GameEngine.instance is { UseAssetBundleLoading: true }; // optional
 
     protected override void Awake()
     {
@@ -72,6 +78,9 @@ public class LoadManager : Component, IGameSession
 
     protected override void Start()
     {
+        _state = Instances<GameStateManager>.Require(this);
+        _sfx = Instances<SFXManager>.Require(this);
+        _music = Instances<MusicManager>.Require(this);
         if (!IsBundleMode) return;
         ballsPinsAssetBundle = LoadAssetBundleFromFile(BOWLING_BALLS_PINS_ASSET_BUNDLE);
         ballsAssetBundle = LoadAssetBundleFromFile(BOWLING_BALLS_ASSET_BUNDLE);
@@ -87,8 +96,8 @@ public class LoadManager : Component, IGameSession
             UnloadAssetBundle(ballsAssetBundle, true);
             UnloadAssetBundle(pinsAssetBundle, true);
         }
-        if (FE.instance is { } fe) fe.Loaded -= OnFELoaded;
-        if (GameAssets.instance is { } assets) assets.Loaded -= OnGameLoaded;
+        if (FE.instance is { } fe) fe.Loaded -= OnFELoaded; // optional
+        if (GameAssets.instance is { } assets) assets.Loaded -= OnGameLoaded; // optional
         Instances<LoadManager>.Clear(this);
     }
 
@@ -150,7 +159,7 @@ public class LoadManager : Component, IGameSession
     {
         if (!IsSceneLoaded(ALLEY_ROOT)) MakeAlleyAhead(PlayerAlley());
         yield return ShowLoadingScreen(true);
-        CurrencyBarController.instance?.ShowCurrencyBar(true);
+        CurrencyBarController.instance?.ShowCurrencyBar(true); // optional
         SetGameState(GameStateManager.GAME_STATE.LOAD);
         yield return UnloadScene(Constants.SCENE_TUTORIAL);
         yield return UnloadScene(Constants.SCENE_GAME);
@@ -165,21 +174,21 @@ public class LoadManager : Component, IGameSession
         var tutorialTheme = Environment.GetTutorialTheme();
         if (currentGameMode == Game.GAME_MODE.TUTORIAL && tutorialTheme != currentTheme)
         {
-            MusicManager.instance?.UnloadMusicClips();
-            if (tutorialTheme == Environment.THEME.PIRATE && SFXManager.instance is { } pirate) yield return pirate.FadeOutPirateCaveAmbience();
-            SFXManager.instance?.UnloadAlleyClips(tutorialTheme);
-            if (MusicManager.instance is { } music) yield return music.LoadMusicClips(currentTheme);
+            _music.UnloadMusicClips();
+            if (tutorialTheme == Environment.THEME.PIRATE) yield return _sfx.FadeOutPirateCaveAmbience();
+            _sfx.UnloadAlleyClips(tutorialTheme);
+            yield return _music.LoadMusicClips(currentTheme);
             yield return UnloadScene(Environment.GetSceneName(tutorialTheme));
         }
         yield return CleanupUnusedAssets();
 
-        if (SFXManager.instance is { } sfx) yield return sfx.LoadFEClips();
+        yield return _sfx.LoadFEClips();
         if (!IsSceneLoaded(Constants.SCENE_FE))
         {
             if (Unregistered(Constants.SCENE_FE)) yield break;
             yield return LoadScene(Constants.SCENE_FE);
         }
-        SFXManager.instance?.UnloadGameClips();
+        _sfx.UnloadGameClips();
 
         // at start-up (or after the tutorial's alley went) there is no alley: the player's comes
         if (!IsSceneLoaded(ALLEY_ROOT))
@@ -187,23 +196,23 @@ public class LoadManager : Component, IGameSession
             currentTheme = PlayerAlley();
             string alley = Environment.GetSceneName(currentTheme);
             if (Unregistered(alley)) yield break;
-            if (SFXManager.instance is { } alleySounds) yield return alleySounds.LoadAlleyClips(currentTheme);
-            if (MusicManager.instance is { } music) yield return music.LoadMusicClips(currentTheme);
+            yield return _sfx.LoadAlleyClips(currentTheme);
+            yield return _music.LoadMusicClips(currentTheme);
             yield return LoadScene(alley);
             MakeActive(alley);
         }
-        if (Environment.instance is { } environment) QualitySettings.shadowDistance = environment.environmentInfo.gearShadowDistance;
-        MusicManager.instance?.PlayOrFadeToNewTheme();
+        if (Environment.instance is { } environment) QualitySettings.shadowDistance = environment.environmentInfo.gearShadowDistance; // optional
+        _music.PlayOrFadeToNewTheme();
         ApplyDepthRule();
 
-        if (FE.instance is not { } fe) yield break;
+        if (FE.instance is not { } fe) yield break; // optional
         if (fe.isLoaded) OnFELoaded(fe, EventArgs.Empty);
         else fe.Loaded += OnFELoaded;
     }
 
     private void OnFELoaded(object? sender, EventArgs e)
     {
-        if (FE.instance is { } fe) fe.Loaded -= OnFELoaded;
+        if (FE.instance is { } fe) fe.Loaded -= OnFELoaded; // optional
         StartCoroutine(CleanupFE(), nameof(CleanupFE));
     }
 
@@ -212,7 +221,7 @@ public class LoadManager : Component, IGameSession
         yield return CleanupUnusedAssets();
         FEFullyLoaded?.Invoke(this, EventArgs.Empty);
         yield return ShowLoadingScreen(false);
-        var environment = Environment.instance;
+        var environment = Environment.instance; // optional
         environment?.PlaceBallStopsAndLaneMachines();
         SetGameState(GameStateManager.GAME_STATE.FE);
         if (_transition is nameof(LoadFE) or nameof(LoadFEShop)) _transition = null;
@@ -227,8 +236,8 @@ public class LoadManager : Component, IGameSession
     {
         yield return LoadFEAsync();
         // the shop hub over the main menu, the gold packs over it
-        MainMenuController.instance?.GoToShop();
-        if (ShopController.instance?.GetShopGPView() is { } packs) FEController.instance?.GetNextView(packs);
+        MainMenuController.instance?.GoToShop(); // optional
+        if (ShopController.instance?.GetShopGPView() is { } packs) FEController.instance?.GetNextView(packs); // optional
     }
 
     private IEnumerator LoadTutorialAsync()
@@ -258,22 +267,22 @@ public class LoadManager : Component, IGameSession
             currentTheme = wanted;
             string alley = Environment.GetSceneName(wanted);
             if (Unregistered(alley)) yield break;
-            if (SFXManager.instance is { } alleySounds) yield return alleySounds.LoadAlleyClips(wanted);
-            if (MusicManager.instance is { } music) yield return music.LoadMusicClips(wanted);
+            yield return _sfx.LoadAlleyClips(wanted);
+            yield return _music.LoadMusicClips(wanted);
             yield return LoadScene(alley);
             MakeActive(alley);
-            MusicManager.instance?.PlayOrFadeToNewTheme();
+            _music.PlayOrFadeToNewTheme();
         }
-        if (Environment.instance is { } environment) QualitySettings.shadowDistance = environment.environmentInfo.gameShadowDistance;
+        if (Environment.instance is { } environment) QualitySettings.shadowDistance = environment.environmentInfo.gameShadowDistance; // optional
 
-        if (GameAssets.instance is { } assets) assets.Restart();
+        if (GameAssets.instance is { } assets) assets.Restart(); // optional
         else
         {
             if (Unregistered(Constants.SCENE_GAME_ASSETS)) yield break;
             yield return LoadScene(Constants.SCENE_GAME_ASSETS);
         }
-        Environment.instance?.Restart();
-        if (SFXManager.instance is { } gameSounds) yield return gameSounds.LoadGameClips();
+        Environment.instance?.Restart(); // optional
+        yield return _sfx.LoadGameClips();
 
         if (!IsSceneLoaded(Constants.SCENE_GAME))
         {
@@ -285,17 +294,17 @@ public class LoadManager : Component, IGameSession
             if (Unregistered(Constants.SCENE_TUTORIAL)) yield break;
             yield return LoadScene(Constants.SCENE_TUTORIAL);
         }
-        SFXManager.instance?.UnloadFEClips();
+        _sfx.UnloadFEClips();
         ApplyDepthRule();
 
-        if (GameAssets.instance is not { } loaded) yield break;
+        if (GameAssets.instance is not { } loaded) yield break; // optional
         if (loaded.isLoaded) OnGameLoaded(loaded, EventArgs.Empty);
         else loaded.Loaded += OnGameLoaded;
     }
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
-        if (GameAssets.instance is { } assets) assets.Loaded -= OnGameLoaded;
+        if (GameAssets.instance is { } assets) assets.Loaded -= OnGameLoaded; // optional
         StartCoroutine(CleanupGame(), nameof(CleanupGame));
     }
 
@@ -325,9 +334,9 @@ public class LoadManager : Component, IGameSession
     /// <summary>Leaving an alley: its music and sound sets go (after the cave's ambience has faded out), then its scene.</summary>
     private IEnumerator LeaveAlley(Environment.THEME theme)
     {
-        MusicManager.instance?.UnloadMusicClips();
-        if (theme == Environment.THEME.PIRATE && SFXManager.instance is { } pirate) yield return pirate.FadeOutPirateCaveAmbience();
-        SFXManager.instance?.UnloadAlleyClips(theme);
+        _music.UnloadMusicClips();
+        if (theme == Environment.THEME.PIRATE) yield return _sfx.FadeOutPirateCaveAmbience();
+        _sfx.UnloadAlleyClips(theme);
         yield return UnloadScene(Environment.GetSceneName(theme));
     }
 
@@ -345,13 +354,13 @@ public class LoadManager : Component, IGameSession
     /// game (the lane's and the masking units' paint, the machines' sounds, the theme's music) is started on
     /// worker threads while the loading screen comes up; the loads take it when they come to it.
     /// </summary>
-    private static void MakeAlleyAhead(Environment.THEME theme)
+    private void MakeAlleyAhead(Environment.THEME theme)
     {
         if (Runtime.Current.IsHeadless) return;
         LaneLooks.PaintAhead();
         MachineLooks.PaintAhead();
         SFXLoader.MakeMachineSetsAhead();
-        MusicManager.instance?.MakeMusicAhead(theme);
+        _music.MakeMusicAhead(theme);
     }
 
     /// <summary>
@@ -515,12 +524,9 @@ public class LoadManager : Component, IGameSession
     /// <summary>Puts the loading screen up (or asks it to go) and waits the time it asks for.</summary>
     private static IEnumerator ShowLoadingScreen(bool show)
     {
-        if (LoadingScreenController.instance is not { } screen) yield break;
+        if (LoadingScreenController.instance is not { } screen) yield break; // optional
         yield return new WaitForSeconds(screen.YieldShowLoadingScreen(show));
     }
 
-    private static void SetGameState(GameStateManager.GAME_STATE state)
-    {
-        GameStateManager.instance?.gameState = state;
-    }
+    private void SetGameState(GameStateManager.GAME_STATE state) => _state.gameState = state;
 }

@@ -22,8 +22,17 @@ public sealed class ConfirmationController
     public ConfirmationViewPresenter? _androidBackupViewPresenter;
     public ConfirmationViewPresenter? _iosBackupViewPresenter;
 
+    private readonly SFXManager _sfx;
+    private readonly LoadManager _loader;
+    private readonly FEController _fe;
+    private readonly CurrencyBarController _currencyBar;
+
     public ConfirmationController()
     {
+        _sfx = Instances<SFXManager>.Require(this);
+        _loader = Instances<LoadManager>.Require(this);
+        _fe = Instances<FEController>.Require(this);
+        _currencyBar = Instances<CurrencyBarController>.Require(this);
         Instances<ConfirmationController>.Set(this);
         _welcomeViewPresenter = Panel<WelcomeViewPresenter>("Welcome");
         _trainingViewPresenter = Panel<TrainingViewPresenter>("Training");
@@ -31,11 +40,11 @@ public sealed class ConfirmationController
         _iosBackupViewPresenter = Panel<ConfirmationViewPresenter>("IOSBackup");
         Wire(true);
 
-        if (!PlayerPrefs.HasKey(Constants.FIRST_BOOT) && FEController.instance is { } fe)
+        if (!PlayerPrefs.HasKey(Constants.FIRST_BOOT))
         {
-            if (_trainingViewPresenter is { } training) fe.GetNextView(training);
+            if (_trainingViewPresenter is { } training) _fe.GetNextView(training);
             _welcomeViewPresenter?.NumNotifs?.SetText("1");
-            if (_welcomeViewPresenter is { } welcome) fe.GetNextView(welcome);
+            if (_welcomeViewPresenter is { } welcome) _fe.GetNextView(welcome);
         }
     }
 
@@ -86,8 +95,7 @@ public sealed class ConfirmationController
     public ConfirmationViewPresenter? GetIOSBackupView() => _iosBackupViewPresenter;
 
     /// <summary>A button acts only while its panel is the front end's view on top (a double click acts once).</summary>
-    private bool OnTop(ViewPresenter? panel) =>
-        panel is not null && FEController.instance is { } fe && ReferenceEquals(fe.CurrentView(), panel);
+    private bool OnTop(ViewPresenter? panel) => panel is not null && ReferenceEquals(_fe.CurrentView(), panel);
 
     private ViewPresenter? PanelOf(object? sender)
     {
@@ -98,25 +106,25 @@ public sealed class ConfirmationController
         return null;
     }
 
-    private bool Acts(object? sender) => sender is null ? FEController.instance is not null : OnTop(PanelOf(sender));
+    private bool Acts(object? sender) => sender is null || OnTop(PanelOf(sender));
 
     /// <summary>Agree on the welcome: the training offer shows.</summary>
     public void Back(object? sender, EventArgs e)
     {
         if (!Acts(sender)) return;
-        SFXManager.instance?.Menu_ReturnStandard();
-        FEController.instance?.GetPreviousView();
+        _sfx.Menu_ReturnStandard();
+        _fe.GetPreviousView();
     }
 
     /// <summary>Start: the tutorial, with the currency bar hidden.</summary>
     public void Tutorial(object? sender, EventArgs e)
     {
         if (!Acts(sender)) return;
-        SFXManager.instance?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         PlayerPrefs.SetInt(Constants.FIRST_BOOT, 1);
-        FEController.instance?.GetPreviousView();
-        CurrencyBarController.instance?.ShowCurrencyBar(false);
-        LoadManager.instance?.LoadTutorial();
+        _fe.GetPreviousView();
+        _currencyBar.ShowCurrencyBar(false);
+        _loader.LoadTutorial();
     }
 
     /// <summary>Skip: the main menu.</summary>
@@ -151,8 +159,8 @@ public sealed class ConfirmationController
     public void CloudBackup(object? sender, EventArgs e)
     {
         if (!Acts(sender)) return;
-        SFXManager.instance?.Menu_SelectStandard();
-        if (global::Tenpin.Services.GooglePlay.IsSignedIn()) FEController.instance?.GetPreviousView();
+        _sfx.Menu_SelectStandard();
+        if (global::Tenpin.Services.GooglePlay.IsSignedIn()) _fe.GetPreviousView();
         else global::Tenpin.Services.GooglePlay.ShowWindow();
     }
 

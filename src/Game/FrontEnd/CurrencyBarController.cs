@@ -24,8 +24,17 @@ public sealed class CurrencyBarController
     public long _storedGold;
     public CurrencyBarViewPresenter? _currencyBarViewPresenter;
 
+    // the first scene's, kept for the whole run like this bar; the front end's and the game's controllers
+    // come and go with their scenes and are looked up when the tab is pressed
+    private readonly SFXManager _sfx;
+    private readonly LoadManager _loader;
+    private readonly SaveLoadManager _progress;
+
     public CurrencyBarController()
     {
+        _sfx = Instances<SFXManager>.Require(this);
+        _loader = Instances<LoadManager>.Require(this);
+        _progress = SaveLoadManager.instance;
         Instances<CurrencyBarController>.Set(this);
         _currencyBarViewPresenter = SceneObject.Find(CurrencyBarViewPresenter.PATH)?.GetComponent<CurrencyBarViewPresenter>();
         if (View?.Tab is { } tab) tab.Clicked += BuyCurrency;
@@ -60,11 +69,11 @@ public sealed class CurrencyBarController
     public void RefreshCurrencyBar(bool animate)
     {
         if (animate) View?.CoinFlipAnimation();
-        ShowCount(SaveLoadManager.instance.currency);
+        ShowCount(_progress.currency);
     }
 
     /// <summary>Keeps the saved gold as the game ended, before that game's reward is added.</summary>
-    public void StoreCurrentGold() => _storedGold = SaveLoadManager.instance.currency;
+    public void StoreCurrentGold() => _storedGold = _progress.currency;
 
     /// <summary>A step of the game-over count-up: the coin flips and the bar shows the kept gold plus the reward so far.</summary>
     public void GameOverRefreshCurrencyBar(int earnedGold)
@@ -76,18 +85,17 @@ public sealed class CurrencyBarController
     /// <summary>Adds the video's gold to the saved gold, reports it and saves the progress.</summary>
     public void GiveCreditsForAd()
     {
-        var progress = SaveLoadManager.instance;
-        progress.AddCurrency(creditsForAds);
+        _progress.AddCurrency(creditsForAds);
         Analytics.LogEventEarnVirtualCurrency(Constants.CURRENCY, creditsForAds);
         RefreshCurrencyBar(true);
-        SFXManager.instance?.CoinCollect();
-        progress.SaveData();
+        _sfx.CoinCollect();
+        _progress.SaveData();
     }
 
     /// <summary>The bar's tab was pressed.</summary>
     public void BuyCurrency(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         View?.TabClickedAnimation();
         if (PlayState.IsTutorial) return;
         if (FEController.instance is { } fe)
@@ -112,9 +120,9 @@ public sealed class CurrencyBarController
             if (confirmation) menu.GetNextView(confirmation!);
             return;
         }
-        if (view && view == menu.GetGameOverView() && (LoadManager.instance?.gameNumPlayers ?? 1) == 1)
+        if (view && view == menu.GetGameOverView() && _loader.gameNumPlayers == 1)
         {
-            LoadManager.instance?.LoadFEShop();
+            _loader.LoadFEShop();
             return;
         }
         if (confirmation) menu.GetNextView(confirmation!);

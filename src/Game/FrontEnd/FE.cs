@@ -41,10 +41,18 @@ public class FE : Component
     /// <summary>False until just before <see cref="Loaded"/> is raised.</summary>
     public bool isLoaded;
 
+    // the gear managers come before this scene and stay after it; the currency bar is the first scene's
+    private PinsAssetsManager _pins = null!;
+    private BallsAssetsManager _balls = null!;
+    private CurrencyBarController _currencyBar = null!;
+
     protected override void Awake() => Instances<FE>.Set(this);
 
     protected override void Start()
     {
+        _pins = Instances<PinsAssetsManager>.Require(this);
+        _balls = Instances<BallsAssetsManager>.Require(this);
+        _currencyBar = Instances<CurrencyBarController>.Require(this);
         // the screen controllers, in this order (each finds its panels under "FE/UI/Canvas")
         feController = new FEController();
         mainMenuController = new MainMenuController();
@@ -61,8 +69,8 @@ public class FE : Component
     private IEnumerator LoadAssets()
     {
         yield return null;
-        if (PinsAssetsManager.instance is { } pins) yield return StartCoroutine(pins.LoadPreloadFEPins());
-        if (BallsAssetsManager.instance is { } balls) yield return StartCoroutine(balls.LoadAllPreloadBalls());
+        yield return StartCoroutine(_pins.LoadPreloadFEPins());
+        yield return StartCoroutine(_balls.LoadAllPreloadBalls());
         isLoaded = true;
         Loaded?.Invoke(this, EventArgs.Empty);
     }
@@ -79,18 +87,18 @@ public class FE : Component
     /// <summary>The device's back key, by the screen on top.</summary>
     public void BackKey()
     {
-        if (AdInterstitialController.instance is { } ad && ad.IsVisible())
+        if (AdInterstitialController.instance is { } ad && ad.IsVisible()) // optional
         {
             ad.CloseAd(this, EventArgs.Empty);
             return;
         }
-        var fe = FEController.instance;
+        var fe = feController;
         if (fe is null) return;
         var current = fe.CurrentView();
-        var confirmation = ConfirmationController.instance;
-        var settings = SettingsController.instance;
-        var shop = ShopController.instance;
-        if (current is not null && (Is(current, MainMenuController.instance?.GetMainMenuView()) || Is(current, confirmation?.GetWelcomeView())))
+        var confirmation = confirmationController;
+        var settings = settingsController;
+        var shop = shopController;
+        if (current is not null && (Is(current, mainMenuController?.GetMainMenuView()) || Is(current, confirmation?.GetWelcomeView())))
         {
             NativeUtilities.ShowCustomDialog2Button(QUIT_TITLE, QUIT_MESSAGE, NativeHandler.OBJECT_NAME, "OK",
                                                     nameof(NativeHandler.CloseApplication), "", "Cancel");
@@ -102,11 +110,11 @@ public class FE : Component
             fe.GetPreviousView();
             return;
         }
-        if (current is not null && (Is(current, PassAndPlayController.instance?.GetPassAndPlayView())
-                                    || Is(current, GameModeFramesController.instance?.GetGameModeFramesView())))
+        if (current is not null && (Is(current, passAndPlayController?.GetPassAndPlayView())
+                                    || Is(current, gameModeFramesController?.GetGameModeFramesView())))
         {
             fe.GetPreviousView();
-            CurrencyBarController.instance?.ShowCurrencyBar(true);
+            _currencyBar.ShowCurrencyBar(true);
             return;
         }
         if (current is not null && Is(current, shop?.GetShopView()))
@@ -121,7 +129,7 @@ public class FE : Component
             if (settings is not null && Is(fe.CurrentView(), settings.GetSettingsView())) settings.SetUp();
             return;
         }
-        if (current is not null && (Is(current, MainMenuController.instance?.GetCloudBlockerView()) || Is(current, confirmation?.GetTrainingView())
+        if (current is not null && (Is(current, mainMenuController?.GetCloudBlockerView()) || Is(current, confirmation?.GetTrainingView())
                                     || Is(current, confirmation?.GetAndroidBackupView()) || Is(current, confirmation?.GetIOSBackupView())))
             return;
         fe.GetPreviousView();
@@ -150,8 +158,9 @@ public class FE : Component
         leaderboardController = null;
         gameModeFramesController?.Teardown();
         gameModeFramesController = null;
-        PinsAssetsManager.instance?.UnloadFEPins();
-        BallsAssetsManager.instance?.UnloadAllBalls();
+        // when the run ends the scenes before this one go first, the gear managers' with them
+        if (_pins) _pins.UnloadFEPins();
+        if (_balls) _balls.UnloadAllBalls();
         StopAllCoroutines();
         Instances<FE>.Clear(this);
     }

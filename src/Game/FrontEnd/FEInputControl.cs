@@ -23,11 +23,24 @@ public class FEInputControl : Component, IPointerDownHandler, IDragHandler, IPoi
     // whether a press is being tracked: the id alone reads -1 before the first press
     private bool _held;
 
+    // the scene's carousels and camera rig; the gear controller is made after this starts, by the front
+    // end's root, and is looked up at each event
+    private BallsCarousel _balls = null!;
+    private PinsCarousel _pins = null!;
+    private CameraFE _camera = null!;
+
     protected override void Awake()
     {
         Instances<FEInputControl>.Set(this);
         _dpi = Screen.dpi;
         if (gameObject.GetComponent<PointerListener>() is null) gameObject.AddComponent<PointerListener>();
+    }
+
+    protected override void Start()
+    {
+        _balls = Instances<BallsCarousel>.Require(this);
+        _pins = Instances<PinsCarousel>.Require(this);
+        _camera = Instances<CameraFE>.Require(this);
     }
 
     protected override void OnDestroy() => Instances<FEInputControl>.Clear(this);
@@ -47,18 +60,18 @@ public class FEInputControl : Component, IPointerDownHandler, IDragHandler, IPoi
         _pointerId = eventData.pointerId;
         _held = true;
         _lastPosition = eventData.position;
-        if (gear.IsGearBallsVisible()) BallsCarousel.instance?.InputDown();
-        else if (gear.IsGearPinsVisible()) PinsCarousel.instance?.InputDown();
+        if (gear.IsGearBallsVisible()) _balls.InputDown();
+        else if (gear.IsGearPinsVisible()) _pins.InputDown();
     }
 
     public void OnDrag(PointerEventData eventData)
     {
         if (GearController.instance is not { } gear || !CarouselScreenVisible(gear) || eventData.pointerId != _pointerId) return;
-        if (CameraFE.instance?.GetCamera(0) is { } camera)
+        if (_camera.GetCamera(0) is { } camera)
         {
             float a = NearPlaneX(camera, eventData.position), b = NearPlaneX(camera, _lastPosition);
-            if (gear.IsGearBallsVisible()) BallsCarousel.instance?.InputDrag(-((a - b) * inputSensitivityBalls));
-            else if (gear.IsGearPinsVisible()) PinsCarousel.instance?.InputDrag(-((a - b) * inputSensitivityPins));
+            if (gear.IsGearBallsVisible()) _balls.InputDrag(-((a - b) * inputSensitivityBalls));
+            else if (gear.IsGearPinsVisible()) _pins.InputDrag(-((a - b) * inputSensitivityPins));
         }
         _lastPosition = eventData.position;
     }
@@ -78,8 +91,8 @@ public class FEInputControl : Component, IPointerDownHandler, IDragHandler, IPoi
             return;
         }
         if (!CarouselScreenVisible(gear) || eventData.pointerId != _pointerId) return;
-        if (gear.IsGearBallsVisible()) BallsCarousel.instance?.InputUp(eventData);
-        else if (gear.IsGearPinsVisible()) PinsCarousel.instance?.InputUp(eventData);
+        if (gear.IsGearBallsVisible()) _balls.InputUp(eventData);
+        else if (gear.IsGearPinsVisible()) _pins.InputUp(eventData);
         _pointerId = RELEASED;
         _held = false;
     }

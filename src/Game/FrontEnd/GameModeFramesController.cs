@@ -22,9 +22,20 @@ public sealed class GameModeFramesController
     /// <summary>Frames of the next game: 3, 5 or 10.</summary>
     public int numFrames;
 
+    private readonly SFXManager _sfx;
+    private readonly LoadManager _loader;
+    private readonly FEController _fe;
+    private readonly CurrencyBarController _currencyBar;
+    private readonly SaveLoadManager _progress;
+
     public GameModeFramesController()
     {
         numFrames = 5;
+        _sfx = Instances<SFXManager>.Require(this);
+        _loader = Instances<LoadManager>.Require(this);
+        _fe = Instances<FEController>.Require(this);
+        _currencyBar = Instances<CurrencyBarController>.Require(this);
+        _progress = SaveLoadManager.instance;
         Instances<GameModeFramesController>.Set(this);
         _gameModeFramesViewPresenter = UIController.FindPanel<GameModeFramesViewPresenter>(PANEL);
         Subscribe(true);
@@ -56,7 +67,7 @@ public sealed class GameModeFramesController
     public void SetButtons()
     {
         var view = _gameModeFramesViewPresenter;
-        bool show3 = (SaveLoadManager.instance.GetGamesPlayed()) > GAMES_BEFORE_THREE_FRAMES;
+        bool show3 = _progress.GetGamesPlayed() > GAMES_BEFORE_THREE_FRAMES;
         if (view is not null) view.show3Frames = show3;
         if (PlayerPrefs.HasKey(NUM_FRAMES)) numFrames = PlayerPrefs.GetInt(NUM_FRAMES, 5);
         if (numFrames == 3 && !show3) numFrames = 5;
@@ -68,7 +79,7 @@ public sealed class GameModeFramesController
 
     public void ThreeFrame(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_ReturnSmall();
+        _sfx.Menu_ReturnSmall();
         numFrames = 3;
         _gameModeFramesViewPresenter?.SelectThreeFrame();
         PlayerPrefs.SetInt(NUM_FRAMES, 3);
@@ -76,7 +87,7 @@ public sealed class GameModeFramesController
 
     public void FiveFrame(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_ReturnSmall();
+        _sfx.Menu_ReturnSmall();
         numFrames = 5;
         _gameModeFramesViewPresenter?.SelectFiveFrame();
         PlayerPrefs.SetInt(NUM_FRAMES, 5);
@@ -84,7 +95,7 @@ public sealed class GameModeFramesController
 
     public void TenFrame(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_SelectSmall();
+        _sfx.Menu_SelectSmall();
         numFrames = 10;
         _gameModeFramesViewPresenter?.SelectTenFrame();
         PlayerPrefs.SetInt(NUM_FRAMES, 10);
@@ -92,15 +103,15 @@ public sealed class GameModeFramesController
 
     public void Play(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_SelectPlay();
-        LoadManager.instance?.LoadGame10Pin(1, numFrames);
+        _sfx.Menu_SelectPlay();
+        _loader.LoadGame10Pin(1, numFrames);
     }
 
     public void Back(object? sender, EventArgs e)
     {
-        if (FEController.instance?.CurrentView() != _gameModeFramesViewPresenter) return;
-        SFXManager.instance?.Menu_ReturnStandard();
-        FEController.instance?.GetPreviousView();
-        CurrencyBarController.instance?.ShowCurrencyBar(true);
+        if (_fe.CurrentView() != _gameModeFramesViewPresenter) return;
+        _sfx.Menu_ReturnStandard();
+        _fe.GetPreviousView();
+        _currencyBar.ShowCurrencyBar(true);
     }
 }

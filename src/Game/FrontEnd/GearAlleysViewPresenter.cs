@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Tenpin.Alleys;
 using Tenpin.Flow;
 using Tenpin.Progress;
 using Tenpin.UI;
@@ -50,6 +49,9 @@ public class GearAlleysViewPresenter : AnimatedViewPresenter
     private bool _isInput;
     private float _scrollContentXInterval;
     private readonly GearStateWidgets _state = new();
+    // the progress and the scene's camera rig, found when the screen starts
+    private SaveLoadManager _progress = null!;
+    private CameraFE _camera = null!;
 
     public const string BORDER = "Border";
     public const string FILL = "Fill";
@@ -86,6 +88,12 @@ public class GearAlleysViewPresenter : AnimatedViewPresenter
         }
     }
 
+    protected override void Start()
+    {
+        _progress = SaveLoadManager.instance;
+        _camera = Instances<CameraFE>.Require(this);
+    }
+
     protected override void OnViewDestroyed()
     {
         if (ScrollView && ScrollView!.gameObject.GetComponent<ScrollRect>() is { } scroll)
@@ -117,7 +125,7 @@ public class GearAlleysViewPresenter : AnimatedViewPresenter
         GoToDestination(destinationIndex);
         OnScrollValueChange();
         UpdateItemIndex(destinationIndex);
-        Environment.instance?.SetFogGearsAlleys();
+        Environment.instance?.SetFogGearsAlleys(); // optional
     }
 
     public GearStateWidgets GetStateWidgets() => _state;
@@ -146,7 +154,7 @@ public class GearAlleysViewPresenter : AnimatedViewPresenter
 
     /// <summary>Locked unless owned; the free alley never is.</summary>
     public bool IsIndexLocked(int index) =>
-        !SaveLoadManager.instance.UnlockedAlley(alleyOrder[index].ToString()) && _alleyPrices[index] > 0;
+        !_progress.UnlockedAlley(alleyOrder[index].ToString()) && _alleyPrices[index] > 0;
 
     /// <summary>Describes the alley at table position <paramref name="index"/> and puts the screen in its state.</summary>
     public void UpdateItemIndex(int index)
@@ -187,14 +195,14 @@ public class GearAlleysViewPresenter : AnimatedViewPresenter
 
     public Color? GetFillColor(int index) => index >= 0 && index < _alleyFillImages.Length ? _alleyFillImages[index]?.color : null;
 
-    public void UnlockAlleyByCurrentDestination() => SaveLoadManager.instance.UnlockAlley(alleyOrder[destinationIndex].ToString());
+    public void UnlockAlleyByCurrentDestination() => _progress.UnlockAlley(alleyOrder[destinationIndex].ToString());
 
     /// <summary>The alley under the scroll becomes the one in use (the caller saves).</summary>
     public void UseAlleyByCurrentDestination()
     {
         var theme = alleyOrder[destinationIndex];
         GameEngine.environment = theme;
-        SaveLoadManager.instance.currentAlley = theme.ToString();
+        _progress.currentAlley = theme.ToString();
         HighlightSelectedAlley(destinationIndex);
     }
 
@@ -266,7 +274,7 @@ public class GearAlleysViewPresenter : AnimatedViewPresenter
     {
         if (data.pointerCurrentRaycast.gameObject is not { } hit || hit.name != BORDER) return;
         if (Vector2.Distance(data.position, data.pressPosition) > TAP_SLOP) return;
-        float x = CameraFE.instance?.GetCamera(0) is { } camera
+        float x = _camera.GetCamera(0) is { } camera
             ? camera.ScreenToViewportPoint(new Vector3(data.position, 0f)).X
             : data.position.X / MathF.Max(1f, UiModule.ScreenSize.X);
         if (x < EDGE_LEFT || x > EDGE_RIGHT)
@@ -275,6 +283,7 @@ public class GearAlleysViewPresenter : AnimatedViewPresenter
             OnScrollValueChange();
             UpdateItemIndex(destinationIndex);
         }
+        // the gear controller is made after the panels start
         if (UseButton is { } use && use.IsVisible()) GearController.instance?.UseAlley(this, EventArgs.Empty);
     }
 }

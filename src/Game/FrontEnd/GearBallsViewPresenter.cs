@@ -16,6 +16,7 @@ public class GearBallsViewPresenter : GearItemViewPresenter
     public ButtonViewPresenter? BallButton;
 
     private RectTransformRotator? _hookImageRotator;
+    private BallsAssetsManager _balls = null!;
 
     public const string LBS = " <size=51>LBS</size>";
 
@@ -28,14 +29,17 @@ public class GearBallsViewPresenter : GearItemViewPresenter
         _hookImageRotator = HookImage?.gameObject.GetComponent<RectTransformRotator>();
     }
 
+    protected override void Start()
+    {
+        base.Start();
+        _balls = Instances<BallsAssetsManager>.Require(this);
+    }
+
     protected override void OpenCarousel()
     {
-        BallsCarousel.instance?.SetCarouselState(Carousel.CAROUSEL_STATE.ALL);
-        PinsCarousel.instance?.SetCarouselState(Carousel.CAROUSEL_STATE.HIDDEN);
-        CameraFE.instance?.SetCameraState(CameraBase.CAMERA_STATE.BALL_SELECT);
-        if (BallsCarousel.instance is { } carousel) carousel.Select(carousel.GetItemIndex());
-        BallsAssetsManager.instance?.LoadAllBalls();
-        Environment.instance?.SetFogGearsBalls();
+        OpenRing(BallCarousel, PinCarousel, CameraBase.CAMERA_STATE.BALL_SELECT);
+        _balls.LoadAllBalls();
+        Environment.instance?.SetFogGearsBalls(); // optional
     }
 
     protected override void ShowStats(bool show)
@@ -46,8 +50,8 @@ public class GearBallsViewPresenter : GearItemViewPresenter
 
     protected override void ShootFacedItem()
     {
-        if (BallsCarousel.instance is { } carousel && carousel.GetBalls() is { Count: > 0 } balls && carousel.GetItemIndex() < balls.Count)
-            GearShowcase.instance?.ShootBall(balls[carousel.GetItemIndex()]);
+        if (BallCarousel.GetBalls() is { Count: > 0 } balls && BallCarousel.GetItemIndex() < balls.Count)
+            Showcase.ShootBall(balls[BallCarousel.GetItemIndex()]);
     }
 
     // the stats' values, each after its caption: 1 level, 3 weight, 5 coverstock, 7 hook
@@ -58,7 +62,7 @@ public class GearBallsViewPresenter : GearItemViewPresenter
     /// <summary>The hook against the hookiest ball of the catalogue: the icon spins with it and the value reads it out of 10.</summary>
     public void SetHook(float hook)
     {
-        float scaled = hook * (BallsAssetsManager.instance?.oneOverGreatestHookValue ?? 0f);
+        float scaled = hook * _balls.oneOverGreatestHookValue;
         if (_hookImageRotator is not null) _hookImageRotator.speed = -(scaled * SpinControl.iconMaximumRotationSpeed);
         SetValue(7, GearTexts.Hook(scaled));
     }

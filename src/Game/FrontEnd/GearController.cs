@@ -1,4 +1,3 @@
-using Tenpin.Alleys;
 using Tenpin.Audio;
 using Tenpin.Flow;
 using Tenpin.Gear;
@@ -32,8 +31,34 @@ public class GearController
     // what takes off each handler the constructor hooked, in the order they were hooked
     private readonly List<Action> _unhooks = new();
 
+    // the front end's root, the screens' controller, the shop and the carousels are made before this
+    // controller; the gear managers, the progress, the sounds, the currency bar and the application root
+    // stay for the whole run
+    private readonly FE _frontEnd;
+    private readonly FEController _fe;
+    private readonly ShopController _shop;
+    private readonly BallsCarousel _ballsCarousel;
+    private readonly PinsCarousel _pinsCarousel;
+    private readonly BallsAssetsManager _balls;
+    private readonly PinsAssetsManager _pins;
+    private readonly SaveLoadManager _progress;
+    private readonly SFXManager _sfx;
+    private readonly CurrencyBarController _currencyBar;
+    private readonly GameEngine _root;
+
     public GearController()
     {
+        _frontEnd = Instances<FE>.Require(this);
+        _fe = Instances<FEController>.Require(this);
+        _shop = Instances<ShopController>.Require(this);
+        _ballsCarousel = Instances<BallsCarousel>.Require(this);
+        _pinsCarousel = Instances<PinsCarousel>.Require(this);
+        _balls = Instances<BallsAssetsManager>.Require(this);
+        _pins = Instances<PinsAssetsManager>.Require(this);
+        _progress = SaveLoadManager.instance;
+        _sfx = Instances<SFXManager>.Require(this);
+        _currencyBar = Instances<CurrencyBarController>.Require(this);
+        _root = Instances<GameEngine>.Require(this);
         Instances<GearController>.Set(this);
         _gearViewPresenter = FindPanel<GearViewPresenter>(PANEL_GEAR);
         _gearBallsViewPresenter = FindPanel<GearBallsViewPresenter>(PANEL_GEAR_BALLS);
@@ -98,7 +123,6 @@ public class GearController
     }
 
     private static bool Live(ViewPresenter? p) => p is not null && p;
-    private static SFXManager? Sounds => SFXManager.instance;
 
     // ---------------------------------------------------------------- queries
 
@@ -168,19 +192,16 @@ public class GearController
     {
         if (_gearViewPresenter is not { } hub) return;
         string alley = _gearAlleysViewPresenter is { } a && a.GetAlleyTotal() > 0 ? Localized(a.GetAlleyName(AlleyInUsePosition())) : "";
-        string ball = BallsAssetsManager.instance is { } balls && balls.ballXMLs.Count > 0 ? balls.GetBallInfo_Name(balls.selectedBallIndex) : "";
-        string pin = PinsAssetsManager.instance is { } pins && pins.pinXMLs.Count > 0 ? pins.GetPinInfo_Name(pins.selectedPinIndex) : "";
+        string ball = _balls.ballXMLs.Count > 0 ? _balls.GetBallInfo_Name(_balls.selectedBallIndex) : "";
+        string pin = _pins.pinXMLs.Count > 0 ? _pins.GetPinInfo_Name(_pins.selectedPinIndex) : "";
         hub.SetGearNames(alley, ball, pin);
     }
 
     public void SetGearNumbers()
     {
         if (_gearViewPresenter is not { } hub) return;
-        var balls = BallsAssetsManager.instance;
-        var pins = PinsAssetsManager.instance;
         hub.SetGearNumbers(AlleyInUsePosition() + 1, _gearAlleysViewPresenter?.GetAlleyTotal() ?? 0,
-            (balls?.selectedBallIndex ?? 0) + 1, balls?.GetBallCount() ?? 0,
-            (pins?.selectedPinIndex ?? 0) + 1, pins?.GetPinCount() ?? 0);
+            _balls.selectedBallIndex + 1, _balls.GetBallCount(), _pins.selectedPinIndex + 1, _pins.GetPinCount());
     }
 
     private static string Localized(string key) => WidgetText.Service?.GetText(key) ?? key;
@@ -196,8 +217,7 @@ public class GearController
     /// <summary>The counters take the colours of the alley in use; an alley without colours of its own gets white ones.</summary>
     public void SetNumberColors()
     {
-        var fe = FE.instance;
-        if (fe is null || !fe) return;
+        var fe = _frontEnd;
         var (alley, ball, pin, screens) = GameEngine.environment switch
         {
             Environment.THEME.STANDARD => (fe.StandardAlleyGearAlleyHUDColor, fe.StandardAlleyGearBallHUDColor, fe.StandardAlleyGearPinHUDColor, fe.StandardAlleyGearHUDColor),
@@ -229,8 +249,8 @@ public class GearController
     /// </summary>
     public void Back(object? sender, EventArgs e)
     {
-        Sounds?.Menu_ReturnStandard();
-        var current = FEController.instance?.CurrentView();
+        _sfx.Menu_ReturnStandard();
+        var current = _fe.CurrentView();
         AnimatedViewPresenter? screen = IsGearAlleysVisible() ? _gearAlleysViewPresenter
             : IsGearBallsVisible() ? _gearBallsViewPresenter
             : IsGearPinsVisible() ? _gearPinsViewPresenter
@@ -242,10 +262,10 @@ public class GearController
                 var state = StateOf(screen);
                 if (state == GEAR_ITEM_STATE.PURCHASE) ShowLocked(screen);
                 else if (state == GEAR_ITEM_STATE.NOT_ENOUGH_GOLD) ShowPurchase(screen);
-                else FEController.instance?.GetPreviousView();
+                else _fe.GetPreviousView();
             }
         }
-        else if (current is not null && current == _gearViewPresenter) FEController.instance?.GetPreviousView();
+        else if (current is not null && current == _gearViewPresenter) _fe.GetPreviousView();
         SetGearNames();
         SetGearNumbers();
     }
@@ -290,10 +310,10 @@ public class GearController
     public void GearBalls(object? sender, EventArgs e) => Open(_gearBallsViewPresenter);
     public void GearPins(object? sender, EventArgs e) => Open(_gearPinsViewPresenter);
 
-    private static void Open(AnimatedViewPresenter? screen)
+    private void Open(AnimatedViewPresenter? screen)
     {
-        Sounds?.Menu_SelectStandard();
-        if (screen is not null) FEController.instance?.GetNextView(screen);
+        _sfx.Menu_SelectStandard();
+        if (screen is not null) _fe.GetNextView(screen);
     }
 
     public void BallUnlock(object? sender, EventArgs e) => Unlock(_gearBallsViewPresenter);
@@ -301,27 +321,27 @@ public class GearController
     public void AlleyUnlock(object? sender, EventArgs e) => Unlock(_gearAlleysViewPresenter);
 
     /// <summary>The padlock was asked to open: the price shows. Nothing is paid yet.</summary>
-    private static void Unlock(AnimatedViewPresenter? screen)
+    private void Unlock(AnimatedViewPresenter? screen)
     {
-        Sounds?.Menu_SelectSmall();
-        Sounds?.Locked();
+        _sfx.Menu_SelectSmall();
+        _sfx.Locked();
         if (screen is not null) ShowPurchase(screen);
     }
 
     public void BuyBall(object? sender, EventArgs e)
     {
-        if (_gearBallsViewPresenter is not { } screen || BallsAssetsManager.instance is not { } balls || BallsCarousel.instance is not { } carousel) return;
-        int index = carousel.GetItemIndex();
-        Buy(screen.GetState(), balls.GetPriceByIndex(index), screen.ShowNotEnoughGoldScreen, () => balls.UnlockBallByIndex(index), screen.ShowUseScreen,
-            BALL_ITEM + balls.GetBallInfo_ID(index));
+        if (_gearBallsViewPresenter is not { } screen) return;
+        int index = _ballsCarousel.GetItemIndex();
+        Buy(screen.GetState(), _balls.GetPriceByIndex(index), screen.ShowNotEnoughGoldScreen, () => _balls.UnlockBallByIndex(index), screen.ShowUseScreen,
+            BALL_ITEM + _balls.GetBallInfo_ID(index));
     }
 
     public void BuyPin(object? sender, EventArgs e)
     {
-        if (_gearPinsViewPresenter is not { } screen || PinsAssetsManager.instance is not { } pins || PinsCarousel.instance is not { } carousel) return;
-        int index = carousel.GetItemIndex();
-        Buy(screen.GetState(), pins.GetPriceByIndex(index), screen.ShowNotEnoughGoldScreen, () => pins.UnlockPinByIndex(index), screen.ShowUseScreen,
-            PIN_ITEM + pins.GetPinInfo_ID(index));
+        if (_gearPinsViewPresenter is not { } screen) return;
+        int index = _pinsCarousel.GetItemIndex();
+        Buy(screen.GetState(), _pins.GetPriceByIndex(index), screen.ShowNotEnoughGoldScreen, () => _pins.UnlockPinByIndex(index), screen.ShowUseScreen,
+            PIN_ITEM + _pins.GetPinInfo_ID(index));
     }
 
     public void BuyAlley(object? sender, EventArgs e)
@@ -336,22 +356,22 @@ public class GearController
     /// enough is spent, the item unlocked and the progress saved once. A Buy that reaches a screen no longer
     /// showing the price (a second click, a repeated callback) does nothing, so nothing is paid twice.
     /// </summary>
-    private static void Buy(GEAR_ITEM_STATE? state, long price, Action notEnough, Action unlock, Action use, string? spendItem)
+    private void Buy(GEAR_ITEM_STATE? state, long price, Action notEnough, Action unlock, Action use, string? spendItem)
     {
         if (state != GEAR_ITEM_STATE.PURCHASE) return;
-        Sounds?.Menu_SelectSmall();
-        var save = SaveLoadManager.instance;
+        _sfx.Menu_SelectSmall();
+        var save = _progress;
         if (save.currency < price)
         {
-            Sounds?.Locked();
+            _sfx.Locked();
             notEnough();
             return;
         }
-        Sounds?.CoinSpend();
-        Sounds?.Unlock();
+        _sfx.CoinSpend();
+        _sfx.Unlock();
         save.currency -= price;
         unlock();
-        CurrencyBarController.instance?.RefreshCurrencyBar(true);
+        _currencyBar.RefreshCurrencyBar(true);
         save.SaveData();
         use();
         if (spendItem is not null) Analytics.LogEventSpendVirtualCurrency(spendItem, Constants.CURRENCY, price);
@@ -359,48 +379,49 @@ public class GearController
 
     public void UseBall(object? sender, EventArgs e)
     {
-        Sounds?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         _gearBallsViewPresenter?.ShowEquippedScreen();
-        BallsAssetsManager.instance?.SelectPrefabFromCarousel();
-        BallsCarousel.instance?.HighlightSelectedBall();
-        SaveLoadManager.instance.SaveData();
+        _balls.SelectPrefabFromCarousel();
+        _ballsCarousel.HighlightSelectedBall();
+        _progress.SaveData();
     }
 
     public void UsePin(object? sender, EventArgs e)
     {
-        Sounds?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         _gearPinsViewPresenter?.ShowEquippedScreen();
-        PinsAssetsManager.instance?.SelectPrefabFromCarousel();
-        PinsCarousel.instance?.HighlightSelectedPin();
-        SaveLoadManager.instance.SaveData();
+        _pins.SelectPrefabFromCarousel();
+        _pinsCarousel.HighlightSelectedPin();
+        _progress.SaveData();
     }
 
     public void UseAlley(object? sender, EventArgs e)
     {
-        Sounds?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         _gearAlleysViewPresenter?.ShowEquippedScreen();
         _gearAlleysViewPresenter?.UseAlleyByCurrentDestination();
         SetCurrentAlleyImage();
-        SaveLoadManager.instance.SaveData();
+        _progress.SaveData();
     }
 
     /// <summary>Free gold: the in-house interstitial shows and the reward is granted at once; the screen's state stays.</summary>
     public void Ads(object? sender, EventArgs e)
     {
-        Sounds?.Menu_SelectSmall();
-        GameEngine.instance?.LoadAdInterstitial();
-        CurrencyBarController.instance?.GiveCreditsForAd();
+        _sfx.Menu_SelectSmall();
+        _root.LoadAdInterstitial();
+        _currencyBar.GiveCreditsForAd();
     }
 
     public void GoToShopGP(object? sender, EventArgs e)
     {
-        Sounds?.Menu_SelectStandard();
-        if (ShopController.instance?.GetShopGPView() is { } packs) FEController.instance?.GetNextView(packs);
+        _sfx.Menu_SelectStandard();
+        if (_shop.GetShopGPView() is { } packs) _fe.GetNextView(packs);
     }
 
     public void LeaderboardInfo(object? sender, EventArgs e)
     {
-        Sounds?.Menu_SelectSmall();
-        if (LeaderboardController.instance?._leaderboardViewPresenter is { } board) FEController.instance?.GetNextView(board);
+        _sfx.Menu_SelectSmall();
+        // the front end's leaderboard controller is made after this one
+        if (LeaderboardController.instance?._leaderboardViewPresenter is { } board) _fe.GetNextView(board);
     }
 }

@@ -19,6 +19,12 @@ public abstract class GearItemViewPresenter : AnimatedViewPresenter
     private bool _approvedTKQA;
     private readonly GearStateWidgets _state = new();
 
+    /// <summary>The scene's carousels, camera rig and showcase, found when the screen starts.</summary>
+    protected BallsCarousel BallCarousel { get; private set; } = null!;
+    protected PinsCarousel PinCarousel { get; private set; } = null!;
+    protected CameraFE FrontEndCamera { get; private set; } = null!;
+    protected GearShowcase Showcase { get; private set; } = null!;
+
     /// <summary>The item's title.</summary>
     protected abstract LabelViewPresenter? ItemName { get; }
     /// <summary>The item's icon on the price row.</summary>
@@ -33,6 +39,14 @@ public abstract class GearItemViewPresenter : AnimatedViewPresenter
         _state.notEnoughGold = NotEnoughGold;
         (_state.unlock, _state.lockButton, _state.buy, _state.freeGold, _state.icon) = (UnlockButton, LockButton, BuyButton, FreeGoldButton, ItemButton);
         (_state.buyGold, _state.coin, _state.use, _state.select, _state.equipped, _state.check) = (BuyGoldButton, CoinButton, UseButton, SelectButton, Equipped, CheckmarkButton);
+    }
+
+    protected override void Start()
+    {
+        BallCarousel = Instances<BallsCarousel>.Require(this);
+        PinCarousel = Instances<PinsCarousel>.Require(this);
+        FrontEndCamera = Instances<CameraFE>.Require(this);
+        Showcase = Instances<GearShowcase>.Require(this);
     }
 
     public override void Show(bool show)
@@ -52,6 +66,15 @@ public abstract class GearItemViewPresenter : AnimatedViewPresenter
 
     /// <summary>After the screen shows: its carousel opens the full ring on the faced item, with the camera and the fog of the screen.</summary>
     protected abstract void OpenCarousel();
+
+    /// <summary>The full ring of <paramref name="open"/> on its faced item, <paramref name="hidden"/> away, the camera at <paramref name="view"/>.</summary>
+    protected void OpenRing(Carousel open, Carousel hidden, CameraBase.CAMERA_STATE view)
+    {
+        open.SetCarouselState(Carousel.CAROUSEL_STATE.ALL);
+        hidden.SetCarouselState(Carousel.CAROUSEL_STATE.HIDDEN);
+        FrontEndCamera.SetCameraState(view);
+        open.Select(open.GetItemIndex());
+    }
 
     /// <summary>The price row's icon shows the faced item.</summary>
     protected abstract void ShootFacedItem();

@@ -15,6 +15,7 @@ public class GearPinsViewPresenter : GearItemViewPresenter
     public ButtonViewPresenter? PinButton;
 
     private bool _hasCoating;
+    private PinsAssetsManager _pins = null!;
 
     /// <summary>Seconds of this panel's slides.</summary>
     public const float ANIM_DURATION = 0.5f;
@@ -29,14 +30,17 @@ public class GearPinsViewPresenter : GearItemViewPresenter
         base.OnViewCreated();
     }
 
+    protected override void Start()
+    {
+        base.Start();
+        _pins = Instances<PinsAssetsManager>.Require(this);
+    }
+
     protected override void OpenCarousel()
     {
-        PinsCarousel.instance?.SetCarouselState(Carousel.CAROUSEL_STATE.ALL);
-        BallsCarousel.instance?.SetCarouselState(Carousel.CAROUSEL_STATE.HIDDEN);
-        CameraFE.instance?.SetCameraState(CameraBase.CAMERA_STATE.PIN_SELECT);
-        if (PinsCarousel.instance is { } carousel) carousel.Select(carousel.GetItemIndex());
-        PinsAssetsManager.instance?.LoadAllFEPins();
-        Environment.instance?.SetFogGearsPins();
+        OpenRing(PinCarousel, BallCarousel, CameraBase.CAMERA_STATE.PIN_SELECT);
+        _pins.LoadAllFEPins();
+        Environment.instance?.SetFogGearsPins(); // optional
     }
 
     protected override void ShowStats(bool show) => TextShow(show);
@@ -50,8 +54,8 @@ public class GearPinsViewPresenter : GearItemViewPresenter
 
     protected override void ShootFacedItem()
     {
-        if (PinsCarousel.instance is { } carousel && carousel.GetPins() is { Count: > 0 } pins && carousel.GetItemIndex() < pins.Count)
-            GearShowcase.instance?.ShootPin(pins[carousel.GetItemIndex()]);
+        if (PinCarousel.GetPins() is { Count: > 0 } pins && PinCarousel.GetItemIndex() < pins.Count)
+            Showcase.ShootPin(pins[PinCarousel.GetItemIndex()]);
     }
 
     public bool HasCoating() => _hasCoating;

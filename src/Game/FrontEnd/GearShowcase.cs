@@ -18,6 +18,8 @@ public class GearShowcase : Component
     private Camera? _camera;
     // frames left before the camera goes off again
     private int _framesLeft;
+    // the front end's camera rig, built after this object
+    private CameraFE _frontEndCamera = null!;
 
     protected override void Awake()
     {
@@ -34,6 +36,8 @@ public class GearShowcase : Component
         _camera.enabled = false;
     }
 
+    protected override void Start() => _frontEndCamera = Instances<CameraFE>.Require(this);
+
     protected override void OnDestroy()
     {
         texture.Release();
@@ -46,7 +50,7 @@ public class GearShowcase : Component
     public void Shoot(Vector3 centre, float extent)
     {
         if (_camera is null) return;
-        var from = CameraFE.instance?.GetCamera(0)?.transform.position ?? centre - Vector3.UnitZ;
+        var from = _frontEndCamera.GetCamera(0)?.transform.position ?? centre - Vector3.UnitZ;
         var dir = from - centre;
         dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : -Vector3.UnitZ;
         float distance = extent * 1.25f / MathF.Tan(_camera.fieldOfView * 0.5f * MathX.Deg2Rad);

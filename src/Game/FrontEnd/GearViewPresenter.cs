@@ -1,4 +1,3 @@
-using Tenpin.Alleys;
 using Tenpin.Gear;
 using Tenpin.UI;
 
@@ -23,6 +22,14 @@ public class GearViewPresenter : AnimatedViewPresenter
     public ButtonViewPresenter? BackButton, AlleyButton;
     public ImageViewPresenter? CurrentAlleyImage;
 
+    // the scene's camera rig and carousels, and the gear managers, which stay for the whole run; the
+    // front end's controllers are made after the panels start and are looked up when the hub shows or hides
+    private CameraFE _camera = null!;
+    private BallsCarousel _ballsCarousel = null!;
+    private PinsCarousel _pinsCarousel = null!;
+    private BallsAssetsManager _balls = null!;
+    private PinsAssetsManager _pins = null!;
+
     protected override void OnViewCreated()
     {
         base.OnViewCreated();
@@ -30,26 +37,35 @@ public class GearViewPresenter : AnimatedViewPresenter
         foreach (var label in GearNumbers) label.DoNotLocalize();
     }
 
+    protected override void Start()
+    {
+        _camera = Instances<CameraFE>.Require(this);
+        _ballsCarousel = Instances<BallsCarousel>.Require(this);
+        _pinsCarousel = Instances<PinsCarousel>.Require(this);
+        _balls = Instances<BallsAssetsManager>.Require(this);
+        _pins = Instances<PinsAssetsManager>.Require(this);
+    }
+
     public override void Show(bool show)
     {
         base.Show(show);
         if (show)
         {
-            CameraFE.instance?.SetCameraState(CameraBase.CAMERA_STATE.GEAR);
-            BallsCarousel.instance?.SetCarouselState(Carousel.CAROUSEL_STATE.EQUIPPED);
-            PinsCarousel.instance?.SetCarouselState(Carousel.CAROUSEL_STATE.EQUIPPED);
-            BallsAssetsManager.instance?.LoadSelectedFEBall();
-            PinsAssetsManager.instance?.LoadSelectedFEPin();
+            _camera.SetCameraState(CameraBase.CAMERA_STATE.GEAR);
+            _ballsCarousel.SetCarouselState(Carousel.CAROUSEL_STATE.EQUIPPED);
+            _pinsCarousel.SetCarouselState(Carousel.CAROUSEL_STATE.EQUIPPED);
+            _balls.LoadSelectedFEBall();
+            _pins.LoadSelectedFEPin();
             GearController.instance?.SetSelectedAlleyInScrollView();
-            BallsCarousel.instance?.RemoveBallsHighlights();
-            PinsCarousel.instance?.RemoveBallsHighlights();
-            Environment.instance?.SetFogGears();
+            _ballsCarousel.RemoveBallsHighlights();
+            _pinsCarousel.RemoveBallsHighlights();
+            Environment.instance?.SetFogGears(); // optional
         }
         else if (FEController.instance?.CurrentView() is { } top && GearController.instance is { } gear
                  && (top == gear.GetAlleyView() || top == MainMenuController.instance?.GetMainMenuView()))
         {
-            BallsCarousel.instance?.SetCarouselState(Carousel.CAROUSEL_STATE.HIDDEN);
-            PinsCarousel.instance?.SetCarouselState(Carousel.CAROUSEL_STATE.HIDDEN);
+            _ballsCarousel.SetCarouselState(Carousel.CAROUSEL_STATE.HIDDEN);
+            _pinsCarousel.SetCarouselState(Carousel.CAROUSEL_STATE.HIDDEN);
         }
         Backing?.Show(show);
         P1?.Show(show);
@@ -60,8 +76,8 @@ public class GearViewPresenter : AnimatedViewPresenter
         bool ballApproved = false, pinApproved = false;
         if (show)
         {
-            if (BallsAssetsManager.instance is { } balls && balls.ballXMLs.Count > 0) ballApproved = balls.GetBallInfo_ApprovedTKQA(balls.selectedBallIndex);
-            if (PinsAssetsManager.instance is { } pins && pins.pinXMLs.Count > 0) pinApproved = pins.GetPinInfo_ApprovedTKQA(pins.selectedPinIndex);
+            if (_balls.ballXMLs.Count > 0) ballApproved = _balls.GetBallInfo_ApprovedTKQA(_balls.selectedBallIndex);
+            if (_pins.pinXMLs.Count > 0) pinApproved = _pins.GetPinInfo_ApprovedTKQA(_pins.selectedPinIndex);
         }
         BallTKQAApproved?.Show(ballApproved);
         PinTKQAApproved?.Show(pinApproved);

@@ -18,10 +18,18 @@ public sealed class LeaderboardController
 
     public readonly LeaderboardViewPresenter? _leaderboardViewPresenter;
 
+    private readonly SFXManager _sfx;
+    // the scene that builds this controller has one of the two: the front end's screens or the game's menu
+    private readonly FEController? _fe;
+    private readonly GameMenuController? _menu;
+
     public LeaderboardController()
     {
+        _sfx = Instances<SFXManager>.Require(this);
+        _fe = FEController.instance; // optional
+        _menu = GameMenuController.instance; // optional
         Instances<LeaderboardController>.Set(this);
-        var path = FEController.instance is not null ? FE_PANEL_PATH : GAME_PANEL_PATH;
+        var path = _fe is not null ? FE_PANEL_PATH : GAME_PANEL_PATH;
         _leaderboardViewPresenter = SceneObject.Find(path)?.GetComponent<LeaderboardViewPresenter>();
         _leaderboardViewPresenter?.Show(false);
         if (_leaderboardViewPresenter is { } panel)
@@ -49,16 +57,16 @@ public sealed class LeaderboardController
     {
         var panel = _leaderboardViewPresenter;
         if (panel is null) return false;
-        if (GameMenuController.instance is { } menu && ReferenceEquals(menu.GetLeaderboardController(), this))
+        if (_menu is { } menu && ReferenceEquals(menu.GetLeaderboardController(), this))
             return ReferenceEquals(menu.CurrentView(), panel);
-        return FEController.instance is { } fe && ReferenceEquals(fe.CurrentView(), panel);
+        return _fe is { } fe && ReferenceEquals(fe.CurrentView(), panel);
     }
 
     /// <summary>The warning's Continue: the game gives up the leaderboards and the bumpers go on.</summary>
     public void Continue(object? sender, EventArgs e)
     {
-        if (!IsOnTop() || GameMenuController.instance is not { } menu) return;
-        SFXManager.instance?.Menu_SelectStandard();
+        if (!IsOnTop() || _menu is not { } menu) return;
+        _sfx.Menu_SelectStandard();
         menu.DisqualifyLeaderboards(true);
         menu.GetPreviousView();
     }
@@ -66,7 +74,7 @@ public sealed class LeaderboardController
     public void ShowGooglePlayWindow(object? sender, EventArgs e)
     {
         if (!IsOnTop()) return;
-        SFXManager.instance?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         GooglePlay.ShowWindow();
     }
 
@@ -74,12 +82,12 @@ public sealed class LeaderboardController
     public void Back(object? sender, EventArgs e)
     {
         if (!IsOnTop()) return;
-        SFXManager.instance?.Menu_ReturnStandard();
-        if (GameMenuController.instance is { } menu && ReferenceEquals(menu.GetLeaderboardController(), this))
+        _sfx.Menu_ReturnStandard();
+        if (_menu is { } menu && ReferenceEquals(menu.GetLeaderboardController(), this))
         {
             menu.DisqualifyLeaderboards(false);
             menu.GetPreviousView();
         }
-        else FEController.instance?.GetPreviousView();
+        else _fe?.GetPreviousView();
     }
 }

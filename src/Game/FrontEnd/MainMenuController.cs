@@ -1,5 +1,4 @@
 using Tenpin.Ads;
-using Tenpin.Alleys;
 using Tenpin.Audio;
 using Tenpin.Flow;
 using Tenpin.Services;
@@ -36,9 +35,16 @@ public sealed class MainMenuController
     /// <summary>The shot sensitivity as a fraction of the slider's range.</summary>
     public float _shotSensitivity;
 
+    private readonly SFXManager _sfx;
+    private readonly FEController _fe;
+    private readonly GameEngine _root;
+
     public MainMenuController()
     {
         _shotSensitivity = 0.5f;
+        _sfx = Instances<SFXManager>.Require(this);
+        _fe = Instances<FEController>.Require(this);
+        _root = Instances<GameEngine>.Require(this);
         Instances<MainMenuController>.Set(this);
         _mainMenuViewPresenter = UIController.FindPanel<MainMenuViewPresenter>(PANEL_MAIN_MENU);
         _ratingViewPresenter = UIController.FindPanel<RatingViewPresenter>(PANEL_RATING);
@@ -50,7 +56,7 @@ public sealed class MainMenuController
         if (!PlayerPrefs.HasKey(Constants.SHOTSENSITIVITY_LEVEL)) PlayerPrefs.SetFloat(Constants.SHOTSENSITIVITY_LEVEL, _shotSensitivity);
         else _shotSensitivity = PlayerPrefs.GetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0.5f, 0f, 1f);
 
-        if (_mainMenuViewPresenter is not null) FEController.instance?.GetNextView(_mainMenuViewPresenter);
+        if (_mainMenuViewPresenter is not null) _fe.GetNextView(_mainMenuViewPresenter);
     }
 
     public void Teardown()
@@ -89,9 +95,6 @@ public sealed class MainMenuController
     /// <summary>The platform the menu's links are chosen for.</summary>
     private static string Platform => Constants.BUILD_TARGET;
 
-    private static SFXManager? Sfx => SFXManager.instance;
-    private static FEController? Fe => FEController.instance;
-
     public MainMenuViewPresenter? GetMainMenuView() => _mainMenuViewPresenter;
     public CloudBlockerViewPresenter? GetCloudBlockerView() => _cloudBlockerViewPresenter;
     public RatingViewPresenter? GetRatingView() => _ratingViewPresenter;
@@ -107,10 +110,11 @@ public sealed class MainMenuController
 
     public void Play(object? sender, EventArgs e)
     {
-        Sfx?.Menu_SelectPlay();
+        _sfx.Menu_SelectPlay();
+        // the other screens' controllers are made after this one: they are looked up at use
         if (GameModeFramesController.instance is { } frames && frames.GetGameModeFramesView() is { } view)
         {
-            Fe?.GetNextView(view);
+            _fe.GetNextView(view);
             frames.SetButtons();
         }
         _mainMenuViewPresenter?.Play();
@@ -118,75 +122,78 @@ public sealed class MainMenuController
 
     public void PassAndPlay(object? sender, EventArgs e)
     {
-        Sfx?.Menu_SelectStandard();
-        if (PassAndPlayController.instance?.GetPassAndPlayView() is { } view) Fe?.GetNextView(view);
+        _sfx.Menu_SelectStandard();
+        if (PassAndPlayController.instance?.GetPassAndPlayView() is { } view) _fe.GetNextView(view);
         _mainMenuViewPresenter?.PassAndPlay();
     }
 
     public void Gear(object? sender, EventArgs e)
     {
-        Sfx?.Menu_SelectGear();
+        _sfx.Menu_SelectGear();
         var gear = GearController.instance;
-        if (gear?.GetGearView() is { } view) Fe?.GetNextView(view);
+        if (gear?.GetGearView() is { } view) _fe.GetNextView(view);
         _mainMenuViewPresenter?.Gear();
         gear?.SetGearNames();
         gear?.SetGearNumbers();
-        Environment.instance?.StartFog();
-        Environment.instance?.SetFogGears();
+        if (Environment.instance is { } alley) // optional
+        {
+            alley.StartFog();
+            alley.SetFogGears();
+        }
     }
 
     public void Shop(object? sender, EventArgs e)
     {
-        Sfx?.Menu_SelectShop();
+        _sfx.Menu_SelectShop();
         GoToShop();
     }
 
     /// <summary>Pushes the shop hub and sends the menu away.</summary>
     public void GoToShop()
     {
-        if (ShopController.instance?.GetShopView() is { } view) Fe?.GetNextView(view);
+        if (ShopController.instance?.GetShopView() is { } view) _fe.GetNextView(view);
         _mainMenuViewPresenter?.Shop();
     }
 
     public void Settings(object? sender, EventArgs e)
     {
-        Sfx?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         var settings = SettingsController.instance;
         settings?.SetUp();
-        if (settings?.GetSettingsView() is { } view) Fe?.GetNextView(view);
+        if (settings?.GetSettingsView() is { } view) _fe.GetNextView(view);
         _mainMenuViewPresenter?.Settings();
     }
 
     public void Rate(object? sender, EventArgs e)
     {
-        Sfx?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         _mainMenuViewPresenter?.RatingOstrel();
-        if (_ratingViewPresenter is not null) Fe?.GetNextView(_ratingViewPresenter);
+        if (_ratingViewPresenter is not null) _fe.GetNextView(_ratingViewPresenter);
     }
 
     public void Info(object? sender, EventArgs e)
     {
-        Sfx?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         _mainMenuViewPresenter?.RatingOstrel();
-        if (_infoViewPresenter is not null) Fe?.GetNextView(_infoViewPresenter);
+        if (_infoViewPresenter is not null) _fe.GetNextView(_infoViewPresenter);
     }
 
     public void SNSGooglePlay(object? sender, EventArgs e)
     {
-        Sfx?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         if (Platform == Constants.ANDROID) Tenpin.Services.GooglePlay.ShowWindow();
     }
 
     public void SNSGameCentre(object? sender, EventArgs e)
     {
-        Sfx?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         if (Platform == Constants.IOS) GameCenter.ShowWindow();
     }
 
     public void SNSFacebook(object? sender, EventArgs e)
     {
-        Sfx?.Menu_SelectStandard();
-        GameEngine.instance?.VisitFacebookFanpage();
+        _sfx.Menu_SelectStandard();
+        _root.VisitFacebookFanpage();
     }
 
     // ---- the rating and info panels ----
@@ -194,21 +201,21 @@ public sealed class MainMenuController
     public void RateGame(object? sender, EventArgs e)
     {
         // a second click while the panel slides away is not a second rating
-        if (Fe?.CurrentView() != _ratingViewPresenter) return;
-        Sfx?.Menu_SelectStandard();
+        if (_fe.CurrentView() != _ratingViewPresenter) return;
+        _sfx.Menu_SelectStandard();
         OpenRatingTarget();
         PlayerPrefs.SetInt(Constants.RATED_GAME, 1);
         _mainMenuViewPresenter?.GameRated();
-        Fe?.GetPreviousView();
+        _fe.GetPreviousView();
     }
 
     /// <summary>Closes the rating or info panel; a click on a panel that is already leaving does nothing.</summary>
     public void Back(object? sender, EventArgs e)
     {
-        var current = Fe?.CurrentView();
+        var current = _fe.CurrentView();
         if (current is null || (current != _ratingViewPresenter && current != _infoViewPresenter)) return;
-        Sfx?.Menu_ReturnStandard();
-        Fe?.GetPreviousView();
+        _sfx.Menu_ReturnStandard();
+        _fe.GetPreviousView();
     }
 
     public void Quenby(object? sender, EventArgs e) => OpenPromotedGame(0);
@@ -223,9 +230,9 @@ public sealed class MainMenuController
         else NativeUtilities.OpenUrl(GameConfig.GetString("SocialPageAddress") ?? "");
     }
 
-    private static void OpenPromotedGame(int index)
+    private void OpenPromotedGame(int index)
     {
-        Sfx?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         string game = PromotedGames[index];
         string id = GameConfig.GetString(game + STORE_ID_SUFFIX) ?? "";
         if (Platform == Constants.IOS) NativeUtilities.ShowOstrelGame(id);

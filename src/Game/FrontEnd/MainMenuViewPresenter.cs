@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Tenpin.Alleys;
 using Tenpin.Services;
 using Tenpin.UI;
 
@@ -42,6 +41,10 @@ public sealed class MainMenuViewPresenter : AnimatedViewPresenter
     private Vector3[] _splineVectors = Array.Empty<Vector3>();
     private bool _isPlayButtonHighlighting;
     private Action? _playIdle, _shopIdle, _gearIdle, _passAndPlayIdle;
+    // the scene's camera rig and the first scene's currency bar; the front end's controllers are made
+    // after the panels start and are looked up when the menu needs them
+    private CameraFE _camera = null!;
+    private CurrencyBarController _currencyBar = null!;
 
     /// <summary>Whether the Play button's last idle step was a wander.</summary>
     public bool isPlayButtonHighlighting => _isPlayButtonHighlighting;
@@ -112,6 +115,8 @@ public sealed class MainMenuViewPresenter : AnimatedViewPresenter
     /// </summary>
     protected override void Start()
     {
+        _camera = Instances<CameraFE>.Require(this);
+        _currencyBar = Instances<CurrencyBarController>.Require(this);
         InfoButton?.Show(false);
         RateButton?.Show(false);
         GameCentre?.Show(false);
@@ -141,7 +146,7 @@ public sealed class MainMenuViewPresenter : AnimatedViewPresenter
         SettingsButton?.Show(show);
         _appleGoogleButton?.Show(show);
         _infoRateButton?.Show(show);
-        if (show && Environment.instance is { } alley) alley.FadeFog();
+        if (show && Environment.instance is { } alley) alley.FadeFog(); // optional
     }
 
     /// <summary>Showing is the base's; hiding is left to the leave animations, and the next screen waits their length.</summary>
@@ -189,7 +194,7 @@ public sealed class MainMenuViewPresenter : AnimatedViewPresenter
         if (!show) yield break;
         Show(true);
         CancelTweens();
-        CameraFE.instance?.SetCameraState(CameraFE.CAMERA_STATE.DEFAULT_FE);
+        _camera.SetCameraState(CameraFE.CAMERA_STATE.DEFAULT_FE);
         float d = showAnimDuration, w = W, h = H;
         Enter(_play, _playButtonTweenID, new Vector2(-0.5f * w, 0.25f * h), 0.5f * d, 0.1f * d, 0.5f * d, 0f, 0.6f * d, 0f, Ease.OutQuad, xStartsIdle: true, _playIdle);
         Enter(_shop, _shopButtonTweenID, new Vector2(0.4f * w, 0.2f * h), 0.5f * d, 0.25f * d, 0.5f * d, 0.3f * d, 0.5f * d, 0.3f * d, Ease.OutQuad, xStartsIdle: false, _shopIdle);
@@ -419,7 +424,7 @@ public sealed class MainMenuViewPresenter : AnimatedViewPresenter
         FlyOff(_gear, _gearButtonTweenID, new Vector2(0.3f * W, 0.15f * H), h);
         PassAndPlayHide();
         SmallButtonsHide();
-        CurrencyBarController.instance?.ShowCurrencyBar(false);
+        _currencyBar.ShowCurrencyBar(false);
         YieldHide();
     }
 
@@ -455,7 +460,7 @@ public sealed class MainMenuViewPresenter : AnimatedViewPresenter
         ShopHide();
         GearHide();
         SmallButtonsHide();
-        CurrencyBarController.instance?.ShowCurrencyBar(false);
+        _currencyBar.ShowCurrencyBar(false);
         YieldHide();
     }
 

@@ -23,10 +23,19 @@ public sealed class PassAndPlayController
     /// <summary>2, 3 or 4.</summary>
     public int numPlayers;
 
+    private readonly SFXManager _sfx;
+    private readonly LoadManager _loader;
+    private readonly FEController _fe;
+    private readonly CurrencyBarController _currencyBar;
+
     public PassAndPlayController()
     {
         numFrames = 10;
         numPlayers = 2;
+        _sfx = Instances<SFXManager>.Require(this);
+        _loader = Instances<LoadManager>.Require(this);
+        _fe = Instances<FEController>.Require(this);
+        _currencyBar = Instances<CurrencyBarController>.Require(this);
         Instances<PassAndPlayController>.Set(this);
         _passAndPlayViewPresenter = UIController.FindPanel<PassAndPlayViewPresenter>(PANEL);
         Subscribe(true);
@@ -85,14 +94,14 @@ public sealed class PassAndPlayController
 
     public void AddP3(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_SelectSmall();
+        _sfx.Menu_SelectSmall();
         numPlayers = 3;
         ShowAddP3(false);
     }
 
     public void AddP4(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_SelectSmall();
+        _sfx.Menu_SelectSmall();
         numPlayers = 4;
         ShowAddP3(false);
         ShowAddP4(false);
@@ -100,7 +109,7 @@ public sealed class PassAndPlayController
 
     public void RemoveP3(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_ReturnSmall();
+        _sfx.Menu_ReturnSmall();
         numPlayers = 2;
         ShowAddP3(true);
         ShowAddP4(true);
@@ -108,21 +117,21 @@ public sealed class PassAndPlayController
 
     public void RemoveP4(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_ReturnSmall();
+        _sfx.Menu_ReturnSmall();
         numPlayers = 3;
         ShowAddP4(true);
     }
 
     public void FiveFrame(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_ReturnSmall();
+        _sfx.Menu_ReturnSmall();
         numFrames = 5;
         _passAndPlayViewPresenter?.SelectTenFrame(false);
     }
 
     public void TenFrame(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_SelectSmall();
+        _sfx.Menu_SelectSmall();
         numFrames = 10;
         _passAndPlayViewPresenter?.SelectTenFrame(true);
     }
@@ -157,17 +166,17 @@ public sealed class PassAndPlayController
 
     public void Play(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_SelectPlay();
+        _sfx.Menu_SelectPlay();
         SaveNames();
-        LoadManager.instance?.LoadGame10Pin(numPlayers, numFrames);
+        _loader.LoadGame10Pin(numPlayers, numFrames);
     }
 
     public void Back(object? sender, EventArgs e)
     {
-        if (FEController.instance?.CurrentView() != _passAndPlayViewPresenter) return;
-        SFXManager.instance?.Menu_ReturnStandard();
-        FEController.instance?.GetPreviousView();
-        CurrencyBarController.instance?.ShowCurrencyBar(true);
+        if (_fe.CurrentView() != _passAndPlayViewPresenter) return;
+        _sfx.Menu_ReturnStandard();
+        _fe.GetPreviousView();
+        _currencyBar.ShowCurrencyBar(true);
         SaveNames();
     }
 }

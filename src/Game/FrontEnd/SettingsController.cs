@@ -1,4 +1,3 @@
-using Tenpin.Alleys;
 using Tenpin.Audio;
 using Tenpin.Effects;
 using Tenpin.Flow;
@@ -24,19 +23,35 @@ public sealed class SettingsController
     public SettingsViewPresenter? _settingsViewPresenter;
     private bool _togglesAttached;
 
+    private readonly SFXManager _sfx;
+    private readonly MusicManager _music;
+    private readonly LoadManager _loader;
+    private readonly FEController _fe;
+    private readonly CurrencyBarController _currencyBar;
+    // a settings screen made on its own, before the front end's menu or the boot assets, works without them
+    private readonly MainMenuController? _mainMenu;
+    private readonly ParticleEffectsManager? _particles;
+
     public SettingsController()
     {
         ON_ID = Animator.StringToHash(Constants.ON);
         OFF_ID = Animator.StringToHash(Constants.OFF);
+        _sfx = Instances<SFXManager>.Require(this);
+        _music = Instances<MusicManager>.Require(this);
+        _loader = Instances<LoadManager>.Require(this);
+        _fe = Instances<FEController>.Require(this);
+        _currencyBar = Instances<CurrencyBarController>.Require(this);
+        _mainMenu = MainMenuController.instance; // optional
+        _particles = ParticleEffectsManager.instance; // optional
         Instances<SettingsController>.Set(this);
         _settingsViewPresenter = UIController.FindPanel<SettingsViewPresenter>(PANEL);
         var v = _settingsViewPresenter;
 
         if (v is not null)
         {
-            v.SetMusicValue(MusicManager.instance?.GetMusicVolume() ?? 1f);
-            v.SetSFXValue(SFXManager.instance?.GetMasterVolume() ?? 1f);
-            v.SetShotSensitivity(MainMenuController.instance?._shotSensitivity ?? 0.5f);
+            v.SetMusicValue(_music.GetMusicVolume());
+            v.SetSFXValue(_sfx.GetMasterVolume());
+            v.SetShotSensitivity(_mainMenu?._shotSensitivity ?? 0.5f);
             v.MusicVolume?.AddOnValueChangedListener(AdjustMusicVolume);
             v.SFXVolume?.AddOnValueChangedListener(AdjustSFXVolume);
             v.ShotSensitivity?.AddOnValueChangedListener(AdjustSensitivity);
@@ -172,11 +187,11 @@ public sealed class SettingsController
         if (v?.x2GoldMultiplier is not { } x2) return;
         if (x2.IsOn())
         {
-            SFXManager.instance?.Toggle1();
+            _sfx.Toggle1();
             PlayerPrefs.SetInt(Constants.GOLDMULTIPLIER_TWO, 1);
             return;
         }
-        SFXManager.instance?.Toggle0();
+        _sfx.Toggle0();
         PlayerPrefs.SetInt(Constants.GOLDMULTIPLIER_TWO, 0);
         // x4 counts only with x2
         if (v.x4GoldMultiplier is { } x4 && x4.IsOn()) x4.SetIsOn(false);
@@ -188,11 +203,11 @@ public sealed class SettingsController
         if (v?.x4GoldMultiplier is not { } x4) return;
         if (!x4.IsOn())
         {
-            SFXManager.instance?.Toggle0();
+            _sfx.Toggle0();
             PlayerPrefs.SetInt(Constants.GOLDMULTIPLIER_FOUR, 0);
             return;
         }
-        SFXManager.instance?.Toggle1();
+        _sfx.Toggle1();
         PlayerPrefs.SetInt(Constants.GOLDMULTIPLIER_FOUR, 1);
         if (v.x2GoldMultiplier is { } x2 && !x2.IsOn()) x2.SetIsOn(true);
     }
@@ -201,8 +216,8 @@ public sealed class SettingsController
     {
         if (_settingsViewPresenter?.Bumpers is not { } toggle) return;
         bool on = toggle.IsOn();
-        if (on) SFXManager.instance?.Toggle1();
-        else SFXManager.instance?.Toggle0();
+        if (on) _sfx.Toggle1();
+        else _sfx.Toggle0();
         PlayerPrefs.SetInt(Constants.BUMPERS_ON, on ? 1 : 0);
         Analytics.LogEventCustom(on ? "settings_bumpers_enable" : "settings_bumpers_disable");
     }
@@ -211,10 +226,10 @@ public sealed class SettingsController
     {
         if (_settingsViewPresenter?.ToggleParticleFX is not { } toggle) return;
         bool on = toggle.IsOn();
-        if (on) SFXManager.instance?.Toggle1();
-        else SFXManager.instance?.Toggle0();
+        if (on) _sfx.Toggle1();
+        else _sfx.Toggle0();
         PlayerPrefs.SetInt(Constants.PARTICLE_FX_ON, on ? 1 : 0);
-        if (ParticleEffectsManager.instance is { } particles) particles.enableParticleFX = on;
+        if (_particles is { } particles) particles.enableParticleFX = on;
     }
 
     // ---- sliders ----
@@ -224,7 +239,7 @@ public sealed class SettingsController
         var v = _settingsViewPresenter;
         if (v is null) return;
         v.SetMusicValue(value);
-        MusicManager.instance?.SetMusicVolume(value);
+        _music.SetMusicVolume(value);
         PlayerPrefs.SetFloat(Constants.MUSIC_VOLUME, value);
     }
 
@@ -234,8 +249,7 @@ public sealed class SettingsController
         var v = _settingsViewPresenter;
         if (v is null) return;
         v.SetSFXValue(value);
-        var sfx = SFXManager.instance;
-        EffectsVolume.Set(sfx, sfx?.GetMasterVolume() ?? value, value);
+        EffectsVolume.Set(_sfx, _sfx.GetMasterVolume(), value);
     }
 
     public void AdjustSensitivity(float value)
@@ -245,30 +259,30 @@ public sealed class SettingsController
         float max = v.ShotSensitivity?.GetMaxValue() ?? 1f;
         float level = max > 0f ? value / max : 0f;
         float stored = PlayerPrefs.GetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0.5f, 0f, 1f);
-        if (stored > level) SFXManager.instance?.Menu_ReturnSmall();
-        else SFXManager.instance?.Menu_SelectSmall();
+        if (stored > level) _sfx.Menu_ReturnSmall();
+        else _sfx.Menu_SelectSmall();
         PlayerPrefs.SetFloat(Constants.SHOTSENSITIVITY_LEVEL, level);
-        MainMenuController.instance?.SetShotSensitivity(level);
+        _mainMenu?.SetShotSensitivity(level);
     }
 
     // ---- buttons ----
 
     public void Tutorial(object? sender, EventArgs e)
     {
-        if (FEController.instance?.CurrentView() != _settingsViewPresenter) return;
-        SFXManager.instance?.Menu_SelectStandard();
-        CurrencyBarController.instance?.ShowCurrencyBar(false);
-        LoadManager.instance?.LoadTutorial();
+        if (_fe.CurrentView() != _settingsViewPresenter) return;
+        _sfx.Menu_SelectStandard();
+        _currencyBar.ShowCurrencyBar(false);
+        _loader.LoadTutorial();
     }
 
     /// <summary>Back to the menu; the alley's bumpers rise or sink to the stored setting (with no alley, nothing moves).</summary>
     public void Back(object? sender, EventArgs e)
     {
-        if (FEController.instance?.CurrentView() != _settingsViewPresenter) return;
-        SFXManager.instance?.Menu_ReturnStandard();
-        FEController.instance?.GetPreviousView();
+        if (_fe.CurrentView() != _settingsViewPresenter) return;
+        _sfx.Menu_ReturnStandard();
+        _fe.GetPreviousView();
         RemoveToggles();
-        if (Environment.instance is not { } alley) return;
+        if (Environment.instance is not { } alley) return; // optional
         bool on = PlayerPrefs.GetInt(Constants.BUMPERS_ON, 1) == 1;
         if (on && !alley.AreBumpersEnabled())
         {

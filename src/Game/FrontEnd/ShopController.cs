@@ -19,8 +19,19 @@ public sealed class ShopController
     public ShopViewPresenter? _shopViewPresenter;
     public GoldPacksViewPresenter? _goldPacksViewPresenter;
 
+    private readonly SFXManager _sfx;
+    private readonly AdMediation _ads;
+    private readonly FEController _fe;
+    private readonly BallsCarousel _balls;
+    private readonly PinsCarousel _pins;
+
     public ShopController()
     {
+        _sfx = Instances<SFXManager>.Require(this);
+        _ads = Instances<AdMediation>.Require(this);
+        _fe = Instances<FEController>.Require(this);
+        _balls = Instances<BallsCarousel>.Require(this);
+        _pins = Instances<PinsCarousel>.Require(this);
         Instances<ShopController>.Set(this);
         _shopViewPresenter = UIController.FindPanel<ShopViewPresenter>(PANEL_SHOP);
         _goldPacksViewPresenter = UIController.FindPanel<GoldPacksViewPresenter>(PANEL_GOLD_PACKS);
@@ -47,45 +58,45 @@ public sealed class ShopController
 
     public void GoldPacks(object? sender, EventArgs e)
     {
-        if (FEController.instance?.CurrentView() != _shopViewPresenter) return;
-        SFXManager.instance?.Menu_SelectStandard();
+        if (_fe.CurrentView() != _shopViewPresenter) return;
+        _sfx.Menu_SelectStandard();
         _shopViewPresenter?.GoldPacks();
-        if (_goldPacksViewPresenter is not null) FEController.instance?.GetNextView(_goldPacksViewPresenter);
+        if (_goldPacksViewPresenter is not null) _fe.GetNextView(_goldPacksViewPresenter);
     }
 
     /// <summary>Asks for a free-gold video; the gold comes with its reward, if it is watched to its end.</summary>
     public void Ads(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_SelectStandard();
-        AdMediation.instance?.ShowAd(AdMediation.LOCATION.FREEGOLD);
+        _sfx.Menu_SelectStandard();
+        _ads.ShowAd(AdMediation.LOCATION.FREEGOLD);
     }
 
     /// <summary>Leaves the hub or the gold packs; a Back of a screen that is not on top (one already leaving) does nothing.</summary>
     public void Back(object? sender, EventArgs e)
     {
-        var fe = FEController.instance;
-        var current = fe?.CurrentView();
+        var current = _fe.CurrentView();
         if (current is null) return;
         if (ReferenceEquals(sender, _shopViewPresenter?.BackButton) && current != _shopViewPresenter) return;
         if (ReferenceEquals(sender, _goldPacksViewPresenter?.BackButton) && current != _goldPacksViewPresenter) return;
-        SFXManager.instance?.Menu_ReturnStandard();
+        _sfx.Menu_ReturnStandard();
         _shopViewPresenter?.Back();
-        fe!.GetPreviousView();
+        _fe.GetPreviousView();
         RestoreScreenBelow();
     }
 
     /// <summary>What the screen that comes back on top needs again.</summary>
     public void RestoreScreenBelow()
     {
-        // a gear screen turns its carousel back to its faced item (the ring's easing starts again)
-        var below = FEController.instance?.CurrentView();
+        // a gear screen turns its carousel back to its faced item (the ring's easing starts again); the gear
+        // and settings controllers are made after this one, so they are looked up here
+        var below = _fe.CurrentView();
         if (GearController.instance is { } gear && below is not null)
         {
-            if (below == gear.GetBallView()) BallsCarousel.instance?.Select(BallsCarousel.instance.GetItemIndex());
-            else if (below == gear.GetPinView()) PinsCarousel.instance?.Select(PinsCarousel.instance.GetItemIndex());
+            if (below == gear.GetBallView()) _balls.Select(_balls.GetItemIndex());
+            else if (below == gear.GetPinView()) _pins.Select(_pins.GetItemIndex());
         }
         var settings = SettingsController.instance;
-        if (settings is not null && FEController.instance?.CurrentView() == settings.GetSettingsView())
+        if (settings is not null && _fe.CurrentView() == settings.GetSettingsView())
         {
             settings.SetToggles();
             settings.AddToggles();

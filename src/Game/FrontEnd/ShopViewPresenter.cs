@@ -147,6 +147,7 @@ public sealed class ShopViewPresenter : AnimatedViewPresenter
             var from = b.position;
             _backTweenIDs[1] = b.Move(from, _backAnchoredPosition - new Vector2(0.5f * W, 0f), 0.6f * h, Ease.InExpo, 0.4f * h);
         }
+        // the screens' controller is made after the panels start
         if (FEController.instance?.CurrentView() == this) YieldHide();
     }
 }

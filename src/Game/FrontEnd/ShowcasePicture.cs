@@ -5,6 +5,7 @@ public class ShowcasePicture : Component
 {
     protected override void Start()
     {
-        if (GetComponent<RawImage>() is { } picture && GearShowcase.instance is { } showcase) picture.cameraTexture = showcase.texture;
+        var showcase = Instances<GearShowcase>.Require(this);
+        if (GetComponent<RawImage>() is { } picture) picture.cameraTexture = showcase.texture;
     }
 }

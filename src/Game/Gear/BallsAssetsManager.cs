@@ -35,6 +35,13 @@ public class BallsAssetsManager : Component, IBallRack
     internal Ball?[] _tutorialBalls = new Ball?[numberOfTutorialBalls];
     private int _tutorialBallsIndex = -1;
 
+    // the models' loads through the first scene's loader, and the progress the root holds; the shadow
+    // pool and the pin gear come with this manager in the boot assets (a manager built on its own has neither)
+    private GearLoads _loads = null!;
+    private SaveLoadManager _progress = null!;
+    private ShadowsAssetsManager? _shadows;
+    private PinsAssetsManager? _pins;
+
     /// <summary>The catalogue row of the ball in use.</summary>
     public int selectedBallIndex => _selectedBallIndex;
     public float oneOverGreatestHookValue => _oneOverGreatestHookValue;
@@ -49,15 +56,21 @@ public class BallsAssetsManager : Component, IBallRack
     {
         Instances<BallsAssetsManager>.Set(this);
         Instances<IBallRack>.Set(this);
+        _loads = new GearLoads(this, LoadManager.instance); // optional
+        _progress = SaveLoadManager.instance;
+        _shadows = ShadowsAssetsManager.instance; // optional
         _transform = transform;
         _ballXMLs = new List<BallXMLData>();
         InitBallList();
         _tutorialBalls = new Ball?[numberOfTutorialBalls];
     }
 
+    // the pin gear is made after this manager
+    protected override void Start() => _pins = PinsAssetsManager.instance; // optional
+
     protected override void OnDestroy()
     {
-        GearLoads.Close(GearLoads.BUNDLE.BALLS);
+        _loads.Close(GearLoads.BUNDLE.BALLS);
         Instances<IBallRack>.Clear(this);
         Instances<BallsAssetsManager>.Clear(this);
     }
@@ -115,13 +128,13 @@ public class BallsAssetsManager : Component, IBallRack
     /// <summary>Selects the ball the ball carousel faces.</summary>
     public void SelectPrefabFromCarousel()
     {
-        if (BallsCarousel.instance is { } carousel) SelectPrefabFromID(GetBallInfo_ID(carousel.GetItemIndex()));
+        if (BallsCarousel.instance is { } carousel) SelectPrefabFromID(GetBallInfo_ID(carousel.GetItemIndex())); // optional
     }
 
     public void SelectDefaultBall() => SelectPrefabFromID(Row(_defaultIndex).id);
 
     /// <summary>The selected ball becomes the player's current ball (the caller writes the save).</summary>
-    public void SaveCurrent() => SaveLoadManager.instance.currentBall = Row(_selectedBallIndex).id;
+    public void SaveCurrent() => _progress.currentBall = Row(_selectedBallIndex).id;
 
     public int GetSelectedBallIndex() => _selectedBallIndex;
 
@@ -132,11 +145,11 @@ public class BallsAssetsManager : Component, IBallRack
     public bool IsIndexLocked(int index)
     {
         var row = Row(index);
-        return !(SaveLoadManager.instance.UnlockedBall(row.id) || row.isDefault || row.price == 0 || row.collection is "Premium" or "V.I.P.");
+        return !(_progress.UnlockedBall(row.id) || row.isDefault || row.price == 0 || row.collection is "Premium" or "V.I.P.");
     }
 
     /// <summary>Records the ball as unlocked (gold is taken by the gear screen before).</summary>
-    public void UnlockBallByIndex(int index) => SaveLoadManager.instance.UnlockBall(Row(index).id);
+    public void UnlockBallByIndex(int index) => _progress.UnlockBall(Row(index).id);
 
     public void UnlockSelectedBall() => UnlockBallByIndex(_selectedBallIndex);
 
@@ -155,14 +168,14 @@ public class BallsAssetsManager : Component, IBallRack
         yield return LoadGameModel(row, model);
         if (model.value is null) yield break;
         var material = new GearLoads.Slot<PhysicsMaterial>();
-        yield return GearLoads.LoadOrStandard(this, GearLoads.BUNDLE.BALLS, GearModels.BALL_PHYSIC_MATERIALS_PATH + row.physicMaterial, row.physicMaterial,
+        yield return _loads.LoadOrStandard(GearLoads.BUNDLE.BALLS, GearModels.BALL_PHYSIC_MATERIALS_PATH + row.physicMaterial, row.physicMaterial,
             GearModels.BALL_PHYSIC_MATERIALS_PATH + StandardMaterial, StandardMaterial, material, "ball physics material");
         if (!material.done) yield break;
 
         var copy = PlaceAtOrigin(model.value.Instantiate(gameObject));
         var ball = copy.AddComponent<BallGame>();
         _selectedBall = ball;
-        ball.SetShadow(ShadowsAssetsManager.instance?.GetNextShadow());
+        ball.SetShadow(_shadows?.GetNextShadow());
         ball.Activate(false, false, false);
         ball.SetSkybox();
         ball.SetMass(row.weight);
@@ -173,7 +186,7 @@ public class BallsAssetsManager : Component, IBallRack
     private static string StandardMaterial => GearModels.STANDARD_BALL + GearModels.PHYSIC_MATERIAL_SUFFIX;
 
     private IEnumerator LoadGameModel(BallXMLData row, GearLoads.Slot<Prefab> model) =>
-        GearLoads.LoadOrStandard(this, GearLoads.BUNDLE.BALLS, row.gamePrefabPath, row.asset,
+        _loads.LoadOrStandard(GearLoads.BUNDLE.BALLS, row.gamePrefabPath, row.asset,
             GearModels.BALLS_GAME_PATH + GearModels.STANDARD_BALL, GearModels.STANDARD_BALL, model, "ball model");
 
     private SceneObject PlaceAtOrigin(SceneObject copy)
@@ -204,14 +217,14 @@ public class BallsAssetsManager : Component, IBallRack
     {
         if (_areAllBallsLoaded)
         {
-            SelectPrefabFromID(SaveLoadManager.instance.currentBall);
+            SelectPrefabFromID(_progress.currentBall);
             yield break;
         }
         int n = _ballXMLs.Count;
         _balls = new Ball?[n];
         _ballTransforms = new Transform?[n];
         var placeholder = new GearLoads.Slot<Prefab>();
-        yield return GearLoads.Load(this, GearLoads.BUNDLE.BALLS_PINS, GearModels.BALLS_FE_PATH + GearModels.BALL_PLACEHOLDER, GearModels.BALL_PLACEHOLDER, placeholder);
+        yield return _loads.Load(GearLoads.BUNDLE.BALLS_PINS, GearModels.BALLS_FE_PATH + GearModels.BALL_PLACEHOLDER, GearModels.BALL_PLACEHOLDER, placeholder);
         if (placeholder.value is null)
         {
             if (placeholder.done) Log.Warn($"The carousel's placeholder ball '{GearModels.BALL_PLACEHOLDER}' is missing.");
@@ -224,14 +237,14 @@ public class BallsAssetsManager : Component, IBallRack
             var ball = copy.AddComponent<Ball>();
             _balls[i] = ball;
             _ballTransforms[i] = copy.transform;
-            ball.SetShadow(ShadowsAssetsManager.instance?.GetNextShadow());
+            ball.SetShadow(_shadows?.GetNextShadow());
             ball.Activate(false, false, false);
             ball.SetMass(row.weight);
             copy.name = (row.assetFE + "_" + row.lbs + "lbs").Replace("_FE", "");
             yield return null;
         }
         _areAllBallsLoaded = true;
-        SelectPrefabFromID(SaveLoadManager.instance.currentBall);
+        SelectPrefabFromID(_progress.currentBall);
     }
 
     /// <summary>Starts loading the selected carousel ball's full model; display balls stop colliding.</summary>
@@ -249,7 +262,7 @@ public class BallsAssetsManager : Component, IBallRack
         int index = _selectedBallIndex;
         var ball = CarouselBall(index);
         if (ball is null || ball.IsFullyLoaded()) yield break;
-        yield return GearLoads.Open(GearLoads.BUNDLE.BALLS);
+        yield return _loads.Open(GearLoads.BUNDLE.BALLS);
         yield return LoadFullModel(index);
     }
 
@@ -263,12 +276,12 @@ public class BallsAssetsManager : Component, IBallRack
     public IEnumerator LoadAllBallsCoroutine()
     {
         // only one carousel keeps its full models: the pins go back to their placeholders first
-        if (PinsAssetsManager.instance is { } pins)
+        if (_pins is { } pins)
         {
             pins.StopAllCoroutines();
             yield return GearLoads.RunUnder(this, pins.UnloadFullyLoadedFEPins());
         }
-        yield return GearLoads.Open(GearLoads.BUNDLE.BALLS);
+        yield return _loads.Open(GearLoads.BUNDLE.BALLS);
         yield return LoadSelectedFEBallCoroutine();
         if (_balls is null) yield break;
         foreach (int row in GearLoads.Outward(_selectedBallIndex, _balls.Length)) yield return LoadFullModel(row);
@@ -280,7 +293,7 @@ public class BallsAssetsManager : Component, IBallRack
         if (CarouselBall(index) is not { } ball || ball.IsFullyLoaded()) yield break;
         var row = Row(index);
         var model = new GearLoads.Slot<Prefab>();
-        yield return GearLoads.LoadOrStandard(this, GearLoads.BUNDLE.BALLS, row.fePrefabPath, row.assetFE,
+        yield return _loads.LoadOrStandard(GearLoads.BUNDLE.BALLS, row.fePrefabPath, row.assetFE,
             GearModels.BALLS_FE_PATH + GearModels.STANDARD_BALL + "_FE", GearModels.STANDARD_BALL + "_FE", model, "ball display model");
         if (model.value is null || CarouselBall(index) is not { } target) yield break;
         target.ReplaceLoading(model.value.Instantiate());
@@ -290,12 +303,12 @@ public class BallsAssetsManager : Component, IBallRack
     public IEnumerator UnloadFullyLoadedBalls()
     {
         var dropped = new GearLoads.Slot<Prefab>();
-        yield return GearLoads.Load(this, GearLoads.BUNDLE.BALLS_PINS, GearModels.BALLS_FE_PATH + GearModels.BALL_DROPPED, GearModels.BALL_DROPPED, dropped);
+        yield return _loads.Load(GearLoads.BUNDLE.BALLS_PINS, GearModels.BALLS_FE_PATH + GearModels.BALL_DROPPED, GearModels.BALL_DROPPED, dropped);
         if (!dropped.done) yield break;
         if (dropped.value is not null && _balls is not null)
             foreach (var ball in _balls)
                 if (ball) ball!.UnloadFullyLoaded(dropped.value.Instantiate());
-        yield return GearLoads.CloseAndCleanUp(GearLoads.BUNDLE.BALLS);
+        yield return _loads.CloseAndCleanUp(GearLoads.BUNDLE.BALLS);
     }
 
     /// <summary>Every carousel ball back under the manager.</summary>
@@ -339,7 +352,7 @@ public class BallsAssetsManager : Component, IBallRack
             var copy = PlaceAtOrigin(model.value.Instantiate(gameObject));
             var ball = copy.AddComponent<Ball>();
             _tutorialBalls[i] = ball;
-            ball.SetShadow(ShadowsAssetsManager.instance?.GetNextShadow());
+            ball.SetShadow(_shadows?.GetNextShadow());
             ball.Activate(false, false, false);
             ball.SetSkybox();
             yield return null;

@@ -4,13 +4,14 @@ using Tenpin.Flow;
 namespace Tenpin.Gear;
 
 /// <summary>
-/// How the gear managers load a model or a physics material: from one of the scene loader's gear bundles
-/// in bundle mode (reopening a closed one first), by resource path otherwise. Each load runs as a routine
-/// of the manager that asks, so stopping the manager's routines cancels it, and its slot then stays
-/// unfilled, which tells the waiting routine to stop too. A model the catalogue names but the game lacks
-/// is replaced by the standard one, with a line in the log.
+/// How a gear manager loads a model or a physics material: from one of the scene loader's gear bundles
+/// in bundle mode (reopening a closed one first), by resource path otherwise. Each manager has its own,
+/// made with the scene loader it found when it was set up (none for a manager built on its own). Each
+/// load runs as a routine of the manager, so stopping the manager's routines cancels it, and its slot
+/// then stays unfilled, which tells the waiting routine to stop too. A model the catalogue names but the
+/// game lacks is replaced by the standard one, with a line in the log.
 /// </summary>
-internal static class GearLoads
+internal sealed class GearLoads
 {
     public enum BUNDLE { BALLS_PINS, BALLS, PINS }
 
@@ -27,6 +28,19 @@ internal static class GearLoads
         }
     }
 
+    private readonly Component _owner;
+    /// <summary>The first scene's loader; a destroyed one counts as none.</summary>
+    private readonly LoadManager? _loader;
+
+    public GearLoads(Component owner, LoadManager? loader)
+    {
+        _owner = owner;
+        _loader = loader;
+    }
+
+    /// <summary>The loader while it is there.</summary>
+    private LoadManager? Loader => _loader ? _loader : null;
+
     private static AssetBundle? Get(LoadManager loader, BUNDLE bundle) => bundle switch
     {
         BUNDLE.BALLS => loader.ballsAssetBundle,
@@ -42,25 +56,24 @@ internal static class GearLoads
     };
 
     /// <summary>Whether the bundle is open (always true outside bundle mode, where no bundle is needed).</summary>
-    public static bool IsOpen(BUNDLE bundle) =>
-        !LoadManager.IsBundleMode || LoadManager.instance is not { } loader || Get(loader, bundle) is { isLoaded: true };
+    public bool IsOpen(BUNDLE bundle) =>
+        !LoadManager.IsBundleMode || Loader is not { } loader || Get(loader, bundle) is { isLoaded: true };
 
     /// <summary>In bundle mode, when the balls or pins bundle is closed: has it reopened and waits, a frame at a time, while it opens.</summary>
-    public static IEnumerator Open(BUNDLE bundle)
+    public IEnumerator Open(BUNDLE bundle)
     {
-        if (IsOpen(bundle) || LoadManager.instance is not { } loader) yield break;
+        if (IsOpen(bundle) || Loader is not { } loader) yield break;
         if (bundle == BUNDLE.BALLS) loader.LoadBallsAssetBundleAsync();
         else if (bundle == BUNDLE.PINS) loader.LoadPinsAssetBundleAsync();
-        while (LoadManager.instance is { } l && IsReopening(l, bundle)) yield return null;
+        while (Loader is { } l && IsReopening(l, bundle)) yield return null;
     }
 
-    /// <summary>Loads <paramref name="name"/> from the bundle (bundle mode) or the resource at <paramref name="path"/>, under <paramref name="owner"/>.</summary>
-    public static IEnumerator Load<T>(Component owner, BUNDLE bundle, string path, string name, Slot<T> slot) where T : class
+    /// <summary>Loads <paramref name="name"/> from the bundle (bundle mode) or the resource at <paramref name="path"/>, under the manager.</summary>
+    public IEnumerator Load<T>(BUNDLE bundle, string path, string name, Slot<T> slot) where T : class
     {
         slot.done = false;
         slot.value = null;
-        var loader = LoadManager.instance;
-        if (loader is null || !loader)
+        if (Loader is not { } loader)
         {
             // no scene loader (a scene built on its own): straight from the registry
             var request = Runtime.Current.Assets.LoadAsync<T>(path);
@@ -71,13 +84,13 @@ internal static class GearLoads
         if (LoadManager.IsBundleMode)
         {
             yield return Open(bundle);
-            if (LoadManager.instance is not { } open) yield break;
-            var fromBundle = owner.StartCoroutine(open.LoadAsyncFromAssetBundle<T>(Get(open, bundle), name, slot.Set));
+            if (Loader is not { } open) yield break;
+            var fromBundle = _owner.StartCoroutine(open.LoadAsyncFromAssetBundle<T>(Get(open, bundle), name, slot.Set));
             if (fromBundle.IsRunning) yield return fromBundle;
         }
         else
         {
-            var fromPath = owner.StartCoroutine(loader.LoadAsync<T>(path, slot.Set));
+            var fromPath = _owner.StartCoroutine(loader.LoadAsync<T>(path, slot.Set));
             if (fromPath.IsRunning) yield return fromPath;
         }
     }
@@ -86,13 +99,13 @@ internal static class GearLoads
     /// <see cref="Load{T}"/>, and when the asset is missing a line in the log and the standard asset in its
     /// place, so a game always gets its ball and pins.
     /// </summary>
-    public static IEnumerator LoadOrStandard<T>(Component owner, BUNDLE bundle, string path, string name,
-                                                string standardPath, string standardName, Slot<T> slot, string what) where T : class
+    public IEnumerator LoadOrStandard<T>(BUNDLE bundle, string path, string name,
+                                         string standardPath, string standardName, Slot<T> slot, string what) where T : class
     {
-        yield return Load(owner, bundle, path, name, slot);
+        yield return Load(bundle, path, name, slot);
         if (!slot.done || slot.value is not null) yield break;
         Log.Warn($"The {what} '{(LoadManager.IsBundleMode ? name : path)}' is missing: the standard one takes its place.");
-        yield return Load(owner, bundle, standardPath, standardName, slot);
+        yield return Load(bundle, standardPath, standardName, slot);
     }
 
     /// <summary>
@@ -121,16 +134,16 @@ internal static class GearLoads
     }
 
     /// <summary>In bundle mode closes the balls or pins bundle with everything loaded from it; then frees what nothing uses.</summary>
-    public static IEnumerator CloseAndCleanUp(BUNDLE bundle)
+    public IEnumerator CloseAndCleanUp(BUNDLE bundle)
     {
         Close(bundle);
-        if (LoadManager.instance is { } loader) yield return loader.CleanupUnusedAssets();
+        if (Loader is { } loader) yield return loader.CleanupUnusedAssets();
     }
 
     /// <summary>In bundle mode, when the balls or pins bundle is open, closes it with everything loaded from it.</summary>
-    public static void Close(BUNDLE bundle)
+    public void Close(BUNDLE bundle)
     {
-        if (!LoadManager.IsBundleMode || LoadManager.instance is not { } loader || Get(loader, bundle) is not { isLoaded: true } open) return;
+        if (!LoadManager.IsBundleMode || Loader is not { } loader || Get(loader, bundle) is not { isLoaded: true } open) return;
         loader.UnloadAssetBundle(open, true);
         if (bundle == BUNDLE.BALLS) loader.ballsAssetBundle = null;
         else if (bundle == BUNDLE.PINS) loader.pinsAssetBundle = null;

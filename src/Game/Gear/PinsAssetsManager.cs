@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Tenpin.Alleys;
 using Tenpin.Flow;
 using Tenpin.Progress;
 using Tenpin.UI;
@@ -42,6 +41,12 @@ public class PinsAssetsManager : Component, IPinRack
     internal Pin?[]? _tutorialPins;
     private int _tutorialPinsIndex = -1;
 
+    // the models' loads through the first scene's loader (none for a manager built on its own), the
+    // progress the root holds, and the ball gear made just before this manager in the boot assets
+    private GearLoads _loads = null!;
+    private SaveLoadManager _progress = null!;
+    private BallsAssetsManager _balls = null!;
+
     /// <summary>The catalogue row of the pin in use.</summary>
     public int selectedPinIndex => _selectedPinIndex;
     public Transform?[]? fePinTransforms => _fePinTransforms;
@@ -54,6 +59,9 @@ public class PinsAssetsManager : Component, IPinRack
     {
         Instances<PinsAssetsManager>.Set(this);
         Instances<IPinRack>.Set(this);
+        _loads = new GearLoads(this, LoadManager.instance); // optional
+        _progress = SaveLoadManager.instance;
+        _balls = Instances<BallsAssetsManager>.Require(this);
         _transform = transform;
         _pinXMLs = new List<PinXMLData>();
         InitPinList();
@@ -61,7 +69,7 @@ public class PinsAssetsManager : Component, IPinRack
 
     protected override void OnDestroy()
     {
-        GearLoads.Close(GearLoads.BUNDLE.PINS);
+        _loads.Close(GearLoads.BUNDLE.PINS);
         _pinXMLs?.Clear();
         _pinXMLs = null;
         if (_fePins is not null)
@@ -123,11 +131,11 @@ public class PinsAssetsManager : Component, IPinRack
     /// <summary>Selects the pin the pin carousel faces.</summary>
     public void SelectPrefabFromCarousel()
     {
-        if (PinsCarousel.instance is { } carousel) SelectPrefabFromID(GetPinInfo_ID(carousel.GetItemIndex()));
+        if (PinsCarousel.instance is { } carousel) SelectPrefabFromID(GetPinInfo_ID(carousel.GetItemIndex())); // optional
     }
 
     /// <summary>The selected pin becomes the player's current pin (the caller writes the save).</summary>
-    public void SaveCurrentPin() => SaveLoadManager.instance.currentPin = Row(_selectedPinIndex).id;
+    public void SaveCurrentPin() => _progress.currentPin = Row(_selectedPinIndex).id;
 
     public int GetSelectedPinIndex() => _selectedPinIndex;
 
@@ -138,11 +146,11 @@ public class PinsAssetsManager : Component, IPinRack
     public bool IsIndexLocked(int index)
     {
         var row = Row(index);
-        return !(SaveLoadManager.instance.UnlockedPin(row.id) || row.isDefault || row.price == 0 || row.collection is "Premium" or "VIP");
+        return !(_progress.UnlockedPin(row.id) || row.isDefault || row.price == 0 || row.collection is "Premium" or "VIP");
     }
 
     /// <summary>Records the pin as unlocked (gold is taken by the gear screen before).</summary>
-    public void UnlockPinByIndex(int index) => SaveLoadManager.instance.UnlockPin(Row(index).id);
+    public void UnlockPinByIndex(int index) => _progress.UnlockPin(Row(index).id);
 
     /// <summary>Whether the selected pin is one of the tall pins (the selected row, also in the tutorial).</summary>
     public bool IsTallPinSelected() => RowCount > 0 && Array.IndexOf(TALL_PIN_IDS, Row(_selectedPinIndex).id) >= 0;
@@ -171,14 +179,14 @@ public class PinsAssetsManager : Component, IPinRack
     {
         if (_fePinsLoaded)
         {
-            SelectPrefabFromID(SaveLoadManager.instance.currentPin);
+            SelectPrefabFromID(_progress.currentPin);
             yield break;
         }
         int n = RowCount;
         _fePinTransforms = new Transform?[n];
         _fePins = new Pin?[n];
         var placeholder = new GearLoads.Slot<Prefab>();
-        yield return GearLoads.Load(this, GearLoads.BUNDLE.BALLS_PINS, GearModels.PINS_FE_PATH + GearModels.PIN_PLACEHOLDER, GearModels.PIN_PLACEHOLDER, placeholder);
+        yield return _loads.Load(GearLoads.BUNDLE.BALLS_PINS, GearModels.PINS_FE_PATH + GearModels.PIN_PLACEHOLDER, GearModels.PIN_PLACEHOLDER, placeholder);
         if (placeholder.value is null)
         {
             if (placeholder.done) Log.Warn($"The carousel's placeholder pin '{GearModels.PIN_PLACEHOLDER}' is missing.");
@@ -195,7 +203,7 @@ public class PinsAssetsManager : Component, IPinRack
             yield return null;
         }
         _fePinsLoaded = true;
-        SelectPrefabFromID(SaveLoadManager.instance.currentPin);
+        SelectPrefabFromID(_progress.currentPin);
     }
 
     /// <summary>Starts loading the selected carousel pin's full model; display pins stop colliding.</summary>
@@ -212,7 +220,7 @@ public class PinsAssetsManager : Component, IPinRack
         int index = _selectedPinIndex;
         var pin = CarouselPin(index);
         if (pin is null || pin.IsFullyLoaded()) yield break;
-        yield return GearLoads.Open(GearLoads.BUNDLE.PINS);
+        yield return _loads.Open(GearLoads.BUNDLE.PINS);
         yield return LoadFullModel(index);
     }
 
@@ -226,12 +234,9 @@ public class PinsAssetsManager : Component, IPinRack
     public IEnumerator LoadAllFEPinsCoroutine()
     {
         // only one carousel keeps its full models: the balls go back to their placeholders first
-        if (BallsAssetsManager.instance is { } balls)
-        {
-            balls.StopAllCoroutines();
-            yield return GearLoads.RunUnder(this, balls.UnloadFullyLoadedBalls());
-        }
-        yield return GearLoads.Open(GearLoads.BUNDLE.PINS);
+        _balls.StopAllCoroutines();
+        yield return GearLoads.RunUnder(this, _balls.UnloadFullyLoadedBalls());
+        yield return _loads.Open(GearLoads.BUNDLE.PINS);
         yield return LoadSelectedFEPinCoroutine();
         if (_fePins is null) yield break;
         foreach (int row in GearLoads.Outward(_selectedPinIndex, _fePins.Length)) yield return LoadFullModel(row);
@@ -248,23 +253,23 @@ public class PinsAssetsManager : Component, IPinRack
     }
 
     private IEnumerator LoadVisibleModel(PinXMLData row, GearLoads.Slot<Prefab> model) =>
-        GearLoads.LoadOrStandard(this, GearLoads.BUNDLE.PINS, row.assetPath, row.asset,
+        _loads.LoadOrStandard(GearLoads.BUNDLE.PINS, row.assetPath, row.asset,
             GearModels.PINS_FE_PATH + GearModels.STANDARD_PIN, GearModels.STANDARD_PIN, model, "pin model");
 
     private IEnumerator LoadBody(PinXMLData row, GearLoads.Slot<Prefab> body) =>
-        GearLoads.LoadOrStandard(this, GearLoads.BUNDLE.BALLS_PINS, row.gamePrefabPath, row.gameAsset,
+        _loads.LoadOrStandard(GearLoads.BUNDLE.BALLS_PINS, row.gamePrefabPath, row.gameAsset,
             GearModels.PINS_GAME_PATH + GearModels.PIN_BODY, GearModels.PIN_BODY, body, "pin body");
 
     /// <summary>Every carousel pin back to the plain placeholder; the pins bundle closes and what nothing uses is freed.</summary>
     public IEnumerator UnloadFullyLoadedFEPins()
     {
         var dropped = new GearLoads.Slot<Prefab>();
-        yield return GearLoads.Load(this, GearLoads.BUNDLE.BALLS_PINS, GearModels.PINS_FE_PATH + GearModels.PIN_DROPPED, GearModels.PIN_DROPPED, dropped);
+        yield return _loads.Load(GearLoads.BUNDLE.BALLS_PINS, GearModels.PINS_FE_PATH + GearModels.PIN_DROPPED, GearModels.PIN_DROPPED, dropped);
         if (!dropped.done) yield break;
         if (dropped.value is not null && _fePins is not null)
             foreach (var pin in _fePins)
                 if (pin) pin!.UnloadFullyLoaded(dropped.value.Instantiate());
-        yield return GearLoads.CloseAndCleanUp(GearLoads.BUNDLE.PINS);
+        yield return _loads.CloseAndCleanUp(GearLoads.BUNDLE.PINS);
     }
 
     /// <summary>Stops the manager's loads and destroys the carousel pins; both arrays are forgotten.</summary>
@@ -301,7 +306,7 @@ public class PinsAssetsManager : Component, IPinRack
         var row = Row(PlayState.IsTutorial ? _defaultIndex : _selectedPinIndex);
 
         var body = new GearLoads.Slot<Prefab>();
-        yield return GearLoads.Open(GearLoads.BUNDLE.PINS);
+        yield return _loads.Open(GearLoads.BUNDLE.PINS);
         yield return LoadBody(row, body);
         if (body.value is null) yield break;
         var model = new GearLoads.Slot<Prefab>();
@@ -383,7 +388,7 @@ public class PinsAssetsManager : Component, IPinRack
         for (int i = 0; i < slots.Length; i++)
         {
             var body = new GearLoads.Slot<Prefab>();
-            yield return GearLoads.Open(GearLoads.BUNDLE.PINS);
+            yield return _loads.Open(GearLoads.BUNDLE.PINS);
             yield return LoadBody(row, body);
             if (body.value is null) yield break;
             var pin = body.value.Instantiate(gameObject).GetComponent<Pin>()!;

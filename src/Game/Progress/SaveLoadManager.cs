@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tenpin.Alleys;
 using Tenpin.Flow;
 using Tenpin.FrontEnd;
 using Tenpin.Services;
@@ -243,7 +242,7 @@ public sealed class SaveLoadManager : IGameRecords
         SaveLoad.SaveEncryptedData(data);
         LoadData();
         lastCloudResult = CloudResult.Applied;
-        CurrencyBarController.instance?.RefreshCurrencyBar(true);
+        CurrencyBarController.instance?.RefreshCurrencyBar(true); // optional
     }
 
     private static (long saves, long games) Progress(System.Xml.XmlDocument d) => (SaveLoad.CountIn(d, SAVE_COUNT), SaveLoad.CountIn(d, GAMES_PLAYED));

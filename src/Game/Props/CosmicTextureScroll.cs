@@ -12,6 +12,14 @@ public class CosmicTextureScroll : TextureScroll
     public int currentSFXIndex;
     public float previousOffsetY;
     public float volumeFactor = 1f;
+    /// <summary>The first scene's sounds; a strip built without them scrolls in silence.</summary>
+    private SFXManager? _sfx;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _sfx = SFXManager.instance; // optional
+    }
 
     protected override void Scroll()
     {
@@ -21,7 +29,7 @@ public class CosmicTextureScroll : TextureScroll
             float t = sfxTimes[Math.Clamp(currentSFXIndex, 0, sfxTimes.Length - 1)];
             if (MathF.Abs(offsetY) > t && MathF.Abs(previousOffsetY) < t)
             {
-                SFXManager.instance?.CosmicLaserStrip(volumeFactor);
+                _sfx?.CosmicLaserStrip(volumeFactor);
                 currentSFXIndex = currentSFXIndex + 1 >= sfxTimes.Length ? 0 : currentSFXIndex + 1;
             }
         }

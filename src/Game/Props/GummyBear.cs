@@ -41,7 +41,8 @@ public class GummyBear : EnvironmentAnimator
     private bool _isLaneLeftBear;
     private bool _isNegative;
     private bool _soundReady;
-    private SFXManager? _volumeSource;
+    /// <summary>The first scene's sounds; a bear built without them stays silent.</summary>
+    private SFXManager? _sfx;
 
     public Vector3 idleLaneLeftStartRotation = new(0f, 132f, 0f);
     public Vector3 idleLaneRightStartRotation = new(0f, 227f, 0f);
@@ -72,6 +73,7 @@ public class GummyBear : EnvironmentAnimator
     protected override void OnCreate()
     {
         base.OnCreate();
+        _sfx = SFXManager.instance; // optional
         _isLaneLeftBear = _originalLocalPosition.X < 0f;
         _audioSource = gameObject.AddComponent<AudioSource>();
         _audioSource.enabled = false;
@@ -84,7 +86,7 @@ public class GummyBear : EnvironmentAnimator
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (_volumeSource) _volumeSource!.MasterVolumeChange -= OnMasterVolumeChange;
+        if (_soundReady && _sfx) _sfx!.MasterVolumeChange -= OnMasterVolumeChange;
     }
 
     public bool IsLaneLeftBear() => _isLaneLeftBear;
@@ -100,9 +102,8 @@ public class GummyBear : EnvironmentAnimator
     /// <summary>Once the sounds are there with the alley's clips: the source follows the master volume and sounds from the bear.</summary>
     private void PrepareSound()
     {
-        if (SFXManager.instance is not { } sfx || !sfx.AreAlleyClipsLoaded()) return;
+        if (_sfx is not { } sfx || !sfx.AreAlleyClipsLoaded()) return;
         _soundReady = true;
-        _volumeSource = sfx;
         sfx.MasterVolumeChange += OnMasterVolumeChange;
         _audioSource.volume = sfx.GetMasterVolume();
         _audioSource.spatialBlend = 1f;
@@ -144,7 +145,7 @@ public class GummyBear : EnvironmentAnimator
     protected override void Update()
     {
         if (!_soundReady) PrepareSound();
-        if (_followBall && BallsManager.instance is { } balls)
+        if (_followBall && BallsManager.instance is { } balls) // optional
         {
             var ball = balls.GetBallPosition();
             if (_state == STATE.IDLE)
@@ -202,7 +203,7 @@ public class GummyBear : EnvironmentAnimator
                 yield break;
             }
             _jumpsRemaining--;
-            if (SFXManager.instance is { } sfx)
+            if (_sfx is { } sfx)
             {
                 _audioSource.clip = sfx.GetGummyJumpClip();
                 _audioSource.Play();

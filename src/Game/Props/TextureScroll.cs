@@ -40,7 +40,7 @@ public class TextureScroll : Component
     {
         if (_material is null || !_material.HasProperty(propertyNameId)) return;
         _material.SetTextureOffset(propertyNameId, new Vector2(offsetX, offsetY));
-        float k = ReplayManager.instance is { } replay && replay ? replay.GetCurrentReplaySpeed() : 1f;
+        float k = ReplayManager.instance is { } replay && replay ? replay.GetCurrentReplaySpeed() : 1f; // optional
         float dt = Time.smoothDeltaTime;
         // the remainder keeps the sign of the sum: a negative speed runs through (-1, 0]
         offsetX = (offsetX + dt * speedX * k) % 1f;

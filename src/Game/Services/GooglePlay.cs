@@ -54,15 +54,15 @@ public static class GooglePlay
             return;
         }
         LoadFromCloud();
-        if (FEController.instance is { } fe)
+        if (FEController.instance is { } fe) // optional
         {
             var view = fe.CurrentView();
-            var backup = ConfirmationController.instance?._androidBackupViewPresenter;
-            var settings = SettingsController.instance?._settingsViewPresenter;
+            var backup = ConfirmationController.instance?._androidBackupViewPresenter; // optional
+            var settings = SettingsController.instance?._settingsViewPresenter; // optional
             bool offerOrSettings = view is not null && ((backup is not null && ReferenceEquals(view, backup)) || (settings is not null && ReferenceEquals(view, settings)));
             if (!offerOrSettings) ShowWindow();
         }
-        if (GameMenuController.instance is { } menu && menu.CurrentView() is { } shown && ReferenceEquals(shown, menu.GetGameOverView()))
+        if (GameMenuController.instance is { } menu && menu.CurrentView() is { } shown && ReferenceEquals(shown, menu.GetGameOverView())) // optional
             menu.PostLeaderboardScores();
         PlayerPrefs.SetInt(CLOUD_BACKUP, 1);
     }
@@ -85,7 +85,7 @@ public static class GooglePlay
     public static void OnSavedGameDataRead(GameServicesStatus status, byte[]? data)
     {
         if (status != GameServicesStatus.Success || data is null) return;
-        GameEngine.instance?.LoadCloudData(Encoding.UTF8.GetString(data));
+        GameEngine.instance?.LoadCloudData(Encoding.UTF8.GetString(data)); // optional
     }
 
     /// <summary>Replaces the cloud copy with the save document just written.</summary>

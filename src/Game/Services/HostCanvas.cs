@@ -62,7 +62,7 @@ public sealed class HostCanvas : Component, IKeyInterceptor
         Instances<HostCanvas>.Clear(this);
     }
 
-    private static string L(string key) => Localization.instance?.GetText(key) ?? key;
+    private static string L(string key) => Localization.instance?.GetText(key) ?? key; // optional
 
     // ---- dialogs ----
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tenpin.Alleys;
 using Tenpin.Flow;
 using Tenpin.Progress;
 using Tenpin.UI;
@@ -225,7 +224,7 @@ public sealed class LocalGameServices
             Environment.THEME.CANDY => Constants.CANDY_ALLEY,
             _ => theme.ToString(),
         };
-        var L = Localization.instance;
+        var L = Localization.instance; // optional
         return (L?.GetText(alley) ?? alley) + " – " + (L?.GetText(perfectGames ? "Perfect games" : "High score") ?? (perfectGames ? "Perfect games" : "High score"));
     }
 

@@ -25,6 +25,18 @@ public sealed class NativeHandler : Component
 
     public static bool IsCallback(string? method) => method is not null && callbacks.Contains(method);
 
+    // the first scene's root (on this object), loader and sounds, all made before the receiver
+    private GameEngine _root = null!;
+    private LoadManager _loader = null!;
+    private SFXManager _sfx = null!;
+
+    protected override void Awake()
+    {
+        _root = Instances<GameEngine>.Require(this);
+        _loader = Instances<LoadManager>.Require(this);
+        _sfx = Instances<SFXManager>.Require(this);
+    }
+
     /// <summary>Quits: the run ends once this frame is over, as when the window is closed; nothing is saved.</summary>
     [Message]
     public void CloseApplication() => Runtime.Current.Quit();
@@ -32,8 +44,8 @@ public sealed class NativeHandler : Component
     [Message]
     public void FacebookVisitFanpage()
     {
-        SFXManager.instance?.Menu_SelectSmall();
-        GameEngine.instance?.VisitFacebookFanpage();
+        _sfx.Menu_SelectSmall();
+        _root.VisitFacebookFanpage();
     }
 
     [Message] public void GooglePlaySignIn() => GooglePlay.SignIn(false);
@@ -44,9 +56,9 @@ public sealed class NativeHandler : Component
     [Message]
     public void GooglePlayShowLeaderboards()
     {
-        if (Game.instance && LoadManager.instance is { } loader)
+        if (Game.instance)
         {
-            var id = GameCenter.HighScoreLeaderboard(loader.currentTheme);
+            var id = GameCenter.HighScoreLeaderboard(_loader.currentTheme);
             if (id.Length > 0)
             {
                 GooglePlay.ShowLeaderboard(id);
@@ -61,16 +73,16 @@ public sealed class NativeHandler : Component
     [Message] public void GooglePlayCloudLoad() => GooglePlay.LoadFromCloud();
 
     // the player chose the cloud copy in a dialog: it is applied whatever the local save holds
-    [Message] public void CloudLoad(string data) => GameEngine.instance?.LoadCloudData(data, chosen: true);
+    [Message] public void CloudLoad(string data) => _root.LoadCloudData(data, chosen: true);
 
     [Message]
     public void SocialAuthenticate()
     {
-        SFXManager.instance?.Menu_SelectSmall();
+        _sfx.Menu_SelectSmall();
         GameCenter.SignIn(false);
     }
 
-    [Message] public void SocialShowLeaderboards() => SFXManager.instance?.Menu_SelectSmall();
+    [Message] public void SocialShowLeaderboards() => _sfx.Menu_SelectSmall();
 
     /// <summary>The free-gold reward: granted only when the reward alert that opened recorded one, and only once.</summary>
     [Message]
@@ -81,7 +93,7 @@ public sealed class NativeHandler : Component
             Log.Warn("A video reward arrived with no reward pending; nothing was granted.");
             return;
         }
-        CurrencyBarController.instance?.GiveCreditsForAd();
+        CurrencyBarController.instance?.GiveCreditsForAd(); // optional
     }
 
     [Message]
