@@ -213,10 +213,24 @@ internal static class MipChain
     /// </summary>
     public static byte[] Build(ReadOnlySpan<byte> rgba, int width, int height, out int levels)
     {
+        var chain = new byte[Size(width, height, out levels)];
+        Build(rgba, width, height, chain);
+        return chain;
+    }
+
+    /// <summary>The bytes of a picture with all its levels.</summary>
+    public static long Size(int width, int height, out int levels)
+    {
         levels = Levels(width, height);
         long total = 0;
         for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
-        var chain = new byte[total];
+        return total;
+    }
+
+    /// <summary>The same, into <paramref name="chain"/> (<see cref="Size"/> bytes).</summary>
+    private static void Build(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> chain)
+    {
+        int levels = Levels(width, height);
         rgba[..(width * height * 4)].CopyTo(chain);
         int at = 0, lw = width, lh = height;
         for (int i = 1; i < levels; i++)
@@ -242,7 +256,6 @@ internal static class MipChain
             }
             at = next; lw = nw; lh = nh;
         }
-        return chain;
     }
 
     /// <summary>For each texel of a row (or column) of <paramref name="to"/>: the two texels of <paramref name="from"/> either side of its centre and the weight of the second.</summary>
@@ -266,8 +279,16 @@ internal static class MipChain
             levels = 1;
             fixed (byte* p = rgba) return Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         }
-        var chain = Build(rgba, width, height, out levels);
-        fixed (byte* p = chain) return Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        // the levels live only until the driver has its copy: outside the managed heap, so that large
+        // pictures leave no holes in it
+        long size = Size(width, height, out levels);
+        byte* chain = (byte*)NativeMemory.Alloc((nuint)size);
+        try
+        {
+            Build(rgba, width, height, new Span<byte>(chain, checked((int)size)));
+            return Rlgl.LoadTexture(chain, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        }
+        finally { NativeMemory.Free(chain); }
     }
 }
 
