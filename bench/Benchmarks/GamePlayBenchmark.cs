@@ -48,17 +48,26 @@ internal static class GameBench
         return host;
     }
 
-    /// <summary>The rack stood up and the ball about to hit the pocket at 8 m/s, rolling.</summary>
-    public static void SetUpStrike(Runtime runtime, Action step)
+    /// <summary>The rack stood up and the ball about to hit the pocket at 8 m/s, rolling (see <see cref="LaunchAtPocket"/>).</summary>
+    public static void SetUpStrike(Runtime runtime, Action step, float runUp = 0.3f, float degrees = 5f)
     {
-        var pins = PinsManager.instance!;
+        runtime.MakeCurrent();
+        PinsManager.instance!.Reset();
+        step();
+        step();
+        LaunchAtPocket(step, runUp, degrees);
+    }
+
+    /// <summary>
+    /// The ball put <paramref name="runUp"/> metres before the pocket on a line <paramref name="degrees"/>
+    /// to the lane's left and, a step later, sent along it at 8 m/s, rolling.
+    /// </summary>
+    public static void LaunchAtPocket(Action step, float runUp, float degrees)
+    {
         var balls = BallsManager.instance!;
-        pins.Reset();
-        step();
-        step();
-        float a = 5f * MathF.PI / 180f;
+        float a = degrees * MathF.PI / 180f;
         var dir = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a));
-        balls.SetBallPosition(new Vector3(0.065f, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ) - dir * 0.3f);
+        balls.SetBallPosition(new Vector3(0.065f, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ) - dir * runUp);
         step();
         Game.instance!.LaunchBall(dir, 8f, ForceMode.VelocityChange);
         balls.GetBall()!.GetRigidbody().angularVelocity = Vector3.Cross(Vector3.UnitY, dir * 8f) / balls.GetBallRadius();

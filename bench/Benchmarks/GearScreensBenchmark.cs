@@ -4,6 +4,44 @@ using Tenpin.Engine;
 
 namespace Tenpin.Benchmarks;
 
+/// <summary>The front end drawn over the standard alley in the benchmark window, with the banner ad given no fill.</summary>
+internal static class FrontEndDrawn
+{
+    /// <summary>Loads the front end on a fresh runtime and runs frames until its main menu is up with the balls loaded.</summary>
+    public static void ToMainMenu(Runtime rt, InputModule input)
+    {
+        global::Tenpin.Program.AddModules(rt, input, draw: true);
+        AdNetwork.For(rt).SetFill(Admob.BANNER_ADUNIT, AdFill.NoFill);
+        GameScenes.RegisterAll(rt);
+        rt.Scenes.Load(Constants.SCENE_BOOT);
+        rt.Scenes.Load(Constants.SCENE_BOOT_ASSETS);
+        rt.Scenes.Load(Constants.STANDARD_SCENE_NAME);
+        if (rt.Scenes.GetSceneByName(Constants.STANDARD_SCENE_NAME) is { } alley) rt.Scenes.SetActiveScene(alley);
+        LoadManager.instance!.LoadFE();
+        for (int i = 0; i < 1200 && !(FE.instance is { isLoaded: true } && BallsCarousel.instance!.GetBalls().Count > 0
+                                     && LoadingScreenController.instance?.IsLoadingScreenVisible() != true); i++) BenchWindow.Frame(rt);
+        // a fresh data folder's first-run dialogs stand over the main menu: out of the way
+        ConfirmationController.instance?.GetWelcomeView()?.Show(false);
+        ConfirmationController.instance?.GetTrainingView()?.Show(false);
+        for (int i = 0; i < 60; i++) BenchWindow.Frame(rt);
+    }
+
+    /// <summary>Runs frames through a screen's slide, the camera's flight and every model's full load (a model a frame or so).</summary>
+    public static void Settle(Runtime rt)
+    {
+        for (int i = 0; i < 240; i++) BenchWindow.Frame(rt);
+        for (int i = 0; i < 3000 && !AllLoaded(); i++) BenchWindow.Frame(rt);
+    }
+
+    private static bool AllLoaded()
+    {
+        if (GearController.instance?.IsGearBallsVisible() != true) return true;
+        foreach (var ball in BallsCarousel.instance!.GetBalls())
+            if (!ball.IsFullyLoaded()) return false;
+        return true;
+    }
+}
+
 /// <summary>
 /// Drawn 1280×720 frames of the front end over the standard alley (needs a display; run under xvfb-run):
 /// the main menu as it stands (the baseline), the ball screen while a finger drags the ring back and
@@ -28,32 +66,9 @@ public class GearScreensBenchmark
             DataDir = Path.Combine(Path.GetTempPath(), "tenpin-gear-bench-" + Guid.NewGuid().ToString("N")),
         });
         input = new InputModule(null, rt);
-        global::Tenpin.Program.AddModules(rt, input, draw: true);
-        AdNetwork.For(rt).SetFill(Admob.BANNER_ADUNIT, AdFill.NoFill);
-        GameScenes.RegisterAll(rt);
-        rt.Scenes.Load(Constants.SCENE_BOOT);
-        rt.Scenes.Load(Constants.SCENE_BOOT_ASSETS);
-        rt.Scenes.Load(Constants.STANDARD_SCENE_NAME);
-        if (rt.Scenes.GetSceneByName(Constants.STANDARD_SCENE_NAME) is { } alley) rt.Scenes.SetActiveScene(alley);
-        LoadManager.instance!.LoadFE();
-        for (int i = 0; i < 1200 && !(FE.instance is { isLoaded: true } && BallsCarousel.instance!.GetBalls().Count > 0
-                                     && LoadingScreenController.instance?.IsLoadingScreenVisible() != true); i++) BenchWindow.Frame(rt);
-        // a fresh data folder's first-run dialogs stand over the main menu: out of the way
-        ConfirmationController.instance?.GetWelcomeView()?.Show(false);
-        ConfirmationController.instance?.GetTrainingView()?.Show(false);
-        for (int i = 0; i < 60; i++) BenchWindow.Frame(rt);
+        FrontEndDrawn.ToMainMenu(rt, input);
         open(GearController.instance!);
-        // the screen's slide, the camera's flight and every model's full load, which runs a model a frame or so
-        for (int i = 0; i < 240; i++) BenchWindow.Frame(rt);
-        for (int i = 0; i < 3000 && !AllLoaded(); i++) BenchWindow.Frame(rt);
-    }
-
-    private static bool AllLoaded()
-    {
-        if (GearController.instance?.IsGearBallsVisible() != true) return true;
-        foreach (var ball in BallsCarousel.instance!.GetBalls())
-            if (!ball.IsFullyLoaded()) return false;
-        return true;
+        FrontEndDrawn.Settle(rt);
     }
 
     private static void Push(AnimatedViewPresenter? view)

@@ -37,6 +37,51 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
 
     public bool IsTransparent => true;
 
+    /// <summary>Whether a particle is in a camera's view, as the drawing tells.</summary>
+    private readonly struct ViewTest
+    {
+        private readonly Vector3 eye, fwd, right, up;
+        public readonly float tanHalf, maxFrac;
+        private readonly float tanSide, far, streak;
+
+        public ViewTest(ParticleSystemRenderer r, in CameraInfo camera)
+        {
+            eye = camera.position; fwd = camera.forward; right = camera.right; up = camera.up;
+            float fov = camera.fieldOfView > 0f && camera.fieldOfView < 179f ? camera.fieldOfView : 60f;
+            tanHalf = MathF.Tan(fov * MathX.Deg2Rad * 0.5f);
+            tanSide = camera.aspect > 0f ? tanHalf * camera.aspect : float.PositiveInfinity;
+            far = camera.farClipPlane > 0f ? camera.farClipPlane : float.PositiveInfinity;
+            maxFrac = Math.Max(Math.Max(0f, r.minParticleSize), r.maxParticleSize);
+            streak = r.renderMode == ParticleRenderMode.Stretched ? 4f : 1f;
+        }
+
+        /// <summary>False when the particle, even at its largest, lies behind the eye, past the far plane or off a side of the view.</summary>
+        public bool Shows(Vector3 position, out float depth)
+        {
+            var d = position - eye;
+            depth = Vector3.Dot(d, fwd);
+            if (depth <= 0.01f || depth > far) return false;
+            // half the largest size the clamp allows at this depth (a streak may run several times longer)
+            float reach = maxFrac * depth * tanHalf * streak;
+            return MathF.Abs(Vector3.Dot(d, up)) <= depth * tanHalf + reach && MathF.Abs(Vector3.Dot(d, right)) <= depth * tanSide + reach;
+        }
+    }
+
+    /// <summary>Whether the camera would be shown any particle (none live, or all out of its view: nothing).</summary>
+    internal bool ShowsAny(in CameraInfo camera)
+    {
+        if (!isActiveAndEnabled) return false;
+        var ps = GetComponent<ParticleSystem>();
+        if (ps is null || ps.particleCount == 0) return false;
+        var live = ps.Live;
+        bool local = ps.main.simulationSpace == ParticleSystemSimulationSpace.Local;
+        var m = local ? transform.localToWorldMatrix : Matrix4x4.Identity;
+        var view = new ViewTest(this, camera);
+        for (int i = 0; i < live.Length; i++)
+            if (view.Shows(local ? Vector3.Transform(live[i].position, m) : live[i].position, out _)) return true;
+        return false;
+    }
+
     public void Draw3D(in CameraInfo camera)
     {
         if (!isActiveAndEnabled) return;
@@ -52,23 +97,14 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
         var fwd = camera.forward;
         var right = camera.right;
         var up = camera.up;
-        float fov = camera.fieldOfView > 0f && camera.fieldOfView < 179f ? camera.fieldOfView : 60f;
-        float tanHalf = MathF.Tan(fov * MathX.Deg2Rad * 0.5f);
-        float tanSide = camera.aspect > 0f ? tanHalf * camera.aspect : float.PositiveInfinity;
-        float far = camera.farClipPlane > 0f ? camera.farClipPlane : float.PositiveInfinity;
-        float maxFrac = Math.Max(Math.Max(0f, minParticleSize), maxParticleSize);
-        // only what the view can show is sorted and drawn: a particle is left out when even at its largest
-        // it lies behind the eye, past the far plane or off a side of the view
+        var view = new ViewTest(this, camera);
+        float tanHalf = view.tanHalf;
+        float maxFrac = view.maxFrac;
+        // only what the view can show is sorted and drawn
         int shown = 0;
         for (int i = 0; i < n; i++)
         {
-            var d = (local ? Vector3.Transform(live[i].position, m) : live[i].position) - camera.position;
-            float depth = Vector3.Dot(d, fwd);
-            if (depth <= 0.01f || depth > far) continue;
-            // half the largest size the clamp allows at this depth (a streak may run several times longer)
-            float reach = maxFrac * depth * tanHalf * (renderMode == ParticleRenderMode.Stretched ? 4f : 1f);
-            if (MathF.Abs(Vector3.Dot(d, up)) > depth * tanHalf + reach) continue;
-            if (MathF.Abs(Vector3.Dot(d, right)) > depth * tanSide + reach) continue;
+            if (!view.Shows(local ? Vector3.Transform(live[i].position, m) : live[i].position, out float depth)) continue;
             keys[shown] = -depth; // far first
             drawOrder[shown] = i;
             shown++;
@@ -91,8 +127,8 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
             ref readonly var p = ref live[drawOrder[j]];
             float depth = -keys[j];
             float size = ps.GetCurrentSize(p);
-            float view = 2f * depth * tanHalf;
-            size = Math.Clamp(size / view, minFrac, maxFrac) * view;
+            float span = 2f * depth * tanHalf;
+            size = Math.Clamp(size / span, minFrac, maxFrac) * span;
             if (!(size > 0f)) continue;
             var c = ps.GetCurrentColor(p);
             if (c.a <= 0f) continue;

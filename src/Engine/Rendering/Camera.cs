@@ -61,10 +61,19 @@ public sealed class Camera : Component
     /// </summary>
     public int drawInterval = 1;
     internal int framesSinceDrawn = int.MaxValue;
+    /// <summary>
+    /// A camera that draws into a texture draws (when due by <see cref="drawInterval"/>) only if its picture
+    /// would change: the camera moved, or something it sees moved or changed its look, a light on it
+    /// changed, or particles are live in its layers. The texture keeps its last picture meanwhile.
+    /// </summary>
+    public bool drawsOnlyWhenChanged;
+    internal ulong drawnSignature;
+    internal bool hasDrawnSignature;
 
     protected internal override void OnEnable()
     {
         framesSinceDrawn = int.MaxValue;
+        hasDrawnSignature = false;
         RenderWorld.Of(gameObject.runtime).cameras.Add(this);
     }
     protected internal override void OnDisable() => RenderWorld.Of(gameObject.runtime).cameras.Remove(this);

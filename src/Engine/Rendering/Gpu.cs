@@ -195,6 +195,103 @@ internal sealed unsafe class GpuMesh
     }
 }
 
+/// <summary>
+/// Mipmap levels made on the CPU. Under software GL a texture whose levels the driver made itself (by
+/// drawing into them) is flushed out of the frame's queued work every time it is bound afterwards, which
+/// stalls the frame; levels handed over with the picture cost nothing later.
+/// </summary>
+internal static class MipChain
+{
+    /// <summary>How many levels a picture of this size has, down to 1x1 (each level half the last, rounded down).</summary>
+    public static int Levels(int width, int height) => 1 + (int)Math.Log2(Math.Max(1, Math.Max(width, height)));
+
+    /// <summary>
+    /// The picture (RGBA8, four bytes a pixel, rows in either order) followed by each smaller level. A
+    /// level is the one before filtered down as a linear blit does it: every texel samples the level
+    /// before at its own centre with bilinear weights, so a halved size averages two-by-two blocks and an
+    /// odd one leans to the nearer texels.
+    /// </summary>
+    public static byte[] Build(ReadOnlySpan<byte> rgba, int width, int height, out int levels)
+    {
+        var chain = new byte[Size(width, height, out levels)];
+        Build(rgba, width, height, chain);
+        return chain;
+    }
+
+    /// <summary>The bytes of a picture with all its levels.</summary>
+    public static long Size(int width, int height, out int levels)
+    {
+        levels = Levels(width, height);
+        long total = 0;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
+        return total;
+    }
+
+    /// <summary>The same, into <paramref name="chain"/> (<see cref="Size"/> bytes).</summary>
+    private static void Build(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> chain)
+    {
+        int levels = Levels(width, height);
+        rgba[..(width * height * 4)].CopyTo(chain);
+        int at = 0, lw = width, lh = height;
+        for (int i = 1; i < levels; i++)
+        {
+            int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2), next = at + lw * lh * 4;
+            var xs = Taps(lw, nw);
+            var ys = Taps(lh, nh);
+            for (int y = 0; y < nh; y++)
+            {
+                var (y0, y1, fy) = ys[y];
+                int r0 = at + y0 * lw * 4, r1 = at + y1 * lw * 4;
+                for (int x = 0; x < nw; x++)
+                {
+                    var (x0, x1, fx) = xs[x];
+                    int o = next + (y * nw + x) * 4;
+                    for (int k = 0; k < 4; k++)
+                    {
+                        float top = chain[r0 + x0 * 4 + k] + (chain[r0 + x1 * 4 + k] - chain[r0 + x0 * 4 + k]) * fx;
+                        float bottom = chain[r1 + x0 * 4 + k] + (chain[r1 + x1 * 4 + k] - chain[r1 + x0 * 4 + k]) * fx;
+                        chain[o + k] = (byte)(top + (bottom - top) * fy + 0.5f);
+                    }
+                }
+            }
+            at = next; lw = nw; lh = nh;
+        }
+    }
+
+    /// <summary>For each texel of a row (or column) of <paramref name="to"/>: the two texels of <paramref name="from"/> either side of its centre and the weight of the second.</summary>
+    private static (int a, int b, float t)[] Taps(int from, int to)
+    {
+        var taps = new (int, int, float)[to];
+        for (int i = 0; i < to; i++)
+        {
+            float u = Math.Clamp((i + 0.5f) * from / to - 0.5f, 0f, from - 1);
+            int a = (int)u;
+            taps[i] = (a, Math.Min(from - 1, a + 1), u - a);
+        }
+        return taps;
+    }
+
+    /// <summary>A GL texture of the picture with its levels (only level 0 without <paramref name="mipmapped"/>); 0 when none could be made.</summary>
+    public static unsafe uint Upload(ReadOnlySpan<byte> rgba, int width, int height, bool mipmapped, out int levels)
+    {
+        if (!mipmapped)
+        {
+            levels = 1;
+            fixed (byte* p = rgba) return Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        // the levels live only until the driver has its copy: outside the managed heap, so that large
+        // pictures leave no holes in it
+        long size = Size(width, height, out levels);
+        byte* chain = (byte*)NativeMemory.Alloc((nuint)size);
+        try
+        {
+            Build(rgba, width, height, new Span<byte>(chain, checked((int)size)));
+            return Rlgl.LoadTexture(chain, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        }
+        finally { NativeMemory.Free(chain); }
+    }
+}
+
 /// <summary>A texture's GPU copy with mipmaps.</summary>
 internal sealed unsafe class GpuTexture
 {
@@ -206,30 +303,21 @@ internal sealed unsafe class GpuTexture
     public static uint Sync(Texture2D t)
     {
         var g = t.gpu ??= new GpuTexture();
-        if (!g.IsLive)
+        if (!g.IsLive || g.version != t.version)
         {
-            fixed (byte* p = t.pixels) g.id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
+            // a changed picture gets a new texture with all its levels; the old one goes once nothing draws with it
+            if (g.IsLive) Rlgl.UnloadTexture(g.id);
+            bool mipmapped = t.filterMode != FilterMode.Point;
+            g.id = MipChain.Upload(t.pixels, t.width, t.height, mipmapped, out _);
             g.generation = GpuContext.Generation;
             g.version = t.version;
-            g.Parameters(t, true);
-        }
-        else if (g.version != t.version)
-        {
-            fixed (byte* p = t.pixels) Rlgl.UpdateTexture(g.id, 0, 0, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, p);
-            g.version = t.version;
-            g.Parameters(t, true);
+            g.Parameters(t, mipmapped);
         }
         return g.id;
     }
 
-    private void Parameters(Texture2D t, bool mips)
+    private void Parameters(Texture2D t, bool mipmapped)
     {
-        bool mipmapped = t.filterMode != FilterMode.Point && mips;
-        if (mipmapped)
-        {
-            int count = 1;
-            Rlgl.GenTextureMipmaps(id, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, &count);
-        }
         int wrap = t.wrapMode == TextureWrapMode.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, wrap);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, wrap);

@@ -12,7 +12,7 @@ namespace Tenpin.Engine;
 /// other way while drawing; everything else (lights, fog, custom drawables) works in lane coordinates.
 /// GPU objects are made on first use, so meshes, materials and textures can be built headless.
 /// </summary>
-public sealed unsafe class RenderingModule : IEngineModule
+public sealed unsafe partial class RenderingModule : IEngineModule
 {
     private readonly Runtime runtime;
     private bool initialized;
@@ -157,16 +157,42 @@ public sealed unsafe class RenderingModule : IEngineModule
         }
     }
 
-    /// <summary>Whether a camera draws this frame: the screen's every frame, a texture's once every <see cref="Camera.drawInterval"/>.</summary>
-    private static bool DueThisFrame(Camera cam)
+    /// <summary>
+    /// Whether a camera draws this frame: the screen's every frame, a texture's once every
+    /// <see cref="Camera.drawInterval"/>, and one that <see cref="Camera.drawsOnlyWhenChanged"/> only when
+    /// its picture would differ from the one in its texture.
+    /// </summary>
+    private bool DueThisFrame(Camera cam)
     {
-        if (cam.targetTexture is not null && cam.drawInterval > 1 && cam.framesSinceDrawn < cam.drawInterval - 1)
+        var rt = cam.targetTexture;
+        if (rt is null) return true;
+        if (cam.drawInterval > 1 && cam.framesSinceDrawn < cam.drawInterval - 1)
         {
             cam.framesSinceDrawn++;
             return false;
         }
+        if (cam.drawsOnlyWhenChanged)
+        {
+            bool known = ViewSignature(cam, out ulong signature);
+            if (known && cam.hasDrawnSignature && signature == cam.drawnSignature && rt.IsCreated())
+            {
+                if (cam.framesSinceDrawn < int.MaxValue) cam.framesSinceDrawn++;
+                return false;
+            }
+            cam.drawnSignature = signature;
+            cam.hasDrawnSignature = known;
+        }
         cam.framesSinceDrawn = 0;
         return true;
+    }
+
+    /// <summary>The size in pixels of the part of a target of <paramref name="tw"/> x <paramref name="th"/> a camera draws to.</summary>
+    private static (int w, int h) ViewportPixels(Camera cam, int tw, int th)
+    {
+        var r = cam.rect;
+        int px = (int)MathF.Round(Math.Clamp(r.x, 0f, 1f) * tw), py = (int)MathF.Round(Math.Clamp(r.y, 0f, 1f) * th);
+        int px1 = (int)MathF.Round(Math.Clamp(r.x + r.width, 0f, 1f) * tw), py1 = (int)MathF.Round(Math.Clamp(r.y + r.height, 0f, 1f) * th);
+        return (px1 - px, py1 - py);
     }
 
     public void RenderOverlay()
@@ -245,8 +271,7 @@ public sealed unsafe class RenderingModule : IEngineModule
         }
         var r = cam.rect;
         int px = (int)MathF.Round(Math.Clamp(r.x, 0f, 1f) * tw), py = (int)MathF.Round(Math.Clamp(r.y, 0f, 1f) * th);
-        int px1 = (int)MathF.Round(Math.Clamp(r.x + r.width, 0f, 1f) * tw), py1 = (int)MathF.Round(Math.Clamp(r.y + r.height, 0f, 1f) * th);
-        int pw = px1 - px, ph = py1 - py;
+        var (pw, ph) = ViewportPixels(cam, tw, th);
         if (pw <= 0 || ph <= 0)
         {
             if (rt is not null) Raylib.EndTextureMode();

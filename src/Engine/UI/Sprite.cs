@@ -101,23 +101,19 @@ public sealed class Sprite
     }
 
     /// <summary>The texture to draw; uploads code-made pixels on first use. False when there is none.</summary>
-    internal unsafe bool TryGetTexture(out Raylib_cs.Texture2D texture)
+    internal bool TryGetTexture(out Raylib_cs.Texture2D texture)
     {
         if (hasTexture) { texture = textureValue; return texture.Id != 0; }
         texture = default;
         if (pixels is null || uploadFailed || !UiFonts.WindowReady) return false;
-        fixed (RColor* p = pixels)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = pixelWidth, Height = pixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var t = Raylib.LoadTextureFromImage(img);
-            if (t.Id == 0) { uploadFailed = true; return false; }
-            Raylib.GenTextureMipmaps(ref t);
-            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-            textureValue = t;
-            hasTexture = true;
-            lock (uploaded) uploaded.Add(this);
-        }
+        uint id = MipChain.Upload(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()), pixelWidth, pixelHeight, true, out int levels);
+        if (id == 0) { uploadFailed = true; return false; }
+        var t = new Raylib_cs.Texture2D { Id = id, Width = pixelWidth, Height = pixelHeight, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        textureValue = t;
+        hasTexture = true;
+        lock (uploaded) uploaded.Add(this);
         texture = textureValue;
         return true;
     }

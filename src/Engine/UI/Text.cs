@@ -213,7 +213,7 @@ public class Text : Graphic
                 UiDraw.AtlasQuad(ge.region, new Rectangle(x + ge.offsetX * k, y + ge.offsetY * k, rr.Width * k, rr.Height * k), UiDraw.ToRl(c));
                 continue;
             }
-            Raylib.DrawTextCodepoint(Raylib.GetFontDefault(), g.codepoint, new Vector2(x, y), box, UiDraw.ToRl(c));
+            UiDraw.DefaultFontGlyph(g.codepoint, new Vector2(x, y), box, UiDraw.ToRl(c));
         }
     }
 

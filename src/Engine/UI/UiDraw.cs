@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -12,8 +13,13 @@ internal struct ElementFrame
     public bool rotated;
 }
 
-/// <summary>Raylib drawing for the UI pass. Only called while a window is open, on the window's thread.</summary>
-internal static class UiDraw
+/// <summary>
+/// Raylib drawing for the UI pass. Only called while a window is open, on the window's thread. Every
+/// shape is handed to raylib's batch already turned (rotated elements) and cut to the clip rectangle, so
+/// neither a clip nor a rotation flushes the batch: the whole UI goes to the GPU in one batch a frame
+/// (see <see cref="BeginPass"/>), which under software GL keeps the UI from waiting on the 3D view.
+/// </summary>
+internal static unsafe class UiDraw
 {
     private static readonly Vector2[] fan = new Vector2[16];
     private static readonly Rectangle[] clipStack = new Rectangle[32];
@@ -25,7 +31,48 @@ internal static class UiDraw
         (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
 
+    // ---- the pass's own batch ----
+
+    // two buffers: a pass that fills one goes on in the other without waiting for the first to be drawn
+    private const int BatchBuffers = 2, BatchQuads = 4096;
+    private static RenderBatch* batch;
+    private static int batchContext = -1;
+
+    /// <summary>Makes the UI's own batch the active one (a batch of its own, so no vertex buffer the 3D view used this frame is written again).</summary>
+    public static void BeginPass()
+    {
+        if (batch is null || batchContext != GpuContext.Generation)
+        {
+            // a batch of an older window died with it
+            if (batch is null) batch = (RenderBatch*)NativeMemory.AllocZeroed((nuint)sizeof(RenderBatch));
+            *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+            batchContext = GpuContext.Generation;
+        }
+        Rlgl.SetRenderBatchActive(batch);
+    }
+
+    /// <summary>Draws what the pass batched and hands drawing back to raylib's own batch.</summary>
+    public static void EndPass()
+    {
+        ResetClip();
+        Rlgl.SetRenderBatchActive(null);
+    }
+
+    /// <summary>Frees the batch (the window is closing).</summary>
+    public static void Release()
+    {
+        if (batch is null) return;
+        if (batchContext == GpuContext.Generation && Raylib.IsWindowReady()) Rlgl.UnloadRenderBatch(*batch);
+        NativeMemory.Free(batch);
+        batch = null;
+        batchContext = -1;
+    }
+
     // ---- element frames ----
+
+    // the turn of the element being drawn: screen = (tx, ty) + R(local), R turning by (cos, sin)
+    private static bool turned;
+    private static float turnCos, turnSin, turnX, turnY;
 
     /// <summary>Maps a local rectangle of the element to the drawing frame, turning the frame when the element is rotated.</summary>
     public static ElementFrame Begin(RectTransform rt, UiRect local, float screenHeight)
@@ -44,11 +91,13 @@ internal static class UiDraw
             return f;
         }
         float sx = MathF.Sqrt(ax * ax + ay * ay), sy = MathF.Sqrt(bx * bx + by * by);
-        float angle = MathF.Atan2(ay, ax) * (180f / MathF.PI);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(tx, screenHeight - ty, 0);
-        Rlgl.Rotatef(-angle, 0, 0, 1);
+        // y runs down the screen, so the turn goes the other way
+        float angle = -MathF.Atan2(ay, ax);
+        turned = true;
+        turnCos = MathF.Cos(angle);
+        turnSin = MathF.Sin(angle);
+        turnX = tx;
+        turnY = screenHeight - ty;
         f.rect = new Rectangle(local.xMin * sx, -local.yMax * sy, local.width * sx, local.height * sy);
         f.scaleX = sx;
         f.scaleY = sy;
@@ -58,9 +107,7 @@ internal static class UiDraw
 
     public static void End(in ElementFrame f)
     {
-        if (!f.rotated) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.PopMatrix();
+        if (f.rotated) turned = false;
     }
 
     // ---- clipping ----
@@ -85,6 +132,10 @@ internal static class UiDraw
         return x1 > cx0 && x0 < cx1 && y1 > cy0 && y0 < cy1;
     }
 
+    // the clip in whole pixels, as a scissor would cut (x0, y0, x1, y1)
+    private static bool clipping;
+    private static float clipX0, clipY0, clipX1, clipY1;
+
     /// <summary>Narrows drawing to a screen rectangle (pixels, origin bottom-left), inside any clip already set.</summary>
     public static void PushClip(UiRect screenRect, float screenHeight)
     {
@@ -99,14 +150,19 @@ internal static class UiDraw
     {
         if (clipDepth == 0) return;
         clipDepth--;
-        if (clipDepth == 0) Raylib.EndScissorMode();
+        if (clipDepth == 0)
+        {
+            clipping = false;
+            ScissorFollows();
+        }
         else Apply(clipStack[Math.Min(clipDepth, clipStack.Length) - 1]);
     }
 
     public static void ResetClip()
     {
-        if (clipDepth > 0) Raylib.EndScissorMode();
         clipDepth = 0;
+        clipping = false;
+        ScissorFollows();
     }
 
     public static bool HasClip => clipDepth > 0;
@@ -114,9 +170,12 @@ internal static class UiDraw
 
     private static void Apply(Rectangle r)
     {
-        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-        int x1 = (int)MathF.Ceiling(r.X + r.Width), y1 = (int)MathF.Ceiling(r.Y + r.Height);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        clipping = true;
+        clipX0 = MathF.Floor(r.X);
+        clipY0 = MathF.Floor(r.Y);
+        clipX1 = MathF.Max(clipX0, MathF.Ceiling(r.X + r.Width));
+        clipY1 = MathF.Max(clipY0, MathF.Ceiling(r.Y + r.Height));
+        ScissorFollows();
     }
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)
@@ -124,6 +183,201 @@ internal static class UiDraw
         float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
         float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
         return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    // ---- raylib's own drawing (the default font, a widget of the game's) ----
+
+    // a scissor is set only while something raylib draws by itself needs the clip, and the turn is pushed
+    // onto raylib's matrix only for it
+    private static bool scissorOn;
+    private static float scissorX0, scissorY0, scissorX1, scissorY1;
+    private static bool nativeTurned;
+
+    /// <summary>
+    /// Call around drawing with raylib's own functions (up to <see cref="EndNative"/>): they then honour
+    /// the clip (a scissor, which flushes the batch) and the element's turn. Shapes drawn through this
+    /// class need neither.
+    /// </summary>
+    public static void BeginNative()
+    {
+        if (turned)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(turnX, turnY, 0);
+            Rlgl.Rotatef(MathF.Atan2(turnSin, turnCos) * (180f / MathF.PI), 0, 0, 1);
+            nativeTurned = true;
+        }
+        if (!clipping || (scissorOn && scissorX0 == clipX0 && scissorY0 == clipY0 && scissorX1 == clipX1 && scissorY1 == clipY1)) return;
+        scissorOn = true;
+        scissorX0 = clipX0; scissorY0 = clipY0; scissorX1 = clipX1; scissorY1 = clipY1;
+        Raylib.BeginScissorMode((int)clipX0, (int)clipY0, (int)(clipX1 - clipX0), (int)(clipY1 - clipY0));
+    }
+
+    /// <summary>Ends raylib's own drawing: the shapes of this class go on being turned by it alone.</summary>
+    public static void EndNative()
+    {
+        if (!nativeTurned) return;
+        Rlgl.PopMatrix();
+        nativeTurned = false;
+    }
+
+    /// <summary>A scissor set for raylib's own drawing goes once the clip it was set for has changed.</summary>
+    private static void ScissorFollows()
+    {
+        if (!scissorOn) return;
+        if (clipping && scissorX0 == clipX0 && scissorY0 == clipY0 && scissorX1 == clipX1 && scissorY1 == clipY1) return;
+        scissorOn = false;
+        Raylib.EndScissorMode();
+    }
+
+    // ---- vertices: turned, then cut to the clip ----
+
+    private struct Corner
+    {
+        public float x, y, u, v, r, g, b, a;
+        public Corner(float x, float y, float u, float v, RColor c) { this.x = x; this.y = y; this.u = u; this.v = v; r = c.R; g = c.G; b = c.B; a = c.A; }
+
+        public static Corner Lerp(in Corner p, in Corner q, float t) => new()
+        {
+            x = p.x + (q.x - p.x) * t, y = p.y + (q.y - p.y) * t, u = p.u + (q.u - p.u) * t, v = p.v + (q.v - p.v) * t,
+            r = p.r + (q.r - p.r) * t, g = p.g + (q.g - p.g) * t, b = p.b + (q.b - p.b) * t, a = p.a + (q.a - p.a) * t,
+        };
+    }
+
+    private static void Turn(ref Corner c)
+    {
+        if (!turned) return;
+        float x = c.x, y = c.y;
+        c.x = turnX + x * turnCos - y * turnSin;
+        c.y = turnY + x * turnSin + y * turnCos;
+    }
+
+    /// <summary>
+    /// A quad from (x0, y0) to (x1, y1) in the element's frame with its texture coordinates, the top
+    /// colour along y0 and the bottom colour along y1.
+    /// </summary>
+    private static void Quad(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor top, RColor bottom)
+    {
+        if (!turned)
+        {
+            if (clipping)
+            {
+                // cut the rectangle; what it carries runs linearly across it
+                float cx0 = MathF.Max(x0, clipX0), cx1 = MathF.Min(x1, clipX1), cy0 = MathF.Max(y0, clipY0), cy1 = MathF.Min(y1, clipY1);
+                if (cx1 <= cx0 || cy1 <= cy0) return;
+                if (cx0 != x0 || cx1 != x1 || cy0 != y0 || cy1 != y1)
+                {
+                    float du = x1 > x0 ? (u1 - u0) / (x1 - x0) : 0f, dv = y1 > y0 ? (v1 - v0) / (y1 - y0) : 0f;
+                    float nu0 = u0 + (cx0 - x0) * du, nu1 = u0 + (cx1 - x0) * du, nv0 = v0 + (cy0 - y0) * dv, nv1 = v0 + (cy1 - y0) * dv;
+                    if (cy0 != y0 || cy1 != y1)
+                    {
+                        var a = new Corner(0, y0, 0, 0, top);
+                        var b = new Corner(0, y1, 0, 0, bottom);
+                        float h = y1 - y0;
+                        var ct = h > 0 ? Corner.Lerp(a, b, (cy0 - y0) / h) : a;
+                        var cb = h > 0 ? Corner.Lerp(a, b, (cy1 - y0) / h) : b;
+                        top = Bytes(ct);
+                        bottom = Bytes(cb);
+                    }
+                    x0 = cx0; x1 = cx1; y0 = cy0; y1 = cy1; u0 = nu0; u1 = nu1; v0 = nv0; v1 = nv1;
+                }
+            }
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            // after Begin: a change of mode would reset the texture
+            Rlgl.SetTexture(texture);
+            QuadVertex(x0, y0, u0, v0, top);
+            QuadVertex(x0, y1, u0, v1, bottom);
+            QuadVertex(x1, y1, u1, v1, bottom);
+            QuadVertex(x1, y0, u1, v0, top);
+            Rlgl.End();
+            return;
+        }
+        Span<Corner> poly = stackalloc Corner[4];
+        poly[0] = new Corner(x0, y0, u0, v0, top);
+        poly[1] = new Corner(x0, y1, u0, v1, bottom);
+        poly[2] = new Corner(x1, y1, u1, v1, bottom);
+        poly[3] = new Corner(x1, y0, u1, v0, top);
+        TurnedShape(texture, DrawMode.Quads, poly);
+    }
+
+    /// <summary>A triangle in the element's frame (radial fills), turned and cut like the quads.</summary>
+    private static void Triangle(uint texture, in Corner p, in Corner q, in Corner r)
+    {
+        Span<Corner> poly = stackalloc Corner[3];
+        poly[0] = p; poly[1] = q; poly[2] = r;
+        TurnedShape(texture, DrawMode.Triangles, poly);
+    }
+
+    /// <summary>A quad or a triangle turned with the element and, under a clip, cut to it.</summary>
+    private static void TurnedShape(uint texture, DrawMode mode, Span<Corner> poly)
+    {
+        for (int i = 0; i < poly.Length; i++) Turn(ref poly[i]);
+        if (clipping)
+        {
+            Polygon(texture, poly);
+            return;
+        }
+        Rlgl.CheckRenderBatchLimit(poly.Length);
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(texture);
+        for (int i = 0; i < poly.Length; i++) Emit(poly[i]);
+        Rlgl.End();
+    }
+
+    /// <summary>A convex polygon cut to the clip and drawn as a fan of triangles.</summary>
+    private static void Polygon(uint texture, ReadOnlySpan<Corner> poly)
+    {
+        // each edge of the clip at most adds one corner
+        Span<Corner> a = stackalloc Corner[poly.Length + 4], b = stackalloc Corner[poly.Length + 4];
+        poly.CopyTo(a);
+        int n = poly.Length;
+        n = Cut(a, n, b, 0, clipX0, +1f);
+        n = Cut(b, n, a, 0, clipX1, -1f);
+        n = Cut(a, n, b, 1, clipY0, +1f);
+        n = Cut(b, n, a, 1, clipY1, -1f);
+        if (n < 3) return;
+        Rlgl.CheckRenderBatchLimit(3 * (n - 2));
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            Emit(a[0]);
+            Emit(a[i]);
+            Emit(a[i + 1]);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>Keeps the part of a polygon on the inner side of one clip edge (x or y at <paramref name="at"/>, inside where the sign says).</summary>
+    private static int Cut(ReadOnlySpan<Corner> from, int n, Span<Corner> to, int axis, float at, float inside)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var p = ref from[i];
+            ref readonly var q = ref from[(i + 1) % n];
+            float dp = ((axis == 0 ? p.x : p.y) - at) * inside, dq = ((axis == 0 ? q.x : q.y) - at) * inside;
+            if (dp >= 0) to[m++] = p;
+            if ((dp >= 0) != (dq >= 0)) to[m++] = Corner.Lerp(p, q, dp / (dp - dq));
+        }
+        return m;
+    }
+
+    private static RColor Bytes(in Corner c) => new((byte)(c.r + 0.5f), (byte)(c.g + 0.5f), (byte)(c.b + 0.5f), (byte)(c.a + 0.5f));
+
+    private static void Emit(in Corner c)
+    {
+        Rlgl.Color4ub((byte)(c.r + 0.5f), (byte)(c.g + 0.5f), (byte)(c.b + 0.5f), (byte)(c.a + 0.5f));
+        Rlgl.TexCoord2f(c.u, c.v);
+        Rlgl.Vertex2f(c.x, c.y);
+    }
+
+    private static void QuadVertex(float x, float y, float u, float v, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
     }
 
     // ---- shapes ----
@@ -210,10 +464,6 @@ internal static class UiDraw
         Span<float> vs = stackalloc float[] { rr.Y / th, (rr.Y + b) / th, (rr.Y + rr.Height - b) / th, (rr.Y + rr.Height) / th };
         float cx0 = clipped ? clip.X : float.MinValue, cx1 = clipped ? clip.X + clip.Width : float.MaxValue;
         float cy0 = clipped ? clip.Y : float.MinValue, cy1 = clipped ? clip.Y + clip.Height : float.MaxValue;
-        Rlgl.CheckRenderBatchLimit(36);
-        Rlgl.Begin(DrawMode.Quads);
-        // after Begin: a change of mode would reset the texture
-        Rlgl.SetTexture(tex.Id);
         for (int j = 0; j < 3; j++)
         {
             float qy0 = MathF.Max(ys[j], cy0), qy1 = MathF.Min(ys[j + 1], cy1);
@@ -227,14 +477,9 @@ internal static class UiDraw
                 float qx0 = MathF.Max(xs[i], cx0), qx1 = MathF.Min(xs[i + 1], cx1);
                 if (qx1 <= qx0) continue;
                 float u0 = Lerp(us[i], us[i + 1], xs[i], xs[i + 1], qx0), u1 = Lerp(us[i], us[i + 1], xs[i], xs[i + 1], qx1);
-                QuadVertex(qx0, qy0, u0, v0, c0);
-                QuadVertex(qx0, qy1, u0, v1, c1);
-                QuadVertex(qx1, qy1, u1, v1, c1);
-                QuadVertex(qx1, qy0, u1, v0, c0);
+                Quad(tex.Id, qx0, qy0, qx1, qy1, u0, v0, u1, v1, c0, c1);
             }
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private static float Norm(float y, Rectangle r) => r.Height > 0 ? MathX.Clamp01((y - r.Y) / r.Height) : 0;
@@ -246,20 +491,17 @@ internal static class UiDraw
     {
         if (c.a <= 0 || r.Width <= 0 || r.Height <= 0) return;
         var w = UiAtlas.White;
-        if (!w.isValid) { Raylib.DrawRectangleRec(r, ToRl(c)); return; }
+        if (!w.isValid)
+        {
+            BeginNative();
+            Raylib.DrawRectangleRec(r, ToRl(c));
+            EndNative();
+            return;
+        }
         var tex = w.texture;
         float u = (w.rect.X + w.rect.Width * 0.5f) / tex.Width, v = (w.rect.Y + w.rect.Height * 0.5f) / tex.Height;
         var rc = ToRl(c);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads);
-        // after Begin: a change of mode would reset the texture
-        Rlgl.SetTexture(tex.Id);
-        QuadVertex(r.X, r.Y, u, v, rc);
-        QuadVertex(r.X, r.Y + r.Height, u, v, rc);
-        QuadVertex(r.X + r.Width, r.Y + r.Height, u, v, rc);
-        QuadVertex(r.X + r.Width, r.Y, u, v, rc);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Quad(tex.Id, r.X, r.Y, r.X + r.Width, r.Y + r.Height, u, v, u, v, rc, rc);
     }
 
     /// <summary>A region of an atlas page over <paramref name="dst"/>.</summary>
@@ -269,16 +511,7 @@ internal static class UiDraw
         var tex = region.texture;
         var rr = region.rect;
         float u0 = rr.X / tex.Width, v0 = rr.Y / tex.Height, u1 = (rr.X + rr.Width) / tex.Width, v1 = (rr.Y + rr.Height) / tex.Height;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads);
-        // after Begin: a change of mode would reset the texture
-        Rlgl.SetTexture(tex.Id);
-        QuadVertex(dst.X, dst.Y, u0, v0, c);
-        QuadVertex(dst.X, dst.Y + dst.Height, u0, v1, c);
-        QuadVertex(dst.X + dst.Width, dst.Y + dst.Height, u1, v1, c);
-        QuadVertex(dst.X + dst.Width, dst.Y, u1, v0, c);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Quad(tex.Id, dst.X, dst.Y, dst.X + dst.Width, dst.Y + dst.Height, u0, v0, u1, v1, c, c);
     }
 
     /// <summary>Part of an atlas region (source in the region's own pixels) over <paramref name="dst"/>.</summary>
@@ -288,11 +521,17 @@ internal static class UiDraw
         AtlasQuad(new UiAtlas.Region(region.texture, new Rectangle(rr.X + src.X, rr.Y + src.Y, src.Width, src.Height)), dst, c);
     }
 
-    private static void QuadVertex(float x, float y, float u, float v, RColor c)
+    /// <summary>A character of raylib's built-in font (the text's fallback when no font file is found), as raylib places it.</summary>
+    public static void DefaultFontGlyph(int codepoint, Vector2 at, float size, RColor c)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(x, y);
+        var font = Raylib.GetFontDefault();
+        if (font.Texture.Id == 0 || font.GlyphCount <= 0) return;
+        int index = Raylib.GetGlyphIndex(font, codepoint);
+        float k = size / font.BaseSize, pad = font.GlyphPadding;
+        var rec = font.Recs[index];
+        var glyph = font.Glyphs[index];
+        var dst = new Rectangle(at.X + glyph.OffsetX * k - pad * k, at.Y + glyph.OffsetY * k - pad * k, (rec.Width + 2f * pad) * k, (rec.Height + 2f * pad) * k);
+        Texture(font.Texture, new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad), dst, c);
     }
 
     /// <summary>A panel body cut to a radial fill (no outline or shadow).</summary>
@@ -302,17 +541,11 @@ internal static class UiDraw
         var bottom = s.bottom * tint;
         int n = RadialFan(fan, amount, origin, clockwise);
         if (n < 2) return;
-        Rlgl.CheckRenderBatchLimit(3 * n);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        uint white = Rlgl.GetTextureIdDefault();
         var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        var centre = Vertex(c, r, top, bottom);
         for (int i = 0; i < n - 1; i++)
-        {
-            Vertex(c, r, top, bottom);
-            Vertex(FanPoint(r, fan[i]), r, top, bottom);
-            Vertex(FanPoint(r, fan[i + 1]), r, top, bottom);
-        }
-        Rlgl.End();
+            Triangle(white, centre, Vertex(FanPoint(r, fan[i]), r, top, bottom), Vertex(FanPoint(r, fan[i + 1]), r, top, bottom));
     }
 
     private static Vector2 FanPoint(Rectangle r, Vector2 n) =>
@@ -354,27 +587,49 @@ internal static class UiDraw
 
     // ---- textures ----
 
-    public static void Texture(Raylib_cs.Texture2D tex, Rectangle src, Rectangle dst, Color c)
+    /// <summary>A region of a texture over <paramref name="dst"/>, as raylib's DrawTexturePro places it (a negative source size flips it).</summary>
+    public static void Texture(Raylib_cs.Texture2D tex, Rectangle src, Rectangle dst, Color c) => Texture(tex, src, dst, ToRl(c), c.a);
+
+    private static void Texture(Raylib_cs.Texture2D tex, Rectangle src, Rectangle dst, RColor c, float alpha = 1f)
     {
-        if (c.a <= 0 || dst.Width <= 0 || dst.Height <= 0) return;
-        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, ToRl(c));
+        if (alpha <= 0 || dst.Width <= 0 || dst.Height <= 0 || tex.Id == 0) return;
+        bool flipX = src.Width < 0;
+        if (flipX) src.Width = -src.Width;
+        if (src.Height < 0) src.Y -= src.Height;
+        float w = tex.Width, h = tex.Height;
+        float u0 = src.X / w, u1 = (src.X + src.Width) / w, v0 = src.Y / h, v1 = (src.Y + src.Height) / h;
+        if (flipX) (u0, u1) = (u1, u0);
+        Quad(tex.Id, dst.X, dst.Y, dst.X + dst.Width, dst.Y + dst.Height, u0, v0, u1, v1, c, c);
     }
 
+    /// <summary>A texture region over <paramref name="dst"/> as a nine-patch whose borders keep their size in texture pixels, as raylib's DrawTextureNPatch draws it.</summary>
     public static void Sliced(Raylib_cs.Texture2D tex, Rectangle src, Vector4 border, Rectangle dst, Color c, float scale)
     {
-        if (c.a <= 0) return;
-        var info = new NPatchInfo
-        {
-            Source = src,
-            Left = (int)border.X,
-            Bottom = (int)border.Y,
-            Right = (int)border.Z,
-            Top = (int)border.W,
-            Layout = NPatchLayout.NinePatch,
-        };
-        // borders are in texture pixels; DrawTextureNPatch keeps them at that size on screen
+        // borders are in texture pixels and keep that size on screen
         _ = scale;
-        Raylib.DrawTextureNPatch(tex, info, dst, Vector2.Zero, 0, ToRl(c));
+        if (c.a <= 0 || tex.Id == 0) return;
+        var rc = ToRl(c);
+        float pw = (int)dst.Width <= 0 ? 0f : dst.Width, ph = (int)dst.Height <= 0 ? 0f : dst.Height;
+        if (src.Width < 0) src.X -= src.Width;
+        if (src.Height < 0) src.Y -= src.Height;
+        float left = (int)border.X, bottom = (int)border.Y, right = (int)border.Z, top = (int)border.W;
+        bool centre = true, middle = true;
+        if (pw <= left + right) { centre = false; left = left / (left + right) * pw; right = pw - left; }
+        if (ph <= top + bottom) { middle = false; top = top / (top + bottom) * ph; bottom = ph - top; }
+        float w = tex.Width, h = tex.Height;
+        Span<float> xs = stackalloc float[] { dst.X, dst.X + left, dst.X + pw - right, dst.X + pw };
+        Span<float> ys = stackalloc float[] { dst.Y, dst.Y + top, dst.Y + ph - bottom, dst.Y + ph };
+        Span<float> us = stackalloc float[] { src.X / w, (src.X + left) / w, (src.X + src.Width - right) / w, (src.X + src.Width) / w };
+        Span<float> vs = stackalloc float[] { src.Y / h, (src.Y + top) / h, (src.Y + src.Height - bottom) / h, (src.Y + src.Height) / h };
+        for (int j = 0; j < 3; j++)
+        {
+            if (j == 1 && !middle) continue;
+            for (int i = 0; i < 3; i++)
+            {
+                if (i == 1 && !centre) continue;
+                Quad(tex.Id, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], rc, rc);
+            }
+        }
     }
 
     /// <summary>A radial fill of a texture region over <paramref name="dst"/>.</summary>
@@ -384,37 +639,24 @@ internal static class UiDraw
         int n = RadialFan(fan, amount, origin, clockwise);
         if (n < 2) return;
         var rc = ToRl(c);
-        Rlgl.CheckRenderBatchLimit(3 * n);
-        Rlgl.Begin(DrawMode.Triangles);
-        // after Begin: a change of mode would reset the texture
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        var centre = TexVertex(tex, src, dst, Vector2.Zero, rc);
         for (int i = 0; i < n - 1; i++)
-        {
-            TexVertex(tex, src, dst, Vector2.Zero);
-            TexVertex(tex, src, dst, fan[i]);
-            TexVertex(tex, src, dst, fan[i + 1]);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+            Triangle(tex.Id, centre, TexVertex(tex, src, dst, fan[i], rc), TexVertex(tex, src, dst, fan[i + 1], rc));
     }
 
-    private static void TexVertex(Raylib_cs.Texture2D tex, Rectangle src, Rectangle dst, Vector2 n)
+    private static Corner TexVertex(Raylib_cs.Texture2D tex, Rectangle src, Rectangle dst, Vector2 n, RColor c)
     {
         float u = (n.X + 1) * 0.5f, v = 1 - (n.Y + 1) * 0.5f;
         // a negative height (render textures) counts rows from the bottom
         float sy = src.Height < 0 ? src.Y - src.Height : src.Y;
-        Rlgl.TexCoord2f((src.X + u * src.Width) / tex.Width, (sy + v * src.Height) / tex.Height);
-        Rlgl.Vertex2f(dst.X + u * dst.Width, dst.Y + v * dst.Height);
+        return new Corner(dst.X + u * dst.Width, dst.Y + v * dst.Height, (src.X + u * src.Width) / tex.Width, (sy + v * src.Height) / tex.Height, c);
     }
 
     // ---- geometry helpers ----
 
-    private static void Vertex(Vector2 p, Rectangle r, Color top, Color bottom)
+    private static Corner Vertex(Vector2 p, Rectangle r, Color top, Color bottom)
     {
         float t = r.Height > 0 ? MathX.Clamp01((p.Y - r.Y) / r.Height) : 0f;
-        var c = ToRl(Color.LerpUnclamped(top, bottom, t));
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
+        return new Corner(p.X, p.Y, 0f, 0f, ToRl(Color.LerpUnclamped(top, bottom, t)));
     }
 }

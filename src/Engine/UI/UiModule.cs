@@ -80,7 +80,7 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
         reg.SortCanvases();
         float h = reg.ScreenSize.Y;
         UiDraw.SetView(reg.ScreenSize.X, h);
-        Rlgl.DrawRenderBatchActive();
+        UiDraw.BeginPass();
         Rlgl.DisableBackfaceCulling();
         try
         {
@@ -97,8 +97,7 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
         }
         finally
         {
-            UiDraw.ResetClip();
-            Rlgl.DrawRenderBatchActive();
+            UiDraw.EndPass();
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -164,6 +163,7 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
             UiIcons.ReleaseRegions();
             UiFonts.ReleaseGpu();
             UiAtlas.Release();
+            UiDraw.Release();
         }
     }
 
@@ -218,7 +218,13 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
                 if (drawOwn) gr.Draw(args);
             }
             else if (c is Selectable s) s.OnGroupsChanged(interactable);
-            else if (drawOwn && c is IUiDrawable d && rt is not null) d.DrawUi(rt, args);
+            else if (drawOwn && c is IUiDrawable d && rt is not null)
+            {
+                // such a widget draws with raylib's own functions
+                UiDraw.BeginNative();
+                try { d.DrawUi(rt, args); }
+                finally { UiDraw.EndNative(); }
+            }
         }
         bool clipped = false;
         if (draw && mask is not null && rt is not null)

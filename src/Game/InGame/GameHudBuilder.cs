@@ -365,6 +365,8 @@ public static class GameHudBuilder
         camera.cullingMask = LayerMask.Everything & ~(1 << Layers.UI_WORLD);
         // the small window's view changes at half the game's rate without it showing
         camera.drawInterval = 2;
+        // and at rest (nothing moving on the deck) not at all
+        camera.drawsOnlyWhenChanged = true;
         float head = LaneGeometry.HeadPinZ;
         o.transform.position = new Vector3(0f, 1.55f, head - 3.1f);
         o.transform.LookAt(new Vector3(0f, 0.1f, head + 0.45f));

@@ -60,6 +60,65 @@ public class WindowedRenderTests
     }
 
     [WindowFact]
+    public void ATextureCameraThatDrawsOnlyWhenChangedDrawsWhatChangesItsPicture()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
+        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin camera change test" });
+        host.Open();
+        var render = runtime.AddModule(new RenderingModule(runtime));
+        SceneObject Box(string name, Vector3 at)
+        {
+            var o = new SceneObject(name);
+            o.transform.position = at;
+            var r = o.AddComponent<MeshRenderer>();
+            r.sharedMesh = MeshBuilder.Box(new Vector3(0.5f, 0.5f, 0.5f));
+            r.sharedMaterial = new Material(Shader.Lit, name) { color = Color.white };
+            return o;
+        }
+        var seen = Box("Seen", new Vector3(0f, 0f, 5f));
+        var behind = Box("Behind", new Vector3(0f, 0f, -5f));
+        var lamp = new SceneObject("Lamp").AddComponent<Light>();
+        lamp.type = LightType.Point; lamp.range = 4f;
+        lamp.transform.position = new Vector3(0f, 1f, 4f);
+        var far = new SceneObject("Far Lamp").AddComponent<Light>();
+        far.type = LightType.Point; far.range = 1f;
+        far.transform.position = new Vector3(0f, 1f, -20f);
+        var cam = new SceneObject("Texture Camera").AddComponent<Camera>();
+        cam.transform.position = Vector3.Zero;
+        cam.transform.LookAt(new Vector3(0f, 0f, 5f));
+        cam.targetTexture = new RenderTexture(64, 64, "Change view");
+        cam.drawsOnlyWhenChanged = true;
+        bool Drew()
+        {
+            Raylib.BeginDrawing();
+            runtime.Frame(1.0 / 60.0);
+            Raylib.EndDrawing();
+            return render.DrawCalls > 0;
+        }
+        Assert.True(Drew());
+        Assert.False(Drew());
+        var steps = new (string what, Action change, bool draws)[]
+        {
+            ("nothing", () => { }, false),
+            ("a box out of view moves", () => behind.transform.position += new Vector3(0.3f, 0f, 0f), false),
+            ("a light that reaches nothing in view dims", () => far.intensity = 0.5f, false),
+            ("the box in view moves", () => seen.transform.position += new Vector3(0.1f, 0f, 0f), true),
+            ("the box in view changes colour", () => seen.GetComponent<MeshRenderer>()!.sharedMaterial!.color = Color.red, true),
+            ("the light on it dims", () => lamp.intensity = 0.5f, true),
+            ("the camera turns", () => cam.transform.LookAt(new Vector3(0.2f, 0f, 5f)), true),
+            ("the fog comes on", () => runtime.Scenes.ActiveSettings.fog = !runtime.Scenes.ActiveSettings.fog, true),
+            ("the box in view is switched off", () => seen.SetActive(false), true),
+        };
+        foreach (var (what, change, draws) in steps)
+        {
+            change();
+            Assert.True(draws == Drew(), what);
+            // once drawn, the same picture is not drawn again
+            Assert.False(Drew(), what + ", the frame after");
+        }
+    }
+
+    [WindowFact]
     public void ShapesDrawLitFoggedAndTheRightWayRound()
     {
         string path = Picture.PathFor("shapes.png");

@@ -7,6 +7,7 @@ public class ClothMesh : Component
 {
     private Cloth? _cloth;
     private Mesh? _mesh;
+    private Vector3[] _drawn = Array.Empty<Vector3>();
 
     protected override void Start()
     {
@@ -37,7 +38,12 @@ public class ClothMesh : Component
     protected override void LateUpdate()
     {
         if (_cloth is null || _mesh is null) return;
-        _mesh.SetVertices(_cloth.Vertices);
+        // a cloth at rest leaves the mesh as it is (not uploaded again, and views of it need not be drawn again)
+        var verts = _cloth.Vertices;
+        if (verts.SequenceEqual(_drawn)) return;
+        if (_drawn.Length != verts.Length) _drawn = new Vector3[verts.Length];
+        verts.CopyTo(_drawn);
+        _mesh.SetVertices(verts);
         _mesh.RecalculateNormals();
         _mesh.RecalculateBounds();
     }
