@@ -19,6 +19,8 @@ public class GearCarouselTests
     public void ATapOnTheHubsBallOpensTheBallScreenOnTheFullRing()
     {
         using var fx = new GearFixture(GearFixture.BallList(10), GearFixture.PinList(6));
+        // the ring's construction default (the scene keeps its ring at a metre), so the full ring is wider than the collapsed one
+        fx.Balls.radiusFactor = 0.2f;
         fx.OpenHub();
         Assert.Equal(Carousel.CAROUSEL_STATE.EQUIPPED, fx.Balls.GetCarouselState());
         Assert.Equal(1f, fx.Balls.carouselRadius, 3);
