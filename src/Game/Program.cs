@@ -1,4 +1,3 @@
-using Tenpin.Engine;
 using Tenpin.Flow;
 using Tenpin.FrontEnd;
 using Tenpin.Online;

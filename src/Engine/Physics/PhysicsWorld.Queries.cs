@@ -212,6 +212,8 @@ public sealed partial class PhysicsWorld
         public int count;
         public Vector3 normal;                    // from a towards b
         public Vector3 velocityA, velocityB;
+        public ulong shape1, shape2;              // the shape pair whose contact began it, as Jitter2 keys it
+        public bool firstIsA;                     // shape1 belongs to a
     }
 
     private enum EventKind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionExit }
@@ -230,7 +232,23 @@ public sealed partial class PhysicsWorld
     private readonly Stack<PairRecord> recordPool = new();
     private readonly List<PhysicsEvent> events = new();
     private readonly List<PairRecord> released = new();
+    private readonly List<PairRecord> begunThisPass = new();
     private int scanStamp;
+
+    /// <summary>
+    /// Room for the contacts and overlaps of a busy scene (a strike: the ball, ten pins, the deck, the pit and
+    /// their triggers), so that a step reaching a new high allocates nothing.
+    /// </summary>
+    private void ReserveRecords()
+    {
+        const int Pairs = 128;
+        for (int i = 0; i < Pairs; i++) recordPool.Push(new PairRecord());
+        contactPairs.EnsureCapacity(Pairs);
+        triggerPairs.EnsureCapacity(Pairs);
+        contactList.Capacity = triggerList.Capacity = released.Capacity = Pairs;
+        begunThisPass.Capacity = Pairs;
+        events.Capacity = 2 * Pairs;
+    }
 
     private PairRecord NewRecord(Collider x, Collider y, bool trigger)
     {
@@ -253,18 +271,21 @@ public sealed partial class PhysicsWorld
         _ => Vector3.Zero,
     };
 
-    private const uint InUse = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
-
-    private void ScanContacts()
+    /// <summary>
+    /// Runs after every solve of the step (each sub-step of each collision pass): a contact whose points the
+    /// solver has just used counts as touching. Looking after each solve, not once after the step, keeps a
+    /// contact that begins and ends within one pass (a fast ball kicking a pin away before the next look):
+    /// Jitter2 drops such a contact in the following pass, before the step is over.
+    /// </summary>
+    private void NoteContacts()
     {
-        int stamp = ++scanStamp;
+        int stamp = scanStamp;
         var span = world.RawData.Contacts;
         for (int i = 0; i < span.Length; i++)
         {
             ref var cd = ref span[i];
-            // bits 0–3: points valid now; bits 4–7: points the solver used this step (a rolling sphere's point
-            // is used and then left behind in the same step, and the next step finds a new one)
-            if ((cd.UsageMask & InUse) == 0) continue;
+            // bits 0–3: the points the solver used just now (a resting contact asleep keeps its points)
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
             if (ReferenceEquals(c1, c2)) continue;
             var key = PairKey(c1.id, c2.id);
@@ -274,11 +295,35 @@ public sealed partial class PhysicsWorld
             if ((Swept(c1) || Swept(c2)) && !Pushes(ref cd)) continue;
             rec = NewRecord(c1, c2, trigger: false);
             rec.seen = stamp;
-            FillPoints(rec, ref cd, firstIsA: ReferenceEquals(c1, rec.a));
+            rec.shape1 = cd.Key.Key1;
+            rec.shape2 = cd.Key.Key2;
+            rec.firstIsA = ReferenceEquals(c1, rec.a);
             contactPairs.Add(key, rec);
             contactList.Add(rec);
+            begunThisPass.Add(rec);
             events.Add(new PhysicsEvent(EventKind.CollisionEnter, rec));
         }
+    }
+
+    /// <summary>
+    /// After a collision pass: the contacts begun in it take their points where the pass left the bodies (the
+    /// points of a sub-step's solve are placed where the bodies were before it).
+    /// </summary>
+    private void PlaceBegunContacts()
+    {
+        for (int i = 0; i < begunThisPass.Count; i++)
+        {
+            var rec = begunThisPass[i];
+            if (world.GetArbiter(rec.shape1, rec.shape2, out var arbiter))
+                FillPoints(rec, ref arbiter.Handle.Data, rec.firstIsA);
+        }
+        begunThisPass.Clear();
+    }
+
+    /// <summary>After the step: a contact that no solve of the step used has ended.</summary>
+    private void EndUntouchedContacts()
+    {
+        int stamp = scanStamp;
         for (int i = contactList.Count - 1; i >= 0; i--)
         {
             var rec = contactList[i];
@@ -295,7 +340,7 @@ public sealed partial class PhysicsWorld
 
     private static bool Pushes(ref ContactData cd)
     {
-        uint mask = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+        uint mask = cd.UsageMask & ContactData.MaskContactAll;
         return ((mask & 1u) != 0 && cd.Contact0.Impulse > 0f) || ((mask & 2u) != 0 && cd.Contact1.Impulse > 0f) ||
                ((mask & 4u) != 0 && cd.Contact2.Impulse > 0f) || ((mask & 8u) != 0 && cd.Contact3.Impulse > 0f);
     }

@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     private readonly List<Arbiter> arbiterScratch = new();
     private readonly List<IDynamicTreeProxy> proxyScratch = new();
 
-    private readonly World.WorldStep preSubStep;
+    private readonly World.WorldStep preSubStep, postSubStep;
     private int substepIndex;
     private int materialStamp = -1;
 
@@ -66,12 +66,20 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         world.NarrowPhaseFilter = new ContactFilter(this);
         preSubStep = OnPreSubStep;
         world.PreSubStep += preSubStep;
+        postSubStep = _ =>
+        {
+            NoteContacts();
+            LimitFriction();
+        };
+        world.PostSubStep += postSubStep;
         rayPre = RayPre;
         rayPost = RayPost;
         rayPostAll = RayPostAll;
         for (int i = 0; i < 32; i++) layerCollides[i] = ~0u;
         UpdateDepenetrationDepth();
         runtime.Raycaster = this;
+        JitterRoom.ForWorld(world);
+        ReserveRecords();
     }
 
     /// <summary>
@@ -121,6 +129,56 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
             owner.world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, in normal, ref manifold);
             return false;
         }
+    }
+
+    /// <summary>
+    /// After every solve: no contact point keeps more friction than Coulomb's law allows it with the push it
+    /// ended the solve with. Jitter2 bounds a point's friction in each solver iteration by its push of the
+    /// iteration before, so a push that spikes and collapses within one solve leaves the friction of the spike:
+    /// a pin landing on its edge 5 cm deep in the pit floor (it fell between two looks for contacts) ended with
+    /// a push of 1.7 N·s and a friction of 15 N·s, which spun it to 1,000 rad/s and threw it at 10 m/s, and at
+    /// 15 m/s out of the pit the next pass. The friction beyond the limit is taken back from both bodies and the
+    /// point starts its next solve afresh. A smaller lag (a push easing off over the iterations, a pin wedged
+    /// between the sweep bar and a wall, held there by friction a few times its limit) is left as Jitter2
+    /// solves it: taken back, such a pin was pushed into the pit's side wall.
+    /// </summary>
+    private void LimitFriction()
+    {
+        var span = world.RawData.ActiveContacts;
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var cd = ref span[i];
+            uint mask = cd.UsageMask & ContactData.MaskContactAll;
+            if (mask == 0) continue;
+            bool limited = false;
+            if ((mask & 1u) != 0) limited |= LimitFriction(ref cd, in cd.Contact0);
+            if ((mask & 2u) != 0) limited |= LimitFriction(ref cd, in cd.Contact1);
+            if ((mask & 4u) != 0) limited |= LimitFriction(ref cd, in cd.Contact2);
+            if ((mask & 8u) != 0) limited |= LimitFriction(ref cd, in cd.Contact3);
+            if (limited) cd.ResetImpulses();
+        }
+    }
+
+    // friction beyond the limit by less than this many times the limit and this much more (N·s) is a solver's lag, not a fault
+    private const float FrictionLagShare = 5f, FrictionLag = 0.5f;
+
+    private static bool LimitFriction(ref ContactData cd, in ContactData.Contact c)
+    {
+        float limit = cd.Friction * MathF.Max(c.Impulse, 0f);
+        float t1 = c.TangentImpulse1, t2 = c.TangentImpulse2;
+        float e1 = t1 - Math.Clamp(t1, -limit, limit), e2 = t2 - Math.Clamp(t2, -limit, limit);
+        float excess = MathF.Sqrt(e1 * e1 + e2 * e2);
+        if (excess <= FrictionLagShare * limit + FrictionLag) return false;
+        // the solver gave body 2 this impulse and body 1 its opposite; both are taken back
+        var j = e1 * c.Tangent1 + e2 * c.Tangent2;
+        ref var b1 = ref cd.Body1.Data;
+        ref var b2 = ref cd.Body2.Data;
+        var mode = cd.Mode;
+        if ((mode & ContactData.SolveMode.LinearBody1) != 0) b1.Velocity += JVector.Multiply(in j, in b1.InverseMassVector);
+        if ((mode & ContactData.SolveMode.AngularBody1) != 0) b1.AngularVelocity += J(Sym3.FromJitter(b1.InverseInertiaWorld).Transform(N(c.RelativePosition1 % j)));
+        if ((mode & ContactData.SolveMode.LinearBody2) != 0) b2.Velocity -= JVector.Multiply(in j, in b2.InverseMassVector);
+        if ((mode & ContactData.SolveMode.AngularBody2) != 0) b2.AngularVelocity -= J(Sym3.FromJitter(b2.InverseInertiaWorld).Transform(N(c.RelativePosition2 % j)));
+        return true;
     }
 
     // 2 mm short of Jitter2's allowed penetration: resting bodies keep that much true overlap, so the
@@ -207,6 +265,17 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
 
     /// <summary>Swept-contact iterations for bodies with continuous collision detection (1 to 16).</summary>
     public int ccdIterations { get => world.CcdIterations; set => world.CcdIterations = Math.Clamp(value, 1, 16); }
+
+    // a body was made since the islands last had room for every body that moves
+    private bool islandsShort;
+
+    private void ReserveIslands()
+    {
+        islandsShort = false;
+        int moving = 0;
+        foreach (var b in world.RigidBodies) if (b.MotionType != MotionType.Static) moving++;
+        JitterRoom.ForIslands(world, moving);
+    }
 
     private void WakeAll()
     {
@@ -313,6 +382,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     {
         var t = rb.transform;
         var jb = world.CreateRigidBody();
+        JitterRoom.ForBody(jb);
+        islandsShort = true;
         jb.Tag = rb;
         jb.Damping = (0f, 0f);
         jb.AffectedByGravity = false;
@@ -440,6 +511,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         poses.Clear();
         TryBuild(c, c.builtScale, Vector3.Zero, Quaternion.Identity);
         var jb = world.CreateRigidBody();
+        JitterRoom.ForBody(jb);
+        islandsShort = true;
         jb.Tag = c;
         jb.MotionType = motion;
         jb.Damping = (0f, 0f);
@@ -634,6 +707,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         SyncFromScene(dt);
         EnsureResolved();
         if (filtersChanged) RemoveFilteredContacts();
+        if (islandsShort) ReserveIslands();
 
         foreach (var rb in bodies)
         {
@@ -661,8 +735,13 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         }
 
         substepIndex = 0;
+        scanStamp++;
         float part = dt / collisionPassesValue;
-        for (int pass = 0; pass < collisionPassesValue; pass++) world.Step(part, multiThread: false);
+        for (int pass = 0; pass < collisionPassesValue; pass++)
+        {
+            world.Step(part, multiThread: false);
+            PlaceBegunContacts();
+        }
 
         foreach (var rb in bodies)
         {
@@ -691,7 +770,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
 
         foreach (var cloth in cloths) cloth.Simulate(dt);
 
-        ScanContacts();
+        EndUntouchedContacts();
         ScanTriggers();
     }
 
@@ -920,6 +999,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         if (disposed) return;
         disposed = true;
         world.PreSubStep -= preSubStep;
+        world.PostSubStep -= postSubStep;
         foreach (var rb in bodies) { rb.jbody = null; rb.registered = false; }
         foreach (var c in colliders) { c.ownBody = null; c.shapes.Clear(); c.registered = false; c.attachment = ColliderAttachment.None; }
         bodies.Clear(); colliders.Clear(); joints.Clear(); cloths.Clear(); shapeOwners.Clear();

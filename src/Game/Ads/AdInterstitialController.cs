@@ -1,4 +1,3 @@
-using Tenpin.Audio;
 using Tenpin.InGame;
 
 namespace Tenpin.Ads;

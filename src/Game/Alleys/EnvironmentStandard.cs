@@ -1,4 +1,3 @@
-using Tenpin.Gear;
 
 namespace Tenpin.Alleys;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Tenpin.Alleys;
 
 namespace Tenpin.Audio;
 

@@ -1,4 +1,3 @@
-using Tenpin.Alleys;
 
 namespace Tenpin.Audio;
 

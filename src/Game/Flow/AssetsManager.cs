@@ -1,6 +1,9 @@
 namespace Tenpin.Flow;
 
-/// <summary>A scene component without state: its start and its frames do nothing.</summary>
+/// <summary>
+/// A scene component without state: its start and its frames do nothing. No scene carries it: it is
+/// kept for the scenes that may need a component of that name.
+/// </summary>
 public class AssetsManager : Component
 {
     protected override void Start() { }

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tenpin.Ads;
-using Tenpin.Alleys;
 using Tenpin.Effects;
 using Tenpin.FrontEnd;
 using Tenpin.Online;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using RColor = Raylib_cs.Color;
-using Tenpin.Alleys;
 
 namespace Tenpin.FrontEnd;
 

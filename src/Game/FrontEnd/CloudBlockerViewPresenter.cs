@@ -1,5 +1,4 @@
 using System.Collections;
-using Tenpin.Progress;
 using Tenpin.UI;
 
 namespace Tenpin.FrontEnd;

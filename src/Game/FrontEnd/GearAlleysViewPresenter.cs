@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Tenpin.Alleys;
 using Tenpin.Flow;
 using Tenpin.Progress;
 using Tenpin.UI;

@@ -1,4 +1,3 @@
-using Tenpin.Alleys;
 using Tenpin.Audio;
 using Tenpin.Flow;
 using Tenpin.Gear;

@@ -1,4 +1,3 @@
-using Tenpin.Alleys;
 using Tenpin.Gear;
 using Tenpin.UI;
 

@@ -1,5 +1,4 @@
 using Tenpin.Ads;
-using Tenpin.Alleys;
 using Tenpin.Audio;
 using Tenpin.Flow;
 using Tenpin.Services;

@@ -1,4 +1,3 @@
-using Tenpin.Alleys;
 using Tenpin.Audio;
 using Tenpin.Effects;
 using Tenpin.Flow;

@@ -64,7 +64,7 @@ public partial class GameHudController : IGameHud
             if (scoreboardExpanded)
             {
                 ExpandScoreboard();
-                PIP.instance?.Show(true);
+                _pip?.Show(true);
                 ShowScoreboard(true);
                 EnableExpandScoreboardButton(true);
             }
@@ -72,7 +72,7 @@ public partial class GameHudController : IGameHud
         Toggle<LaneDragged>(listen, _ => HideFrameCallouts());
         Toggle<BallPickedUp>(listen, _ =>
         {
-            PIP.instance?.Show(false);
+            _pip?.Show(false);
             ShowGameHud(false, true);
             EnableExpandScoreboardButton(false);
             ShowSpinControl(false);
@@ -86,7 +86,7 @@ public partial class GameHudController : IGameHud
         {
             if (m.ShowSpinControl) ShowSpinControl(true);
             if (!m.RestoreHud) return;
-            PIP.instance?.Show(true);
+            _pip?.Show(true);
             ShowGameHud(true, true);
             ShowScoreboard(true);
             EnableExpandScoreboardButton(true);

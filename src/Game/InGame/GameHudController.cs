@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tenpin.Ads;
-using Tenpin.Alleys;
 using Tenpin.Audio;
 using Tenpin.Effects;
 using Tenpin.Flow;
@@ -49,6 +48,16 @@ public partial class GameHudController : UIController
 
     private int _frameShot;
 
+    // the first scene's and the boot assets' objects, which outlive the HUD
+    private readonly LoadManager _loader;
+    private readonly SFXManager _sfx;
+    private readonly AdMediation _ads;
+    private readonly ParticleEffectsManager _particles;
+    // the HUD's owner; a HUD built on its own has none
+    private readonly GameAssets? _assets;
+    // the HUD panel's picture-in-picture frame
+    private readonly PIP? _pip;
+
     public GameHudController()
     {
         _expandTime = 0.3f;
@@ -60,10 +69,17 @@ public partial class GameHudController : UIController
         _scoreboardDisplacementFive = 219f;
         _buttonDisplacementFive = 206f;
         playerNames = new[] { "P1 Name", "P2 Name", "P3 Name", "P4 Name" };
+        _loader = Instances<LoadManager>.Require(this);
+        _sfx = Instances<SFXManager>.Require(this);
+        _ads = Instances<AdMediation>.Require(this);
+        _particles = Instances<ParticleEffectsManager>.Require(this);
+        _assets = GameAssets.instance; // optional
         Instances<GameHudController>.Set(this);
         Instances<IGameHud>.Set(this);
         ListenToLane(true);
         _gameHudViewPresenter = SceneObject.Find(PANEL_PATH)?.GetComponent<GameHudViewPresenter>();
+        // found on the panel, where it is before its own set-up has run
+        _pip = SceneObject.Find(PANEL_PATH + "/PIP")?.GetComponent<PIP>();
         SetScoreboard();
         SetPlayerNames();
         ShowCurrentPlayerScoreSheet(currentPlayer);
@@ -77,22 +93,20 @@ public partial class GameHudController : UIController
         Setup();
     }
 
-    private static LoadManager? Loader => LoadManager.instance is { } l && l ? l : null;
-    private static int NumPlayers => Loader?.gameNumPlayers ?? 1;
-    private static int NumFrames => Loader?.gameNumFrames ?? 10;
-    private static bool ShowDebugHud => GameAssets.instance?.showDebugHUD == true;
+    private int NumPlayers => _loader.gameNumPlayers;
+    private int NumFrames => _loader.gameNumFrames;
+    private bool ShowDebugHud => _assets?.showDebugHUD == true;
 
     private void Setup()
     {
-        if (Loader is not { } loader) return;
-        loader.GameLoaded -= OnGameLoaded;
-        loader.GameLoaded += OnGameLoaded;
+        _loader.GameLoaded -= OnGameLoaded;
+        _loader.GameLoaded += OnGameLoaded;
     }
 
     private void OnGameLoaded(object? sender, EventArgs e)
     {
         _spinControl = SceneObject.FindWithTag(Constants.SPIN_CONTROL)?.GetComponent<SpinControl>();
-        Loader?.GameLoaded -= OnGameLoaded;
+        _loader.GameLoaded -= OnGameLoaded;
         if (ScoreManager.instance is { } scores)
         {
             scores.ScoreUpdate += OnScoreboardScoreUpdate;
@@ -143,7 +157,7 @@ public partial class GameHudController : UIController
             game.FrameUpdate -= OnFrameUpdate;
             game.SpinUpdate -= OnSpinUpdate;
         }
-        Loader?.GameLoaded -= OnGameLoaded;
+        _loader.GameLoaded -= OnGameLoaded;
         _spinControl = null;
         ListenToLane(false);
         Instances<IGameHud>.Clear(this);
@@ -173,7 +187,7 @@ public partial class GameHudController : UIController
     }
 
     /// <summary>The sheet cell of a frame (from 0): shorter games fill the right-hand end of the sheet.</summary>
-    private static int Cell(int frameIndex) => frameIndex + 10 - NumFrames;
+    private int Cell(int frameIndex) => frameIndex + 10 - NumFrames;
 
     private void OnScoreboardPinsDisplayUpdate(object? sender, IntIntIntStringEventArgs e)
     {
@@ -259,9 +273,9 @@ public partial class GameHudController : UIController
 
     private void ExpandScoreboardLocal(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_SelectSmall();
+        _sfx.Menu_SelectSmall();
         ExpandScoreboard();
-        PIP.instance?.Show(!_scoreboardExpanded);
+        _pip?.Show(!_scoreboardExpanded);
         _gameHudViewPresenter?.ShowScorePreview(false, true);
         HideFrameCallouts();
         HideProTips();
@@ -278,7 +292,7 @@ public partial class GameHudController : UIController
             return;
         }
         float d = _buttonDisplacementMulti - _buttonDisplacement;
-        PIP.instance?.SetPosition(d);
+        _pip?.SetPosition(d);
         _gameHudViewPresenter?.SetScorePreviewPosition(d);
         _gameHudViewPresenter?.SetScoreboardPosition(_scoreboardDisplacementMulti, d);
         if (NumFrames == 10)
@@ -385,7 +399,7 @@ public partial class GameHudController : UIController
         if (frame > frames) return;
         if (frame == 5)
         {
-            AdMediation.instance?.ShowAd(AdMediation.LOCATION.MIDGAME);
+            _ads.ShowAd(AdMediation.LOCATION.MIDGAME);
             Banner(4);
             return;
         }
@@ -463,14 +477,14 @@ public partial class GameHudController : UIController
         }
         else HideFrameCallouts();
         CollapseForPlay();
-        SFXManager.instance?.Menu_Pause();
+        _sfx.Menu_Pause();
     }
 
     private void CollapseForPlay()
     {
         if (!_scoreboardExpanded) return;
         ExpandScoreboard();
-        PIP.instance?.Show(true);
+        _pip?.Show(true);
         ShowGameHud(true, true);
         ShowGameHudBottomBacking(true);
         ShowScoreboard(true);
@@ -483,7 +497,7 @@ public partial class GameHudController : UIController
         HideFrameCallouts();
         HideProTips();
         CollapseForPlay();
-        SFXManager.instance?.Menu_SelectSmall();
+        _sfx.Menu_SelectSmall();
     }
 
     // ---- shot results and the pin indicator ----
@@ -502,13 +516,12 @@ public partial class GameHudController : UIController
 
     public void StopCalloutParticles()
     {
-        if (ParticleEffectsManager.instance is not { } particles) return;
-        particles.StopParticleType(ParticleEffectsManager.PARTICLE_TYPE.Particles_Spare_Callout_Burst);
-        particles.StopParticleType(ParticleEffectsManager.PARTICLE_TYPE.Particles_Strike_AcesHigh_Callout_Burst);
-        particles.StopParticleType(ParticleEffectsManager.PARTICLE_TYPE.Particles_Strike_Callout_Burst);
+        _particles.StopParticleType(ParticleEffectsManager.PARTICLE_TYPE.Particles_Spare_Callout_Burst);
+        _particles.StopParticleType(ParticleEffectsManager.PARTICLE_TYPE.Particles_Strike_AcesHigh_Callout_Burst);
+        _particles.StopParticleType(ParticleEffectsManager.PARTICLE_TYPE.Particles_Strike_Callout_Burst);
         for (int t = (int)ParticleEffectsManager.PARTICLE_TYPE.Particles_Strike_Clover_Callout_Burst;
              t <= (int)ParticleEffectsManager.PARTICLE_TYPE.Particles_Strike_Turkey_Callout_Burst; t++)
-            particles.StopParticleType((ParticleEffectsManager.PARTICLE_TYPE)t);
+            _particles.StopParticleType((ParticleEffectsManager.PARTICLE_TYPE)t);
     }
 
     // ---- the spin control ----

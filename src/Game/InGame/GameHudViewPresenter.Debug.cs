@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Tenpin.Flow;
 using Tenpin.UI;
 
 namespace Tenpin.InGame;
@@ -22,7 +21,7 @@ public partial class GameHudViewPresenter
     public LabelViewPresenter? LaunchForceText, LaunchForceSpeedFactorText, LaunchForceSwipeFactorText;
     public LabelViewPresenter? SpinText, AngleStartText, LaunchForcePercentageText, LaunchForceMaxText;
 
-    private static bool DebugHud => GameAssets.instance?.showDebugHUD == true;
+    private bool DebugHud => _assets?.showDebugHUD == true;
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
     private void ShowDebugReadouts(bool show)
@@ -41,7 +40,7 @@ public partial class GameHudViewPresenter
         LaunchDirectionZText?.Show(false);
     }
 
-    private static void Write(LabelViewPresenter? label, string text)
+    private void Write(LabelViewPresenter? label, string text)
     {
         if (!DebugHud || label is null) return;
         label.DoNotLocalize();

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Tenpin.Audio;
 using Tenpin.UI;
 
 namespace Tenpin.InGame;
@@ -205,7 +204,7 @@ public partial class GameHudViewPresenter
     public IEnumerator PinHudAnimationCoroutine(int index, float delay)
     {
         yield return new WaitForSeconds(delay);
-        SFXManager.instance?.PinIndicatorBoop(_pinIndicatorFallenPins);
+        _sfx.PinIndicatorBoop(_pinIndicatorFallenPins);
         _pinIndicatorFallenPins++;
         var rect = _pinIndicatorRectTransforms[index];
         var scale = _pinIndicatorOriginalScales[index];

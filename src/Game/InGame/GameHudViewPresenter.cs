@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Tenpin.Alleys;
+using Tenpin.Audio;
 using Tenpin.Flow;
 using Tenpin.UI;
 
@@ -105,6 +105,12 @@ public partial class GameHudViewPresenter : ViewPresenter
     private SceneObject? _panel;
     public int environment;
     private CalloutTweens? _calloutTweens;
+    private PIP? _pip;
+    // the first scene's objects, which outlive the HUD
+    private LoadManager _loader = null!;
+    private SFXManager _sfx = null!;
+    // the HUD's owner; a HUD built on its own has none
+    private GameAssets? _assets;
     public int debugCalloutIndex;
     private readonly int debugCalloutCount = 17;
     public bool isCalloutDebugging;
@@ -112,10 +118,14 @@ public partial class GameHudViewPresenter : ViewPresenter
     protected override void Awake()
     {
         _panel = gameObject;
+        _loader = Instances<LoadManager>.Require(this);
+        _sfx = Instances<SFXManager>.Require(this);
+        _assets = GameAssets.instance; // optional
         PlayerName?.DoNotLocalize();
         ScoreboardRect = ScoreboardObject?.GetComponent<RectTransform>();
         _playerColors = new[] { ColorP1, ColorP2, ColorP3, ColorP4 };
         _calloutTweens = transform.Find("Callouts")?.gameObject.GetComponent<CalloutTweens>();
+        _pip = transform.Find("PIP")?.gameObject.GetComponent<PIP>();
         _buttonPauseRectTransform = ButtonPause?.GetComponent<RectTransform>();
         if (_buttonPauseRectTransform is not null) _buttonPauseOriginalScale = _buttonPauseRectTransform.transform.localScale;
         _buttonCameraRectTransform = ButtonCamera?.GetComponent<RectTransform>();
@@ -159,9 +169,9 @@ public partial class GameHudViewPresenter : ViewPresenter
         StopAllCoroutines();
     }
 
-    private static int NumPlayers => LoadManager.instance?.gameNumPlayers ?? 1;
-    private static int NumFrames => LoadManager.instance?.gameNumFrames ?? 10;
-    private static bool IsMultiplayer => NumPlayers > 1;
+    private int NumPlayers => _loader.gameNumPlayers;
+    private int NumFrames => _loader.gameNumFrames;
+    private bool IsMultiplayer => NumPlayers > 1;
 
     // ---- visibility ----
 
@@ -194,8 +204,8 @@ public partial class GameHudViewPresenter : ViewPresenter
         }
         if (ScoreSheet is not null)
             foreach (var sheet in ScoreSheet) sheet.Show(show);
-        PIP.instance?.Show(show && !PlayState.IsTutorial);
-        ShowDebugReadouts(show && GameAssets.instance?.showDebugHUD == true);
+        _pip?.Show(show && !PlayState.IsTutorial);
+        ShowDebugReadouts(show && DebugHud);
     }
 
     public GAMEPLAY_HUD_STATE GetGameplayHUDState() => _gameplayHUDState;

@@ -1,5 +1,4 @@
 using Tenpin.Ads;
-using Tenpin.FrontEnd;
 
 namespace Tenpin.InGame;
 
@@ -21,7 +20,7 @@ public partial class GameMenuController
         var view = CurrentView();
         if (!view)
         {
-            GameHudController.instance?.PauseGame(null, EventArgs.Empty);
+            _hud.PauseGame(null, EventArgs.Empty);
         }
         else if (view == GetGameOverView() || view == GetGameOverMultiplayerView())
         {
@@ -38,7 +37,7 @@ public partial class GameMenuController
         }
         else if (view == GetPauseView())
         {
-            CurrencyBarController.instance?.ShowCurrencyBar(false);
+            _currencyBar.ShowCurrencyBar(false);
             GetPreviousView();
             RemoveToggles();
         }
@@ -48,7 +47,7 @@ public partial class GameMenuController
         }
         else
         {
-            GameHudController.instance?.PauseGame(null, EventArgs.Empty);
+            _hud.PauseGame(null, EventArgs.Empty);
         }
     }
 }

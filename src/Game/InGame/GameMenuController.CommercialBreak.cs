@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tenpin.Ads;
-using Tenpin.Audio;
 using Tenpin.Services;
 
 namespace Tenpin.InGame;
@@ -38,12 +37,10 @@ public partial class GameMenuController
     {
         if (!OfferAwaitsAnswer()) return;
         _commercialBreakViewPresenter!.isAnswerable = false;
-        SFXManager.instance?.Menu_ReturnStandard();
+        _sfx.Menu_ReturnStandard();
         _commercialBreakRequested = true;
         ShowCommercialBreak(false);
-        bool shown = AdMediation.instance?.ShowAd(Frames == 5 ? AdMediation.LOCATION.COMMERCIAL_BREAK_FRAMES5 : AdMediation.LOCATION.COMMERCIAL_BREAK) == true;
-        // without the ad code nothing will hand the game back
-        if (!shown && AdMediation.instance is null) GameHudController.instance?.ContinueGameFromCommercialBreak();
+        _ads.ShowAd(Frames == 5 ? AdMediation.LOCATION.COMMERCIAL_BREAK_FRAMES5 : AdMediation.LOCATION.COMMERCIAL_BREAK);
         Analytics.LogEventCustom("commercial_break_accept frame " + CurrentFrame());
     }
 
@@ -52,9 +49,9 @@ public partial class GameMenuController
     {
         if (!OfferAwaitsAnswer()) return;
         _commercialBreakViewPresenter!.isAnswerable = false;
-        SFXManager.instance?.Menu_ReturnStandard();
+        _sfx.Menu_ReturnStandard();
         ShowCommercialBreak(false);
-        GameHudController.instance?.ContinueGameFromCommercialBreak();
+        _hud.ContinueGameFromCommercialBreak();
         Analytics.LogEventCustom("commercial_break_decline frame " + CurrentFrame());
     }
 

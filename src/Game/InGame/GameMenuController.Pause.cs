@@ -1,7 +1,3 @@
-using Tenpin.Alleys;
-using Tenpin.Audio;
-using Tenpin.Effects;
-using Tenpin.FrontEnd;
 using Tenpin.Services;
 using Tenpin.UI;
 
@@ -19,7 +15,7 @@ public partial class GameMenuController
         if (_gamePausedViewPresenter is not { } pause || GetCurrentView() is not null) return;
         InputControl.instance?.AbortGesture();
         NextView(pause);
-        CurrencyBarController.instance?.ShowCurrencyBar(true);
+        _currencyBar.ShowCurrencyBar(true);
     }
 
     // ---- sliders ----
@@ -27,8 +23,8 @@ public partial class GameMenuController
     private void SetUpSliders()
     {
         if (_gamePausedViewPresenter is not { } pause) return;
-        pause.SetMusicValue(MusicManager.instance?.GetMusicVolume() ?? PlayerPrefs.GetFloat(Constants.MUSIC_VOLUME, 1f, 0f, 1f));
-        pause.SetSFXValue(SFXManager.instance?.GetMasterVolume() ?? PlayerPrefs.GetFloat(Constants.SFX_VOLUME, 1f, 0f, 1f));
+        pause.SetMusicValue(_music.GetMusicVolume());
+        pause.SetSFXValue(_sfx.GetMasterVolume());
         pause.SetShotSensitivity(PlayerPrefs.GetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0f, 0f, 1f));
         pause.MusicVolume?.AddOnValueChangedListener(AdjustMusicVolume);
         pause.SFXVolume?.AddOnValueChangedListener(AdjustSFXVolume);
@@ -39,7 +35,7 @@ public partial class GameMenuController
     {
         if (_gamePausedViewPresenter is not { } pause || !float.IsFinite(value)) return;
         pause.SetMusicValue(value);
-        MusicManager.instance?.SetMusicVolume(value);
+        _music.SetMusicVolume(value);
         PlayerPrefs.SetFloat(Constants.MUSIC_VOLUME, value);
     }
 
@@ -47,9 +43,7 @@ public partial class GameMenuController
     {
         if (_gamePausedViewPresenter is not { } pause || !float.IsFinite(value)) return;
         pause.SetSFXValue(value);
-        var sfx = SFXManager.instance;
-        // with no sound manager, from the stored volume
-        EffectsVolume.Set(sfx, sfx?.GetMasterVolume() ?? PlayerPrefs.GetFloat(Constants.SFX_VOLUME, 1f, 0f, 1f), value);
+        EffectsVolume.Set(_sfx, _sfx.GetMasterVolume(), value);
     }
 
     public void AdjustSensitivity(float value)
@@ -58,9 +52,8 @@ public partial class GameMenuController
         float max = pause.ShotSensitivity?.GetMaxValue() ?? 1f;
         float level = max > 0f ? value / max : 0f;
         InputControl.instance?.SetShotSensitivity(level);
-        var sfx = SFXManager.instance;
-        if (level < PlayerPrefs.GetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0f)) sfx?.Menu_ReturnSmall();
-        else sfx?.Menu_SelectSmall();
+        if (level < PlayerPrefs.GetFloat(Constants.SHOTSENSITIVITY_LEVEL, 0f)) _sfx.Menu_ReturnSmall();
+        else _sfx.Menu_SelectSmall();
         PlayerPrefs.SetFloat(Constants.SHOTSENSITIVITY_LEVEL, level);
     }
 
@@ -132,17 +125,16 @@ public partial class GameMenuController
             return;
         }
         Toggled(toggle, e);
-        var sfx = SFXManager.instance;
         string change;
         if (PlayerPrefs.GetInt(Constants.BUMPERS_ON, 0) == 1)
         {
-            sfx?.Toggle0();
+            _sfx.Toggle0();
             PlayerPrefs.SetInt(Constants.BUMPERS_ON, 0);
             change = "disable";
         }
         else
         {
-            sfx?.Toggle1();
+            _sfx.Toggle1();
             PlayerPrefs.SetInt(Constants.BUMPERS_ON, 1);
             // bumpers on cost the leaderboards in a game of any size
             _eligibleForLeaderboards = false;
@@ -172,12 +164,11 @@ public partial class GameMenuController
 
     public void ParticleFX(object? sender, EventArgs e)
     {
-        var sfx = SFXManager.instance;
         bool on = PlayerPrefs.GetInt(Constants.PARTICLE_FX_ON, 1) != 1;
-        if (on) sfx?.Toggle1();
-        else sfx?.Toggle0();
+        if (on) _sfx.Toggle1();
+        else _sfx.Toggle0();
         PlayerPrefs.SetInt(Constants.PARTICLE_FX_ON, on ? 1 : 0);
-        if (ParticleEffectsManager.instance is { } particles) particles.enableParticleFX = on;
+        _particles.enableParticleFX = on;
     }
 
     // ---- the pause menu's buttons ----
@@ -186,10 +177,10 @@ public partial class GameMenuController
     {
         if (!FromCurrentView(sender)) return;
         pauseFromProTip = false;
-        SFXManager.instance?.Menu_Pause();
+        _sfx.Menu_Pause();
         PreviousView();
         RemoveToggles();
-        CurrencyBarController.instance?.ShowCurrencyBar(false);
+        _currencyBar.ShowCurrencyBar(false);
         // the tutorial keeps its bumpers up whatever the setting
         if (Environment.instance is { } alley && !PlayState.IsTutorial)
         {
@@ -212,7 +203,7 @@ public partial class GameMenuController
     {
         if (!FromCurrentView(sender) || _confirmRestartViewPresenter is not { } dialog) return;
         pauseFromProTip = false;
-        SFXManager.instance?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         RemoveToggles();
         NextView(dialog);
     }
@@ -220,7 +211,7 @@ public partial class GameMenuController
     public void ConfirmMainMenu(object? sender, EventArgs e)
     {
         if (!FromCurrentView(sender) || _confirmMainMenuViewPresenter is not { } dialog) return;
-        SFXManager.instance?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         RemoveToggles();
         NextView(dialog);
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tenpin.Services;
 
 namespace Tenpin.InGame;
@@ -45,10 +44,9 @@ public partial class GameMenuController
     public void SetUpScoreTally()
     {
         if (_scoreTallyViewPresenter is not { } tally) return;
-        var hud = GameHudController.instance;
         for (int p = 0; p < maxPlayers; p++)
         {
-            if (p < numPlayers) tally.SetActivePlayer(p, hud?.GetPlayerName(p) ?? "P" + (p + 1).ToString(CultureInfo.InvariantCulture), _scores[p]);
+            if (p < numPlayers) tally.SetActivePlayer(p, _hud.GetPlayerName(p), _scores[p]);
             else tally.DisablePlayer(p);
         }
     }
@@ -78,15 +76,14 @@ public partial class GameMenuController
         if (!FromCurrentView(sender) || _gameOverMultiplayerViewPresenter is not { } winners) return;
         PreviousView();
         NextView(winners);
-        var hud = GameHudController.instance;
-        winners.SetWinner(isWinner, PlayerColours(), hud?.playerNames ?? Array.Empty<string>());
+        winners.SetWinner(isWinner, PlayerColours(), _hud.playerNames);
     }
 
     /// <summary>The HUD's colours of the bowlers, or the tally bars' own when the HUD has none.</summary>
     private Color[] PlayerColours()
     {
-        var colours = GameHudController.instance?.GetPlayerColors();
-        if (colours is not null && colours.Length >= numPlayers) return colours;
+        var colours = _hud.GetPlayerColors();
+        if (colours.Length >= numPlayers) return colours;
         return _scoreTallyViewPresenter?.PlayerBars.Select(b => b.PlayerColor).ToArray() ?? Array.Empty<Color>();
     }
 

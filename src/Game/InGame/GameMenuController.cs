@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tenpin.Ads;
-using Tenpin.Alleys;
 using Tenpin.Audio;
+using Tenpin.Effects;
 using Tenpin.Flow;
 using Tenpin.FrontEnd;
 using Tenpin.Gear;
@@ -76,6 +76,18 @@ public partial class GameMenuController : UIController, IGameMenus
     private bool _freeGoldAsked;
     private readonly int[] _scores = new int[4];
 
+    // the first scene's and the boot assets' objects, which outlive the menu
+    private readonly LoadManager _loader;
+    private readonly GameEngine _engine;
+    private readonly SFXManager _sfx;
+    private readonly MusicManager _music;
+    private readonly AdMediation _ads;
+    private readonly CurrencyBarController _currencyBar;
+    private readonly ParticleEffectsManager _particles;
+    private readonly SaveLoadManager _progress;
+    // made just before the menu by the same owner, and torn down with it
+    private readonly GameHudController _hud;
+
     public GameMenuController()
     {
         maxPlayers = 4;
@@ -83,6 +95,15 @@ public partial class GameMenuController : UIController, IGameMenus
         maxDistance = 910f;
         ON_ID = Animator.StringToHash(Constants.ON);
         OFF_ID = Animator.StringToHash(Constants.OFF);
+        _loader = Instances<LoadManager>.Require(this);
+        _engine = Instances<GameEngine>.Require(this);
+        _sfx = Instances<SFXManager>.Require(this);
+        _music = Instances<MusicManager>.Require(this);
+        _ads = Instances<AdMediation>.Require(this);
+        _currencyBar = Instances<CurrencyBarController>.Require(this);
+        _particles = Instances<ParticleEffectsManager>.Require(this);
+        _progress = SaveLoadManager.instance;
+        _hud = Instances<GameHudController>.Require(this);
 
         Instances<GameMenuController>.Set(this);
         Instances<IGameMenus>.Set(this);
@@ -110,19 +131,21 @@ public partial class GameMenuController : UIController, IGameMenus
             SetToggleTrigger(pause.ToggleParticleFX);
         }
 
-        var loader = LoadManager.instance;
-        numPlayers = loader?.gameNumPlayers ?? 1;
-        if (loader) loader!.GameLoaded += OnGameLoaded;
+        numPlayers = _loader.gameNumPlayers;
+        _loader.GameLoaded += OnGameLoaded;
 
-        bool tenFrames = loader?.gameNumFrames == 10;
+        bool tenFrames = _loader.gameNumFrames == 10;
         bool bumpersOn = PlayerPrefs.GetInt(Constants.BUMPERS_ON, 0) == 1;
         _eligibleForLeaderboards = tenFrames && !bumpersOn && IsGearApproved();
     }
 
-    /// <summary>The selected ball and pin are both approved for the leaderboards (without the gear managers, they are not).</summary>
-    private static bool IsGearApproved() =>
-        BallsAssetsManager.instance is { } balls && balls.GetBallInfo_ApprovedTKQA(balls.selectedBallIndex) &&
-        PinsAssetsManager.instance is { } pins && pins.GetPinInfo_ApprovedTKQA(pins.selectedPinIndex);
+    /// <summary>The selected ball and pin are both approved for the leaderboards.</summary>
+    private bool IsGearApproved()
+    {
+        var balls = Instances<BallsAssetsManager>.Require(this);
+        var pins = Instances<PinsAssetsManager>.Require(this);
+        return balls.GetBallInfo_ApprovedTKQA(balls.selectedBallIndex) && pins.GetPinInfo_ApprovedTKQA(pins.selectedPinIndex);
+    }
 
     public void Teardown()
     {
@@ -138,7 +161,7 @@ public partial class GameMenuController : UIController, IGameMenus
             _game.StartOfGame -= OnGameStart;
         }
         _game = null;
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        _loader.GameLoaded -= OnGameLoaded;
         _leaderboardController.Teardown();
         Messages.Unlisten<BackKeyPressed>(OnBackKey);
         Messages.Unlisten<FinalScore>(OnFinalScore);
@@ -201,14 +224,13 @@ public partial class GameMenuController : UIController, IGameMenus
     /// <summary>Joins the next game load again (a game played again).</summary>
     public void OnRestart()
     {
-        if (LoadManager.instance is not { } loader) return;
-        loader.GameLoaded -= OnGameLoaded;
-        loader.GameLoaded += OnGameLoaded;
+        _loader.GameLoaded -= OnGameLoaded;
+        _loader.GameLoaded += OnGameLoaded;
     }
 
     public void OnGameLoaded(object? sender, EventArgs e)
     {
-        LoadManager.instance?.GameLoaded -= OnGameLoaded;
+        _loader.GameLoaded -= OnGameLoaded;
         if (_game)
         {
             _game!.EndOfGame -= OnGameEnd;
@@ -235,16 +257,16 @@ public partial class GameMenuController : UIController, IGameMenus
         _rewardCredited = false;
         _freeGoldAsked = false;
         _score = _highScore = -1;
-        numPlayers = LoadManager.instance?.gameNumPlayers ?? numPlayers;
+        numPlayers = _loader.gameNumPlayers;
         Analytics.LogEventCustom("level_start_" + LevelSuffix());
     }
 
-    private static string ModeName() => (LoadManager.instance?.currentGameMode ?? Game.GAME_MODE.TEN_PIN).ToString();
+    private string ModeName() => _loader.currentGameMode.ToString();
 
     private string LevelSuffix() =>
         ModeName() + "_" + numPlayers.ToString(CultureInfo.InvariantCulture) + "_" + Frames.ToString(CultureInfo.InvariantCulture);
 
-    private static int Frames => LoadManager.instance?.gameNumFrames ?? 0;
+    private int Frames => _loader.gameNumFrames;
 
     public void OnGameEnd(object? sender, EventArgs e)
     {
@@ -253,7 +275,7 @@ public partial class GameMenuController : UIController, IGameMenus
         if (ended is not null && ReferenceEquals(ended, _endedGame)) return;
         _endedGame = ended;
 
-        GameHudController.instance?.ShowGameHud(false, false);
+        _hud.ShowGameHud(false, false);
         // a pause menu still open over the last shot is covered: its switches stop answering
         RemoveToggles();
         if (numPlayers <= 1)
@@ -261,8 +283,8 @@ public partial class GameMenuController : UIController, IGameMenus
             _freeGoldAsked = false;
             SetUpGameOver();
             if (_gameOverViewPresenter) NextView(_gameOverViewPresenter!);
-            SaveLoadManager.instance.AddGamesPlayed();
-            SaveLoadManager.instance.SaveData();
+            _progress.AddGamesPlayed();
+            _progress.SaveData();
         }
         else if (_scoreTallyViewPresenter is { } tally)
         {
@@ -322,11 +344,11 @@ public partial class GameMenuController : UIController, IGameMenus
         if (_gameOverViewPresenter is { } over)
         {
             over._playerScore = score;
-            over.SetAlleyText(AlleyName(LoadManager.instance?.currentTheme ?? Environment.THEME.STANDARD));
+            over.SetAlleyText(AlleyName(_loader.currentTheme));
         }
-        CurrencyBarController.instance?.StoreCurrentGold();
+        _currencyBar.StoreCurrentGold();
         SetGoldReward(baseGold, reward);
-        CurrencyBarController.instance?.ShowCurrencyBar(true);
+        _currencyBar.ShowCurrencyBar(true);
         PostLeaderboardScores();
         Analytics.LogEventPostScore(ModeName(), score, Frames);
     }
@@ -346,10 +368,9 @@ public partial class GameMenuController : UIController, IGameMenus
         if (_gameOverViewPresenter is { } over) over._baseGold = baseGold;
         if (_rewardCredited) return;
         _rewardCredited = true;
-        var progress = SaveLoadManager.instance;
-        progress.currency += multipliedGold;
+        _progress.currency += multipliedGold;
         Analytics.LogEventEarnVirtualCurrency(Constants.CURRENCY, multipliedGold);
-        progress.SaveData();
+        _progress.SaveData();
     }
 
     /// <summary>Hands the final score and the alley's stored best to the game-over view.</summary>
@@ -390,10 +411,10 @@ public partial class GameMenuController : UIController, IGameMenus
         if (numPlayers > 1 || _endedGame is null || !ReferenceEquals(_endedGame, _game)) return;
         _postedLeaderboardScores = true;
         int score = _score >= 0 ? _score : ScoreManager.instance?.GetScore(1, Frames) ?? 0;
-        var theme = LoadManager.instance?.currentTheme ?? Environment.THEME.STANDARD;
+        var theme = _loader.currentTheme;
         if (GameCenter.HighScoreLeaderboard(theme) is { Length: > 0 } board) GooglePlay.PostScore(score, board);
         if (score == 300 && GameCenter.PerfectGameLeaderboard(theme) is { Length: > 0 } perfect)
-            GooglePlay.PostScore(SaveLoadManager.instance.GetNumPerfectGames(theme), perfect);
+            GooglePlay.PostScore(_progress.GetNumPerfectGames(theme), perfect);
     }
 
     // ---- the view stack ----
@@ -469,22 +490,21 @@ public partial class GameMenuController : UIController, IGameMenus
     public void Restart(object? sender, EventArgs e)
     {
         if (!FromCurrentView(sender) || GetCurrentView() is null) return;
-        SFXManager.instance?.Menu_SelectPlay();
-        CurrencyBarController.instance?.ShowCurrencyBar(false);
+        _sfx.Menu_SelectPlay();
+        _currencyBar.ShowCurrencyBar(false);
         while (PreviousView()) { }
         RemoveToggles();
-        var hud = GameHudController.instance;
-        hud?.ShowGameHud(true, false);
-        hud?.ShowGameHudBottomBacking(true);
+        _hud.ShowGameHud(true, false);
+        _hud.ShowGameHudBottomBacking(true);
         TimeScaling.ResetScaling();
-        LoadManager.instance?.ReloadGame();
+        _loader.ReloadGame();
     }
 
     /// <summary>Main menu (both end screens) and the main-menu dialog's Confirm.</summary>
     public void MainMenu(object? sender, EventArgs e)
     {
         if (!FromCurrentView(sender) || GetCurrentView() is null) return;
-        SFXManager.instance?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         ReturnToMainMenu();
     }
 
@@ -494,11 +514,11 @@ public partial class GameMenuController : UIController, IGameMenus
         // the front end is asked for once, however many ways ask for it
         if (_leavingForFrontEnd) return;
         _leavingForFrontEnd = true;
-        CurrencyBarController.instance?.ShowCurrencyBar(false);
+        _currencyBar.ShowCurrencyBar(false);
         GetPreviousView();
         RemoveToggles();
         TimeScaling.ResetScaling();
-        LoadManager.instance?.LoadFE();
+        _loader.LoadFE();
     }
 
     private bool _leavingForFrontEnd;
@@ -506,14 +526,14 @@ public partial class GameMenuController : UIController, IGameMenus
     public void FB(object? sender, EventArgs e)
     {
         if (!FromCurrentView(sender)) return;
-        SFXManager.instance?.Menu_SelectSmall();
-        GameEngine.instance?.VisitFacebookFanpage();
+        _sfx.Menu_SelectSmall();
+        _engine.VisitFacebookFanpage();
     }
 
     public void SNS(object? sender, EventArgs e)
     {
         if (!FromCurrentView(sender)) return;
-        SFXManager.instance?.Menu_SelectSmall();
+        _sfx.Menu_SelectSmall();
         GooglePlay.ShowWindow();
     }
 
@@ -521,8 +541,8 @@ public partial class GameMenuController : UIController, IGameMenus
     public void Ads(object? sender, EventArgs e)
     {
         if (!FromCurrentView(sender) || _freeGoldAsked) return;
-        SFXManager.instance?.Menu_SelectSmall();
-        _freeGoldAsked = AdMediation.instance?.ShowAd(AdMediation.LOCATION.FREEGOLD) == true;
+        _sfx.Menu_SelectSmall();
+        _freeGoldAsked = _ads.ShowAd(AdMediation.LOCATION.FREEGOLD);
     }
 
     /// <summary>The shop dialog's Confirm: the front end opens on the shop's gold packs.</summary>
@@ -533,14 +553,14 @@ public partial class GameMenuController : UIController, IGameMenus
         RemoveToggles();
         TimeScaling.ResetScaling();
         // the shop's gold packs open once the front end can be asked for them; until then the main menu
-        LoadManager.instance?.LoadFE();
+        _loader.LoadFE();
     }
 
     /// <summary>Back on any of the three dialogs: the dialog goes; over the pause menu its toggles are armed again.</summary>
     public void Back(object? sender, EventArgs e)
     {
         if (!FromCurrentView(sender)) return;
-        SFXManager.instance?.Menu_ReturnStandard();
+        _sfx.Menu_ReturnStandard();
         PreviousView();
         if (GetCurrentView() is { } top && ReferenceEquals(top, _gamePausedViewPresenter))
         {
@@ -549,5 +569,5 @@ public partial class GameMenuController : UIController, IGameMenus
         }
     }
 
-    public void BellIcon(object? sender, EventArgs e) => SFXManager.instance?.Menu_SelectSmall();
+    public void BellIcon(object? sender, EventArgs e) => _sfx.Menu_SelectSmall();
 }

@@ -22,6 +22,7 @@ public class GameOverMultiplayerViewPresenter : MenuPanelViewPresenter
     public GameOverSparkles? BurstParticleRight;
 
     private SceneObject? _gameObject;
+    private LoadManager _loader = null!;
     private Image? _circleImage;
     private Text? _winnerText;
     private int id;
@@ -38,7 +39,8 @@ public class GameOverMultiplayerViewPresenter : MenuPanelViewPresenter
     {
         base.OnViewCreated();
         _gameObject = gameObject;
-        numPlayers = LoadManager.instance?.gameNumPlayers ?? 0;
+        _loader = Instances<LoadManager>.Require(this);
+        numPlayers = _loader.gameNumPlayers;
         WinnerText?.DoNotLocalize();
         _circleImage = Circle?.GetComponent<Image>();
         _winnerText = WinnerText?.GetComponentInChildren<Text>();
@@ -74,7 +76,7 @@ public class GameOverMultiplayerViewPresenter : MenuPanelViewPresenter
         _isWinner = isWinner ?? Array.Empty<bool>();
         _playerColor = playerColor ?? Array.Empty<Color>();
         _playerName = playerName ?? Array.Empty<string>();
-        numPlayers = Math.Min(LoadManager.instance?.gameNumPlayers ?? _isWinner.Length, _isWinner.Length);
+        numPlayers = Math.Min(_loader.gameNumPlayers, _isWinner.Length);
         index = 0;
         id = 0;
         namesShown.Clear();

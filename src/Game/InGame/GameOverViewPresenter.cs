@@ -5,7 +5,6 @@ using Tenpin.Ads;
 using Tenpin.Audio;
 using Tenpin.Flow;
 using Tenpin.FrontEnd;
-using Tenpin.Services;
 using Tenpin.UI;
 
 namespace Tenpin.InGame;
@@ -65,9 +64,23 @@ public class GameOverViewPresenter : MenuPanelViewPresenter
     /// <summary>G, the time unit of the count-up.</summary>
     public float GameOverDuration => _gameOverDuration;
 
+    // the first scene's objects, which outlive the screen
+    private LoadManager _loader = null!;
+    private SFXManager _sfx = null!;
+    private AdMediation _ads = null!;
+    private CurrencyBarController _currencyBar = null!;
+    private LoadingScreenController _loadingScreen = null!;
+    private TransitionsController _transitions = null!;
+
     protected override void OnViewCreated()
     {
         base.OnViewCreated();
+        _loader = Instances<LoadManager>.Require(this);
+        _sfx = Instances<SFXManager>.Require(this);
+        _ads = Instances<AdMediation>.Require(this);
+        _currencyBar = Instances<CurrencyBarController>.Require(this);
+        _loadingScreen = Instances<LoadingScreenController>.Require(this);
+        _transitions = Instances<TransitionsController>.Require(this);
         _gameObject = gameObject;
         _originalShowDuration = showAnimDuration;
         showAnimDuration = STAGING_DURATION;
@@ -117,7 +130,7 @@ public class GameOverViewPresenter : MenuPanelViewPresenter
     /// <summary>The screen always stages its count-up, also when it is asked for under the loading screen.</summary>
     public override float ShowAnimated(bool show, float yieldDuration)
     {
-        if (show && !isVisible && LoadingScreenController.instance?.IsLoadingScreenVisible() == true)
+        if (show && !isVisible && _loadingScreen.IsLoadingScreenVisible())
         {
             StartCoroutine(AnimationCoroutine(true));
             return showAnimDuration;
@@ -179,7 +192,7 @@ public class GameOverViewPresenter : MenuPanelViewPresenter
     {
         float g = _gameOverDuration;
         var rect = _rectTransform!;
-        SFXManager.instance?.MenuRollIn(1f / Math.Max(_originalShowDuration, 1e-3f));
+        _sfx.MenuRollIn(1f / Math.Max(_originalShowDuration, 1e-3f));
         Tween.To(_gameObject, () => rect.anchoredPosition, v => rect.anchoredPosition = v, _anchoredPosition, Math.Max(_originalShowDuration, 1e-3f))
             .SetEase(Ease.OutExpo);
 
@@ -199,7 +212,7 @@ public class GameOverViewPresenter : MenuPanelViewPresenter
         ScaleNow(PlayAgain, 0f);
         MainMenuButton?.MakeInteractable(false);
 
-        while (TransitionsController.instance?.IsTransitionInProgress() == true) yield return null;
+        while (_transitions.IsTransitionInProgress()) yield return null;
 
         isCountingUp = true;
         float t1 = g * 0.0025f * _playerScore * 0.3f;
@@ -245,8 +258,7 @@ public class GameOverViewPresenter : MenuPanelViewPresenter
         bool m2 = PlayerPrefs.GetInt(Constants.GOLDMULTIPLIER_TWO, 0) == 1;
         bool m4 = PlayerPrefs.GetInt(Constants.GOLDMULTIPLIER_FOUR, 0) == 1;
         bool ad = GameMenuController.instance?.isActive_AdMultiplier == true;
-        int frames = LoadManager.instance?.gameNumFrames ?? 0;
-        var sfx = SFXManager.instance;
+        int frames = _loader.gameNumFrames;
 
         // 1. the rest of the score
         float t2 = g * 0.0025f * _playerScore * 0.7f;
@@ -269,11 +281,11 @@ public class GameOverViewPresenter : MenuPanelViewPresenter
             Multiplier("x1");
             ScaleTo(GoldMultiplier, 1f, c * 0.25f, Ease.Linear);
             ScaleTo(GoldMultiplierCoins[0], 1f, c, Ease.OutBack, 2f);
-            sfx?.CoinCollect();
+            _sfx.CoinCollect();
             yield return Wait(c * 0.5f);
             Multiplier("x2");
             ScaleTo(GoldMultiplierCoins[1], 1f, c, Ease.OutBack, 3f);
-            sfx?.CoinCollect();
+            _sfx.CoinCollect();
             yield return Wait(c * 2f);
             tg = g * 0.01f * b;
             CountValue(b, 2 * b, tg, TweenGoldReward);
@@ -285,11 +297,11 @@ public class GameOverViewPresenter : MenuPanelViewPresenter
             {
                 Multiplier("x3!");
                 ScaleTo(GoldMultiplierCoins[2], 1f, c, Ease.OutBack, 4f);
-                sfx?.CoinCollect();
+                _sfx.CoinCollect();
                 yield return Wait(c * 0.5f);
                 Multiplier("x4!");
                 ScaleTo(GoldMultiplierCoins[3], 1f, c, Ease.OutBack, 5f);
-                sfx?.CoinCollect();
+                _sfx.CoinCollect();
                 yield return Wait(c * 2f);
                 tg = g * 0.01f * b;
                 CountValue(2 * b, 4 * b, tg, TweenGoldReward);
@@ -310,7 +322,7 @@ public class GameOverViewPresenter : MenuPanelViewPresenter
                 Multiplier("x" + (h + k - 1).ToString(CultureInfo.InvariantCulture) + suffix);
                 ScaleTo(GoldMultiplier, 1f, c * 0.25f, Ease.Linear);
                 ScaleTo(AdMultiplierIcons[h], 1f, c * 0.5f, Ease.OutBack, h + 2);
-                sfx?.CoinCollect();
+                _sfx.CoinCollect();
                 yield return Wait(c * 0.5f);
                 if (k == 3)
                 {
@@ -318,14 +330,14 @@ public class GameOverViewPresenter : MenuPanelViewPresenter
                     ScaleTo(AdMultiplierIcons[h + 1], 1f, c * 0.5f, Ease.OutBack, h + 3);
                     yield return Wait(c * 0.5f);
                     ScaleTo(AdMultiplierIcons[h + 2], 1f, c * 0.5f, Ease.OutBack, h + 3);
-                    sfx?.CoinCollect();
+                    _sfx.CoinCollect();
                     yield return Wait(c * 2f);
                 }
                 else
                 {
                     Multiplier("x" + (h + 2).ToString(CultureInfo.InvariantCulture) + suffix);
                     ScaleTo(AdMultiplierIcons[h + 1], 1f, c * 0.5f, Ease.OutBack, h + 3);
-                    sfx?.CoinCollect();
+                    _sfx.CoinCollect();
                     yield return Wait(c * 2f);
                 }
                 tg = g * 0.01f * b;
@@ -338,15 +350,15 @@ public class GameOverViewPresenter : MenuPanelViewPresenter
         // 6. a breath, then 7. the buttons
         yield return Wait(g * 0.05f);
         float cb = g * 0.075f;
-        sfx?.Menu_SelectSmall();
+        _sfx.Menu_SelectSmall();
         ScaleTo(Facebook, 1f, cb, Ease.OutExpo);
         yield return Wait(g * 0.01f);
-        sfx?.Menu_SelectSmall();
+        _sfx.Menu_SelectSmall();
         ScaleTo(_appleGoogleButton, 1f, cb, Ease.OutExpo);
         yield return Wait(g * 0.05f);
-        sfx?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         ScaleTo(FreeGold, 1f, cb, Ease.OutExpo);
-        sfx?.Menu_SelectPlay();
+        _sfx.Menu_SelectPlay();
         if (PlayAgain is { } playAgain)
             Tween.Scale(playAgain.gameObject, 1f, cb).SetEase(Ease.OutExpo).SetOnComplete(EnableMainMenuButton);
         else EnableMainMenuButton();
@@ -391,7 +403,7 @@ public class GameOverViewPresenter : MenuPanelViewPresenter
     /// <summary>Asks for the game-over ad; without one the staging goes on at once.</summary>
     public void ShowAd()
     {
-        bool shown = AdMediation.instance?.ShowAd(AdMediation.LOCATION.GAMEOVER) == true;
+        bool shown = _ads.ShowAd(AdMediation.LOCATION.GAMEOVER);
         if (!shown) _isAnimationPaused = false;
     }
 
@@ -407,14 +419,13 @@ public class GameOverViewPresenter : MenuPanelViewPresenter
     {
         int n = (int)MathF.Round(tweeningScore);
         if (_displayScore == n) return;
-        var sfx = SFXManager.instance;
-        sfx?.GameOver_ScoreTally();
+        _sfx.GameOver_ScoreTally();
         _displayScore = n;
         PlayerScore?.SetText(n.ToString(CultureInfo.InvariantCulture));
         // a new best is celebrated only in a game that keeps it
         if (n > _highScore && GameMenuController.instance?.IsEligibleForLeaderboards() == true)
         {
-            sfx?.GameOver_HighScoreTally();
+            _sfx.GameOver_HighScoreTally();
             if (!_newHighScore)
             {
                 _newHighScore = true;
@@ -434,9 +445,9 @@ public class GameOverViewPresenter : MenuPanelViewPresenter
     {
         int n = (int)MathF.Round(goldReward);
         if (_displayGoldReward == n) return;
-        SFXManager.instance?.GameOver_GoldTally();
+        _sfx.GameOver_GoldTally();
         _displayGoldReward = n;
         NumGold?.SetText(n.ToString(CultureInfo.InvariantCulture));
-        CurrencyBarController.instance?.GameOverRefreshCurrencyBar(n);
+        _currencyBar.GameOverRefreshCurrencyBar(n);
     }
 }

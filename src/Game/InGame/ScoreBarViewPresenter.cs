@@ -21,12 +21,14 @@ public class ScoreBarViewPresenter : ViewPresenter
     public float maxDistance = MAX_DISTANCE;
 
     private SceneObject? _gameObject;
+    private SFXManager _sfx = null!;
     public bool isWinner;
     private int _displayScore = -1;
 
     protected override void Awake()
     {
         _gameObject = gameObject;
+        _sfx = Instances<SFXManager>.Require(this);
         Rank?.DoNotLocalize();
         PlayerName?.DoNotLocalize();
         Score?.DoNotLocalize();
@@ -101,7 +103,7 @@ public class ScoreBarViewPresenter : ViewPresenter
     {
         int n = (int)MathF.Round(tweeningScore);
         if (n == _displayScore) return;
-        SFXManager.instance?.GameOver_ScoreTally();
+        _sfx.GameOver_ScoreTally();
         _displayScore = n;
         Score?.SetText(n.ToString(CultureInfo.InvariantCulture));
     }

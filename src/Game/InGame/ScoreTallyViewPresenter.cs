@@ -16,6 +16,9 @@ public class ScoreTallyViewPresenter : MenuPanelViewPresenter
     public ScoreBarViewPresenter[] PlayerBars = Array.Empty<ScoreBarViewPresenter>();
     public ButtonViewPresenter? Continue;
     private SceneObject? _gameObject;
+    // the first scene's objects, which outlive the screen
+    private TransitionsController _transitions = null!;
+    private AdMediation _ads = null!;
 
     /// <summary>Set while the tally waits for the game-over ad to close.</summary>
     public bool _isAnimationPaused;
@@ -26,6 +29,8 @@ public class ScoreTallyViewPresenter : MenuPanelViewPresenter
     {
         base.OnViewCreated();
         _gameObject = gameObject;
+        _transitions = Instances<TransitionsController>.Require(this);
+        _ads = Instances<AdMediation>.Require(this);
     }
 
     public override void Show(bool show)
@@ -60,7 +65,7 @@ public class ScoreTallyViewPresenter : MenuPanelViewPresenter
 
     private IEnumerator TallyRoutine(int player, ScoreBarViewPresenter bar, int score, float barHeight, float time)
     {
-        while (TransitionsController.instance?.IsTransitionInProgress() == true) yield return null;
+        while (_transitions.IsTransitionInProgress()) yield return null;
         yield return Wait(player * 0.025f);
         bar.MoveBar(barHeight, time);
         bar.TallyScore(score, time);
@@ -116,7 +121,7 @@ public class ScoreTallyViewPresenter : MenuPanelViewPresenter
     /// <summary>Asks for the game-over ad; while one shows, every bar holds still until its close.</summary>
     public void ShowAd()
     {
-        if (AdMediation.instance?.ShowAd(AdMediation.LOCATION.GAMEOVER) != true) return;
+        if (!_ads.ShowAd(AdMediation.LOCATION.GAMEOVER)) return;
         _isAnimationPaused = true;
         Tween.Pause(_gameObject);
         foreach (var bar in PlayerBars) bar.PauseAnimations();

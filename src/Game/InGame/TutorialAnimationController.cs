@@ -70,6 +70,16 @@ public class TutorialAnimationController : TutorialGuide
     private RectTransform? _slider, _pageText, _pointerTransform;
     private SceneObject? _pointer;
     private RectTransform? _arrowUpTransform, _arrowDownTransform;
+    // the first scene's and the boot assets' objects, which outlive the tutorial
+    private SFXManager _sfx = null!;
+    private TransitionsController _transitions = null!;
+    private CurrencyBarController _currencyBar = null!;
+    private BallsAssetsManager _ballAssets = null!;
+    private PinsAssetsManager _pinAssets = null!;
+    // the tutorial object's own controller, which starts the pages
+    private TutorialController _tutorial = null!;
+    // the game's HUD outlives the tutorial; a tutorial scene loaded on its own has none
+    private GameHudController? _hud;
 
     // ---- state ----
     public TUTORIAL_STATE _state = TUTORIAL_STATE.SWIPE_UP;
@@ -101,6 +111,13 @@ public class TutorialAnimationController : TutorialGuide
     /// <summary>Finds the page panel, caches its parts and makes every one of them clear; Play waits for page 4.</summary>
     protected override void Start()
     {
+        _sfx = Instances<SFXManager>.Require(this);
+        _transitions = Instances<TransitionsController>.Require(this);
+        _currencyBar = Instances<CurrencyBarController>.Require(this);
+        _ballAssets = Instances<BallsAssetsManager>.Require(this);
+        _pinAssets = Instances<PinsAssetsManager>.Require(this);
+        _tutorial = Instances<TutorialController>.Require(this);
+        _hud = GameHudController.instance; // optional
         tvp = SceneObject.Find(TutorialController.PANEL_TUTORIAL)?.GetComponent<TutorialViewPresenter>();
         if (tvp is null) return;
         _panelTransform = tvp.GetComponent<RectTransform>();
@@ -138,7 +155,7 @@ public class TutorialAnimationController : TutorialGuide
     /// <summary>Hides the HUD and starts the opening, which leads into page 1.</summary>
     public void PlayTutorial()
     {
-        GameHudController.instance?.ShowGameHud(false, false);
+        _hud?.ShowGameHud(false, false);
         StartCoroutine(TutorialCoroutine());
     }
 
@@ -165,8 +182,7 @@ public class TutorialAnimationController : TutorialGuide
     /// <summary>Hidden in the first two steps, reset from the spin step on.</summary>
     public override void ShowSpinControl()
     {
-        var hud = GameHudController.instance;
-        if (hud is null) return;
+        if (_hud is not { } hud) return;
         if (_state is TUTORIAL_STATE.SWIPE_UP or TUTORIAL_STATE.SWIPE_BACK) hud.ShowSpinControl(false);
         else hud.ResetSpinControl();
     }
@@ -182,13 +198,13 @@ public class TutorialAnimationController : TutorialGuide
     /// <summary>The end: the page's top row goes, the completion panel comes with its particles.</summary>
     public void TutorialDone()
     {
-        SFXManager.instance?.Menu_SelectStandard();
+        _sfx.Menu_SelectStandard();
         float f = fadeDuration;
         FadeBackings(0f, 0f, f);
         FadeGroup(tvp?.PageIcon, 0f, f);
         Fade(_pageText, 0f, f);
         Fade(Title(4), 0f, f);
-        TutorialController.instance?.ShowTutorialComplete(true);
+        _tutorial.ShowTutorialComplete(true);
         Analytics.TrackScreen("Tutorial_Completed");
     }
 
@@ -274,8 +290,7 @@ public class TutorialAnimationController : TutorialGuide
         waitForInputSwipeBack = true;
         waitForInputSwipeSideways = true;
         waitForStartInputSwipeSideways = true;
-        var hud = GameHudController.instance;
-        hud?.BeginSpinControlInput(0f);
+        _hud?.BeginSpinControlInput(0f);
         bool right = true, dimmed = false;
         while (SidewaysHintGoesOn())
         {
@@ -298,7 +313,7 @@ public class TutorialAnimationController : TutorialGuide
         CancelTween(ref _handPulseTween);
         CancelTween(ref _handStrokeTween);
         if (_pointer is not null) _pointer.transform.localScale = Vector3.One;
-        hud?.EndSpinControlInput();
+        _hud?.EndSpinControlInput();
         Fade(_pointerTransform, 0f, f);
         FadeGroup(tvp?.ArrowSideways, 0f, f);
         yield return WaitFor(FadePageOut(2, f * 0.5f, slider: true));
@@ -319,7 +334,7 @@ public class TutorialAnimationController : TutorialGuide
     {
         yield return PageStart("Tutorial_4");
         yield return StartCoroutine(WhileTransitioning());
-        GameHudController.instance?.BeginSpinControlInput(0f);
+        _hud?.BeginSpinControlInput(0f);
         tvp?.ShowPlayButton(true);
         yield return WaitFor(FadePageIn(3, true, false));
         PlaceHand(pocketShotPlayPointerAnchorMinMaxY, pocketShotPlayPointerStart);
@@ -331,7 +346,6 @@ public class TutorialAnimationController : TutorialGuide
     public IEnumerator PocketShotDemo()
     {
         float f = fadeDuration, d = pocketShotControlDelay;
-        var hud = GameHudController.instance;
         CancelTween(ref _handPulseTween);
         if (_pointer is not null) _pointer.transform.localScale = Vector3.One;
         yield return WaitFor(Fade(_pointerTransform, 0f, f));
@@ -351,7 +365,7 @@ public class TutorialAnimationController : TutorialGuide
         hand = MovePointerX(pocketShotSpinControlPointerEndX, pocketShotSpinControlPointerSpeed, Ease.InOutSine);
         Tween.Value(gameObject, 0f, -0.25f, pocketShotSpinControlPointerSpeed, UpdateSpinControlValue).SetEase(Ease.InOutSine);
         yield return WaitFor(hand);
-        hud?.EndSpinControlInput();
+        _hud?.EndSpinControlInput();
         yield return WaitFor(Fade(_pointerTransform, 0f, f));
         yield return new WaitForSeconds(d);
 
@@ -418,21 +432,21 @@ public class TutorialAnimationController : TutorialGuide
         MoveBy(_pageText, down);
         MoveBy(Title(4), down);
         int last = FadePageIn(4, true, false);
-        CurrencyBarController.instance?.ShowCurrencyBar(true);
+        _currencyBar.ShowCurrencyBar(true);
         isGearShowcaseShown = true;
         yield return WaitFor(last);
     }
 
     /// <summary>The showcase ball and pin stand where the rack stood, without gravity or colliders; the rack goes.</summary>
-    private static void PlaceShowcase()
+    private void PlaceShowcase()
     {
-        if (BallsAssetsManager.instance?.GetNextTutorialBall() is { } ball && ball)
+        if (_ballAssets.GetNextTutorialBall() is { } ball && ball)
         {
             ball.SetPosition(TutorialBallPosition);
             ball.Activate(false, true, false);
         }
         PinsManager.instance?.HideAllPins();
-        if (PinsAssetsManager.instance?.GetNextTutorialPin() is { } pin && pin)
+        if (_pinAssets.GetNextTutorialPin() is { } pin && pin)
         {
             pin.SetPosition(TutorialPinPosition);
             pin.Activate(false, true, false);
@@ -441,7 +455,7 @@ public class TutorialAnimationController : TutorialGuide
 
     public IEnumerator WhileTransitioning()
     {
-        while (TransitionsController.instance?.IsTransitionInProgress() == true) yield return null;
+        while (_transitions.IsTransitionInProgress()) yield return null;
     }
 
     // ---- tween step handlers ----
@@ -458,7 +472,7 @@ public class TutorialAnimationController : TutorialGuide
         _pointerTransform.anchoredPosition = new Vector2(_pointerTransform.anchoredPosition.X, y);
     }
 
-    public void UpdateSpinControlValue(float value) => GameHudController.instance?.MoveSpinControlInput(value);
+    public void UpdateSpinControlValue(float value) => _hud?.MoveSpinControlInput(value);
 
     public void UpdateBallPositionX(float x)
     {
@@ -474,7 +488,7 @@ public class TutorialAnimationController : TutorialGuide
     private IEnumerator PageStart(string screenName)
     {
         Analytics.TrackScreen(screenName);
-        float half = TransitionsController.instance?.GetHalfTransitionDuration() ?? 0f;
+        float half = _transitions.GetHalfTransitionDuration();
         if (half > 0f) yield return new WaitForSeconds(half);
     }
 
@@ -484,7 +498,7 @@ public class TutorialAnimationController : TutorialGuide
         float f = fadeDuration;
         if (backings) FadeBackings(BACKING_ALPHA, 1f, f);
         FadeGroup(tvp?.PageIcon, 1f, f);
-        TutorialController.instance?.SetPageText((page + 1) + "/5");
+        _tutorial.SetPageText((page + 1) + "/5");
         Fade(_pageText, 1f, f);
         Fade(Title(page), 1f, f);
         int info = Fade(Info(page), 1f, f, infoDelayed ? f * 0.5f : 0f);

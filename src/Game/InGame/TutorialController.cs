@@ -16,10 +16,18 @@ public class TutorialController : Component
     private TutorialViewPresenter? _tvp;
     private TutorialCompleteViewPresenter? _tcvp;
     private TutorialAnimationController? _tac;
+    // the first scene's objects, which outlive the tutorial
+    private SFXManager _sfx = null!;
+    private LoadManager _loader = null!;
 
     public static TutorialController? instance => Instances<TutorialController>.Get();
 
-    protected override void Awake() => Instances<TutorialController>.Set(this);
+    protected override void Awake()
+    {
+        _sfx = Instances<SFXManager>.Require(this);
+        _loader = Instances<LoadManager>.Require(this);
+        Instances<TutorialController>.Set(this);
+    }
 
     protected override void Start() => InitTutorial();
 
@@ -48,19 +56,16 @@ public class TutorialController : Component
 
     public void PlayDemo(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_SelectSmall();
+        _sfx.Menu_SelectSmall();
         _tvp?.ShowPlayButton(false);
         _tac?.StartPocketShot();
     }
 
     public void MainMenu(object? sender, EventArgs e)
     {
-        SFXManager.instance?.Menu_ReturnStandard();
-        if (LoadManager.instance is { } loader)
-        {
-            loader.currentTheme = GameEngine.environment;
-            loader.LoadFE();
-        }
+        _sfx.Menu_ReturnStandard();
+        _loader.currentTheme = GameEngine.environment;
+        _loader.LoadFE();
         Analytics.LogEventTutorialComplete();
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tenpin.Alleys;
 using Tenpin.Flow;
 using Tenpin.FrontEnd;
 using Tenpin.Services;

@@ -1,4 +1,3 @@
-using Tenpin.Alleys;
 using Tenpin.Flow;
 
 namespace Tenpin.Services;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tenpin.Alleys;
 using Tenpin.Flow;
 using Tenpin.Progress;
 using Tenpin.UI;

@@ -30,6 +30,10 @@ public abstract class AnimatedViewPresenter : ViewPresenter
     private Routine? _slideOut;
     private Routine? _showAfterSlideOut;
 
+    // the first scene's objects, which outlive every panel
+    private SFXManager _sfx = null!;
+    private LoadingScreenController _loadingScreen = null!;
+
     protected override void Awake() => OnViewCreated();
 
     protected override void OnDestroy() => OnViewDestroyed();
@@ -37,6 +41,8 @@ public abstract class AnimatedViewPresenter : ViewPresenter
     /// <summary>Takes the home position and the slide rates; an override calls this first.</summary>
     protected virtual void OnViewCreated()
     {
+        _sfx = Instances<SFXManager>.Require(this);
+        _loadingScreen = Instances<LoadingScreenController>.Require(this);
         _rectTransform = GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
         _anchoredPosition = _rectTransform.anchoredPosition;
         // a duration of 0 or less completes the slide in its first moving frame
@@ -63,7 +69,7 @@ public abstract class AnimatedViewPresenter : ViewPresenter
         }
         // a new hide replaces a show asked for during the last slide-out
         if (!show) StopShowAfterSlideOut();
-        if (LoadingScreenController.instance?.IsLoadingScreenVisible() == true)
+        if (_loadingScreen.IsLoadingScreenVisible())
         {
             StopDelayedShow();
             Show(show);
@@ -102,7 +108,7 @@ public abstract class AnimatedViewPresenter : ViewPresenter
         if (show)
         {
             Show(true);
-            SFXManager.instance?.MenuRollIn(_showAnimDurationReciprocal);
+            _sfx.MenuRollIn(_showAnimDurationReciprocal);
             rect.anchoredPosition = below;
             yield return null;
             while (true)
@@ -115,7 +121,7 @@ public abstract class AnimatedViewPresenter : ViewPresenter
             }
         }
         // the slide-out sound takes its pitch from the show duration as well
-        SFXManager.instance?.MenuRollOut(_showAnimDurationReciprocal);
+        _sfx.MenuRollOut(_showAnimDurationReciprocal);
         yield return null;
         while (true)
         {

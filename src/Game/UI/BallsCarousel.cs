@@ -20,12 +20,18 @@ public class BallsCarousel : Carousel
     public const float TAP_SLOP = 0.5f;
 
     protected Ball[] balls = Array.Empty<Ball>();
+    // the boot assets' ball manager, loaded before the front end and kept
+    private BallsAssetsManager _manager = null!;
 
     protected override void OnCarouselCreated()
     {
         base.OnCarouselCreated();
+        _manager = Instances<BallsAssetsManager>.Require(this);
         Instances<BallsCarousel>.Set(this);
     }
+
+    /// <summary>The ball manager the carousel shows the balls of.</summary>
+    protected BallsAssetsManager Manager => _manager;
 
     protected override void OnDestroy() => Instances<BallsCarousel>.Clear(this);
 
@@ -40,13 +46,13 @@ public class BallsCarousel : Carousel
 
     private IEnumerator PopulateWhenLoaded()
     {
-        while (BallsAssetsManager.instance is not { areAllBallsLoaded: true }) yield return null;
+        while (!_manager.areAllBallsLoaded) yield return null;
         var list = new List<Ball>(itemTransforms.Length);
         foreach (var t in itemTransforms)
             if (t.gameObject.GetComponent<Ball>() is { } ball) list.Add(ball);
         balls = list.ToArray();
         foreach (var ball in balls) ball.Activate(false, false, false);
-        Select(BallsAssetsManager.instance!.selectedBallIndex);
+        Select(_manager.selectedBallIndex);
         UpdateItemPositions();
     }
 
@@ -61,7 +67,7 @@ public class BallsCarousel : Carousel
     protected override void OnUpdateCarouselState(CAROUSEL_STATE newState)
     {
         UpdateVisibility();
-        if (newState == CAROUSEL_STATE.EQUIPPED && BallsAssetsManager.instance is { } manager) Select(manager.selectedBallIndex);
+        if (newState == CAROUSEL_STATE.EQUIPPED) Select(_manager.selectedBallIndex);
     }
 
     /// <summary>Only the window around the faced item is active: colliders and models on, gravity always off.</summary>
@@ -78,19 +84,19 @@ public class BallsCarousel : Carousel
     protected override void UpdateItemIndex(int index)
     {
         base.UpdateItemIndex(index);
-        if (BallsAssetsManager.instance is not { } manager || GearController.instance is not { } gear) return;
-        if (index < 0 || index >= manager.ballXMLs.Count) return;
+        if (GearController.instance is not { } gear) return;
+        if (index < 0 || index >= _manager.ballXMLs.Count) return;
         gear.SetBallNumber(index + 1, itemTransforms.Length);
-        gear.SetBallName(manager.GetBallInfo_Collection(index), manager.GetBallInfo_Name(index));
-        gear.SetBallLevel(manager.GetBallInfo_Level(index));
-        gear.SetBallWeight(GearTexts.Number(manager.GetBallInfo_Weight(index)));
-        gear.SetBallCoverstock(manager.GetBallInfo_Coverstock(index));
-        gear.SetBallHook(manager.GetBallInfo_HookValue(index));
-        gear.SetBallPrice(manager.GetPriceByIndex(index));
-        gear.SetBallApprovedTKQA(manager.GetBallInfo_ApprovedTKQA(index));
+        gear.SetBallName(_manager.GetBallInfo_Collection(index), _manager.GetBallInfo_Name(index));
+        gear.SetBallLevel(_manager.GetBallInfo_Level(index));
+        gear.SetBallWeight(GearTexts.Number(_manager.GetBallInfo_Weight(index)));
+        gear.SetBallCoverstock(_manager.GetBallInfo_Coverstock(index));
+        gear.SetBallHook(_manager.GetBallInfo_HookValue(index));
+        gear.SetBallPrice(_manager.GetPriceByIndex(index));
+        gear.SetBallApprovedTKQA(_manager.GetBallInfo_ApprovedTKQA(index));
         if (!gear.IsGearBallsVisible()) return;
-        if (!GearController.IsBallAvailable(manager, index)) gear.ShowBallLocked();
-        else if (index == manager.selectedBallIndex)
+        if (!GearController.IsBallAvailable(_manager, index)) gear.ShowBallLocked();
+        else if (index == _manager.selectedBallIndex)
         {
             gear.ShowBallEquipped();
             HighlightSelectedBall();
@@ -102,14 +108,14 @@ public class BallsCarousel : Carousel
     public override void InputUp(PointerEventData eventData)
     {
         Select(itemIndex);
-        if (!CarouselWindow.IsTap(eventData, Layers.BALL)) return;
+        if (!CarouselWindow.IsTap(eventData, Layers.BALL, frontEndCamera)) return;
         if (GearController.instance is { } gear && gear.IsBallUseButtonVisible()) gear.UseBall(this, EventArgs.Empty);
     }
 
     /// <summary>The equipped ball pulses its outline in the selected colour; every other ball's outline fades out.</summary>
     public void HighlightSelectedBall()
     {
-        int selected = BallsAssetsManager.instance?.selectedBallIndex ?? -1;
+        int selected = _manager.selectedBallIndex;
         for (int i = 0; i < balls.Length; i++)
         {
             if (!balls[i]) continue;

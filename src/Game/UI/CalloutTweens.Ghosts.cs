@@ -244,11 +244,8 @@ public partial class CalloutTweens
         var row = Row(kind);
         var g = row.Parts;
         _isCalloutPlaying = true;
-        if (Sfx is { } opening)
-        {
-            row.Announce(opening);
-            opening.WhooshIn();
-        }
+        row.Announce(_sfx);
+        _sfx.WhooshIn();
         Burst(row.Burst);
         StartPose(row);
         row.Start?.Invoke();
@@ -276,9 +273,9 @@ public partial class CalloutTweens
                 {
                     if (!ghostPlayed)
                     {
-                        if (Sfx is { } sfx) row.Call?.Invoke(sfx);
-                        Sfx?.WhooshGhost();
-                        Sfx?.Ping();
+                        row.Call?.Invoke(_sfx);
+                        _sfx.WhooshGhost();
+                        _sfx.Ping();
                         ghostPlayed = true;
                     }
                     GhostOff(row, b);
@@ -289,14 +286,14 @@ public partial class CalloutTweens
 
             if (!inOutPlayed && t >= D - 1.2f * T)
             {
-                Sfx?.WhooshInOut();
-                Sfx?.Tong();
+                _sfx.WhooshInOut();
+                _sfx.Tong();
                 inOutPlayed = true;
             }
 
             if (t >= D - T)
             {
-                if (!outPlayed) { Sfx?.WhooshOut(); outPlayed = true; }
+                if (!outPlayed) { _sfx.WhooshOut(); outPlayed = true; }
                 float e = (t - D + T) * _oneOverTransitionDuration;
                 float ce = C2(e);
                 g.Text.Scale(1f + e);

@@ -17,9 +17,9 @@ public partial class CalloutTweens
     private IEnumerator SpareRoutine()
     {
         _isCalloutPlaying = true;
-        Sfx?.AnnounceSpare();
-        Sfx?.WhooshIn();
-        Sfx?.WhooshHeavy();
+        _sfx.AnnounceSpare();
+        _sfx.WhooshIn();
+        _sfx.WhooshHeavy();
         Burst(PT.Particles_Spare_Callout_Burst);
         _spareIcon.Alpha(1f);
         _spareIcon.Scale(0f);
@@ -45,10 +45,10 @@ public partial class CalloutTweens
                 _spareSlash.Alpha(s);
                 _spareSlash.ScaleOriginal(s);
             }
-            if (!ting && t >= 0.15f * D) { Sfx?.SpareTing(); ting = true; }
+            if (!ting && t >= 0.15f * D) { _sfx.SpareTing(); ting = true; }
             if (t >= D - 2f * T)
             {
-                if (!outPlayed) { Sfx?.WhooshOut(); Sfx?.TingOut(); outPlayed = true; }
+                if (!outPlayed) { _sfx.WhooshOut(); _sfx.TingOut(); outPlayed = true; }
                 float c = C2((t - D + 2f * T) / (2f * T));
                 _spareIcon.Alpha(1f - c);
                 _spareIcon.Scale(1f + c);
@@ -66,9 +66,9 @@ public partial class CalloutTweens
     private IEnumerator SplitRoutine()
     {
         _isCalloutPlaying = true;
-        Sfx?.AnnounceSplit();
-        Sfx?.WhooshIn();
-        Sfx?.Shing();
+        _sfx.AnnounceSplit();
+        _sfx.WhooshIn();
+        _sfx.Shing();
         float w = ScreenWidth();
         _splitIcon.Scale(0f);
         var textStartColor = _splitTextImage.ImageColor.WithAlpha(0f);
@@ -110,7 +110,7 @@ public partial class CalloutTweens
         {
             yield return null;
             t += Time.deltaTime;
-            if (!inOut && t > D - 1.2f * T) { Sfx?.WhooshInOut(); inOut = true; }
+            if (!inOut && t > D - 1.2f * T) { _sfx.WhooshInOut(); inOut = true; }
         }
         textStartColor = _splitTextImage.ImageColor;
         transitionT = 0f;
@@ -128,7 +128,7 @@ public partial class CalloutTweens
                 float c = C2(transitionT);
                 _splitIcon.Scale(1f - c);
                 _splitTextImage.ImageColor = textStartColor.WithAlpha(textStartColor.a - c);
-                if (!whooshOut) { Sfx?.WhooshOut(); whooshOut = true; }
+                if (!whooshOut) { _sfx.WhooshOut(); whooshOut = true; }
             }
             if (t > 0.7f * D && arrowTransitionT < 1f)
             {
@@ -136,9 +136,9 @@ public partial class CalloutTweens
                 float c = C2(arrowTransitionT);
                 _splitArrowLeft.X(_splitArrowLeftPosition.X, _splitArrowLeftPosition.X - w, c);
                 _splitArrowRight.X(_splitArrowRightPosition.X, _splitArrowRightPosition.X + w, c);
-                if (!shingOut) { Sfx?.ShingOut(); shingOut = true; }
+                if (!shingOut) { _sfx.ShingOut(); shingOut = true; }
             }
-            if (!inOut && t > D - 1.2f * T) { Sfx?.WhooshInOut(); inOut = true; }
+            if (!inOut && t > D - 1.2f * T) { _sfx.WhooshInOut(); inOut = true; }
             if (transitionT >= 1f && arrowTransitionT >= 1f) break;
             yield return null;
         }
@@ -149,8 +149,8 @@ public partial class CalloutTweens
     private IEnumerator MissRoutine()
     {
         _isCalloutPlaying = true;
-        Sfx?.AnnounceMiss();
-        Sfx?.CalloutMiss();
+        _sfx.AnnounceMiss();
+        _sfx.CalloutMiss();
         float w = ScreenWidth();
         var iconStart = _missIconPosition - new Vector3(w, 0f, 0f);
         var topStart = _missTopLinePosition + new Vector3(w, 0f, 0f);
@@ -186,7 +186,7 @@ public partial class CalloutTweens
                 _missBottomLine.X(bottomStart.X, _missBottomLinePosition.X, S2(2.5f * (t - 0.2f * D) * _oneOverCalloutDuration));
             else if (t >= 0.6f * D)
                 _missBottomLine.X(_missBottomLinePosition.X, _missBottomLinePosition.X - w, C2(2.5f * (t - 0.6f * D) * _oneOverCalloutDuration));
-            if (!rolled && t >= 0.25f * D) { Sfx?.RollIn(); rolled = true; }
+            if (!rolled && t >= 0.25f * D) { _sfx.RollIn(); rolled = true; }
             if (t < D) yield return null;
         }
         _missText.Scale(0f);
@@ -197,8 +197,8 @@ public partial class CalloutTweens
     private IEnumerator GutterRoutine()
     {
         _isCalloutPlaying = true;
-        Sfx?.AnnounceGutter();
-        Sfx?.CalloutGutter();
+        _sfx.AnnounceGutter();
+        _sfx.CalloutGutter();
         _gutterIcon.Scale(1f);
         _gutterText.Scale(1f);
         yield return new WaitForSeconds(_calloutDuration);

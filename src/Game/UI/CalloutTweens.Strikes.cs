@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using PT = Tenpin.Effects.ParticleEffectsManager.PARTICLE_TYPE;
-using Tenpin.InGame;
 
 namespace Tenpin.UI;
 
@@ -11,8 +10,8 @@ public partial class CalloutTweens
     private IEnumerator StrikeRoutine()
     {
         _isCalloutPlaying = true;
-        Sfx?.AnnounceStrike();
-        Sfx?.WhooshIn();
+        _sfx.AnnounceStrike();
+        _sfx.WhooshIn();
         Burst(PT.Particles_Strike_Callout_Burst);
         float db = D * strikeBurstDurationFactor;
         var burstStart = PlaceStrikeBurst();
@@ -55,14 +54,14 @@ public partial class CalloutTweens
             if (t0 < D * 0.5f)
             {
                 float x = 2f * t * _oneOverCalloutDuration;
-                if (!ting && x > 0.1f * D) { Sfx?.StrikeTing(); ting = true; }
-                else if (!tingHigher && x > 0.3f * D) { Sfx?.StrikeTingHigher(); tingHigher = true; }
+                if (!ting && x > 0.1f * D) { _sfx.StrikeTing(); ting = true; }
+                else if (!tingHigher && x > 0.3f * D) { _sfx.StrikeTingHigher(); tingHigher = true; }
                 _strikeLightning.ScaleOriginal(B(B(x)));
                 _strikeText.Scale(B(x));
             }
             if (t >= D - 2f * T)
             {
-                if (!outPlayed) { Sfx?.WhooshOut(); Sfx?.TingOut(); outPlayed = true; }
+                if (!outPlayed) { _sfx.WhooshOut(); _sfx.TingOut(); outPlayed = true; }
                 float y = 1f - (t - D + 2f * T) / (2f * T);
                 _strikeLightning.ScaleOriginal(2f - B(B(y)));
                 _strikeText.Scale(2f - B(y));
@@ -84,8 +83,8 @@ public partial class CalloutTweens
     private IEnumerator DoubleRoutine()
     {
         _isCalloutPlaying = true;
-        Sfx?.AnnounceDouble();
-        Sfx?.WhooshIn();
+        _sfx.AnnounceDouble();
+        _sfx.WhooshIn();
         Burst(PT.Particles_Strike_Double_Callout_Burst);
         _doubleIcon.Alpha(1f);
         _doubleIcon.Scale(2f);
@@ -117,8 +116,8 @@ public partial class CalloutTweens
             {
                 if (t0 < D * 0.5f)
                 {
-                    if (!ting && t >= 0.1f * D) { Sfx?.Whoosh(); Sfx?.StrikeTing(); ting = true; }
-                    else if (!tingHigher && t >= 0.3f * D) { Sfx?.StrikeTingHigher(); tingHigher = true; }
+                    if (!ting && t >= 0.1f * D) { _sfx.Whoosh(); _sfx.StrikeTing(); ting = true; }
+                    else if (!tingHigher && t >= 0.3f * D) { _sfx.StrikeTingHigher(); tingHigher = true; }
                     float x = 2f * t * _oneOverCalloutDuration;
                     _doubleLightning1.ScaleOriginal(B(B(x)));
                     _doubleText.Scale(B(x));
@@ -126,8 +125,8 @@ public partial class CalloutTweens
                 if (t >= T * 0.5f)
                 {
                     // the first lightning and its tings run half an entry behind the second
-                    if (!ting2 && t >= T * 0.5f + 0.1f * D) { Sfx?.Whoosh(); Sfx?.DoubleTing(); ting2 = true; }
-                    else if (!ting2Higher && t >= T * 0.5f + 0.3f * D) { Sfx?.DoubleTingHigher(); ting2Higher = true; }
+                    if (!ting2 && t >= T * 0.5f + 0.1f * D) { _sfx.Whoosh(); _sfx.DoubleTing(); ting2 = true; }
+                    else if (!ting2Higher && t >= T * 0.5f + 0.3f * D) { _sfx.DoubleTingHigher(); ting2Higher = true; }
                     _doubleLightning0.ScaleOriginal(B(B(2f * (t - T * 0.5f) * _oneOverCalloutDuration)));
                 }
             }
@@ -135,14 +134,14 @@ public partial class CalloutTweens
             {
                 if (t0 < D - 0.5f * T)
                 {
-                    if (!tingOut) { Sfx?.TingOut(); tingOut = true; }
+                    if (!tingOut) { _sfx.TingOut(); tingOut = true; }
                     float g = (t - D + 1.5f * T) * _oneOverTransitionDuration;
                     _doubleLightning1.Alpha(1f - C2(g));
                     _doubleLightning1.ScaleOriginal(1f + g);
                 }
                 if (t >= D - T)
                 {
-                    if (!exit) { Sfx?.WhooshOut(); Sfx?.TingOut(); exit = true; }
+                    if (!exit) { _sfx.WhooshOut(); _sfx.TingOut(); exit = true; }
                     float e = (t - D + T) * _oneOverTransitionDuration;
                     float ce = C2(e);
                     _doubleIcon.Alpha(1f - ce);

@@ -65,6 +65,8 @@ public partial class CalloutTweens : Component
 
     protected override void Awake()
     {
+        _sfx = Instances<SFXManager>.Require(this);
+        _particles = Instances<ParticleEffectsManager>.Require(this);
         _particlesCameraTransform = SceneObject.Find("GameAssets/ParticlesCamera")?.transform;
         PlaceStrikeBurst();
         FindParts();
@@ -142,12 +144,13 @@ public partial class CalloutTweens : Component
 
     // ---- services ----
 
-    private static SFXManager? Sfx => SFXManager.instance;
+    // the first scene's sounds and the boot assets' particles, which outlive the HUD
+    private SFXManager _sfx = null!;
+    private ParticleEffectsManager _particles = null!;
 
     private void Burst(PT type)
     {
-        if (ParticleEffectsManager.instance is { } particles && _particlesCameraTransform is { } camera)
-            particles.PlayParticleType(type, 1f, camera, true);
+        if (_particlesCameraTransform is { } camera) _particles.PlayParticleType(type, 1f, camera, true);
     }
 
     private static void End()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tenpin.Alleys;
 using Tenpin.Flow;
 using Tenpin.Gear;
 
@@ -67,13 +66,22 @@ public abstract class Carousel : Component
     protected int outlinePropertyId = Shader.PropertyToID(OUTLINE_PROPERTY);
     protected int outlineColourPropertyId = Shader.PropertyToID(OUTLINE_COLOUR_PROPERTY);
 
+    // the first scene's loader outlives the front end
+    private LoadManager _loader = null!;
+    /// <summary>The front end's camera, which a tap is measured against; a carousel built on its own has none.</summary>
+    protected CameraFE? frontEndCamera;
+
     protected override void Awake() => OnCarouselCreated();
+
+    /// <summary>Takes the front end's camera, made with the carousel in the front-end scene; an override calls this first.</summary>
+    protected override void Start() => frontEndCamera = CameraFE.instance; // optional
 
     protected override void Update() => OnCarouselFrame();
 
     /// <summary>Makes the pivot the items hang from; the ball and pin carousels then register themselves.</summary>
     protected virtual void OnCarouselCreated()
     {
+        _loader = Instances<LoadManager>.Require(this);
         var o = new SceneObject(PIVOT_NAME, gameObject);
         pivot = o.transform;
     }
@@ -140,7 +148,7 @@ public abstract class Carousel : Component
     /// <summary>Hangs the items from the pivot, keeping where they are; the pirate alley takes its own height.</summary>
     public virtual void PopulateCarousel(Transform?[]? transforms)
     {
-        if (LoadManager.instance is { } loader && loader.currentTheme == Environment.THEME.PIRATE) yOffset = pirateAlleyYOffset;
+        if (_loader.currentTheme == Environment.THEME.PIRATE) yOffset = pirateAlleyYOffset;
         var items = new List<Transform>();
         if (transforms is not null)
             foreach (var t in transforms)

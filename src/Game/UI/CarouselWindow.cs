@@ -29,12 +29,12 @@ internal static class CarouselWindow
         return false;
     }
 
-    /// <summary>A tap: released within half a pixel of the press, on an object of <paramref name="layer"/>, inside the camera's middle band.</summary>
-    public static bool IsTap(PointerEventData e, int layer)
+    /// <summary>A tap: released within half a pixel of the press, on an object of <paramref name="layer"/>, inside the middle band of <paramref name="frontEnd"/>'s camera.</summary>
+    public static bool IsTap(PointerEventData e, int layer, CameraFE? frontEnd)
     {
         if (Vector2Distance(e.position, e.pressPosition) > BallsCarousel.TAP_SLOP) return false;
         if (e.pointerCurrentRaycast.gameObject is not { } hit || hit.IsDestroyed || hit.layer != layer) return false;
-        if (CameraFE.instance?.GetCamera(0) is not { } camera) return false;
+        if (frontEnd?.GetCamera(0) is not { } camera) return false;
         float x = camera.ScreenToViewportPoint(new System.Numerics.Vector3(e.position, 0f)).X;
         return x > BallsCarousel.TAP_BAND_MIN && x < BallsCarousel.TAP_BAND_MAX;
     }

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Tenpin.UI;
 
-/// <summary>A point a selection can travel to, with the button that selects it; showing it shows that button.</summary>
+/// <summary>
+/// A point a selection can travel to, with the button that selects it; showing it shows that button.
+/// No screen uses it yet.
+/// </summary>
 public class DestinationPoints : ViewPresenter
 {
     public ButtonViewPresenter? SelectButton;

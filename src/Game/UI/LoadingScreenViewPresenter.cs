@@ -49,6 +49,8 @@ public class LoadingScreenViewPresenter : ViewPresenter
     /// </summary>
     private Rng? _random;
     private float _idlePitch = 1f;
+    // made before the overlays in the first scene
+    private SFXManager _sfx = null!;
 
     // made once, so the idle cycles start their tweens without allocating
     private Action<Vector2>? _moveBacking;
@@ -58,6 +60,7 @@ public class LoadingScreenViewPresenter : ViewPresenter
     protected override void Awake()
     {
         if (Stripes.Length > 3) Stripes = Stripes[..3];
+        _sfx = Instances<SFXManager>.Require(this);
         var options = Runtime.Current.Options;
         _random = new Rng(options.Seed ?? System.Environment.TickCount);
         _backingRect = Backing ? Backing!.GetComponent<RectTransform>() : null;
@@ -298,9 +301,9 @@ public class LoadingScreenViewPresenter : ViewPresenter
 
     // ---- sounds ----
 
-    public void TranstionInSFX(float pitch) => SFXManager.instance?.TransitionIn(pitch);
-    public void TranstionOutSFX(float pitch) => SFXManager.instance?.TransitionOut(pitch);
-    public void LoadingIdleSFX() => SFXManager.instance?.LoadingIdle(_idlePitch);
+    public void TranstionInSFX(float pitch) => _sfx.TransitionIn(pitch);
+    public void TranstionOutSFX(float pitch) => _sfx.TransitionOut(pitch);
+    public void LoadingIdleSFX() => _sfx.LoadingIdle(_idlePitch);
 
     private void DelayedSound(float delay, float pitch, bool inward) =>
         Tween.DelayedCall(gameObject, delay, inward ? () => TranstionInSFX(pitch) : () => TranstionOutSFX(pitch));

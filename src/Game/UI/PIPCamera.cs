@@ -10,12 +10,15 @@ public class PIPCamera : Component
 {
     private Camera? _camera;
     private RawImage? _picture;
+    // the frame the camera draws for, built with it
+    private PIP _pip = null!;
 
     protected override void Awake() => _camera = GetComponent<Camera>();
 
     protected override void Start()
     {
-        _picture = PIP.instance?.picture;
+        _pip = Instances<PIP>.Require(this);
+        _picture = _pip.picture;
         if (_camera is not null && _picture?.cameraTexture is { } texture) _camera.targetTexture = texture;
         LateUpdate();
     }
@@ -23,7 +26,7 @@ public class PIPCamera : Component
     protected override void LateUpdate()
     {
         if (_camera is null) return;
-        bool wanted = PIP.instance?.IsPictureWanted() == true && _camera.targetTexture is not null;
+        bool wanted = _pip.IsPictureWanted() && _camera.targetTexture is not null;
         if (_camera.enabled != wanted) _camera.enabled = wanted;
         if (wanted) FitToPicture();
     }

@@ -14,16 +14,23 @@ public class PinsCarousel : Carousel
     public static PinsCarousel? instance => Instances<PinsCarousel>.Get();
 
     protected Pin[] pins = Array.Empty<Pin>();
+    // the boot assets' pin manager, loaded before the front end and kept
+    private PinsAssetsManager _manager = null!;
+    // the front end the carousel is built in; a carousel built on its own has none
+    private FE? _fe;
 
     protected override void OnCarouselCreated()
     {
         base.OnCarouselCreated();
+        _manager = Instances<PinsAssetsManager>.Require(this);
         Instances<PinsCarousel>.Set(this);
     }
 
     protected override void Start()
     {
-        if (FE.instance is { } fe && fe) fe.Loaded += OnFELoaded;
+        base.Start();
+        _fe = FE.instance; // optional
+        if (_fe) _fe!.Loaded += OnFELoaded;
     }
 
     protected override void OnDestroy() => Instances<PinsCarousel>.Clear(this);
@@ -31,8 +38,8 @@ public class PinsCarousel : Carousel
     /// <summary>The front end has built its pins: they go on the ring.</summary>
     public void OnFELoaded(object? sender, EventArgs e)
     {
-        if (FE.instance is { } fe && fe) fe.Loaded -= OnFELoaded;
-        PopulateCarousel(PinsAssetsManager.instance?.fePinTransforms);
+        if (_fe) _fe!.Loaded -= OnFELoaded;
+        PopulateCarousel(_manager.fePinTransforms);
     }
 
     public IReadOnlyList<Pin> GetPins() => pins;
@@ -45,20 +52,20 @@ public class PinsCarousel : Carousel
 
     private IEnumerator PopulateWhenLoaded()
     {
-        while (PinsAssetsManager.instance is not { fePinsLoaded: true }) yield return null;
+        while (!_manager.fePinsLoaded) yield return null;
         var list = new List<Pin>(itemTransforms.Length);
         foreach (var t in itemTransforms)
             if (t.gameObject.GetComponent<Pin>() is { } pin) list.Add(pin);
         pins = list.ToArray();
         foreach (var pin in pins) pin.Activate(false, false, false);
-        Select(PinsAssetsManager.instance!.selectedPinIndex);
+        Select(_manager.selectedPinIndex);
         UpdateItemPositions();
     }
 
     protected override void OnUpdateCarouselState(CAROUSEL_STATE newState)
     {
         UpdateVisibility();
-        if (newState == CAROUSEL_STATE.EQUIPPED && PinsAssetsManager.instance is { } manager) Select(manager.selectedPinIndex);
+        if (newState == CAROUSEL_STATE.EQUIPPED) Select(_manager.selectedPinIndex);
     }
 
     /// <summary>Only the window around the faced item is active: colliders and models on, gravity always off.</summary>
@@ -74,19 +81,19 @@ public class PinsCarousel : Carousel
     protected override void UpdateItemIndex(int index)
     {
         base.UpdateItemIndex(index);
-        if (PinsAssetsManager.instance is not { } manager || GearController.instance is not { } gear) return;
-        if (index < 0 || index >= manager.pinXMLs.Count) return;
+        if (GearController.instance is not { } gear) return;
+        if (index < 0 || index >= _manager.pinXMLs.Count) return;
         gear.SetPinNumber(index + 1, itemTransforms.Length);
-        gear.SetPinName(manager.GetPinInfo_Collection(index), manager.GetPinInfo_Name(index));
-        gear.SetPinWeight(manager.GetPinInfo_Weight_Imperial(index));
-        gear.SetPinSize(manager.GetPinInfo_Size(index));
-        gear.SetPinMaterial(manager.GetPinInfo_Material(index));
-        gear.SetPinCoating(manager.GetPinInfo_Coating(index));
-        gear.SetPinPrice(manager.GetPriceByIndex(index));
-        gear.SetPinApprovedTKQA(manager.GetPinInfo_ApprovedTKQA(index));
+        gear.SetPinName(_manager.GetPinInfo_Collection(index), _manager.GetPinInfo_Name(index));
+        gear.SetPinWeight(_manager.GetPinInfo_Weight_Imperial(index));
+        gear.SetPinSize(_manager.GetPinInfo_Size(index));
+        gear.SetPinMaterial(_manager.GetPinInfo_Material(index));
+        gear.SetPinCoating(_manager.GetPinInfo_Coating(index));
+        gear.SetPinPrice(_manager.GetPriceByIndex(index));
+        gear.SetPinApprovedTKQA(_manager.GetPinInfo_ApprovedTKQA(index));
         if (!gear.IsGearPinsVisible()) return;
-        if (!GearController.IsPinAvailable(manager, index)) gear.ShowPinLocked();
-        else if (index == manager.selectedPinIndex)
+        if (!GearController.IsPinAvailable(_manager, index)) gear.ShowPinLocked();
+        else if (index == _manager.selectedPinIndex)
         {
             gear.ShowPinEquipped();
             HighlightSelectedPin();
@@ -97,13 +104,13 @@ public class PinsCarousel : Carousel
     public override void InputUp(PointerEventData eventData)
     {
         Select(itemIndex);
-        if (!CarouselWindow.IsTap(eventData, Layers.PIN)) return;
+        if (!CarouselWindow.IsTap(eventData, Layers.PIN, frontEndCamera)) return;
         if (GearController.instance is { } gear && gear.IsPinUseButtonVisible()) gear.UsePin(this, EventArgs.Empty);
     }
 
     public void HighlightSelectedPin()
     {
-        int selected = PinsAssetsManager.instance?.selectedPinIndex ?? -1;
+        int selected = _manager.selectedPinIndex;
         for (int i = 0; i < pins.Length; i++)
         {
             if (!pins[i]) continue;

@@ -60,6 +60,8 @@ public class TransitionsViewPresenter : ViewPresenter
     private Action<Vector2>? _moveShutters;
     private Action<Vector2>[] _moveStripes = Array.Empty<Action<Vector2>>();
     private RectTransform? _ownRect;
+    // made before the overlays in the first scene
+    private SFXManager _sfx = null!;
 
     // each stripe's curve in and out: it leaves on the side opposite to the one it came from
     private static readonly Ease[] StripeEaseIn = { Ease.OutSine, Ease.OutCubic, Ease.OutExpo };
@@ -68,6 +70,7 @@ public class TransitionsViewPresenter : ViewPresenter
     protected override void Awake()
     {
         OnValidate();
+        _sfx = Instances<SFXManager>.Require(this);
         _gameObject = gameObject;
         _shutterObjects = Array.ConvertAll(Shutters, s => s.gameObject);
         _stripeObjects = Array.ConvertAll(Stripes, s => s.gameObject);
@@ -169,7 +172,7 @@ public class TransitionsViewPresenter : ViewPresenter
             var to = new Vector2(from.X, from.Y + (i == 1 ? -d : d));
             Tween.Value(_stripeObjects[i], from, to, _stripesDuration, _moveStripes[i]).SetEase(StripeEaseOut[Math.Min(i, 2)]);
         }
-        SFXManager.instance?.TransitionOut(_stripesSFXPitch);
+        _sfx.TransitionOut(_stripesSFXPitch);
         if (_gameObject is not null && _shutterRects.Length > 0)
             Tween.Value(_gameObject, _shutterRects[0].anchoredPosition, new Vector2(-d, 0f), _shutterDuration, _moveShutters!)
                 .SetDelay(_shutterDelay).SetEase(Ease.InSine);
@@ -208,7 +211,7 @@ public class TransitionsViewPresenter : ViewPresenter
     public IEnumerator DelayStripesSFX()
     {
         yield return _stripesDelayWait;
-        SFXManager.instance?.TransitionIn(_stripesSFXPitch);
+        _sfx.TransitionIn(_stripesSFXPitch);
     }
 
     public IEnumerator ShutterClosedDelay()

@@ -188,6 +188,66 @@ public class EventTests
         Assert.Equal(5.3f, rb.position.Z, 2);
     }
 
+    /// <summary>Counts the contact callbacks of its object with the step they came after.</summary>
+    private sealed class StepLog : Component, ICollisionHandler
+    {
+        public int step;
+        public readonly List<(string what, int step)> heard = new();
+        public void OnCollisionEnter(Collision c) => heard.Add(("begin", step));
+        public void OnCollisionExit(Collision c) => heard.Add(("end", step));
+    }
+
+    public static TheoryData<int, int, CollisionDetectionMode> PassCases => new()
+    {
+        { 1, 1, CollisionDetectionMode.Discrete }, { 2, 1, CollisionDetectionMode.Discrete }, { 3, 1, CollisionDetectionMode.Discrete },
+        { 1, 2, CollisionDetectionMode.Discrete }, { 2, 2, CollisionDetectionMode.Discrete },
+        { 1, 1, CollisionDetectionMode.ContinuousDynamic }, { 2, 1, CollisionDetectionMode.ContinuousDynamic },
+        { 1, 2, CollisionDetectionMode.ContinuousDynamic }, { 2, 2, CollisionDetectionMode.ContinuousDynamic },
+    };
+
+    /// <summary>
+    /// A heavy, lively ball at 6 m/s into a light resting box kicks it away within one look for contacts: the two
+    /// are apart again before the next look. Started from gaps a centimetre apart, the first touch falls in every
+    /// pass and sub-step of a step; each time both sides hear one begin, in the step that moved the box, and one end.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PassCases))]
+    public void AContactThatBeginsAndEndsWithinOneLookIsReportedInTheStepItMovedTheBody(int passes, int subSteps, CollisionDetectionMode mode)
+    {
+        var faults = new List<string>();
+        var lively = new PhysicsMaterial("Lively", 0.2f, 0.2f, 1f);
+        // the ball moves 12 cm a step; the box is thick enough that it cannot pass its middle in one
+        for (int cm = 0; cm < 12; cm++)
+        {
+            using var host = PhysicsRig.Host();
+            var world = PhysicsWorld.Of(host.Runtime);
+            world.collisionPasses = passes;
+            world.subSteps = subSteps;
+            var box = PhysicsRig.Box(new Vector3(1f, 0f, 0f), new Vector3(0.3f, 0.4f, 0.3f), mass: 1.5f);
+            var ball = PhysicsRig.Sphere(new Vector3(1f - 0.15f - 0.108f - 0.12f - 0.01f * cm, 0f, 0f), radius: 0.108f, mass: 6.8f, name: "Ball");
+            box.GetComponent<BoxCollider>()!.material = ball.GetComponent<SphereCollider>()!.material = lively;
+            ball.collisionDetectionMode = mode;
+            box.useGravity = ball.useGravity = false;
+            var boxLog = box.gameObject.AddComponent<StepLog>();
+            var ballLog = ball.gameObject.AddComponent<StepLog>();
+            host.Step(1);
+            ball.velocity = new Vector3(6f, 0f, 0f);
+            int moved = -1;
+            for (int step = 1; step <= 8; step++)
+            {
+                boxLog.step = ballLog.step = step;
+                host.Step(1);
+                if (moved < 0 && box.velocity.Length() > 0.05f) moved = step;
+            }
+            string Heard(StepLog log) => string.Join(" ", log.heard.Select(h => $"{h.what}@{h.step}"));
+            if (moved < 0) { faults.Add($"gap {cm} cm: the box never moved"); continue; }
+            foreach (var (side, log) in new[] { ("box", boxLog), ("ball", ballLog) })
+                if (log.heard.Count != 2 || log.heard[0] != ("begin", moved) || log.heard[1].what != "end")
+                    faults.Add($"gap {cm} cm: the box moved at step {moved}; the {side} heard {Heard(log)}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void AHandlerThatThrowsIsReportedAndTheOthersStillHearTheEvent()
     {

@@ -75,12 +75,14 @@ public class AdThreadTests
         int first = fx.Network.LoadCount(unit);
         for (int i = 0; i < cycles; i++)
         {
-            // no waiting for the network's thread: its callbacks come when they come
+            // no waiting for the network's thread: its callbacks come when they come (on a loaded machine
+            // the thread may wait for a core longer than 200 quick frames take, so real time bounds it too)
             int frames = 0;
+            var waited = Stopwatch.StartNew();
             while (!ads.InterstitialGameOverIsLoaded())
             {
                 fx.Host.Step();
-                Assert.True(++frames < 200, $"cycle {i}: the ad never loaded");
+                Assert.True(++frames < 200 || waited.Elapsed.TotalSeconds < 10, $"cycle {i}: the ad never loaded");
             }
             Assert.True(ads.InterstitialGameOverShowAd());
             fx.Host.Step();

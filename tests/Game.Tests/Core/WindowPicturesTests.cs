@@ -47,8 +47,9 @@ public class WindowPicturesTests
         rolling.ExpectPin(w.Camera, pins.GetPinSpot(0), "head pin's");
         rolling.ExpectMapleBeside(w.Camera, ball);
 
+        // the first pins falling, the ball among them: the moment the ball's first hit has been heard
         w.FramesUntil(() => pins.GetNumStandingPins() < 10, 400);
-        w.Frames(8);
+        w.Frames(4);
         var scatter = w.Shoot("pins_scattering.png");
         ball = Ball();
         Assert.True(pins.GetNumStandingPins() < 10, "the ball hit no pin");
