@@ -19,6 +19,9 @@ internal sealed class AdOverlay : Component
     public const float BANNER_HEIGHT = 90f;
     public static readonly Vector2 CardSize = new(1180, 660);
     public static readonly Vector2 CloseSize = new(92, 92);
+    /// <summary>The close button's distance from the card's top right corner; the count's gap to its left.</summary>
+    public const float CloseInset = 24f, CountdownGap = 20f;
+    public static readonly Vector2 CountdownSize = new(300, 64);
 
     /// <summary>What the game under a full-screen ad is multiplied by: about a quarter of its light.</summary>
     public static readonly Color DimColor = new(0.26f, 0.26f, 0.29f, 1f);
@@ -131,9 +134,10 @@ internal sealed class AdOverlay : Component
         body = UiFactory.CreateText(card.gameObject, "Body", "", 36, TextAnchor.MiddleCenter, new Color(0.88f, 0.88f, 0.95f));
         body.rectTransform.SetStretch(90, 120, 90, 350);
 
+        // the count stands left of the close button, level with it, so the button never covers what it says
         countdownPill = UiFactory.CreatePanel(card.gameObject, "Countdown", new PanelStyle { cornerRadius = 30, top = CountdownColor, bottom = CountdownColor }).gameObject;
         var pillRect = countdownPill.GetComponent<RectTransform>()!;
-        pillRect.SetAnchored(new Vector2(1, 1), new Vector2(300, 64), new Vector2(-28, -28), new Vector2(1, 1));
+        pillRect.SetAnchored(new Vector2(1, 1), CountdownSize, new Vector2(-CloseInset - CloseSize.X - CountdownGap, -CloseInset - (CloseSize.Y - CountdownSize.Y) * 0.5f), new Vector2(1, 1));
         countdownText = UiFactory.CreateText(countdownPill, "Text", "", 32, TextAnchor.MiddleCenter, Color.white, bold: true);
         countdownText.wrap = false;
 
@@ -146,7 +150,7 @@ internal sealed class AdOverlay : Component
             outlineWidth = 3f,
         };
         var closeBg = UiFactory.CreatePanel(card.gameObject, "Close", closeStyle);
-        closeBg.rectTransform.SetAnchored(new Vector2(1, 1), CloseSize, new Vector2(-24, -24), new Vector2(1, 1));
+        closeBg.rectTransform.SetAnchored(new Vector2(1, 1), CloseSize, new Vector2(-CloseInset, -CloseInset), new Vector2(1, 1));
         closeBg.raycastTarget = true;
         close = closeBg.gameObject.AddComponent<Button>();
         close.targetGraphic = closeBg;

@@ -105,10 +105,12 @@ uniform sampler2D texture0;
     vec3 col = base.rgb * diffuse + spec * specColor + refl + emission;
     if (outlineWidth > 0.0)
     {
-        // a band along the silhouette, where the surface turns away from the eye; wider as the width grows
+        // a thin glow along the silhouette, where the surface turns away from the eye: brightest at the very
+        // edge and fading inward over a few per cent of the radius, a little wider as the width grows
         float w = min(outlineWidth, 1.0);
         float rim = 1.0 - max(dot(N, V), 0.0);
-        col = mix(col, outlineColor.rgb, smoothstep(1.0 - 0.75 * w, 1.0 - 0.55 * w, rim) * outlineColor.a);
+        float glow = smoothstep(1.0 - 0.42 * w, 1.0, rim) * outlineColor.a;
+        col = col * (1.0 - 0.5 * glow) + outlineColor.rgb * (1.4 * glow);
     }
     if (fogParams.z > 0.5)
     {

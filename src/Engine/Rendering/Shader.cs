@@ -43,7 +43,7 @@ public sealed class Shader
     public static readonly int ShininessId = PropertyToID("_Shininess");
     public static readonly int ReflectColorId = PropertyToID("_ReflectColor");
     public static readonly int CubeId = PropertyToID("_Cube");
-    /// <summary>The lit programs' outline: a band along the silhouette, 0 (none) to 1 (widest), in <see cref="OutlineColorId"/>.</summary>
+    /// <summary>The lit programs' outline: a thin glow along the silhouette, 0 (none) to 1 (widest), in <see cref="OutlineColorId"/>.</summary>
     public static readonly int OutlineId = PropertyToID("_Outline");
     public static readonly int OutlineColorId = PropertyToID("_OutlineColor");
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tenpin.InGame;
 using Tenpin.UI;
 
 namespace Tenpin.FrontEnd;
@@ -41,6 +42,10 @@ public class CurrencyBarViewPresenter : ViewPresenter
     private Vector2 _tabOriginalPosition;
     private Vector3 _tabOriginalScale = Vector3.One;
     public int coinTweenID;
+    /// <summary>The darkening laid over the tab while a dialog's veil covers it (it takes the pointer then).</summary>
+    public Image? Cover;
+    // the strongest veil over the tab reported this frame, and the one applied
+    private float _coverWanted, _coverShown;
 
     protected override void Awake()
     {
@@ -53,6 +58,38 @@ public class CurrencyBarViewPresenter : ViewPresenter
             _tabOriginalScale = _tabRect.transform.localScale;
         }
         NumCoins?.DoNotLocalize();
+    }
+
+    /// <summary>
+    /// A front-end dialog's veil covers the tab with <paramref name="alpha"/> of its darkening this frame;
+    /// the strongest report of a frame is laid over the tab in the next one.
+    /// </summary>
+    public void CoverWith(float alpha)
+    {
+        if (alpha > _coverWanted) _coverWanted = MathF.Min(1f, alpha);
+    }
+
+    /// <summary>How much of a veil's darkening lies over the tab (0 when none).</summary>
+    public float GetCover() => _coverShown;
+
+    protected override void LateUpdate()
+    {
+        float want = _coverWanted;
+        _coverWanted = 0f;
+        if (Cover is not null && _tabRect is not null)
+        {
+            // the cover rides with the tab through its slides and its press
+            var rect = Cover.GetComponent<RectTransform>()!;
+            rect.anchoredPosition = _tabRect.anchoredPosition;
+            rect.transform.localScale = _tabRect.transform.localScale;
+        }
+        if (want == _coverShown) return;
+        _coverShown = want;
+        if (Cover?.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.alpha = want;
+            group.blocksRaycasts = want > 0f;
+        }
     }
 
     public CURRENCY_BAR_STATE GetState() => _currencyBarState;
@@ -148,6 +185,8 @@ public class CurrencyBarViewPresenter : ViewPresenter
     /// <summary>The height of the ad banner across the top, canvas units.</summary>
     public const float BannerHeight = 90f;
     public static readonly Vector2 TabSize = new(300f, 92f);
+    /// <summary>How far down from the top of the screen the bar reaches, with a margin: screens keep their panels below it.</summary>
+    public static float ClearBelow => -RestPosition.Y + TabSize.Y + 20f;
 
     /// <summary>Builds the bar under <paramref name="canvas"/> at <see cref="PATH"/> (before the overlays, so they draw over it).</summary>
     public static CurrencyBarViewPresenter Build(SceneObject canvas)
@@ -179,6 +218,16 @@ public class CurrencyBarViewPresenter : ViewPresenter
         count.shadowOffset = new Vector2(0f, -3f);
         count.gameObject.AddComponent<CanvasGroup>();
 
+        // over the tab, the darkening of a dialog's veil while one covers the screen; it takes the pointer then
+        var cover = UiFactory.CreatePanel(bar.gameObject, "Cover",
+            new PanelStyle { cornerRadius = 26f, top = Color.white, bottom = Color.white });
+        cover.color = GameMenuPanels.VeilColor;
+        cover.rectTransform.SetAnchored(new Vector2(1f, 1f), TabSize, RestPosition, new Vector2(1f, 1f));
+        cover.raycastTarget = true;
+        var coverGroup = cover.gameObject.AddComponent<CanvasGroup>();
+        coverGroup.alpha = 0f;
+        coverGroup.blocksRaycasts = false;
+
         var tabPresenter = tab.AddComponent<ButtonViewPresenter>();
         var images = background.gameObject.AddComponent<ImagesViewPresenter>();
         var titleLabel = title.gameObject.AddComponent<LabelViewPresenter>();
@@ -190,6 +239,7 @@ public class CurrencyBarViewPresenter : ViewPresenter
             p.Title = titleLabel;
             p.NumCoins = countLabel;
             p.CoinRect = coin.rectTransform;
+            p.Cover = cover;
         });
     }
 }

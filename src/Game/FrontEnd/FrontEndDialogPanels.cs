@@ -13,20 +13,27 @@ public static class FrontEndDialogPanels
     /// <summary>The welcome, the training offer and the two backup prompts.</summary>
     public static void BuildDialogs(SceneObject canvas)
     {
-        BuildWelcome(canvas);
-        BuildTraining(canvas);
-        GameMenuPanels.BuildDialog(canvas, "AndroidBackup", "Cloud Backup", "Sign in to keep a copy of your progress in the cloud.", IconKind.ArrowUp, "Sign in");
-        GameMenuPanels.BuildDialog(canvas, "IOSBackup", "Cloud Backup", "Sign in to keep a copy of your progress in the cloud.", IconKind.ArrowUp, "Sign in");
+        VeilTheBar(BuildWelcome(canvas));
+        VeilTheBar(BuildTraining(canvas));
+        VeilTheBar(GameMenuPanels.BuildDialog(canvas, "AndroidBackup", "Cloud Backup", "Sign in to keep a copy of your progress in the cloud.", IconKind.ArrowUp, "Sign in").Backing);
+        VeilTheBar(GameMenuPanels.BuildDialog(canvas, "IOSBackup", "Cloud Backup", "Sign in to keep a copy of your progress in the cloud.", IconKind.ArrowUp, "Sign in").Backing);
     }
 
     /// <summary>The leaderboard information panel opened from the gear screens.</summary>
-    public static void BuildLeaderboard(SceneObject canvas) => GameMenuPanels.BuildLeaderboard(canvas, "Panel_Leaderboard", inGame: false);
+    public static void BuildLeaderboard(SceneObject canvas) => VeilTheBar(GameMenuPanels.BuildLeaderboard(canvas, "Panel_Leaderboard", inGame: false).Backing);
 
-    private static void BuildWelcome(SceneObject canvas)
+    /// <summary>A dialog's veil lies over the gold bar too, as over everything else of the front end.</summary>
+    private static void VeilTheBar(ImagesViewPresenter? backing) => backing?.gameObject.FindChild("Veil")?.AddComponent<VeilOverBar>();
+
+    /// <summary>Where a dialog's window stands: its top just below the gold bar.</summary>
+    private static Vector2 DialogCentre(float height) => new(0f, MathF.Min(-20f, FrontEndWidgets.TopBelowBar - height * 0.5f));
+
+    private static ImagesViewPresenter BuildWelcome(SceneObject canvas)
     {
         var panel = GameMenuPanels.Root(canvas, "Panel_Welcome");
-        var at = new Vector2(0f, -20f);
-        var backing = GameMenuPanels.Backing(panel, new Vector2(1100f, 800f), at);
+        var size = new Vector2(1100f, 800f);
+        var at = DialogCentre(size.Y);
+        var backing = GameMenuPanels.Backing(panel, size, at);
         var icon = GameMenuPanels.Icon(panel, "Icon", IconKind.Star, 130f, at + new Vector2(0f, 275f), GameMenuPanels.GoldCoin)
             .gameObject.AddComponent<ImagesViewPresenter>();
         // the badge: a red disc whose number is its label, so both show and hide together
@@ -50,13 +57,15 @@ public static class FrontEndDialogPanels
         p.EULAButton = eula;
         p.PrivacyButton = privacy;
         p.AgreeButton = agree;
+        return backing;
     }
 
-    private static void BuildTraining(SceneObject canvas)
+    private static ImagesViewPresenter BuildTraining(SceneObject canvas)
     {
         var panel = GameMenuPanels.Root(canvas, "Panel_Training");
-        var at = new Vector2(0f, -20f);
-        var backing = GameMenuPanels.Backing(panel, new Vector2(1040f, 700f), at);
+        var size = new Vector2(1040f, 700f);
+        var at = DialogCentre(size.Y);
+        var backing = GameMenuPanels.Backing(panel, size, at);
         var icon = GameMenuPanels.Icon(panel, "Icon", IconKind.Play, 130f, at + new Vector2(0f, 235f), UiTheme.CheckGreen)
             .gameObject.AddComponent<ImagesViewPresenter>();
         var title = GameMenuPanels.Label(panel, "Title", "Training", at + new Vector2(0f, 115f), new Vector2(900f, 110f), 80);
@@ -71,5 +80,6 @@ public static class FrontEndDialogPanels
         p.Info = info;
         p.SkipButton = skip;
         p.StartButton = start;
+        return backing;
     }
 }

@@ -27,12 +27,19 @@ public static class FrontEndWidgets
     }
 
     /// <summary>
-    /// A screen's window of <paramref name="size"/> a little below the middle (clear of the gold bar), with
-    /// its icon and title along the top edge.
+    /// A screen's window of <paramref name="size"/> a little below the middle, with its icon and title along
+    /// the top edge. On the screens the gold bar shows over (<paramref name="underBar"/>) the whole screen is
+    /// lowered as far as its window's top needs to clear the bar: the bar stands in the top right corner,
+    /// over the window's top corner on a narrow screen.
     /// </summary>
     public static (ImagesViewPresenter backing, ImagesViewPresenter icon, LabelViewPresenter name) Header(
-        SceneObject panel, Vector2 size, IconKind icon, string titleKey, float centreY = WindowY)
+        SceneObject panel, Vector2 size, IconKind icon, string titleKey, float centreY = WindowY, bool underBar = true)
     {
+        if (underBar && centreY + size.Y * 0.5f > TopBelowBar)
+        {
+            var rect = panel.GetComponent<RectTransform>()!;
+            rect.anchoredPosition -= new Vector2(0f, centreY + size.Y * 0.5f - TopBelowBar);
+        }
         var backing = Window(panel, size, new Vector2(0f, centreY));
         float top = centreY + size.Y * 0.5f;
         var iconView = Icon(panel, "Icon", icon, 120f, new Vector2(-size.X * 0.5f + 110f, top - 90f), icon == IconKind.Coin ? null : UiTheme.GoldText);
@@ -42,6 +49,9 @@ public static class FrontEndWidgets
 
     /// <summary>Where the windows' middles sit: a little low, under the gold bar.</summary>
     public const float WindowY = -50f;
+
+    /// <summary>The highest a window's top may reach on a screen under the gold bar, canvas units up from the middle.</summary>
+    public static float TopBelowBar => ScreenCanvas.ReferenceResolution.Y * 0.5f - CurrencyBarViewPresenter.ClearBelow;
 
     /// <summary>A text of its own (with its group) at <paramref name="position"/>.</summary>
     public static LabelViewPresenter Label(SceneObject parent, string name, string key, int fontSize, Vector2 size, Vector2 position,
@@ -67,6 +77,32 @@ public static class FrontEndWidgets
         var icon = UiFactory.CreateIcon(holder.gameObject, "Image", kind, size, color);
         icon.rectTransform.SetStretch();
         return holder.gameObject.AddComponent<ImagesViewPresenter>();
+    }
+
+    /// <summary>
+    /// <paramref name="count"/> icons side by side, centred on <paramref name="position"/>, in one group
+    /// with one presenter: they show and hide together.
+    /// </summary>
+    public static ImagesViewPresenter IconRow(SceneObject parent, string name, IconKind kind, int count, float size, float gap, Vector2 position, Color? color = null)
+    {
+        float width = count * size + (count - 1) * gap;
+        var holder = UiFactory.CreateRect(parent, name);
+        holder.SetAnchored(Middle, new Vector2(width, size), position);
+        holder.gameObject.AddComponent<CanvasGroup>();
+        for (int i = 0; i < count; i++)
+        {
+            var icon = UiFactory.CreateIcon(holder.gameObject, "Image" + (i + 1), kind, size, color);
+            icon.rectTransform.SetAnchored(new Vector2(0f, 0.5f), new Vector2(size, size), new Vector2(i * (size + gap) + size * 0.5f, 0f), Middle);
+        }
+        return holder.gameObject.AddComponent<ImagesViewPresenter>();
+    }
+
+    /// <summary>Puts a picture of its own (in its own colours) in place of an icon made by <see cref="Icon"/>.</summary>
+    public static void SetIconPicture(ImagesViewPresenter icon, Sprite picture)
+    {
+        if (icon.gameObject.FindChild("Image")?.GetComponent<Image>() is not { } image) return;
+        image.sprite = picture;
+        image.color = Color.white;
     }
 
     /// <summary>

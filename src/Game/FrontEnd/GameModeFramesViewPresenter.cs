@@ -28,7 +28,7 @@ public sealed class GameModeFramesViewPresenter : AnimatedViewPresenter
     {
         var panel = FrontEndWidgets.Panel(canvas, "GameModeFrames");
         var view = panel.AddComponent<GameModeFramesViewPresenter>();
-        (view.Backing, view.Icon, view.Name) = FrontEndWidgets.Header(panel, new(1200f, 820f), IconKind.Person, "Single Player");
+        (view.Backing, view.Icon, view.Name) = FrontEndWidgets.Header(panel, new(1200f, 820f), IconKind.Person, "Single Player", underBar: false);
         // the question shows and hides with the window it is written on
         FrontEndWidgets.Label(view.Backing.gameObject, "Question", "How many frames?", 46, new(900f, 70f), new(0f, 180f - FrontEndWidgets.WindowY), UiTheme.TextMuted, bold: false);
         view.FramesFive = FrontEndWidgets.ChoiceButton(panel, "FramesFive", "5 Frames", new(440f, 170f), new(-240f, 40f), 64, out var five, out var fiveText);

@@ -18,6 +18,8 @@ public class GearAlleysViewPresenter : AnimatedViewPresenter
     public ImagesViewPresenter[] Alleys = Array.Empty<ImagesViewPresenter>();
     public ImagesViewPresenter? Backing;
     public LabelViewPresenter? Number, NotEnoughGold, AlleyName, DescriptionText;
+    /// <summary>The box the description stands in: it shows exactly while the description does.</summary>
+    public ImagesViewPresenter? DescriptionBox;
     public ButtonViewPresenter? UnlockButton, UseButton, Equipped, BuyGoldButton, FreeGoldButton, BuyButton, BackButton,
         LockButton, PinButton, CoinButton, AirplaneButton, LocationButton;
 
@@ -120,7 +122,7 @@ public class GearAlleysViewPresenter : AnimatedViewPresenter
         _state.ShowAll(show);
         BackButton?.Show(show);
         foreach (var alley in Alleys) alley.Show(show);
-        DescriptionText?.Show(show);
+        ShowDescription(show);
         isShowing = show;
         if (!show) return;
         GoToDestination(destinationIndex);
@@ -141,7 +143,13 @@ public class GearAlleysViewPresenter : AnimatedViewPresenter
     private void ShowState(GEAR_ITEM_STATE state)
     {
         _state.Apply(state);
-        DescriptionText?.Show(state is GEAR_ITEM_STATE.LOCKED or GEAR_ITEM_STATE.USE or GEAR_ITEM_STATE.EQUIPPED);
+        ShowDescription(state is GEAR_ITEM_STATE.LOCKED or GEAR_ITEM_STATE.USE or GEAR_ITEM_STATE.EQUIPPED);
+    }
+
+    private void ShowDescription(bool show)
+    {
+        DescriptionBox?.Show(show);
+        DescriptionText?.Show(show);
     }
 
     // ---------------------------------------------------------------- the table

@@ -10,6 +10,8 @@ namespace Tenpin.FrontEnd;
 public abstract class GearItemViewPresenter : AnimatedViewPresenter
 {
     public ImagesViewPresenter? Backing;
+    /// <summary>The box the stats stand in: it shows exactly while they do.</summary>
+    public ImagesViewPresenter? StatsBox;
     public LabelViewPresenter? Number, NotEnoughGold;
     /// <summary>Captions at even positions, each value after its caption.</summary>
     public LabelViewPresenter[] Text = Array.Empty<LabelViewPresenter>();
@@ -57,12 +59,19 @@ public abstract class GearItemViewPresenter : AnimatedViewPresenter
         _state.ShowAll(show);
         BackButton?.Show(show);
         LeaderboardTKQA?.Show(show && _approvedTKQA);
-        ShowStats(show);
+        ShowDetails(show);
         if (show) OpenCarousel();
     }
 
     /// <summary>Shows or hides the stats of the faced item.</summary>
     protected abstract void ShowStats(bool show);
+
+    /// <summary>The stats and their box together.</summary>
+    private void ShowDetails(bool show)
+    {
+        StatsBox?.Show(show);
+        ShowStats(show);
+    }
 
     /// <summary>After the screen shows: its carousel opens the full ring on the faced item, with the camera and the fog of the screen.</summary>
     protected abstract void OpenCarousel();
@@ -102,7 +111,7 @@ public abstract class GearItemViewPresenter : AnimatedViewPresenter
     private void ShowState(GEAR_ITEM_STATE state)
     {
         _state.Apply(state);
-        ShowStats(state is GEAR_ITEM_STATE.LOCKED or GEAR_ITEM_STATE.USE or GEAR_ITEM_STATE.EQUIPPED);
+        ShowDetails(state is GEAR_ITEM_STATE.LOCKED or GEAR_ITEM_STATE.USE or GEAR_ITEM_STATE.EQUIPPED);
     }
 
     public void SetNumber(int number, int total) => Number?.SetText(GearTexts.Counter(number, total));

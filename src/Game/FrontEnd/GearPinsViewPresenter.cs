@@ -52,6 +52,16 @@ public class GearPinsViewPresenter : GearItemViewPresenter
             Text[i].Show(i is 6 or 7 ? show && _hasCoating : show);
     }
 
+    /// <summary>The stats' columns spread evenly across their box: three without a coating, four with one.</summary>
+    private void ArrangeStats()
+    {
+        int columns = Math.Min(Text.Length / 2, _hasCoating ? 4 : 3);
+        for (int c = 0; c < columns; c++)
+            for (int k = 0; k < 2; k++)
+                if (Text[2 * c + k].GetComponent<RectTransform>() is { } rect)
+                    rect.anchoredPosition = new System.Numerics.Vector2(GearPanels.StatsColumnX(c, columns), rect.anchoredPosition.Y);
+    }
+
     protected override void ShootFacedItem()
     {
         if (PinCarousel.GetPins() is { Count: > 0 } pins && PinCarousel.GetItemIndex() < pins.Count)
@@ -70,6 +80,7 @@ public class GearPinsViewPresenter : GearItemViewPresenter
     {
         SetValue(7, coating ?? "");
         _hasCoating = !string.IsNullOrEmpty(coating);
+        ArrangeStats();
         if (!isVisible) return;
         for (int i = 6; i <= 7 && i < Text.Length; i++) Text[i].Show(_hasCoating);
     }

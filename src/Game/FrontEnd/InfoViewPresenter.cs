@@ -15,13 +15,13 @@ public sealed class InfoViewPresenter : AnimatedViewPresenter
     {
         var panel = FrontEndWidgets.Panel(canvas, "Info");
         var view = panel.AddComponent<InfoViewPresenter>();
-        (view.Backing, view.Icon, view.Name) = FrontEndWidgets.Header(panel, new(1300f, 860f), IconKind.Info, "About Tenpin");
+        (view.Backing, view.Icon, view.Name) = FrontEndWidgets.Header(panel, new(1300f, 840f), IconKind.Info, "About Tenpin");
         view.Info = new[]
         {
-            FrontEndWidgets.Label(panel, "Info", "More games from the makers of Tenpin:", 40, new(1100f, 70f), new(0f, 200f), UiTheme.TextMuted, bold: false),
+            FrontEndWidgets.Label(panel, "Info", "More games from the makers of Tenpin:", 40, new(1100f, 70f), new(0f, 188f), UiTheme.TextMuted, bold: false),
         };
         var scroll = UiFactory.CreateScrollView(panel, "ScrollView", new(1120f, 400f), 400f);
-        scroll.GetComponent<RectTransform>()!.SetAnchored(FrontEndWidgets.Middle, new(1120f, 400f), new(0f, -40f));
+        scroll.GetComponent<RectTransform>()!.SetAnchored(FrontEndWidgets.Middle, new(1120f, 400f), new(0f, -47f));
         scroll.gameObject.AddComponent<CanvasGroup>();
         view.ScrollView = scroll.gameObject.AddComponent<ScrollViewPresenter>();
         var content = scroll.content!.gameObject;

@@ -61,7 +61,7 @@ public sealed class MainMenuViewPresenter : AnimatedViewPresenter
         var menu = panel.AddComponent<MainMenuViewPresenter>();
         menu.PlayButton = FrontEndWidgets.Button(panel, "PlayButton", "Play", UiTheme.Go, new(560f, 250f), new(-320f, 70f), 110, IconKind.Play);
         menu.ShopButton = FrontEndWidgets.Button(panel, "ShopButton", "Shop", UiTheme.Gold, new(440f, 160f), new(320f, 160f), 64, IconKind.Coin);
-        menu.GearButton = FrontEndWidgets.Button(panel, "GearButton", "Gear", UiTheme.Neutral, new(440f, 160f), new(320f, -20f), 64, IconKind.Gear);
+        menu.GearButton = FrontEndWidgets.Button(panel, "GearButton", "Gear", UiTheme.Neutral, new(440f, 160f), new(320f, -20f), 64, IconKind.Ball);
         menu.PassAndPlayButton = FrontEndWidgets.Button(panel, "PassAndPlayButton", "Pass and Play", PassAndPlayStyle, new(600f, 140f), new(-320f, -160f), 52, IconKind.People);
         menu.SettingsButton = FrontEndWidgets.RoundButton(panel, "SettingsButton", UiTheme.Neutral, 150f, new(-180f, -370f), IconKind.Gear);
         var gearIcon = menu.SettingsButton.gameObject.transform.Find("Icon")?.gameObject;

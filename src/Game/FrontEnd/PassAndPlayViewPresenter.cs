@@ -23,7 +23,7 @@ public sealed class PassAndPlayViewPresenter : AnimatedViewPresenter
     {
         var panel = FrontEndWidgets.Panel(canvas, "PassAndPlay");
         var view = panel.AddComponent<PassAndPlayViewPresenter>();
-        (view.Backing, view.Icon, view.Name) = FrontEndWidgets.Header(panel, new(1300f, 900f), IconKind.People, "Pass and Play");
+        (view.Backing, view.Icon, view.Name) = FrontEndWidgets.Header(panel, new(1300f, 900f), IconKind.People, "Pass and Play", underBar: false);
         for (int i = 0; i < 4; i++)
         {
             float y = 190f - 105f * i;
@@ -32,6 +32,12 @@ public sealed class PassAndPlayViewPresenter : AnimatedViewPresenter
         }
         view.Player1Icon = FrontEndWidgets.Icon(panel, "Player1Icon", IconKind.Person, 80f, new(-430f, 190f), UiTheme.GoldText);
         view.Player2Icon = FrontEndWidgets.Icon(panel, "Player2Icon", IconKind.Person, 80f, new(-430f, 85f), UiTheme.GoldText);
+        // bowlers 3 and 4 carry theirs among their fields' images, so it shows exactly while they are in the game
+        for (int i = 2; i < 4; i++)
+        {
+            var icon = UiFactory.CreateIcon(view.PlayerNames[i]!.gameObject, "Icon", IconKind.Person, 80f, UiTheme.GoldText);
+            icon.rectTransform.SetAnchored(FrontEndWidgets.Middle, new(80f, 80f), new(-430f, 0f));
+        }
         view.AddPlayer3 = FrontEndWidgets.RoundButton(panel, "AddPlayer3", UiTheme.Go, 90f, new(430f, -20f), IconKind.Plus);
         view.RemovePlayer3 = FrontEndWidgets.RoundButton(panel, "RemovePlayer3", UiTheme.Danger, 90f, new(430f, -20f), IconKind.Minus);
         view.AddPlayer4 = FrontEndWidgets.RoundButton(panel, "AddPlayer4", UiTheme.Go, 90f, new(430f, -125f), IconKind.Plus);

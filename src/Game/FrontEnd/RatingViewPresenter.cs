@@ -10,12 +10,25 @@ public sealed class RatingViewPresenter : AnimatedViewPresenter
     public LabelViewPresenter[]? Info;
     public ButtonViewPresenter? RateButton, CloseButton;
 
+    public const int STAR_COUNT = 5;
+
+    private static Sprite? gameIcon;
+    private static readonly object gameIconGate = new();
+
+    /// <summary>The game's icon as a picture for the panel (painted once per process).</summary>
+    private static Sprite GameIconSprite()
+    {
+        lock (gameIconGate) return gameIcon ??= GameIcon.Paint(128).ToSprite("game icon");
+    }
+
     public static RatingViewPresenter Build(SceneObject canvas)
     {
         var panel = FrontEndWidgets.Panel(canvas, "Rating");
         var view = panel.AddComponent<RatingViewPresenter>();
         (view.Backing, view.Icon, view.Name) = FrontEndWidgets.Header(panel, new(1100f, 760f), IconKind.Star, "Enjoying Tenpin?");
-        view.Stars = FrontEndWidgets.Icon(panel, "Stars", IconKind.Star, 150f, new(0f, 90f), UiTheme.GoldText);
+        // the game's own icon in the corner, and the five stars of a rating in a row under the title
+        FrontEndWidgets.SetIconPicture(view.Icon, GameIconSprite());
+        view.Stars = FrontEndWidgets.IconRow(panel, "Stars", IconKind.Star, STAR_COUNT, 120f, 24f, new(0f, 90f), UiTheme.GoldText);
         view.Info = new[]
         {
             FrontEndWidgets.Label(panel, "Info", "Please take a moment to rate the game. Thank you for playing!", 42, new(900f, 160f), new(0f, -80f), UiTheme.TextMuted, bold: false),

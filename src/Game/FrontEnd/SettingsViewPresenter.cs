@@ -33,21 +33,21 @@ public sealed class SettingsViewPresenter : AnimatedViewPresenter
     {
         var panel = FrontEndWidgets.Panel(canvas, "Settings");
         var view = panel.AddComponent<SettingsViewPresenter>();
-        (view.Backing, view.Icon, view.Name) = FrontEndWidgets.Header(panel, new(1300f, 920f), IconKind.Gear, "Settings");
-        var scroll = UiFactory.CreateScrollView(panel, "ScrollView", new(1200f, 540f), 540f);
-        scroll.GetComponent<RectTransform>()!.SetAnchored(FrontEndWidgets.Middle, new(1200f, 540f), new(0f, -40f));
+        (view.Backing, view.Icon, view.Name) = FrontEndWidgets.Header(panel, new(1300f, 840f), IconKind.Gear, "Settings");
+        var scroll = UiFactory.CreateScrollView(panel, "ScrollView", new(1200f, 505f), 505f);
+        scroll.GetComponent<RectTransform>()!.SetAnchored(FrontEndWidgets.Middle, new(1200f, 505f), new(0f, -42f));
         scroll.gameObject.AddComponent<CanvasGroup>();
         view.ScrollView = scroll.gameObject.AddComponent<ScrollViewPresenter>();
 
         var slider = new Vector2(420f, 56f);
-        view.MusicVolume = FrontEndWidgets.Slider(panel, "MusicVolume", "Music", IconKind.Music, 1f, slider, new(-240f, 170f));
-        view.SFXVolume = FrontEndWidgets.Slider(panel, "SFXVolume", "Sound Effects", IconKind.Speaker, 1f, slider, new(-240f, 40f));
+        view.MusicVolume = FrontEndWidgets.Slider(panel, "MusicVolume", "Music", IconKind.Music, 1f, slider, new(-240f, 140f));
+        view.SFXVolume = FrontEndWidgets.Slider(panel, "SFXVolume", "Sound Effects", IconKind.Speaker, 1f, slider, new(-240f, 30f));
         view.ShotSensitivity = FrontEndWidgets.Slider(panel, "ShotSensitivity", "Throw Sensitivity", IconKind.Target, SENSITIVITY_MAX, slider, new(-240f, -90f));
         var row = new Vector2(480f, 84f);
-        view.x2GoldMultiplier = FrontEndWidgets.Switch(panel, "x2GoldMultiplier", "Gold x2", row, new(290f, 200f));
-        view.x4GoldMultiplier = FrontEndWidgets.Switch(panel, "x4GoldMultiplier", "Gold x4", row, new(290f, 100f));
-        view.Bumpers = FrontEndWidgets.Switch(panel, "Bumpers", "Bumpers", row, new(290f, 0f));
-        view.ToggleParticleFX = FrontEndWidgets.Switch(panel, "ToggleParticleFX", "Particle Effects", row, new(290f, -100f));
+        view.x2GoldMultiplier = FrontEndWidgets.Switch(panel, "x2GoldMultiplier", "Gold x2", row, new(290f, 150f));
+        view.x4GoldMultiplier = FrontEndWidgets.Switch(panel, "x4GoldMultiplier", "Gold x4", row, new(290f, 62f));
+        view.Bumpers = FrontEndWidgets.Switch(panel, "Bumpers", "Bumpers", row, new(290f, -26f));
+        view.ToggleParticleFX = FrontEndWidgets.Switch(panel, "ToggleParticleFX", "Particle Effects", row, new(290f, -114f));
 
         // the cloud-backup row, which the panel takes away for the tutorial row when it starts
         var cloudRow = UiFactory.CreateRect(panel, "CloudBackupRow");
@@ -58,7 +58,7 @@ public sealed class SettingsViewPresenter : AnimatedViewPresenter
         view.TutorialButton = FrontEndWidgets.Button(tutorialRow.gameObject, "TutorialButton", "Tutorial", UiTheme.Neutral, new(380f, 100f), new(290f, 0f), 44, IconKind.Play);
         // the caption shows and hides with its button
         FrontEndWidgets.Label(view.TutorialButton.gameObject, "Caption", "Learn to bowl", 40, new(500f, 90f), new(-530f, 0f), UiTheme.TextLight, alignment: TextAnchor.MiddleLeft);
-        view.BackButton = FrontEndWidgets.BackButton(panel, new(-420f, -415f));
+        view.BackButton = FrontEndWidgets.BackButton(panel, new(-420f, -380f));
         return view;
     }
 

@@ -447,7 +447,9 @@ public static class GearLooks
     /// </summary>
     private static Texture2D BallTexture(BallLook look, string name)
     {
-        const int width = 256, height = 128;
+        // fine enough for the gear screens' close view of a ball at a large window's size, where a coarser
+        // cover shows its swirls and holes soft
+        const int width = 512, height = 256;
         // clamped, so the poles do not blend with each other; round the ball the texture meets itself anyway
         var tex = new Texture2D(width, height, name) { wrapMode = TextureWrapMode.Clamp };
         Parallel.For(0, height, y =>

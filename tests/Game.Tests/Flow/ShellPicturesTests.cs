@@ -48,6 +48,15 @@ public class ShellPicturesTests
         // the front end, the saved gold on the bar
         Assert.True(w.FramesUntil(() => GameStateManager.instance!.gameState == GameStateManager.GAME_STATE.FE && !LoadingScreenController.instance.IsLoadingScreenVisible(), 900),
                     "the front end never came");
+        // past the first run's dialogs: their veil darkens the bar as it does the rest of the screen
+        var dialogs = ConfirmationController.instance!;
+        foreach (var button in new Component[] { dialogs.GetWelcomeView()!.AgreeButton!, dialogs.GetTrainingView()!.SkipButton! })
+        {
+            var at = FrontEndFixture.Centre(button);
+            w.Input.InjectPointer(PointerPhase.Down, at);
+            w.Input.InjectPointer(PointerPhase.Up, at);
+            w.Frames(60);
+        }
         var progress = SaveLoadManager.instance;
         progress.currency = 12345;
         progress.SaveData();

@@ -153,6 +153,13 @@ public class FrontEndPicturesTests
         w.Frames(5);
         p = w.Shoot($"fe-passandplay4-{size}.png");
         ExpectButton(p, "remove player 4", pp.RemovePlayer4!, Red);
+        // every bowler's row carries the bowler's icon, the added ones as the first two
+        var bowlerIcons = new[] { pp.Player1Icon!.gameObject, pp.Player2Icon!.gameObject, pp.PlayerNames[2]!.gameObject.FindChild("Icon")!, pp.PlayerNames[3]!.gameObject.FindChild("Icon")! };
+        for (int i = 0; i < bowlerIcons.Length; i++)
+        {
+            var icon = Box(bowlerIcons[i].GetComponent<RectTransform>()!);
+            Assert.True(p.Count(icon.center, icon.height * 0.45f, Gold) > 20, $"{p.Name}: bowler {i + 1}'s row shows no icon");
+        }
         ExpectInside(p, pp);
         Click(w, pp.BackButton!);
         w.Frames(90);
@@ -206,6 +213,14 @@ public class FrontEndPicturesTests
         w.Frames(90);
         p = w.Shoot($"fe-rating-{size}.png");
         ExpectAlleyBeside(p, rating.Backing);
+        // the five stars of a rating side by side in one row, each in gold
+        var stars = Enumerable.Range(1, RatingViewPresenter.STAR_COUNT)
+            .Select(i => Box(rating.Stars!.gameObject.FindChild("Image" + i)!.GetComponent<RectTransform>()!)).ToList();
+        for (int i = 0; i < stars.Count; i++)
+        {
+            p.Expect($"star {i + 1} of the row", stars[i].center, 2f, Gold);
+            if (i > 0) Assert.True(stars[i].xMin >= stars[i - 1].xMax && MathF.Abs(stars[i].center.Y - stars[0].center.Y) < 1f, $"{p.Name}: star {i + 1} stands out of the row");
+        }
         ExpectButton(p, "the rating's Rate", rating.RateButton!, Green);
         ExpectButton(p, "the rating's Close", rating.CloseButton!, Red);
         ExpectInside(p, rating);

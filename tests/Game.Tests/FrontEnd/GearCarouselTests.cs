@@ -19,6 +19,8 @@ public class GearCarouselTests
     public void ATapOnTheHubsBallOpensTheBallScreenOnTheFullRing()
     {
         using var fx = new GearFixture(GearFixture.BallList(10), GearFixture.PinList(6));
+        // the ring's construction default (the scene keeps its ring at a metre), so the full ring is wider than the collapsed one
+        fx.Balls.radiusFactor = 0.2f;
         fx.OpenHub();
         Assert.Equal(Carousel.CAROUSEL_STATE.EQUIPPED, fx.Balls.GetCarouselState());
         Assert.Equal(1f, fx.Balls.carouselRadius, 3);
@@ -136,9 +138,9 @@ public class GearCarouselTests
         fx.Tap(Faced());
         Assert.Equal(GEAR_ITEM_STATE.EQUIPPED, fx.BallScreen.GetState());
 
-        // ball 1, owned, stands near the right edge: a tap there is outside the band
+        // ball 1, owned, stands whole beside the faced one: a tap on it equips nothing while it is not faced
         var side = fx.ScreenPoint(balls[1].transform.position);
-        Assert.True(fx.Camera.ScreenToViewportPoint(new Vector3(side, 0f)).X > 0.9f);
+        Assert.InRange(fx.Camera.ScreenToViewportPoint(new Vector3(side, 0f)).X, 0.55f, 0.95f);
         fx.Tap(side);
         Assert.Equal(0, BallsAssetsManager.instance!.selectedBallIndex);
 

@@ -85,7 +85,7 @@ public class GearScreenPicturesTests
         Assert.True(w.FramesUntil(() => ball.IsFullyLoaded(), 600), "the faced ball's full model never arrived on the ball screen");
         var carousel = BallsCarousel.instance;
         var screen = gear.GetBallPresenter()!;
-        // the outline at its widest: the band along the rim takes the selected colour
+        // the outline at its widest: the glow along the rim takes the selected colour
         w.FramesUntil(() => ball.GetMaterialFloat(Shader.PropertyToID(Carousel.OUTLINE_PROPERTY)) > 0.95f, 240);
         var equipped = w.Shoot(Name("gear-ball-equipped.png"));
         AllInside(equipped, screen);
@@ -94,8 +94,12 @@ public class GearScreenPicturesTests
         float rim = Picture.ScreenRadius(FECamera, ball.transform.position, ball.GetRadius());
         var outline = Picture.Near(carousel.selectedColour, 0.3f);
         int onRim = new[] { new Vector2(1, 0), new Vector2(-1, 0), new Vector2(0, 1), new Vector2(0, -1) }
-            .Count(d => equipped.Share(centre + d * rim * 0.93f, 1.5f, outline) > 0.3f);
+            .Count(d => equipped.Share(centre + d * rim * 0.985f, 1.5f, outline) > 0.3f);
         Assert.True(onRim >= 3, $"the outline shows at {onRim} of 4 points of the rim");
+        // a thin glow: a little way in from the rim the cover shows its own colour
+        int inside = new[] { new Vector2(1, 0), new Vector2(-1, 0), new Vector2(0, 1), new Vector2(0, -1) }
+            .Count(d => equipped.Share(centre + d * rim * 0.75f, 1.5f, Reddish) > 0.6f);
+        Assert.True(inside >= 3, $"the cover shows at {inside} of 4 points inside the outline");
 
         // another ball faced: its price, the icon showing that ball
         var middle = new Vector2(width * 0.5f, height * 0.5f);

@@ -54,8 +54,8 @@ public static class CameraRigs
         // gear in use is soon in sight and can be tapped, and the view settles within two seconds
         View(CameraBase.CAMERA_STATE.GEAR, new Vector3(0.5f, 1.1f, -4.2f), new Vector3(9f, -6f, 0f), 42f, 16f, 16f),
         View(CameraBase.CAMERA_STATE.BALL_SELECT, new Vector3(0f, 0.75f, -2.6f), new Vector3(12f, 0f, 0f), 40f, 8f, 8f),
-        // the pin ring stands on the lane short of the deck, the alley's own pins behind it: a long flight, taken quickly
-        View(CameraBase.CAMERA_STATE.PIN_SELECT, new Vector3(0.25f, 0.45f, 15.55f), new Vector3(10f, 0f, 0f), 36f, 10f, 10f),
+        // the pin ring stands on the approach, the lane with its bumpers running away behind it, clear of the view's foreground
+        View(CameraBase.CAMERA_STATE.PIN_SELECT, new Vector3(0f, 0.47f, -3.65f), new Vector3(7f, 0f, 0f), 36f, 10f, 10f),
     };
 
     /// <summary>
