@@ -4,10 +4,17 @@ namespace Tenpin.Audio;
 
 /// <summary>
 /// What the sound-effect and music loaders share: turning a label load into a clip array and giving
-/// single clips and clip arrays back. The clips come from the asset store through the scene loader.
+/// single clips and clip arrays back. The clips come from the asset store through the scene loader, which
+/// lives in the first scene with them: it is looked up once, when the loader is made.
 /// </summary>
 public abstract class AudioLoader : Component
 {
+    /// <summary>The scene loader; without one (a loader made on its own) nothing loads and nothing is given back.</summary>
+    protected LoadManager? _loader;
+
+    /// <summary>Keeps the scene loader, when the object is made.</summary>
+    protected void FindLoader() => _loader = LoadManager.instance; // optional
+
     /// <summary>
     /// Copies the clips of a finished label load into a new array, in the store's order, replacing what
     /// <paramref name="clips"/> held. False when there is no usable handle: the set stays as it was.
@@ -23,10 +30,10 @@ public abstract class AudioLoader : Component
     }
 
     /// <summary>Gives a single clip back to the store and empties the field; an empty field is left alone.</summary>
-    protected static void UnloadClip(ref AudioClip? clip)
+    protected void UnloadClip(ref AudioClip? clip)
     {
         if (clip is null) return;
-        LoadManager.instance?.Release(clip);
+        if (_loader) _loader!.Release(clip);
         clip = null;
     }
 
@@ -39,20 +46,20 @@ public abstract class AudioLoader : Component
     }
 
     /// <summary>A clip set given back: its array emptied, then its handle released.</summary>
-    protected static void UnloadSet(ref AudioClip[]? clips, ref AssetListRequest<AudioClip>? handle)
+    protected void UnloadSet(ref AudioClip[]? clips, ref AssetListRequest<AudioClip>? handle)
     {
         UnloadClips(ref clips);
-        LoadManager.instance?.ReleaseHandle(handle);
+        if (_loader) _loader!.ReleaseHandle(handle);
         handle = null;
     }
 
     /// <summary>A routine that loads one clip by key into a field through <paramref name="store"/>; nothing without a scene loader.</summary>
-    protected static System.Collections.IEnumerator LoadClip(string key, Action<AudioClip> store) =>
-        LoadManager.instance is { } loader && loader ? loader.LoadAssetAsync(key, store) : Empty();
+    protected System.Collections.IEnumerator LoadClip(string key, Action<AudioClip> store) =>
+        _loader ? _loader!.LoadAssetAsync(key, store) : Empty();
 
     /// <summary>A routine that loads a label's clips and keeps the handle through <paramref name="keep"/>.</summary>
-    protected static System.Collections.IEnumerator LoadSet(string label, Action<AssetListRequest<AudioClip>> keep) =>
-        LoadManager.instance is { } loader && loader ? loader.LoadAssetsAsync(label, keep) : Empty();
+    protected System.Collections.IEnumerator LoadSet(string label, Action<AssetListRequest<AudioClip>> keep) =>
+        _loader ? _loader!.LoadAssetsAsync(label, keep) : Empty();
 
     /// <summary>Starts synthesizing the clips of a label (or one key) on worker threads, for a load of them to come.</summary>
     protected static void MakeAhead(string labelOrKey) => Runtime.CurrentOrNull?.Assets.MakeAhead(labelOrKey);

@@ -5,8 +5,10 @@ namespace Tenpin.Audio;
 /// <summary>Fetches the music set of one alley theme at a time and gives it back; the music manager plays it.</summary>
 public class MusicLoader : AudioLoader
 {
-    /// <summary>The music voice, on this object.</summary>
+    /// <summary>The music voice of the track that plays, on this object.</summary>
     protected AudioSource _musicSource = null!;
+    /// <summary>The other music voice: the next track starts on it while the last one plays out its end.</summary>
+    protected AudioSource _nextMusicSource = null!;
     /// <summary>The loaded theme's tracks, in the store's order; none while nothing is loaded.</summary>
     protected AudioClip[]? _musicClips;
     private AssetListRequest<AudioClip>? _musicClipsHandle;
@@ -15,13 +17,21 @@ public class MusicLoader : AudioLoader
 
     protected override void Awake() => OnLoaderCreated();
 
-    /// <summary>When the object is made: the music voice.</summary>
+    /// <summary>When the object is made: the two music voices.</summary>
     protected virtual void OnLoaderCreated()
     {
-        _musicSource = AddComponent<AudioSource>();
-        _musicSource.playOnAwake = false;
+        FindLoader();
+        _musicSource = MusicVoice();
+        _nextMusicSource = MusicVoice();
+    }
+
+    private AudioSource MusicVoice()
+    {
+        var voice = AddComponent<AudioSource>();
+        voice.playOnAwake = false;
         // the music is not in the alley: the hall's reverb leaves it alone
-        _musicSource.bypassListenerEffects = true;
+        voice.bypassListenerEffects = true;
+        return voice;
     }
 
     /// <summary>A routine that loads the music set of <paramref name="theme"/>; nothing when that theme is loaded already.</summary>

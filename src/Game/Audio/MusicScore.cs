@@ -10,6 +10,16 @@ internal sealed class MusicScore
     /// <summary>Music is made at 32 kHz: everything it plays lies well below 16 kHz, and it is made in a third less time.</summary>
     public const int Rate = 32000;
 
+    /// <summary>
+    /// Every track's clip starts with this much silence, never heard: the music player starts a track that far in,
+    /// and starts the next one early on a second voice, in this silence, so that its music begins on the very
+    /// sample the last track's ends. It is longer than the longest frame the clock counts (a third of a second).
+    /// </summary>
+    public const double LeadIn = 0.35;
+
+    /// <summary><see cref="LeadIn"/> in samples.</summary>
+    public const int LeadInSamples = (int)(LeadIn * Rate);
+
     public delegate float[] Voice(double hz, int samples);
 
     private readonly float[] centre, wide;
@@ -75,37 +85,45 @@ internal sealed class MusicScore
     }
 
     /// <summary>
-    /// The finished track: the wide bus a few milliseconds later on the right, whole bars long, its first and
-    /// last few milliseconds eased so that one track runs into the next without a click. Every track is
-    /// brought to the same loudness (<paramref name="rms"/>), its peak kept under <paramref name="peak"/>,
-    /// so no alley's music is louder than another's.
+    /// The finished track: the wide bus a few milliseconds later on the right, whole bars long after the
+    /// <see cref="LeadIn"/>, without an offset, its first and last few milliseconds eased so that one track runs
+    /// into the next without a click.
+    /// Every track is brought to the same loudness (<paramref name="rms"/>), its peak kept under
+    /// <paramref name="peak"/>, so no alley's music is louder than another's.
     /// </summary>
     public AudioClip ToClip(string name, float peak = 0.6f, float rms = 0.08f)
     {
         int n = centre.Length, delay = (int)(0.011 * Rate);
         var right = new float[n];
-        float p = 0f;
-        double sum = 0;
         for (int i = 0; i < n; i++)
         {
             float c = centre[i];
             // what the delay pushes past the end comes round to the start: the bar lines stay where they are
-            float r = c + wide[i >= delay ? i - delay : i - delay + n];
-            float l = centre[i] = c + wide[i];
-            right[i] = r;
+            right[i] = c + wide[i >= delay ? i - delay : i - delay + n];
+            centre[i] = c + wide[i];
+        }
+        // a kick on every beat pushes the whole track a little to one side
+        SoundKit.RemoveOffset(centre, Rate, 1, loop: false);
+        SoundKit.RemoveOffset(right, Rate, 1, loop: false);
+        float p = 0f;
+        double sum = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float l = centre[i], r = right[i];
             p = Math.Max(p, Math.Max(Math.Abs(l), Math.Abs(r)));
             sum += (double)l * l + (double)r * r;
         }
         float level = (float)Math.Sqrt(sum / (2.0 * Math.Max(1, n)));
         float g = p > 1e-6f ? Math.Min(peak / p, level > 1e-6f ? rms / level : 1f) : 1f;
         int fade = (int)(0.004 * Rate);
+        var data = new float[(LeadInSamples + n) * 2];
         for (int i = 0; i < n; i++)
         {
             float e = i < fade ? g * i / fade : i >= n - fade ? g * (n - 1 - i) / fade : g;
-            centre[i] *= e;
-            right[i] *= e;
+            data[2 * (LeadInSamples + i)] = centre[i] * e;
+            data[2 * (LeadInSamples + i) + 1] = right[i] * e;
         }
-        return Synth.Stereo(name, new SoundBuffer(centre, Rate), new SoundBuffer(right, Rate));
+        return AudioClip.FromSamples(name, data, 2, Rate);
     }
 
     // ---------------------------------------------------------------- instruments

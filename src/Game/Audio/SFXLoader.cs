@@ -57,6 +57,7 @@ public partial class SFXLoader : AudioLoader
     /// <summary>When the object is made: the pool of voices on this object, none playing.</summary>
     protected virtual void OnLoaderCreated()
     {
+        FindLoader();
         _audioSources = new AudioSource[_poolSize];
         for (int i = 0; i < _poolSize; i++)
         {

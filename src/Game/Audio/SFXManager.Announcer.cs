@@ -33,11 +33,9 @@ public partial class SFXManager
     private float _nextPossibleCosmicShimmerTime;
     private Routine? _cosmicRoutine;
 
-    private static Environment.THEME CurrentTheme =>
-        LoadManager.instance is { } loader && loader ? loader.currentTheme : Environment.THEME.STANDARD;
+    private Environment.THEME CurrentTheme => _loader ? _loader!.currentTheme : Environment.THEME.STANDARD;
 
-    private static bool InTutorial =>
-        LoadManager.instance is { } loader && loader && loader.currentGameMode == Game.GAME_MODE.TUTORIAL;
+    private bool InTutorial => _loader && _loader!.currentGameMode == Game.GAME_MODE.TUTORIAL;
 
     // ---------------------------------------------------------------- the announcer
 

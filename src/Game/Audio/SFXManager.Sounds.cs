@@ -17,6 +17,8 @@ public partial class SFXManager
     private const float _pinIndicatorBoopVolume = 1f;
     private const float _pinIndicatorBoopInitialPitch = 0.85f;
     private const float _pinIndicatorBoopPitchIncrement = 0.05f;
+    /// <summary>The shot callouts' stingers sit under the crash: the crash is the loudest sound of a shot.</summary>
+    private const float _volumeFactor_calloutStinger = 0.3f;
 
     /// <summary>Plank crossings in the pirate cave since the last plank sound.</summary>
     public int ballOverPlankCount;
@@ -28,6 +30,10 @@ public partial class SFXManager
     /// <summary>An interface sound: full volume, bypassing the reverb.</summary>
     private void Ui(AudioClip? clip, float pitch = 1f, float volume = 1f, [System.Runtime.CompilerServices.CallerMemberName] string caller = "") =>
         PlaySfx(clip, volume, pitch, bypassEffects: true, loop: false, randomTimeSample: false, caller);
+
+    /// <summary>A stinger of a shot callout: an interface sound at the stingers' level.</summary>
+    private void Stinger(AudioClip? clip, float pitch = 1f, [System.Runtime.CompilerServices.CallerMemberName] string caller = "") =>
+        Ui(clip, pitch, _volumeFactor_calloutStinger, caller);
 
     /// <summary>A sound of the lane: a random clip of its set through the reverb; nothing when the set is not loaded.</summary>
     private void Lane(AudioClip[]? set, float volume = 1f, float pitch = 1f, [System.Runtime.CompilerServices.CallerMemberName] string caller = "")
@@ -56,27 +62,27 @@ public partial class SFXManager
     public void MenuRollOut(float pitch) => Ui(_menuRollOut, pitch);
 
     // ---- shot-callout stingers ----
-    public void CalloutGutter() => Ui(_calloutGutter);
-    public void CalloutMiss() => Ui(_calloutMiss);
-    public void RollIn() => Ui(_rollIn);
-    public void Ping() => Ui(_ping);
-    public void Shing() => Ui(_shing);
-    public void ShingOut() => Ui(_shingOut);
-    public void SpareTing() => Ui(_spareTing);
-    public void StrikeTing() => Ui(_strikeTing);
-    public void StrikeTingHigher() => Ui(_strikeTing, 1.2f);
-    public void DoubleTing() => Ui(_strikeTing, 1.3f);
-    public void DoubleTingHigher() => Ui(_strikeTing, 1.4f);
-    public void TingOut() => Ui(_tingOut);
-    public void Tong() => Ui(_tong);
-    public void TurkeyGobble() => Ui(_turkeyGobble);
-    public void TurkeyGobbleGolden() => Ui(_turkeyGobbleGolden);
-    public void Whoosh() => Ui(_whoosh);
-    public void WhooshGhost() => Ui(_whooshGhost);
-    public void WhooshHeavy() => Ui(_whooshHeavy);
-    public void WhooshIn() => Ui(_whooshIn);
-    public void WhooshInOut() => Ui(_whooshInOut);
-    public void WhooshOut() => Ui(_whooshOut);
+    public void CalloutGutter() => Stinger(_calloutGutter);
+    public void CalloutMiss() => Stinger(_calloutMiss);
+    public void RollIn() => Stinger(_rollIn);
+    public void Ping() => Stinger(_ping);
+    public void Shing() => Stinger(_shing);
+    public void ShingOut() => Stinger(_shingOut);
+    public void SpareTing() => Stinger(_spareTing);
+    public void StrikeTing() => Stinger(_strikeTing);
+    public void StrikeTingHigher() => Stinger(_strikeTing, 1.2f);
+    public void DoubleTing() => Stinger(_strikeTing, 1.3f);
+    public void DoubleTingHigher() => Stinger(_strikeTing, 1.4f);
+    public void TingOut() => Stinger(_tingOut);
+    public void Tong() => Stinger(_tong);
+    public void TurkeyGobble() => Stinger(_turkeyGobble);
+    public void TurkeyGobbleGolden() => Stinger(_turkeyGobbleGolden);
+    public void Whoosh() => Stinger(_whoosh);
+    public void WhooshGhost() => Stinger(_whooshGhost);
+    public void WhooshHeavy() => Stinger(_whooshHeavy);
+    public void WhooshIn() => Stinger(_whooshIn);
+    public void WhooshInOut() => Stinger(_whooshInOut);
+    public void WhooshOut() => Stinger(_whooshOut);
 
     // ---- tallies and the pin indicator ----
     public void GameOver_GoldTally() => Ui(_gameOver_goldTally);
@@ -85,7 +91,7 @@ public partial class SFXManager
     /// <summary>One tick of a counted score; the ticks of several bowlers' tallies together sound as one.</summary>
     public void GameOver_ScoreTally()
     {
-        int players = LoadManager.instance is { } loader && loader ? loader.gameNumPlayers : 1;
+        int players = _loader ? _loader!.gameNumPlayers : 1;
         Ui(_gameOver_scoreTally, 1f, 1f / Math.Max(1, players));
     }
 

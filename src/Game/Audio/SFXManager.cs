@@ -38,6 +38,9 @@ public partial class SFXManager : SFXLoader, IPropSounds
     private float _newCameraTime;
     private Vector3 _previousCameraPosition;
 
+    // a full pool says so once, and again only after it has had room since
+    private bool _isPoolFullSaid;
+
     // the sounds draw from a stream of their own (from the runtime's seed), so what plays never changes the game's draws
     private Rng _random = new(1);
 
@@ -69,11 +72,10 @@ public partial class SFXManager : SFXLoader, IPropSounds
     protected override void OnLoaderStarted()
     {
         StartCoroutine(LoadForeverClips(), nameof(LoadForeverClips));
-        var loader = LoadManager.instance;
-        if (loader)
+        if (_loader)
         {
-            loader!.GameLoaded += OnGameLoaded;
-            _loadManagerSubscribedTo = loader;
+            _loader!.GameLoaded += OnGameLoaded;
+            _loadManagerSubscribedTo = _loader;
         }
         ComputeVelocityIndexFactors();
     }
@@ -117,7 +119,8 @@ public partial class SFXManager : SFXLoader, IPropSounds
 
     /// <summary>
     /// Plays <paramref name="clip"/> on the first idle voice and returns its pool index, or -1 (with a warning)
-    /// when there is no clip or every voice is busy. A full pool drops the sound; nothing is ever stolen.
+    /// when there is no clip or every voice is busy. A full pool drops the sound; nothing is ever stolen. It
+    /// warns of the first sound it drops, not of every one: the next warning waits until the pool has had room.
     /// </summary>
     public int PlaySfx(AudioClip? clip, float volume, float pitch, bool bypassEffects, bool loop, bool randomTimeSample,
                        [CallerMemberName] string caller = "")
@@ -137,9 +140,11 @@ public partial class SFXManager : SFXLoader, IPropSounds
         }
         if (index < 0)
         {
-            Log.Warn($"{Constants.Warning_AudioSources} : {caller}");
+            if (!_isPoolFullSaid) Log.Warn($"{Constants.Warning_AudioSources} : {caller}");
+            _isPoolFullSaid = true;
             return -1;
         }
+        _isPoolFullSaid = false;
         var voice = pool[index];
         float level = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
         voice.clip = clip;
@@ -160,6 +165,7 @@ public partial class SFXManager : SFXLoader, IPropSounds
         if ((uint)index >= (uint)_audioSources.Length) return;
         var voice = _audioSources[index];
         voice.Stop();
+        _isPoolFullSaid = false;
         voice.clip = null;
         _voiceLevels[index] = 1f;
         voice.volume = _masterVolume;
@@ -179,6 +185,7 @@ public partial class SFXManager : SFXLoader, IPropSounds
         _sourceIndex_PirateTorchBurning = -1;
         _sourceIndex_EnvironmentNoise = -1;
         _currentBallRollType = BallRollType.NONE;
+        _isPoolFullSaid = false;
         foreach (var voice in _audioSources)
         {
             voice.Stop();

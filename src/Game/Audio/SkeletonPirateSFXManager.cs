@@ -9,9 +9,12 @@ public class SkeletonPirateSFXManager : Component
     /// <summary>The object that carries the skeleton's voice (the skeleton itself when none is given).</summary>
     public SceneObject? audioSourceObject;
     private AudioSource? _audioSource;
+    // the sound manager of the whole run: it outlives every alley
+    private SFXManager _sfx = null!;
 
     protected override void Awake()
     {
+        _sfx = Instances<SFXManager>.Require(this);
         var carrier = audioSourceObject ?? gameObject;
         _audioSource = carrier.AddComponent<AudioSource>();
         _audioSource.playOnAwake = false;
@@ -23,7 +26,7 @@ public class SkeletonPirateSFXManager : Component
     {
         var voice = _audioSource;
         if (voice is null || !voice || clip is null) return;
-        float master = SFXManager.instance is { } sfx ? sfx.GetMasterVolume() : 1f;
+        float master = _sfx.GetMasterVolume();
         voice.volume = master * Math.Clamp(volume, 0f, 1f);
         if (voice.isPlaying) voice.PlayOneShot(clip);
         else
@@ -33,11 +36,11 @@ public class SkeletonPirateSFXManager : Component
         }
     }
 
-    [Message] public void SkeletonTeethTap() => PlaySFX(SFXManager.instance?.GetClip_SkeletonTeethKnock(), 0.5f);
-    [Message] public void SkeletonTeethKnock() => PlaySFX(SFXManager.instance?.GetClip_SkeletonTeethKnock(), 1f);
-    [Message] public void MetalCupTap() => PlaySFX(SFXManager.instance?.GetClip_MetalCupHit(), 0.5f);
-    [Message] public void MetalCupHit() => PlaySFX(SFXManager.instance?.GetClip_MetalCupHit(), 1f);
-    [Message] public void CoinShuffle() => PlaySFX(SFXManager.instance?.GetClip_CoinShuffle(), 1f);
+    [Message] public void SkeletonTeethTap() => PlaySFX(_sfx.GetClip_SkeletonTeethKnock(), 0.5f);
+    [Message] public void SkeletonTeethKnock() => PlaySFX(_sfx.GetClip_SkeletonTeethKnock(), 1f);
+    [Message] public void MetalCupTap() => PlaySFX(_sfx.GetClip_MetalCupHit(), 0.5f);
+    [Message] public void MetalCupHit() => PlaySFX(_sfx.GetClip_MetalCupHit(), 1f);
+    [Message] public void CoinShuffle() => PlaySFX(_sfx.GetClip_CoinShuffle(), 1f);
 
     /// <summary>The skeleton's voice.</summary>
     public AudioSource? GetAudioSource() => _audioSource;

@@ -93,6 +93,13 @@ public static class SoundCatalogue
         ("ParrotSquawk", 3, (i, _) => AlleySounds.ParrotSquawk(i)),
     };
 
+    /// <summary>The single clips that play as loops: their ends run into their starts.</summary>
+    public static IReadOnlySet<string> LoopKeys { get; } = new HashSet<string>
+    {
+        "ball_roll", "ball_rollGutter", "ballRollSand", "laneOilMachine", "cosmicLaneDividerLoop", "chocolateFountainLoop",
+        "pirateCaveAmbience", "torchBurningLoop",
+    };
+
     /// <summary>Every single clip's key: the made ones, then the 34 spoken lines.</summary>
     public static IReadOnlyList<string> SingleKeys { get; } =
         MadeSingles().Select(s => s.key).Concat(StandardAnnouncerKeys).Concat(ParrotAnnouncerKeys).ToArray();
@@ -103,17 +110,20 @@ public static class SoundCatalogue
     /// <summary>The key of clip <paramref name="index"/> (from 0) of a set or a music label.</summary>
     public static string MemberKey(string label, int index) => $"{label}_{index + 1:00}";
 
-    /// <summary>Puts every sound into the runtime's asset store; a key that is there already is left as it is.</summary>
+    /// <summary>
+    /// Puts every sound into the runtime's asset store; a key that is there already is left as it is. Every made
+    /// sound leaves without an offset.
+    /// </summary>
     public static void Register(AssetRegistry assets)
     {
-        foreach (var (key, make) in MadeSingles()) AddClip(assets, key, () => make().ToClip(key));
+        foreach (var (key, make) in MadeSingles()) AddClip(assets, key, () => SoundKit.WithoutOffset(make(), LoopKeys.Contains(key)).ToClip(key));
         foreach (var key in StandardAnnouncerKeys.Concat(ParrotAnnouncerKeys)) AddClip(assets, key, () => VoiceLines.Load(assets, key));
         foreach (var (label, count, make) in MadeSets())
             for (int i = 0; i < count; i++)
             {
                 int index = i;
                 string key = MemberKey(label, i);
-                AddClip(assets, key, () => make(index, count).ToClip(key), label);
+                AddClip(assets, key, () => SoundKit.WithoutOffset(make(index, count), loop: false).ToClip(key), label);
             }
         foreach (var label in MusicLabels)
             for (int t = 0; t < TracksPerTheme; t++)

@@ -121,6 +121,47 @@ internal static class SoundKit
         return b.Gain(Math.Min(rms / level, maxPeak / peak));
     }
 
+    /// <summary>The corner of the high pass that takes the offset out of every finished sound: far below anything heard.</summary>
+    public const double OffsetCutoffHz = 10;
+
+    /// <summary>
+    /// A finished sound without its offset (DC), at its peak as before: see <see cref="RemoveOffset"/>.
+    /// </summary>
+    public static SoundBuffer WithoutOffset(SoundBuffer b, bool loop)
+    {
+        float peak = b.Peak;
+        RemoveOffset(b.Samples, b.SampleRate, 1, loop);
+        return peak > 0f ? b.Normalize(peak) : b;
+    }
+
+    /// <summary>
+    /// Takes the offset out of each channel of interleaved <paramref name="samples"/> through a gentle one-pole high pass.
+    /// A one-shot is filtered from silence, so it starts without a step; a loop is filtered in the state its own end
+    /// leaves (its end still runs into its start) and what is left of its mean is taken off as a constant.
+    /// </summary>
+    public static void RemoveOffset(float[] samples, int rate, int channels, bool loop)
+    {
+        double a = 1 - Math.Exp(-2 * Math.PI * OffsetCutoffHz / rate);
+        for (int c = 0; c < channels; c++)
+        {
+            double low = 0;
+            if (loop)
+                for (int i = c; i < samples.Length; i += channels) low += a * (samples[i] - low);
+            double sum = 0;
+            int n = 0;
+            for (int i = c; i < samples.Length; i += channels)
+            {
+                low += a * (samples[i] - low);
+                samples[i] -= (float)low;
+                sum += samples[i];
+                n++;
+            }
+            if (!loop || n == 0) continue;
+            float mean = (float)(sum / n);
+            for (int i = c; i < samples.Length; i += channels) samples[i] -= mean;
+        }
+    }
+
     /// <summary>Slow swell and fall of a sound's level (a sine between <paramref name="low"/> and 1, whole cycles over the buffer).</summary>
     public static SoundBuffer Swell(SoundBuffer b, int cycles, float low, double phase = 0)
     {

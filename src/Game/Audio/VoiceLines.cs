@@ -7,8 +7,8 @@ namespace Tenpin.Audio;
 internal static class VoiceLines
 {
     public const string Folder = "Audio/Voice";
-    /// <summary>The level every line is brought to.</summary>
-    public const float Peak = 0.55f;
+    /// <summary>The level every line is brought to: under the crash of a strike, the loudest sound of a shot.</summary>
+    public const float Peak = 0.35f;
 
     /// <summary>The line of <paramref name="key"/>, or none (with one line in the log naming the file and why).</summary>
     public static AudioClip? Load(AssetRegistry assets, string key)
@@ -29,12 +29,17 @@ internal static class VoiceLines
         return TrimAndLevel(read.Clip!, key);
     }
 
-    /// <summary>Cuts the near-silence before and after the words (keeping a breath of it) and scales the line to <see cref="Peak"/>.</summary>
+    /// <summary>
+    /// Takes the offset out, cuts the near-silence before and after the words (keeping a breath of it) and scales
+    /// the line to <see cref="Peak"/>.
+    /// </summary>
     public static AudioClip? TrimAndLevel(AudioClip clip, string key)
     {
         int ch = clip.channels, frames = clip.samples;
         var data = new float[frames * ch];
         clip.GetData(data, 0);
+        // the speech synthesizer's lines sit a little off centre
+        SoundKit.RemoveOffset(data, clip.frequency, ch, loop: false);
         float peak = 0f;
         foreach (var v in data) peak = Math.Max(peak, Math.Abs(v));
         if (peak < 1e-4f)

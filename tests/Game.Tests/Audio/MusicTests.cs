@@ -39,13 +39,71 @@ public class MusicTests
         {
             RunOut(rig);
             rig.Step(1);
+            // each track on the voice the last one did not play on
+            Assert.NotSame(voice, rig.Music.GetMusicSource());
+            voice = rig.Music.GetMusicSource();
             Assert.True(voice.isPlaying);
             heard.Add(voice.clip!.name);
         }
         Assert.Equal(new[] { Track("MusicStandard", 0), Track("MusicStandard", 1), Track("MusicStandard", 0), Track("MusicStandard", 1) }, heard);
-        Assert.Equal(0.3f, voice.volume, 5);
+        Assert.Equal(0.2f, voice.volume, 5);
         Assert.False(voice.loop);
         Assert.True(voice.bypassListenerEffects);
+    }
+
+    public static TheoryData<string, double> FrameTimes() => new()
+    {
+        { "60 frames a second", 1.0 / 60 },
+        { "25 frames a second", 0.04 },
+        { "15 frames a second", 1.0 / 15 },
+        { "the longest frame the clock counts", 1.0 / 3 },
+    };
+
+    private static double Rms(float[] s) => Math.Sqrt(s.Average(x => (double)x * x));
+
+    [Theory]
+    [MemberData(nameof(FrameTimes))]
+    public void TheNextTracksMusicStartsOnTheSampleTheLastOnesEnds(string what, double frameTime)
+    {
+        var sink = new CaptureSink();
+        using var rig = new SoundRig(frameTime: frameTime, sink: sink);
+        Load(rig, Environment.THEME.STANDARD);
+        rig.Music.PlayOrFadeToNewTheme();
+        rig.Step(2);
+        var first = rig.Music.GetMusicSource();
+        var a = first.clip!;
+        // the track ends a tenth of a frame after a frame starts: a player that waits for the end leaves nearly a frame out
+        double left = 1.0 + 0.1 * frameTime;
+        first.timeSamples = a.samples - (int)Math.Round(left * a.frequency);
+        // the seek takes effect at the next frame's first sample
+        double join = (double)sink.Frames / rig.Mixer.SampleRate + left;
+        rig.Host.Run(left + 1);
+        var next = rig.Music.GetMusicSource();
+        Assert.Equal(Track("MusicStandard", 1), next.clip!.name);
+
+        int rate = rig.Mixer.SampleRate;
+        var mix = sink.ToArray();
+        float[] Span(double from, double to) => mix[(2 * (int)(from * rate))..(2 * (int)(to * rate))];
+        // no silence across the join: the fades at the tracks' ends meet at one sample
+        var around = Span(join - 0.2, join + 0.2);
+        int run = 0, longest = 0;
+        for (int i = 0; i < around.Length; i += 2)
+        {
+            run = Math.Abs(around[i]) < 1e-4f && Math.Abs(around[i + 1]) < 1e-4f ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        Assert.True(longest <= rate / 1000, $"{what}: {longest * 1000.0 / rate:0.0} ms of silence between the tracks");
+        // the old track's end up to the join, the new one's start from it: each as loud as its own music, never both at once
+        static float[] Music(AudioClip c, int from, int to)
+        {
+            var d = new float[c.samples * 2];
+            c.GetData(d, 0);
+            return d[(2 * from)..(2 * to)];
+        }
+        int tenth = a.frequency / 10, lead = MusicScore.LeadInSamples;
+        double before = AudioRigMath.Db(Rms(Span(join - 0.1, join - 0.002)) / (0.2 * Rms(Music(a, a.samples - tenth, a.samples))));
+        double after = AudioRigMath.Db(Rms(Span(join + 0.002, join + 0.1)) / (0.2 * Rms(Music(next.clip, lead, lead + tenth))));
+        Assert.True(Math.Abs(before) < 1 && Math.Abs(after) < 1, $"{what}: the end {before:+0.0;-0.0} dB, the start {after:+0.0;-0.0} dB from their own levels");
     }
 
     [Fact]
@@ -60,10 +118,10 @@ public class MusicTests
         rig.Music.SetMusicVolume(0.5f);
         rig.Step(1);
         Assert.Equal(Track("MusicStandard", 1), voice.clip!.name);
-        Assert.Equal(0.15f, voice.volume, 5);
+        Assert.Equal(0.1f, voice.volume, 5);
         rig.Music.SetMusicVolume(4f);
         Assert.Equal(1f, rig.Music.GetMusicVolume());
-        Assert.Equal(0.3f, voice.volume, 5);
+        Assert.Equal(0.2f, voice.volume, 5);
     }
 
     [Fact]
@@ -104,12 +162,12 @@ public class MusicTests
             rig.Step(1);
             t += 0.05;
         }
-        // from 0.3 at 0.33 a second: about 0.9 s
-        Assert.InRange(t, 0.8, 1.05);
+        // from 0.2 at 0.33 a second: about 0.6 s
+        Assert.InRange(t, 0.55, 0.75);
         Assert.Equal(0, rig.Music.localStageMusicIndex);
         rig.Step(1);
         Assert.Equal(Track("MusicCosmic", 0), voice.clip!.name);
-        Assert.Equal(0.3f, voice.volume, 5);
+        Assert.Equal(0.2f, voice.volume, 5);
         Assert.False(rig.Music.IsFadingOut());
     }
 
@@ -126,7 +184,7 @@ public class MusicTests
         rig.Step(1);
         // the index moved on when the old track started
         Assert.Equal(Track("MusicPirate", 1), voice.clip!.name);
-        Assert.Equal(0.3f, voice.volume, 5);
+        Assert.Equal(0.2f, voice.volume, 5);
     }
 
     [Fact]
@@ -139,7 +197,7 @@ public class MusicTests
         rig.Step(1);
         Assert.True(voice.isPlaying);
         rig.Step(10);
-        Assert.Equal(0.3f, voice.volume, 5);
+        Assert.Equal(0.2f, voice.volume, 5);
         Assert.False(rig.Music.IsFadingOut());
     }
 

@@ -23,12 +23,16 @@ public sealed class ShotSound
     public bool SilentAfterReplay, LoopBack;
     public string? LoopClip;
     public string? LoudAt;
+    /// <summary>The music's RMS as it plays (its track's RMS times its voice's volume); 0 without music.</summary>
+    public double MusicRms;
 
     public double Rms(double from, double to) => AudioRigMath.Rms(Mix, Rate, from, to);
     /// <summary>The roll alone: from when the ball's drop has died away to just before the first pin.</summary>
     public double RollRms() => Rms(LaunchAt + 0.15, FirstPinAt - 0.02);
     /// <summary>The crash: the first 0.4 s from the first pin.</summary>
     public double CrashRms() => Rms(FirstPinAt, FirstPinAt + 0.4);
+    /// <summary>The crash's loudest sample: within a second of the first pin (its frame's start included).</summary>
+    public double CrashPeak() => AudioRigMath.Peak(Mix, Rate, FirstPinAt - 0.02, FirstPinAt + 1);
 }
 
 internal static class AudioRigMath
@@ -41,13 +45,26 @@ internal static class AudioRigMath
         return Math.Sqrt(sum / Math.Max(1, 2 * (b - a)));
     }
 
+    public static double Peak(float[] stereo, int rate, double from, double to)
+    {
+        int a = Math.Clamp((int)(from * rate), 0, stereo.Length / 2), b = Math.Clamp((int)(to * rate), a, stereo.Length / 2);
+        float p = 0f;
+        for (int i = 2 * a; i < 2 * b; i++) p = Math.Max(p, Math.Abs(stereo[i]));
+        return p;
+    }
+
     public static double Db(double ratio) => 20 * Math.Log10(Math.Max(ratio, 1e-12));
 }
 
-/// <summary>Records the strike and its replay in every alley, side by side.</summary>
+/// <summary>
+/// Records the strike and its replay in every alley, side by side; the standard hall's strike once more
+/// without the music (the lane heard alone); and the callouts of a game alone.
+/// </summary>
 public sealed class ShotSoundRecordings
 {
     public readonly IReadOnlyDictionary<Environment.THEME, ShotSound> ByTheme;
+    public readonly ShotSound WithoutMusic;
+    public readonly IReadOnlyList<CalloutSound> Callouts;
 
     /// <summary>A long enough roll to hear it before the crash.</summary>
     public static string OutFolder =>
@@ -57,14 +74,18 @@ public sealed class ShotSoundRecordings
     {
         var themes = new[] { Environment.THEME.STANDARD, Environment.THEME.STANDARD_COSMIC, Environment.THEME.STANDARD_CHAMPIONS, Environment.THEME.PIRATE, Environment.THEME.CANDY };
         var done = new ConcurrentDictionary<Environment.THEME, ShotSound>();
+        var dry = Task.Run(() => Record(Environment.THEME.STANDARD, withMusic: false));
+        var callouts = Task.Run(CalloutSound.RecordGames);
         Parallel.ForEach(themes, theme => done[theme] = Record(theme));
         ByTheme = done;
+        WithoutMusic = dry.Result;
+        Callouts = callouts.Result;
     }
 
     private static bool IsPin(string name) =>
         name.StartsWith("PinHit_") || name.StartsWith("PinHitLane_") || name.StartsWith("PinHitSoft_") || name.StartsWith("BallPinHit_");
 
-    private static ShotSound Record(Environment.THEME theme)
+    private static ShotSound Record(Environment.THEME theme, bool withMusic = true)
     {
         var rec = new ShotSound { Theme = theme };
         var sink = new CaptureSink();
@@ -98,6 +119,17 @@ public sealed class ShotSoundRecordings
         };
         // the new music playing, the cave's ambience up
         Assert.True(r.RunUntil(() => music.GetMusicSource().isPlaying && !music.IsFadingOut(), 5));
+        if (withMusic)
+        {
+            var track = music.GetMusicSource().clip!;
+            var data = new float[track.samples * track.channels];
+            track.GetData(data, 0);
+            var heard = data.AsSpan(MusicScore.LeadInSamples * track.channels);
+            double sum = 0;
+            foreach (var x in heard) sum += (double)x * x;
+            rec.MusicRms = Math.Sqrt(sum / heard.Length) * music.GetMusicSource().volume;
+        }
+        else music.SetMusicVolume(0f);
         r.Step(100);
 
         sink.Clear();
@@ -208,9 +240,84 @@ public sealed class ShotSoundRecordings
         rec.PreLimitPeak = mixer.PreLimitPeak;
         rec.Mix = sink.ToArray();
         Directory.CreateDirectory(OutFolder);
-        rec.WavPath = Path.Combine(OutFolder, $"strike-and-replay-{theme.ToString().ToLowerInvariant()}.wav");
+        rec.WavPath = Path.Combine(OutFolder, $"strike-and-replay-{theme.ToString().ToLowerInvariant()}{(withMusic ? "" : "-without-music")}.wav");
         sink.SaveWav(rec.WavPath, rec.Rate);
         return rec;
+    }
+}
+
+/// <summary>
+/// One shot callout as heard: every sound of the game (the lane, the props, the music) but the callouts'
+/// stingers and the announcer's lines muted, from the ball's end to three seconds on.
+/// </summary>
+public sealed record CalloutSound(string Ball, double Peak, string LoudestWith)
+{
+    private static readonly HashSet<string> Stingers = new()
+    {
+        "calloutGutter", "calloutMiss", "rollIn", "ping", "shing", "shingOut", "spareTing", "strikeTing", "tingOut", "tong",
+        "turkeyGobble", "turkeyGobbleGolden", "whoosh", "whooshGhost", "whooshHeavy", "whooshIn", "whooshInOut", "whooshOut",
+    };
+
+    private static bool IsCallout(string clip) => Stingers.Contains(clip) || clip.StartsWith("Announcer_", StringComparison.Ordinal);
+
+    /// <summary>Each frame: the other sounds muted, and where the mix was with which callout sounds playing.</summary>
+    private sealed class Ears : Component
+    {
+        public CaptureSink Sink = null!;
+        public IReadOnlyList<AudioSource> Voices = Array.Empty<AudioSource>();
+        public readonly List<(int frame, string playing)> Frames = new();
+
+        protected override void LateUpdate()
+        {
+            foreach (var v in Voices)
+                if (v.isPlaying && !IsCallout(v.clip!.name)) v.volume = 0f;
+            Frames.Add((Sink.Frames, string.Join(",", Voices.Where(v => v.isPlaying && v.volume > 0f).Select(v => v.clip!.name))));
+        }
+    }
+
+    /// <summary>A perfect game, then a game of a split, a spare, a gutter ball and a miss: every callout they call.</summary>
+    public static IReadOnlyList<CalloutSound> RecordGames()
+    {
+        var sink = new CaptureSink();
+        AudioMixer? mixer = null;
+        using var lane = new LaneFixture(1, 10, frameTime: 0.02, setup: rt => mixer = rt.AddModule(new AudioMixer(rt, sink)));
+        int rate = mixer!.SampleRate;
+        var ears = new SceneObject("Ears").AddComponent<Ears>();
+        ears.Sink = sink;
+        ears.Voices = lane.Host.Runtime.Scenes.FindObjectsOfType<AudioSource>();
+        var ads = AdNetwork.For(lane.Host.Runtime);
+        var heard = new List<CalloutSound>();
+        void Ball(string name, Action bowl)
+        {
+            int from = ears.Frames.Count;
+            bowl();
+            // three seconds on, the player closing any ad (an ad holds the sound while it shows)
+            for (int f = 0; f < 150; f++)
+            {
+                if (ads.Showing is not null) ads.CloseShowing();
+                lane.Host.Step(1);
+            }
+            var mix = sink.ToArray();
+            var loudest = (peak: 0.0, with: "");
+            for (int k = from + 1; k < ears.Frames.Count; k++)
+            {
+                double p = AudioRigMath.Peak(mix, rate, (double)ears.Frames[k - 1].frame / rate, (double)ears.Frames[k].frame / rate);
+                if (p > loudest.peak) loudest = (p, ears.Frames[k - 1].playing);
+            }
+            heard.Add(new CalloutSound(name, loudest.peak, loudest.with));
+        }
+        for (int i = 1; i <= 12; i++) Ball($"strike {i}", () => lane.Bowl(10));
+        lane.PlayAgain();
+        Ball("split", () => lane.BowlPins(1, 2, 3, 4, 5, 6, 8, 9));
+        Ball("spare", () => lane.Bowl(2));
+        Ball("gutter", () => lane.Bowl(0, inGutter: true));
+        Ball("miss", () =>
+        {
+            // the fixture's gutter ball stays in the gutter until the next launch: this one is not
+            lane.Ball.SetIfBallInGutter(false);
+            lane.Bowl(0);
+        });
+        return heard;
     }
 }
 
@@ -230,6 +337,38 @@ public class ShotSoundTests : IClassFixture<ShotSoundRecordings>
                 $"{rec.Theme}: {rec.Mix.Length / 2.0 / rec.Rate:0.0} s, RMS {AudioRigMath.Db(rec.Rms(0, 999)):0.0} dBFS, pre-limit peak {rec.PreLimitPeak:0.000} (shot {rec.ShotPreLimitPeak:0.000}), roll {AudioRigMath.Db(roll):0.0} dBFS, crash {AudioRigMath.Db(crash):0.0} dBFS ({AudioRigMath.Db(crash / roll):+0.0;-0.0} dB), pin voices {rec.PinVoicesStarted} (at once {rec.MostPinVoices}, hardest PinHit {rec.HardestPinHit + 1} of 8), " +
                 $"{(rec.LoudAt is null ? "" : "over full scale at " + rec.LoudAt + ", ")}line {rec.LineAt - rec.StrikeAt:0.00} s after the strike, takes {rec.TakesHeard}, restarts checked {rec.RestartsChecked}, {rec.WavPath}"));
         }
+        var dry = recs.WithoutMusic;
+        output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"without music: roll {AudioRigMath.Db(dry.RollRms()):0.0} dBFS over the music's {AudioRigMath.Db(recs.ByTheme[Environment.THEME.STANDARD].MusicRms):0.0} dBFS, crash peak {dry.CrashPeak():0.000}, before it {AudioRigMath.Peak(dry.Mix, dry.Rate, 0, dry.FirstPinAt - 0.02):0.000}, after it to the replay {AudioRigMath.Peak(dry.Mix, dry.Rate, dry.FirstPinAt + 1, dry.ReplayAt):0.000}, the replay {AudioRigMath.Peak(dry.Mix, dry.Rate, dry.ReplayAt, dry.EndAt):0.000}, after {AudioRigMath.Peak(dry.Mix, dry.Rate, dry.EndAt, 999):0.000}"));
+        foreach (var c in recs.Callouts)
+            output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"  callout of {c.Ball}: peak {c.Peak:0.000} with {c.LoudestWith}"));
+    }
+
+    [Fact]
+    public void ARollingBallIsClearlyHeardOverTheMusic()
+    {
+        // the roll of the standard hall's strike without the music, against the music as it plays under the same strike
+        double roll = recs.WithoutMusic.RollRms(), music = recs.ByTheme[Environment.THEME.STANDARD].MusicRms;
+        Assert.True(music > 0.005, $"the music at {AudioRigMath.Db(music):0.0} dBFS");
+        Assert.True(AudioRigMath.Db(roll / music) >= 6, $"the roll {AudioRigMath.Db(roll / music):+0.0;-0.0} dB over the music");
+    }
+
+    [Fact]
+    public void TheCrashIsTheLoudestSoundOfAShotAndNoCalloutOutdoesIt()
+    {
+        double crash = recs.WithoutMusic.CrashPeak();
+        Assert.Equal(16, recs.Callouts.Count);
+        Assert.All(recs.Callouts, c =>
+        {
+            Assert.True(c.Peak > 0.05, $"the callout of the {c.Ball} was not heard");
+            Assert.True(c.Peak <= crash, $"the callout of the {c.Ball} peaks at {c.Peak:0.000} ({c.LoudestWith}), over the crash's {crash:0.000}");
+        });
+        // and nothing else of the shot, its own callout among them: before the crash, and after it up to the replay
+        // (whose takes play the crash again) and from the replay's end
+        var dry = recs.WithoutMusic;
+        double before = AudioRigMath.Peak(dry.Mix, dry.Rate, 0, dry.FirstPinAt - 0.02);
+        double after = Math.Max(AudioRigMath.Peak(dry.Mix, dry.Rate, dry.FirstPinAt + 1, dry.ReplayAt), AudioRigMath.Peak(dry.Mix, dry.Rate, dry.EndAt, 999));
+        Assert.True(Math.Max(before, after) <= crash, $"the shot peaks at {before:0.000} before the crash and {after:0.000} after it, over the crash's {crash:0.000}");
     }
 
     [Fact]

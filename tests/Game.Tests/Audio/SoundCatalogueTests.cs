@@ -82,6 +82,20 @@ public class SoundCatalogueTests : IClassFixture<MadeCatalogue>
         Assert.Equal(86 + SoundCatalogue.SetLabels.Sum(s => s.count) + 10, lines.Count);
     }
 
+    [Fact]
+    public void EveryClipIsCentredWithoutAnOffset()
+    {
+        // an offset wastes headroom and thumps where a sound starts or stops; the made clips come out within a few 0.0001
+        var off = new List<string>();
+        foreach (var clip in made.All)
+            for (int ch = 0; ch < clip.channels; ch++)
+            {
+                double mean = Channel(clip, ch).Average(x => (double)x);
+                if (Math.Abs(mean) >= 0.002) off.Add(FormattableString.Invariant($"{clip.name} channel {ch}: {mean:+0.0000;-0.0000}"));
+            }
+        Assert.True(off.Count == 0, string.Join("\n", off));
+    }
+
     [Theory]
     [InlineData("PinHit")]
     [InlineData("PinHitLane")]
@@ -101,11 +115,7 @@ public class SoundCatalogueTests : IClassFixture<MadeCatalogue>
         return (join, steps[(int)(steps.Length * 0.99)]);
     }
 
-    public static TheoryData<string> Loops() => new()
-    {
-        "ball_roll", "ball_rollGutter", "ballRollSand", "laneOilMachine", "cosmicLaneDividerLoop", "chocolateFountainLoop",
-        "pirateCaveAmbience", "torchBurningLoop",
-    };
+    public static TheoryData<string> Loops() => new(SoundCatalogue.LoopKeys.Order(StringComparer.Ordinal));
 
     [Theory]
     [MemberData(nameof(Loops))]
@@ -132,8 +142,11 @@ public class SoundCatalogueTests : IClassFixture<MadeCatalogue>
                 var next = tracks[(t + 1) % tracks.Length];
                 for (int ch = 0; ch < 2; ch++)
                 {
-                    var x = Channel(a, ch);
-                    var y = Channel(next, ch);
+                    // the player runs the next track's music on from the end of this one's: past the silent lead-in
+                    int lead = MusicScore.LeadInSamples;
+                    Assert.All(Channel(a, ch)[..lead], v => Assert.Equal(0f, v));
+                    var x = Channel(a, ch)[lead..];
+                    var y = Channel(next, ch)[lead..];
                     var (join, _) = Join(x, y);
                     Assert.True(join < 0.01, $"{a.name} into {next.name}: a step of {join}");
                     // music from the first and into the last tenth of a second

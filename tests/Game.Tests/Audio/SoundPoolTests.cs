@@ -33,6 +33,85 @@ public class SoundPoolTests
     }
 
     [Fact]
+    public void AFullPoolWarnsOnceForAFloodOfSoundsAndAgainOnlyAfterItHasHadRoom()
+    {
+        using var rig = new SoundRig();
+        var sfx = rig.Sfx;
+        for (int i = 0; i < 127; i++) PlayLoop(sfx);
+        int shortOne = sfx.PlaySfx(Other, 1f, 1f, false, loop: false, false);
+        var lines = new List<string>();
+        void Note(string level, string message) { if (message.Contains("FloodTestCaller")) lines.Add(message); }
+        int Drop() => sfx.PlaySfx(Other, 1f, 1f, false, false, false, "FloodTestCaller");
+        Log.Written += Note;
+        try
+        {
+            // a storm of pin hits in one frame, then more in the next: one line
+            for (int i = 0; i < 272; i++) Assert.Equal(-1, Drop());
+            rig.Step(1);
+            for (int i = 0; i < 10; i++) Drop();
+            Assert.Single(lines);
+            // the short sound ends by itself: the pool has room, the next sound takes it, and the drop after is told
+            rig.Host.Run(1.2);
+            Assert.False(sfx.GetVoice(shortOne)!.isPlaying);
+            Assert.Equal(shortOne, Drop());
+            Assert.Single(lines);
+            Drop();
+            Drop();
+            Assert.Equal(2, lines.Count);
+        }
+        finally { Log.Written -= Note; }
+    }
+
+    [Fact]
+    public void AWholeRolledGameOnASilentDeviceNeverRunsThePoolDry()
+    {
+        var runs = new List<string>();
+        using var r = new ReplayLane();
+        var lane = r.Lane;
+        var rt = lane.Host.Runtime;
+        Assert.IsType<SilentSink>(AudioMixer.For(rt).Sink);
+        void Note(string level, string message)
+        {
+            if (ReferenceEquals(Runtime.CurrentOrNull, rt) && message.Contains(Constants.Warning_AudioSources)) runs.Add(message);
+        }
+        var sfx = SFXManager.instance!;
+        var ads = AdNetwork.For(rt);
+        int mostBusy = 0;
+        Log.Written += Note;
+        try
+        {
+            // strikes (each with its replay), gutter balls on either side and a ball into the pins' flank, until the game ends
+            for (int ball = 0; !lane.IsOver; ball++)
+            {
+                Assert.True(ball < 25, "the game never ended");
+                Assert.True(r.RunUntil(() => (ads.Showing is null || !ads.CloseShowing()) && lane.Game.CanBallBeThrown(), 20), $"ball {ball + 1} could never be thrown");
+                int shots = lane.NextShots;
+                switch (ball % 4)
+                {
+                    case 0: r.RollStrike(); break;
+                    case 1: r.Roll(new Vector3(-0.3f, LaneGeometry.BallRadius, -1f), new Vector3(-0.03f, 0f, 1f), 7f); break;
+                    case 2: r.Roll(new Vector3(0.3f, LaneGeometry.BallRadius, -1f), new Vector3(-0.012f, 0f, 1f), 6f); break;
+                    default: r.Roll(new Vector3(0.3f, LaneGeometry.BallRadius, -1f), new Vector3(0.03f, 0f, 1f), 9f); break;
+                }
+                Assert.True(r.RunUntil(() =>
+                {
+                    // the player closes the commercial breaks (the sound is held while they show)
+                    if (ads.Showing is not null) ads.CloseShowing();
+                    mostBusy = Math.Max(mostBusy, Enumerable.Range(0, sfx.GetPoolSize()).Count(i => sfx.GetVoice(i)!.isPlaying));
+                    return lane.NextShots > shots || lane.IsOver;
+                }, 90), $"ball {ball + 1} never ended");
+            }
+            r.RunUntil(() => ads.Showing is not null && ads.CloseShowing(), 6);
+        }
+        finally { Log.Written -= Note; }
+        Assert.True(runs.Count == 0, string.Join("\n", runs));
+        // what still sounds once the game is over: nothing left behind by the shots
+        var left = Enumerable.Range(0, sfx.GetPoolSize()).Select(i => sfx.GetVoice(i)!).Where(v => v.isPlaying).Select(v => v.clip!.name).ToList();
+        Assert.True(left.Count <= 2, $"still playing: {string.Join(", ", left)}");
+        Assert.True(mostBusy < 100, $"{mostBusy} voices busy at once");
+    }
+
+    [Fact]
     public void TheFirstIdleVoiceIsTheLowestAndStopsOutsideThePoolDoNothing()
     {
         using var rig = new SoundRig();
@@ -149,7 +228,7 @@ public class SoundPoolTests
             using var next = new SoundRig(dataDir: dir.FullName, waitForForever: false);
             Assert.Equal(master, next.Sfx.GetMasterVolume(), 5);
             Assert.Equal(music, next.Music.GetMusicVolume(), 5);
-            Assert.Equal(music * 0.3f, next.Music.GetMusicSource().volume, 5);
+            Assert.Equal(music * 0.2f, next.Music.GetMusicSource().volume, 5);
         }
         finally { dir.Delete(true); }
     }

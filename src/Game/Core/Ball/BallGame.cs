@@ -13,6 +13,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
     private BALL_STATE _ballState;
     private bool _canBeThrown = true;
     private bool _isInGutter;
+    private bool _isGutterRollHeard;
     private bool _hasEnteredPit;
     private bool _hasHitCushion;
     private bool _hasHitSand;
@@ -104,6 +105,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
     private void ClearShotFlags()
     {
         _hasEnteredPit = false;
+        _isGutterRollHeard = false;
         _hasHitCushion = false;
         _hasHitSand = false;
         _isOnBelt = false;
@@ -206,6 +208,7 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
                     {
                         Sounds.Play(SoundCue.BALL_ENTER_GUTTER);
                         Sounds.Play(SoundCue.BALL_ROLL_GUTTER);
+                        _isGutterRollHeard = true;
                     }
                 }
             }
@@ -216,6 +219,13 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
             StopBallCoroutines();
             if (PlayState.Theme == Alley.THEME.PIRATE && !PlayState.IsTutorial && !_isInGutter && !_hasEnteredPit && _transform.position.Y <= 0f)
                 _isInGutter = true;
+        }
+        // the gutter roll lasts as long as the ball is in the gutter, whatever its contacts do: until it drops off
+        // the gutter's end into the pit
+        if (_isGutterRollHeard && (_transform.position.Z > LaneGeometry.DeckEnd || !IsInPlay()))
+        {
+            _isGutterRollHeard = false;
+            Sounds.Play(SoundCue.BALL_ROLL_GUTTER_STOP);
         }
 
         if (PlayState.InGame && !PlayState.IsReplay && _isOnBelt)
@@ -304,6 +314,11 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
             case Constants.PINS_SWEEPER:
                 Sounds.Play(SoundCue.SWEEPER_HIT);
                 break;
+            case Constants.LANE:
+                // the lane roll follows the ball's contact with the lane: a contact broken and made again (the ball
+                // moved just before its launch, or bouncing) starts it again
+                if (!replay && _ballState == BALL_STATE.THROWN && !_canBeThrown && !_isInGutter) Sounds.Play(SoundCue.BALL_ROLL_LANE);
+                break;
             case Constants.BUMPER:
                 if (!replay) Sounds.Play(SoundCue.BALL_HIT_BUMPER, v2);
                 break;
@@ -351,9 +366,6 @@ public partial class BallGame : ICollisionHandler, ITriggerHandler
         {
             case Constants.LANE:
                 if (!replay) Sounds.Play(SoundCue.BALL_ROLL_LANE_STOP);
-                break;
-            case Constants.GUTTER:
-                if (!replay) Sounds.Play(SoundCue.BALL_ROLL_GUTTER_STOP);
                 break;
             case Constants.PIT_FLOOR:
                 _isOnBelt = false;
