@@ -96,8 +96,9 @@ public static class GameSceneBuilder
         var ballsObj = new SceneObject("BallsManager");
         var balls = ballsObj.AddComponent<BallsManager>();
         balls.impactBonusForceThreshold = 6.5f;
-        balls.impactBonusPinVelocityFactor = 1.35f;
-        balls.impactBonusPinAngularVelocityFactor = 1.2f;
+        // a mild lift for a hard throw's pins: a stronger one hid what the angle into the pocket does
+        balls.impactBonusPinVelocityFactor = 1.1f;
+        balls.impactBonusPinAngularVelocityFactor = 1.1f;
         new SceneObject("BallFollow", ballsObj).AddComponent<BallFollow>();
         new SceneObject("ReplayManager").AddComponent<ReplayManager>();
         new SceneObject("ScoreManager").AddComponent<ScoreManager>();

@@ -248,10 +248,12 @@ public static class ThrowLab
     }
 
     /// <summary>Runs the throws on several threads, each on runtimes of its own; the records come back in the throws' order.</summary>
-    public static ThrowRecord[] RunAll(IReadOnlyList<ThrowSpec> specs, Func<ThrowSpec, ThrowRecord>? run = null)
+    public static ThrowRecord[] RunAll(IReadOnlyList<ThrowSpec> specs, Func<ThrowSpec, ThrowRecord>? run = null) => OnThreads(specs, run ?? Run);
+
+    /// <summary>Runs <paramref name="run"/> over <paramref name="specs"/> on several threads; the results come back in order.</summary>
+    public static TResult[] OnThreads<TSpec, TResult>(IReadOnlyList<TSpec> specs, Func<TSpec, TResult> run)
     {
-        run ??= Run;
-        var results = new ThrowRecord[specs.Count];
+        var results = new TResult[specs.Count];
         int next = -1;
         var errors = new List<Exception>();
         var threads = Enumerable.Range(0, Math.Min(6, specs.Count)).Select(_ => new Thread(() =>
