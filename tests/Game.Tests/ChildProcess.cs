@@ -17,7 +17,8 @@ public sealed class ChildProcess : IDisposable
         if (args.Length == 2 && args[0] == SaveLoop) return RunSaveLoop(args[1]);
         if (args.Length >= 2 && args[0] == Repeatability.Verb) return Repeatability.Run(args[1..]);
         if (args.Length >= 2 && args[0] == ThrowGrid.Verb) return ThrowGrid.Run(args[1..]);
-        Console.Error.WriteLine($"usage: {SaveLoop} DATA_DIR | {Repeatability.Verb} GAME... | {ThrowGrid.Verb} grid|SPEED:SPIN:BOARD...");
+        if (args.Length == 1 && args[0] == PinActionTable.Verb) return PinActionTable.Run();
+        Console.Error.WriteLine($"usage: {SaveLoop} DATA_DIR | {Repeatability.Verb} GAME... | {ThrowGrid.Verb} grid|SPEED:SPIN:BOARD... | {PinActionTable.Verb}");
         return 64;
     }
 

@@ -15,14 +15,43 @@ public static class GameSceneBuilder
     /// <summary>Where the spin control and its camera live, far from the lane.</summary>
     public static readonly Vector3 SpinControlOrigin = new(0f, -50f, 0f);
 
-    /// <summary>The lane's friction zones: (name, from z, to z, dynamic friction).</summary>
-    public static readonly (string name, float from, float to, float friction)[] FrictionZones =
+    /// <summary>
+    /// The lane's friction zones, its oil pattern: (name, from z, to z, the friction a ball meets there). The heads are
+    /// oiled; over the last metres of the oil it thins out zone by zone, so a spun ball eases into its hook over several
+    /// metres instead of turning a corner where the oil ends; the back end is dry, and the deck is drier still.
+    /// </summary>
+    public static readonly (string name, float from, float to, float friction)[] FrictionZones = OilPattern();
+
+    // how far the oil reaches and over how many metres (and zones) of its end it thins out; the friction a ball
+    // meets on the oil, on the dry back end and on the deck
+    private const float OilLength = 13.5f, OilTaper = 4f, OiledFriction = 0.002f, DryFriction = 0.12f, DeckFriction = 0.25f;
+    private const int OilTaperZones = 8;
+    // where the pin deck begins, a little short of the head pin's spot
+    private const float DeckFrom = 17.9f;
+
+    private static (string, float, float, float)[] OilPattern()
     {
-        ("Floor_Approach", -LaneGeometry.ApproachLength, 0f, 0.004f),
-        ("Floor_Heads", 0f, 12.2f, 0.004f),
-        ("Floor_BackEnd", 12.2f, 17.9f, 0.44f),
-        ("Floor_Deck", 17.9f, LaneGeometry.DeckEnd, 0.5f),
-    };
+        var zones = new List<(string, float, float, float)>
+        {
+            ("Floor_Approach", -LaneGeometry.ApproachLength, 0f, OiledFriction),
+            ("Floor_Heads", 0f, OilLength - OilTaper, OiledFriction),
+        };
+        for (int i = 0; i < OilTaperZones; i++)
+        {
+            float from = OilLength - OilTaper * (1f - i / (float)OilTaperZones), to = OilLength - OilTaper * (1f - (i + 1) / (float)OilTaperZones);
+            zones.Add(($"Floor_Taper_{i + 1}", from, to, OiledFriction + (DryFriction - OiledFriction) * (i + 0.5f) / OilTaperZones));
+        }
+        zones.Add(("Floor_BackEnd", OilLength, DeckFrom, DryFriction));
+        zones.Add(("Floor_Deck", DeckFrom, LaneGeometry.DeckEnd, DeckFriction));
+        return zones.ToArray();
+    }
+
+    /// <summary>
+    /// The friction the lane's material carries for a ball to meet <paramref name="ballMeets"/>: a contact takes the mean
+    /// of its two surfaces' frictions, and a ball's own surface has none (the gear's balls), so the lane carries twice what
+    /// the ball is to meet. A pin on the deck meets the mean of its own and this.
+    /// </summary>
+    public static float LaneFriction(float ballMeets) => 2f * ballMeets;
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Constants.SCENE_GAME, Build);
 
@@ -67,8 +96,9 @@ public static class GameSceneBuilder
         var ballsObj = new SceneObject("BallsManager");
         var balls = ballsObj.AddComponent<BallsManager>();
         balls.impactBonusForceThreshold = 6.5f;
-        balls.impactBonusPinVelocityFactor = 1.35f;
-        balls.impactBonusPinAngularVelocityFactor = 1.2f;
+        // a mild lift for a hard throw's pins: a stronger one hid what the angle into the pocket does
+        balls.impactBonusPinVelocityFactor = 1.1f;
+        balls.impactBonusPinAngularVelocityFactor = 1.1f;
         new SceneObject("BallFollow", ballsObj).AddComponent<BallFollow>();
         new SceneObject("ReplayManager").AddComponent<ReplayManager>();
         new SceneObject("ScoreManager").AddComponent<ScoreManager>();
@@ -240,7 +270,7 @@ public static class GameSceneBuilder
         laneBody.center = new Vector3(0f, -0.05f, 0f);
         laneBody.size = new Vector3(hw * 2f, 0.1f, length);
         laneBody.sharedMaterial = floorGroup.physicMaterial;
-        floorGroup.SetDynamicFriction(FrictionZones[0].friction);
+        floorGroup.SetDynamicFriction(LaneFriction(FrictionZones[0].friction));
 
         var look = new SceneObject("Lane Look");
         Visual(look, "Maple", MeshBuilder.Plane(hw * 2f, length, 1, 24), alleyLook.lane, new Vector3(0f, 0f, (deck - approach) * 0.5f));
@@ -256,8 +286,14 @@ public static class GameSceneBuilder
             var trigger = zone.AddComponent<BoxCollider>();
             trigger.isTrigger = true;
             trigger.size = new Vector3(hw * 2f, 0.4f, to - from);
-            zone.AddComponent<Floor>().dynamicFriction = friction;
-            if (name == "Floor_Heads") Visual(zone, "Oil Pattern", MeshBuilder.Plane(hw * 2f - 0.12f, to - from), oil, new Vector3(0f, -0.199f, 0f));
+            zone.AddComponent<Floor>().dynamicFriction = LaneFriction(friction);
+            // the oil shows on the heads and fades with it where it thins out
+            float oiled = 1f - (friction - OiledFriction) / (DryFriction - OiledFriction);
+            if (from >= 0f && oiled > 0f)
+            {
+                var oilLook = oiled >= 1f ? oil : new Material(oil) { color = oil.color with { a = oil.color.a * oiled } };
+                Visual(zone, "Oil Pattern", MeshBuilder.Plane(hw * 2f - 0.12f, to - from), oilLook, new Vector3(0f, -0.199f, 0f));
+            }
         }
     }
 

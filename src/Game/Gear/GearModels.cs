@@ -43,6 +43,8 @@ public static class GearModels
     public const float PIN_MAX_VELOCITY = 15f;
     // the pin's core: 2.3 to 7.1 in up the pin, a little narrower than the hull there
     private const float PIN_CORE_RADIUS = 0.046f, PIN_CORE_HEIGHT = 0.122f, PIN_CORE_CENTRE = 0.12f;
+    // how far the pin's base reaches under its origin (m)
+    private const float PIN_SET_DEPTH = 0.0005f;
     // the pin's balance point over its base (m) and its inertia (kg m²) across and along its axis
     private const float PIN_CENTRE_OF_MASS = 0.165f, PIN_INERTIA_ACROSS = 0.0133f, PIN_INERTIA_ALONG = 0.00192f;
 
@@ -153,10 +155,12 @@ public static class GearModels
 
     // ---------------------------------------------------------------- pins
 
-    // the pins' physics material, one for each running game
+    // the pins' physics material, one for each running game: a lacquered pin slides off another more than it grips
+    // it, and gives back less than half of a hit, so a rack is taken down by its own pins less surely than it was
+    // and a light or head-on hit leaves what a bowler expects (the corner pins, the splits)
     private sealed class PinPhysics
     {
-        public readonly PhysicsMaterial material = new("Pin", 0.25f, 0.25f, 0.45f);
+        public readonly PhysicsMaterial material = new("Pin", 0.1f, 0.1f, 0.3f);
     }
 
     /// <summary>Friction and bounce of the pin bodies.</summary>
@@ -198,6 +202,10 @@ public static class GearModels
     {
         var hull = root.AddComponent<ConvexHullCollider>();
         hull.points = GearLooks.PinHullPoints(tall);
+        // half a millimetre into the deck when the pin stands on its spot: a pin set exactly on the deck touches
+        // it at no depth, and whether that touch is found at once or only after the pin has sunk a millimetre
+        // into the deck came down to rounding, pin by pin
+        hull.center = new Vector3(0f, -PIN_SET_DEPTH, 0f);
         hull.sharedMaterial = PinPhysicMaterial;
         // a solid core through the belly, everywhere inside the hull: a swept ball that slips past the hull's
         // points at belly height still meets it, so a ball that reaches a pin always moves it

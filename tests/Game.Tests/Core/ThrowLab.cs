@@ -17,6 +17,11 @@ public sealed record ThrowRecord(
 {
     /// <summary>Which pin was fastest, when and where.</summary>
     public string FastestWhen { get; init; } = "";
+    /// <summary>
+    /// How far down the lane the hook's sideways speed (across the line of the release) grows from a tenth to nine
+    /// tenths of what it reaches at the pins: a metre or two for a ball that turns a corner, several for one that arcs.
+    /// </summary>
+    public float HookGrowth { get; init; } = float.NaN;
     /// <summary>The pins the ball touched and left where they stood, with how far they moved.</summary>
     public string UnmovedWhich { get; init; } = "";
     /// <summary>Seconds from the launch: the ball's front at the head pin (or past it, in a gutter), the pins at rest as a player sees them, the end of the shot (the catcher's count), the ball back in hand.</summary>
@@ -161,6 +166,9 @@ public static class ThrowLab
 
         // the path up to the first pin
         var path = new List<Vector3> { start, lane.Balls.GetBallPosition() };
+        // the speed across the line of the release, down the lane, up to the first pin
+        var across = new List<(float z, float speed)>();
+        float Across(Vector3 v) => MathF.Abs(v.X * dir.Z - v.Z * dir.X) / new Vector2(dir.X, dir.Z).Length();
         float fastest = 0f;
         string fastestWhen = "";
         string escaped = "";
@@ -181,7 +189,11 @@ public static class ThrowLab
             var p = lane.Balls.GetBallPosition();
             if (double.IsNaN(atPins) && p.Z >= LaneGeometry.HeadPinZ - LaneGeometry.BallRadius - 0.06f) atPins = t;
             if (double.IsNaN(ended)) track.Add((t, PinCentres(lane)));
-            if (touches.firstAt < 0) path.Add(p);
+            if (touches.firstAt < 0)
+            {
+                path.Add(p);
+                across.Add((p.Z, Across(lane.Ball.GetRigidbody().velocity)));
+            }
             // the speed and the angle it comes in at, taken on the deck's edge, before any pin can be met
             if (atDeck == Vector3.Zero && p.Z >= LaneGeometry.HeadPinZ - 0.4f) atDeck = lane.Ball.GetRigidbody().velocity;
             gutter |= lane.Ball.GetIfBallInGutter();
@@ -212,6 +224,9 @@ public static class ThrowLab
         float before6 = hookAt.LastOrDefault(h => h.Z <= pinsZ - 6f).d;
         float breakZ = hookAt.FirstOrDefault(h => h.d >= 0.1f * hook && hook > 0.02f).Z;
         var v = touches.firstAt >= 0 ? atDeck : Vector3.Zero;
+        float acrossAtPins = Across(v), growth = float.NaN;
+        if (hook > 0.02f && acrossAtPins > 0f)
+            growth = across.FirstOrDefault(a => a.speed >= 0.9f * acrossAtPins).z - across.FirstOrDefault(a => a.speed >= 0.1f * acrossAtPins).z;
         float entry = v.Z > 0f ? MathF.Atan2(MathF.Abs(v.X), v.Z) * 180f / MathF.PI : float.NaN;
         float ballMass = lane.Ball.GetMass(), pinMass = lane.Pins.GetPin(0)!.GetRigidbody().mass;
         var balls = lane.Balls;
@@ -224,7 +239,7 @@ public static class ThrowLab
             touchedUnmoved, fastest, allowed, escaped, t)
         {
             FastestWhen = fastestWhen, UnmovedWhich = unmovedWhich, AtPins = atPins, ShotEnded = ended, InHand = inHand,
-            PinsAtRest = restAt, LastMoving = lastMoving,
+            PinsAtRest = restAt, LastMoving = lastMoving, HookGrowth = growth,
         };
     }
 
@@ -307,10 +322,12 @@ public static class ThrowLab
     }
 
     /// <summary>Runs the throws on several threads, each on runtimes of its own; the records come back in the throws' order.</summary>
-    public static ThrowRecord[] RunAll(IReadOnlyList<ThrowSpec> specs, Func<ThrowSpec, ThrowRecord>? run = null)
+    public static ThrowRecord[] RunAll(IReadOnlyList<ThrowSpec> specs, Func<ThrowSpec, ThrowRecord>? run = null) => OnThreads(specs, run ?? Run);
+
+    /// <summary>Runs <paramref name="run"/> over <paramref name="specs"/> on several threads; the results come back in order.</summary>
+    public static TResult[] OnThreads<TSpec, TResult>(IReadOnlyList<TSpec> specs, Func<TSpec, TResult> run)
     {
-        run ??= Run;
-        var results = new ThrowRecord[specs.Count];
+        var results = new TResult[specs.Count];
         int next = -1;
         var errors = new List<Exception>();
         var threads = Enumerable.Range(0, Math.Min(6, specs.Count)).Select(_ => new Thread(() =>
@@ -385,6 +402,9 @@ public static class ThrowGrid
         sb.AppendLine(FormattableString.Invariant($"pins hit and left unmoved: {records.Sum(r => r.TouchedUnmoved)}; bodies out of the lane or pit: {records.Count(r => r.Escaped.Length > 0)}; pins faster than their hit allows: {records.Count(r => r.FastestPin > r.SpeedAllowed)} (of {records.Count} throws)"));
         var spun = records.Where(r => MathF.Abs(r.Spec.Spin) == 1f).ToList();
         if (spun.Count > 0) sb.AppendLine(FormattableString.Invariant($"rpm at full spin: {spun.Min(r => r.ReleaseRpm):0}-{spun.Max(r => r.ReleaseRpm):0}"));
+        var arcs = spun.Where(r => float.IsFinite(r.HookGrowth) && float.IsFinite(r.EntryAngle)).ToList();
+        if (arcs.Count > 0)
+            sb.AppendLine(FormattableString.Invariant($"at full spin: the hook grows over {arcs.Min(r => r.HookGrowth):0.0}-{arcs.Max(r => r.HookGrowth):0.0} m, breaks at {arcs.Min(r => r.BreakPointZ):0.0}-{arcs.Max(r => r.BreakPointZ):0.0} m, enters at {arcs.Min(r => r.EntryAngle):0.0}-{arcs.Max(r => r.EntryAngle):0.0}°"));
         var fast = records.Where(r => r.Spec.Speed >= 7f && !double.IsNaN(r.SecondsToPins)).ToList();
         if (fast.Count > 0) sb.AppendLine(FormattableString.Invariant($"time to the pins at 7-9 m/s: {fast.Min(r => r.SecondsToPins):0.00}-{fast.Max(r => r.SecondsToPins):0.00} s"));
         var reached = records.Where(r => float.IsFinite(r.SpeedAtPins) && r.SpeedAtPins > 0f).ToList();

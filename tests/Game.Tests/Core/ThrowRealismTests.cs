@@ -4,7 +4,7 @@ namespace Tenpin.Tests;
 
 /// <summary>
 /// Throws of the realism grid, through the game from the start line, held to what real bowling shows: the time to
-/// the pins, a hook that grows with the spin and comes late, off the oil, a ball that rolls into the pins a little
+/// the pins, a hook that grows with the spin and comes late, off the oil, easing in over metres, a ball that rolls into the pins a little
 /// slower than it left the hand, pocket hits that mostly strike, head-on hits that split, the left-hander's throw
 /// the mirror of the right-hander's. The whole grid is "dotnet Tenpin.Game.Tests.dll throws grid".
 /// </summary>
@@ -44,6 +44,9 @@ public class ThrowRealismTests
             if (r.Spec.Spin == 0f) continue;
             Check(r.BreakPointZ > 11f, $"broke at {r.BreakPointZ:0.0} m");
             Check(r.LateHookShare > 0.5f, $"only {r.LateHookShare * 100:0} % of the hook in the last 6 m");
+            // an arc, not a corner: the oil thins out, and a fully spun ball eases into its hook over metres (a half
+            // spun one has less to turn and rolls sooner)
+            if (MathF.Abs(r.Spec.Spin) == 1f) Check(r.HookGrowth >= 4f, $"the hook grew over only {r.HookGrowth:0.0} m");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

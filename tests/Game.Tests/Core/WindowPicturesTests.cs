@@ -49,7 +49,7 @@ public class WindowPicturesTests
 
         // the first pins falling, the ball among them: the moment the ball's first hit has been heard
         w.FramesUntil(() => pins.GetNumStandingPins() < 10, 400);
-        w.Frames(4);
+        w.Frames(6);
         var scatter = w.Shoot("pins_scattering.png");
         ball = Ball();
         Assert.True(pins.GetNumStandingPins() < 10, "the ball hit no pin");

@@ -52,6 +52,8 @@ public class CameraTests
     public void AThrowAsksForPickUpPullBackChaseAndPitEasedAndTheNextBallCutsBackToPickUp()
     {
         using var lane = new LaneFixture(1, 10, frameTime: 1.0 / 60);
+        // whatever the throw knocks down, no replay's views come between the throw's and the next ball's
+        lane.Replay.disableReplays = true;
         var log = lane.Host.Runtime.Build(() => new SceneObject("Camera Log").AddComponent<CameraLog>());
         var cam = CameraMain.instance!;
         lane.Host.Step(30);
