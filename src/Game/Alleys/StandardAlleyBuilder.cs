@@ -184,10 +184,13 @@ public static class StandardAlleyBuilder
         Part(hall, "Lane Gutters", FarShade(MeshBuilder.Merge(gutters, "Lane Gutters"), shade), gutterMat, Vector3.Zero);
         Part(hall, "Lane Capping", FarShade(MeshBuilder.Merge(cappings, "Lane Capping"), shade), capMat, Vector3.Zero);
         Part(hall, "Lane Pits", MeshBuilder.Merge(pits, "Lane Pits"), LaneLooks.Plain("Pit", new Color(0.04f, 0.04f, 0.05f)), Vector3.Zero);
-        // each lane's rack on its own, so a view of one deck (the picture-in-picture) leaves the others out
+        // the racks of each side of our lane in one mesh, so a view of our deck (the picture-in-picture) leaves out a side it does not see
         var rackGroup = new SceneObject("Lane Racks", hall);
-        for (int i = 0; i < racks.Count; i++)
-            Part(rackGroup, "Lane Rack " + (i + 1), racks[i].mesh, pinMat, racks[i].at);
+        foreach (var (name, left) in new[] { ("Lane Racks Left", true), ("Lane Racks Right", false) })
+        {
+            var side = racks.Where(r => r.at.X < 0f == left).Select(r => (r.mesh, Matrix4x4.CreateTranslation(r.at))).ToList();
+            if (side.Count > 0) Part(rackGroup, name, MeshBuilder.Merge(side, name), pinMat, Vector3.Zero);
+        }
         var divider = LaneLooks.Plain("Divider", style.divider, 0.4f, new Color(0.35f, 0.3f, 0.25f));
         Part(hall, "Kickbacks", FarShade(MeshBuilder.Merge(kickbacks, "Kickbacks"), shade), divider, Vector3.Zero);
 
