@@ -86,14 +86,17 @@ public static class StandardAlleyBuilder
     {
         var colliders = new SceneObject("bowling_alley colliders", root);
         var kickbacks = new SceneObject("KickbackColliders", colliders);
+        // both plates' looks in one mesh beside their colliders: they never move and nothing finds them
+        var plates = new List<(Mesh, Matrix4x4)>();
+        var size = new Vector3(0.08f, 0.9f, 3.1f);
         foreach (int side in new[] { -1, 1 })
         {
             var k = new SceneObject(side < 0 ? "kickback_left" : "kickback_right", kickbacks) { tag = Constants.KICKBACK_PLATE };
             k.transform.position = new Vector3(side * (hw + gw + 0.04f), 0.3f, 18.85f);
-            var size = new Vector3(0.08f, 0.9f, 3.1f);
             k.AddComponent<BoxCollider>().size = size;
-            Part(k, "Look", MeshBuilder.Box(size), look, Vector3.Zero);
+            plates.Add((MeshBuilder.Box(size), Matrix4x4.CreateTranslation(k.transform.position)));
         }
+        Part(kickbacks, "Look", MeshBuilder.Merge(plates, "Kickback Plates"), look, Vector3.Zero);
         return colliders;
     }
 
