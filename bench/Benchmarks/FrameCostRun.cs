@@ -11,7 +11,8 @@ namespace Tenpin.Benchmarks;
 /// What a drawn frame costs against an empty one (clear and swap), side by side in one window and one run:
 /// blocks of empty frames between blocks of the game scene in each alley, at rest and in a strike, and of
 /// the other screens (main menu, gear hub, ball and alley carousels, pause, tally, game over). Each block
-/// prints its median and 95th percentile and both as ratios to the median of the empty blocks around it.
+/// prints its median and 95th percentile and both as ratios to the median of the empty blocks around it,
+/// and the draw calls of its average frame.
 /// At two window sizes the frame is split into a fixed part and a part that grows with the pixels. Needs
 /// a display; run under xvfb-run (pin it with taskset for repeatable figures):
 /// <c>dotnet bench/Benchmarks/bin/Release/net10.0/Tenpin.Benchmarks.dll frames [--frames N] [--sizes 1280x720,640x360] [--only standard,screens]</c>.
@@ -28,6 +29,7 @@ internal static class FrameCostRun
         public int size;
         public double median, p95, emptyMedian, emptyP95;
         public double allocPerFrame;
+        public double drawCalls;
         public string load = "";
     }
 
@@ -141,17 +143,26 @@ internal static class FrameCostRun
     private static void Measure(string scene, int size, Func<bool> frame)
     {
         var before = lastEmpty;
-        var (med, p95, alloc) = Time(frame);
+        var render = Runtime.Current.GetModule<RenderingModule>();
+        long draws = 0;
+        int drawn = 0;
+        var (med, p95, alloc) = Time(() =>
+        {
+            bool keep = frame();
+            if (keep && render is not null) { draws += render.DrawCalls; drawn++; }
+            return keep;
+        });
         Empty(size);
         var after = lastEmpty;
         var b = new Block
         {
             scene = scene, size = size, median = med, p95 = p95, allocPerFrame = alloc, load = Load(),
+            drawCalls = drawn > 0 ? (double)draws / drawn : double.NaN,
             emptyMedian = (before[0] + after[0]) * 0.5, emptyP95 = (before[1] + after[1]) * 0.5,
         };
         blocks.Add(b);
         Console.WriteLine(FormattableString.Invariant(
-            $"  {sizes[size].w}x{sizes[size].h} {scene,-26} median {med,7:0.00} ms  p95 {p95,7:0.00} ms  empty {b.emptyMedian,5:0.00} ms  x{med / b.emptyMedian,5:0.0}  alloc {alloc,6:0} B/frame  load {b.load}"));
+            $"  {sizes[size].w}x{sizes[size].h} {scene,-26} median {med,7:0.00} ms  p95 {p95,7:0.00} ms  empty {b.emptyMedian,5:0.00} ms  x{med / b.emptyMedian,5:0.0}  draws {b.drawCalls,5:0}  alloc {alloc,6:0} B/frame  load {b.load}"));
     }
 
     private static Runtime NewRuntime() => new(new RuntimeOptions { Headless = false, Seed = global::Tenpin.Program.Seed });
@@ -280,11 +291,11 @@ internal static class FrameCostRun
         {
             var (w, h) = sizes[size];
             Console.WriteLine($"{w}x{h}: milliseconds and times the empty frame (the median of the empty blocks either side)");
-            Console.WriteLine("  scene                       median    p95   empty  x median  x p95   x game   B/frame  load");
+            Console.WriteLine("  scene                       median    p95   empty  x median  x p95   x game   draws   B/frame  load");
             double game = blocks.FirstOrDefault(b => b.size == size && b.scene == "standard at rest")?.median ?? double.NaN;
             foreach (var b in blocks.Where(b => b.size == size))
                 Console.WriteLine(FormattableString.Invariant(
-                    $"  {b.scene,-26} {b.median,7:0.00} {b.p95,7:0.00} {b.emptyMedian,6:0.00}  {b.median / b.emptyMedian,7:0.0} {b.p95 / b.emptyMedian,6:0.0}  {b.median / game,6:0.00}  {b.allocPerFrame,8:0}  {b.load}"));
+                    $"  {b.scene,-26} {b.median,7:0.00} {b.p95,7:0.00} {b.emptyMedian,6:0.00}  {b.median / b.emptyMedian,7:0.0} {b.p95 / b.emptyMedian,6:0.0}  {b.median / game,6:0.00}  {b.drawCalls,6:0}  {b.allocPerFrame,8:0}  {b.load}"));
         }
         if (sizes.Length < 2) return;
         // frame = fixed + per-pixel x pixels, fitted through the medians at the first two sizes

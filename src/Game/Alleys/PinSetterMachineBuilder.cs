@@ -54,7 +54,9 @@ public static class PinSetterMachineBuilder
         BuildSweeper(root, m);
         var unit = new SceneObject("MaskingUnit", root);
         var parts = new MaskingParts();
-        var plate = BuildMaskingUnit(unit, parts, 0f, MaskingWidth, "GraphicPlate");
+        var (plateMesh, plateAt, plateSize) = BuildMaskingUnit(parts, 0f, MaskingWidth);
+        var plate = Visual(unit, "GraphicPlate", plateMesh, PlateMaterial(PlateUvScale(plateSize)));
+        plate.transform.localPosition = plateAt;
         BuildHousing(parts, 0f, MaskingWidth, withPosts: true);
         parts.Finish(unit, m);
 
@@ -68,24 +70,34 @@ public static class PinSetterMachineBuilder
 
     /// <summary>
     /// The masking units and housings over other lanes of the hall, each showing a plate graphic of its
-    /// own: one unit per (centre, width), in the alley's materials (the hall's when none).
+    /// own: one unit per (centre, width), in the alley's materials (the hall's when none). Nothing looks
+    /// the plates up or changes them, so each side of our lane has its plates in one mesh, each plate's
+    /// graphic set in its texture coordinates.
     /// </summary>
     public static void BuildMaskingUnits(SceneObject parent, IEnumerable<(float x, float width)> units, Materials? materials = null)
     {
         var m = materials ?? new Materials();
         var group = new SceneObject("Masking Units", parent);
         var parts = new MaskingParts();
+        var left = new List<(Mesh, Matrix4x4)>();
+        var right = new List<(Mesh, Matrix4x4)>();
         int k = 1;
         foreach (var (x, width) in units)
         {
-            var plate = BuildMaskingUnit(group, parts, x, width - 0.01f, "GraphicPlate " + k);
+            var (plate, at, size) = BuildMaskingUnit(parts, x, width - 0.01f);
             BuildHousing(parts, x, width - 0.01f, withPosts: false);
-            // a fixed graphic per lane; the plate's own material takes the offset
-            if (plate.GetComponent<MeshRenderer>()?.material is { } pm)
-                pm.mainTextureOffset = new Vector2(0f, PlateOffsets[(k * 3 + 1) % PlateOffsets.Length]);
+            // a fixed graphic per lane
+            var uv = plate.uv;
+            var scale = PlateUvScale(size);
+            var offset = new Vector2(0f, PlateOffsets[(k * 3 + 1) % PlateOffsets.Length]);
+            for (int i = 0; i < uv.Length; i++) uv[i] = uv[i] * scale + offset;
+            plate.uv = uv;
+            (x < 0f ? left : right).Add((plate, Matrix4x4.CreateTranslation(at)));
             k++;
         }
         parts.Finish(group, m);
+        if (left.Count > 0) Visual(group, "GraphicPlates Left", MeshBuilder.Merge(left, "Graphic Plates"), PlateMaterial(Vector2.One));
+        if (right.Count > 0) Visual(group, "GraphicPlates Right", MeshBuilder.Merge(right, "Graphic Plates"), PlateMaterial(Vector2.One));
     }
 
     // ---------------------------------------------------------------- looks
@@ -115,16 +127,18 @@ public static class PinSetterMachineBuilder
         private static Material Paint(string name, Color c, float shininess) => LaneLooks.Plain(name, c, shininess, new Color(0.35f, 0.35f, 0.35f));
     }
 
-    /// <summary>The plate's material: the strip of graphics, one quarter of it shown at a time.</summary>
-    private static Material PlateMaterial(Vector2 plateSize)
+    /// <summary>The plate's material: the strip of graphics, one quarter of it shown at a time, at a texture scale.</summary>
+    private static Material PlateMaterial(Vector2 uvScale)
     {
         var mat = LaneLooks.Plain("masking_graphic_plate", Color.white, 0.3f, new Color(0.25f, 0.25f, 0.25f));
         mat.SetColor(Shader.EmissionColorId, new Color(0.22f, 0.22f, 0.22f));
         if (LaneLooks.Draws) mat.mainTexture = MachineLooks.PlateStrip();
-        // the box's front face runs its uv in metres: one graphic across the plate
-        mat.mainTextureScale = new Vector2(1f / plateSize.X, 0.25f / plateSize.Y);
+        mat.mainTextureScale = uvScale;
         return mat;
     }
+
+    /// <summary>The box's front face runs its uv in metres: this scale shows one graphic across a plate of a size.</summary>
+    private static Vector2 PlateUvScale(Vector2 plateSize) => new(1f / plateSize.X, 0.25f / plateSize.Y);
 
     // ---------------------------------------------------------------- the setter
 
@@ -273,8 +287,8 @@ public static class PinSetterMachineBuilder
     private const float MaskingDepth = 0.14f;
     private static float MaskingWidth => LaneGeometry.LanePitch - 0.01f;
 
-    /// <summary>The masking unit over a lane at <paramref name="x"/>: panel, trim and lights into the parts, the graphic plate as its own object.</summary>
-    private static SceneObject BuildMaskingUnit(SceneObject parent, MaskingParts parts, float x, float w, string plateName)
+    /// <summary>The masking unit over a lane at <paramref name="x"/>: panel, trim and lights into the parts; returns the graphic plate's mesh, where it stands and its face's size.</summary>
+    private static (Mesh plate, Vector3 at, Vector2 size) BuildMaskingUnit(MaskingParts parts, float x, float w)
     {
         float hgt = MaskingTopY - MaskingBottomY, depth = MaskingDepth;
         var centre = new Vector3(x, (MaskingBottomY + MaskingTopY) * 0.5f, MaskingFrontZ + depth * 0.5f);
@@ -286,9 +300,7 @@ public static class PinSetterMachineBuilder
         parts.light.Add((MeshBuilder.Box(new Vector3(w - 0.2f, 0.018f, 0.05f)), At(0f, -hgt * 0.5f - 0.004f, depth * 0.5f - 0.03f)));
 
         var plateSize = new Vector2(w - 0.16f, hgt - 0.16f);
-        var plate = Visual(parent, plateName, MeshBuilder.Box(new Vector3(plateSize.X, plateSize.Y, 0.01f)), PlateMaterial(plateSize));
-        plate.transform.localPosition = centre + new Vector3(0f, 0.01f, -depth * 0.5f - 0.004f);
-        return plate;
+        return (MeshBuilder.Box(new Vector3(plateSize.X, plateSize.Y, 0.01f)), centre + new Vector3(0f, 0.01f, -depth * 0.5f - 0.004f), plateSize);
     }
 
     /// <summary>The dark housing behind and above the masking unit, with the setter's guide posts on our lane.</summary>

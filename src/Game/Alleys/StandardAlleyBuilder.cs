@@ -86,14 +86,17 @@ public static class StandardAlleyBuilder
     {
         var colliders = new SceneObject("bowling_alley colliders", root);
         var kickbacks = new SceneObject("KickbackColliders", colliders);
+        // both plates' looks in one mesh beside their colliders: they never move and nothing finds them
+        var plates = new List<(Mesh, Matrix4x4)>();
+        var size = new Vector3(0.08f, 0.9f, 3.1f);
         foreach (int side in new[] { -1, 1 })
         {
             var k = new SceneObject(side < 0 ? "kickback_left" : "kickback_right", kickbacks) { tag = Constants.KICKBACK_PLATE };
             k.transform.position = new Vector3(side * (hw + gw + 0.04f), 0.3f, 18.85f);
-            var size = new Vector3(0.08f, 0.9f, 3.1f);
             k.AddComponent<BoxCollider>().size = size;
-            Part(k, "Look", MeshBuilder.Box(size), look, Vector3.Zero);
+            plates.Add((MeshBuilder.Box(size), Matrix4x4.CreateTranslation(k.transform.position)));
         }
+        Part(kickbacks, "Look", MeshBuilder.Merge(plates, "Kickback Plates"), look, Vector3.Zero);
         return colliders;
     }
 
@@ -184,10 +187,13 @@ public static class StandardAlleyBuilder
         Part(hall, "Lane Gutters", FarShade(MeshBuilder.Merge(gutters, "Lane Gutters"), shade), gutterMat, Vector3.Zero);
         Part(hall, "Lane Capping", FarShade(MeshBuilder.Merge(cappings, "Lane Capping"), shade), capMat, Vector3.Zero);
         Part(hall, "Lane Pits", MeshBuilder.Merge(pits, "Lane Pits"), LaneLooks.Plain("Pit", new Color(0.04f, 0.04f, 0.05f)), Vector3.Zero);
-        // each lane's rack on its own, so a view of one deck (the picture-in-picture) leaves the others out
+        // the racks of each side of our lane in one mesh, so a view of our deck (the picture-in-picture) leaves out a side it does not see
         var rackGroup = new SceneObject("Lane Racks", hall);
-        for (int i = 0; i < racks.Count; i++)
-            Part(rackGroup, "Lane Rack " + (i + 1), racks[i].mesh, pinMat, racks[i].at);
+        foreach (var (name, left) in new[] { ("Lane Racks Left", true), ("Lane Racks Right", false) })
+        {
+            var side = racks.Where(r => r.at.X < 0f == left).Select(r => (r.mesh, Matrix4x4.CreateTranslation(r.at))).ToList();
+            if (side.Count > 0) Part(rackGroup, name, MeshBuilder.Merge(side, name), pinMat, Vector3.Zero);
+        }
         var divider = LaneLooks.Plain("Divider", style.divider, 0.4f, new Color(0.35f, 0.3f, 0.25f));
         Part(hall, "Kickbacks", FarShade(MeshBuilder.Merge(kickbacks, "Kickbacks"), shade), divider, Vector3.Zero);
 

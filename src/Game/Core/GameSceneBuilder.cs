@@ -137,6 +137,10 @@ public static class GameSceneBuilder
         // the gutters and the cappings' guards are slick: a spinning ball skids along them instead of
         // climbing out as a wheel would
         var slick = new PhysicsMaterial("Gutter", GutterFriction, GutterFriction, 0.1f);
+        // the looks of the gutters, the cappings and the pit stand still and nothing looks them up: each kind
+        // draws as one mesh beside the colliders it dresses
+        var channels = new List<(Mesh, Matrix4x4)>();
+        var boards = new List<(Mesh, Matrix4x4)>();
         // a lane without gutter channels (a dock over water) has nothing beside it: a ball off its edge falls
         foreach (int side in alleyLook.gutterChannels ? new[] { -1, 1 } : Array.Empty<int>())
         {
@@ -147,8 +151,7 @@ public static class GameSceneBuilder
             // lip only once its centre has passed the lane's edge
             gutter.transform.position = new Vector3(gx, -0.006f, deck * 0.5f);
             BuildGutterChannel(gutter, gw, gd, deck, slick);
-            var gutterLook = new SceneObject("Gutter Look " + s);
-            Visual(gutterLook, "Channel", MeshBuilder.Channel(gw, gd, deck, 12), laneMat, new Vector3(gx, 0f, 0f));
+            channels.Add((MeshBuilder.Channel(gw, gd, deck, 12), Matrix4x4.CreateTranslation(gx, 0f, 0f)));
 
             // the capping: its board, and above it a guard as high as the ball, so a ball that climbs the
             // gutter's outer side stays in the gutter
@@ -159,8 +162,10 @@ public static class GameSceneBuilder
             capBox.center = new Vector3(0f, CappingGuardHeight * 0.5f, 0f);
             capBox.size = new Vector3(LaneGeometry.CappingWidth, 0.1f + CappingGuardHeight, 17.3f + approach);
             capBox.sharedMaterial = slick;
-            Visual(cap, "Board", MeshBuilder.Box(new Vector3(LaneGeometry.CappingWidth, 0.1f, 17.3f + approach)), capMat, Vector3.Zero);
+            boards.Add((MeshBuilder.Box(new Vector3(LaneGeometry.CappingWidth, 0.1f, 17.3f + approach)), Matrix4x4.CreateTranslation(cap.transform.position)));
         }
+        if (channels.Count > 0) Visual(new SceneObject("Gutter Look"), "Channels", MeshBuilder.Merge(channels, "Gutter Channels"), laneMat, Vector3.Zero);
+        if (boards.Count > 0) Visual(new SceneObject("Capping Look"), "Boards", MeshBuilder.Merge(boards, "Capping Boards"), capMat, Vector3.Zero);
 
         // the pit: floor (its belt), the cushion at the back, walls at the sides, its trigger. It is closed as a
         // real pit is: thick side walls from the floor up past the kickback plates and a back wall behind the
@@ -170,7 +175,6 @@ public static class GameSceneBuilder
         var floorBox = pitFloor.AddComponent<BoxCollider>();
         floorBox.center = new Vector3(0f, -0.1f, 0.1f);
         floorBox.size = new Vector3(w + 2f * gw + 0.4f, 0.3f, 1.4f);
-        Visual(pitFloor, "Look", MeshBuilder.Box(new Vector3(w + 2f * gw + 0.4f, 0.1f, 1.2f)), dark, Vector3.Zero);
         var cushion = new SceneObject("Cushion") { tag = Constants.CUSHION };
         cushion.transform.position = new Vector3(0f, 0.1f, LaneGeometry.PitBackZ);
         var back = cushion.AddComponent<BoxCollider>();
@@ -186,7 +190,11 @@ public static class GameSceneBuilder
         var pitFront = new SceneObject("PitWall Front") { tag = Constants.PIT_WALL };
         pitFront.transform.position = new Vector3(0f, -0.3f, deck - 0.05f);
         pitFront.AddComponent<BoxCollider>().size = new Vector3(w + 2f * gw, 0.4f, 0.1f);
-        Visual(pitFront, "Look", MeshBuilder.Box(new Vector3(w + 2f * gw, 0.4f, 0.1f)), dark, Vector3.Zero);
+        Visual(new SceneObject("Pit Look"), "Floor and Front", MeshBuilder.Merge(new[]
+        {
+            (MeshBuilder.Box(new Vector3(w + 2f * gw + 0.4f, 0.1f, 1.2f)), Matrix4x4.CreateTranslation(pitFloor.transform.position)),
+            (MeshBuilder.Box(new Vector3(w + 2f * gw, 0.4f, 0.1f)), Matrix4x4.CreateTranslation(pitFront.transform.position)),
+        }, "Pit"), dark, Vector3.Zero);
 
         var pit = new SceneObject("Pit");
         pit.transform.position = new Vector3(0f, -0.3f, deck + 0.6f);
