@@ -5,6 +5,7 @@ public static class Log
 {
     public static event Action<string, string>? Written;
     public static bool Quiet;
+    private static readonly object Gate = new();
 
     public static void Info(string message) => Write("info", message);
     public static void Warn(string message) => Write("warn", message);
@@ -13,6 +14,15 @@ public static class Log
     private static void Write(string level, string message)
     {
         Written?.Invoke(level, message);
-        if (!Quiet) Console.Error.WriteLine($"[{level}] {message}");
+        if (Quiet) return;
+        // written in parts, not built into one more string: a warning that comes back often costs no garbage
+        var error = Console.Error;
+        lock (Gate)
+        {
+            error.Write('[');
+            error.Write(level);
+            error.Write("] ");
+            error.WriteLine(message);
+        }
     }
 }

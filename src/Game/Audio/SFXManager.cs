@@ -140,7 +140,7 @@ public partial class SFXManager : SFXLoader, IPropSounds
         }
         if (index < 0)
         {
-            if (!_isPoolFullSaid) Log.Warn($"{Constants.Warning_AudioSources} : {caller}");
+            if (!_isPoolFullSaid) Log.Warn(PoolFullWarning(caller));
             _isPoolFullSaid = true;
             return -1;
         }
@@ -157,6 +157,16 @@ public partial class SFXManager : SFXLoader, IPropSounds
         voice.panStereo = 0f;
         voice.Play();
         return index;
+    }
+
+    // the full pool's warning for each caller, made once: a busy strike fills the pool again and again
+    private readonly Dictionary<string, string> _poolFullWarnings = new();
+
+    private string PoolFullWarning(string caller)
+    {
+        if (!_poolFullWarnings.TryGetValue(caller, out var warning))
+            _poolFullWarnings[caller] = warning = $"{Constants.Warning_AudioSources} : {caller}";
+        return warning;
     }
 
     /// <summary>Stops the voice at <paramref name="index"/> and resets it; an index outside the pool is ignored.</summary>

@@ -62,6 +62,36 @@ public class SoundPoolTests
         finally { Log.Written -= Note; }
     }
 
+    /// <summary>A strike runs a silent device's pool dry again and again: after the first time, telling so makes no garbage.</summary>
+    [Fact]
+    public void TellingOfAFullPoolAgainAllocatesNothing()
+    {
+        using var rig = new SoundRig();
+        var sfx = rig.Sfx;
+        for (int i = 0; i < 128; i++) PlayLoop(sfx);
+        int told = 0;
+        void Note(string level, string message) { if (message.Contains("AgainTestCaller")) told++; }
+        int Drop() => sfx.PlaySfx(Other, 1f, 1f, false, false, false, "AgainTestCaller");
+        Log.Written += Note;
+        try
+        {
+            long most = 0;
+            for (int round = 0; round < 4; round++)
+            {
+                // room for one sound, taken at once: the next drop is told again
+                sfx.StopSfx(5);
+                PlayLoop(sfx);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Drop();
+                long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (round > 0) most = Math.Max(most, spent);
+            }
+            Assert.Equal(4, told);
+            Assert.Equal(0, most);
+        }
+        finally { Log.Written -= Note; }
+    }
+
     [Fact]
     public void AWholeRolledGameOnASilentDeviceNeverRunsThePoolDry()
     {
