@@ -8,13 +8,16 @@ namespace Tenpin.Benchmarks;
 /// scene (the ball and the live pins of the deck), with the world looking for contacts once a step with
 /// two solver sub-steps, or twice with one each (the game's): the same solving, twice the contact search.
 /// Before each measured run the rack is stood up and the ball put 0.3 m before the pocket at 8 m/s,
-/// rolling; a run is 25 steps (0.5 s of pin action) and the figures are per step.
+/// rolling; a run is 50 steps (the whole second of the strike's pin action, so every run measures the same
+/// mix of the hit and the settling) and the figures are per step, over enough runs that the median holds.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
+[WarmupCount(5)]
+[IterationCount(60)]
 public class PhysicsBenchmark
 {
-    private const int Steps = 25;
+    private const int Steps = 50;
     private HeadlessHost host = null!;
     private IEngineModule physics = null!;
 
@@ -29,7 +32,8 @@ public class PhysicsBenchmark
         world.collisionPasses = CollisionPasses;
         world.subSteps = 2 / CollisionPasses;
         physics = world;
-        for (int i = 0; i < 10; i++)
+        // enough strikes that every collection has grown to what a strike needs and every sound has been dropped once
+        for (int i = 0; i < 30; i++)
         {
             SetUpStrike();
             StrikeStep();
