@@ -29,6 +29,16 @@ void main()
     public const int MaxLights = Light.MaxLights;
 
     /// <summary>
+    /// A fragment program for materials without a texture: the texture's white (1, 1, 1, 1) is left out
+    /// of the product, so the picture is the same and no pixel samples a texture.
+    /// </summary>
+    public static string WithoutTexture(string fragment)
+    {
+        int line = fragment.IndexOf('\n');
+        return fragment[..(line + 1)] + "#define NO_TEXTURE\n" + fragment[(line + 1)..];
+    }
+
+    /// <summary>
     /// The uniforms of the lighting, shared by both lit programs. Every program multiplies what it draws
     /// by <c>sceneTint</c>: white, or the darkening a modal layer over the view asks for.
     /// </summary>
@@ -95,7 +105,11 @@ out vec4 finalColor;
 uniform sampler2D texture0;
 " + LightingUniforms + ShadeFunction + @"void main()
 {
+#ifdef NO_TEXTURE
+    vec4 base = colDiffuse * vColor;
+#else
     vec4 base = texture(texture0, vUV) * colDiffuse * vColor;
+#endif
     vec3 N = normalize(vNormal);
     vec3 toEye = viewPos - vPos;
     float dist = length(toEye);
@@ -167,8 +181,12 @@ out vec4 finalColor;
 uniform sampler2D texture0;
 void main()
 {
+#ifdef NO_TEXTURE
+    finalColor = vec4(vMul + vAdd, vAlpha);
+#else
     vec4 t = texture(texture0, vUV);
     finalColor = vec4(t.rgb * vMul + vAdd, t.a * vAlpha);
+#endif
 }
 ";
 
@@ -209,7 +227,11 @@ out vec4 finalColor;
 uniform sampler2D texture0;
 void main()
 {
+#ifdef NO_TEXTURE
+    vec4 t = vMul;
+#else
     vec4 t = texture(texture0, vUV) * vMul;
+#endif
     finalColor = vec4(t.rgb + vAdd, t.a);
 }
 ";
