@@ -32,10 +32,18 @@ void main()
     /// A fragment program for materials without a texture: the texture's white (1, 1, 1, 1) is left out
     /// of the product, so the picture is the same and no pixel samples a texture.
     /// </summary>
-    public static string WithoutTexture(string fragment)
+    public static string WithoutTexture(string fragment) => Define(fragment, "NO_TEXTURE");
+
+    /// <summary>
+    /// The per-pixel lit program for a view without fog and a material without an outline: a software
+    /// rasteriser works out both of those steps on every pixel even when they change nothing.
+    /// </summary>
+    public static string WithoutOutlineOrFog(string fragment) => Define(fragment, "NO_OUTLINE_OR_FOG");
+
+    private static string Define(string program, string name)
     {
-        int line = fragment.IndexOf('\n');
-        return fragment[..(line + 1)] + "#define NO_TEXTURE\n" + fragment[(line + 1)..];
+        int line = program.IndexOf('\n');
+        return program[..(line + 1)] + "#define " + name + "\n" + program[(line + 1)..];
     }
 
     /// <summary>
@@ -117,6 +125,7 @@ uniform sampler2D texture0;
     vec3 diffuse, spec, refl;
     Shade(vPos, N, V, diffuse, spec, refl);
     vec3 col = base.rgb * diffuse + spec * specColor + refl + emission;
+#ifndef NO_OUTLINE_OR_FOG
     if (outlineWidth > 0.0)
     {
         // a thin glow along the silhouette, where the surface turns away from the eye: brightest at the very
@@ -131,6 +140,7 @@ uniform sampler2D texture0;
         float f = clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0);
         col = mix(col, fogColor, f);
     }
+#endif
     finalColor = vec4(col * sceneTint, base.a);
 }
 ";

@@ -19,6 +19,8 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     private Program lit = null!, litVertex = null!, unlit = null!, sky = null!;
     // the same programs for materials without a texture
     private Program litPlain = null!, litVertexPlain = null!, unlitPlain = null!;
+    // the per-pixel lit programs for a view without fog and a material without an outline
+    private Program litBare = null!, litPlainBare = null!;
     private Mesh skyTriangle = null!;
     private readonly Mesh shadowBatch = new("BlobShadows");
     private Vector3[] shadowPos = Array.Empty<Vector3>();
@@ -53,6 +55,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     private readonly int[] lightLayers = new int[MaxGatheredLights];
     private int lightCount;
     private float perVertexPixels;
+    private bool fogOn;
 
     /// <summary>Draw calls issued in the last frame (meshes, sky and shadows).</summary>
     public int DrawCalls { get; private set; }
@@ -124,6 +127,8 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         litPlain = new Program(GlShaders.MeshVertex, GlShaders.WithoutTexture(GlShaders.LitFragment)) { isLit = true };
         litVertexPlain = new Program(GlShaders.LitVertexVertex, GlShaders.WithoutTexture(GlShaders.LitVertexFragment)) { isLit = true };
         unlitPlain = new Program(GlShaders.UnlitVertex, GlShaders.WithoutTexture(GlShaders.UnlitFragment));
+        litBare = new Program(GlShaders.MeshVertex, GlShaders.WithoutOutlineOrFog(GlShaders.LitFragment)) { isLit = true };
+        litPlainBare = new Program(GlShaders.MeshVertex, GlShaders.WithoutOutlineOrFog(GlShaders.WithoutTexture(GlShaders.LitFragment))) { isLit = true };
         skyTriangle = new Mesh("Sky");
         skyTriangle.SetAll(new[] { new Vector3(-1, -1, 0), new Vector3(3, -1, 0), new Vector3(-1, 3, 0) },
             new Vector3[3], new Vector2[3], null, new[] { new[] { 0, 1, 2 } });
@@ -217,6 +222,8 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         Raylib.UnloadShader(litPlain.shader);
         Raylib.UnloadShader(litVertexPlain.shader);
         Raylib.UnloadShader(unlitPlain.shader);
+        Raylib.UnloadShader(litBare.shader);
+        Raylib.UnloadShader(litPlainBare.shader);
         initialized = false;
     }
 
@@ -335,6 +342,9 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         SetCameraUniforms(litPlain, settings, cam);
         SetCameraUniforms(litVertexPlain, settings, cam);
         SetCameraUniforms(unlitPlain, settings, cam);
+        SetCameraUniforms(litBare, settings, cam);
+        SetCameraUniforms(litPlainBare, settings, cam);
+        fogOn = settings.fog;
         // objects whose sphere spans more than this many pixels are lit per vertex
         float tanHalf = MathF.Tan(Math.Clamp(cam.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
         perVertexPixels = PerVertexFraction * ph;
@@ -506,6 +516,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         var p = mat.mainTexture is null
             ? mat.shader.isLit ? (it.perVertex ? litVertexPlain : litPlain) : unlitPlain
             : mat.shader.isLit ? (it.perVertex ? litVertex : lit) : unlit;
+        if (!fogOn && (p == lit || p == litPlain) && mat.OutlineWidth <= 0f) p = p == lit ? litBare : litPlainBare;
         if (currentProgram != p.Id) { Rlgl.EnableShader(p.Id); currentProgram = p.Id; }
         if (p.isLit) UploadLights(p, it.lights);
 

@@ -227,4 +227,55 @@ public class WindowedRenderTests
         Assert.True(lit > plain.Width * plain.Height / 3, $"only {lit} pixels show anything");
         Assert.Equal(0, differ);
     }
+    [WindowFact]
+    public void AnOutlineAndFogStillShowOnAnObjectLitPerPixel()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
+        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin outline and fog test" });
+        host.Open();
+        runtime.AddModule(new RenderingModule(runtime));
+        // a sphere of middling size on screen, lit per pixel, in front of a black background
+        var ball = new SceneObject("Ball");
+        ball.transform.position = new Vector3(0f, 0f, 3f);
+        var r = ball.AddComponent<MeshRenderer>();
+        r.sharedMesh = MeshBuilder.Sphere(0.5f, 32, 16);
+        var mat = new Material(Shader.Lit, "Ball") { color = new Color(0.2f, 0.3f, 0.8f) };
+        r.sharedMaterial = mat;
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = MathX.Euler(40f, 20f, 0f);
+        var settings = runtime.Scenes.ActiveSettings;
+        settings.fog = false;
+        var cam = new SceneObject("Texture Camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.targetTexture = new RenderTexture(256, 256, "Ball view");
+        Picture Draw(string file)
+        {
+            Raylib.BeginDrawing();
+            runtime.Frame(1.0 / 60.0);
+            Raylib.EndDrawing();
+            return Picture.FromTexture(cam.targetTexture.gpu!.Texture, Picture.PathFor(file));
+        }
+        bool Red(Color c) => c.r > 0.5f && c.r > c.b + 0.2f;
+        bool Green(Color c) => c.g > 0.6f && c.r < 0.3f && c.b < 0.3f;
+        var centre = new Vector2(128, 128);
+        var plain = Draw("ball-plain.png");
+        Assert.Equal(0, plain.Count(centre, 100f, Red));
+        Assert.Equal(0, plain.Count(centre, 100f, Green));
+
+        mat.SetFloat(Shader.OutlineId, 1f);
+        mat.SetColor(Shader.OutlineColorId, new Color(1f, 0.1f, 0.1f, 1f));
+        var outlined = Draw("ball-outlined.png");
+        int rim = outlined.Count(centre, 100f, Red);
+        Assert.True(rim > 100, $"only {rim} pixels of the outline show");
+
+        mat.SetFloat(Shader.OutlineId, 0f);
+        settings.fog = true;
+        settings.fogStartDistance = 0f;
+        settings.fogEndDistance = 2f;
+        settings.fogColor = new Color(0.1f, 0.9f, 0.1f);
+        var fogged = Draw("ball-fogged.png");
+        int green = fogged.Count(centre, 20f, Green);
+        Assert.True(green > 500, $"only {green} pixels of the ball are lost in the fog");
+    }
 }
