@@ -29,6 +29,24 @@ void main()
     public const int MaxLights = Light.MaxLights;
 
     /// <summary>
+    /// A fragment program for materials without a texture: the texture's white (1, 1, 1, 1) is left out
+    /// of the product, so the picture is the same and no pixel samples a texture.
+    /// </summary>
+    public static string WithoutTexture(string fragment) => Define(fragment, "NO_TEXTURE");
+
+    /// <summary>
+    /// The per-pixel lit program for a view without fog and a material without an outline: a software
+    /// rasteriser works out both of those steps on every pixel even when they change nothing.
+    /// </summary>
+    public static string WithoutOutlineOrFog(string fragment) => Define(fragment, "NO_OUTLINE_OR_FOG");
+
+    private static string Define(string program, string name)
+    {
+        int line = program.IndexOf('\n');
+        return program[..(line + 1)] + "#define " + name + "\n" + program[(line + 1)..];
+    }
+
+    /// <summary>
     /// The uniforms of the lighting, shared by both lit programs. Every program multiplies what it draws
     /// by <c>sceneTint</c>: white, or the darkening a modal layer over the view asks for.
     /// </summary>
@@ -95,7 +113,11 @@ out vec4 finalColor;
 uniform sampler2D texture0;
 " + LightingUniforms + ShadeFunction + @"void main()
 {
+#ifdef NO_TEXTURE
+    vec4 base = colDiffuse * vColor;
+#else
     vec4 base = texture(texture0, vUV) * colDiffuse * vColor;
+#endif
     vec3 N = normalize(vNormal);
     vec3 toEye = viewPos - vPos;
     float dist = length(toEye);
@@ -103,6 +125,7 @@ uniform sampler2D texture0;
     vec3 diffuse, spec, refl;
     Shade(vPos, N, V, diffuse, spec, refl);
     vec3 col = base.rgb * diffuse + spec * specColor + refl + emission;
+#ifndef NO_OUTLINE_OR_FOG
     if (outlineWidth > 0.0)
     {
         // a thin glow along the silhouette, where the surface turns away from the eye: brightest at the very
@@ -117,6 +140,7 @@ uniform sampler2D texture0;
         float f = clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0);
         col = mix(col, fogColor, f);
     }
+#endif
     finalColor = vec4(col * sceneTint, base.a);
 }
 ";
@@ -167,8 +191,12 @@ out vec4 finalColor;
 uniform sampler2D texture0;
 void main()
 {
+#ifdef NO_TEXTURE
+    finalColor = vec4(vMul + vAdd, vAlpha);
+#else
     vec4 t = texture(texture0, vUV);
     finalColor = vec4(t.rgb * vMul + vAdd, t.a * vAlpha);
+#endif
 }
 ";
 
@@ -209,7 +237,11 @@ out vec4 finalColor;
 uniform sampler2D texture0;
 void main()
 {
+#ifdef NO_TEXTURE
+    vec4 t = vMul;
+#else
     vec4 t = texture(texture0, vUV) * vMul;
+#endif
     finalColor = vec4(t.rgb + vAdd, t.a);
 }
 ";

@@ -17,6 +17,10 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     private readonly Runtime runtime;
     private bool initialized;
     private Program lit = null!, litVertex = null!, unlit = null!, sky = null!;
+    // the same programs for materials without a texture
+    private Program litPlain = null!, litVertexPlain = null!, unlitPlain = null!;
+    // the per-pixel lit programs for a view without fog and a material without an outline
+    private Program litBare = null!, litPlainBare = null!;
     private Mesh skyTriangle = null!;
     private readonly Mesh shadowBatch = new("BlobShadows");
     private Vector3[] shadowPos = Array.Empty<Vector3>();
@@ -51,6 +55,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     private readonly int[] lightLayers = new int[MaxGatheredLights];
     private int lightCount;
     private float perVertexPixels;
+    private bool fogOn;
 
     /// <summary>Draw calls issued in the last frame (meshes, sky and shadows).</summary>
     public int DrawCalls { get; private set; }
@@ -119,6 +124,11 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         litVertex = new Program(GlShaders.LitVertexVertex, GlShaders.LitVertexFragment) { isLit = true };
         unlit = new Program(GlShaders.UnlitVertex, GlShaders.UnlitFragment);
         sky = new Program(GlShaders.SkyVertex, GlShaders.SkyFragment);
+        litPlain = new Program(GlShaders.MeshVertex, GlShaders.WithoutTexture(GlShaders.LitFragment)) { isLit = true };
+        litVertexPlain = new Program(GlShaders.LitVertexVertex, GlShaders.WithoutTexture(GlShaders.LitVertexFragment)) { isLit = true };
+        unlitPlain = new Program(GlShaders.UnlitVertex, GlShaders.WithoutTexture(GlShaders.UnlitFragment));
+        litBare = new Program(GlShaders.MeshVertex, GlShaders.WithoutOutlineOrFog(GlShaders.LitFragment)) { isLit = true };
+        litPlainBare = new Program(GlShaders.MeshVertex, GlShaders.WithoutOutlineOrFog(GlShaders.WithoutTexture(GlShaders.LitFragment))) { isLit = true };
         skyTriangle = new Mesh("Sky");
         skyTriangle.SetAll(new[] { new Vector3(-1, -1, 0), new Vector3(3, -1, 0), new Vector3(-1, 3, 0) },
             new Vector3[3], new Vector2[3], null, new[] { new[] { 0, 1, 2 } });
@@ -209,6 +219,11 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         Raylib.UnloadShader(litVertex.shader);
         Raylib.UnloadShader(unlit.shader);
         Raylib.UnloadShader(sky.shader);
+        Raylib.UnloadShader(litPlain.shader);
+        Raylib.UnloadShader(litVertexPlain.shader);
+        Raylib.UnloadShader(unlitPlain.shader);
+        Raylib.UnloadShader(litBare.shader);
+        Raylib.UnloadShader(litPlainBare.shader);
         initialized = false;
     }
 
@@ -324,6 +339,12 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         SetCameraUniforms(lit, settings, cam);
         SetCameraUniforms(litVertex, settings, cam);
         SetCameraUniforms(unlit, settings, cam);
+        SetCameraUniforms(litPlain, settings, cam);
+        SetCameraUniforms(litVertexPlain, settings, cam);
+        SetCameraUniforms(unlitPlain, settings, cam);
+        SetCameraUniforms(litBare, settings, cam);
+        SetCameraUniforms(litPlainBare, settings, cam);
+        fogOn = settings.fog;
         // objects whose sphere spans more than this many pixels are lit per vertex
         float tanHalf = MathF.Tan(Math.Clamp(cam.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
         perVertexPixels = PerVertexFraction * ph;
@@ -492,7 +513,10 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     private void DrawItemNow(in DrawItem it)
     {
         var mat = it.material;
-        var p = mat.shader.isLit ? (it.perVertex ? litVertex : lit) : unlit;
+        var p = mat.mainTexture is null
+            ? mat.shader.isLit ? (it.perVertex ? litVertexPlain : litPlain) : unlitPlain
+            : mat.shader.isLit ? (it.perVertex ? litVertex : lit) : unlit;
+        if (!fogOn && (p == lit || p == litPlain) && mat.OutlineWidth <= 0f) p = p == lit ? litBare : litPlainBare;
         if (currentProgram != p.Id) { Rlgl.EnableShader(p.Id); currentProgram = p.Id; }
         if (p.isLit) UploadLights(p, it.lights);
 

@@ -164,4 +164,118 @@ public class WindowedRenderTests
         Assert.True(light > 200, $"only {light} light pixels in the column view");
     }
 
+    [WindowFact]
+    public void MaterialsWithoutATextureDrawAsWithAWhiteOne()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
+        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin plain material test" });
+        host.Open();
+        runtime.AddModule(new RenderingModule(runtime));
+        var mats = new List<Material>();
+        void Part(string name, Mesh mesh, Shader shader, Color color, Vector3 at)
+        {
+            var o = new SceneObject(name);
+            o.transform.position = at;
+            var r = o.AddComponent<MeshRenderer>();
+            r.sharedMesh = mesh;
+            var m = new Material(shader, name) { color = color };
+            m.SetColor(Shader.EmissionColorId, new Color(0.05f, 0.02f, 0f));
+            mats.Add(m);
+            r.sharedMaterial = m;
+        }
+        // a floor that fills the view (lit per vertex), a sphere of middling size (lit per pixel), an unlit
+        // box, a lit and an unlit see-through panel and an additive glow over them
+        Part("Floor", MeshBuilder.Plane(12f, 40f, 24, 80), Shader.Lit, new Color(0.8f, 0.6f, 0.4f), new Vector3(0f, -0.5f, 10f));
+        Part("Sphere", MeshBuilder.Sphere(0.5f, 24, 16), Shader.Lit, new Color(0.3f, 0.5f, 0.9f), new Vector3(-0.6f, 0f, 3.5f));
+        Part("Box", MeshBuilder.Box(new Vector3(0.6f, 0.6f, 0.6f)), Shader.Unlit, new Color(0.9f, 0.8f, 0.2f), new Vector3(1.2f, 0f, 6f));
+        Part("Lit Panel", MeshBuilder.Box(new Vector3(0.8f, 0.8f, 0.05f)), Shader.LitTransparent, new Color(0.2f, 0.9f, 0.3f, 0.5f), new Vector3(0.3f, 0.3f, 4f));
+        Part("Panel", MeshBuilder.Box(new Vector3(0.8f, 0.8f, 0.05f)), Shader.UnlitTransparent, new Color(0.9f, 0.2f, 0.6f, 0.4f), new Vector3(-0.3f, -0.3f, 3.5f));
+        Part("Glow", MeshBuilder.Box(new Vector3(1.2f, 0.3f, 0.05f)), Shader.Additive, new Color(0.3f, 0.2f, 0.1f), new Vector3(0f, 0.1f, 3f));
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = MathX.Euler(50f, 30f, 0f);
+        var lamp = new SceneObject("Lamp").AddComponent<Light>();
+        lamp.type = LightType.Point; lamp.range = 6f;
+        lamp.transform.position = new Vector3(0.5f, 1.5f, 4f);
+        runtime.Scenes.ActiveSettings.fog = true;
+        var cam = new SceneObject("Texture Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0f, 0.4f, 0f);
+        cam.transform.LookAt(new Vector3(0f, 0f, 5f));
+        cam.targetTexture = new RenderTexture(256, 256, "Plain view");
+        Picture Draw(string file)
+        {
+            Raylib.BeginDrawing();
+            runtime.Frame(1.0 / 60.0);
+            Raylib.EndDrawing();
+            return Picture.FromTexture(cam.targetTexture.gpu!.Texture, Picture.PathFor(file));
+        }
+        var plain = Draw("plain-materials.png");
+        var white = new Texture2D(4, 4, "White");
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++) white.SetPixel(x, y, Color.white);
+        white.Apply();
+        foreach (var m in mats) m.mainTexture = white;
+        var textured = Draw("white-textured-materials.png");
+        int differ = 0, lit = 0;
+        for (int y = 0; y < plain.Height; y++)
+            for (int x = 0; x < plain.Width; x++)
+            {
+                var a = plain.At(new Vector2(x, y));
+                var b = textured.At(new Vector2(x, y));
+                if (MathF.Max(MathF.Max(MathF.Abs(a.r - b.r), MathF.Abs(a.g - b.g)), MathF.Max(MathF.Abs(a.b - b.b), MathF.Abs(a.a - b.a))) > 1.5f / 255f) differ++;
+                if (Picture.Grey(a) > 0.1f) lit++;
+            }
+        Assert.True(lit > plain.Width * plain.Height / 3, $"only {lit} pixels show anything");
+        Assert.Equal(0, differ);
+    }
+    [WindowFact]
+    public void AnOutlineAndFogStillShowOnAnObjectLitPerPixel()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
+        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin outline and fog test" });
+        host.Open();
+        runtime.AddModule(new RenderingModule(runtime));
+        // a sphere of middling size on screen, lit per pixel, in front of a black background
+        var ball = new SceneObject("Ball");
+        ball.transform.position = new Vector3(0f, 0f, 3f);
+        var r = ball.AddComponent<MeshRenderer>();
+        r.sharedMesh = MeshBuilder.Sphere(0.5f, 32, 16);
+        var mat = new Material(Shader.Lit, "Ball") { color = new Color(0.2f, 0.3f, 0.8f) };
+        r.sharedMaterial = mat;
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = MathX.Euler(40f, 20f, 0f);
+        var settings = runtime.Scenes.ActiveSettings;
+        settings.fog = false;
+        var cam = new SceneObject("Texture Camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.targetTexture = new RenderTexture(256, 256, "Ball view");
+        Picture Draw(string file)
+        {
+            Raylib.BeginDrawing();
+            runtime.Frame(1.0 / 60.0);
+            Raylib.EndDrawing();
+            return Picture.FromTexture(cam.targetTexture.gpu!.Texture, Picture.PathFor(file));
+        }
+        bool Red(Color c) => c.r > 0.5f && c.r > c.b + 0.2f;
+        bool Green(Color c) => c.g > 0.6f && c.r < 0.3f && c.b < 0.3f;
+        var centre = new Vector2(128, 128);
+        var plain = Draw("ball-plain.png");
+        Assert.Equal(0, plain.Count(centre, 100f, Red));
+        Assert.Equal(0, plain.Count(centre, 100f, Green));
+
+        mat.SetFloat(Shader.OutlineId, 1f);
+        mat.SetColor(Shader.OutlineColorId, new Color(1f, 0.1f, 0.1f, 1f));
+        var outlined = Draw("ball-outlined.png");
+        int rim = outlined.Count(centre, 100f, Red);
+        Assert.True(rim > 100, $"only {rim} pixels of the outline show");
+
+        mat.SetFloat(Shader.OutlineId, 0f);
+        settings.fog = true;
+        settings.fogStartDistance = 0f;
+        settings.fogEndDistance = 2f;
+        settings.fogColor = new Color(0.1f, 0.9f, 0.1f);
+        var fogged = Draw("ball-fogged.png");
+        int green = fogged.Count(centre, 20f, Green);
+        Assert.True(green > 500, $"only {green} pixels of the ball are lost in the fog");
+    }
 }
