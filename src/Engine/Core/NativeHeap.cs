@@ -7,12 +7,15 @@ namespace Tenpin.Engine;
 /// buffers and our own native scratch. With glibc, memory freed in the middle of the heap or in a
 /// thread's arena stays with the process until it is trimmed, so after a load, once the driver has
 /// freed what the old scene held, a large heap holds tens of megabytes nobody uses. The drawing
-/// module asks now and then (<see cref="TrimIfWorthIt"/>); a trim only runs when enough has been freed
-/// since the last one to be worth the page faults of taking it back. Elsewhere (another C library, another system) every
+/// module asks every few seconds (<see cref="TrimIfWorthIt"/>); a trim only runs when enough has been
+/// freed since the last one to be worth the page faults of taking it back. Elsewhere (another C library, another system) every
 /// call here does nothing.
 /// </summary>
 internal static class NativeHeap
 {
+    /// <summary>How often (seconds) the drawing module looks at the heap.</summary>
+    public const double LookEvery = 5.0;
+
     /// <summary>Free bytes in the heap worth handing back in one trim.</summary>
     public const long TrimAbove = 8L * 1024 * 1024;
 
@@ -77,5 +80,35 @@ internal static class NativeHeap
             unavailable = true;
             return false;
         }
+    }
+}
+
+/// <summary>
+/// The managed heap's free memory. After a collection the runtime keeps the pages of emptied regions
+/// committed for the allocations to come, and hands them back only as later collections run; a game at
+/// rest allocates nothing, so after a load the pages the old scene used would stay with the process for
+/// the whole game. After an asset clean-up (the loads end with one) a full collection that hands them
+/// back runs when the heap keeps more than <see cref="HandBackAbove"/> bytes it does not use.
+/// </summary>
+internal static class ManagedHeap
+{
+    public const long HandBackAbove = 16L * 1024 * 1024;
+
+    /// <summary>Bytes committed for the managed heap beyond what its objects took at the last collection.</summary>
+    public static long UnusedBytes
+    {
+        get
+        {
+            var info = GC.GetGCMemoryInfo();
+            return info.TotalCommittedBytes - info.HeapSizeBytes;
+        }
+    }
+
+    /// <summary>Collects and hands back the free pages when more than <see cref="HandBackAbove"/> bytes are unused; true when it did.</summary>
+    public static bool HandBackIfWorthIt()
+    {
+        if (UnusedBytes < HandBackAbove) return false;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return true;
     }
 }

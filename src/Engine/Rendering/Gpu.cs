@@ -79,11 +79,11 @@ internal static class GpuContext
             }
             else if (x.kind == 1) Rlgl.UnloadTexture(x.a);
         }
-        // what the driver has freed (the objects above, a closed scene's, the levels of an upload) goes back
-        // to the system; looked at once a second, as the heap's figures take a walk over its free lists
+        // what the driver has freed (the objects above, a closed scene's, its own scratch) goes back to the
+        // system; looked at every few seconds, as the heap's figures take a walk over its free lists
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         if (now < nextHeapLook) return;
-        nextHeapLook = now + System.Diagnostics.Stopwatch.Frequency;
+        nextHeapLook = now + (long)(System.Diagnostics.Stopwatch.Frequency * NativeHeap.LookEvery);
         NativeHeap.TrimIfWorthIt();
     }
 

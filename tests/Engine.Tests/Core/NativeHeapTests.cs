@@ -2,6 +2,11 @@ using System.Runtime.InteropServices;
 
 namespace Tenpin.Engine.Tests;
 
+[CollectionDefinition(nameof(HeapTests), DisableParallelization = true)]
+public sealed class HeapTests { }
+
+/// <summary>What the process hands back to the system (run alone: other tests' allocations would blur the figures).</summary>
+[Collection(nameof(HeapTests))]
 public class NativeHeapTests
 {
     /// <summary>
@@ -38,5 +43,29 @@ public class NativeHeapTests
     {
         try { return NativeLibrary.TryLoad("libc.so.6", out var lib) && NativeLibrary.TryGetExport(lib, "mallinfo2", out _); }
         catch (DllNotFoundException) { return false; }
+    }
+
+    /// <summary>
+    /// A heap that keeps a lot of emptied memory committed after a collection hands it back; one that keeps
+    /// little is not collected again.
+    /// </summary>
+    [Fact]
+    public void TheManagedHeapHandsBackWhatItKeepsFreeOnlyWhenItIsALot()
+    {
+        ManagedHeap.HandBackIfWorthIt();
+        Assert.True(ManagedHeap.UnusedBytes < ManagedHeap.HandBackAbove);
+        int collections = GC.CollectionCount(2);
+        Assert.False(ManagedHeap.HandBackIfWorthIt());
+        Assert.Equal(collections, GC.CollectionCount(2));
+
+        // 64 MB of small arrays and large ones, all garbage by the next collection
+        var keep = new List<byte[]>();
+        for (int i = 0; i < 2048; i++) keep.Add(new byte[16 * 1024]);
+        for (int i = 0; i < 16; i++) keep.Add(new byte[2 * 1024 * 1024]);
+        keep.Clear();
+        GC.Collect();
+        Assert.True(ManagedHeap.UnusedBytes >= ManagedHeap.HandBackAbove);
+        Assert.True(ManagedHeap.HandBackIfWorthIt());
+        Assert.True(ManagedHeap.UnusedBytes < ManagedHeap.HandBackAbove);
     }
 }
