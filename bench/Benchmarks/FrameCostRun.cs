@@ -236,7 +236,11 @@ internal static class FrameCostRun
     private static void InGameScreens(Runtime runtime, int size)
     {
         runtime.MakeCurrent();
+        // the screens come up over the game as it waits for a throw, as at rest: the rack standing and the
+        // ball on the approach (the strikes before left it rolling in the pit, where the picture-in-picture
+        // saw it move and drew again every frame)
         PinsManager.instance!.Reset();
+        BallsManager.instance!.ResetBallStart();
         var menu = GameMenuController.instance!;
         Func<bool> frame = () => { BenchWindow.Frame(runtime, Dt); return true; };
         for (int i = 0; i < 120; i++) frame();

@@ -7,7 +7,7 @@ public sealed class HeapTests { }
 
 /// <summary>What the process hands back to the system (run alone: other tests' allocations would blur the figures).</summary>
 [Collection(nameof(HeapTests))]
-public class NativeHeapTests
+public class HeapTrimTests
 {
     /// <summary>
     /// Memory freed in the middle of the C heap is handed back once enough of it has been freed, and a
