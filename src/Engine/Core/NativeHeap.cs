@@ -7,8 +7,10 @@ namespace Tenpin.Engine;
 /// buffers and our own native scratch. With glibc, memory freed in the middle of the heap or in a
 /// thread's arena stays with the process until it is trimmed, so after a load, once the driver has
 /// freed what the old scene held, a large heap holds tens of megabytes nobody uses. The drawing
-/// module asks every few seconds (<see cref="TrimIfWorthIt"/>); a trim only runs when enough has been
-/// freed since the last one to be worth the page faults of taking it back. Elsewhere (another C library, another system) every
+/// module asks every few seconds (<see cref="TrimIfWorthIt"/>); a trim only runs when enough is free
+/// to be worth the page faults of taking it back. (The driver's own memory swings by megabytes from one
+/// frame to the next, so what is free says little of what was freed since the last trim: every few
+/// seconds is what bounds the cost.) Elsewhere (another C library, another system) every
 /// call here does nothing.
 /// </summary>
 internal static class NativeHeap
@@ -17,7 +19,7 @@ internal static class NativeHeap
     public const double LookEvery = 5.0;
 
     /// <summary>Free bytes in the heap worth handing back in one trim.</summary>
-    public const long TrimAbove = 8L * 1024 * 1024;
+    public const long TrimAbove = 4L * 1024 * 1024;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct MallInfo2
@@ -55,24 +57,14 @@ internal static class NativeHeap
         }
     }
 
-    // what was free just after the last trim (or less, once the heap has used some of it again): a trim
-    // leaves its free blocks in the heap's lists, only their pages go back
-    private static long freeAfterTrim;
-
-    /// <summary>
-    /// Hands the heap's free pages back to the system when at least <see cref="TrimAbove"/> bytes have been
-    /// freed since the last trim; true when it trimmed.
-    /// </summary>
+    /// <summary>Hands the heap's free pages back to the system when at least <see cref="TrimAbove"/> bytes are free; true when it trimmed.</summary>
     public static bool TrimIfWorthIt()
     {
-        long free = FreeBytes;
-        if (free < freeAfterTrim) freeAfterTrim = free;
-        if (free - freeAfterTrim < TrimAbove) return false;
+        if (FreeBytes < TrimAbove) return false;
         try
         {
             MallocTrim(0);
             Trims++;
-            freeAfterTrim = free;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -9,18 +9,11 @@ public sealed class HeapTests { }
 [Collection(nameof(HeapTests))]
 public class HeapTrimTests
 {
-    /// <summary>
-    /// Memory freed in the middle of the C heap is handed back once enough of it has been freed, and a
-    /// heap whose free blocks were trimmed already is not trimmed again every time it is asked.
-    /// </summary>
+    /// <summary>Memory freed in the middle of the C heap, where the heap cannot shrink by itself, is counted as free and handed back.</summary>
     [Fact]
-    public unsafe void TrimsOnceEnoughHasBeenFreedAndNotAgainForTheSameFreeBlocks()
+    public unsafe void TrimsWhenMuchIsFreeInTheMiddleOfTheHeap()
     {
         if (!OperatingSystem.IsLinux() || !HasMallInfo()) return; // another C library: nothing is trimmed
-
-        // whatever earlier work left free is settled first
-        NativeHeap.TrimIfWorthIt();
-        Assert.False(NativeHeap.TrimIfWorthIt());
 
         // 24 MB in blocks small enough to come from the heap itself, held in place by one block above
         // them, so that freeing them leaves a hole the heap cannot give back by shrinking
@@ -31,10 +24,10 @@ public class HeapTrimTests
         try
         {
             for (int i = 0; i < blocks; i++) NativeMemory.Free((void*)held[i]);
+            Assert.True(NativeHeap.FreeBytes >= (long)blocks * size);
             int before = NativeHeap.Trims;
             Assert.True(NativeHeap.TrimIfWorthIt());
             Assert.Equal(before + 1, NativeHeap.Trims);
-            Assert.False(NativeHeap.TrimIfWorthIt());
         }
         finally { NativeMemory.Free(guard); }
     }
