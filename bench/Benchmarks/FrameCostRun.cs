@@ -12,10 +12,12 @@ namespace Tenpin.Benchmarks;
 /// blocks of empty frames between blocks of the game scene in each alley, at rest and in a strike, and of
 /// the other screens (main menu, gear hub, ball and alley carousels, pause, tally, game over). Each block
 /// prints its median and 95th percentile and both as ratios to the median of the empty blocks around it,
-/// and the draw calls of its average frame.
+/// the processor time of its average frame (the GL driver's threads included, steadier than the clock when
+/// the machine is busy) and the draw calls of its average frame.
 /// At two window sizes the frame is split into a fixed part and a part that grows with the pixels. Needs
 /// a display; run under xvfb-run (pin it with taskset for repeatable figures):
-/// <c>dotnet bench/Benchmarks/bin/Release/net10.0/Tenpin.Benchmarks.dll frames [--frames N] [--sizes 1280x720,640x360] [--only standard,screens]</c>.
+/// <c>dotnet bench/Benchmarks/bin/Release/net10.0/Tenpin.Benchmarks.dll frames [--frames N] [--sizes 1280x720,640x360] [--only standard,screens] [--pictures DIR]</c>
+/// (with --pictures, the screen at the end of each block is saved there, to see what was measured).
 /// Goals: every alley within 6 times the empty frame at rest and in a strike; every other screen within 1.3
 /// times the game scene (the standard hall at rest).
 /// </summary>
@@ -29,6 +31,8 @@ internal static class FrameCostRun
         public int size;
         public double median, p95, emptyMedian, emptyP95;
         public double allocPerFrame;
+        /// <summary>Processor time of the whole process (the GL driver's threads included) per counted frame: steadier than the clock on a loaded machine.</summary>
+        public double cpuPerFrame;
         public double drawCalls;
         public string load = "";
     }
@@ -37,6 +41,7 @@ internal static class FrameCostRun
     private static (int w, int h)[] sizes = { (1280, 720), (640, 360) };
     private static readonly List<Block> blocks = new();
     private static double[] lastEmpty = { 0, 0 };
+    private static string? pictures;
 
     public static int Run(string[] args)
     {
@@ -48,6 +53,7 @@ internal static class FrameCostRun
                 case "--frames": blockFrames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--sizes": sizes = args[i + 1].Split(',').Select(ParseSize).ToArray(); break;
                 case "--only": foreach (var s in args[i + 1].Split(',')) only.Add(s); break;
+                case "--pictures": pictures = args[i + 1]; Directory.CreateDirectory(pictures); break;
                 default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
             }
         }
@@ -146,23 +152,36 @@ internal static class FrameCostRun
         var render = Runtime.Current.GetModule<RenderingModule>();
         long draws = 0;
         int drawn = 0;
+        var cpu0 = System.Environment.CpuUsage.TotalTime;
         var (med, p95, alloc) = Time(() =>
         {
             bool keep = frame();
             if (keep && render is not null) { draws += render.DrawCalls; drawn++; }
             return keep;
         });
+        double cpu = (System.Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds / Math.Max(1, drawn);
+        if (pictures is not null)
+        {
+            // one more frame of the scene, read back before the swap
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Runtime.Current.Frame(Dt);
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(image, Path.Combine(pictures, $"{sizes[size].w}x{sizes[size].h} {scene}.png"));
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+        }
         Empty(size);
         var after = lastEmpty;
         var b = new Block
         {
-            scene = scene, size = size, median = med, p95 = p95, allocPerFrame = alloc, load = Load(),
+            scene = scene, size = size, median = med, p95 = p95, allocPerFrame = alloc, cpuPerFrame = cpu, load = Load(),
             drawCalls = drawn > 0 ? (double)draws / drawn : double.NaN,
             emptyMedian = (before[0] + after[0]) * 0.5, emptyP95 = (before[1] + after[1]) * 0.5,
         };
         blocks.Add(b);
         Console.WriteLine(FormattableString.Invariant(
-            $"  {sizes[size].w}x{sizes[size].h} {scene,-26} median {med,7:0.00} ms  p95 {p95,7:0.00} ms  empty {b.emptyMedian,5:0.00} ms  x{med / b.emptyMedian,5:0.0}  draws {b.drawCalls,5:0}  alloc {alloc,6:0} B/frame  load {b.load}"));
+            $"  {sizes[size].w}x{sizes[size].h} {scene,-26} median {med,7:0.00} ms  p95 {p95,7:0.00} ms  empty {b.emptyMedian,5:0.00} ms  x{med / b.emptyMedian,5:0.0}  cpu {cpu,6:0.00} ms  draws {b.drawCalls,5:0}  alloc {alloc,6:0} B/frame  load {b.load}"));
     }
 
     private static Runtime NewRuntime() => new(new RuntimeOptions { Headless = false, Seed = global::Tenpin.Program.Seed });
@@ -177,12 +196,20 @@ internal static class FrameCostRun
             // the shot never ends by itself: every throw rolls into the same rack
             Catcher.instance!.enabled = false;
             Pit.instance!.enabled = false;
+            // every size at rest before the first strike: a strike's pins, fallen and still settling, would
+            // otherwise lie on the deck (and move) in the next size's block at rest
             for (int size = 0; size < sizes.Length; size++)
             {
                 Resize(size, runtime);
                 for (int i = 0; i < 120; i++) BenchWindow.Frame(runtime, Dt);
                 Empty(size);
                 Measure(name + " at rest", size, () => { BenchWindow.Frame(runtime, Dt); return true; });
+            }
+            for (int size = 0; size < sizes.Length; size++)
+            {
+                Resize(size, runtime);
+                for (int i = 0; i < 120; i++) BenchWindow.Frame(runtime, Dt);
+                Empty(size);
                 int since = int.MaxValue;
                 Measure(name + " in a strike", size, () =>
                 {
@@ -209,7 +236,11 @@ internal static class FrameCostRun
     private static void InGameScreens(Runtime runtime, int size)
     {
         runtime.MakeCurrent();
+        // the screens come up over the game as it waits for a throw, as at rest: the rack standing and the
+        // ball on the approach (the strikes before left it rolling in the pit, where the picture-in-picture
+        // saw it move and drew again every frame)
         PinsManager.instance!.Reset();
+        BallsManager.instance!.ResetBallStart();
         var menu = GameMenuController.instance!;
         Func<bool> frame = () => { BenchWindow.Frame(runtime, Dt); return true; };
         for (int i = 0; i < 120; i++) frame();
@@ -223,6 +254,9 @@ internal static class FrameCostRun
         tally.SetActivePlayer(0, "P1", 160);
         tally.TallyScore(0, 160, 910f, 1f);
         tally.ShowWinner(1f);
+        for (int i = 0; i < 60; i++) frame();
+        // the game-over ad the tally asks for is closed as a player closes it: the tally is what is measured
+        CloseAds(runtime);
         for (int i = 0; i < 180; i++) frame();
         Measure("tally", size, frame);
         menu.Back(null, EventArgs.Empty);
@@ -234,7 +268,8 @@ internal static class FrameCostRun
             menu.SetGameScores(187, 150);
             Game.instance!.TriggerEndGameEvent();
             var over = menu.GetGameOverView()!;
-            for (int i = 0; i < 1200 && !over.isStagingDone; i++) frame();
+            for (int i = 0; i < 1200 && !over.isStagingDone; i++) { CloseAds(runtime); frame(); }
+            CloseAds(runtime);
             for (int i = 0; i < 120; i++) frame();
             for (int s = sizes.Length - 1; s >= 0; s--)
             {
@@ -244,6 +279,13 @@ internal static class FrameCostRun
                 Measure("game over", s, frame);
             }
         }
+    }
+
+    /// <summary>Closes a showing ad (the network's or the in-house one) as a player closes it.</summary>
+    private static void CloseAds(Runtime runtime)
+    {
+        AdNetwork.For(runtime).CloseShowing();
+        if (AdInterstitialController.instance is { } inHouse && inHouse.IsVisible()) inHouse.CloseAd(null, EventArgs.Empty);
     }
 
     /// <summary>The front end over the standard hall: the main menu, the gear hub and its ball and alley carousels.</summary>
@@ -291,11 +333,12 @@ internal static class FrameCostRun
         {
             var (w, h) = sizes[size];
             Console.WriteLine($"{w}x{h}: milliseconds and times the empty frame (the median of the empty blocks either side)");
-            Console.WriteLine("  scene                       median    p95   empty  x median  x p95   x game   draws   B/frame  load");
-            double game = blocks.FirstOrDefault(b => b.size == size && b.scene == "standard at rest")?.median ?? double.NaN;
+            Console.WriteLine("  scene                       median    p95   empty  x median  x p95   x game  cpu ms  x game cpu   draws   B/frame  load");
+            var gameBlock = blocks.FirstOrDefault(b => b.size == size && b.scene == "standard at rest");
+            double game = gameBlock?.median ?? double.NaN, gameCpu = gameBlock?.cpuPerFrame ?? double.NaN;
             foreach (var b in blocks.Where(b => b.size == size))
                 Console.WriteLine(FormattableString.Invariant(
-                    $"  {b.scene,-26} {b.median,7:0.00} {b.p95,7:0.00} {b.emptyMedian,6:0.00}  {b.median / b.emptyMedian,7:0.0} {b.p95 / b.emptyMedian,6:0.0}  {b.median / game,6:0.00}  {b.drawCalls,6:0}  {b.allocPerFrame,8:0}  {b.load}"));
+                    $"  {b.scene,-26} {b.median,7:0.00} {b.p95,7:0.00} {b.emptyMedian,6:0.00}  {b.median / b.emptyMedian,7:0.0} {b.p95 / b.emptyMedian,6:0.0}  {b.median / game,6:0.00}  {b.cpuPerFrame,6:0.00}  {b.cpuPerFrame / gameCpu,10:0.00}  {b.drawCalls,6:0}  {b.allocPerFrame,8:0}  {b.load}"));
         }
         if (sizes.Length < 2) return;
         // frame = fixed + per-pixel x pixels, fitted through the medians at the first two sizes

@@ -12,7 +12,8 @@ namespace Tenpin.Benchmarks;
 /// game's modules. Prints what the process holds (resident, anonymous, the native heap, the managed heap)
 /// once the game is up, 30 s into it and after the game-over screen. Needs a display; run under xvfb-run:
 /// <c>dotnet bench/Benchmarks/bin/Release/net10.0/Tenpin.Benchmarks.dll memory</c>. Goal: under 300 MB
-/// resident after the whole game.
+/// resident after the whole game. At the end it shows what a trim of the C heap and a collection that hands
+/// back the managed heap's free pages would still take off.
 /// </summary>
 internal static class MemoryRun
 {
@@ -70,6 +71,7 @@ internal static class MemoryRun
             for (int i = 0; i < 600; i++) Frame();
             Console.WriteLine($"{balls} balls bowled, score {ScoreManager.instance?.GetScore(1, 10)}");
             Report("after the whole game");
+            StillToGain("after the whole game");
         }
         finally
         {
@@ -88,6 +90,29 @@ internal static class MemoryRun
         var target = new Vector3(0.065f, start.Y, LaneGeometry.HeadPinZ);
         var dir = Vector3.Normalize(target - start);
         Game.instance!.LaunchBall(dir, 7.5f, ForceMode.VelocityChange);
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
+    /// <summary>
+    /// What is left to gain, in the same process: the C heap's free blocks (and how often the drawing module
+    /// trimmed it in the game), then what a trim now and a collection that hands back every free page of the
+    /// managed heap would take off the figures.
+    /// </summary>
+    private static void StillToGain(string when)
+    {
+        try
+        {
+            var mi = MallInfo();
+            Console.WriteLine(FormattableString.Invariant(
+                $"C heap: {(ulong)mi.fordblks / 1048576.0:0.0} MB free in its blocks of {(ulong)mi.arena / 1048576.0:0.0} MB; trimmed {NativeHeap.Trims} times in the game"));
+            MallocTrim(0);
+            Report(when + ", the C heap trimmed now");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+        Report(when + ", and the managed heap's free pages handed back");
     }
 
     private static string Load()

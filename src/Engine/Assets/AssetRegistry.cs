@@ -491,7 +491,8 @@ public sealed class AssetRegistry
     /// <summary>
     /// Frees, on a later frame, the loaded assets that nothing holds: addressable assets without references,
     /// loaded resources, and the references of copies that were destroyed without being released. Assets
-    /// of open bundles stay until their bundle is unloaded.
+    /// of open bundles stay until their bundle is unloaded. Then the managed heap hands back the memory it
+    /// keeps free, when that is a lot (<see cref="ManagedHeap"/>).
     /// </summary>
     public AssetCleanupOperation UnloadUnusedAssets() =>
         Schedule(new AssetCleanupOperation(this, op =>
@@ -510,6 +511,7 @@ public sealed class AssetRegistry
                 if (e.Free()) freed++;
             foreach (var b in openBundles) b.PruneDestroyed();
             c.FreedCount = freed;
+            ManagedHeap.HandBackIfWorthIt();
             c.Succeed();
         }));
 }

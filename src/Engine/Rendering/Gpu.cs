@@ -79,7 +79,15 @@ internal static class GpuContext
             }
             else if (x.kind == 1) Rlgl.UnloadTexture(x.a);
         }
+        // what the driver has freed (the objects above, a closed scene's, its own scratch) goes back to the
+        // system; looked at every few seconds, as the heap's figures take a walk over its free lists
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (now < nextHeapLook) return;
+        nextHeapLook = now + (long)(System.Diagnostics.Stopwatch.Frequency * NativeHeap.LookEvery);
+        NativeHeap.TrimIfWorthIt();
     }
+
+    private static long nextHeapLook;
 }
 
 /// <summary>A mesh's vertex array on the GPU (positions, texture coordinates, normals, colours, indices).</summary>

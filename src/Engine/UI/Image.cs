@@ -28,6 +28,14 @@ public class Image : Graphic
     private bool hidesBelowValue;
 
     /// <summary>
+    /// An opaque panel drawn next over this flat-colour image (a menu's window over its veil). While that
+    /// panel is drawn at full strength, unturned, the part of this image under its body (inside its rounded
+    /// corners) is not drawn: it would be covered anyway, and a large veil's hidden middle is a good part of
+    /// a menu's fill under software GL.
+    /// </summary>
+    public Image? coveredBy;
+
+    /// <summary>
     /// Says the image is opaque wherever it draws (a flat colour or an opaque sprite). While it is drawn at
     /// full strength over the whole window, what lies under it is not drawn: the 3D view and the canvases
     /// below its own (a full-screen backdrop such as a loading screen).
@@ -118,8 +126,11 @@ public class Image : Graphic
         return sprite.GetAlpha(uv) >= alphaHitTestMinimumThreshold;
     }
 
+    private float drawScreenHeight;
+
     internal override void Draw(in UiDrawArgs args)
     {
+        drawScreenHeight = args.screenHeight;
         var c = DrawColor(color, args);
         if (c.a <= 0.001f) return;
         var local = GetDrawingRect();
@@ -132,6 +143,46 @@ public class Image : Graphic
             if (UiDraw.IsVisible(frame, margin)) DrawIn(frame, c);
         }
         finally { UiDraw.End(frame); }
+    }
+
+    /// <summary>
+    /// Where <see cref="coveredBy"/> hides this image (drawing pixels, inside its rounded corners), or null
+    /// while it does not: absent, hidden, see-through, turned or not a solid panel. Both are drawn under the
+    /// same groups, so the panel's strength is this image's times the ratio of their own alphas.
+    /// </summary>
+    private Rectangle? CoveredRect(Color drawn)
+    {
+        if (coveredBy is not { } cover || !cover || !cover.isActiveAndEnabled || cover.sprite?.panel is not { } style) return null;
+        if (cover.type == ImageType.Filled && cover.fillAmount < 1f) return null;
+        if (color.a <= 0f) return null;
+        var tint = cover.renderTint;
+        float alpha = cover.color.a * tint.a * (drawn.a / (color.a * renderTint.a));
+        if (alpha < 0.999f || style.top.a < 0.999f || style.bottom.a < 0.999f) return null;
+        var local = cover.GetDrawingRect();
+        if (local.width <= 0 || local.height <= 0) return null;
+        var frame = UiDraw.Begin(cover.rectTransform, local, drawScreenHeight);
+        UiDraw.End(frame);
+        if (frame.rotated) return null;
+        // the body is solid inside its corners' radius (and a pixel more for the smoothed edge)
+        float inset = MathF.Ceiling(MathF.Min(style.cornerRadius * MathF.Min(frame.scaleX, frame.scaleY), MathF.Min(frame.rect.Width, frame.rect.Height) * 0.5f)) + 1f;
+        var r = frame.rect;
+        float x0 = MathF.Ceiling(r.X + inset), y0 = MathF.Ceiling(r.Y + inset);
+        float x1 = MathF.Floor(r.X + r.Width - inset), y1 = MathF.Floor(r.Y + r.Height - inset);
+        if (x1 <= x0 || y1 <= y0) return null;
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>A flat rectangle drawn as the four bands around <paramref name="hole"/>.</summary>
+    private static void FillAround(Rectangle r, Rectangle hole, Color c)
+    {
+        float rx1 = r.X + r.Width, ry1 = r.Y + r.Height;
+        float hx0 = MathF.Max(hole.X, r.X), hy0 = MathF.Max(hole.Y, r.Y);
+        float hx1 = MathF.Min(hole.X + hole.Width, rx1), hy1 = MathF.Min(hole.Y + hole.Height, ry1);
+        if (hx1 <= hx0 || hy1 <= hy0) { UiDraw.FillRect(r, c); return; }
+        UiDraw.FillRect(new Rectangle(r.X, r.Y, r.Width, hy0 - r.Y), c);
+        UiDraw.FillRect(new Rectangle(r.X, hy1, r.Width, ry1 - hy1), c);
+        UiDraw.FillRect(new Rectangle(r.X, hy0, hx0 - r.X, hy1 - hy0), c);
+        UiDraw.FillRect(new Rectangle(hx1, hy0, rx1 - hx1, hy1 - hy0), c);
     }
 
     private void DrawIn(in ElementFrame f, Color c)
@@ -156,7 +207,12 @@ public class Image : Graphic
         }
 
         var part = filled ? FillPart(dst) : dst;
-        if (sprite is null) { UiDraw.FillRect(part, c); return; }
+        if (sprite is null)
+        {
+            if (!filled && !f.rotated && CoveredRect(c) is { } hole) FillAround(part, hole, c);
+            else UiDraw.FillRect(part, c);
+            return;
+        }
         if (sprite.panel is { } style)
         {
             if (filled) UiDraw.PanelClipped(dst, style, c, scale, part);

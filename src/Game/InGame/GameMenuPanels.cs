@@ -51,6 +51,8 @@ public static class GameMenuPanels
         veil.raycastTarget = true;
         var window = UiFactory.CreatePanel(backing, "Window", style ?? UiTheme.Window);
         window.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), size, at);
+        // the veil is not drawn under the window's solid body
+        veil.coveredBy = window;
         return backing.AddComponent<ImagesViewPresenter>();
     }
 

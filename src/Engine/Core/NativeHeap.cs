@@ -1,0 +1,76 @@
+using System.Runtime.InteropServices;
+
+namespace Tenpin.Engine;
+
+/// <summary>
+/// The C heap under the process: the GL driver's copies of textures, meshes and programs, raylib's
+/// buffers and our own native scratch. With glibc, memory freed in the middle of the heap or in a
+/// thread's arena stays with the process until it is trimmed, so after a load, once the driver has
+/// freed what the old scene held, a large heap holds tens of megabytes nobody uses. The drawing
+/// module asks every few seconds (<see cref="TrimIfWorthIt"/>); a trim only runs when enough is free
+/// to be worth the page faults of taking it back. (The driver's own memory swings by megabytes from one
+/// frame to the next, so what is free says little of what was freed since the last trim: every few
+/// seconds is what bounds the cost.) Elsewhere (another C library, another system) every
+/// call here does nothing.
+/// </summary>
+internal static class NativeHeap
+{
+    /// <summary>How often (seconds) the drawing module looks at the heap.</summary>
+    public const double LookEvery = 5.0;
+
+    /// <summary>Free bytes in the heap worth handing back in one trim.</summary>
+    public const long TrimAbove = 4L * 1024 * 1024;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    [DllImport("libc", EntryPoint = "mallinfo2")]
+    private static extern MallInfo2 MallInfo();
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
+    private static bool unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>Trims run in this process.</summary>
+    public static int Trims { get; private set; }
+
+    /// <summary>Bytes free inside the heap's arenas (not counting the top the heap gives back by itself); 0 when unknown.</summary>
+    public static long FreeBytes
+    {
+        get
+        {
+            if (unavailable) return 0;
+            try
+            {
+                var mi = MallInfo();
+                return (long)mi.fordblks - (long)mi.keepcost;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                unavailable = true;
+                return 0;
+            }
+        }
+    }
+
+    /// <summary>Hands the heap's free pages back to the system when at least <see cref="TrimAbove"/> bytes are free; true when it trimmed.</summary>
+    public static bool TrimIfWorthIt()
+    {
+        if (FreeBytes < TrimAbove) return false;
+        try
+        {
+            MallocTrim(0);
+            Trims++;
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
+}

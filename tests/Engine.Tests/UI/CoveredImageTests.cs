@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Tenpin.Engine.Tests;
+
+/// <summary>
+/// A veil over the whole screen, under a solid rounded window (a menu over the game), leaves out the part
+/// the window's body covers: the frame looks the same, at the window's rounded corners, soft shadow and
+/// outline as everywhere else, whether the window is solid or half faded in (then nothing is left
+/// out). Needs a display.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class CoveredImageTests
+{
+    private static Picture Shoot(string file, bool covered, float windowAlpha)
+    {
+        string path = Picture.PathFor(file);
+        if (File.Exists(path)) File.Delete(path);
+        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 3 });
+        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, QuitAfter = 0.3, ScreenshotPath = path, Title = "Tenpin covered image" });
+        host.Open();
+        runtime.AddModule(new RenderingModule(runtime));
+        UiModule.Install(runtime);
+        // something under the veil: bright blocks across the window's edges and corners
+        var below = UiFactory.CreateCanvas("Below", 0);
+        var colours = new[] { new Color(1f, 0.8f, 0.2f), new Color(0.2f, 0.8f, 1f), new Color(0.9f, 0.3f, 0.5f) };
+        for (int i = 0; i < 12; i++)
+        {
+            var block = UiFactory.CreateImage(below.gameObject, "Block", colours[i % 3]);
+            block.rectTransform.SetAnchored(Vector2.Zero, new Vector2(150, 130), new Vector2(40 + i * 100, 60 + (i % 4) * 150), Vector2.Zero);
+        }
+
+        var canvas = UiFactory.CreateCanvas("Menu", 10);
+        var veil = UiFactory.CreateImage(canvas.gameObject, "Veil", new Color(0.02f, 0.03f, 0.08f, 0.38f));
+        veil.rectTransform.SetStretch(0, 0, 0, 0);
+        var window = UiFactory.CreatePanel(canvas.gameObject, "Window", new PanelStyle
+        {
+            cornerRadius = 22, top = new Color(0.18f, 0.23f, 0.38f), bottom = new Color(0.09f, 0.11f, 0.21f),
+            outline = new Color(0.38f, 0.48f, 0.75f, 0.9f), outlineWidth = 2.5f,
+            shadow = new Color(0, 0, 0, 0.45f), shadowOffset = new Vector2(0, -6), shadowSoftness = 16,
+            gloss = new Color(1, 1, 1, 0.07f),
+        });
+        window.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(700, 480), new Vector2(30, -10));
+        window.color = new Color(1, 1, 1, windowAlpha);
+        if (covered) veil.coveredBy = window;
+
+        host.Run();
+        Assert.Equal(0, runtime.ErrorCount);
+        return Picture.Load(path);
+    }
+
+    [WindowFact]
+    public void TheVeilLeftOutUnderTheWindowLooksTheSame()
+    {
+        foreach (float alpha in new[] { 1f, 0.5f })
+        {
+            var whole = Shoot($"covered-image-whole-{alpha}.png", covered: false, alpha);
+            var cut = Shoot($"covered-image-cut-{alpha}.png", covered: true, alpha);
+            int differing = 0;
+            for (int y = 0; y < whole.Height; y++)
+                for (int x = 0; x < whole.Width; x++)
+                {
+                    var a = whole.At(new Vector2(x, y));
+                    var b = cut.At(new Vector2(x, y));
+                    if (MathF.Abs(a.r - b.r) > 1.5f / 255f || MathF.Abs(a.g - b.g) > 1.5f / 255f || MathF.Abs(a.b - b.b) > 1.5f / 255f) differing++;
+                }
+            Assert.True(differing == 0, $"{differing} pixels differ with the window at alpha {alpha}");
+        }
+    }
+}
