@@ -21,6 +21,8 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     private Program litPlain = null!, litVertexPlain = null!, unlitPlain = null!;
     // the per-pixel lit programs for a view without fog and a material without an outline
     private Program litBare = null!, litPlainBare = null!;
+    // every program that draws meshes: each takes the camera's uniforms
+    private Program[] meshPrograms = Array.Empty<Program>();
     private Mesh skyTriangle = null!;
     private readonly Mesh shadowBatch = new("BlobShadows");
     private Vector3[] shadowPos = Array.Empty<Vector3>();
@@ -129,6 +131,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         unlitPlain = new Program(GlShaders.UnlitVertex, GlShaders.WithoutTexture(GlShaders.UnlitFragment));
         litBare = new Program(GlShaders.MeshVertex, GlShaders.WithoutOutlineOrFog(GlShaders.LitFragment)) { isLit = true };
         litPlainBare = new Program(GlShaders.MeshVertex, GlShaders.WithoutOutlineOrFog(GlShaders.WithoutTexture(GlShaders.LitFragment))) { isLit = true };
+        meshPrograms = new[] { lit, litVertex, unlit, litPlain, litVertexPlain, unlitPlain, litBare, litPlainBare };
         skyTriangle = new Mesh("Sky");
         skyTriangle.SetAll(new[] { new Vector3(-1, -1, 0), new Vector3(3, -1, 0), new Vector3(-1, 3, 0) },
             new Vector3[3], new Vector2[3], null, new[] { new[] { 0, 1, 2 } });
@@ -215,15 +218,8 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     public void Shutdown()
     {
         if (!initialized || !Raylib.IsWindowReady()) return;
-        Raylib.UnloadShader(lit.shader);
-        Raylib.UnloadShader(litVertex.shader);
-        Raylib.UnloadShader(unlit.shader);
+        foreach (var p in meshPrograms) Raylib.UnloadShader(p.shader);
         Raylib.UnloadShader(sky.shader);
-        Raylib.UnloadShader(litPlain.shader);
-        Raylib.UnloadShader(litVertexPlain.shader);
-        Raylib.UnloadShader(unlitPlain.shader);
-        Raylib.UnloadShader(litBare.shader);
-        Raylib.UnloadShader(litPlainBare.shader);
         initialized = false;
     }
 
@@ -336,14 +332,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         if (skyFirst) DrawSky(cam, rot, aspect, settings);
 
         PrepareLights();
-        SetCameraUniforms(lit, settings, cam);
-        SetCameraUniforms(litVertex, settings, cam);
-        SetCameraUniforms(unlit, settings, cam);
-        SetCameraUniforms(litPlain, settings, cam);
-        SetCameraUniforms(litVertexPlain, settings, cam);
-        SetCameraUniforms(unlitPlain, settings, cam);
-        SetCameraUniforms(litBare, settings, cam);
-        SetCameraUniforms(litPlainBare, settings, cam);
+        foreach (var p in meshPrograms) SetCameraUniforms(p, settings, cam);
         fogOn = settings.fog;
         // objects whose sphere spans more than this many pixels are lit per vertex
         float tanHalf = MathF.Tan(Math.Clamp(cam.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);

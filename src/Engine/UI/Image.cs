@@ -126,11 +126,8 @@ public class Image : Graphic
         return sprite.GetAlpha(uv) >= alphaHitTestMinimumThreshold;
     }
 
-    private float drawScreenHeight;
-
     internal override void Draw(in UiDrawArgs args)
     {
-        drawScreenHeight = args.screenHeight;
         var c = DrawColor(color, args);
         if (c.a <= 0.001f) return;
         var local = GetDrawingRect();
@@ -140,7 +137,7 @@ public class Image : Graphic
         {
             // a panel's shadow reaches a little past its rectangle
             float margin = sprite?.panel is { } ps ? (MathF.Abs(ps.shadowOffset.Y) + ps.shadowSoftness) * frame.scaleY + 2 : 1;
-            if (UiDraw.IsVisible(frame, margin)) DrawIn(frame, c);
+            if (UiDraw.IsVisible(frame, margin)) DrawIn(frame, c, args.screenHeight);
         }
         finally { UiDraw.End(frame); }
     }
@@ -150,7 +147,7 @@ public class Image : Graphic
     /// while it does not: absent, hidden, see-through, turned or not a solid panel. Both are drawn under the
     /// same groups, so the panel's strength is this image's times the ratio of their own alphas.
     /// </summary>
-    private Rectangle? CoveredRect(Color drawn)
+    private Rectangle? CoveredRect(Color drawn, float screenHeight)
     {
         if (coveredBy is not { } cover || !cover || !cover.isActiveAndEnabled || cover.sprite?.panel is not { } style) return null;
         if (cover.type == ImageType.Filled && cover.fillAmount < 1f) return null;
@@ -160,7 +157,7 @@ public class Image : Graphic
         if (alpha < 0.999f || style.top.a < 0.999f || style.bottom.a < 0.999f) return null;
         var local = cover.GetDrawingRect();
         if (local.width <= 0 || local.height <= 0) return null;
-        var frame = UiDraw.Begin(cover.rectTransform, local, drawScreenHeight);
+        var frame = UiDraw.Begin(cover.rectTransform, local, screenHeight);
         UiDraw.End(frame);
         if (frame.rotated) return null;
         // the body is solid inside its corners' radius (and a pixel more for the smoothed edge)
@@ -185,7 +182,7 @@ public class Image : Graphic
         UiDraw.FillRect(new Rectangle(hx1, hy0, rx1 - hx1, hy1 - hy0), c);
     }
 
-    private void DrawIn(in ElementFrame f, Color c)
+    private void DrawIn(in ElementFrame f, Color c, float screenHeight)
     {
         var dst = f.rect;
         bool filled = type == ImageType.Filled && fillAmountValue < 1f;
@@ -209,7 +206,7 @@ public class Image : Graphic
         var part = filled ? FillPart(dst) : dst;
         if (sprite is null)
         {
-            if (!filled && !f.rotated && CoveredRect(c) is { } hole) FillAround(part, hole, c);
+            if (!filled && !f.rotated && CoveredRect(c, screenHeight) is { } hole) FillAround(part, hole, c);
             else UiDraw.FillRect(part, c);
             return;
         }
