@@ -73,6 +73,9 @@ internal sealed class AudioRenderer
         busL = directL;
         busR = directR;
         limiterRelease = (float)Math.Exp(-1.0 / (0.15 * sampleRate));
+        // the first slots' voices are made now, not when each first plays: an alley's sound that first
+        // plays half a minute into a game (the cave's ambience) allocates nothing then
+        for (int i = 0; i < slots.Length; i++) slots[i] = new VoiceState();
     }
 
     /// <summary>Frames mixed so far.</summary>

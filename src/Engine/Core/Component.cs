@@ -142,42 +142,82 @@ public sealed class MessageAttribute : Attribute { }
 
 internal static class MessageDispatch
 {
-    private static readonly Dictionary<(Type, string), System.Reflection.MethodInfo?> cache = new();
+    /// <summary>
+    /// A receiver found once per type and name: called without an argument array, with the default a value
+    /// parameter takes for a missing argument.
+    /// </summary>
+    private sealed class Receiver(System.Reflection.MethodInfo method, Type? parameter, object? missing)
+    {
+        public readonly System.Reflection.MethodInfo method = method;
+        public readonly System.Reflection.MethodInvoker invoker = System.Reflection.MethodInvoker.Create(method);
+        /// <summary>The one parameter's type, or null for a receiver without one.</summary>
+        public readonly Type? parameter = parameter;
+        public readonly object? missing = missing;
+    }
+
+    private static readonly Dictionary<(Type, string), Receiver?> cache = new();
     private static readonly object gate = new();
 
     public static bool Invoke(Component c, string method, object? arg)
     {
-        System.Reflection.MethodInfo? m;
+        Receiver? r;
         var key = (c.GetType(), method);
         lock (gate)
         {
-            if (!cache.TryGetValue(key, out m))
+            if (!cache.TryGetValue(key, out r))
             {
-                m = null;
-                for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
-                {
-                    foreach (var cand in t.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
-                                                      System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
-                    {
-                        if (cand.Name == method && cand.GetParameters().Length <= 1 &&
-                            cand.IsDefined(typeof(MessageAttribute), false)) { m = cand; break; }
-                    }
-                    if (m is not null) break;
-                }
-                cache[key] = m;
+                r = Find(c.GetType(), method);
+                cache[key] = r;
             }
         }
-        if (m is null) return false;
-        var ps = m.GetParameters();
-        object?[]? args = ps.Length == 0 ? null : new[] { arg is null && ps[0].ParameterType.IsValueType ? Activator.CreateInstance(ps[0].ParameterType) : arg };
+        if (r is null) return false;
+        if (r.parameter is not null && arg is not null && !r.parameter.IsInstanceOfType(arg))
+        {
+            // an argument of another type: reflection converts it where it can, and throws the argument's
+            // fault to the sender where it cannot
+            CallConverting(c, method, r, arg);
+            return true;
+        }
         try
         {
-            m.Invoke(c, args);
+            if (r.parameter is null) r.invoker.Invoke(c);
+            else r.invoker.Invoke(c, arg ?? r.missing);
+        }
+        catch (Exception e)
+        {
+            // the invoker throws the receiver's own exception, unwrapped
+            c.gameObject.runtime.components.Report(c, method, e);
+        }
+        return true;
+    }
+
+    private static void CallConverting(Component c, string method, Receiver r, object arg)
+    {
+        try
+        {
+            r.method.Invoke(c, new[] { arg });
         }
         catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
         {
             c.gameObject.runtime.components.Report(c, method, e.InnerException);
         }
-        return true;
+    }
+
+    private static Receiver? Find(Type type, string method)
+    {
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var cand in t.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                                              System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (cand.Name != method || !cand.IsDefined(typeof(MessageAttribute), false)) continue;
+                var ps = cand.GetParameters();
+                if (ps.Length > 1) continue;
+                var parameter = ps.Length == 1 ? ps[0].ParameterType : null;
+                object? missing = parameter is { IsValueType: true } ? Activator.CreateInstance(parameter) : null;
+                return new Receiver(cand, parameter, missing);
+            }
+        }
+        return null;
     }
 }

@@ -227,6 +227,13 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>The same into <paramref name="results"/>, which is cleared first: for callers that keep a list to fill again.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (destroyed || (!includeInactive && !activeInHierarchy)) return;

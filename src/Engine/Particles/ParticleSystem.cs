@@ -147,32 +147,42 @@ public sealed class ParticleSystem : Component, ISlotted
     public void Play(bool withChildren = true)
     {
         if (!withChildren) { PlaySelf(); return; }
-        foreach (var ps in Hierarchy()) ps.PlaySelf();
+        var all = RentHierarchy();
+        try { foreach (var ps in all) ps.PlaySelf(); }
+        finally { ReturnHierarchy(all); }
     }
 
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
     {
         if (!withChildren) { StopSelf(stopBehavior); return; }
-        foreach (var ps in Hierarchy()) ps.StopSelf(stopBehavior);
+        var all = RentHierarchy();
+        try { foreach (var ps in all) ps.StopSelf(stopBehavior); }
+        finally { ReturnHierarchy(all); }
     }
 
     public void Pause(bool withChildren = true)
     {
         if (!withChildren) { paused = true; return; }
-        foreach (var ps in Hierarchy()) ps.paused = true;
+        var all = RentHierarchy();
+        try { foreach (var ps in all) ps.paused = true; }
+        finally { ReturnHierarchy(all); }
     }
 
     public void Clear(bool withChildren = true)
     {
         if (!withChildren) { count = 0; return; }
-        foreach (var ps in Hierarchy()) ps.count = 0;
+        var all = RentHierarchy();
+        try { foreach (var ps in all) ps.count = 0; }
+        finally { ReturnHierarchy(all); }
     }
 
     /// <summary>True while the system will still emit or has particles alive.</summary>
     public bool IsAlive(bool withChildren = true)
     {
         if (!withChildren) return AliveSelf;
-        foreach (var ps in Hierarchy()) if (ps.AliveSelf) return true;
+        var all = RentHierarchy();
+        try { foreach (var ps in all) if (ps.AliveSelf) return true; }
+        finally { ReturnHierarchy(all); }
         return false;
     }
 
@@ -236,7 +246,23 @@ public sealed class ParticleSystem : Component, ISlotted
         if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) count = 0;
     }
 
-    private List<ParticleSystem> Hierarchy() => gameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+    // The systems on this object and under it, in lists kept for the next call: playing, stopping or
+    // clearing a system (a prop's bursts do it every few seconds) allocates nothing. A list is taken per
+    // call, so a call made from within another's walk gets its own.
+    [ThreadStatic] private static Stack<List<ParticleSystem>>? spareHierarchies;
+
+    private List<ParticleSystem> RentHierarchy()
+    {
+        var list = spareHierarchies is { Count: > 0 } spare ? spare.Pop() : new List<ParticleSystem>();
+        gameObject.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+
+    private static void ReturnHierarchy(List<ParticleSystem> list)
+    {
+        list.Clear();
+        (spareHierarchies ??= new Stack<List<ParticleSystem>>()).Push(list);
+    }
 
     // ---- particle access ----
     /// <summary>Copies the live particles into <paramref name="buffer"/>; returns how many were copied.</summary>

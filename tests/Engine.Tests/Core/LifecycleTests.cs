@@ -137,6 +137,47 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void MessagesCarryTheirArgumentAndReportAFailingReceiver()
+    {
+        using var host = new HeadlessHost(1);
+        host.Runtime.RethrowExceptions = false;
+        var obj = new SceneObject("obj");
+        var r = obj.AddComponent<ArgReceiver>();
+        Assert.True(obj.SendMessage("Aim", obj));
+        Assert.Same(obj, r.aimed);
+        Assert.True(obj.SendMessage("Aim"));
+        Assert.Null(r.aimed);
+        Assert.True(obj.SendMessage("Count", 3));
+        // no argument for a value parameter: it gets the type's default
+        Assert.True(obj.SendMessage("Count"));
+        Assert.Equal(new[] { 3, 0 }, r.counts);
+        Assert.True(obj.SendMessage("Fail"));
+        Assert.Equal(1, host.Runtime.ErrorCount);
+        // an argument the receiver cannot take is the sender's fault, thrown back to it
+        Assert.Throws<ArgumentException>(() => obj.SendMessage("Count", "three"));
+        Assert.Equal(1, host.Runtime.ErrorCount);
+        // a clip's events send the same messages every few seconds: once found, sending allocates nothing
+        object three = 3;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            obj.SendMessage("Aim", obj);
+            obj.SendMessage("Aim");
+            obj.SendMessage("Count", three);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class ArgReceiver : Component
+    {
+        public SceneObject? aimed;
+        public readonly List<int> counts = new(256);
+        [Message] public void Aim(SceneObject? target) => aimed = target;
+        [Message] private void Count(int n) => counts.Add(n);
+        [Message] private void Fail() => throw new InvalidOperationException("broken receiver");
+    }
+
+    [Fact]
     public void FindsByPathTagAndType()
     {
         using var host = new HeadlessHost(1);
