@@ -70,6 +70,7 @@ internal static class MemoryRun
             if (!over) throw new InvalidOperationException("the game never ended");
             for (int i = 0; i < 600; i++) Frame();
             Console.WriteLine($"{balls} balls bowled, score {ScoreManager.instance?.GetScore(1, 10)}");
+            Console.WriteLine(FormattableString.Invariant($"the game's end handed the free memory back in {ManagedHeap.LastHandBackSeconds * 1000:0.0} ms"));
             Report("after the whole game");
             StillToGain("after the whole game");
         }
@@ -138,31 +139,43 @@ internal static class MemoryRun
         GC.Collect();
         var status = File.ReadAllLines("/proc/self/status");
         string Field(string name) => status.FirstOrDefault(l => l.StartsWith(name + ":", StringComparison.Ordinal))?.Split(':')[1].Trim() ?? "?";
-        long heapRss = 0, anonRss = 0;
-        string? mapping = null;
+        // resident kilobytes by the kind of mapping: the C heap's main arena, unnamed anonymous memory (the
+        // managed heap, thread arenas, stacks), the runtime's double-mapped code and stubs, shared memory
+        // (the window's image) and files
+        var kinds = new Dictionary<string, long>();
+        string kind = "";
         foreach (var line in File.ReadLines("/proc/self/smaps"))
         {
             if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
             {
                 var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-                mapping = parts.Length > 5 ? parts[5].Trim() : "";
+                string mapping = parts.Length > 5 ? parts[5].Trim() : "";
+                kind = mapping switch
+                {
+                    "[heap]" => "[heap]",
+                    "" => "anonymous",
+                    _ when mapping.Contains("doublemapper", StringComparison.Ordinal) => "code (double-mapped)",
+                    _ when mapping.StartsWith("/SYSV", StringComparison.Ordinal) || mapping.StartsWith("/dev/shm", StringComparison.Ordinal) || mapping.StartsWith("/memfd", StringComparison.Ordinal) => "shared memory",
+                    _ when mapping.StartsWith('[') => "other",
+                    _ => "files",
+                };
             }
             else if (line.StartsWith("Rss:", StringComparison.Ordinal))
             {
                 long kb = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
-                if (mapping == "[heap]") heapRss += kb;
-                else if (mapping == "") anonRss += kb;
+                kinds[kind] = kinds.GetValueOrDefault(kind) + kb;
             }
         }
         string malloc = "?";
         try
         {
             var mi = MallInfo();
-            malloc = $"{(ulong)mi.uordblks / 1048576.0:0.0} MB in use + {(ulong)mi.hblkhd / 1048576.0:0.0} MB mapped";
+            malloc = $"{(ulong)mi.uordblks / 1048576.0:0.0} MB in use, {(ulong)mi.fordblks / 1048576.0:0.0} MB free + {(ulong)mi.hblkhd / 1048576.0:0.0} MB mapped";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         var gc = GC.GetGCMemoryInfo();
+        string Mb(string k) => FormattableString.Invariant($"{kinds.GetValueOrDefault(k) / 1024.0:0.0}");
         Console.WriteLine(FormattableString.Invariant(
-            $"{when}: VmRSS {Field("VmRSS")} (anon {Field("RssAnon")}, file {Field("RssFile")}), VmHWM {Field("VmHWM")}; [heap] {heapRss / 1024.0:0.0} MB, unnamed anonymous {anonRss / 1024.0:0.0} MB; malloc {malloc}; managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MB (committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB); load {Load()}"));
+            $"{when}: VmRSS {Field("VmRSS")} (anon {Field("RssAnon")}, file {Field("RssFile")}, shared {Field("RssShmem")}), VmHWM {Field("VmHWM")}; [heap] {Mb("[heap]")} MB, unnamed anonymous {Mb("anonymous")} MB, double-mapped code {Mb("code (double-mapped)")} MB, shared memory {Mb("shared memory")} MB, files {Mb("files")} MB; malloc {malloc}; managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MB (committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB); JIT-compiled {System.Runtime.JitInfo.GetCompiledMethodCount()} methods; load {Load()}"));
     }
 }

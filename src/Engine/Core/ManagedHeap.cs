@@ -5,7 +5,9 @@ namespace Tenpin.Engine;
 /// committed for the allocations to come, and hands them back only as later collections run; a game at
 /// rest allocates nothing, so after a load the pages the old scene used would stay with the process for
 /// the whole game. After an asset clean-up (the loads end with one) a full collection that hands them
-/// back runs when the heap keeps more than <see cref="HandBackAbove"/> bytes it does not use.
+/// back runs when the heap keeps more than <see cref="HandBackAbove"/> bytes it does not use. A game's
+/// end hands them back too (<see cref="Runtime.HandBackFreeMemory"/>): a whole game's collections leave
+/// the heap committed well beyond its objects.
 /// </summary>
 internal static class ManagedHeap
 {
@@ -25,7 +27,18 @@ internal static class ManagedHeap
     public static bool HandBackIfWorthIt()
     {
         if (UnusedBytes < HandBackAbove) return false;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        HandBack();
         return true;
+    }
+
+    /// <summary>How long the last hand-back took (seconds of real time): the pause it put in its frame.</summary>
+    public static double LastHandBackSeconds { get; private set; }
+
+    /// <summary>A full collection that compacts the heap and hands every free page back.</summary>
+    public static void HandBack()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        LastHandBackSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 }

@@ -228,6 +228,17 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Hands what the process keeps free back to the system now: the managed heap compacted, its free
+    /// pages and the C heap's returned. The collection pauses the frame for some tens of milliseconds, so
+    /// it belongs where play has stopped (a game's end), not where something is on its way.
+    /// </summary>
+    public void HandBackFreeMemory()
+    {
+        ManagedHeap.HandBack();
+        NativeHeap.TrimIfWorthIt();
+    }
+
     /// <summary>Makes this runtime the current one on the calling thread.</summary>
     public void MakeCurrent() => current = this;
 

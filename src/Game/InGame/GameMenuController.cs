@@ -306,6 +306,9 @@ public partial class GameMenuController : UIController, IGameMenus
             }
         }
         Analytics.LogEventCustom("level_end_" + LevelSuffix());
+        // play has stopped and the closing screen only begins to come in: the memory the whole game's
+        // collections left committed goes back now, not at the next load
+        Runtime.Current.HandBackFreeMemory();
     }
 
     /// <summary>Hides every panel at once.</summary>
