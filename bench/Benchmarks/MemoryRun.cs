@@ -71,6 +71,7 @@ internal static class MemoryRun
             for (int i = 0; i < 600; i++) Frame();
             Console.WriteLine($"{balls} balls bowled, score {ScoreManager.instance?.GetScore(1, 10)}");
             Console.WriteLine(FormattableString.Invariant($"the game's end handed the free memory back in {ManagedHeap.LastHandBackSeconds * 1000:0.0} ms"));
+            Console.WriteLine($"drawing programs made in the game: {runtime.GetModule<RenderingModule>()?.ProgramsMade}");
             Report("after the whole game");
             StillToGain("after the whole game");
         }

@@ -117,6 +117,22 @@ public sealed class Picture
     /// <summary>How many pixels within <paramref name="radius"/> of a screen point pass the test.</summary>
     public int Count(Vector2 at, float radius, Func<Color, bool> test) => Disc(at, radius).Count(test);
 
+    /// <summary>How many of all the picture's pixels pass the test.</summary>
+    public int CountAll(Func<Color, bool> test) => pixels.Count(test);
+
+    /// <summary>How many pixels differ from the same pixel of a picture of the same size by more than <paramref name="tolerance"/> in a channel (alpha included).</summary>
+    public int Differing(Picture other, float tolerance = 0f)
+    {
+        if (other.Width != Width || other.Height != Height) throw new ArgumentException($"{other.Name} is {other.Width}x{other.Height}, {Name} {Width}x{Height}.");
+        int n = 0;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            Color a = pixels[i], b = other.pixels[i];
+            if (MathF.Max(MathF.Max(MathF.Abs(a.r - b.r), MathF.Abs(a.g - b.g)), MathF.Max(MathF.Abs(a.b - b.b), MathF.Abs(a.a - b.a))) > tolerance) n++;
+        }
+        return n;
+    }
+
     /// <summary>Fails unless at least <paramref name="share"/> of the pixels round a screen point pass the test.</summary>
     public void Expect(string what, Vector2 at, float radius, Func<Color, bool> test, float share = 0.6f)
     {

@@ -40,6 +40,13 @@ void main()
     /// </summary>
     public static string WithoutOutlineOrFog(string fragment) => Define(fragment, "NO_OUTLINE_OR_FOG");
 
+    /// <summary>
+    /// A lit program that takes exactly <paramref name="count"/> lights: with a constant loop bound the
+    /// driver unrolls the loop, which a software rasteriser runs much faster on every pixel than one bounded
+    /// by a uniform. Without it a program takes the <c>lightCount</c> first of its lights.
+    /// </summary>
+    public static string WithLights(string program, int count) => Define(program, "LIGHT_COUNT " + count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     private static string Define(string program, string name)
     {
         int line = program.IndexOf('\n');
@@ -72,13 +79,18 @@ uniform vec4 outlineColor;
 
     /// <summary>
     /// The lighting at a point P with unit normal N seen along unit V: the diffuse light (ambient
-    /// included), the specular highlight and the environment's reflection with its fresnel rise.
+    /// included), the specular highlight and the environment's reflection with its fresnel rise, over the
+    /// program's LIGHT_COUNT lights. A light of position and colour (0, 0, 0, 0) adds exactly nothing
+    /// (its L is zero, so nl is 0 and L + V is the unit V): it fills the slots past a draw's real lights.
     /// </summary>
-    private const string ShadeFunction = @"void Shade(vec3 P, vec3 N, vec3 V, out vec3 diffuse, out vec3 spec, out vec3 refl)
+    private const string ShadeFunction = @"#ifndef LIGHT_COUNT
+#define LIGHT_COUNT lightCount
+#endif
+void Shade(vec3 P, vec3 N, vec3 V, out vec3 diffuse, out vec3 spec, out vec3 refl)
 {
     diffuse = ambient * (0.85 + 0.15 * N.y);
     spec = vec3(0.0);
-    for (int i = 0; i < lightCount; i++)
+    for (int i = 0; i < LIGHT_COUNT; i++)
     {
         vec3 L = lightPos[i].xyz;
         vec3 c = lightColor[i].rgb;

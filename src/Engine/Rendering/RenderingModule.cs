@@ -16,13 +16,13 @@ public sealed unsafe partial class RenderingModule : IEngineModule
 {
     private readonly Runtime runtime;
     private bool initialized;
-    private Program lit = null!, litVertex = null!, unlit = null!, sky = null!;
-    // the same programs for materials without a texture
-    private Program litPlain = null!, litVertexPlain = null!, unlitPlain = null!;
-    // the per-pixel lit programs for a view without fog and a material without an outline
-    private Program litBare = null!, litPlainBare = null!;
+    private Program unlit = null!, unlitPlain = null!, sky = null!;
     // every program that draws meshes: each takes the camera's uniforms
-    private Program[] meshPrograms = Array.Empty<Program>();
+    private readonly List<Program> meshPrograms = new();
+    // the lit programs, made on first use: one per kind and number of light slots
+    private readonly Program?[,] litPrograms = new Program?[LitKinds, PixelLightSlots.Length];
+    private SceneSettings cameraSettings = null!;
+    private Camera cameraDrawn = null!;
     private Mesh skyTriangle = null!;
     private readonly Mesh shadowBatch = new("BlobShadows");
     private Vector3[] shadowPos = Array.Empty<Vector3>();
@@ -61,8 +61,25 @@ public sealed unsafe partial class RenderingModule : IEngineModule
 
     /// <summary>Draw calls issued in the last frame (meshes, sky and shadows).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>The drawing programs made so far (the lit ones are made as draws first need them).</summary>
+    public int ProgramsMade => initialized ? meshPrograms.Count + 1 : 0;
     /// <summary>Mesh renderers left out of the last frame by their camera's view volume.</summary>
     public int CulledLastFrame { get; private set; }
+
+    /// <summary>
+    /// The numbers of lights a program lit per pixel is made for, whose light loop runs on every pixel: a
+    /// draw takes the smallest that holds its lights and fills the slots past them with a light that adds
+    /// nothing. Each program costs the GL driver more than a megabyte, so there are a few of them rather
+    /// than one per count (the alleys light most of their draws with four or five lights, some with none).
+    /// A program lit per vertex takes its number of lights as a uniform.
+    /// </summary>
+    internal static readonly int[] PixelLightSlots = { 0, 4, 5, Light.MaxLights };
+
+    /// <summary>Makes every draw lit per pixel take all <see cref="Light.MaxLights"/> slots (to check the smaller programs against).</summary>
+    internal bool allLightSlots;
+
+    // the kinds of lit program: per pixel (with a texture, without, and both without outline and fog) and per vertex
+    private const int LitTextured = 0, LitPlain = 1, LitBare = 2, LitPlainBare = 3, LitVertexTextured = 4, LitVertexPlain = 5, LitKinds = 6;
 
     private struct DrawItem
     {
@@ -84,6 +101,9 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         public int camRight, camUp, camForward, skyTop, skyHorizon, skyBottom, sceneTint, outlineWidth, outlineColor;
         public uint Id => shader.Id;
         public bool isLit;
+        /// <summary>The lights a lit program takes at most, and whether it always takes all of them (its loop's fixed bound).</summary>
+        public int lightSlots;
+        public bool fixedLights;
         public ulong uploadedLights = ulong.MaxValue;
 
         public Program(string vs, string fs)
@@ -122,16 +142,13 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         initialized = true;
         GpuContext.NewContext();
         GlNative.Load();
-        lit = new Program(GlShaders.MeshVertex, GlShaders.LitFragment) { isLit = true };
-        litVertex = new Program(GlShaders.LitVertexVertex, GlShaders.LitVertexFragment) { isLit = true };
         unlit = new Program(GlShaders.UnlitVertex, GlShaders.UnlitFragment);
         sky = new Program(GlShaders.SkyVertex, GlShaders.SkyFragment);
-        litPlain = new Program(GlShaders.MeshVertex, GlShaders.WithoutTexture(GlShaders.LitFragment)) { isLit = true };
-        litVertexPlain = new Program(GlShaders.LitVertexVertex, GlShaders.WithoutTexture(GlShaders.LitVertexFragment)) { isLit = true };
         unlitPlain = new Program(GlShaders.UnlitVertex, GlShaders.WithoutTexture(GlShaders.UnlitFragment));
-        litBare = new Program(GlShaders.MeshVertex, GlShaders.WithoutOutlineOrFog(GlShaders.LitFragment)) { isLit = true };
-        litPlainBare = new Program(GlShaders.MeshVertex, GlShaders.WithoutOutlineOrFog(GlShaders.WithoutTexture(GlShaders.LitFragment))) { isLit = true };
-        meshPrograms = new[] { lit, litVertex, unlit, litPlain, litVertexPlain, unlitPlain, litBare, litPlainBare };
+        meshPrograms.Clear();
+        Array.Clear(litPrograms);
+        meshPrograms.Add(unlit);
+        meshPrograms.Add(unlitPlain);
         skyTriangle = new Mesh("Sky");
         skyTriangle.SetAll(new[] { new Vector3(-1, -1, 0), new Vector3(3, -1, 0), new Vector3(-1, 3, 0) },
             new Vector3[3], new Vector2[3], null, new[] { new[] { 0, 1, 2 } });
@@ -219,6 +236,8 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     {
         if (!initialized || !Raylib.IsWindowReady()) return;
         foreach (var p in meshPrograms) Raylib.UnloadShader(p.shader);
+        meshPrograms.Clear();
+        Array.Clear(litPrograms);
         Raylib.UnloadShader(sky.shader);
         initialized = false;
     }
@@ -332,6 +351,8 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         if (skyFirst) DrawSky(cam, rot, aspect, settings);
 
         PrepareLights();
+        cameraSettings = settings;
+        cameraDrawn = cam;
         foreach (var p in meshPrograms) SetCameraUniforms(p, settings, cam);
         fogOn = settings.fog;
         // objects whose sphere spans more than this many pixels are lit per vertex
@@ -478,12 +499,15 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         }
     }
 
-    /// <summary>Hands a program the lights of a mask, unless it has them already.</summary>
+    /// <summary>
+    /// Hands a program the lights of a mask and their count, unless it has them already; the slots past them
+    /// of a program with a fixed number get a light of position and colour zero, which adds nothing.
+    /// </summary>
     private void UploadLights(Program p, ulong mask)
     {
         if (p.uploadedLights == mask) return;
         int n = 0;
-        for (int i = 0; i < lightCount && n < Light.MaxLights; i++)
+        for (int i = 0; i < lightCount && n < p.lightSlots; i++)
         {
             if ((mask & (1UL << i)) == 0) continue;
             lightPos[n] = lightPosAll[i];
@@ -491,6 +515,8 @@ public sealed unsafe partial class RenderingModule : IEngineModule
             n++;
         }
         Rlgl.SetUniform(p.lightCount, &n, (int)ShaderUniformDataType.Int, 1);
+        if (p.fixedLights)
+            for (; n < p.lightSlots; n++) lightPos[n] = lightCol[n] = Vector4.Zero;
         if (n > 0)
         {
             fixed (Vector4* lp = lightPos) Rlgl.SetUniform(p.lightPos, lp, (int)ShaderUniformDataType.Vec4, n);
@@ -499,13 +525,51 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         p.uploadedLights = mask;
     }
 
+    /// <summary>The lit program of a kind for a draw of <paramref name="lights"/> lights, made (and handed this camera's uniforms) on first use.</summary>
+    private Program LitProgram(int kind, int lights)
+    {
+        bool perVertex = kind >= LitVertexTextured;
+        int slot = 0;
+        if (!perVertex)
+        {
+            if (allLightSlots) slot = PixelLightSlots.Length - 1;
+            else while (PixelLightSlots[slot] < lights) slot++;
+        }
+        var p = litPrograms[kind, slot];
+        if (p is not null) return p;
+        int n = perVertex ? Light.MaxLights : PixelLightSlots[slot];
+        p = kind switch
+        {
+            LitTextured => new Program(GlShaders.MeshVertex, GlShaders.WithLights(GlShaders.LitFragment, n)),
+            LitPlain => new Program(GlShaders.MeshVertex, GlShaders.WithLights(GlShaders.WithoutTexture(GlShaders.LitFragment), n)),
+            LitBare => new Program(GlShaders.MeshVertex, GlShaders.WithLights(GlShaders.WithoutOutlineOrFog(GlShaders.LitFragment), n)),
+            LitPlainBare => new Program(GlShaders.MeshVertex, GlShaders.WithLights(GlShaders.WithoutOutlineOrFog(GlShaders.WithoutTexture(GlShaders.LitFragment)), n)),
+            LitVertexTextured => new Program(GlShaders.LitVertexVertex, GlShaders.LitVertexFragment),
+            _ => new Program(GlShaders.LitVertexVertex, GlShaders.WithoutTexture(GlShaders.LitVertexFragment)),
+        };
+        p.isLit = true;
+        p.lightSlots = n;
+        p.fixedLights = !perVertex;
+        litPrograms[kind, slot] = p;
+        meshPrograms.Add(p);
+        SetCameraUniforms(p, cameraSettings, cameraDrawn);
+        currentProgram = 0;
+        return p;
+    }
+
     private void DrawItemNow(in DrawItem it)
     {
         var mat = it.material;
-        var p = mat.mainTexture is null
-            ? mat.shader.isLit ? (it.perVertex ? litVertexPlain : litPlain) : unlitPlain
-            : mat.shader.isLit ? (it.perVertex ? litVertex : lit) : unlit;
-        if (!fogOn && (p == lit || p == litPlain) && mat.OutlineWidth <= 0f) p = p == lit ? litBare : litPlainBare;
+        bool plain = mat.mainTexture is null;
+        Program p;
+        if (!mat.shader.isLit) p = plain ? unlitPlain : unlit;
+        else
+        {
+            int kind = it.perVertex ? (plain ? LitVertexPlain : LitVertexTextured)
+                : !fogOn && mat.OutlineWidth <= 0f ? (plain ? LitPlainBare : LitBare)
+                : plain ? LitPlain : LitTextured;
+            p = LitProgram(kind, BitOperations.PopCount(it.lights));
+        }
         if (currentProgram != p.Id) { Rlgl.EnableShader(p.Id); currentProgram = p.Id; }
         if (p.isLit) UploadLights(p, it.lights);
 

@@ -23,6 +23,15 @@ public class WindowedRenderTests
         public void Draw3D(in CameraInfo camera) => draws++;
     }
 
+    /// <summary>Runs a frame and reads back what a texture camera drew.</summary>
+    private static Picture DrawView(Runtime runtime, Camera cam, string file)
+    {
+        Raylib.BeginDrawing();
+        runtime.Frame(1.0 / 60.0);
+        Raylib.EndDrawing();
+        return Picture.FromTexture(cam.targetTexture!.gpu!.Texture, Picture.PathFor(file));
+    }
+
     [WindowFact]
     public void ATextureCameraDrawsOnceEveryIntervalAndAtOnceWhenSwitchedOn()
     {
@@ -201,13 +210,7 @@ public class WindowedRenderTests
         cam.transform.position = new Vector3(0f, 0.4f, 0f);
         cam.transform.LookAt(new Vector3(0f, 0f, 5f));
         cam.targetTexture = new RenderTexture(256, 256, "Plain view");
-        Picture Draw(string file)
-        {
-            Raylib.BeginDrawing();
-            runtime.Frame(1.0 / 60.0);
-            Raylib.EndDrawing();
-            return Picture.FromTexture(cam.targetTexture.gpu!.Texture, Picture.PathFor(file));
-        }
+        Picture Draw(string file) => DrawView(runtime, cam, file);
         var plain = Draw("plain-materials.png");
         var white = new Texture2D(4, 4, "White");
         for (int y = 0; y < 4; y++)
@@ -215,17 +218,9 @@ public class WindowedRenderTests
         white.Apply();
         foreach (var m in mats) m.mainTexture = white;
         var textured = Draw("white-textured-materials.png");
-        int differ = 0, lit = 0;
-        for (int y = 0; y < plain.Height; y++)
-            for (int x = 0; x < plain.Width; x++)
-            {
-                var a = plain.At(new Vector2(x, y));
-                var b = textured.At(new Vector2(x, y));
-                if (MathF.Max(MathF.Max(MathF.Abs(a.r - b.r), MathF.Abs(a.g - b.g)), MathF.Max(MathF.Abs(a.b - b.b), MathF.Abs(a.a - b.a))) > 1.5f / 255f) differ++;
-                if (Picture.Grey(a) > 0.1f) lit++;
-            }
+        int lit = plain.CountAll(c => Picture.Grey(c) > 0.1f);
         Assert.True(lit > plain.Width * plain.Height / 3, $"only {lit} pixels show anything");
-        Assert.Equal(0, differ);
+        Assert.Equal(0, plain.Differing(textured, 1.5f / 255f));
     }
     [WindowFact]
     public void AnOutlineAndFogStillShowOnAnObjectLitPerPixel()
@@ -277,5 +272,81 @@ public class WindowedRenderTests
         var fogged = Draw("ball-fogged.png");
         int green = fogged.Count(centre, 20f, Green);
         Assert.True(green > 500, $"only {green} pixels of the ball are lost in the fog");
+    }
+
+    /// <summary>
+    /// Lit draws take the program with the fewest light slots that hold their lights, the slots past them
+    /// filled with a light that adds nothing: each count draws the same pixels as the program with all the
+    /// slots, per pixel and per vertex, textured and plain, with fog and an outline and without.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    [InlineData(7, true)]
+    [InlineData(8, false)]
+    public void FewerLightSlotsDrawTheSamePixelsAsAllOfThem(int lights, bool fog)
+    {
+        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
+        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin light slots test" });
+        host.Open();
+        var rendering = runtime.AddModule(new RenderingModule(runtime));
+        var white = new Texture2D(4, 4, "Checks");
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++) white.SetPixel(x, y, (x + y) % 2 == 0 ? Color.white : new Color(0.7f, 0.8f, 0.9f));
+        white.Apply();
+        void Part(string name, Mesh mesh, Color color, Vector3 at, bool textured, float outline = 0f)
+        {
+            var o = new SceneObject(name);
+            o.transform.position = at;
+            var r = o.AddComponent<MeshRenderer>();
+            r.sharedMesh = mesh;
+            var m = new Material(Shader.Lit, name) { color = color, mainTexture = textured ? white : null };
+            m.SetColor(Shader.SpecColorId, new Color(0.6f, 0.6f, 0.6f));
+            m.SetFloat(Shader.ShininessId, 0.3f);
+            m.SetColor(Shader.ReflectColorId, new Color(0.2f, 0.2f, 0.3f, 0.5f));
+            if (outline > 0f)
+            {
+                m.SetFloat(Shader.OutlineId, outline);
+                m.SetColor(Shader.OutlineColorId, new Color(1f, 0.3f, 0.1f, 1f));
+            }
+            r.sharedMaterial = m;
+        }
+        // a floor that fills the view (lit per vertex) and spheres of middling size (lit per pixel)
+        Part("Floor", MeshBuilder.Plane(12f, 40f, 24, 80), new Color(0.8f, 0.6f, 0.4f), new Vector3(0f, -0.5f, 10f), textured: true);
+        Part("Plain Floor", MeshBuilder.Plane(12f, 40f, 24, 80), new Color(0.5f, 0.7f, 0.4f), new Vector3(0f, -0.6f, 10f), textured: false);
+        Part("Ball", MeshBuilder.Sphere(0.45f, 24, 16), new Color(0.3f, 0.5f, 0.9f), new Vector3(-0.6f, 0f, 3.5f), textured: true);
+        Part("Plain Ball", MeshBuilder.Sphere(0.45f, 24, 16), new Color(0.9f, 0.5f, 0.3f), new Vector3(0.6f, 0f, 3.5f), textured: false);
+        Part("Outlined Ball", MeshBuilder.Sphere(0.3f, 24, 16), new Color(0.6f, 0.6f, 0.6f), new Vector3(0f, 0.6f, 4f), textured: false, outline: 0.5f);
+        // a sun and point lamps around the spheres, each reaching everything in view
+        for (int i = 0; i < lights; i++)
+        {
+            var l = new SceneObject("Light " + i).AddComponent<Light>();
+            l.intensity = 0.4f;
+            l.color = new Color(0.5f + 0.06f * i, 1f - 0.08f * i, 0.4f + 0.07f * i);
+            if (i == 0) { l.transform.rotation = MathX.Euler(50f, 30f, 0f); continue; }
+            l.type = LightType.Point;
+            l.range = 40f;
+            l.transform.position = new Vector3(MathF.Cos(i) * 2f, 1f + 0.2f * i, 4f + MathF.Sin(i) * 2f);
+        }
+        runtime.Scenes.ActiveSettings.fog = fog;
+        var cam = new SceneObject("Texture Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0f, 0.4f, 0f);
+        cam.transform.LookAt(new Vector3(0f, 0f, 5f));
+        cam.targetTexture = new RenderTexture(256, 256, "Slots view");
+        var fewest = DrawView(runtime, cam, $"slots-{lights}-fewest.png");
+        int fewestPrograms = rendering.ProgramsMade;
+        rendering.allLightSlots = true;
+        var all = DrawView(runtime, cam, $"slots-{lights}-all.png");
+        int shown = fewest.CountAll(c => Picture.Grey(c) > 0.1f);
+        Assert.True(shown > all.Width * all.Height / 3, $"only {shown} pixels show anything");
+        Assert.Equal(0, fewest.Differing(all));
+        // the whole programs lit per pixel came on top of the smaller ones, unless the lights needed all the
+        // slots already (those lit per vertex are told their number of lights)
+        bool needAll = RenderingModule.PixelLightSlots.First(n => n >= lights) == Light.MaxLights;
+        Assert.Equal(needAll, rendering.ProgramsMade == fewestPrograms);
     }
 }
