@@ -24,6 +24,14 @@ public sealed class Mesh
     internal int version;        // bumped by every change of vertex data
     internal int topologyVersion; // bumped when counts or triangles change
     internal GpuMesh? gpu;
+    /// <summary>
+    /// Each sub-mesh is left out of a view on its own when its part of the mesh is out of it, while the
+    /// lighting is still chosen for the whole mesh: for a large static mesh made of stretches (a cave's
+    /// walls) of which a view sees only some.
+    /// </summary>
+    public bool submeshesCulledApart;
+    private Vector4[] submeshSpheres = Array.Empty<Vector4>();
+    private int submeshSpheresVersion = -1, submeshSpheresTopology = -1;
 
     internal sealed class BlendShape
     {
@@ -149,6 +157,26 @@ public sealed class Mesh
         version++;
     }
 
+    /// <summary>A sphere in the mesh's own frame around the vertices a sub-mesh's triangles use (radius 0 when it has none).</summary>
+    internal Vector4 SubmeshSphere(int submesh)
+    {
+        if (submeshSpheresVersion != version || submeshSpheresTopology != topologyVersion)
+        {
+            if (submeshSpheres.Length != submeshes.Length) submeshSpheres = new Vector4[submeshes.Length];
+            for (int s = 0; s < submeshes.Length; s++)
+            {
+                var idx = submeshes[s];
+                if (idx.Length == 0) { submeshSpheres[s] = Vector4.Zero; continue; }
+                var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
+                foreach (int i in idx) { mn = Vector3.Min(mn, positions[i]); mx = Vector3.Max(mx, positions[i]); }
+                submeshSpheres[s] = new Vector4((mn + mx) * 0.5f, ((mx - mn) * 0.5f).Length());
+            }
+            submeshSpheresVersion = version;
+            submeshSpheresTopology = topologyVersion;
+        }
+        return submeshSpheres[submesh];
+    }
+
     public void RecalculateBounds()
     {
         if (positions.Length == 0) { boundsMin = boundsMax = Vector3.Zero; return; }
@@ -210,6 +238,7 @@ public sealed class Mesh
         foreach (var b in blendShapes)
             m.blendShapes.Add(new BlendShape { name = b.name, deltaVertices = (Vector3[])b.deltaVertices.Clone(), deltaNormals = (Vector3[]?)b.deltaNormals?.Clone() });
         m.boundsMin = boundsMin; m.boundsMax = boundsMax;
+        m.submeshesCulledApart = submeshesCulledApart;
         return m;
     }
 

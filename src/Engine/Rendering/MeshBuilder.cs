@@ -283,10 +283,27 @@ public static class MeshBuilder
     }
 
     /// <summary>Joins meshes (each with its own placement) into one, so a static set of parts draws in one call.</summary>
-    public static Mesh Merge(IEnumerable<(Mesh mesh, Matrix4x4 transform)> pieces, string name = "Merged")
+    public static Mesh Merge(IEnumerable<(Mesh mesh, Matrix4x4 transform)> pieces, string name = "Merged") => Merge(new[] { pieces }, name);
+
+    /// <summary>
+    /// Joins groups of meshes (each with its own placement) into one mesh with a sub-mesh per group, whose
+    /// groups can be culled apart (<see cref="Mesh.submeshesCulledApart"/>).
+    /// </summary>
+    public static Mesh Merge(IReadOnlyList<IEnumerable<(Mesh mesh, Matrix4x4 transform)>> groups, string name)
     {
-        var p = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<Vector2>(); var c = new List<Color>(); var tris = new List<int>();
-        foreach (var (mesh, m) in pieces)
+        var p = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<Vector2>(); var c = new List<Color>();
+        var subs = new int[groups.Count][];
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var tris = new List<int>();
+            foreach (var piece in groups[g]) Add(piece.mesh, piece.transform, tris);
+            subs[g] = tris.ToArray();
+        }
+        var r = new Mesh(name);
+        r.SetAll(p.ToArray(), n.ToArray(), t.ToArray(), c.ToArray(), subs);
+        return r;
+
+        void Add(Mesh mesh, Matrix4x4 m, List<int> tris)
         {
             int baseIndex = p.Count;
             Matrix4x4.Invert(m, out var inv);
@@ -312,8 +329,5 @@ public static class MeshBuilder
                 }
             }
         }
-        var r = new Mesh(name);
-        r.SetAll(p.ToArray(), n.ToArray(), t.ToArray(), c.ToArray(), new[] { tris.ToArray() });
-        return r;
     }
 }

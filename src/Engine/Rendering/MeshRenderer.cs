@@ -233,14 +233,26 @@ public class MeshRenderer : Component, IAnimatableProperties
         var world = transform.localToWorldMatrix;
         var lc = (m.boundsMin + m.boundsMax) * 0.5f;
         float lr = ((m.boundsMax - m.boundsMin) * 0.5f).Length();
-        center = Vector3.Transform(lc, world);
-        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        radius = lr * MathF.Max(sx, MathF.Max(sy, sz));
+        ToWorld(world, lc, lr, out center, out radius);
         // blend shapes may push vertices out of the base bounds
         if (m.blendShapeCount > 0) radius *= 2f;
         return true;
+    }
+
+    /// <summary>A sphere in the lane frame around one sub-mesh of the drawn mesh placed by <paramref name="world"/>.</summary>
+    internal static void SubmeshWorldSphere(Mesh mesh, int submesh, in Matrix4x4 world, out Vector3 center, out float radius)
+    {
+        var s = mesh.SubmeshSphere(submesh);
+        ToWorld(world, new Vector3(s.X, s.Y, s.Z), s.W, out center, out radius);
+    }
+
+    private static void ToWorld(in Matrix4x4 world, Vector3 localCenter, float localRadius, out Vector3 center, out float radius)
+    {
+        center = Vector3.Transform(localCenter, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        radius = localRadius * MathF.Max(sx, MathF.Max(sy, sz));
     }
 
     /// <summary>True when some enabled camera that draws this object's layer has it in view.</summary>

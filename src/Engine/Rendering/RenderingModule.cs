@@ -379,10 +379,16 @@ public sealed unsafe partial class RenderingModule : IEngineModule
             var world = rend.transform.localToWorldMatrix;
             // per-pixel lighting only where it shows and pays: objects of middling size on screen
             bool perVertex = onScreen > perVertexPixels || onScreen < PerPixelMinimumRadius;
+            bool apart = mesh.submeshesCulledApart && mesh.blendShapeCount == 0 && gpu.subCount.Length > 1;
             for (int s = 0; s < gpu.subCount.Length; s++)
             {
                 var mat = rend.MaterialFor(s);
                 if (mat is null || gpu.subCount[s] == 0) continue;
+                if (apart)
+                {
+                    MeshRenderer.SubmeshWorldSphere(mesh, s, world, out var sc, out var sr);
+                    if (!cam.SphereInView(sc, sr)) continue;
+                }
                 var item = new DrawItem { renderer = rend, gpu = gpu, submesh = s, material = mat, world = world, distance = dist, perVertex = perVertex,
                     lights = mat.shader.isLit ? LightMask(center, radius, rend.gameObject.layer) : 0 };
                 (mat.shader.isTransparent ? transparent : opaque).Add(item);

@@ -171,30 +171,49 @@ public static class PirateCaveBuilder
         StandardAlleyBuilder.Part(cave, "dock_edge_GEO", Merge(sides, "Dock Edges"), Wood("Dock Side", new Color(0.32f, 0.22f, 0.13f)), Vector3.Zero);
     }
 
-    /// <summary>Rock walls and roof around the water: rough boulders merged into a few meshes, darker away from the torches.</summary>
+    /// <summary>
+    /// Rock walls and roof around the water: rough boulders merged into one mesh, darker away from the
+    /// torches. Each stretch of wall (a side over a few metres, the back wall, a span of the roof) is a
+    /// sub-mesh of its own, so a view leaves out the stretches it does not see; the lighting is chosen for
+    /// the whole cave as before.
+    /// </summary>
     private static void BuildRock(SceneObject cave, float deck)
     {
-        var walls = new List<(Mesh, Matrix4x4)>();
+        var stretches = new List<IEnumerable<(Mesh, Matrix4x4)>>();
+        var byKey = new Dictionary<(int part, int side, int span), List<(Mesh, Matrix4x4)>>();
+        List<(Mesh, Matrix4x4)> Stretch(int part, int side, int span)
+        {
+            if (!byKey.TryGetValue((part, side, span), out var list))
+            {
+                byKey[(part, side, span)] = list = new List<(Mesh, Matrix4x4)>();
+                stretches.Add(list);
+            }
+            return list;
+        }
         var boulder = Sphere(1f, 12, 8);
         var rng = new Rng(7);
-        for (float z = -8f; z < deck + 4f; z += 1.6f)
+        int zi = 0;
+        for (float z = -8f; z < deck + 4f; z += 1.6f, zi++)
             foreach (int side in new[] { -1, 1 })
             {
                 float x = side * (6.5f + rng.Range(-0.6f, 0.8f));
                 for (float y = -0.6f; y < 4.2f; y += 1.4f)
                 {
                     var scale = new Vector3(rng.Range(1.2f, 2f), rng.Range(0.9f, 1.5f), rng.Range(1f, 1.6f));
-                    walls.Add((boulder, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathX.Euler(rng.Range(0f, 40f), rng.Range(0f, 360f), 0f)) * Matrix4x4.CreateTranslation(x - side * y * 0.35f, y, z)));
+                    Stretch(0, side, zi / 2).Add((boulder, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathX.Euler(rng.Range(0f, 40f), rng.Range(0f, 360f), 0f)) * Matrix4x4.CreateTranslation(x - side * y * 0.35f, y, z)));
                 }
             }
         // the back wall behind the pit and the roof
         for (float x = -7f; x <= 7f; x += 1.7f)
         {
-            walls.Add((boulder, Matrix4x4.CreateScale(new Vector3(1.8f, 2.4f, 1.4f)) * Matrix4x4.CreateTranslation(x, 1.2f, deck + 3.2f + rng.Range(-0.3f, 0.3f))));
-            for (float z = -6f; z < deck + 3f; z += 2.5f)
-                walls.Add((boulder, Matrix4x4.CreateScale(new Vector3(1.6f, 0.8f, 1.8f)) * Matrix4x4.CreateTranslation(x + rng.Range(-0.4f, 0.4f), 4.6f + rng.Range(-0.3f, 0.4f), z)));
+            Stretch(1, 0, 0).Add((boulder, Matrix4x4.CreateScale(new Vector3(1.8f, 2.4f, 1.4f)) * Matrix4x4.CreateTranslation(x, 1.2f, deck + 3.2f + rng.Range(-0.3f, 0.3f))));
+            int span = 0;
+            for (float z = -6f; z < deck + 3f; z += 2.5f, span++)
+                Stretch(2, 0, span / 2).Add((boulder, Matrix4x4.CreateScale(new Vector3(1.6f, 0.8f, 1.8f)) * Matrix4x4.CreateTranslation(x + rng.Range(-0.4f, 0.4f), 4.6f + rng.Range(-0.3f, 0.4f), z)));
         }
-        StandardAlleyBuilder.Part(cave, "theme_pirate_cave_rock", StandardAlleyBuilder.FarShade(Merge(walls, "Cave Rock"), 0.45f), Rock("Cave Rock", new Color(0.36f, 0.3f, 0.26f)), Vector3.Zero);
+        var rock = StandardAlleyBuilder.FarShade(Merge(stretches, "Cave Rock"), 0.45f);
+        rock.submeshesCulledApart = true;
+        StandardAlleyBuilder.Part(cave, "theme_pirate_cave_rock", rock, Rock("Cave Rock", new Color(0.36f, 0.3f, 0.26f)), Vector3.Zero);
     }
 
     /// <summary>Sand banks beside the pin deck and stones behind them, where flying pins land.</summary>

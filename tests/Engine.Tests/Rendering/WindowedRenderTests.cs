@@ -349,4 +349,46 @@ public class WindowedRenderTests
         bool needAll = RenderingModule.PixelLightSlots.First(n => n >= lights) == Light.MaxLights;
         Assert.Equal(needAll, rendering.ProgramsMade == fewestPrograms);
     }
+
+    /// <summary>
+    /// A mesh whose sub-meshes are culled apart leaves out the stretches out of view and draws the rest as
+    /// before: its lighting (per vertex or per pixel, the lights) is still chosen for the whole mesh.
+    /// </summary>
+    [WindowFact]
+    public void SubmeshesCulledApartLeaveOutWhatIsOutOfViewAndDrawTheRestTheSame()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
+        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin sub-mesh culling test" });
+        host.Open();
+        var rendering = runtime.AddModule(new RenderingModule(runtime));
+        // a stretch of boulders in front of the camera, one behind it and one far off to the side
+        var ball = MeshBuilder.Sphere(0.6f, 16, 10);
+        var mesh = MeshBuilder.Merge(new[]
+        {
+            new[] { (ball, Matrix4x4.CreateTranslation(-0.5f, 0f, 4f)), (ball, Matrix4x4.CreateTranslation(0.6f, 0.2f, 5f)) },
+            new[] { (ball, Matrix4x4.CreateTranslation(0f, 0f, -6f)) },
+            new[] { (ball, Matrix4x4.CreateTranslation(40f, 0f, 5f)) },
+        }, "Stretches");
+        var o = new SceneObject("Rock");
+        var r = o.AddComponent<MeshRenderer>();
+        r.sharedMesh = mesh;
+        r.sharedMaterial = new Material(Shader.Lit, "Rock") { color = new Color(0.6f, 0.5f, 0.4f) };
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = MathX.Euler(50f, 30f, 0f);
+        var lamp = new SceneObject("Lamp").AddComponent<Light>();
+        lamp.type = LightType.Point; lamp.range = 5f;
+        lamp.transform.position = new Vector3(40f, 1f, 5f);
+        var cam = new SceneObject("Texture Camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.targetTexture = new RenderTexture(256, 256, "Stretches view");
+        (Picture, int) Draw(string file) => (DrawView(runtime, cam, file), rendering.DrawCalls);
+        var (whole, wholeCalls) = Draw("stretches-whole.png");
+        mesh.submeshesCulledApart = true;
+        var (apart, apartCalls) = Draw("stretches-apart.png");
+        Assert.Equal(wholeCalls - 2, apartCalls);
+        int shown = whole.CountAll(c => Picture.Grey(c) > 0.05f);
+        Assert.True(shown > 2000, $"only {shown} pixels show the rock");
+        Assert.Equal(0, whole.Differing(apart));
+    }
 }
