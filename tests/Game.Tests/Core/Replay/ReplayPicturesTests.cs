@@ -29,8 +29,8 @@ public class ReplayPicturesTests
         // the throw input hides the spin control and the frame banner as the finger comes down on the lane
         GameHudController.instance?.ShowSpinControl(false);
         GameHudController.instance?.HideFrameCallouts();
-        Game.instance!.LaunchBall(dir, 8f, ForceMode.VelocityChange);
-        BallsManager.instance.GetBall()!.GetRigidbody().angularVelocity = Vector3.Cross(Vector3.UnitY, dir * 8f) / LaneGeometry.BallRadius;
+        Game.instance!.LaunchBall(dir, 8.5f, ForceMode.VelocityChange);
+        BallsManager.instance.GetBall()!.GetRigidbody().angularVelocity = Vector3.Cross(Vector3.UnitY, dir * 8.5f) / LaneGeometry.BallRadius;
         Assert.True(w.FramesUntil(() => replay.isReplay && !TransitionsController.instance!.IsTransitionInProgress(), 1500), "the strike was not replayed");
 
         var pins = PinsManager.instance!;
