@@ -102,6 +102,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         {
             if ((shapeA is TriangleShape || shapeB is TriangleShape) &&
                 !edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            if (penetration < 0f && owner.sweeping(owner.world)) PointsThroughCentres(shapeA, shapeB, ref pointA, ref pointB, in normal);
             if (owner.PrepareArbiter(shapeA, shapeB) && penetration < 0f) owner.NoteGapHit(shapeA, shapeB, in pointA, in pointB, in normal);
             // The moved points are where the contact pushes, so only a body that does not move takes the whole
             // shift; a rolling sphere then keeps its true lever arm. Two moving bodies share it.
@@ -219,6 +220,28 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     // Jitter2 bounces a contact closing faster than this (m/s), and solves one further apart than this as a gap
     private const float BounceSpeed = 1f;
     private const float GapDepth = ContactData.Contact.BreakThreshold;
+
+    // whether Jitter2 is looking for swept contacts (its own flag, of 2.13.0; never, where it is not there)
+    private readonly Func<World, bool> sweeping =
+        typeof(World).GetProperty("IsDiscoveringCcdContacts", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)
+            ?.GetGetMethod(true)?.CreateDelegate<Func<World, bool>>() ?? (_ => false);
+
+    /// <summary>
+    /// A swept contact's points are the points that meet, carried back to where the bodies are at the start of the
+    /// step, turn included: on a ball spinning at 78 rad/s the front point that meets the pin comes back 40° round
+    /// the ball, and the push through it, no longer through the ball's centre, took half the ball's roll (as it did
+    /// with no friction anywhere). A sphere meets what it hits where the normal leaves its centre, so its point is
+    /// put there and the push goes through its centre, as it will when the two meet.
+    /// </summary>
+    private static void PointsThroughCentres(RigidBodyShape a, RigidBodyShape b, ref JVector pointA, ref JVector pointB, in JVector normal)
+    {
+        // between moving bodies only: a ball's swept contacts with the lane, the gutters and the walls keep the
+        // points the ball's path is tuned with
+        if (a.RigidBody.Data.MotionType != MotionType.Dynamic || b.RigidBody.Data.MotionType != MotionType.Dynamic) return;
+        // the normal points from A to B
+        if (a is SphereShape sa) pointA = a.RigidBody.Data.Position + normal * sa.Radius;
+        if (b is SphereShape sb) pointB = b.RigidBody.Data.Position - normal * sb.Radius;
+    }
 
     private void NoteGapHit(RigidBodyShape a, RigidBodyShape b, in JVector pointA, in JVector pointB, in JVector normal)
     {

@@ -156,12 +156,11 @@ public static class GearModels
     // ---------------------------------------------------------------- pins
 
     // the pins' physics material, one for each running game: a lacquered pin slides off another more than it grips
-    // it, and gives back a fifth of a hit, so a rack is taken down by its own pins less surely than it was and a
-    // light or head-on hit leaves what a bowler expects (the corner pins, the splits). The ball's hit bounces too
-    // (an eighth of it), now that a swept ball's contact keeps its bounce
+    // it, and gives back less than half of a hit, so a rack is taken down by its own pins less surely than it was
+    // and a light or head-on hit leaves what a bowler expects (the corner pins, the splits)
     private sealed class PinPhysics
     {
-        public readonly PhysicsMaterial material = new("Pin", 0.1f, 0.1f, 0.2f);
+        public readonly PhysicsMaterial material = new("Pin", 0.1f, 0.1f, 0.3f);
     }
 
     /// <summary>Friction and bounce of the pin bodies.</summary>
