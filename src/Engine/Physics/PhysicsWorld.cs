@@ -39,6 +39,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
 
     private readonly World.WorldStep preSubStep, postSubStep;
     private int substepIndex;
+    // the next sub-step is the first of a look for contacts
+    private bool passBegun;
     private int materialStamp = -1;
 
     ModuleOrder IEngineModule.Order => ModuleOrder.Physics;
@@ -100,7 +102,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         {
             if ((shapeA is TriangleShape || shapeB is TriangleShape) &&
                 !edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
-            owner.PrepareArbiter(shapeA, shapeB);
+            if (penetration < 0f && owner.sweeping(owner.world)) PointsThroughCentres(shapeA, shapeB, ref pointA, ref pointB, in normal);
+            if (owner.PrepareArbiter(shapeA, shapeB) && penetration < 0f) owner.NoteGapHit(shapeA, shapeB, in pointA, in pointB, in normal);
             // The moved points are where the contact pushes, so only a body that does not move takes the whole
             // shift; a rolling sphere then keeps its true lever arm. Two moving bodies share it.
             float skin = SkinDepth;
@@ -185,14 +188,104 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     // narrow phase still finds their contact when its kept points wear out (a body carried along by moves)
     private const float SkinDepth = ContactData.Contact.AllowedPenetration - 0.002f;
 
-    private void PrepareArbiter(RigidBodyShape a, RigidBodyShape b)
+    // true when the pair's contact is made here, its first touch
+    private bool PrepareArbiter(RigidBodyShape a, RigidBodyShape b)
     {
-        if (world.GetArbiter(a.ShapeId, b.ShapeId, out _)) return;
+        if (world.GetArbiter(a.ShapeId, b.ShapeId, out _)) return false;
         world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, a.RigidBody, b.RigidBody, out var arbiter);
-        if (!shapeOwners.TryGetValue(a.ShapeId, out var ca) || !shapeOwners.TryGetValue(b.ShapeId, out var cb)) return;
+        if (!shapeOwners.TryGetValue(a.ShapeId, out var ca) || !shapeOwners.TryGetValue(b.ShapeId, out var cb)) return true;
         ref var cd = ref arbiter.Handle.Data;
         cd.Friction = CombinedFriction(ca, cb);
         cd.Restitution = CombinedBounce(ca, cb);
+        return true;
+    }
+
+    /// <summary>
+    /// A pair whose first contact was found with a gap between the two (a fast body's swept contact, the look ahead
+    /// of a near miss) and the speed it closed at then. Jitter2 stops such a pair where the gap closes and gives a
+    /// new contact its bounce only while the two touch, by when they move as one: an 8.5 m/s ball met a pin as a lump
+    /// of clay would (pin and ball on at 6.8 m/s, whatever either's bounciness). The bounce is handed to the contact
+    /// in the first solve that finds the two touching.
+    /// </summary>
+    private struct GapHit
+    {
+        public ulong key1, key2;
+        public float speed;
+        public int passes;
+    }
+
+    private readonly List<GapHit> gapHits = new(64);
+    // how many looks for contacts a gap hit waits for its touch before it is let go
+    private const int GapHitPasses = 4;
+    // Jitter2 bounces a contact closing faster than this (m/s), and solves one further apart than this as a gap
+    private const float BounceSpeed = 1f;
+    private const float GapDepth = ContactData.Contact.BreakThreshold;
+
+    // whether Jitter2 is looking for swept contacts (its own flag, of 2.13.0; never, where it is not there)
+    private readonly Func<World, bool> sweeping =
+        typeof(World).GetProperty("IsDiscoveringCcdContacts", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)
+            ?.GetGetMethod(true)?.CreateDelegate<Func<World, bool>>() ?? (_ => false);
+
+    /// <summary>
+    /// A swept contact's points are the points that meet, carried back to where the bodies are at the start of the
+    /// step, turn included: on a ball spinning at 78 rad/s the front point that meets the pin comes back 40° round
+    /// the ball, and the push through it, no longer through the ball's centre, took half the ball's roll (as it did
+    /// with no friction anywhere). A sphere meets what it hits where the normal leaves its centre, so its point is
+    /// put there and the push goes through its centre, as it will when the two meet.
+    /// </summary>
+    private static void PointsThroughCentres(RigidBodyShape a, RigidBodyShape b, ref JVector pointA, ref JVector pointB, in JVector normal)
+    {
+        // between moving bodies only: a ball's swept contacts with the lane, the gutters and the walls keep the
+        // points the ball's path is tuned with
+        if (a.RigidBody.Data.MotionType != MotionType.Dynamic || b.RigidBody.Data.MotionType != MotionType.Dynamic) return;
+        // the normal points from A to B
+        if (a is SphereShape sa) pointA = a.RigidBody.Data.Position + normal * sa.Radius;
+        if (b is SphereShape sb) pointB = b.RigidBody.Data.Position - normal * sb.Radius;
+    }
+
+    private void NoteGapHit(RigidBodyShape a, RigidBodyShape b, in JVector pointA, in JVector pointB, in JVector normal)
+    {
+        ref var d1 = ref a.RigidBody.Data;
+        ref var d2 = ref b.RigidBody.Data;
+        // the bodies' own speeds: a swept contact's points are where the two meet later in the step, so their
+        // lever arms from where the bodies are now would add the turning of a spinning ball to the closing
+        float closing = -JVector.Dot(d2.Velocity - d1.Velocity, normal);
+        if (closing <= BounceSpeed) return;
+        gapHits.Add(new GapHit { key1 = a.ShapeId, key2 = b.ShapeId, speed = closing });
+    }
+
+    /// <summary>Gives each gap hit that now touches the bounce of its first approach; one that never touches is let go.</summary>
+    private void BounceGapHits()
+    {
+        for (int i = gapHits.Count - 1; i >= 0; i--)
+        {
+            var hit = gapHits[i];
+            bool done = ++hit.passes > GapHitPasses;
+            if (!world.GetArbiter(hit.key1, hit.key2, out var arbiter)) done = true;
+            if (!done)
+            {
+                ref var cd = ref arbiter!.Handle.Data;
+                float bias = cd.Restitution * hit.speed;
+                uint mask = cd.UsageMask & ContactData.MaskContactAll;
+                if ((mask & 1u) != 0) done |= Bounce(ref cd, ref cd.Contact0, bias);
+                if ((mask & 2u) != 0) done |= Bounce(ref cd, ref cd.Contact1, bias);
+                if ((mask & 4u) != 0) done |= Bounce(ref cd, ref cd.Contact2, bias);
+                if ((mask & 8u) != 0) done |= Bounce(ref cd, ref cd.Contact3, bias);
+            }
+            if (done) { gapHits[i] = gapHits[^1]; gapHits.RemoveAt(gapHits.Count - 1); }
+            else gapHits[i] = hit;
+        }
+    }
+
+    private static bool Bounce(ref ContactData cd, ref ContactData.Contact c, float bias)
+    {
+        var p1 = c.RelativePosition1 + cd.Body1.Data.Position;
+        var p2 = c.RelativePosition2 + cd.Body2.Data.Position;
+        if (JVector.Dot(p1 - p2, c.Normal) < -GapDepth) return false;
+        // a new contact keeps its bias through the solve: the two part at the bounce's share of their closing speed
+        c.Flag |= ContactData.Contact.Flags.NewContact;
+        c.Bias = MathF.Max(c.Bias, bias);
+        return true;
     }
 
     internal static float CombinedFriction(Collider a, Collider b) =>
@@ -739,6 +832,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         float part = dt / collisionPassesValue;
         for (int pass = 0; pass < collisionPassesValue; pass++)
         {
+            passBegun = true;
             world.Step(part, multiThread: false);
             PlaceBegunContacts();
         }
@@ -778,6 +872,11 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
     {
         float h = ts.SubstepDt;
         if (substepIndex++ == 0 && materialStamp != PhysicsMaterial.ChangeCount) ApplyContactMaterials();
+        if (passBegun)
+        {
+            passBegun = false;
+            if (gapHits.Count > 0) BounceGapHits();
+        }
         var g = gravityValue;
         foreach (var rb in bodies)
         {

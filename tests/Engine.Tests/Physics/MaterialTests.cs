@@ -87,6 +87,48 @@ public class MaterialTests
         Assert.Equal(expectedRatio, -after / before, 1);
     }
 
+    // a heavy rolling ball met head-on by a light block at rest, both floating, both as bouncy as given and without
+    // friction: the block leaves at (1 + e) M / (M + m) of the ball's speed and the ball keeps its roll (a push through
+    // a sphere's centre cannot turn it), whether the ball is swept (it closes the last gap within a step) or not
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, 0.6f)]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic, 0.6f)]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic, 0.2f)]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic, 0f)]
+    public void AFastBallGivesWhatItHitsItsBounceSweptOrNot(CollisionDetectionMode mode, float bounce)
+    {
+        using var host = PhysicsRig.Host();
+        var material = new PhysicsMaterial("hard", 0f, 0f, bounce);
+        Rigidbody Floating(Collider shape, float mass)
+        {
+            shape.material = material;
+            var body = shape.gameObject.AddComponent<Rigidbody>();
+            body.mass = mass;
+            body.useGravity = false;
+            return body;
+        }
+        var ball = Floating(new SceneObject("Ball").AddComponent<SphereCollider>(), 7f);
+        ball.GetComponent<SphereCollider>()!.radius = 0.1f;
+        ball.collisionDetectionMode = mode;
+        // light to turn, as the game's balls are, so a push off the centre shows at once
+        ball.inertiaTensor = new Vector3(0.08f * 7f * 0.01f);
+        ball.maxAngularVelocity = 200f;
+        var box = new SceneObject("Block").AddComponent<BoxCollider>();
+        box.transform.position = new Vector3(0, 0, 1.03f);
+        box.size = new Vector3(0.12f, 0.12f, 0.12f);
+        var block = Floating(box, 1.5f);
+        host.Step(1);
+        ball.velocity = new Vector3(0, 0, 8f); // 16 cm a step
+        var roll = new Vector3(80f, 0, 0);
+        ball.angularVelocity = roll;
+        host.Step(15);
+        Assert.True(Vector3.Distance(roll, ball.angularVelocity) < 2f, $"the ball's roll went from {roll} to {ball.angularVelocity}");
+        float expected = (1f + bounce) * 7f / 8.5f * 8f;
+        Assert.InRange(block.velocity.Z, expected - 0.4f, expected + 0.4f);
+        // what the block took the ball gave up
+        Assert.Equal(7f * 8f, 7f * ball.velocity.Z + 1.5f * block.velocity.Z, 0);
+    }
+
     [Fact]
     public void BadMaterialValuesAreClamped()
     {

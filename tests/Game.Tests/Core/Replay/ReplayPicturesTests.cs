@@ -20,17 +20,17 @@ public class ReplayPicturesTests
         var replay = ReplayManager.instance!;
         int takes = replay.replayInfo.Count;
 
-        // a rolling ball 5 cm right of the head pin, 5 degrees to the left: the pocket (a strike whose ball is not
+        // a rolling ball 5.5 cm right of the head pin, 5 degrees to the left: the pocket (a strike whose ball is not
         // hidden behind the pins at the curtain)
         float a = 5f * MathF.PI / 180f;
         var dir = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a));
-        BallsManager.instance!.SetBallPosition(new Vector3(0.05f, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ) - dir * 2.5f);
+        BallsManager.instance!.SetBallPosition(new Vector3(0.055f, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ) - dir * 2.5f);
         w.Frame();
         // the throw input hides the spin control and the frame banner as the finger comes down on the lane
         GameHudController.instance?.ShowSpinControl(false);
         GameHudController.instance?.HideFrameCallouts();
-        Game.instance!.LaunchBall(dir, 8f, ForceMode.VelocityChange);
-        BallsManager.instance.GetBall()!.GetRigidbody().angularVelocity = Vector3.Cross(Vector3.UnitY, dir * 8f) / LaneGeometry.BallRadius;
+        Game.instance!.LaunchBall(dir, 8.5f, ForceMode.VelocityChange);
+        BallsManager.instance.GetBall()!.GetRigidbody().angularVelocity = Vector3.Cross(Vector3.UnitY, dir * 8.5f) / LaneGeometry.BallRadius;
         Assert.True(w.FramesUntil(() => replay.isReplay && !TransitionsController.instance!.IsTransitionInProgress(), 1500), "the strike was not replayed");
 
         var pins = PinsManager.instance!;
