@@ -78,8 +78,9 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     /// <summary>Makes every draw lit per pixel take all <see cref="Light.MaxLights"/> slots (to check the smaller programs against).</summary>
     internal bool allLightSlots;
 
-    // the kinds of lit program: per pixel (with a texture, without, and both without outline and fog) and per vertex
-    private const int LitTextured = 0, LitPlain = 1, LitBare = 2, LitPlainBare = 3, LitVertexTextured = 4, LitVertexPlain = 5, LitKinds = 6;
+    // a lit program's kind is made of these: for a material without a texture, without the outline and fog
+    // steps (lit per pixel only), lit per vertex; none of them is the whole program lit per pixel
+    private const int LitPlain = 1, LitBare = 2, LitPerVertex = 4, LitKinds = 8;
 
     private struct DrawItem
     {
@@ -534,7 +535,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     /// <summary>The lit program of a kind for a draw of <paramref name="lights"/> lights, made (and handed this camera's uniforms) on first use.</summary>
     private Program LitProgram(int kind, int lights)
     {
-        bool perVertex = kind >= LitVertexTextured;
+        bool perVertex = (kind & LitPerVertex) != 0;
         int slot = 0;
         if (!perVertex)
         {
@@ -544,16 +545,11 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         var p = litPrograms[kind, slot];
         if (p is not null) return p;
         int n = perVertex ? Light.MaxLights : PixelLightSlots[slot];
-        p = kind switch
-        {
-            LitTextured => new Program(GlShaders.MeshVertex, GlShaders.WithLights(GlShaders.LitFragment, n)),
-            LitPlain => new Program(GlShaders.MeshVertex, GlShaders.WithLights(GlShaders.WithoutTexture(GlShaders.LitFragment), n)),
-            LitBare => new Program(GlShaders.MeshVertex, GlShaders.WithLights(GlShaders.WithoutOutlineOrFog(GlShaders.LitFragment), n)),
-            LitPlainBare => new Program(GlShaders.MeshVertex, GlShaders.WithLights(GlShaders.WithoutOutlineOrFog(GlShaders.WithoutTexture(GlShaders.LitFragment)), n)),
-            LitVertexTextured => new Program(GlShaders.LitVertexVertex, GlShaders.LitVertexFragment),
-            _ => new Program(GlShaders.LitVertexVertex, GlShaders.WithoutTexture(GlShaders.LitVertexFragment)),
-        };
-        p.isLit = true;
+        var fragment = perVertex ? GlShaders.LitVertexFragment : GlShaders.LitFragment;
+        if ((kind & LitPlain) != 0) fragment = GlShaders.WithoutTexture(fragment);
+        if ((kind & LitBare) != 0) fragment = GlShaders.WithoutOutlineOrFog(fragment);
+        if (!perVertex) fragment = GlShaders.WithLights(fragment, n);
+        p = new Program(perVertex ? GlShaders.LitVertexVertex : GlShaders.MeshVertex, fragment) { isLit = true };
         p.lightSlots = n;
         p.fixedLights = !perVertex;
         litPrograms[kind, slot] = p;
@@ -571,9 +567,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         if (!mat.shader.isLit) p = plain ? unlitPlain : unlit;
         else
         {
-            int kind = it.perVertex ? (plain ? LitVertexPlain : LitVertexTextured)
-                : !fogOn && mat.OutlineWidth <= 0f ? (plain ? LitPlainBare : LitBare)
-                : plain ? LitPlain : LitTextured;
+            int kind = (plain ? LitPlain : 0) | (it.perVertex ? LitPerVertex : !fogOn && mat.OutlineWidth <= 0f ? LitBare : 0);
             p = LitProgram(kind, BitOperations.PopCount(it.lights));
         }
         if (currentProgram != p.Id) { Rlgl.EnableShader(p.Id); currentProgram = p.Id; }
