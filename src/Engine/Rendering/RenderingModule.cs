@@ -440,7 +440,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     {
         c = new Color(c.r * tint.X, c.g * tint.Y, c.b * tint.Z, c.a);
         Rlgl.ClearColor(Texture2D.ToByte(c.r), Texture2D.ToByte(c.g), Texture2D.ToByte(c.b), Texture2D.ToByte(c.a));
-        Rlgl.ClearScreenBuffers();
+        if (!GlNative.ClearDepth(color: true)) Rlgl.ClearScreenBuffers();
     }
 
     private void SetCameraUniforms(Program p, SceneSettings s, Camera cam)
