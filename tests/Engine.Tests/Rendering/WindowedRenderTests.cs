@@ -391,4 +391,50 @@ public class WindowedRenderTests
         Assert.True(shown > 2000, $"only {shown} pixels show the rock");
         Assert.Equal(0, whole.Differing(apart));
     }
+    [WindowFact]
+    public void ACameraOverAnotherClearsTheDepthWhereItDrawsAsAWholeClearWould()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
+        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin depth clear test" });
+        host.Open();
+        runtime.AddModule(new RenderingModule(runtime));
+        const int overLayer = 9;
+        var target = new RenderTexture(256, 256, "Over view");
+        // a wall right in front of the first camera fills its view and the depth buffer with near values
+        var wall = new SceneObject("Wall");
+        wall.AddComponent<MeshRenderer>().sharedMesh = MeshBuilder.Box(new Vector3(8f, 8f, 0.1f));
+        wall.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Unlit, "Wall") { color = new Color(0.2f, 0.3f, 0.8f) };
+        wall.transform.position = new Vector3(0f, 0f, 1f);
+        var under = new SceneObject("Under Camera").AddComponent<Camera>();
+        under.clearFlags = CameraClearFlags.SolidColor;
+        under.backgroundColor = Color.black;
+        under.cullingMask = ~(1 << overLayer);
+        under.targetTexture = target;
+        // far off, a second camera over part of the texture sees a ball 5 m away, up and to the side of its
+        // centre and partly out of its view: behind the wall's depth unless that is cleared there
+        var overObj = new SceneObject("Over Camera");
+        overObj.transform.position = new Vector3(100f, 0f, 0f);
+        var over = overObj.AddComponent<Camera>();
+        over.clearFlags = CameraClearFlags.Depth;
+        over.cullingMask = 1 << overLayer;
+        over.depth = 1f;
+        over.rect = new ViewportRect(0.25f, 0.2f, 0.75f, 0.8f);
+        over.targetTexture = target;
+        var ballMat = new Material(Shader.Unlit, "Ball") { color = new Color(1f, 0.5f, 0.1f) };
+        var ball = new SceneObject("Ball") { layer = overLayer };
+        ball.AddComponent<MeshRenderer>().sharedMesh = MeshBuilder.Sphere(0.5f, 16, 10);
+        ball.GetComponent<MeshRenderer>()!.sharedMaterial = ballMat;
+        ball.transform.position = new Vector3(102.5f, 1.7f, 5f);
+        var cleared = DrawView(runtime, under, "depth-clear-where-drawn.png");
+        // a camera after them that keeps the depth it is given makes the one over the wall clear all of it
+        var keeper = new SceneObject("Keeping Camera").AddComponent<Camera>();
+        keeper.clearFlags = CameraClearFlags.Nothing;
+        keeper.cullingMask = 0;
+        keeper.depth = 2f;
+        keeper.targetTexture = target;
+        var whole = DrawView(runtime, under, "depth-clear-whole.png");
+        int shown = whole.CountAll(Picture.Near(new Color(1f, 0.5f, 0.1f), 0.1f));
+        Assert.True(shown > 400, $"only {shown} pixels show the ball");
+        Assert.Equal(0, whole.Differing(cleared));
+    }
 }
