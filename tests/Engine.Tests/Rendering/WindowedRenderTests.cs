@@ -23,6 +23,16 @@ public class WindowedRenderTests
         public void Draw3D(in CameraInfo camera) => draws++;
     }
 
+    /// <summary>Opens the test window on a new windowed runtime with the drawing module.</summary>
+    private static WindowHost OpenWindow(string title, out Runtime runtime, out RenderingModule rendering)
+    {
+        runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
+        var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = title });
+        host.Open();
+        rendering = runtime.AddModule(new RenderingModule(runtime));
+        return host;
+    }
+
     /// <summary>Runs a frame and reads back what a texture camera drew.</summary>
     private static Picture DrawView(Runtime runtime, Camera cam, string file)
     {
@@ -35,10 +45,7 @@ public class WindowedRenderTests
     [WindowFact]
     public void ATextureCameraDrawsOnceEveryIntervalAndAtOnceWhenSwitchedOn()
     {
-        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin camera interval test" });
-        host.Open();
-        runtime.AddModule(new RenderingModule(runtime));
+        using var host = OpenWindow("Tenpin camera interval test", out var runtime, out _);
         var counter = new SceneObject("Counter").AddComponent<DrawCounter>();
         var cam = new SceneObject("Texture Camera").AddComponent<Camera>();
         cam.targetTexture = new RenderTexture(64, 64, "Interval view");
@@ -71,10 +78,7 @@ public class WindowedRenderTests
     [WindowFact]
     public void ATextureCameraThatDrawsOnlyWhenChangedDrawsWhatChangesItsPicture()
     {
-        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin camera change test" });
-        host.Open();
-        var render = runtime.AddModule(new RenderingModule(runtime));
+        using var host = OpenWindow("Tenpin camera change test", out var runtime, out var render);
         SceneObject Box(string name, Vector3 at)
         {
             var o = new SceneObject(name);
@@ -176,10 +180,7 @@ public class WindowedRenderTests
     [WindowFact]
     public void MaterialsWithoutATextureDrawAsWithAWhiteOne()
     {
-        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin plain material test" });
-        host.Open();
-        runtime.AddModule(new RenderingModule(runtime));
+        using var host = OpenWindow("Tenpin plain material test", out var runtime, out _);
         var mats = new List<Material>();
         void Part(string name, Mesh mesh, Shader shader, Color color, Vector3 at)
         {
@@ -225,10 +226,7 @@ public class WindowedRenderTests
     [WindowFact]
     public void AnOutlineAndFogStillShowOnAnObjectLitPerPixel()
     {
-        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin outline and fog test" });
-        host.Open();
-        runtime.AddModule(new RenderingModule(runtime));
+        using var host = OpenWindow("Tenpin outline and fog test", out var runtime, out _);
         // a sphere of middling size on screen, lit per pixel, in front of a black background
         var ball = new SceneObject("Ball");
         ball.transform.position = new Vector3(0f, 0f, 3f);
@@ -290,10 +288,7 @@ public class WindowedRenderTests
     [InlineData(8, false)]
     public void FewerLightSlotsDrawTheSamePixelsAsAllOfThem(int lights, bool fog)
     {
-        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin light slots test" });
-        host.Open();
-        var rendering = runtime.AddModule(new RenderingModule(runtime));
+        using var host = OpenWindow("Tenpin light slots test", out var runtime, out var rendering);
         var white = new Texture2D(4, 4, "Checks");
         for (int y = 0; y < 4; y++)
             for (int x = 0; x < 4; x++) white.SetPixel(x, y, (x + y) % 2 == 0 ? Color.white : new Color(0.7f, 0.8f, 0.9f));
@@ -357,10 +352,7 @@ public class WindowedRenderTests
     [WindowFact]
     public void SubmeshesCulledApartLeaveOutWhatIsOutOfViewAndDrawTheRestTheSame()
     {
-        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin sub-mesh culling test" });
-        host.Open();
-        var rendering = runtime.AddModule(new RenderingModule(runtime));
+        using var host = OpenWindow("Tenpin sub-mesh culling test", out var runtime, out var rendering);
         // a stretch of boulders in front of the camera, one behind it and one far off to the side
         var ball = MeshBuilder.Sphere(0.6f, 16, 10);
         var mesh = MeshBuilder.Merge(new[]
@@ -394,10 +386,7 @@ public class WindowedRenderTests
     [WindowFact]
     public void ACameraOverAnotherClearsTheDepthWhereItDrawsAsAWholeClearWould()
     {
-        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin depth clear test" });
-        host.Open();
-        runtime.AddModule(new RenderingModule(runtime));
+        using var host = OpenWindow("Tenpin depth clear test", out var runtime, out _);
         const int overLayer = 9;
         var target = new RenderTexture(256, 256, "Over view");
         // a wall right in front of the first camera fills its view and the depth buffer with near values
