@@ -12,7 +12,7 @@ namespace Tenpin.Engine;
 internal static unsafe class GlNative
 {
     public const uint GL_CW = 0x0900, GL_CCW = 0x0901;
-    public const uint GL_DEPTH_BUFFER_BIT = 0x0100;
+    public const uint GL_DEPTH_BUFFER_BIT = 0x0100, GL_STENCIL_BUFFER_BIT = 0x0400, GL_COLOR_BUFFER_BIT = 0x4000;
     public const uint GL_LEQUAL = 0x0203;
 
     private static delegate* unmanaged<uint, void> frontFace;
@@ -43,11 +43,16 @@ internal static unsafe class GlNative
     public static void FrontFace(uint mode) { if (frontFace != null) frontFace(mode); }
     public static void DepthFunc(uint f) { if (depthFunc != null) depthFunc(f); }
 
-    /// <summary>Clears only the depth buffer; false when the call is not available.</summary>
-    public static bool ClearDepth()
+    /// <summary>
+    /// Clears the depth buffer, and the colour buffer too when <paramref name="color"/> is set (to the clear
+    /// colour given before); false when the call is not available. The stencil goes with the depth: nothing
+    /// draws with it, and where the two share their words (24 bits of depth, 8 of stencil) a software
+    /// rasteriser fills whole words far faster than it keeps the stencil's bits in each of them.
+    /// </summary>
+    public static bool ClearDepth(bool color = false)
     {
         if (clear == null) return false;
-        clear(GL_DEPTH_BUFFER_BIT);
+        clear(GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT | (color ? GL_COLOR_BUFFER_BIT : 0));
         return true;
     }
 }

@@ -89,6 +89,9 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         public int submesh;
         public Material material;
         public Matrix4x4 world;
+        // the renderer's sphere in the lane frame
+        public Vector3 center;
+        public float radius;
         public float distance;
         public bool perVertex;
         public ulong lights;
@@ -326,9 +329,6 @@ public sealed unsafe partial class RenderingModule : IEngineModule
             case CameraClearFlags.Skybox:
                 ClearColor(settings.skybox is Cubemap sc ? sc.horizon : settings.skyHorizon);
                 break;
-            case CameraClearFlags.Depth:
-                if (!GlNative.ClearDepth()) ClearColor(cam.backgroundColor);
-                break;
         }
 
         var ct = cam.transform;
@@ -390,7 +390,8 @@ public sealed unsafe partial class RenderingModule : IEngineModule
                     MeshRenderer.SubmeshWorldSphere(mesh, s, world, out var sc, out var sr);
                     if (!cam.SphereInView(sc, sr)) continue;
                 }
-                var item = new DrawItem { renderer = rend, gpu = gpu, submesh = s, material = mat, world = world, distance = dist, perVertex = perVertex,
+                var item = new DrawItem { renderer = rend, gpu = gpu, submesh = s, material = mat, world = world, center = center, radius = radius,
+                    distance = dist, perVertex = perVertex,
                     lights = mat.shader.isLit ? LightMask(center, radius, rend.gameObject.layer) : 0 };
                 (mat.shader.isTransparent ? transparent : opaque).Add(item);
             }
@@ -398,11 +399,13 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         opaque.Sort(FrontToBack);
         transparent.Sort(BackToFront);
 
+        var info = new CameraInfo(eye, rot, mask, cam.fieldOfView, aspect, cam.farClipPlane);
+        if (cam.clearFlags == CameraClearFlags.Depth) ClearDepthWhereDrawn(cam, info, px, py, pw, ph, partial);
+
         for (int i = 0; i < opaque.Count; i++) DrawItemNow(opaque[i]);
         Rlgl.DisableShader();
         currentProgram = 0;
 
-        var info = new CameraInfo(eye, rot, mask, cam.fieldOfView, aspect, cam.farClipPlane);
         DrawCustom(info, mask, transparentPass: false);
 
         if (cam.clearFlags == CameraClearFlags.Skybox && !skyFirst) DrawSky(cam, rot, aspect, settings);
@@ -436,11 +439,74 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         if (rt is not null) Raylib.EndTextureMode();
     }
 
+    /// <summary>
+    /// The depth clear of a camera that draws over the picture below it (the spin control, the callouts'
+    /// bursts): only the part of the view its meshes can reach on screen is cleared, or nothing when it has
+    /// nothing to draw. A whole-screen depth clear between two cameras costs a software rasteriser a pass
+    /// over every pixel, and such a camera draws over a corner of the screen, or at rest over none of it.
+    /// Its draws test the depth only where they draw, so they see what a whole clear would have left them.
+    /// The whole view is cleared when what it draws is not known by its spheres (its blob shadows, custom
+    /// drawables other than particles out of sight), or when a camera after it keeps the depth it leaves.
+    /// </summary>
+    private void ClearDepthWhereDrawn(Camera cam, in CameraInfo info, int px, int py, int pw, int ph, bool partial)
+    {
+        bool whole = false;
+        for (int i = 0; i < cameraOrder.Count && !whole; i++) whole = cameraOrder[i].clearFlags == CameraClearFlags.Nothing;
+        int mask = cam.cullingMask;
+        for (int i = 0; i < shadows.Count && !whole; i++) whole = ((1 << shadows[i].gameObject.layer) & mask) != 0;
+        for (int i = 0; i < drawables.Count && !whole; i++)
+        {
+            var owner = drawableOwners[i];
+            if (!owner || ((1 << owner.gameObject.layer) & mask) == 0) continue;
+            whole = drawables[i] is not ParticleSystemRenderer p || p.ShowsAny(info);
+        }
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < opaque.Count + transparent.Count && !whole; i++)
+        {
+            var it = i < opaque.Count ? opaque[i] : transparent[i - opaque.Count];
+            whole = !SphereOnScreen(it.center, it.radius, px, py, pw, ph, ref x0, ref y0, ref x1, ref y1);
+        }
+        if (whole)
+        {
+            if (!GlNative.ClearDepth()) ClearColor(cam.backgroundColor);
+            return;
+        }
+        // a pixel of margin around the spheres' boxes, within the view
+        int cx0 = Math.Max(px, (int)MathF.Floor(x0) - 1), cy0 = Math.Max(py, (int)MathF.Floor(y0) - 1);
+        int cx1 = Math.Min(px + pw, (int)MathF.Ceiling(x1) + 1), cy1 = Math.Min(py + ph, (int)MathF.Ceiling(y1) + 1);
+        if (cx1 <= cx0 || cy1 <= cy0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(cx0, cy0, cx1 - cx0, cy1 - cy0);
+        if (!GlNative.ClearDepth()) ClearColor(cam.backgroundColor);
+        if (partial) Rlgl.Scissor(px, py, pw, ph);
+        else Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// Widens a box in pixels of the target to hold a sphere as this camera projects it: the corners of the
+    /// cube around the sphere, all of which must lie in front of the eye (false when one does not).
+    /// </summary>
+    private bool SphereOnScreen(Vector3 c, float r, int px, int py, int pw, int ph, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) != 0 ? c.X + r : c.X - r, (k & 2) != 0 ? c.Y + r : c.Y - r, (k & 4) != 0 ? c.Z + r : c.Z - r);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), viewProj);
+            if (!(clip.W > 1e-4f)) return false;
+            float x = px + (clip.X / clip.W * 0.5f + 0.5f) * pw, y = py + (clip.Y / clip.W * 0.5f + 0.5f) * ph;
+            if (!float.IsFinite(x) || !float.IsFinite(y)) return false;
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        return true;
+    }
+
     private void ClearColor(Color c)
     {
         c = new Color(c.r * tint.X, c.g * tint.Y, c.b * tint.Z, c.a);
         Rlgl.ClearColor(Texture2D.ToByte(c.r), Texture2D.ToByte(c.g), Texture2D.ToByte(c.b), Texture2D.ToByte(c.a));
-        Rlgl.ClearScreenBuffers();
+        if (!GlNative.ClearDepth(color: true)) Rlgl.ClearScreenBuffers();
     }
 
     private void SetCameraUniforms(Program p, SceneSettings s, Camera cam)

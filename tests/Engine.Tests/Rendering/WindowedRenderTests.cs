@@ -23,6 +23,16 @@ public class WindowedRenderTests
         public void Draw3D(in CameraInfo camera) => draws++;
     }
 
+    /// <summary>Opens the test window on a new windowed runtime with the drawing module.</summary>
+    private static WindowHost OpenWindow(string title, out Runtime runtime, out RenderingModule rendering)
+    {
+        runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
+        var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = title });
+        host.Open();
+        rendering = runtime.AddModule(new RenderingModule(runtime));
+        return host;
+    }
+
     /// <summary>Runs a frame and reads back what a texture camera drew.</summary>
     private static Picture DrawView(Runtime runtime, Camera cam, string file)
     {
@@ -35,10 +45,7 @@ public class WindowedRenderTests
     [WindowFact]
     public void ATextureCameraDrawsOnceEveryIntervalAndAtOnceWhenSwitchedOn()
     {
-        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin camera interval test" });
-        host.Open();
-        runtime.AddModule(new RenderingModule(runtime));
+        using var host = OpenWindow("Tenpin camera interval test", out var runtime, out _);
         var counter = new SceneObject("Counter").AddComponent<DrawCounter>();
         var cam = new SceneObject("Texture Camera").AddComponent<Camera>();
         cam.targetTexture = new RenderTexture(64, 64, "Interval view");
@@ -71,10 +78,7 @@ public class WindowedRenderTests
     [WindowFact]
     public void ATextureCameraThatDrawsOnlyWhenChangedDrawsWhatChangesItsPicture()
     {
-        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin camera change test" });
-        host.Open();
-        var render = runtime.AddModule(new RenderingModule(runtime));
+        using var host = OpenWindow("Tenpin camera change test", out var runtime, out var render);
         SceneObject Box(string name, Vector3 at)
         {
             var o = new SceneObject(name);
@@ -176,10 +180,7 @@ public class WindowedRenderTests
     [WindowFact]
     public void MaterialsWithoutATextureDrawAsWithAWhiteOne()
     {
-        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin plain material test" });
-        host.Open();
-        runtime.AddModule(new RenderingModule(runtime));
+        using var host = OpenWindow("Tenpin plain material test", out var runtime, out _);
         var mats = new List<Material>();
         void Part(string name, Mesh mesh, Shader shader, Color color, Vector3 at)
         {
@@ -225,10 +226,7 @@ public class WindowedRenderTests
     [WindowFact]
     public void AnOutlineAndFogStillShowOnAnObjectLitPerPixel()
     {
-        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin outline and fog test" });
-        host.Open();
-        runtime.AddModule(new RenderingModule(runtime));
+        using var host = OpenWindow("Tenpin outline and fog test", out var runtime, out _);
         // a sphere of middling size on screen, lit per pixel, in front of a black background
         var ball = new SceneObject("Ball");
         ball.transform.position = new Vector3(0f, 0f, 3f);
@@ -290,10 +288,7 @@ public class WindowedRenderTests
     [InlineData(8, false)]
     public void FewerLightSlotsDrawTheSamePixelsAsAllOfThem(int lights, bool fog)
     {
-        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin light slots test" });
-        host.Open();
-        var rendering = runtime.AddModule(new RenderingModule(runtime));
+        using var host = OpenWindow("Tenpin light slots test", out var runtime, out var rendering);
         var white = new Texture2D(4, 4, "Checks");
         for (int y = 0; y < 4; y++)
             for (int x = 0; x < 4; x++) white.SetPixel(x, y, (x + y) % 2 == 0 ? Color.white : new Color(0.7f, 0.8f, 0.9f));
@@ -357,10 +352,7 @@ public class WindowedRenderTests
     [WindowFact]
     public void SubmeshesCulledApartLeaveOutWhatIsOutOfViewAndDrawTheRestTheSame()
     {
-        var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 1 });
-        using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, Title = "Tenpin sub-mesh culling test" });
-        host.Open();
-        var rendering = runtime.AddModule(new RenderingModule(runtime));
+        using var host = OpenWindow("Tenpin sub-mesh culling test", out var runtime, out var rendering);
         // a stretch of boulders in front of the camera, one behind it and one far off to the side
         var ball = MeshBuilder.Sphere(0.6f, 16, 10);
         var mesh = MeshBuilder.Merge(new[]
@@ -390,5 +382,48 @@ public class WindowedRenderTests
         int shown = whole.CountAll(c => Picture.Grey(c) > 0.05f);
         Assert.True(shown > 2000, $"only {shown} pixels show the rock");
         Assert.Equal(0, whole.Differing(apart));
+    }
+    [WindowFact]
+    public void ACameraOverAnotherClearsTheDepthWhereItDrawsAsAWholeClearWould()
+    {
+        using var host = OpenWindow("Tenpin depth clear test", out var runtime, out _);
+        const int overLayer = 9;
+        var target = new RenderTexture(256, 256, "Over view");
+        // a wall right in front of the first camera fills its view and the depth buffer with near values
+        var wall = new SceneObject("Wall");
+        wall.AddComponent<MeshRenderer>().sharedMesh = MeshBuilder.Box(new Vector3(8f, 8f, 0.1f));
+        wall.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Unlit, "Wall") { color = new Color(0.2f, 0.3f, 0.8f) };
+        wall.transform.position = new Vector3(0f, 0f, 1f);
+        var under = new SceneObject("Under Camera").AddComponent<Camera>();
+        under.clearFlags = CameraClearFlags.SolidColor;
+        under.backgroundColor = Color.black;
+        under.cullingMask = ~(1 << overLayer);
+        under.targetTexture = target;
+        // far off, a second camera over part of the texture sees a ball 5 m away, up and to the side of its
+        // centre and partly out of its view: behind the wall's depth unless that is cleared there
+        var overObj = new SceneObject("Over Camera");
+        overObj.transform.position = new Vector3(100f, 0f, 0f);
+        var over = overObj.AddComponent<Camera>();
+        over.clearFlags = CameraClearFlags.Depth;
+        over.cullingMask = 1 << overLayer;
+        over.depth = 1f;
+        over.rect = new ViewportRect(0.25f, 0.2f, 0.75f, 0.8f);
+        over.targetTexture = target;
+        var ballMat = new Material(Shader.Unlit, "Ball") { color = new Color(1f, 0.5f, 0.1f) };
+        var ball = new SceneObject("Ball") { layer = overLayer };
+        ball.AddComponent<MeshRenderer>().sharedMesh = MeshBuilder.Sphere(0.5f, 16, 10);
+        ball.GetComponent<MeshRenderer>()!.sharedMaterial = ballMat;
+        ball.transform.position = new Vector3(102.5f, 1.7f, 5f);
+        var cleared = DrawView(runtime, under, "depth-clear-where-drawn.png");
+        // a camera after them that keeps the depth it is given makes the one over the wall clear all of it
+        var keeper = new SceneObject("Keeping Camera").AddComponent<Camera>();
+        keeper.clearFlags = CameraClearFlags.Nothing;
+        keeper.cullingMask = 0;
+        keeper.depth = 2f;
+        keeper.targetTexture = target;
+        var whole = DrawView(runtime, under, "depth-clear-whole.png");
+        int shown = whole.CountAll(Picture.Near(new Color(1f, 0.5f, 0.1f), 0.1f));
+        Assert.True(shown > 400, $"only {shown} pixels show the ball");
+        Assert.Equal(0, whole.Differing(cleared));
     }
 }
