@@ -179,16 +179,36 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         if (cameraOrder.Count == 0)
         {
             ClearGathered();
+            RenderWorld.ClearScreenIfPending(runtime);
             return;
         }
         Gather();
         cameraOrder.Sort(ByDepth);
+        if (FirstOnScreenClearsAll()) world.screenClearPending = false;
+        else RenderWorld.ClearScreenIfPending(runtime);
         for (int i = 0; i < cameraOrder.Count; i++)
         {
             var cam = cameraOrder[i];
             if (cam.drawOverUI || !DueThisFrame(cam)) continue;
             DrawCamera(cam);
         }
+    }
+
+    /// <summary>
+    /// Whether the first camera to draw on the screen this frame clears the whole of it (colour and depth),
+    /// so that the screen's own clear would be drawn over before anything else is.
+    /// </summary>
+    private bool FirstOnScreenClearsAll()
+    {
+        for (int i = 0; i < cameraOrder.Count; i++)
+        {
+            var cam = cameraOrder[i];
+            if (cam.drawOverUI || cam.targetTexture is not null) continue;
+            if (cam.clearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox)) return false;
+            int tw = Raylib.GetRenderWidth(), th = Raylib.GetRenderHeight();
+            return ViewportPixels(cam, tw, th) == (0, 0, tw, th);
+        }
+        return false;
     }
 
     /// <summary>
@@ -220,13 +240,13 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         return true;
     }
 
-    /// <summary>The size in pixels of the part of a target of <paramref name="tw"/> x <paramref name="th"/> a camera draws to.</summary>
-    private static (int w, int h) ViewportPixels(Camera cam, int tw, int th)
+    /// <summary>The part in pixels of a target of <paramref name="tw"/> x <paramref name="th"/> a camera draws to: its corner and size.</summary>
+    private static (int x, int y, int w, int h) ViewportPixels(Camera cam, int tw, int th)
     {
         var r = cam.rect;
         int px = (int)MathF.Round(Math.Clamp(r.x, 0f, 1f) * tw), py = (int)MathF.Round(Math.Clamp(r.y, 0f, 1f) * th);
         int px1 = (int)MathF.Round(Math.Clamp(r.x + r.width, 0f, 1f) * tw), py1 = (int)MathF.Round(Math.Clamp(r.y + r.height, 0f, 1f) * th);
-        return (px1 - px, py1 - py);
+        return (px, py, px1 - px, py1 - py);
     }
 
     public void RenderOverlay()
@@ -303,9 +323,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
             Rlgl.DrawRenderBatchActive();
             tw = Raylib.GetRenderWidth(); th = Raylib.GetRenderHeight();
         }
-        var r = cam.rect;
-        int px = (int)MathF.Round(Math.Clamp(r.x, 0f, 1f) * tw), py = (int)MathF.Round(Math.Clamp(r.y, 0f, 1f) * th);
-        var (pw, ph) = ViewportPixels(cam, tw, th);
+        var (px, py, pw, ph) = ViewportPixels(cam, tw, th);
         if (pw <= 0 || ph <= 0)
         {
             if (rt is not null) Raylib.EndTextureMode();
