@@ -414,6 +414,17 @@ public class WindowedRenderTests
         ball.AddComponent<MeshRenderer>().sharedMesh = MeshBuilder.Sphere(0.5f, 16, 10);
         ball.GetComponent<MeshRenderer>()!.sharedMaterial = ballMat;
         ball.transform.position = new Vector3(102.5f, 1.7f, 5f);
+        // and a burst of streaks low on the other side, held still
+        var burst = new SceneObject("Burst") { layer = overLayer };
+        burst.transform.position = new Vector3(98.8f, -1.2f, 6f);
+        var ps = burst.AddComponent<ParticleSystem>();
+        ps.main.simulationSpeed = 0f;
+        ps.emission.enabled = false;
+        ps.main.startSize = 0.3f;
+        ps.main.startSpeed = 4f;
+        ps.main.startColor = new Color(0.2f, 1f, 0.3f);
+        burst.GetComponent<ParticleSystemRenderer>()!.renderMode = ParticleRenderMode.Stretched;
+        ps.Emit(30);
         var cleared = DrawView(runtime, under, "depth-clear-where-drawn.png");
         // a camera after them that keeps the depth it is given makes the one over the wall clear all of it
         var keeper = new SceneObject("Keeping Camera").AddComponent<Camera>();
@@ -424,6 +435,8 @@ public class WindowedRenderTests
         var whole = DrawView(runtime, under, "depth-clear-whole.png");
         int shown = whole.CountAll(Picture.Near(new Color(1f, 0.5f, 0.1f), 0.1f));
         Assert.True(shown > 400, $"only {shown} pixels show the ball");
+        int streaks = whole.CountAll(c => c.g > c.b + 0.2f && c.g > c.r + 0.2f);
+        Assert.True(streaks > 100, $"only {streaks} pixels show the burst");
         Assert.Equal(0, whole.Differing(cleared));
     }
 
