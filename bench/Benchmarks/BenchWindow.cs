@@ -29,7 +29,6 @@ internal static class BenchWindow
     public static void Frame(Runtime runtime, double dt = 1.0 / 60.0)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         runtime.Frame(dt);
         Raylib.EndDrawing();
     }

@@ -164,7 +164,6 @@ internal static class FrameCostRun
         {
             // one more frame of the scene, read back before the swap
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             Runtime.Current.Frame(Dt);
             var image = Raylib.LoadImageFromScreen();
             Raylib.ExportImage(image, Path.Combine(pictures, $"{sizes[size].w}x{sizes[size].h} {scene}.png"));

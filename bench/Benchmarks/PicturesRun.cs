@@ -46,7 +46,6 @@ internal static class PicturesRun
     {
         runtime.MakeCurrent();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         runtime.Frame(Dt);
         if (picture is not null)
         {

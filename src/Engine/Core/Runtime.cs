@@ -266,8 +266,11 @@ public sealed partial class Runtime : IDisposable
         components.FlushDestroyed();
         if (!IsHeadless)
         {
+            // the first module that draws on the screen clears it (or its first camera, which clears it anyway)
+            RenderWorld.Of(this).screenClearPending = true;
             m = modules;
             for (int i = 0; i < m.Length; i++) m[i].Render();
+            RenderWorld.ClearScreenIfPending(this);
             m = modules;
             for (int i = 0; i < m.Length; i++) m[i].RenderOverlay();
         }

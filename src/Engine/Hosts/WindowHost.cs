@@ -306,8 +306,8 @@ public sealed class WindowHost : IDisposable
             double dt = now - last;
             last = now;
             bool quitting = Window.QuitAfter is double q && now >= q;
+            // the frame clears the screen as it draws
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             Runtime.Frame(dt);
             if (quitting && Window.ScreenshotPath is not null) SaveScreenshot(Window.ScreenshotPath);
             Raylib.EndDrawing();

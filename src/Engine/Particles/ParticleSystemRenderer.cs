@@ -68,8 +68,16 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
     }
 
     /// <summary>Whether the camera would be shown any particle (none live, or all out of its view: nothing).</summary>
-    internal bool ShowsAny(in CameraInfo camera)
+    internal bool ShowsAny(in CameraInfo camera) => ShownBounds(camera, out _, out _);
+
+    /// <summary>
+    /// The box in the world that holds every quad the camera would be shown, each as large as it is drawn
+    /// whichever way it turns or streaks; false when it would be shown none.
+    /// </summary>
+    internal bool ShownBounds(in CameraInfo camera, out Vector3 min, out Vector3 max)
     {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
         if (!isActiveAndEnabled) return false;
         var ps = GetComponent<ParticleSystem>();
         if (ps is null || ps.particleCount == 0) return false;
@@ -77,9 +85,30 @@ public sealed class ParticleSystemRenderer : Component, ICustomDrawable
         bool local = ps.main.simulationSpace == ParticleSystemSimulationSpace.Local;
         var m = local ? transform.localToWorldMatrix : Matrix4x4.Identity;
         var view = new ViewTest(this, camera);
+        float minFrac = Math.Max(0f, minParticleSize);
+        bool stretched = renderMode == ParticleRenderMode.Stretched;
+        bool any = false;
         for (int i = 0; i < live.Length; i++)
-            if (view.Shows(local ? Vector3.Transform(live[i].position, m) : live[i].position, out _)) return true;
-        return false;
+        {
+            ref readonly var p = ref live[i];
+            var pos = local ? Vector3.Transform(p.position, m) : p.position;
+            if (!view.Shows(pos, out float depth)) continue;
+            any = true;
+            float span = 2f * depth * view.tanHalf;
+            float half = 0.5f * Math.Clamp(ps.GetCurrentSize(p) / span, minFrac, view.maxFrac) * span;
+            if (!(half > 0f)) continue;
+            float along = half;
+            if (stretched)
+            {
+                var vel = local ? Vector3.TransformNormal(p.velocity, m) : p.velocity;
+                along = half * (1f + vel.Length() * Math.Max(0f, velocityScale));
+            }
+            // the quad's corners lie within its half diagonal of its centre
+            var reach = new Vector3(MathF.Sqrt(half * half + along * along));
+            min = Vector3.Min(min, pos - reach);
+            max = Vector3.Max(max, pos + reach);
+        }
+        return any;
     }
 
     public void Draw3D(in CameraInfo camera)

@@ -25,6 +25,26 @@ internal sealed class RenderWorld
     /// <summary>Asked before the cameras draw: whether the UI hides the whole screen this frame (set by the UI).</summary>
     public Func<bool>? screenCovered;
 
+    /// <summary>
+    /// Set as a windowed frame begins to draw: the screen still holds the last frame and is to be cleared to
+    /// black before anything draws on it. The cameras take it over when the first of them on the screen
+    /// clears all of it anyway, so that each pixel is cleared once a frame (under a software rasteriser a
+    /// whole-screen clear is a pass over every pixel).
+    /// </summary>
+    public bool screenClearPending;
+
+    /// <summary>Clears the screen to black, its depth with it, if the frame has not done so yet.</summary>
+    public static void ClearScreenIfPending(Runtime runtime)
+    {
+        var w = Of(runtime);
+        if (!w.screenClearPending) return;
+        w.screenClearPending = false;
+        if (!HasWindow(runtime)) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(0, 0, 0, 255);
+        if (!GlNative.ClearDepth(color: true)) Rlgl.ClearScreenBuffers();
+    }
+
     // the screen a headless run pretends to have
     public int headlessWidth = 1280;
     public int headlessHeight = 720;

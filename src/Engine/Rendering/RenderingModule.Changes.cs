@@ -17,7 +17,7 @@ public sealed partial class RenderingModule
         signature = 0;
         var rt = cam.targetTexture!;
         h.Add(rt.width); h.Add(rt.height);
-        var (pw, ph) = ViewportPixels(cam, rt.width, rt.height);
+        var (_, _, pw, ph) = ViewportPixels(cam, rt.width, rt.height);
         var ct = cam.transform;
         h.Add(ct.localToWorldMatrix);
         h.Add(cam.fieldOfView); h.Add(cam.nearClipPlane); h.Add(cam.farClipPlane);

@@ -179,16 +179,36 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         if (cameraOrder.Count == 0)
         {
             ClearGathered();
+            RenderWorld.ClearScreenIfPending(runtime);
             return;
         }
         Gather();
         cameraOrder.Sort(ByDepth);
+        if (FirstOnScreenClearsAll()) world.screenClearPending = false;
+        else RenderWorld.ClearScreenIfPending(runtime);
         for (int i = 0; i < cameraOrder.Count; i++)
         {
             var cam = cameraOrder[i];
             if (cam.drawOverUI || !DueThisFrame(cam)) continue;
             DrawCamera(cam);
         }
+    }
+
+    /// <summary>
+    /// Whether the first camera to draw on the screen this frame clears the whole of it (colour and depth),
+    /// so that the screen's own clear would be drawn over before anything else is.
+    /// </summary>
+    private bool FirstOnScreenClearsAll()
+    {
+        for (int i = 0; i < cameraOrder.Count; i++)
+        {
+            var cam = cameraOrder[i];
+            if (cam.drawOverUI || cam.targetTexture is not null) continue;
+            if (cam.clearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox)) return false;
+            int tw = Raylib.GetRenderWidth(), th = Raylib.GetRenderHeight();
+            return ViewportPixels(cam, tw, th) == (0, 0, tw, th);
+        }
+        return false;
     }
 
     /// <summary>
@@ -220,13 +240,13 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         return true;
     }
 
-    /// <summary>The size in pixels of the part of a target of <paramref name="tw"/> x <paramref name="th"/> a camera draws to.</summary>
-    private static (int w, int h) ViewportPixels(Camera cam, int tw, int th)
+    /// <summary>The part in pixels of a target of <paramref name="tw"/> x <paramref name="th"/> a camera draws to: its corner and size.</summary>
+    private static (int x, int y, int w, int h) ViewportPixels(Camera cam, int tw, int th)
     {
         var r = cam.rect;
         int px = (int)MathF.Round(Math.Clamp(r.x, 0f, 1f) * tw), py = (int)MathF.Round(Math.Clamp(r.y, 0f, 1f) * th);
         int px1 = (int)MathF.Round(Math.Clamp(r.x + r.width, 0f, 1f) * tw), py1 = (int)MathF.Round(Math.Clamp(r.y + r.height, 0f, 1f) * th);
-        return (px1 - px, py1 - py);
+        return (px, py, px1 - px, py1 - py);
     }
 
     public void RenderOverlay()
@@ -303,9 +323,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
             Rlgl.DrawRenderBatchActive();
             tw = Raylib.GetRenderWidth(); th = Raylib.GetRenderHeight();
         }
-        var r = cam.rect;
-        int px = (int)MathF.Round(Math.Clamp(r.x, 0f, 1f) * tw), py = (int)MathF.Round(Math.Clamp(r.y, 0f, 1f) * th);
-        var (pw, ph) = ViewportPixels(cam, tw, th);
+        var (px, py, pw, ph) = ViewportPixels(cam, tw, th);
         if (pw <= 0 || ph <= 0)
         {
             if (rt is not null) Raylib.EndTextureMode();
@@ -441,12 +459,12 @@ public sealed unsafe partial class RenderingModule : IEngineModule
 
     /// <summary>
     /// The depth clear of a camera that draws over the picture below it (the spin control, the callouts'
-    /// bursts): only the part of the view its meshes can reach on screen is cleared, or nothing when it has
-    /// nothing to draw. A whole-screen depth clear between two cameras costs a software rasteriser a pass
-    /// over every pixel, and such a camera draws over a corner of the screen, or at rest over none of it.
-    /// Its draws test the depth only where they draw, so they see what a whole clear would have left them.
-    /// The whole view is cleared when what it draws is not known by its spheres (its blob shadows, custom
-    /// drawables other than particles out of sight), or when a camera after it keeps the depth it leaves.
+    /// bursts): only the part of the view its meshes and particles can reach on screen is cleared, or nothing
+    /// when it has nothing to draw. A whole-screen depth clear between two cameras costs a software
+    /// rasteriser a pass over every pixel, and such a camera draws over a corner of the screen, or at rest
+    /// over none of it. Its draws test the depth only where they draw, so they see what a whole clear would
+    /// have left them. The whole view is cleared when what it draws is not bounded (its blob shadows, custom
+    /// drawables other than particles), or when a camera after it keeps the depth it leaves.
     /// </summary>
     private void ClearDepthWhereDrawn(Camera cam, in CameraInfo info, int px, int py, int pw, int ph, bool partial)
     {
@@ -454,17 +472,19 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         for (int i = 0; i < cameraOrder.Count && !whole; i++) whole = cameraOrder[i].clearFlags == CameraClearFlags.Nothing;
         int mask = cam.cullingMask;
         for (int i = 0; i < shadows.Count && !whole; i++) whole = ((1 << shadows[i].gameObject.layer) & mask) != 0;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < drawables.Count && !whole; i++)
         {
             var owner = drawableOwners[i];
             if (!owner || ((1 << owner.gameObject.layer) & mask) == 0) continue;
-            whole = drawables[i] is not ParticleSystemRenderer p || p.ShowsAny(info);
+            if (drawables[i] is not ParticleSystemRenderer p) whole = true;
+            else if (p.ShownBounds(info, out var lo, out var hi)) whole = !BoxOnScreen(lo, hi, px, py, pw, ph, ref x0, ref y0, ref x1, ref y1);
         }
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < opaque.Count + transparent.Count && !whole; i++)
         {
             var it = i < opaque.Count ? opaque[i] : transparent[i - opaque.Count];
-            whole = !SphereOnScreen(it.center, it.radius, px, py, pw, ph, ref x0, ref y0, ref x1, ref y1);
+            var reach = new Vector3(it.radius);
+            whole = !BoxOnScreen(it.center - reach, it.center + reach, px, py, pw, ph, ref x0, ref y0, ref x1, ref y1);
         }
         if (whole)
         {
@@ -484,14 +504,14 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     }
 
     /// <summary>
-    /// Widens a box in pixels of the target to hold a sphere as this camera projects it: the corners of the
-    /// cube around the sphere, all of which must lie in front of the eye (false when one does not).
+    /// Widens a box in pixels of the target to hold a box in the world as this camera projects it: its
+    /// corners, all of which must lie in front of the eye (false when one does not).
     /// </summary>
-    private bool SphereOnScreen(Vector3 c, float r, int px, int py, int pw, int ph, ref float x0, ref float y0, ref float x1, ref float y1)
+    private bool BoxOnScreen(Vector3 lo, Vector3 hi, int px, int py, int pw, int ph, ref float x0, ref float y0, ref float x1, ref float y1)
     {
         for (int k = 0; k < 8; k++)
         {
-            var corner = new Vector3((k & 1) != 0 ? c.X + r : c.X - r, (k & 2) != 0 ? c.Y + r : c.Y - r, (k & 4) != 0 ? c.Z + r : c.Z - r);
+            var corner = new Vector3((k & 1) != 0 ? hi.X : lo.X, (k & 2) != 0 ? hi.Y : lo.Y, (k & 4) != 0 ? hi.Z : lo.Z);
             var clip = Vector4.Transform(new Vector4(corner, 1f), viewProj);
             if (!(clip.W > 1e-4f)) return false;
             float x = px + (clip.X / clip.W * 0.5f + 0.5f) * pw, y = py + (clip.Y / clip.W * 0.5f + 0.5f) * ph;

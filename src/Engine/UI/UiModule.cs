@@ -76,6 +76,7 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
     public void Render()
     {
         if (!Windowed) return;
+        RenderWorld.ClearScreenIfPending(Runtime);
         RefreshScreenSize();
         reg.SortCanvases();
         float h = reg.ScreenSize.Y;

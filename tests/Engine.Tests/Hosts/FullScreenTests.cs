@@ -38,7 +38,6 @@ public class FullScreenTests
             {
                 if (i == 0) first?.Invoke();
                 Raylib_cs.Raylib.BeginDrawing();
-                Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
                 Runtime.Frame(1.0 / 60.0);
                 Raylib_cs.Raylib.EndDrawing();
                 Host.AfterFrame();
@@ -66,7 +65,6 @@ public class FullScreenTests
         {
             string path = Picture.PathFor(file);
             Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
             Runtime.Frame(1.0 / 60.0);
             Host.SaveScreenshot(path);
             Raylib_cs.Raylib.EndDrawing();

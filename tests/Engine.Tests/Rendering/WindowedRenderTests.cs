@@ -414,6 +414,17 @@ public class WindowedRenderTests
         ball.AddComponent<MeshRenderer>().sharedMesh = MeshBuilder.Sphere(0.5f, 16, 10);
         ball.GetComponent<MeshRenderer>()!.sharedMaterial = ballMat;
         ball.transform.position = new Vector3(102.5f, 1.7f, 5f);
+        // and a burst of streaks low on the other side, held still
+        var burst = new SceneObject("Burst") { layer = overLayer };
+        burst.transform.position = new Vector3(98.8f, -1.2f, 6f);
+        var ps = burst.AddComponent<ParticleSystem>();
+        ps.main.simulationSpeed = 0f;
+        ps.emission.enabled = false;
+        ps.main.startSize = 0.3f;
+        ps.main.startSpeed = 4f;
+        ps.main.startColor = new Color(0.2f, 1f, 0.3f);
+        burst.GetComponent<ParticleSystemRenderer>()!.renderMode = ParticleRenderMode.Stretched;
+        ps.Emit(30);
         var cleared = DrawView(runtime, under, "depth-clear-where-drawn.png");
         // a camera after them that keeps the depth it is given makes the one over the wall clear all of it
         var keeper = new SceneObject("Keeping Camera").AddComponent<Camera>();
@@ -424,6 +435,53 @@ public class WindowedRenderTests
         var whole = DrawView(runtime, under, "depth-clear-whole.png");
         int shown = whole.CountAll(Picture.Near(new Color(1f, 0.5f, 0.1f), 0.1f));
         Assert.True(shown > 400, $"only {shown} pixels show the ball");
+        int streaks = whole.CountAll(c => c.g > c.b + 0.2f && c.g > c.r + 0.2f);
+        Assert.True(streaks > 100, $"only {streaks} pixels show the burst");
         Assert.Equal(0, whole.Differing(cleared));
+    }
+
+    /// <summary>
+    /// The screen is cleared to black once a frame, by the first camera on it when that one clears all of
+    /// it, else before anything draws: after a frame all red, no camera, one over a quarter of the screen,
+    /// or one that keeps the colour leave the rest black, and a camera over the whole screen fills it.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("none", 0f)]
+    [InlineData("quarter", 0.25f)]
+    [InlineData("depth only", 0f)]
+    [InlineData("nothing", 0f)]
+    [InlineData("whole", 1f)]
+    public void TheScreenIsClearedOnceAFrameByTheFirstCameraOrToBlack(string view, float greenShare)
+    {
+        using var host = OpenWindow("Tenpin screen clear test", out var runtime, out _);
+        var cam = new SceneObject("Screen Camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(1f, 0f, 0f);
+        cam.cullingMask = 0;
+        Picture Shoot(string file)
+        {
+            string path = Picture.PathFor(file);
+            Raylib.BeginDrawing();
+            runtime.Frame(1.0 / 60.0);
+            host.SaveScreenshot(path);
+            Raylib.EndDrawing();
+            return Picture.Load(path);
+        }
+        var red = Shoot("screen-clear-red.png");
+        Assert.Equal(red.Width * red.Height, red.CountAll(Picture.Near(new Color(1f, 0f, 0f), 0.05f)));
+        cam.backgroundColor = new Color(0f, 1f, 0f);
+        switch (view)
+        {
+            case "none": cam.enabled = false; break;
+            case "quarter": cam.rect = new ViewportRect(0.5f, 0.5f, 0.5f, 0.5f); break;
+            case "depth only": cam.clearFlags = CameraClearFlags.Depth; break;
+            case "nothing": cam.clearFlags = CameraClearFlags.Nothing; break;
+        }
+        var next = Shoot($"screen-clear-{view.Replace(' ', '-')}.png");
+        int all = next.Width * next.Height;
+        int green = next.CountAll(Picture.Near(new Color(0f, 1f, 0f), 0.05f));
+        int black = next.CountAll(Picture.Near(Color.black, 0.05f));
+        Assert.InRange(green, (int)(greenShare * all * 0.98f), (int)MathF.Ceiling(greenShare * all * 1.02f));
+        Assert.Equal(all, green + black);
     }
 }

@@ -74,7 +74,6 @@ public sealed class GameWindow : IDisposable
     private void Draw(string? picturePath)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Runtime.MakeCurrent();
         if (!ads) PutInHouseBannerAway();
         Runtime.Frame(dt);
