@@ -189,8 +189,12 @@ public static class GearLooks
     /// <summary>The standard pin: a smooth turned shape, white, two red stripes round the neck and a red crown dot.</summary>
     public static Mesh PinMesh() => Cache.pinMesh ??= MeshBuilder.Lathe(PinProfile(30, 1f, PinWhite, StandardBands(PinRed, PinRed)), 20, name: "Pin");
 
-    /// <summary>A coarser pin for the racks of the other lanes, seen only from afar (a quarter of the vertices).</summary>
-    public static Mesh FarPinMesh() => Cache.farPinMesh ??= MeshBuilder.Lathe(PinProfile(12, 1f, PinWhite, StandardBands(PinRed, PinRed)), 10, name: "Far Pin");
+    /// <summary>
+    /// A coarse pin for the racks of the other lanes, seen only from afar (about 12 pixels tall in a
+    /// 720-line view): six sides and six rings, 84 triangles. The racks hold some 140 of them, and software
+    /// GL sets up every triangle, however few pixels it covers.
+    /// </summary>
+    public static Mesh FarPinMesh() => Cache.farPinMesh ??= MeshBuilder.Lathe(PinProfile(6, 1f, PinWhite, StandardBands(PinRed, PinRed)), 6, name: "Far Pin");
 
     /// <summary>The plain white pin the carousel shows while a pin's own model is not loaded.</summary>
     public static Mesh PlainPinMesh() => Cache.plainPinMesh ??= MeshBuilder.Lathe(PinProfile(16, 1f, Color.white, Array.Empty<(float, float, Color)>()), 12, name: "Plain Pin");
