@@ -209,6 +209,36 @@ public sealed class Camera : Component
         if ((MathF.Abs(c.Y) - c.Z * th) / ly > radius) return false;
         return true;
     }
+
+    /// <summary>
+    /// False when a box (bounds placed by <paramref name="world"/>) lies wholly outside one of the view
+    /// volume's planes. A long mesh's sphere is far larger than the mesh: a row of seats behind the bowler,
+    /// merged across the hall, has one that reaches into the view while every seat is behind the eye.
+    /// </summary>
+    internal bool BoxInView(Vector3 min, Vector3 max, in Matrix4x4 world)
+    {
+        var t = transform;
+        var inv = Quaternion.Inverse(t.rotation);
+        var eye = t.position;
+        float th = TanHalf, tw = th * aspect, near = nearClipPlane, far = farClipPlane;
+        // a bit per plane the corner is outside of: near, far, left, right, bottom, top
+        int allOutside = 0b111111;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector3.Transform(Vector3.Transform(corner, world) - eye, inv);
+            int outside = 0;
+            if (c.Z < near) outside |= 1;
+            if (c.Z > far) outside |= 2;
+            if (-c.X > c.Z * tw) outside |= 4;
+            if (c.X > c.Z * tw) outside |= 8;
+            if (-c.Y > c.Z * th) outside |= 16;
+            if (c.Y > c.Z * th) outside |= 32;
+            allOutside &= outside;
+            if (allOutside == 0) return true;
+        }
+        return false;
+    }
 }
 
 internal static class RenderMath

@@ -239,6 +239,17 @@ public class MeshRenderer : Component, IAnimatableProperties
         return true;
     }
 
+    /// <summary>
+    /// Whether the mesh's bounds, placed by <paramref name="world"/>, reach into the camera's view (true for a
+    /// mesh whose blend shapes may move its vertices out of its bounds).
+    /// </summary>
+    internal bool BoundsInView(Camera cam, in Matrix4x4 world)
+    {
+        var m = own ?? shared;
+        if (m is null || m.blendShapeCount > 0) return true;
+        return cam.BoxInView(m.boundsMin, m.boundsMax, world);
+    }
+
     /// <summary>A sphere in the lane frame around one sub-mesh of the drawn mesh placed by <paramref name="world"/>.</summary>
     internal static void SubmeshWorldSphere(Mesh mesh, int submesh, in Matrix4x4 world, out Vector3 center, out float radius)
     {

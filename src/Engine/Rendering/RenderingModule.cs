@@ -388,14 +388,14 @@ public sealed unsafe partial class RenderingModule : IEngineModule
             var rend = renderers[i];
             if (((1 << rend.gameObject.layer) & mask) == 0 || rend.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
             if (!rend.WorldSphere(out var center, out var radius)) continue;
-            if (!cam.SphereInView(center, radius)) { CulledLastFrame++; continue; }
+            var world = rend.transform.localToWorldMatrix;
+            if (!cam.SphereInView(center, radius) || !rend.BoundsInView(cam, world)) { CulledLastFrame++; continue; }
             float dist = Vector3.Distance(center, eye);
             float onScreen = dist <= radius ? float.MaxValue : radius / dist * pixelsPerUnit;
             var mesh = rend.MeshForScreenRadius(onScreen);
             if (mesh is null) continue;
             var gpu = GpuMesh.Sync(mesh);
             if (gpu is null) continue;
-            var world = rend.transform.localToWorldMatrix;
             // per-pixel lighting only where it shows and pays: objects of middling size on screen
             bool perVertex = onScreen > perVertexPixels || onScreen < PerPixelMinimumRadius;
             bool apart = mesh.submeshesCulledApart && mesh.blendShapeCount == 0 && gpu.subCount.Length > 1;

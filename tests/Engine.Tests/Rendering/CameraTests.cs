@@ -144,4 +144,24 @@ public class CameraTests
         cam.cullingMask = ~(1 << 9);
         Assert.False(r.isVisible);
     }
+
+    [Theory]
+    // a row 20 m wide and 1 m deep, 3 m behind the eye: its sphere (10 m) reaches into the view, the row does not
+    [InlineData(0f, -3f, 0f, false)]
+    // the same row 10 m ahead, across the view; and turned along the view, beside the eye, reaching ahead
+    [InlineData(0f, 10f, 0f, true)]
+    [InlineData(1.5f, 0f, 90f, true)]
+    // turned along the view, well to the side of it: outside the left plane although its sphere is not
+    [InlineData(-12f, 5f, 90f, false)]
+    public void AMeshIsDrawnOnlyWhereItsBoundsReachIntoTheView(float x, float z, float yaw, bool inView)
+    {
+        using var host = new HeadlessHost(1);
+        Screen.SetHeadless(1280, 720);
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cam.farClipPlane = 50f;
+        var row = MeshBuilder.Box(new Vector3(20f, 1f, 1f));
+        var world = Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(x, 0f, z);
+        Assert.True(cam.SphereInView(Vector3.Transform(Vector3.Zero, world), 10.05f));
+        Assert.Equal(inView, cam.BoxInView(row.boundsMin, row.boundsMax, world));
+    }
 }
