@@ -185,13 +185,10 @@ public static class PinSetterMachineBuilder
 
         // the holders: each swings its pin about x, from lying (90°) to upright (0°)
         var holders = new Transform?[PinsManager.NUM_PINS];
-        // the arm from the pivot and the cup round the pin, in one mesh
-        var holderMesh = MeshBuilder.Merge(new List<(Mesh, Matrix4x4)>
-        {
-            (MeshBuilder.Box(new Vector3(0.022f, 0.022f, GripArm - 0.05f)), Matrix4x4.CreateTranslation(0f, 0f, -(GripArm - 0.05f) * 0.5f - 0.004f)),
-            (MeshBuilder.Cylinder(0.016f, 0.05f, 12), Matrix4x4.CreateRotationZ(MathF.PI / 2f)),
-            (MeshBuilder.Torus(0.056f, 0.0075f, 20, 8), Matrix4x4.CreateTranslation(0f, 0f, -GripArm)),
-        }, "Pin Holder");
+        // the arm from the pivot and the cup round the pin, in one mesh; from the bowler's end of the lane
+        // a holder spans some 5 pixels (and hides in the masking unit at rest): a coarser one is drawn there
+        var holderMesh = HolderMesh(12, 20, 8, "Pin Holder");
+        var holderLod = new MeshLod(HolderMesh(6, 10, 4, "Pin Holder LOD"), HolderLodRadius);
         for (int i = 0; i < PinsManager.NUM_PINS; i++)
         {
             var holder = new SceneObject(HOLDER + i, end);
@@ -199,6 +196,7 @@ public static class PinSetterMachineBuilder
             holder.transform.localRotation = MathX.Euler(90f, 0f, 0f);
             var r = holder.AddComponent<MeshRenderer>();
             r.sharedMesh = holderMesh;
+            r.lods = new[] { holderLod };
             r.sharedMaterial = m.chrome;
             holders[i] = holder.transform;
         }
@@ -208,6 +206,16 @@ public static class PinSetterMachineBuilder
         animator.runtimeAnimatorController = SetterController();
         return holders;
     }
+
+    /// <summary>The largest radius on screen, in pixels, at which a holder draws its coarser mesh.</summary>
+    public const float HolderLodRadius = 10f;
+
+    private static Mesh HolderMesh(int pivotSides, int ringSides, int tubeSides, string name) => MeshBuilder.Merge(new List<(Mesh, Matrix4x4)>
+    {
+        (MeshBuilder.Box(new Vector3(0.022f, 0.022f, GripArm - 0.05f)), Matrix4x4.CreateTranslation(0f, 0f, -(GripArm - 0.05f) * 0.5f - 0.004f)),
+        (MeshBuilder.Cylinder(0.016f, 0.05f, pivotSides), Matrix4x4.CreateRotationZ(MathF.PI / 2f)),
+        (MeshBuilder.Torus(0.056f, 0.0075f, ringSides, tubeSides), Matrix4x4.CreateTranslation(0f, 0f, -GripArm)),
+    }, name);
 
     /// <summary>A holder's place under the table's joint: upright at the low table, it holds its pin's base on the spot.</summary>
     private static Vector3 HolderLocal(int i)
