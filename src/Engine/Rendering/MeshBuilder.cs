@@ -286,6 +286,143 @@ public static class MeshBuilder
     public static Mesh Merge(IEnumerable<(Mesh mesh, Matrix4x4 transform)> pieces, string name = "Merged") => Merge(new[] { pieces }, name);
 
     /// <summary>
+    /// Joins groups of closed convex solids (each mesh placed by its transform) as <see cref="Merge(IReadOnlyList{IEnumerable{ValueTuple{Mesh, Matrix4x4}}}, string)"/>
+    /// does, leaving out every triangle that lies wholly inside another piece. Where rough boulders overlap
+    /// most of each one is buried in its neighbours: no view from outside the solids sees those triangles,
+    /// yet software GL would transform and set up every one of them each frame.
+    /// </summary>
+    public static Mesh MergeSolids(IReadOnlyList<IEnumerable<(Mesh mesh, Matrix4x4 transform)>> groups, string name)
+    {
+        var pieces = new List<(Mesh mesh, Matrix4x4 world, Matrix4x4 toLocal, Vector3 center, float radius, int group)>();
+        for (int g = 0; g < groups.Count; g++)
+            foreach (var (mesh, world) in groups[g])
+            {
+                var lc = (mesh.boundsMin + mesh.boundsMax) * 0.5f;
+                float lr = ((mesh.boundsMax - mesh.boundsMin) * 0.5f).Length();
+                var c = Vector3.Transform(lc, world);
+                float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+                    MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+                Matrix4x4.Invert(world, out var inv);
+                pieces.Add((mesh, world, inv, c, lr * scale, g));
+            }
+        var solids = new Dictionary<Mesh, ConvexSolid>();
+        var kept = new List<(Mesh, Matrix4x4)>[groups.Count];
+        for (int g = 0; g < kept.Length; g++) kept[g] = new();
+        var near = new List<int>();
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var (mesh, world, _, center, radius, group) = pieces[i];
+            near.Clear();
+            for (int j = 0; j < pieces.Count && near.Count < 64; j++)
+                if (j != i && Vector3.DistanceSquared(center, pieces[j].center) < (radius + pieces[j].radius) * (radius + pieces[j].radius)) near.Add(j);
+            if (near.Count == 0) { kept[group].Add((mesh, world)); continue; }
+            // for each vertex, the neighbours it lies inside (a bit each); a triangle whose three vertices all lie
+            // inside one convex neighbour lies wholly inside it
+            var pos = mesh.Positions;
+            var inside = new ulong[pos.Length];
+            for (int v = 0; v < pos.Length; v++)
+            {
+                var w = Vector3.Transform(pos[v], world);
+                for (int k = 0; k < near.Count; k++)
+                {
+                    var other = pieces[near[k]];
+                    if (Vector3.DistanceSquared(w, other.center) >= other.radius * other.radius) continue;
+                    if (!solids.TryGetValue(other.mesh, out var solid)) solids[other.mesh] = solid = new ConvexSolid(other.mesh);
+                    if (solid.Contains(Vector3.Transform(w, other.toLocal))) inside[v] |= 1UL << k;
+                }
+            }
+            kept[group].Add((WithoutBuried(mesh, inside), world));
+        }
+        return Merge(kept, name);
+    }
+
+    /// <summary>The mesh without its triangles whose three vertices share a bit of <paramref name="inside"/>, unused vertices dropped.</summary>
+    private static Mesh WithoutBuried(Mesh mesh, ulong[] inside)
+    {
+        var remap = new int[inside.Length];
+        Array.Fill(remap, -1);
+        var p = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<Vector2>(); var c = new List<Color>();
+        var mp = mesh.Positions; var mn = mesh.NormalsRaw; var mt = mesh.UvRaw; var mc = mesh.ColorsRaw;
+        var subs = new int[mesh.subMeshCount][];
+        bool any = false;
+        for (int s = 0; s < subs.Length; s++)
+        {
+            var idx = mesh.SubmeshIndices(s);
+            var tris = new List<int>(idx.Length);
+            for (int i = 0; i + 2 < idx.Length; i += 3)
+            {
+                if ((inside[idx[i]] & inside[idx[i + 1]] & inside[idx[i + 2]]) != 0) { any = true; continue; }
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = idx[i + k];
+                    if (remap[v] < 0)
+                    {
+                        remap[v] = p.Count;
+                        p.Add(mp[v]);
+                        n.Add(mn.Length > 0 ? mn[v] : Vector3.UnitY);
+                        t.Add(mt.Length > 0 ? mt[v] : Vector2.Zero);
+                        c.Add(mc.Length > 0 ? mc[v] : Color.white);
+                    }
+                    tris.Add(remap[v]);
+                }
+            }
+            subs[s] = tris.ToArray();
+        }
+        if (!any) return mesh;
+        var r = new Mesh(mesh.name);
+        r.SetAll(p.ToArray(), n.ToArray(), t.ToArray(), c.ToArray(), subs);
+        return r;
+    }
+
+    /// <summary>A closed convex mesh as the planes of its faces, each facing away from the middle of its bounds.</summary>
+    private sealed class ConvexSolid
+    {
+        private readonly Vector4[] planes;
+        private readonly Vector3 middle;
+        // within this distance of the middle a point is inside every face; beyond the bounds' radius it is outside
+        private readonly float inner, outer;
+
+        public ConvexSolid(Mesh mesh)
+        {
+            middle = (mesh.boundsMin + mesh.boundsMax) * 0.5f;
+            outer = ((mesh.boundsMax - mesh.boundsMin) * 0.5f).Length();
+            var pos = mesh.Positions;
+            var list = new List<Vector4>();
+            inner = float.MaxValue;
+            for (int s = 0; s < mesh.subMeshCount; s++)
+            {
+                var idx = mesh.SubmeshIndices(s);
+                for (int i = 0; i + 2 < idx.Length; i += 3)
+                {
+                    var a = pos[idx[i]];
+                    var nrm = Vector3.Cross(pos[idx[i + 1]] - a, pos[idx[i + 2]] - a);
+                    if (nrm.LengthSquared() < 1e-20f) continue;
+                    nrm = Vector3.Normalize(nrm);
+                    float d = Vector3.Dot(nrm, a - middle);
+                    if (d < 0) { nrm = -nrm; d = -d; }
+                    list.Add(new Vector4(nrm, d));
+                    inner = MathF.Min(inner, d);
+                }
+            }
+            planes = list.ToArray();
+        }
+
+        /// <summary>Strictly inside (a point on a face, or within a hair of it, is not).</summary>
+        public bool Contains(Vector3 local)
+        {
+            var q = local - middle;
+            float d2 = q.LengthSquared();
+            float margin = outer * 1e-4f;
+            if (d2 >= outer * outer) return false;
+            if (d2 < (inner - margin) * (inner - margin)) return true;
+            foreach (var pl in planes)
+                if (Vector3.Dot(new Vector3(pl.X, pl.Y, pl.Z), q) > pl.W - margin) return false;
+            return true;
+        }
+    }
+
+
+    /// <summary>
     /// Joins groups of meshes (each with its own placement) into one mesh with a sub-mesh per group, whose
     /// groups can be culled apart (<see cref="Mesh.submeshesCulledApart"/>).
     /// </summary>

@@ -211,7 +211,8 @@ public static class PirateCaveBuilder
             for (float z = -6f; z < deck + 3f; z += 2.5f, span++)
                 Stretch(2, 0, span / 2).Add((boulder, Matrix4x4.CreateScale(new Vector3(1.6f, 0.8f, 1.8f)) * Matrix4x4.CreateTranslation(x + rng.Range(-0.4f, 0.4f), 4.6f + rng.Range(-0.3f, 0.4f), z)));
         }
-        var rock = StandardAlleyBuilder.FarShade(Merge(stretches, "Cave Rock"), 0.45f);
+        // the boulders overlap deeply: what lies inside a neighbour is left out
+        var rock = StandardAlleyBuilder.FarShade(MergeSolids(stretches, "Cave Rock"), 0.45f);
         rock.submeshesCulledApart = true;
         StandardAlleyBuilder.Part(cave, "theme_pirate_cave_rock", rock, Rock("Cave Rock", new Color(0.36f, 0.3f, 0.26f)), Vector3.Zero);
     }

@@ -217,3 +217,67 @@ public class MeshLodTests
         Assert.Equal("far", r.lods[0].mesh.name);
     }
 }
+
+public class MergeSolidsTests
+{
+    public static IEnumerable<object[]> Heaps() => new[]
+    {
+        // two boulders half buried in each other, one turned and squashed, a third apart from both
+        new object[] { new[] { (Vector3.Zero, Vector3.One, 0f), (new Vector3(0.8f, 0.2f, 0f), new Vector3(1.4f, 0.8f, 1.1f), 35f), (new Vector3(-4f, 0f, 0f), Vector3.One, 0f) }, true },
+        // one boulder wholly inside a larger one: nothing of it is left
+        new object[] { new[] { (Vector3.Zero, new Vector3(2f, 2f, 2f), 0f), (new Vector3(0.3f, 0f, 0f), new Vector3(0.5f, 0.5f, 0.5f), 20f) }, true },
+        // touching only at a point: nothing is buried
+        new object[] { new[] { (Vector3.Zero, Vector3.One, 0f), (new Vector3(2f, 0f, 0f), Vector3.One, 0f) }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Heaps))]
+    public void BuriedTrianglesAreLeftOutAndEveryViewFromOutsideSeesTheSame(ValueTuple<Vector3, Vector3, float>[] boulders, bool buries)
+    {
+        var sphere = MeshBuilder.Sphere(1f, 12, 8);
+        var pieces = boulders.Select(b => (sphere, Matrix4x4.CreateScale(b.Item2) * Matrix4x4.CreateRotationY(b.Item3 * MathF.PI / 180f) * Matrix4x4.CreateTranslation(b.Item1))).ToList();
+        var all = MeshBuilder.Merge(pieces, "all");
+        var solids = MeshBuilder.MergeSolids(new[] { pieces }, "solids");
+        int allTris = all.SubmeshIndices(0).Length / 3, kept = solids.SubmeshIndices(0).Length / 3;
+        if (buries) Assert.True(kept < allTris * 0.95f, $"{kept} of {allTris} triangles kept");
+        else Assert.Equal(allTris, kept);
+
+        // rays from a sphere round the heap toward points among the boulders meet both meshes at the same place
+        var rng = new Random(3);
+        int hits = 0;
+        for (int r = 0; r < 400; r++)
+        {
+            var from = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f)) * 9f;
+            var to = new Vector3(rng.NextSingle() * 6f - 4.5f, rng.NextSingle() * 2f - 1f, rng.NextSingle() * 2f - 1f);
+            var dir = Vector3.Normalize(to - from);
+            float a = NearestHit(all, from, dir), b = NearestHit(solids, from, dir);
+            Assert.True(MathF.Abs(a - b) < 1e-4f || (float.IsPositiveInfinity(a) && float.IsPositiveInfinity(b)), $"ray {r}: {a} against {b}");
+            if (!float.IsPositiveInfinity(a)) hits++;
+        }
+        Assert.True(hits > 100, $"only {hits} rays met the heap");
+    }
+
+    private static float NearestHit(Mesh mesh, Vector3 from, Vector3 dir)
+    {
+        var p = mesh.vertices;
+        var idx = mesh.SubmeshIndices(0);
+        float best = float.PositiveInfinity;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            // Moller-Trumbore, both sides of the triangle
+            var a = p[idx[i]]; var e1 = p[idx[i + 1]] - a; var e2 = p[idx[i + 2]] - a;
+            var h = Vector3.Cross(dir, e2);
+            float det = Vector3.Dot(e1, h);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            var s = from - a;
+            float u = Vector3.Dot(s, h) / det;
+            if (u < 0f || u > 1f) continue;
+            var q = Vector3.Cross(s, e1);
+            float v = Vector3.Dot(dir, q) / det;
+            if (v < 0f || u + v > 1f) continue;
+            float t = Vector3.Dot(e2, q) / det;
+            if (t > 0f && t < best) best = t;
+        }
+        return best;
+    }
+}
