@@ -292,7 +292,8 @@ public static class CandyGardenBuilder
             body.Add((s, Matrix4x4.CreateScale(0.08f, 0.13f, 0.08f) * Matrix4x4.CreateRotationZ(k * 0.6f) * Matrix4x4.CreateTranslation(k * 0.26f, 0.45f, 0.04f)));
             body.Add((s, Matrix4x4.CreateScale(0.1f, 0.12f, 0.11f) * Matrix4x4.CreateTranslation(k * 0.13f, 0.09f, 0.04f)));
         }
-        Part(bear, "bear_GEO", Merge(body, "Gummy Bear"), jelly, Vector3.Zero);
+        // the body, head, ears, snout and limbs overlap: what lies inside another part is left out
+        Part(bear, "bear_GEO", MergeSolids(new[] { body }, "Gummy Bear"), jelly, Vector3.Zero);
         var eyes = new List<(Mesh, Matrix4x4)>();
         foreach (int k in new[] { -1, 1 }) eyes.Add((Sphere(0.025f, 8, 4), Matrix4x4.CreateTranslation(k * 0.07f, 0.76f, 0.165f)));
         Part(bear, "eyes_GEO", Merge(eyes, "Eyes"), LaneLooks.Plain("Gummy Eyes", new Color(0.1f, 0.05f, 0.05f), 0.8f), Vector3.Zero);
