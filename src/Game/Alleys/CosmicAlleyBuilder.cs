@@ -125,13 +125,15 @@ public static class CosmicAlleyBuilder
             pivot.transform.position = at;
             pivot.transform.rotation = MathX.Euler(12f, 180f + (at.X < 0f ? -35f : at.X > 2f ? 35f : 0f), 0f);
             var mat = new Material(Shader.Additive, "Laser") { color = colour };
+            // the fan's five beams turn together: one mesh, one draw (added light does not mind the order)
+            var fan = new List<(Mesh, Matrix4x4)>();
             for (int k = -2; k <= 2; k++)
             {
-                var beam = StandardAlleyBuilder.Part(pivot, "beam", beamMesh, mat, Vector3.Zero);
-                beam.transform.localRotation = MathX.Euler(0f, k * 6f, 0f);
-                beam.transform.localPosition = Vector3.Transform(new Vector3(0f, 0f, 7f), beam.transform.localRotation);
-                beam.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+                var turn = MathX.Euler(0f, k * 6f, 0f);
+                fan.Add((beamMesh, Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(Vector3.Transform(new Vector3(0f, 0f, 7f), turn))));
             }
+            var fanPart = StandardAlleyBuilder.Part(pivot, "beam", MeshBuilder.Merge(fan, "Laser Fan"), mat, Vector3.Zero);
+            fanPart.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
             pivot.AddComponentBeforeAwake<Floater>(f =>
             {
                 f.lockTranslationX = f.lockTranslationY = f.lockTranslationZ = true;
