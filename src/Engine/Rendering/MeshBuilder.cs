@@ -297,13 +297,9 @@ public static class MeshBuilder
         for (int g = 0; g < groups.Count; g++)
             foreach (var (mesh, world) in groups[g])
             {
-                var lc = (mesh.boundsMin + mesh.boundsMax) * 0.5f;
-                float lr = ((mesh.boundsMax - mesh.boundsMin) * 0.5f).Length();
-                var c = Vector3.Transform(lc, world);
-                float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-                    MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+                MeshRenderer.ToWorld(world, (mesh.boundsMin + mesh.boundsMax) * 0.5f, ((mesh.boundsMax - mesh.boundsMin) * 0.5f).Length(), out var c, out float r);
                 Matrix4x4.Invert(world, out var inv);
-                pieces.Add((mesh, world, inv, c, lr * scale, g));
+                pieces.Add((mesh, world, inv, c, r, g));
             }
         var solids = new Dictionary<Mesh, ConvexSolid>();
         var kept = new List<(Mesh, Matrix4x4)>[groups.Count];
@@ -420,7 +416,6 @@ public static class MeshBuilder
             return true;
         }
     }
-
 
     /// <summary>
     /// Joins groups of meshes (each with its own placement) into one mesh with a sub-mesh per group, whose

@@ -257,7 +257,8 @@ public class MeshRenderer : Component, IAnimatableProperties
         ToWorld(world, new Vector3(s.X, s.Y, s.Z), s.W, out center, out radius);
     }
 
-    private static void ToWorld(in Matrix4x4 world, Vector3 localCenter, float localRadius, out Vector3 center, out float radius)
+    /// <summary>A sphere in a mesh's own frame placed by <paramref name="world"/>: its centre moved, its radius grown by the largest scale.</summary>
+    internal static void ToWorld(in Matrix4x4 world, Vector3 localCenter, float localRadius, out Vector3 center, out float radius)
     {
         center = Vector3.Transform(localCenter, world);
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
