@@ -7,7 +7,7 @@ namespace Tenpin.Engine;
 
 /// <summary>
 /// The few GL calls raylib's rlgl does not offer (front-face winding, depth-only clears, the depth
-/// test function), taken straight from the system's GL library. Missing entry points are skipped.
+/// test function, a flush), taken straight from the system's GL library. Missing entry points are skipped.
 /// </summary>
 internal static unsafe class GlNative
 {
@@ -18,6 +18,7 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<uint, void> frontFace;
     private static delegate* unmanaged<uint, void> clear;
     private static delegate* unmanaged<uint, void> depthFunc;
+    private static delegate* unmanaged<void> flush;
     private static bool loaded;
 
     public static bool HasFrontFace => frontFace != null;
@@ -36,12 +37,15 @@ internal static unsafe class GlNative
             if (NativeLibrary.TryGetExport(lib, "glFrontFace", out var f)) frontFace = (delegate* unmanaged<uint, void>)f;
             if (NativeLibrary.TryGetExport(lib, "glClear", out var c)) clear = (delegate* unmanaged<uint, void>)c;
             if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var d)) depthFunc = (delegate* unmanaged<uint, void>)d;
+            if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) flush = (delegate* unmanaged<void>)fl;
             break;
         }
     }
 
     public static void FrontFace(uint mode) { if (frontFace != null) frontFace(mode); }
     public static void DepthFunc(uint f) { if (depthFunc != null) depthFunc(f); }
+    /// <summary>Hands what was drawn so far to the GL without waiting for it (a software rasteriser's threads start on it).</summary>
+    public static void Flush() { if (flush != null) flush(); }
 
     /// <summary>
     /// Clears the depth buffer, and the colour buffer too when <paramref name="color"/> is set (to the clear

@@ -136,6 +136,14 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     public const float PerVertexFraction = 0.25f;
     public const float PerPixelMinimumRadius = 24f;
 
+    /// <summary>
+    /// The share of a camera's opaque draws (the nearest, as they go front to back) handed to the GL before
+    /// the rest, when it has at least <see cref="EarlyFlushMinimumDraws"/> of them. Measured under software GL
+    /// on 3 and 6 threads: a third was the fastest split, more than one flush a pass was slower.
+    /// </summary>
+    private const float EarlyFlushShare = 0.3f;
+    private const int EarlyFlushMinimumDraws = 16;
+
     ModuleOrder IEngineModule.Order => ModuleOrder.Rendering;
 
     public RenderingModule(Runtime? runtime = null) => this.runtime = runtime ?? Runtime.Current;
@@ -420,7 +428,14 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         var info = new CameraInfo(eye, rot, mask, cam.fieldOfView, aspect, cam.farClipPlane);
         if (cam.clearFlags == CameraClearFlags.Depth) ClearDepthWhereDrawn(cam, info, px, py, pw, ph, partial);
 
-        for (int i = 0; i < opaque.Count; i++) DrawItemNow(opaque[i]);
+        // a software rasteriser starts on a frame's triangles only once they are flushed: the nearest part of
+        // the opaque pass goes early, so its threads fill it while this thread hands over the rest
+        int early = opaque.Count >= EarlyFlushMinimumDraws ? (int)(opaque.Count * EarlyFlushShare) : -1;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            if (i == early) GlNative.Flush();
+            DrawItemNow(opaque[i]);
+        }
         Rlgl.DisableShader();
         currentProgram = 0;
 
