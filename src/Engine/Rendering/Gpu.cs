@@ -7,7 +7,7 @@ namespace Tenpin.Engine;
 
 /// <summary>
 /// The few GL calls raylib's rlgl does not offer (front-face winding, depth-only clears, the depth
-/// test function, a flush), taken straight from the system's GL library. Missing entry points are skipped.
+/// test function, a flush, copying one texture into another), taken straight from the system's GL library. Missing entry points are skipped.
 /// </summary>
 internal static unsafe class GlNative
 {
@@ -19,6 +19,7 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<uint, void> clear;
     private static delegate* unmanaged<uint, void> depthFunc;
     private static delegate* unmanaged<void> flush;
+    private static delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void> copyImage;
     private static bool loaded;
 
     public static bool HasFrontFace => frontFace != null;
@@ -38,6 +39,8 @@ internal static unsafe class GlNative
             if (NativeLibrary.TryGetExport(lib, "glClear", out var c)) clear = (delegate* unmanaged<uint, void>)c;
             if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var d)) depthFunc = (delegate* unmanaged<uint, void>)d;
             if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) flush = (delegate* unmanaged<void>)fl;
+            // core since GL 4.3, and where the context is older, the same call of ARB_copy_image
+            if (NativeLibrary.TryGetExport(lib, "glCopyImageSubData", out var ci)) copyImage = (delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void>)ci;
             break;
         }
     }
@@ -46,6 +49,15 @@ internal static unsafe class GlNative
     public static void DepthFunc(uint f) { if (depthFunc != null) depthFunc(f); }
     /// <summary>Hands what was drawn so far to the GL without waiting for it (a software rasteriser's threads start on it).</summary>
     public static void Flush() { if (flush != null) flush(); }
+
+    public static bool HasCopyImage => copyImage != null;
+
+    /// <summary>Copies level 0 of one 2D texture into another of the same size and format (no-op when the call is missing).</summary>
+    public static void CopyTexture(uint from, uint to, int width, int height)
+    {
+        const uint GL_TEXTURE_2D = 0x0DE1;
+        if (copyImage != null) copyImage(from, GL_TEXTURE_2D, 0, 0, 0, 0, to, GL_TEXTURE_2D, 0, 0, 0, 0, width, height, 1);
+    }
 
     /// <summary>
     /// Clears the depth buffer, and the colour buffer too when <paramref name="color"/> is set (to the clear
@@ -357,12 +369,59 @@ internal sealed unsafe class GpuTexture
 }
 
 /// <summary>A render texture's frame buffer with its colour texture and depth buffer.</summary>
-internal sealed class GpuRenderTarget : IDisposable
+internal sealed unsafe class GpuRenderTarget : IDisposable
 {
     public RenderTexture2D target;
     public int generation = -1;
 
+    // Under software GL, sampling a texture that is a framebuffer's colour waits for everything drawn before
+    // it to be rasterised: the UI drawing a camera's picture stalled the frame on the whole 3D view. So the
+    // picture is copied into a plain texture at the start of the frame after it was drawn (when the drawing
+    // before has long finished), and shown from there until the camera draws again; in the frame it draws,
+    // the picture is shown from the target itself.
+    private uint shownId;
+    private long drawnFrame = -1;
+    private bool copyDue;
+    private static long frame;
+    private static readonly List<GpuRenderTarget> copiesDue = new();
+
     public bool IsLive => target.Id != 0 && generation == GpuContext.Generation;
+
+    /// <summary>The GL texture to sample the picture from.</summary>
+    public uint ShownTextureId => shownId != 0 && !copyDue && drawnFrame != frame ? shownId : target.Texture.Id;
+
+    /// <summary>A camera has just drawn into the target.</summary>
+    public void Drawn()
+    {
+        drawnFrame = frame;
+        if (!GlNative.HasCopyImage || copyDue) return;
+        copyDue = true;
+        copiesDue.Add(this);
+    }
+
+    /// <summary>Starts a frame of drawing: the pictures drawn in the frame before are copied to be shown.</summary>
+    public static void BeginFrame()
+    {
+        frame++;
+        for (int i = 0; i < copiesDue.Count; i++)
+        {
+            var g = copiesDue[i];
+            g.copyDue = false;
+            if (!g.IsLive) continue;
+            if (g.shownId == 0)
+            {
+                g.shownId = Rlgl.LoadTexture(null, g.target.Texture.Width, g.target.Texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                if (g.shownId == 0) continue;
+                var t = new RlTexture { Id = g.shownId, Width = g.target.Texture.Width, Height = g.target.Texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.SetTextureFilter(t, g.filter);
+                Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+            }
+            GlNative.CopyTexture(g.target.Texture.Id, g.shownId, g.target.Texture.Width, g.target.Texture.Height);
+        }
+        copiesDue.Clear();
+    }
+
+    private TextureFilter filter;
 
     public static GpuRenderTarget Sync(RenderTexture t)
     {
@@ -371,8 +430,11 @@ internal sealed class GpuRenderTarget : IDisposable
         {
             g ??= new GpuRenderTarget();
             g.target = Raylib.LoadRenderTexture(t.width, t.height);
+            // the copy of an older window died with it
+            g.shownId = 0;
             g.generation = GpuContext.Generation;
-            Raylib.SetTextureFilter(g.target.Texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            g.filter = t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
+            Raylib.SetTextureFilter(g.target.Texture, g.filter);
             Raylib.SetTextureWrap(g.target.Texture, TextureWrap.Clamp);
             t.gpu = g;
         }
@@ -383,7 +445,14 @@ internal sealed class GpuRenderTarget : IDisposable
 
     public void Dispose()
     {
-        if (IsLive) Raylib.UnloadRenderTexture(target);
+        if (IsLive)
+        {
+            Raylib.UnloadRenderTexture(target);
+            if (shownId != 0) Rlgl.UnloadTexture(shownId);
+        }
         target = default;
+        shownId = 0;
+        copyDue = false;
+        copiesDue.Remove(this);
     }
 }

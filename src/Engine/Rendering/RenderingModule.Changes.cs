@@ -91,7 +91,7 @@ public sealed partial class RenderingModule
         switch (mat.mainTexture)
         {
             case Texture2D t: h.Add(t); h.Add(t.version); break;
-            case RenderTexture r: h.Add(r); h.Add(r.ColorTextureId); break;
+            case RenderTexture r: h.Add(r); h.Add(r.TargetTextureId); break;
             default: h.Add(0); break;
         }
         if (!mat.shader.isLit) return;

@@ -172,6 +172,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         if (!RenderWorld.HasWindow(runtime)) return;
         EnsureInit();
         GpuContext.DeleteRetired();
+        GpuRenderTarget.BeginFrame();
         DrawCalls = 0;
         CulledLastFrame = 0;
         cameraOrder.Clear();
@@ -469,7 +470,11 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         Rlgl.Viewport(0, 0, tw, th);
-        if (rt is not null) Raylib.EndTextureMode();
+        if (rt is not null)
+        {
+            Raylib.EndTextureMode();
+            rt.gpu!.Drawn();
+        }
     }
 
     /// <summary>

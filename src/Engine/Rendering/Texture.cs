@@ -118,8 +118,11 @@ public sealed class RenderTexture : Texture
         gpu = null;
     }
 
-    /// <summary>The GL texture holding the picture (rows bottom to top), for the UI to draw; 0 before the first draw.</summary>
-    internal uint ColorTextureId => gpu is not null && gpu.IsLive ? gpu.target.Texture.Id : 0;
+    /// <summary>The GL texture holding the picture (rows bottom to top), to draw it from; 0 before the first draw.</summary>
+    internal uint ColorTextureId => gpu is not null && gpu.IsLive ? gpu.ShownTextureId : 0;
+
+    /// <summary>The GL texture cameras draw into; 0 before the first draw.</summary>
+    internal uint TargetTextureId => gpu is not null && gpu.IsLive ? gpu.target.Texture.Id : 0;
 }
 
 /// <summary>

@@ -132,6 +132,52 @@ public class WindowedRenderTests
     }
 
     [WindowFact]
+    public void ACameraPictureIsShownFromACopyOnceTheFrameItWasDrawnInIsOver()
+    {
+        using var host = OpenWindow("Tenpin camera picture copy test", out var runtime, out _);
+        var box = new SceneObject("Box");
+        box.transform.position = new Vector3(0f, 0f, 3f);
+        var r = box.AddComponent<MeshRenderer>();
+        r.sharedMesh = MeshBuilder.Box(new Vector3(1f, 1f, 1f));
+        var mat = new Material(Shader.Unlit, "Box") { color = Color.red };
+        r.sharedMaterial = mat;
+        var cam = new SceneObject("Texture Camera").AddComponent<Camera>();
+        cam.transform.LookAt(new Vector3(0f, 0f, 3f));
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        var texture = new RenderTexture(64, 64, "Copied view");
+        cam.targetTexture = texture;
+        cam.drawsOnlyWhenChanged = true;
+        Picture Shown(string file)
+        {
+            var t = new Raylib_cs.Texture2D { Id = texture.ColorTextureId, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Picture.FromTexture(t, Picture.PathFor(file));
+        }
+        void Frame()
+        {
+            Raylib.BeginDrawing();
+            runtime.Frame(1.0 / 60.0);
+            Raylib.EndDrawing();
+        }
+        var centre = new Vector2(32, 32);
+        foreach (var (colour, test) in new (Color, Func<Color, bool>)[] { (Color.red, c => c.r > 0.8f && c.g < 0.2f), (Color.blue, c => c.b > 0.8f && c.r < 0.2f) })
+        {
+            mat.color = colour;
+            Frame();
+            // the frame the camera drew in shows the target it drew into
+            Assert.Equal(texture.TargetTextureId, texture.ColorTextureId);
+            Frame();
+            Frame();
+            // after it, a copy of the same picture
+            Assert.NotEqual(0u, texture.ColorTextureId);
+            Assert.NotEqual(texture.TargetTextureId, texture.ColorTextureId);
+            var shown = Shown("camera-copy-" + colour.r + ".png");
+            shown.Expect("the box in the copy", centre, 6f, test);
+            Assert.Equal(0, shown.Differing(Picture.FromTexture(texture.gpu!.Texture, Picture.PathFor("camera-target.png"))));
+        }
+    }
+
+    [WindowFact]
     public void ShapesDrawLitFoggedAndTheRightWayRound()
     {
         string path = Picture.PathFor("shapes.png");
