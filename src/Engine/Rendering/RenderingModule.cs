@@ -204,8 +204,9 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     }
 
     /// <summary>
-    /// Whether the first camera to draw on the screen this frame clears the whole of it (colour and depth),
-    /// so that the screen's own clear would be drawn over before anything else is.
+    /// Whether the first camera to draw on the screen this frame clears the whole of it (colour and depth; a
+    /// sky camera gives every pixel its colour with the sky), so that the screen's own clear would be drawn over
+    /// before anything else is.
     /// </summary>
     private bool FirstOnScreenClearsAll()
     {
@@ -354,7 +355,9 @@ public sealed unsafe partial class RenderingModule : IEngineModule
                 ClearColor(cam.backgroundColor);
                 break;
             case CameraClearFlags.Skybox:
-                ClearColor(settings.skybox is Cubemap sc ? sc.horizon : settings.skyHorizon);
+                // the sky is drawn after the opaque pass wherever nothing was (see below), so every pixel gets
+                // its colour anyway: only the depth is cleared, which under software GL saves a screen's fill
+                if (!GlNative.HasDepthFunc || !GlNative.ClearDepth()) ClearColor(settings.skybox is Cubemap sc ? sc.horizon : settings.skyHorizon);
                 break;
         }
 
