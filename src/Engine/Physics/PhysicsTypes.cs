@@ -115,7 +115,8 @@ public sealed class Collision
 /// coefficient, so <see cref="dynamicFriction"/> is the value every contact uses; <see cref="staticFriction"/>
 /// is kept for callers that read it.
 /// <para>Combine rule: a contact takes the AVERAGE of its two colliders' values, for friction and for
-/// bounciness alike. A collider without a material counts as 0.6 friction and 0 bounciness.</para>
+/// bounciness alike. A collider without a material counts as 0.6 friction and 0 bounciness. A pair of
+/// materials given values of their own (<see cref="SetPair"/>) takes those instead, either way round.</para>
 /// Values may change at any time; every live contact of every collider using the material takes the
 /// new value from the next physics step on. Negative friction counts as 0, bounciness is clamped to 0..1.
 /// </summary>
@@ -148,6 +149,44 @@ public sealed class PhysicsMaterial
 
     internal static float Friction(PhysicsMaterial? m) => m?.dynamicValue ?? DefaultFriction;
     internal static float Bounce(PhysicsMaterial? m) => m?.bounceValue ?? 0f;
+
+    // the materials this one meets with values of their own (kept on both of a pair): NaN where the pair keeps the mean
+    private (PhysicsMaterial other, float friction, float bounce)[] pairs = [];
+
+    /// <summary>
+    /// Gives contacts between this material and <paramref name="other"/> (either way round) their own friction
+    /// and bounciness in place of the mean of the two; a value left out (NaN) keeps the mean. Setting a pair
+    /// again, from either side, replaces its values.
+    /// </summary>
+    public void SetPair(PhysicsMaterial other, float friction = float.NaN, float bounciness = float.NaN)
+    {
+        friction = float.IsNaN(friction) ? friction : MathF.Max(friction, 0f);
+        bounciness = float.IsNaN(bounciness) ? bounciness : Math.Clamp(bounciness, 0f, 1f);
+        Put(other, friction, bounciness);
+        if (other != this) other.Put(this, friction, bounciness);
+        Touch();
+    }
+
+    // a new array, so that a world reading the pairs meanwhile sees either the old ones or the new
+    private void Put(PhysicsMaterial other, float friction, float bounce) =>
+        pairs = pairs.Where(p => p.other != other).Append((other, friction, bounce)).ToArray();
+
+    private static bool PairOf(PhysicsMaterial? a, PhysicsMaterial? b, out (PhysicsMaterial other, float friction, float bounce) pair)
+    {
+        if (a is not null && b is not null)
+            foreach (var p in a.pairs)
+                if (p.other == b) { pair = p; return true; }
+        pair = default;
+        return false;
+    }
+
+    /// <summary>The friction of a contact between <paramref name="a"/> and <paramref name="b"/>.</summary>
+    internal static float Friction(PhysicsMaterial? a, PhysicsMaterial? b) =>
+        PairOf(a, b, out var p) && !float.IsNaN(p.friction) ? p.friction : 0.5f * (Friction(a) + Friction(b));
+
+    /// <summary>The bounciness of a contact between <paramref name="a"/> and <paramref name="b"/>.</summary>
+    internal static float Bounce(PhysicsMaterial? a, PhysicsMaterial? b) =>
+        PairOf(a, b, out var p) && !float.IsNaN(p.bounce) ? p.bounce : 0.5f * (Bounce(a) + Bounce(b));
 
     public override string ToString() => name;
 }

@@ -288,11 +288,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IRaycaster, IBroadPhas
         return true;
     }
 
-    internal static float CombinedFriction(Collider a, Collider b) =>
-        0.5f * (PhysicsMaterial.Friction(a.material) + PhysicsMaterial.Friction(b.material));
+    internal static float CombinedFriction(Collider a, Collider b) => PhysicsMaterial.Friction(a.material, b.material);
 
-    internal static float CombinedBounce(Collider a, Collider b) =>
-        0.5f * (PhysicsMaterial.Bounce(a.material) + PhysicsMaterial.Bounce(b.material));
+    internal static float CombinedBounce(Collider a, Collider b) => PhysicsMaterial.Bounce(a.material, b.material);
 
     /// <summary>The physics world of <paramref name="runtime"/>, added to it on first use.</summary>
     public static PhysicsWorld Of(Runtime runtime) =>

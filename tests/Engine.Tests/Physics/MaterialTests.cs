@@ -62,6 +62,31 @@ public class MaterialTests
         Assert.Equal(oiled - 0.5f * 9.81f * 0.02f, rb.velocity.X, 2);
     }
 
+    // a ball dropped at 5 m/s onto the floor at x: the share of its speed it leaves the floor with
+    private static Func<float> Dropped(PhysicsMaterial? ballMaterial, float x)
+    {
+        var ball = new SceneObject("Ball");
+        ball.transform.position = new Vector3(x, 0.5f, 0);
+        ball.AddComponent<SphereCollider>().material = ballMaterial;
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.velocity = new Vector3(0, -5, 0);
+        float before = 0, after = 0, last = 0;
+        return () =>
+        {
+            var v = rb.velocity.Y;
+            if (before == 0 && last < -4f && v > last + 1f) { before = last; after = v; }
+            last = v;
+            return before == 0 ? float.NaN : -after / before;
+        };
+    }
+
+    private static BoxCollider Floor(PhysicsMaterial floorMaterial)
+    {
+        var (_, floor) = SlidingBlock(floorMaterial, null, 0f);
+        SceneObject.Destroy(floor.transform.root.gameObject.scene!.RootObjects.First(o => o.name == "Block"));
+        return floor;
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f)]
     [InlineData(1f, 0f, 0.5f)]
@@ -69,22 +94,54 @@ public class MaterialTests
     public void ABounceTakesTheAverageOfBothBouncinesses(float ballBounce, float floorBounce, float expectedRatio)
     {
         using var host = PhysicsRig.Host();
-        var (_, floor) = SlidingBlock(new PhysicsMaterial("floor", 0.5f, 0.5f, floorBounce), null, 0f);
-        SceneObject.Destroy(floor.transform.root.gameObject.scene!.RootObjects.First(o => o.name == "Block"));
-        var ball = new SceneObject("Ball");
-        ball.transform.position = new Vector3(0, 0.5f, 0);
-        ball.AddComponent<SphereCollider>().material = new PhysicsMaterial("ball", 0.5f, 0.5f, ballBounce);
-        var rb = ball.AddComponent<Rigidbody>();
-        rb.velocity = new Vector3(0, -5, 0);
-        float before = 0, after = 0;
-        for (int i = 0; i < 30; i++)
-        {
-            var v = rb.velocity.Y;
-            host.Step(1);
-            if (v < -4f && rb.velocity.Y > v + 1f) { before = v; after = rb.velocity.Y; break; }
-        }
-        if (expectedRatio == 0f) { Assert.InRange(rb.velocity.Y, -0.5f, 0.5f); return; }
-        Assert.Equal(expectedRatio, -after / before, 1);
+        Floor(new PhysicsMaterial("floor", 0.5f, 0.5f, floorBounce));
+        var ratio = Dropped(new PhysicsMaterial("ball", 0.5f, 0.5f, ballBounce), 0f);
+        for (int i = 0; i < 30; i++) { host.Step(1); ratio(); }
+        Assert.Equal(expectedRatio, ratio(), 1);
+    }
+
+    // a pair given a bounce of its own takes it whichever of the two was given it; a third material on the same
+    // floor keeps the mean
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APairGivenItsOwnBounceTakesItEitherWayRound(bool givenToTheBall)
+    {
+        using var host = PhysicsRig.Host();
+        var floorMat = new PhysicsMaterial("floor", 0.5f, 0.5f, 0.2f);
+        var ballMat = new PhysicsMaterial("ball", 0.5f, 0.5f, 0.2f);
+        if (givenToTheBall) ballMat.SetPair(floorMat, bounciness: 0.8f);
+        else floorMat.SetPair(ballMat, bounciness: 0.8f);
+        Floor(floorMat);
+        var paired = Dropped(ballMat, -2f);
+        var other = Dropped(new PhysicsMaterial("other", 0.5f, 0.5f, 0.6f), 2f);
+        for (int i = 0; i < 30; i++) { host.Step(1); paired(); other(); }
+        Assert.Equal(0.8f, paired(), 1);
+        Assert.Equal(0.4f, other(), 1);
+    }
+
+    // a pair's own friction reaches a contact already sliding; given again from the other side with the friction
+    // left out, the pair keeps the mean friction
+    [Fact]
+    public void APairsOwnFrictionReachesASlidingContactAndLeftOutKeepsTheMean()
+    {
+        using var host = PhysicsRig.Host();
+        var floorMat = new PhysicsMaterial("floor", 0.5f, 0.5f, 0f);
+        var blockMat = new PhysicsMaterial("block", 0.3f, 0.3f, 0f);
+        var (rb, _) = SlidingBlock(floorMat, blockMat, 0f);
+        host.Run(1.0);
+        rb.velocity = new Vector3(6, 0, 0);
+        host.Step(1);
+        floorMat.SetPair(blockMat, friction: 0f);
+        host.Step(1);
+        var iced = rb.velocity.X;
+        host.Step(10);
+        Assert.Equal(iced, rb.velocity.X, 3);
+
+        blockMat.SetPair(floorMat, bounciness: 0f);
+        var before = rb.velocity.X;
+        host.Step(10);
+        Assert.Equal(0.4f * 9.81f, (before - rb.velocity.X) / 0.2f, 1);
     }
 
     // a heavy rolling ball met head-on by a light block at rest, both floating, both as bouncy as given and without
