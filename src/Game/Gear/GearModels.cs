@@ -45,8 +45,11 @@ public static class GearModels
     private const float PIN_CORE_RADIUS = 0.046f, PIN_CORE_HEIGHT = 0.122f, PIN_CORE_CENTRE = 0.12f;
     // how far the pin's base reaches under its origin (m)
     private const float PIN_SET_DEPTH = 0.0005f;
-    // the pin's balance point over its base (m) and its inertia (kg m²) across and along its axis
-    private const float PIN_CENTRE_OF_MASS = 0.165f, PIN_INERTIA_ACROSS = 0.0133f, PIN_INERTIA_ALONG = 0.00192f;
+    // the pin's balance point over its base (m) and its inertia (kg m²) across and along its axis: a real pin's,
+    // whose belly is heavier than its neck, so it sits lower and turns harder than a solid pin of its shape
+    private const float PIN_CENTRE_OF_MASS = 0.145f, PIN_INERTIA_ACROSS = 0.0165f, PIN_INERTIA_ALONG = 0.00192f;
+    // how much of a ball's hit on a pin comes back, and how a pin's lacquer grips what it slides on
+    private const float BALL_PIN_BOUNCE = 0.9f, PIN_FRICTION = 0.3f;
 
     /// <summary>The standard ball, for a catalogue that is missing or has no item: the shipped catalogue's first row.</summary>
     public static BallXMLData StandardBallRow() => new()
@@ -105,9 +108,15 @@ public static class GearModels
 
     /// <summary>
     /// A ball's physics material. Its friction stays at 0, below the lane's lowest zone, so the lane's oil
-    /// pattern decides where the ball hooks; it bounces a little.
+    /// pattern decides where the ball hooks; it bounces a little off the lane, and off a pin as a hard ball does
+    /// off maple: most of the hit comes back.
     /// </summary>
-    public static PhysicsMaterial BallPhysicMaterial(string name) => new(name, 0f, 0f, 0.05f);
+    public static PhysicsMaterial BallPhysicMaterial(string name)
+    {
+        var m = new PhysicsMaterial(name, 0f, 0f, 0.05f);
+        m.SetPair(PinPhysicMaterial, bounciness: BALL_PIN_BOUNCE);
+        return m;
+    }
 
     // ---------------------------------------------------------------- balls
 
@@ -155,12 +164,14 @@ public static class GearModels
 
     // ---------------------------------------------------------------- pins
 
-    // the pins' physics material, one for each running game: a lacquered pin slides off another more than it grips
-    // it, and gives back less than half of a hit, so a rack is taken down by its own pins less surely than it was
-    // and a light or head-on hit leaves what a bowler expects (the corner pins, the splits)
+    // the pins' physics material, one for each running game: a lacquered pin slides off another (and off the deck)
+    // more than it grips it, and gives back less than half of a hit, so a rack is taken down by its own pins less
+    // surely than it was and a light or head-on hit leaves what a bowler expects (the corner pins, the splits). With
+    // less grip than this, on each other and on the deck, a flat ball into the pocket struck nearly as often as a
+    // steep one.
     private sealed class PinPhysics
     {
-        public readonly PhysicsMaterial material = new("Pin", 0.1f, 0.1f, 0.3f);
+        public readonly PhysicsMaterial material = new("Pin", PIN_FRICTION, PIN_FRICTION, 0.3f);
     }
 
     /// <summary>Friction and bounce of the pin bodies.</summary>
@@ -216,7 +227,7 @@ public static class GearModels
         core.center = new Vector3(0f, PIN_CORE_CENTRE * scale, 0f);
         core.sharedMaterial = PinPhysicMaterial;
         AddClothColliders(root, tall ? GearLooks.TallPinHeight : LaneGeometry.PinHeight);
-        // the core must not change how the pin weighs: its balance point and inertia are the hull's, solid throughout
+        // the core must not change how the pin weighs: its balance point and inertia are the pin's own
         new SceneObject("CenterOfMass", root) { layer = Layers.PIN }.transform.localPosition = new Vector3(0f, PIN_CENTRE_OF_MASS * scale, 0f);
         var body = root.AddComponent<Rigidbody>();
         body.mass = 1.55f;

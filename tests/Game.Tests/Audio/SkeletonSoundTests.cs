@@ -62,7 +62,7 @@ public class SkeletonSoundTests
         lane.Game.Strike += (_, _) => strikeAt = t;
         void Frame() { r.Step(1); t += 0.02; }
         for (int f = 0; f < 25; f++) Frame();
-        r.RollStrike(runUp: 5.5f, offset: 0.06f);
+        r.RollStrike(runUp: 5.5f, offset: 0.05f);
         t += 0.04;
         // the shot, its end and three seconds of the cheer
         for (int f = 0; f < 500 && (double.IsNaN(strikeAt) || t < strikeAt + 3); f++) Frame();

@@ -124,6 +124,11 @@ public class PinActionTableTests
 
         double good = PinActionTable.Rate(pocket.Where(r => r.Throw.Angle >= 4f), r => r.Strike);
         Assert.True(good is >= 0.6 and <= 0.8, $"good pocket hits at 4-6° strike {good:P0}");
+        // a ball that comes in flat deflects off the head pin and the 3 pin, misses the 5 pin and leaves it
+        var flat = pocket.Where(r => r.Throw.Angle <= 2f).ToList();
+        double low = PinActionTable.Rate(flat, r => r.Strike);
+        Assert.True(low <= good - 0.2, $"flat pocket hits at 0-2° strike {low:P0}, hardly fewer than good ones ({good:P0})");
+        Assert.Contains(flat, r => r.Standing.Contains(5));
         double splits = PinActionTable.Rate(headOn, r => r.Split);
         Assert.True(splits >= 0.3, $"head-on hits split {splits:P0}");
         double right = PinActionTable.Rate(pocket.Where(r => r.Throw.Hand > 0), r => r.Strike);

@@ -20,11 +20,11 @@ public class ReplayPicturesTests
         var replay = ReplayManager.instance!;
         int takes = replay.replayInfo.Count;
 
-        // a rolling ball 5.5 cm right of the head pin, 5 degrees to the left: the pocket (a strike whose ball is not
+        // a rolling ball 5 cm right of the head pin, 5.5 degrees to the left: the pocket (a strike whose ball is not
         // hidden behind the pins at the curtain)
-        float a = 5f * MathF.PI / 180f;
+        float a = 5.5f * MathF.PI / 180f;
         var dir = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a));
-        BallsManager.instance!.SetBallPosition(new Vector3(0.055f, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ) - dir * 2.5f);
+        BallsManager.instance!.SetBallPosition(new Vector3(0.05f, LaneGeometry.BallRadius, LaneGeometry.HeadPinZ) - dir * 2.5f);
         w.Frame();
         // the throw input hides the spin control and the frame banner as the finger comes down on the lane
         GameHudController.instance?.ShowSpinControl(false);
