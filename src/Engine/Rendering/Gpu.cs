@@ -380,20 +380,19 @@ internal sealed unsafe class GpuRenderTarget : IDisposable
     // before has long finished), and shown from there until the camera draws again; in the frame it draws,
     // the picture is shown from the target itself.
     private uint shownId;
-    private long drawnFrame = -1;
+    // drawn into this frame: the copy is made at the start of the next
     private bool copyDue;
-    private static long frame;
+    private TextureFilter filter;
     private static readonly List<GpuRenderTarget> copiesDue = new();
 
     public bool IsLive => target.Id != 0 && generation == GpuContext.Generation;
 
     /// <summary>The GL texture to sample the picture from.</summary>
-    public uint ShownTextureId => shownId != 0 && !copyDue && drawnFrame != frame ? shownId : target.Texture.Id;
+    public uint ShownTextureId => shownId != 0 && !copyDue ? shownId : target.Texture.Id;
 
     /// <summary>A camera has just drawn into the target.</summary>
     public void Drawn()
     {
-        drawnFrame = frame;
         if (!GlNative.HasCopyImage || copyDue) return;
         copyDue = true;
         copiesDue.Add(this);
@@ -402,7 +401,6 @@ internal sealed unsafe class GpuRenderTarget : IDisposable
     /// <summary>Starts a frame of drawing: the pictures drawn in the frame before are copied to be shown.</summary>
     public static void BeginFrame()
     {
-        frame++;
         for (int i = 0; i < copiesDue.Count; i++)
         {
             var g = copiesDue[i];
@@ -420,8 +418,6 @@ internal sealed unsafe class GpuRenderTarget : IDisposable
         }
         copiesDue.Clear();
     }
-
-    private TextureFilter filter;
 
     public static GpuRenderTarget Sync(RenderTexture t)
     {

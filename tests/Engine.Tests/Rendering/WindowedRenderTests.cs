@@ -33,12 +33,18 @@ public class WindowedRenderTests
         return host;
     }
 
-    /// <summary>Runs a frame and reads back what a texture camera drew.</summary>
-    private static Picture DrawView(Runtime runtime, Camera cam, string file)
+    /// <summary>Runs and draws one frame of the runtime in the window.</summary>
+    private static void DrawFrame(Runtime runtime)
     {
         Raylib.BeginDrawing();
         runtime.Frame(1.0 / 60.0);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Runs a frame and reads back what a texture camera drew.</summary>
+    private static Picture DrawView(Runtime runtime, Camera cam, string file)
+    {
+        DrawFrame(runtime);
         return Picture.FromTexture(cam.targetTexture!.gpu!.Texture, Picture.PathFor(file));
     }
 
@@ -52,12 +58,7 @@ public class WindowedRenderTests
         cam.drawInterval = 3;
         void Frames(int n)
         {
-            for (int i = 0; i < n; i++)
-            {
-                Raylib.BeginDrawing();
-                runtime.Frame(1.0 / 60.0);
-                Raylib.EndDrawing();
-            }
+            for (int i = 0; i < n; i++) DrawFrame(runtime);
         }
         Frames(7);
         Assert.Equal(3, counter.draws); // frames 1, 4 and 7
@@ -103,9 +104,7 @@ public class WindowedRenderTests
         cam.drawsOnlyWhenChanged = true;
         bool Drew()
         {
-            Raylib.BeginDrawing();
-            runtime.Frame(1.0 / 60.0);
-            Raylib.EndDrawing();
+            DrawFrame(runtime);
             return render.DrawCalls > 0;
         }
         Assert.True(Drew());
@@ -153,21 +152,15 @@ public class WindowedRenderTests
             var t = new Raylib_cs.Texture2D { Id = texture.ColorTextureId, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Picture.FromTexture(t, Picture.PathFor(file));
         }
-        void Frame()
-        {
-            Raylib.BeginDrawing();
-            runtime.Frame(1.0 / 60.0);
-            Raylib.EndDrawing();
-        }
         var centre = new Vector2(32, 32);
         foreach (var (colour, test) in new (Color, Func<Color, bool>)[] { (Color.red, c => c.r > 0.8f && c.g < 0.2f), (Color.blue, c => c.b > 0.8f && c.r < 0.2f) })
         {
             mat.color = colour;
-            Frame();
+            DrawFrame(runtime);
             // the frame the camera drew in shows the target it drew into
             Assert.Equal(texture.TargetTextureId, texture.ColorTextureId);
-            Frame();
-            Frame();
+            DrawFrame(runtime);
+            DrawFrame(runtime);
             // after it, a copy of the same picture
             Assert.NotEqual(0u, texture.ColorTextureId);
             Assert.NotEqual(texture.TargetTextureId, texture.ColorTextureId);
@@ -290,9 +283,7 @@ public class WindowedRenderTests
         cam.targetTexture = new RenderTexture(256, 256, "Ball view");
         Picture Draw(string file)
         {
-            Raylib.BeginDrawing();
-            runtime.Frame(1.0 / 60.0);
-            Raylib.EndDrawing();
+            DrawFrame(runtime);
             return Picture.FromTexture(cam.targetTexture.gpu!.Texture, Picture.PathFor(file));
         }
         bool Red(Color c) => c.r > 0.5f && c.r > c.b + 0.2f;
