@@ -237,12 +237,13 @@ internal static class FrameCostRun
         runtime.MakeCurrent();
         // the screens come up over the game as it waits for a throw, as at rest: the rack standing and the
         // ball on the approach (the strikes before left it rolling in the pit, where the picture-in-picture
-        // saw it move and drew again every frame)
+        // saw it move and drew again every frame), and the camera come to rest over it (it eases back from
+        // the strike's view over about five seconds)
         PinsManager.instance!.Reset();
         BallsManager.instance!.ResetBallStart();
         var menu = GameMenuController.instance!;
         Func<bool> frame = () => { BenchWindow.Frame(runtime, Dt); return true; };
-        for (int i = 0; i < 120; i++) frame();
+        for (int i = 0; i < 360; i++) frame();
         menu.ShowPauseMenu();
         for (int i = 0; i < 120; i++) frame();
         Measure("pause", size, frame);

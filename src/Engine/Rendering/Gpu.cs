@@ -7,7 +7,8 @@ namespace Tenpin.Engine;
 
 /// <summary>
 /// The few GL calls raylib's rlgl does not offer (front-face winding, depth-only clears, the depth
-/// test function, a flush, copying one texture into another), taken straight from the system's GL library. Missing entry points are skipped.
+/// test function, a flush, copying one texture into another, frame buffers of render buffers and copies between
+/// frame buffers), taken straight from the system's GL library. Missing entry points are skipped.
 /// </summary>
 internal static unsafe class GlNative
 {
@@ -20,6 +21,12 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<uint, void> depthFunc;
     private static delegate* unmanaged<void> flush;
     private static delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void> copyImage;
+    private static delegate* unmanaged<int, uint*, void> genFramebuffers, deleteFramebuffers, genRenderbuffers, deleteRenderbuffers;
+    private static delegate* unmanaged<uint, uint, void> bindFramebuffer, bindRenderbuffer;
+    private static delegate* unmanaged<uint, uint, int, int, void> renderbufferStorage;
+    private static delegate* unmanaged<uint, uint, uint, uint, void> framebufferRenderbuffer;
+    private static delegate* unmanaged<uint, uint> checkFramebufferStatus;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
     private static bool loaded;
 
     public static bool HasFrontFace => frontFace != null;
@@ -41,6 +48,7 @@ internal static unsafe class GlNative
             if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) flush = (delegate* unmanaged<void>)fl;
             // core since GL 4.3, and where the context is older, the same call of ARB_copy_image
             if (NativeLibrary.TryGetExport(lib, "glCopyImageSubData", out var ci)) copyImage = (delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void>)ci;
+            LoadFramebufferCalls(lib);
             break;
         }
     }
@@ -51,6 +59,83 @@ internal static unsafe class GlNative
     public static void Flush() { if (flush != null) flush(); }
 
     public static bool HasCopyImage => copyImage != null;
+
+    private static void LoadFramebufferCalls(IntPtr lib)
+    {
+        IntPtr F(string name) => NativeLibrary.TryGetExport(lib, name, out var f) ? f : IntPtr.Zero;
+        IntPtr gf = F("glGenFramebuffers"), df = F("glDeleteFramebuffers"), gr = F("glGenRenderbuffers"), dr = F("glDeleteRenderbuffers");
+        IntPtr bf = F("glBindFramebuffer"), br = F("glBindRenderbuffer"), rs = F("glRenderbufferStorage");
+        IntPtr fr = F("glFramebufferRenderbuffer"), cs = F("glCheckFramebufferStatus"), bl = F("glBlitFramebuffer");
+        // all of them or none
+        if (gf == 0 || df == 0 || gr == 0 || dr == 0 || bf == 0 || br == 0 || rs == 0 || fr == 0 || cs == 0 || bl == 0) return;
+        genFramebuffers = (delegate* unmanaged<int, uint*, void>)gf; deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)df;
+        genRenderbuffers = (delegate* unmanaged<int, uint*, void>)gr; deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)dr;
+        bindFramebuffer = (delegate* unmanaged<uint, uint, void>)bf; bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)br;
+        renderbufferStorage = (delegate* unmanaged<uint, uint, int, int, void>)rs;
+        framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)fr;
+        checkFramebufferStatus = (delegate* unmanaged<uint, uint>)cs;
+        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)bl;
+    }
+
+    public static bool HasFramebufferBlit => blitFramebuffer != null;
+
+    private const uint GL_FRAMEBUFFER = 0x8D40, GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_RENDERBUFFER = 0x8D41;
+    private const uint GL_COLOR_ATTACHMENT0 = 0x8CE0, GL_DEPTH_STENCIL_ATTACHMENT = 0x821A, GL_FRAMEBUFFER_COMPLETE = 0x8CD5;
+    private const uint GL_RGBA8 = 0x8058, GL_DEPTH24_STENCIL8 = 0x88F0, GL_NEAREST = 0x2600;
+
+    /// <summary>
+    /// A frame buffer of two render buffers, 8-bit RGBA colour and 24-bit depth with 8 of stencil (the
+    /// formats of a window's own, so that copies between the two are plain copies); false, with nothing left
+    /// made, when the GL cannot make it complete.
+    /// </summary>
+    public static bool MakeFramebuffer(int width, int height, out uint framebuffer, out uint color, out uint depth)
+    {
+        framebuffer = color = depth = 0;
+        if (!HasFramebufferBlit) return false;
+        uint fb, c, d;
+        genFramebuffers(1, &fb); genRenderbuffers(1, &c); genRenderbuffers(1, &d);
+        bindRenderbuffer(GL_RENDERBUFFER, c);
+        renderbufferStorage(GL_RENDERBUFFER, GL_RGBA8, width, height);
+        bindRenderbuffer(GL_RENDERBUFFER, d);
+        renderbufferStorage(GL_RENDERBUFFER, GL_DEPTH24_STENCIL8, width, height);
+        bindRenderbuffer(GL_RENDERBUFFER, 0);
+        bindFramebuffer(GL_FRAMEBUFFER, fb);
+        framebufferRenderbuffer(GL_FRAMEBUFFER, GL_COLOR_ATTACHMENT0, GL_RENDERBUFFER, c);
+        framebufferRenderbuffer(GL_FRAMEBUFFER, GL_DEPTH_STENCIL_ATTACHMENT, GL_RENDERBUFFER, d);
+        bool complete = checkFramebufferStatus(GL_FRAMEBUFFER) == GL_FRAMEBUFFER_COMPLETE;
+        bindFramebuffer(GL_FRAMEBUFFER, 0);
+        if (!complete)
+        {
+            DeleteFramebuffer(fb, c, d);
+            return false;
+        }
+        (framebuffer, color, depth) = (fb, c, d);
+        return true;
+    }
+
+    public static void DeleteFramebuffer(uint framebuffer, uint color, uint depth)
+    {
+        if (!HasFramebufferBlit) return;
+        deleteFramebuffers(1, &framebuffer);
+        deleteRenderbuffers(1, &color);
+        deleteRenderbuffers(1, &depth);
+    }
+
+    /// <summary>Draws into a frame buffer (0: the window's).</summary>
+    public static void BindFramebuffer(uint framebuffer) { if (bindFramebuffer != null) bindFramebuffer(GL_FRAMEBUFFER, framebuffer); }
+
+    /// <summary>
+    /// Copies a rectangle of a frame buffer's colour or depth (<paramref name="mask"/>: GL_COLOR_BUFFER_BIT
+    /// or GL_DEPTH_BUFFER_BIT) to the same place in the window's, which is bound to draw into afterwards.
+    /// </summary>
+    public static void CopyToWindow(uint framebuffer, int x, int y, int width, int height, uint mask)
+    {
+        if (blitFramebuffer == null) return;
+        bindFramebuffer(GL_READ_FRAMEBUFFER, framebuffer);
+        bindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
+        blitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, mask, GL_NEAREST);
+        bindFramebuffer(GL_FRAMEBUFFER, 0);
+    }
 
     /// <summary>Copies level 0 of one 2D texture into another of the same size and format (no-op when the call is missing).</summary>
     public static void CopyTexture(uint from, uint to, int width, int height)

@@ -31,6 +31,10 @@ public class MeshRenderer : Component, IAnimatableProperties
     private int blendSourceVersion = -1;
     private int blendSourceTopology = -1;
 
+    // what a screen camera drew of it last frame and for how many frames that has stayed the same (the still view)
+    internal ulong stillState;
+    internal int stillFrames;
+
     public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
     public bool receiveShadows = true;
     private MeshLod[] lodList = Array.Empty<MeshLod>();

@@ -59,7 +59,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     private float perVertexPixels;
     private bool fogOn;
 
-    /// <summary>Draw calls issued in the last frame (meshes, sky and shadows).</summary>
+    /// <summary>Draw calls the last frame's pictures are made of (meshes, sky and shadows; a kept still view counts the draws it was made with).</summary>
     public int DrawCalls { get; private set; }
     /// <summary>The drawing programs made so far (the lit ones are made as draws first need them).</summary>
     public int ProgramsMade => initialized ? meshPrograms.Count + 1 : 0;
@@ -94,6 +94,8 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         public float radius;
         public float distance;
         public bool perVertex;
+        // unchanged long enough to be drawn into the kept still view
+        public bool still;
         public ulong lights;
     }
 
@@ -193,6 +195,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         }
         Gather();
         cameraOrder.Sort(ByDepth);
+        ChooseStillCamera();
         if (FirstOnScreenClearsAll()) world.screenClearPending = false;
         else RenderWorld.ClearScreenIfPending(runtime);
         for (int i = 0; i < cameraOrder.Count; i++)
@@ -273,6 +276,8 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         meshPrograms.Clear();
         Array.Clear(litPrograms);
         Raylib.UnloadShader(sky.shader);
+        still.Dispose();
+        still.camera = null;
         initialized = false;
     }
 
@@ -349,17 +354,11 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         // a modal layer over the screen darkens what the screen's cameras draw (not a picture-in-picture's texture)
         var w = RenderWorld.Of(runtime);
         tint = rt is null ? new Vector3(w.sceneTint.r, w.sceneTint.g, w.sceneTint.b) : Vector3.One;
-        switch (cam.clearFlags)
-        {
-            case CameraClearFlags.SolidColor:
-                ClearColor(cam.backgroundColor);
-                break;
-            case CameraClearFlags.Skybox:
-                // the sky is drawn after the opaque pass wherever nothing was (see below), so every pixel gets
-                // its colour anyway: only the depth is cleared, which under software GL saves a screen's fill
-                if (!GlNative.HasDepthFunc || !GlNative.ClearDepth()) ClearColor(settings.skybox is Cubemap sc ? sc.horizon : settings.skyHorizon);
-                break;
-        }
+        bool trackStill = rt is null && !partial && cam == stillCamera;
+        bool keepStill = trackStill && still.CameraStill(cam, CameraState(cam, pw, ph, settings));
+        stillOpaque = 0;
+        var stillHash = new Hash();
+        stillHash.Add(still.cameraState);
 
         var ct = cam.transform;
         eye = ct.position;
@@ -379,7 +378,6 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         Rlgl.DisableColorBlend();
 
         bool skyFirst = cam.clearFlags == CameraClearFlags.Skybox && !GlNative.HasDepthFunc;
-        if (skyFirst) DrawSky(cam, rot, aspect, settings);
 
         PrepareLights();
         cameraSettings = settings;
@@ -411,6 +409,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
             // per-pixel lighting only where it shows and pays: objects of middling size on screen
             bool perVertex = onScreen > perVertexPixels || onScreen < PerPixelMinimumRadius;
             bool apart = mesh.submeshesCulledApart && mesh.blendShapeCount == 0 && gpu.subCount.Length > 1;
+            bool isStill = trackStill && TrackStill(rend, mesh, world, perVertex, center, radius, ref stillHash);
             for (int s = 0; s < gpu.subCount.Length; s++)
             {
                 var mat = rend.MaterialFor(s);
@@ -421,31 +420,30 @@ public sealed unsafe partial class RenderingModule : IEngineModule
                     if (!cam.SphereInView(sc, sr)) continue;
                 }
                 var item = new DrawItem { renderer = rend, gpu = gpu, submesh = s, material = mat, world = world, center = center, radius = radius,
-                    distance = dist, perVertex = perVertex,
+                    distance = dist, perVertex = perVertex, still = isStill,
                     lights = mat.shader.isLit ? LightMask(center, radius, rend.gameObject.layer) : 0 };
                 (mat.shader.isTransparent ? transparent : opaque).Add(item);
+                if (isStill && !mat.shader.isTransparent) stillOpaque++;
             }
         }
         opaque.Sort(FrontToBack);
         transparent.Sort(BackToFront);
 
         var info = new CameraInfo(eye, rot, mask, cam.fieldOfView, aspect, cam.farClipPlane);
+        // a kept view holds the cleared view, the still meshes and the sky: only the rest is drawn over it
+        bool kept = keepStill && ShowStillView(cam, rot, aspect, settings, tw, th, info, stillHash.value);
+        if (!kept)
+        {
+            ClearView(cam, settings);
+            if (skyFirst) DrawSky(cam, rot, aspect, settings);
+        }
         if (cam.clearFlags == CameraClearFlags.Depth) ClearDepthWhereDrawn(cam, info, px, py, pw, ph, partial);
 
-        // a software rasteriser starts on a frame's triangles only once they are flushed: the nearest part of
-        // the opaque pass goes early, so its threads fill it while this thread hands over the rest
-        int early = opaque.Count >= EarlyFlushMinimumDraws ? (int)(opaque.Count * EarlyFlushShare) : -1;
-        for (int i = 0; i < opaque.Count; i++)
-        {
-            if (i == early) GlNative.Flush();
-            DrawItemNow(opaque[i]);
-        }
-        Rlgl.DisableShader();
-        currentProgram = 0;
+        DrawOpaque(kept ? DrawnOver.Moving : DrawnOver.All);
 
         DrawCustom(info, mask, transparentPass: false);
 
-        if (cam.clearFlags == CameraClearFlags.Skybox && !skyFirst) DrawSky(cam, rot, aspect, settings);
+        if (cam.clearFlags == CameraClearFlags.Skybox && !skyFirst && !kept) DrawSky(cam, rot, aspect, settings);
 
         // blended passes
         Rlgl.EnableColorBlend();
@@ -543,6 +541,22 @@ public sealed unsafe partial class RenderingModule : IEngineModule
             y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
         }
         return true;
+    }
+
+    /// <summary>A camera's clear of its whole view, by its clear flags.</summary>
+    private void ClearView(Camera cam, SceneSettings settings)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                ClearColor(cam.backgroundColor);
+                break;
+            case CameraClearFlags.Skybox:
+                // the sky is drawn after the opaque pass wherever nothing was (see below), so every pixel gets
+                // its colour anyway: only the depth is cleared, which under software GL saves a screen's fill
+                if (!GlNative.HasDepthFunc || !GlNative.ClearDepth()) ClearColor(settings.skybox is Cubemap sc ? sc.horizon : settings.skyHorizon);
+                break;
+        }
     }
 
     private void ClearColor(Color c)

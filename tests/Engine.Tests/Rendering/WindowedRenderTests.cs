@@ -41,6 +41,17 @@ public class WindowedRenderTests
         Raylib.EndDrawing();
     }
 
+    /// <summary>Runs and draws a frame and reads back the screen.</summary>
+    private static Picture ShootScreen(WindowHost host, Runtime runtime, string file)
+    {
+        string path = Picture.PathFor(file);
+        Raylib.BeginDrawing();
+        runtime.Frame(1.0 / 60.0);
+        host.SaveScreenshot(path);
+        Raylib.EndDrawing();
+        return Picture.Load(path);
+    }
+
     /// <summary>Runs a frame and reads back what a texture camera drew.</summary>
     private static Picture DrawView(Runtime runtime, Camera cam, string file)
     {
@@ -478,6 +489,88 @@ public class WindowedRenderTests
     }
 
     /// <summary>
+    /// A screen camera that stands still keeps the meshes that stay the same in a frame buffer of its own and
+    /// draws only what moves over them: the picture is the one the whole view draws, with a moving ball
+    /// partly behind a still post, its blob shadow and a pane of glass in front, and it shows at once a still
+    /// mesh that changes its look.
+    /// </summary>
+    [WindowFact]
+    public void AStillViewKeptApartDrawsWhatTheWholeViewWould()
+    {
+        using var host = OpenWindow("Tenpin still view test", out var runtime, out var rendering);
+        var checks = new Texture2D(4, 4, "Checks");
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++) checks.SetPixel(x, y, (x + y) % 2 == 0 ? Color.white : new Color(0.6f, 0.7f, 0.8f));
+        checks.Apply();
+        MeshRenderer Part(string name, Mesh mesh, Shader shader, Color color, Vector3 at)
+        {
+            var o = new SceneObject(name);
+            o.transform.position = at;
+            var r = o.AddComponent<MeshRenderer>();
+            r.sharedMesh = mesh;
+            r.sharedMaterial = new Material(shader, name) { color = color, mainTexture = shader == Shader.Lit ? checks : null };
+            return r;
+        }
+        Part("Floor", MeshBuilder.Plane(12f, 40f, 12, 40), Shader.Lit, new Color(0.8f, 0.6f, 0.4f), new Vector3(0f, -0.5f, 10f));
+        var wall = Part("Wall", MeshBuilder.Box(new Vector3(6f, 3f, 0.2f)), Shader.Lit, new Color(0.3f, 0.5f, 0.7f), new Vector3(0f, 1f, 9f));
+        Part("Post", MeshBuilder.Box(new Vector3(0.3f, 2f, 0.3f)), Shader.Lit, new Color(0.9f, 0.9f, 0.2f), new Vector3(0f, 0.5f, 4f));
+        var ball = Part("Ball", MeshBuilder.Sphere(0.35f, 24, 16), Shader.Lit, new Color(0.9f, 0.2f, 0.2f), new Vector3(-0.8f, -0.15f, 5f));
+        Part("Glass", MeshBuilder.Box(new Vector3(1.2f, 0.8f, 0.02f)), Shader.UnlitTransparent, new Color(0.2f, 1f, 0.4f, 0.35f), new Vector3(0.9f, 0.1f, 2.5f));
+        var shadow = ball.gameObject.AddComponent<BlobShadow>();
+        shadow.radius = 0.3f;
+        shadow.floorHeight = -0.5f;
+        shadow.target = ball.transform;
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = MathX.Euler(50f, 30f, 0f);
+        var lamp = new SceneObject("Lamp").AddComponent<Light>();
+        lamp.type = LightType.Point; lamp.range = 12f; lamp.intensity = 0.6f;
+        lamp.transform.position = new Vector3(1f, 2f, 3f);
+        var cam = new SceneObject("Screen Camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.Skybox;
+        cam.transform.position = new Vector3(0f, 0.6f, 0f);
+        cam.transform.LookAt(new Vector3(0f, 0f, 6f));
+        Picture Shoot(string file) => ShootScreen(host, runtime, file);
+        // the ball rolls across behind the post every frame; everything else stands
+        void Roll(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                ball.transform.position += new Vector3(0.02f, 0f, 0f);
+                DrawFrame(runtime);
+            }
+        }
+        Roll(2 * StillView.StillFrames + 5);
+        Assert.True(rendering.StillViewShown, "the still part of the view was not kept");
+        Assert.Equal(1, rendering.StillViewsDrawn);
+        ball.transform.position += new Vector3(0.02f, 0f, 0f);
+        var kept = Shoot("still-view-kept.png");
+        Assert.True(rendering.StillViewShown);
+        rendering.keepStillView = false;
+        var whole = Shoot("still-view-whole.png");
+        Assert.False(rendering.StillViewShown);
+        int red = whole.CountAll(c => c.r > 0.4f && c.g < 0.25f && c.b < 0.25f);
+        Assert.True(red > 500, $"only {red} pixels show the ball");
+        // the kept part is drawn into a frame buffer of its own, which the GL rasterises the other way up
+        // from the window: now and then a shade's last bits round the other way
+        const float lastBit = 2.5f / 255f;
+        Assert.Equal(0, kept.Differing(whole, lastBit));
+
+        // a still mesh that changes is drawn as it is now from the first frame on
+        rendering.keepStillView = true;
+        Roll(2 * StillView.StillFrames + 5);
+        int drawnBefore = rendering.StillViewsDrawn;
+        wall.sharedMaterial!.color = new Color(0.8f, 0.3f, 0.8f);
+        ball.transform.position += new Vector3(0.02f, 0f, 0f);
+        var changed = Shoot("still-view-changed.png");
+        Assert.True(rendering.StillViewShown);
+        Assert.Equal(drawnBefore + 1, rendering.StillViewsDrawn);
+        rendering.keepStillView = false;
+        var changedWhole = Shoot("still-view-changed-whole.png");
+        Assert.True(changedWhole.CountAll(Picture.Near(new Color(0.8f, 0.3f, 0.8f), 0.25f)) > 1000, "the wall's new colour does not show");
+        Assert.Equal(0, changed.Differing(changedWhole, lastBit));
+    }
+
+    /// <summary>
     /// The screen is cleared to black once a frame, by the first camera on it when that one clears all of
     /// it, else before anything draws: after a frame all red, no camera, one over a quarter of the screen,
     /// or one that keeps the colour leave the rest black, and a camera over the whole screen fills it.
@@ -495,15 +588,7 @@ public class WindowedRenderTests
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new Color(1f, 0f, 0f);
         cam.cullingMask = 0;
-        Picture Shoot(string file)
-        {
-            string path = Picture.PathFor(file);
-            Raylib.BeginDrawing();
-            runtime.Frame(1.0 / 60.0);
-            host.SaveScreenshot(path);
-            Raylib.EndDrawing();
-            return Picture.Load(path);
-        }
+        Picture Shoot(string file) => ShootScreen(host, runtime, file);
         var red = Shoot("screen-clear-red.png");
         Assert.Equal(red.Width * red.Height, red.CountAll(Picture.Near(new Color(1f, 0f, 0f), 0.05f)));
         cam.backgroundColor = new Color(0f, 1f, 0f);

@@ -83,23 +83,34 @@ public abstract partial class CameraBase
         }
     }
 
+    // An ease closes a share of the gap each step, so alone it creeps on in the last bits for ever and the
+    // camera never stands still (the drawing keeps a still view's picture only while it does). Within these
+    // it takes the goal: a tenth of a millimetre, a ten-thousandth of a degree of view, a rotation of about
+    // a hundredth of a degree.
+    private const float SettleDistance = 1e-4f, SettleFov = 1e-4f, SettleRotationDot = 1f - 1e-8f;
+
     protected static float Ease(float x, float goal, float dt, CameraStateInfo info)
     {
         float x1 = MathS.Lerp(x, goal, dt * info.acceleration);
-        return MathS.Lerp(x, x1, dt * info.speed);
+        float e = MathS.Lerp(x, x1, dt * info.speed);
+        return MathF.Abs(e - goal) < SettleFov ? goal : e;
     }
 
     protected static Vector3 Ease(Vector3 x, Vector3 goal, float dt, CameraStateInfo info)
     {
         var x1 = MathS.Vector3Lerp(x, goal, dt * info.acceleration);
-        return MathS.Vector3Lerp(x, x1, dt * info.speed);
+        return Settle(MathS.Vector3Lerp(x, x1, dt * info.speed), goal);
     }
 
     protected static Quaternion Ease(Quaternion x, Quaternion goal, float dt, CameraStateInfo info)
     {
         var x1 = MathX.Lerp(x, goal, dt * info.acceleration);
-        return MathX.Lerp(x, x1, dt * info.speed);
+        var e = MathX.Lerp(x, x1, dt * info.speed);
+        return MathF.Abs(Quaternion.Dot(e, goal)) > SettleRotationDot ? goal : e;
     }
+
+    /// <summary>A position eased toward a goal, the goal itself once within a tenth of a millimetre of it.</summary>
+    protected static Vector3 Settle(Vector3 p, Vector3 goal) => Vector3.DistanceSquared(p, goal) < SettleDistance * SettleDistance ? goal : p;
 
     /// <summary>Rotation and field of view ease toward the current view.</summary>
     protected void EaseRotationAndFov(float dt)

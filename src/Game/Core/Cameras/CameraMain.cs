@@ -172,7 +172,7 @@ public class CameraMain : CameraBase
         var p = goal;
         if (info.acceleration > 0f) p = MathS.Vector3Lerp(_transform.position, goal, dt * info.acceleration);
         if (info.speed > 0f) p = MathS.Vector3Lerp(_transform.position, p, dt * info.speed);
-        _transform.position = p;
+        _transform.position = Settle(p, goal);
         if (_targetPosition is not null) _targetPosition.position = goal;
     }
 

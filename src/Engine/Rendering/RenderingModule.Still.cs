@@ -1,0 +1,210 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tenpin.Engine;
+
+public sealed partial class RenderingModule
+{
+    private readonly StillView still = new();
+    // the screen camera whose still part is kept this frame (null: none)
+    private Camera? stillCamera;
+    // the still opaque draws of the camera being drawn
+    private int stillOpaque;
+
+    /// <summary>Keeps the still part of the screen's view in a frame buffer of its own (see <see cref="StillView"/>); on unless told otherwise.</summary>
+    internal bool keepStillView = true;
+
+    /// <summary>How many times the still part of a view was drawn into its frame buffer.</summary>
+    internal int StillViewsDrawn { get; private set; }
+
+    /// <summary>Whether the last frame's screen view was drawn over its kept still part.</summary>
+    internal bool StillViewShown { get; private set; }
+
+    private enum DrawnOver { All, Still, Moving }
+
+    /// <summary>
+    /// The first camera on the screen keeps its still part when it clears the whole view (its picture is
+    /// then made of this frame's draws only) and no camera after it reads the depth it leaves.
+    /// </summary>
+    private void ChooseStillCamera()
+    {
+        stillCamera = null;
+        StillViewShown = false;
+        if (keepStillView && GlNative.HasFramebufferBlit && GlNative.HasDepthFunc)
+        {
+            bool depthKept = false;
+            for (int i = 0; i < cameraOrder.Count; i++) depthKept |= cameraOrder[i].clearFlags == CameraClearFlags.Nothing;
+            for (int i = 0; i < cameraOrder.Count && !depthKept; i++)
+            {
+                var cam = cameraOrder[i];
+                if (cam.drawOverUI || cam.targetTexture is not null) continue;
+                if (cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) stillCamera = cam;
+                break;
+            }
+        }
+        if (still.camera is not null && still.camera != stillCamera)
+        {
+            // the frame buffer goes with the camera it was for
+            still.Dispose();
+            still.camera = null;
+        }
+    }
+
+    /// <summary>Everything of a camera and the scene that its whole picture depends on, the meshes aside.</summary>
+    private ulong CameraState(Camera cam, int pw, int ph, SceneSettings s)
+    {
+        var h = new Hash();
+        h.Add(pw); h.Add(ph);
+        h.Add(cam.transform.localToWorldMatrix);
+        h.Add(cam.fieldOfView); h.Add(cam.nearClipPlane); h.Add(cam.farClipPlane);
+        h.Add((int)cam.clearFlags); h.Add(cam.backgroundColor); h.Add(cam.cullingMask);
+        h.Add(tint);
+        h.Add(s.ambientLight); h.Add(s.fog ? 1 : 0); h.Add(s.fogStartDistance); h.Add(s.fogEndDistance); h.Add(s.fogColor);
+        SkyColors(s, out var top, out var hor, out var bot);
+        h.Add(top); h.Add(hor); h.Add(bot);
+        return h.value;
+    }
+
+    /// <summary>
+    /// Notes what a mesh renderer draws this frame (its mesh, where it stands, its materials' values and the
+    /// lights on it); true when that has stayed the same for <see cref="StillView.StillFrames"/> frames, and it
+    /// then goes into the still part's hash. A material showing a camera's picture is never still.
+    /// </summary>
+    private bool TrackStill(MeshRenderer rend, Mesh mesh, in Matrix4x4 world, bool perVertex, Vector3 center, float radius, ref Hash stillHash)
+    {
+        var h = new Hash();
+        h.Add(mesh); h.Add(mesh.version);
+        h.Add(world);
+        h.Add(perVertex ? 1 : 0);
+        bool lit = false, live = false;
+        for (int m = 0; m < rend.MaterialCount; m++)
+        {
+            var mat = rend.MaterialFor(m);
+            if (mat is null) continue;
+            Add(ref h, mat);
+            lit |= mat.shader.isLit;
+            live |= mat.mainTexture is RenderTexture;
+        }
+        if (lit)
+        {
+            ulong lights = LightMask(center, radius, rend.gameObject.layer);
+            for (int i = 0; i < lightCount; i++)
+            {
+                if ((lights & (1UL << i)) == 0) continue;
+                h.Add(i); h.Add(lightPosAll[i]); h.Add(lightColAll[i]);
+            }
+        }
+        if (h.value != rend.stillState)
+        {
+            rend.stillState = h.value;
+            rend.stillFrames = 0;
+            return false;
+        }
+        if (rend.stillFrames < StillView.StillFrames) rend.stillFrames++;
+        if (live || rend.stillFrames < StillView.StillFrames) return false;
+        stillHash.Add(rend); stillHash.Add(h.value);
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the kept still part of the view on the screen: drawn again first when what it is of has changed,
+    /// then its colour copied over the whole view and its depth where what moves, the blended passes and the
+    /// custom drawables draw. False when there is nothing still or no frame buffer can be made (the view is
+    /// then drawn whole).
+    /// </summary>
+    private bool ShowStillView(Camera cam, Quaternion rot, float aspect, SceneSettings settings, int tw, int th, in CameraInfo info, ulong signature)
+    {
+        if (stillOpaque == 0) return false;
+        if (!still.Ensure(tw, th))
+        {
+            // this GL cannot make one: the view is drawn whole from now on
+            keepStillView = false;
+            return false;
+        }
+        // a frame buffer made anew holds nothing yet (its signature is 0)
+        if (still.signature != signature)
+        {
+            int before = DrawCalls;
+            GlNative.BindFramebuffer(still.Framebuffer);
+            ClearView(cam, settings);
+            DrawOpaque(DrawnOver.Still);
+            if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam, rot, aspect, settings);
+            Rlgl.DrawRenderBatchActive();
+            GlNative.BindFramebuffer(0);
+            still.signature = signature;
+            still.drawCalls = DrawCalls - before;
+            StillViewsDrawn++;
+        }
+        else DrawCalls += still.drawCalls;
+        GlNative.CopyToWindow(still.Framebuffer, 0, 0, tw, th, GlNative.GL_COLOR_BUFFER_BIT);
+        if (DepthNeeded(info, tw, th, out int x, out int y, out int w, out int h))
+            GlNative.CopyToWindow(still.Framebuffer, x, y, w, h, GlNative.GL_DEPTH_BUFFER_BIT);
+        StillViewShown = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The part of the screen (in pixels) where anything drawn over the kept view can reach: the moving opaque
+    /// draws, the blended ones, the blob shadows and the particles; the whole view when a custom drawable
+    /// other than particles draws or a box reaches behind the eye; false when nothing does.
+    /// </summary>
+    private bool DepthNeeded(in CameraInfo info, int tw, int th, out int x, out int y, out int w, out int h)
+    {
+        x = y = 0; w = tw; h = th;
+        int mask = info.cullingMask;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        bool whole = false, any = false;
+        for (int i = 0; i < drawables.Count && !whole; i++)
+        {
+            var owner = drawableOwners[i];
+            if (!owner || ((1 << owner.gameObject.layer) & mask) == 0) continue;
+            if (drawables[i] is not ParticleSystemRenderer p) whole = true;
+            else if (p.ShownBounds(info, out var lo, out var hi)) { any = true; whole = !BoxOnScreen(lo, hi, 0, 0, tw, th, ref x0, ref y0, ref x1, ref y1); }
+        }
+        for (int i = 0; i < shadows.Count && !whole; i++)
+        {
+            var b = shadows[i];
+            if (((1 << b.gameObject.layer) & mask) == 0 || !b.Placement(out var center, out var size, out _)) continue;
+            any = true;
+            var reach = new Vector3(size, 0.05f, size);
+            whole = !BoxOnScreen(center - reach, center + reach, 0, 0, tw, th, ref x0, ref y0, ref x1, ref y1);
+        }
+        for (int i = 0; i < opaque.Count + transparent.Count && !whole; i++)
+        {
+            var it = i < opaque.Count ? opaque[i] : transparent[i - opaque.Count];
+            if (it.still && i < opaque.Count) continue;
+            any = true;
+            var reach = new Vector3(it.radius);
+            whole = !BoxOnScreen(it.center - reach, it.center + reach, 0, 0, tw, th, ref x0, ref y0, ref x1, ref y1);
+        }
+        if (whole) return true;
+        if (!any) return false;
+        // a pixel of margin around the boxes, within the view
+        int cx0 = Math.Max(0, (int)MathF.Floor(x0) - 1), cy0 = Math.Max(0, (int)MathF.Floor(y0) - 1);
+        int cx1 = Math.Min(tw, (int)MathF.Ceiling(x1) + 1), cy1 = Math.Min(th, (int)MathF.Ceiling(y1) + 1);
+        if (cx1 <= cx0 || cy1 <= cy0) return false;
+        (x, y, w, h) = (cx0, cy0, cx1 - cx0, cy1 - cy0);
+        return true;
+    }
+
+    /// <summary>
+    /// The camera's opaque draws, or those still or moving only, front to back. A software rasteriser starts
+    /// on a frame's triangles only once they are flushed: the nearest part of the pass goes early, so its
+    /// threads fill it while this thread hands over the rest.
+    /// </summary>
+    private void DrawOpaque(DrawnOver which)
+    {
+        int count = which switch { DrawnOver.All => opaque.Count, DrawnOver.Still => stillOpaque, _ => opaque.Count - stillOpaque };
+        int early = count >= EarlyFlushMinimumDraws ? (int)(count * EarlyFlushShare) : -1;
+        int drawn = 0;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var it = opaque[i];
+            if (which != DrawnOver.All && it.still != (which == DrawnOver.Still)) continue;
+            if (drawn++ == early) GlNative.Flush();
+            DrawItemNow(it);
+        }
+        Rlgl.DisableShader();
+        currentProgram = 0;
+    }
+}
