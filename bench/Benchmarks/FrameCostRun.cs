@@ -238,12 +238,13 @@ internal static class FrameCostRun
         // the screens come up over the game as it waits for a throw, as at rest: the rack standing and the
         // ball on the approach (the strikes before left it rolling in the pit, where the picture-in-picture
         // saw it move and drew again every frame), and the camera come to rest over it (it eases back from
-        // the strike's view over about five seconds)
+        // the strike's view for several seconds)
         PinsManager.instance!.Reset();
         BallsManager.instance!.ResetBallStart();
         var menu = GameMenuController.instance!;
         Func<bool> frame = () => { BenchWindow.Frame(runtime, Dt); return true; };
-        for (int i = 0; i < 360; i++) frame();
+        for (int i = 0; i < 120; i++) frame();
+        CameraAtRest(frame);
         menu.ShowPauseMenu();
         for (int i = 0; i < 120; i++) frame();
         Measure("pause", size, frame);
@@ -278,6 +279,19 @@ internal static class FrameCostRun
                 Empty(s);
                 Measure("game over", s, frame);
             }
+        }
+    }
+
+    /// <summary>Runs frames until the game's camera has stood still for half a second (at most 20 seconds).</summary>
+    private static void CameraAtRest(Func<bool> frame)
+    {
+        Matrix4x4 last = default;
+        for (int i = 0, still = 0; i < 1200 && still < 30; i++)
+        {
+            frame();
+            var now = Camera.main is { } cam ? cam.transform.localToWorldMatrix : default;
+            still = now == last ? still + 1 : 0;
+            last = now;
         }
     }
 
