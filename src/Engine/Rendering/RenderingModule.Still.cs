@@ -109,12 +109,13 @@ public sealed partial class RenderingModule
     /// <summary>
     /// Puts the kept still part of the view on the screen: drawn again first when what it is of has changed,
     /// then its colour copied over the whole view and its depth where what moves, the blended passes and the
-    /// custom drawables draw. False when there is nothing still or no frame buffer can be made (the view is
-    /// then drawn whole).
+    /// custom drawables draw. False when less than half the opaque draws are still (the copies would cost
+    /// more than they save: a flickering light on most of the view) or no frame buffer can be made (the view
+    /// is then drawn whole).
     /// </summary>
     private bool ShowStillView(Camera cam, Quaternion rot, float aspect, SceneSettings settings, int tw, int th, in CameraInfo info, ulong signature)
     {
-        if (stillOpaque == 0) return false;
+        if (stillOpaque == 0 || stillOpaque * 2 < opaque.Count) return false;
         if (!still.Ensure(tw, th))
         {
             // this GL cannot make one: the view is drawn whole from now on

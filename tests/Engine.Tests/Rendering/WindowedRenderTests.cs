@@ -492,7 +492,7 @@ public class WindowedRenderTests
     /// A screen camera that stands still keeps the meshes that stay the same in a frame buffer of its own and
     /// draws only what moves over them: the picture is the one the whole view draws, with a moving ball
     /// partly behind a still post, its blob shadow and a pane of glass in front, and it shows at once a still
-    /// mesh that changes its look.
+    /// mesh that changes its look. A view mostly moving is drawn whole.
     /// </summary>
     [WindowFact]
     public void AStillViewKeptApartDrawsWhatTheWholeViewWould()
@@ -513,7 +513,7 @@ public class WindowedRenderTests
         }
         Part("Floor", MeshBuilder.Plane(12f, 40f, 12, 40), Shader.Lit, new Color(0.8f, 0.6f, 0.4f), new Vector3(0f, -0.5f, 10f));
         var wall = Part("Wall", MeshBuilder.Box(new Vector3(6f, 3f, 0.2f)), Shader.Lit, new Color(0.3f, 0.5f, 0.7f), new Vector3(0f, 1f, 9f));
-        Part("Post", MeshBuilder.Box(new Vector3(0.3f, 2f, 0.3f)), Shader.Lit, new Color(0.9f, 0.9f, 0.2f), new Vector3(0f, 0.5f, 4f));
+        var post = Part("Post", MeshBuilder.Box(new Vector3(0.3f, 2f, 0.3f)), Shader.Lit, new Color(0.9f, 0.9f, 0.2f), new Vector3(0f, 0.5f, 4f));
         var ball = Part("Ball", MeshBuilder.Sphere(0.35f, 24, 16), Shader.Lit, new Color(0.9f, 0.2f, 0.2f), new Vector3(-0.8f, -0.15f, 5f));
         Part("Glass", MeshBuilder.Box(new Vector3(1.2f, 0.8f, 0.02f)), Shader.UnlitTransparent, new Color(0.2f, 1f, 0.4f, 0.35f), new Vector3(0.9f, 0.1f, 2.5f));
         var shadow = ball.gameObject.AddComponent<BlobShadow>();
@@ -568,6 +568,17 @@ public class WindowedRenderTests
         var changedWhole = Shoot("still-view-changed-whole.png");
         Assert.True(changedWhole.CountAll(Picture.Near(new Color(0.8f, 0.3f, 0.8f), 0.25f)) > 1000, "the wall's new colour does not show");
         Assert.Equal(0, changed.Differing(changedWhole, lastBit));
+
+        // with most of the view moving (the wall and the post sway too) the copies would not pay: drawn whole
+        rendering.keepStillView = true;
+        for (int i = 0; i < 2 * StillView.StillFrames + 5; i++)
+        {
+            wall.transform.position += new Vector3(0f, 0f, i % 2 == 0 ? 0.01f : -0.01f);
+            post.transform.position += new Vector3(0f, 0f, i % 2 == 0 ? 0.01f : -0.01f);
+            ball.transform.position += new Vector3(0.02f, 0f, 0f);
+            DrawFrame(runtime);
+        }
+        Assert.False(rendering.StillViewShown, "a view mostly moving was drawn over a kept still part");
     }
 
     /// <summary>
