@@ -100,18 +100,19 @@ public class MaterialTests
         Assert.Equal(expectedRatio, ratio(), 1);
     }
 
-    // a pair given a bounce of its own takes it whichever of the two was given it; a third material on the same
-    // floor keeps the mean
+    // a pair given a bounce of its own takes it whichever of the two was given it, and a material paired with
+    // itself takes it where two bodies of it meet; a third material on the same floor keeps the mean
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void APairGivenItsOwnBounceTakesItEitherWayRound(bool givenToTheBall)
+    [InlineData("ball")]
+    [InlineData("floor")]
+    [InlineData("itself")]
+    public void APairGivenItsOwnBounceTakesItEitherWayRound(string givenTo)
     {
         using var host = PhysicsRig.Host();
         var floorMat = new PhysicsMaterial("floor", 0.5f, 0.5f, 0.2f);
-        var ballMat = new PhysicsMaterial("ball", 0.5f, 0.5f, 0.2f);
-        if (givenToTheBall) ballMat.SetPair(floorMat, bounciness: 0.8f);
-        else floorMat.SetPair(ballMat, bounciness: 0.8f);
+        var ballMat = givenTo == "itself" ? floorMat : new PhysicsMaterial("ball", 0.5f, 0.5f, 0.2f);
+        if (givenTo == "floor") floorMat.SetPair(ballMat, bounciness: 0.8f);
+        else ballMat.SetPair(floorMat, bounciness: 0.8f);
         Floor(floorMat);
         var paired = Dropped(ballMat, -2f);
         var other = Dropped(new PhysicsMaterial("other", 0.5f, 0.5f, 0.6f), 2f);
