@@ -11,6 +11,9 @@ namespace Tenpin.Tests;
 public readonly record struct PocketThrow(float Speed, float Angle, float Board, int Seed, int Hand)
 {
     public bool HeadOn => Board >= 19.5f;
+    /// <summary>So light that the ball slips past the head pin into the 3 pin.</summary>
+    public bool Light => Board < 16f;
+    public bool Pocket => !HeadOn && !Light;
     public override string ToString() => FormattableString.Invariant($"{(Hand > 0 ? "right" : "left")} {Speed} m/s {Angle}° board {Board} seed {Seed}");
     public string Name() => FormattableString.Invariant($"{Speed}:{Angle}:{Board}:{Seed}:{Hand}");
 }
@@ -24,21 +27,23 @@ public sealed record PocketResult(PocketThrow Throw, int[] Standing, bool Split)
     private static readonly int[] LeftPins = { 2, 4, 7, 8 }, RightPins = { 3, 6, 9, 10 };
     /// <summary>−1 where more pins stand on the left side than on the right, 1 the other way, 0 where as many.</summary>
     public int Side => Math.Sign(Standing.Count(RightPins.Contains) - Standing.Count(LeftPins.Contains));
+    /// <summary>The head pin standing with pins on both sides of it (1-2-10, 1-2-4-10).</summary>
+    public bool Washout => Standing.Contains(1) && Standing.Any(LeftPins.Contains) && Standing.Any(RightPins.Contains);
     public string Line() => $"{Throw.Name()}\t{Leave}";
 }
 
 /// <summary>
 /// The pin-action table: rolling balls thrown through <see cref="Game.LaunchBall"/> on the real game scene into the
-/// pocket (boards 17-18) at 1, 3 and 5 degrees and head-on (board 20), at 7.5 and 8.5 m/s, by both hands, each with
-/// several seeds. "dotnet Tenpin.Game.Tests.dll pinaction" prints one line a throw (for the test that compares two
-/// processes).
+/// pocket (boards 17-18) at 1, 3 and 5 degrees, light of it (board 13.5, past the head pin) and head-on (board 20),
+/// at 7.5 and 8.5 m/s, by both hands, each with several seeds. "dotnet Tenpin.Game.Tests.dll pinaction" prints one
+/// line a throw (for the test that compares two processes).
 /// </summary>
 public static class PinActionTable
 {
     public const string Verb = "pinaction";
     public static readonly float[] Speeds = { 7.5f, 8.5f };
     public static readonly float[] Angles = { 1f, 3f, 5f };
-    public static readonly float[] Boards = { 17f, 17.5f, 18f, 20f };
+    public static readonly float[] Boards = { 13.5f, 17f, 17.5f, 18f, 20f };
     public static readonly int[] Seeds = { 1, 2, 3, 4 };
 
     public static IEnumerable<PocketThrow> All() =>
@@ -89,14 +94,15 @@ public static class PinActionTable
     /// <summary>The table a bowler reads: strikes, splits and the leaves for each hand, angle and kind of hit.</summary>
     public static string Table(IReadOnlyList<PocketResult> results)
     {
-        var sb = new System.Text.StringBuilder("| hand | hit | angle ° | strikes | splits | leaves |\n|---|---|---|---|---|---|\n");
+        var sb = new System.Text.StringBuilder("| hand | hit | angle ° | strikes | splits | washouts | leaves |\n|---|---|---|---|---|---|---|\n");
+        var kinds = new (string name, Func<PocketThrow, bool> of)[] { ("pocket", t => t.Pocket), ("light", t => t.Light), ("head-on", t => t.HeadOn) };
         foreach (var hand in new[] { 1, -1 })
-            foreach (var headOn in new[] { false, true })
+            foreach (var (kind, of) in kinds)
                 foreach (var angle in Angles)
                 {
-                    var rs = results.Where(r => r.Throw.Hand == hand && r.Throw.HeadOn == headOn && r.Throw.Angle == angle).ToList();
+                    var rs = results.Where(r => r.Throw.Hand == hand && of(r.Throw) && r.Throw.Angle == angle).ToList();
                     var leaves = rs.Where(r => !r.Strike).GroupBy(r => r.Leave).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} x{g.Count()}");
-                    sb.AppendLine($"| {(hand > 0 ? "right" : "left")} | {(headOn ? "head-on" : "pocket")} | {angle} | {rs.Count(r => r.Strike)}/{rs.Count} | {rs.Count(r => r.Split)} | {string.Join(", ", leaves)} |");
+                    sb.AppendLine($"| {(hand > 0 ? "right" : "left")} | {kind} | {angle} | {rs.Count(r => r.Strike)}/{rs.Count} | {rs.Count(r => r.Split)} | {rs.Count(r => r.Washout)} | {string.Join(", ", leaves)} |");
                 }
         return sb.ToString();
     }
@@ -104,8 +110,9 @@ public static class PinActionTable
 
 /// <summary>
 /// Pin action a bowler believes, read off the pin-action table: a pocket hit at a good angle mostly strikes, a
-/// head-on hit splits, a left hand's pocket is the mirror of a right hand's, and the side a head-on hit leaves
-/// does not turn over with a small change of speed; every throw of the table ends alike in another process.
+/// head-on hit splits, a ball past the head pin can wash out, a left hand's pocket is the mirror of a right hand's,
+/// and the side a head-on hit leaves does not turn over with a small change of speed; every throw of the table ends
+/// alike in another process.
 /// </summary>
 public class PinActionTableTests
 {
@@ -119,7 +126,7 @@ public class PinActionTableTests
     {
         var results = Results.Value;
         output.WriteLine(PinActionTable.Table(results));
-        var pocket = results.Where(r => !r.Throw.HeadOn).ToList();
+        var pocket = results.Where(r => r.Throw.Pocket).ToList();
         var headOn = results.Where(r => r.Throw.HeadOn).ToList();
 
         double good = PinActionTable.Rate(pocket.Where(r => r.Throw.Angle >= 4f), r => r.Strike);
@@ -134,6 +141,9 @@ public class PinActionTableTests
         double right = PinActionTable.Rate(pocket.Where(r => r.Throw.Hand > 0), r => r.Strike);
         double left = PinActionTable.Rate(pocket.Where(r => r.Throw.Hand < 0), r => r.Strike);
         Assert.True(Math.Abs(right - left) <= 0.1, $"the right hand's pocket strikes {right:P0}, the left's {left:P0}");
+        // a ball that slips past the head pin into the 3 pin can leave the head pin with pins on both sides of it
+        foreach (var hand in new[] { 1, -1 })
+            Assert.True(results.Any(r => r.Throw.Light && r.Throw.Hand == hand && r.Washout), $"hand {hand}: no light hit washed out");
 
         // a head-on hit once left the right side's pins at one speed and the left side's at the next
         foreach (var hand in new[] { 1, -1 })
