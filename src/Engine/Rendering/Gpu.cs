@@ -27,6 +27,8 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<uint, uint, uint, uint, void> framebufferRenderbuffer;
     private static delegate* unmanaged<uint, uint> checkFramebufferStatus;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
+    private static delegate* unmanaged<uint, int*, void> getIntegerv;
+    private static delegate* unmanaged<uint, uint, uint, int*, void> getAttachmentParameter;
     private static bool loaded;
 
     public static bool HasFrontFace => frontFace != null;
@@ -66,8 +68,11 @@ internal static unsafe class GlNative
         IntPtr gf = F("glGenFramebuffers"), df = F("glDeleteFramebuffers"), gr = F("glGenRenderbuffers"), dr = F("glDeleteRenderbuffers");
         IntPtr bf = F("glBindFramebuffer"), br = F("glBindRenderbuffer"), rs = F("glRenderbufferStorage");
         IntPtr fr = F("glFramebufferRenderbuffer"), cs = F("glCheckFramebufferStatus"), bl = F("glBlitFramebuffer");
+        IntPtr gi = F("glGetIntegerv"), ga = F("glGetFramebufferAttachmentParameteriv");
         // all of them or none
-        if (gf == 0 || df == 0 || gr == 0 || dr == 0 || bf == 0 || br == 0 || rs == 0 || fr == 0 || cs == 0 || bl == 0) return;
+        if (gf == 0 || df == 0 || gr == 0 || dr == 0 || bf == 0 || br == 0 || rs == 0 || fr == 0 || cs == 0 || bl == 0 || gi == 0 || ga == 0) return;
+        getIntegerv = (delegate* unmanaged<uint, int*, void>)gi;
+        getAttachmentParameter = (delegate* unmanaged<uint, uint, uint, int*, void>)ga;
         genFramebuffers = (delegate* unmanaged<int, uint*, void>)gf; deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)df;
         genRenderbuffers = (delegate* unmanaged<int, uint*, void>)gr; deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)dr;
         bindFramebuffer = (delegate* unmanaged<uint, uint, void>)bf; bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)br;
@@ -119,6 +124,23 @@ internal static unsafe class GlNative
         deleteFramebuffers(1, &framebuffer);
         deleteRenderbuffers(1, &color);
         deleteRenderbuffers(1, &depth);
+    }
+
+    /// <summary>
+    /// Whether the window's own frame buffer takes copies from one made by <see cref="MakeFramebuffer"/>: a
+    /// depth copy needs the same depth and stencil sizes (24 and 8), and no copy goes into a multisampled one.
+    /// </summary>
+    public static bool WindowTakesCopies()
+    {
+        if (!HasFramebufferBlit) return false;
+        const uint GL_SAMPLE_BUFFERS = 0x80A8, GL_DEPTH = 0x1801, GL_STENCIL = 0x1802;
+        const uint GL_DEPTH_SIZE = 0x8216, GL_STENCIL_SIZE = 0x8217;
+        int samples = -1, depthBits = -1, stencilBits = -1;
+        bindFramebuffer(GL_FRAMEBUFFER, 0);
+        getIntegerv(GL_SAMPLE_BUFFERS, &samples);
+        getAttachmentParameter(GL_DRAW_FRAMEBUFFER, GL_DEPTH, GL_DEPTH_SIZE, &depthBits);
+        getAttachmentParameter(GL_DRAW_FRAMEBUFFER, GL_STENCIL, GL_STENCIL_SIZE, &stencilBits);
+        return samples == 0 && depthBits == 24 && stencilBits == 8;
     }
 
     /// <summary>Draws into a frame buffer (0: the window's).</summary>

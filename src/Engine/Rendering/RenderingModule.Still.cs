@@ -10,6 +10,9 @@ public sealed partial class RenderingModule
     private Camera? stillCamera;
     // the still opaque draws of the camera being drawn
     private int stillOpaque;
+    // whether this window's frame buffer takes the kept view's copies, asked once a GL context
+    private bool windowTakesCopies;
+    private int windowChecked = -1;
 
     /// <summary>Keeps the still part of the screen's view in a frame buffer of its own (see <see cref="StillView"/>); on unless told otherwise.</summary>
     internal bool keepStillView = true;
@@ -30,7 +33,13 @@ public sealed partial class RenderingModule
     {
         stillCamera = null;
         StillViewShown = false;
-        if (keepStillView && GlNative.HasFramebufferBlit && GlNative.HasDepthFunc)
+        if (windowChecked != GpuContext.Generation)
+        {
+            // a multisampled window, or one whose depth is not 24 bits with 8 of stencil, takes no copies
+            windowChecked = GpuContext.Generation;
+            windowTakesCopies = GlNative.WindowTakesCopies();
+        }
+        if (keepStillView && windowTakesCopies && GlNative.HasDepthFunc)
         {
             bool depthKept = false;
             for (int i = 0; i < cameraOrder.Count; i++) depthKept |= cameraOrder[i].clearFlags == CameraClearFlags.Nothing;
