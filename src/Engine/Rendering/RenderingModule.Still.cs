@@ -79,7 +79,7 @@ public sealed partial class RenderingModule
     /// lights on it); true when that has stayed the same for <see cref="StillView.StillFrames"/> frames, and it
     /// then goes into the still part's hash. A material showing a camera's picture is never still.
     /// </summary>
-    private bool TrackStill(MeshRenderer rend, Mesh mesh, in Matrix4x4 world, bool perVertex, Vector3 center, float radius, ref Hash stillHash)
+    private bool TrackStill(MeshRenderer rend, Mesh mesh, in Matrix4x4 world, bool perVertex, ulong lights, ref Hash stillHash)
     {
         var h = new Hash();
         h.Add(mesh); h.Add(mesh.version);
@@ -96,7 +96,6 @@ public sealed partial class RenderingModule
         }
         if (lit)
         {
-            ulong lights = LightMask(center, radius, rend.gameObject.layer);
             for (int i = 0; i < lightCount; i++)
             {
                 if ((lights & (1UL << i)) == 0) continue;

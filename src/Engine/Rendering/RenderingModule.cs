@@ -409,7 +409,9 @@ public sealed unsafe partial class RenderingModule : IEngineModule
             // per-pixel lighting only where it shows and pays: objects of middling size on screen
             bool perVertex = onScreen > perVertexPixels || onScreen < PerPixelMinimumRadius;
             bool apart = mesh.submeshesCulledApart && mesh.blendShapeCount == 0 && gpu.subCount.Length > 1;
-            bool isStill = trackStill && TrackStill(rend, mesh, world, perVertex, center, radius, ref stillHash);
+            // the lights that reach it, for its lit materials (the same for each of its sub-meshes)
+            ulong rendLights = LightMask(center, radius, rend.gameObject.layer);
+            bool isStill = trackStill && TrackStill(rend, mesh, world, perVertex, rendLights, ref stillHash);
             for (int s = 0; s < gpu.subCount.Length; s++)
             {
                 var mat = rend.MaterialFor(s);
@@ -421,7 +423,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
                 }
                 var item = new DrawItem { renderer = rend, gpu = gpu, submesh = s, material = mat, world = world, center = center, radius = radius,
                     distance = dist, perVertex = perVertex, still = isStill,
-                    lights = mat.shader.isLit ? LightMask(center, radius, rend.gameObject.layer) : 0 };
+                    lights = mat.shader.isLit ? rendLights : 0 };
                 (mat.shader.isTransparent ? transparent : opaque).Add(item);
                 if (isStill && !mat.shader.isTransparent) stillOpaque++;
             }
