@@ -19,15 +19,8 @@ public sealed partial class RenderingModule
         h.Add(rt.width); h.Add(rt.height);
         var (_, _, pw, ph) = ViewportPixels(cam, rt.width, rt.height);
         var ct = cam.transform;
-        h.Add(ct.localToWorldMatrix);
-        h.Add(cam.fieldOfView); h.Add(cam.nearClipPlane); h.Add(cam.farClipPlane);
         h.Add(cam.rect.x); h.Add(cam.rect.y); h.Add(cam.rect.width); h.Add(cam.rect.height);
-        h.Add((int)cam.clearFlags); h.Add(cam.backgroundColor); h.Add(cam.cullingMask);
-
-        var s = runtime.Scenes.ActiveSettings;
-        h.Add(s.ambientLight); h.Add(s.fog ? 1 : 0); h.Add(s.fogStartDistance); h.Add(s.fogEndDistance); h.Add(s.fogColor);
-        SkyColors(s, out var top, out var hor, out var bot);
-        h.Add(top); h.Add(hor); h.Add(bot);
+        AddCameraAndScene(ref h, cam, runtime.Scenes.ActiveSettings);
 
         int mask = cam.cullingMask;
         var info = new CameraInfo(ct.position, ct.rotation, mask, cam.fieldOfView, ph > 0 ? (float)pw / ph : 1f, cam.farClipPlane);
@@ -100,6 +93,17 @@ public sealed partial class RenderingModule
         float ow = mat.OutlineWidth;
         h.Add(ow);
         if (ow > 0f) h.Add(mat.GetColor(Shader.OutlineColorId));
+    }
+
+    /// <summary>Adds what a camera's whole picture depends on of the camera itself and of the scene: where it looks from, its view and clear, the scene's light, fog and sky.</summary>
+    private static void AddCameraAndScene(ref Hash h, Camera cam, SceneSettings s)
+    {
+        h.Add(cam.transform.localToWorldMatrix);
+        h.Add(cam.fieldOfView); h.Add(cam.nearClipPlane); h.Add(cam.farClipPlane);
+        h.Add((int)cam.clearFlags); h.Add(cam.backgroundColor); h.Add(cam.cullingMask);
+        h.Add(s.ambientLight); h.Add(s.fog ? 1 : 0); h.Add(s.fogStartDistance); h.Add(s.fogEndDistance); h.Add(s.fogColor);
+        SkyColors(s, out var top, out var hor, out var bot);
+        h.Add(top); h.Add(hor); h.Add(bot);
     }
 
     /// <summary>A 64-bit running hash of values (FNV-1a over 32-bit words).</summary>

@@ -64,13 +64,8 @@ public sealed partial class RenderingModule
     {
         var h = new Hash();
         h.Add(pw); h.Add(ph);
-        h.Add(cam.transform.localToWorldMatrix);
-        h.Add(cam.fieldOfView); h.Add(cam.nearClipPlane); h.Add(cam.farClipPlane);
-        h.Add((int)cam.clearFlags); h.Add(cam.backgroundColor); h.Add(cam.cullingMask);
         h.Add(tint);
-        h.Add(s.ambientLight); h.Add(s.fog ? 1 : 0); h.Add(s.fogStartDistance); h.Add(s.fogEndDistance); h.Add(s.fogColor);
-        SkyColors(s, out var top, out var hor, out var bot);
-        h.Add(top); h.Add(hor); h.Add(bot);
+        AddCameraAndScene(ref h, cam, s);
         return h.value;
     }
 
@@ -160,40 +155,9 @@ public sealed partial class RenderingModule
     private bool DepthNeeded(in CameraInfo info, int tw, int th, out int x, out int y, out int w, out int h)
     {
         x = y = 0; w = tw; h = th;
-        int mask = info.cullingMask;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        bool whole = false, any = false;
-        for (int i = 0; i < drawables.Count && !whole; i++)
-        {
-            var owner = drawableOwners[i];
-            if (!owner || ((1 << owner.gameObject.layer) & mask) == 0) continue;
-            if (drawables[i] is not ParticleSystemRenderer p) whole = true;
-            else if (p.ShownBounds(info, out var lo, out var hi)) { any = true; whole = !BoxOnScreen(lo, hi, 0, 0, tw, th, ref x0, ref y0, ref x1, ref y1); }
-        }
-        for (int i = 0; i < shadows.Count && !whole; i++)
-        {
-            var b = shadows[i];
-            if (((1 << b.gameObject.layer) & mask) == 0 || !b.Placement(out var center, out var size, out _)) continue;
-            any = true;
-            var reach = new Vector3(size, 0.05f, size);
-            whole = !BoxOnScreen(center - reach, center + reach, 0, 0, tw, th, ref x0, ref y0, ref x1, ref y1);
-        }
-        for (int i = 0; i < opaque.Count + transparent.Count && !whole; i++)
-        {
-            var it = i < opaque.Count ? opaque[i] : transparent[i - opaque.Count];
-            if (it.still && i < opaque.Count) continue;
-            any = true;
-            var reach = new Vector3(it.radius);
-            whole = !BoxOnScreen(it.center - reach, it.center + reach, 0, 0, tw, th, ref x0, ref y0, ref x1, ref y1);
-        }
-        if (whole) return true;
-        if (!any) return false;
-        // a pixel of margin around the boxes, within the view
-        int cx0 = Math.Max(0, (int)MathF.Floor(x0) - 1), cy0 = Math.Max(0, (int)MathF.Floor(y0) - 1);
-        int cx1 = Math.Min(tw, (int)MathF.Ceiling(x1) + 1), cy1 = Math.Min(th, (int)MathF.Ceiling(y1) + 1);
-        if (cx1 <= cx0 || cy1 <= cy0) return false;
-        (x, y, w, h) = (cx0, cy0, cx1 - cx0, cy1 - cy0);
-        return true;
+        var box = new ScreenBox(0, 0, tw, th);
+        if (!DrawnBox(info, ref box, shadowsInBox: true, stillOpaqueLeftOut: true)) return true;
+        return box.Pixels(out x, out y, out w, out h);
     }
 
     /// <summary>

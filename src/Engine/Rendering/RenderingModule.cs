@@ -493,54 +493,91 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     {
         bool whole = false;
         for (int i = 0; i < cameraOrder.Count && !whole; i++) whole = cameraOrder[i].clearFlags == CameraClearFlags.Nothing;
-        int mask = cam.cullingMask;
-        for (int i = 0; i < shadows.Count && !whole; i++) whole = ((1 << shadows[i].gameObject.layer) & mask) != 0;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < drawables.Count && !whole; i++)
-        {
-            var owner = drawableOwners[i];
-            if (!owner || ((1 << owner.gameObject.layer) & mask) == 0) continue;
-            if (drawables[i] is not ParticleSystemRenderer p) whole = true;
-            else if (p.ShownBounds(info, out var lo, out var hi)) whole = !BoxOnScreen(lo, hi, px, py, pw, ph, ref x0, ref y0, ref x1, ref y1);
-        }
-        for (int i = 0; i < opaque.Count + transparent.Count && !whole; i++)
-        {
-            var it = i < opaque.Count ? opaque[i] : transparent[i - opaque.Count];
-            var reach = new Vector3(it.radius);
-            whole = !BoxOnScreen(it.center - reach, it.center + reach, px, py, pw, ph, ref x0, ref y0, ref x1, ref y1);
-        }
-        if (whole)
+        var box = new ScreenBox(px, py, pw, ph);
+        if (whole || !DrawnBox(info, ref box, shadowsInBox: false, stillOpaqueLeftOut: false))
         {
             if (!GlNative.ClearDepth()) ClearColor(cam.backgroundColor);
             return;
         }
-        // a pixel of margin around the spheres' boxes, within the view
-        int cx0 = Math.Max(px, (int)MathF.Floor(x0) - 1), cy0 = Math.Max(py, (int)MathF.Floor(y0) - 1);
-        int cx1 = Math.Min(px + pw, (int)MathF.Ceiling(x1) + 1), cy1 = Math.Min(py + ph, (int)MathF.Ceiling(y1) + 1);
-        if (cx1 <= cx0 || cy1 <= cy0) return;
+        if (!box.Pixels(out int cx, out int cy, out int cw, out int ch)) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(cx0, cy0, cx1 - cx0, cy1 - cy0);
+        Rlgl.Scissor(cx, cy, cw, ch);
         if (!GlNative.ClearDepth()) ClearColor(cam.backgroundColor);
         if (partial) Rlgl.Scissor(px, py, pw, ph);
         else Rlgl.DisableScissorTest();
     }
 
-    /// <summary>
-    /// Widens a box in pixels of the target to hold a box in the world as this camera projects it: its
-    /// corners, all of which must lie in front of the eye (false when one does not).
-    /// </summary>
-    private bool BoxOnScreen(Vector3 lo, Vector3 hi, int px, int py, int pw, int ph, ref float x0, ref float y0, ref float x1, ref float y1)
+    /// <summary>The part of a view (in pixels of its target) that a set of world boxes reaches as the camera projects them.</summary>
+    private struct ScreenBox
     {
+        public readonly int px, py, pw, ph;
+        public float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        public bool any;
+
+        public ScreenBox(int px, int py, int pw, int ph) { this.px = px; this.py = py; this.pw = pw; this.ph = ph; }
+
+        /// <summary>The box with a pixel of margin, within the view; false when it holds no pixel.</summary>
+        public readonly bool Pixels(out int x, out int y, out int w, out int h)
+        {
+            int cx0 = Math.Max(px, (int)MathF.Floor(x0) - 1), cy0 = Math.Max(py, (int)MathF.Floor(y0) - 1);
+            int cx1 = Math.Min(px + pw, (int)MathF.Ceiling(x1) + 1), cy1 = Math.Min(py + ph, (int)MathF.Ceiling(y1) + 1);
+            (x, y, w, h) = (cx0, cy0, cx1 - cx0, cy1 - cy0);
+            return any && w > 0 && h > 0;
+        }
+    }
+
+    /// <summary>
+    /// Widens <paramref name="box"/> to hold a box in the world as this camera projects it: its corners, all of
+    /// which must lie in front of the eye (false when one does not).
+    /// </summary>
+    private bool BoxOnScreen(Vector3 lo, Vector3 hi, ref ScreenBox box)
+    {
+        box.any = true;
         for (int k = 0; k < 8; k++)
         {
             var corner = new Vector3((k & 1) != 0 ? hi.X : lo.X, (k & 2) != 0 ? hi.Y : lo.Y, (k & 4) != 0 ? hi.Z : lo.Z);
             var clip = Vector4.Transform(new Vector4(corner, 1f), viewProj);
             if (!(clip.W > 1e-4f)) return false;
-            float x = px + (clip.X / clip.W * 0.5f + 0.5f) * pw, y = py + (clip.Y / clip.W * 0.5f + 0.5f) * ph;
+            float x = box.px + (clip.X / clip.W * 0.5f + 0.5f) * box.pw, y = box.py + (clip.Y / clip.W * 0.5f + 0.5f) * box.ph;
             if (!float.IsFinite(x) || !float.IsFinite(y)) return false;
-            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
-            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+            box.x0 = MathF.Min(box.x0, x); box.x1 = MathF.Max(box.x1, x);
+            box.y0 = MathF.Min(box.y0, y); box.y1 = MathF.Max(box.y1, y);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Widens <paramref name="box"/> to hold what the camera being drawn draws: its particles, its blob shadows
+    /// (or, without <paramref name="shadowsInBox"/>, none may be in view), its meshes' spheres (the still opaque
+    /// ones left out when asked). False when what it draws is not bounded: a custom drawable other than
+    /// particles, a blob shadow, or a box reaching behind the eye.
+    /// </summary>
+    private bool DrawnBox(in CameraInfo info, ref ScreenBox box, bool shadowsInBox, bool stillOpaqueLeftOut)
+    {
+        int mask = info.cullingMask;
+        for (int i = 0; i < drawables.Count; i++)
+        {
+            var owner = drawableOwners[i];
+            if (!owner || ((1 << owner.gameObject.layer) & mask) == 0) continue;
+            if (drawables[i] is not ParticleSystemRenderer p) return false;
+            if (p.ShownBounds(info, out var lo, out var hi) && !BoxOnScreen(lo, hi, ref box)) return false;
+        }
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var b = shadows[i];
+            if (((1 << b.gameObject.layer) & mask) == 0) continue;
+            if (!shadowsInBox) return false;
+            if (!b.Placement(out var center, out var size, out _)) continue;
+            var reach = new Vector3(size, 0.05f, size);
+            if (!BoxOnScreen(center - reach, center + reach, ref box)) return false;
+        }
+        for (int i = 0; i < opaque.Count + transparent.Count; i++)
+        {
+            var it = i < opaque.Count ? opaque[i] : transparent[i - opaque.Count];
+            if (stillOpaqueLeftOut && it.still && i < opaque.Count) continue;
+            var reach = new Vector3(it.radius);
+            if (!BoxOnScreen(it.center - reach, it.center + reach, ref box)) return false;
         }
         return true;
     }
