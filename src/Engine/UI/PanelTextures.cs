@@ -18,7 +18,9 @@ internal static class PanelTextures
         public readonly int border;
         /// <summary>Pixels between the mask's edge and the shape's edge (anti-aliasing, blur).</summary>
         public readonly int pad;
-        public Mask(UiAtlas.Region region, int border, int pad) { this.region = region; this.border = border; this.pad = pad; }
+        /// <summary>Whether the stretched middle is opaque white (a filled shape; not a ring or a shadow).</summary>
+        public readonly bool solidMiddle;
+        public Mask(UiAtlas.Region region, int border, int pad, bool solidMiddle) { this.region = region; this.border = border; this.pad = pad; this.solidMiddle = solidMiddle; }
     }
 
     private enum Kind { Fill, Ring, Shadow }
@@ -72,7 +74,7 @@ internal static class PanelTextures
             }
         }
         var region = UiAtlas.Add(size, size, px);
-        return new Mask(region, border, pad);
+        return new Mask(region, border, pad, kind == Kind.Fill);
     }
 
     private static float Coverage(float d) => MathX.Clamp01(0.5f - d);

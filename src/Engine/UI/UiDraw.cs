@@ -33,10 +33,60 @@ internal static unsafe class UiDraw
 
     // ---- the pass's own batch ----
 
-    // two buffers: a pass that fills one goes on in the other without waiting for the first to be drawn
-    private const int BatchBuffers = 2, BatchQuads = 4096;
+    // a pass that fills one buffer goes on in the next without waiting for the first to be drawn; the
+    // switches to the flat program and back hand over a buffer each, so there are a few of them
+    private const int BatchBuffers = 6, BatchQuads = 4096;
     private static RenderBatch* batch;
     private static int batchContext = -1;
+
+    // ---- flat fill ----
+
+    // A software rasteriser spends most of a textured fragment on the texture fetch: a large quad whose every
+    // texel is opaque white (a flat rectangle, the middle of a panel's body) comes out the same without it,
+    // at about half the cost. Such quads from this size up are drawn with a program that takes the colour
+    // alone; smaller ones stay in the textured run (each switch hands the batch over).
+    internal const float FlatMinimumPixels = 128f * 128f;
+    private const string FlatVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+out vec4 fragColor;
+uniform mat4 mvp;
+void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }";
+    // the default program's texel times colDiffuse times the vertex colour, with the texel exactly white
+    private const string FlatFragment = @"#version 330
+in vec4 fragColor;
+out vec4 finalColor;
+uniform vec4 colDiffuse;
+void main() { finalColor = colDiffuse * fragColor; }";
+    private static Raylib_cs.Shader flatProgram;
+    private static int flatContext = -1;
+    private static bool flatOn;
+
+    /// <summary>Whether large opaque-white quads take the flat program (off only to compare pictures in tests).</summary>
+    internal static bool flatFill = true;
+
+    /// <summary>How many quads the last passes drew with the flat program (for tests).</summary>
+    internal static int FlatQuads { get; private set; }
+
+    /// <summary>Switches the pass's batch to the flat program or back to the default one (a switch draws what is batched).</summary>
+    private static void UseFlat(bool on)
+    {
+        if (on == flatOn) return;
+        if (on)
+        {
+            if (flatContext != GpuContext.Generation)
+            {
+                // a program of an older window died with it
+                flatProgram = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
+                flatContext = GpuContext.Generation;
+            }
+            if (flatProgram.Id == 0 || flatProgram.Id == Rlgl.GetShaderIdDefault()) return;
+            Raylib.BeginShaderMode(flatProgram);
+        }
+        else Raylib.EndShaderMode();
+        flatOn = on;
+    }
 
     /// <summary>Makes the UI's own batch the active one (a batch of its own, so no vertex buffer the 3D view used this frame is written again).</summary>
     public static void BeginPass()
@@ -55,12 +105,17 @@ internal static unsafe class UiDraw
     public static void EndPass()
     {
         ResetClip();
+        UseFlat(false);
         Rlgl.SetRenderBatchActive(null);
     }
 
     /// <summary>Frees the batch (the window is closing).</summary>
     public static void Release()
     {
+        if (flatContext == GpuContext.Generation && Raylib.IsWindowReady() && flatProgram.Id != 0 && flatProgram.Id != Rlgl.GetShaderIdDefault())
+            Raylib.UnloadShader(flatProgram);
+        flatContext = -1;
+        flatOn = false;
         if (batch is null) return;
         if (batchContext == GpuContext.Generation && Raylib.IsWindowReady()) Rlgl.UnloadRenderBatch(*batch);
         NativeMemory.Free(batch);
@@ -200,6 +255,7 @@ internal static unsafe class UiDraw
     /// </summary>
     public static void BeginNative()
     {
+        UseFlat(false);
         if (turned)
         {
             Rlgl.PushMatrix();
@@ -256,7 +312,7 @@ internal static unsafe class UiDraw
     /// A quad from (x0, y0) to (x1, y1) in the element's frame with its texture coordinates, the top
     /// colour along y0 and the bottom colour along y1.
     /// </summary>
-    private static void Quad(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor top, RColor bottom)
+    private static void Quad(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor top, RColor bottom, bool white = false)
     {
         if (!turned)
         {
@@ -282,6 +338,9 @@ internal static unsafe class UiDraw
                     x0 = cx0; x1 = cx1; y0 = cy0; y1 = cy1; u0 = nu0; u1 = nu1; v0 = nv0; v1 = nv1;
                 }
             }
+            bool flat = white && flatFill && (x1 - x0) * (y1 - y0) >= FlatMinimumPixels;
+            UseFlat(flat);
+            if (flat && flatOn) FlatQuads++;
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin(DrawMode.Quads);
             // after Begin: a change of mode would reset the texture
@@ -312,6 +371,7 @@ internal static unsafe class UiDraw
     /// <summary>A quad or a triangle turned with the element and, under a clip, cut to it.</summary>
     private static void TurnedShape(uint texture, DrawMode mode, Span<Corner> poly)
     {
+        UseFlat(false);
         for (int i = 0; i < poly.Length; i++) Turn(ref poly[i]);
         if (clipping)
         {
@@ -446,6 +506,9 @@ internal static unsafe class UiDraw
     private static void NineSlice(in PanelTextures.Mask m, Rectangle r, Color top, Color bottom, bool skipMiddle = false) =>
         NineSlice(m, r, top, bottom, default, false, skipMiddle);
 
+    // the middle of a filled shape's mask: its stretched texels (and the straight one of each corner piece
+    // around them, which filtering at its edges reaches) are opaque white
+
     /// <summary>The same, cut to <paramref name="clip"/> (a fill), without a scissor.</summary>
     private static void NineSlice(in PanelTextures.Mask m, Rectangle r, Color top, Color bottom, Rectangle clip, bool clipped, bool skipMiddle = false)
     {
@@ -477,7 +540,7 @@ internal static unsafe class UiDraw
                 float qx0 = MathF.Max(xs[i], cx0), qx1 = MathF.Min(xs[i + 1], cx1);
                 if (qx1 <= qx0) continue;
                 float u0 = Lerp(us[i], us[i + 1], xs[i], xs[i + 1], qx0), u1 = Lerp(us[i], us[i + 1], xs[i], xs[i + 1], qx1);
-                Quad(tex.Id, qx0, qy0, qx1, qy1, u0, v0, u1, v1, c0, c1);
+                Quad(tex.Id, qx0, qy0, qx1, qy1, u0, v0, u1, v1, c0, c1, white: m.solidMiddle && i == 1 && j == 1);
             }
         }
     }
@@ -501,7 +564,7 @@ internal static unsafe class UiDraw
         var tex = w.texture;
         float u = (w.rect.X + w.rect.Width * 0.5f) / tex.Width, v = (w.rect.Y + w.rect.Height * 0.5f) / tex.Height;
         var rc = ToRl(c);
-        Quad(tex.Id, r.X, r.Y, r.X + r.Width, r.Y + r.Height, u, v, u, v, rc, rc);
+        Quad(tex.Id, r.X, r.Y, r.X + r.Width, r.Y + r.Height, u, v, u, v, rc, rc, white: true);
     }
 
     /// <summary>A region of an atlas page over <paramref name="dst"/>.</summary>

@@ -6,13 +6,15 @@ namespace Tenpin.Engine.Tests;
 /// A veil over the whole screen, under a solid rounded window (a menu over the game), leaves out the part
 /// the window's body covers: the frame looks the same, at the window's rounded corners, soft shadow and
 /// outline as everywhere else, whether the window is solid or half faded in (then nothing is left
-/// out). Needs a display.
+/// out). The veil and the window's body, drawn without their texture, look as they do with it. Needs a
+/// display.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class CoveredImageTests
 {
-    private static Picture Shoot(string file, bool covered, float windowAlpha)
+    private static Picture Shoot(string file, bool covered, float windowAlpha, bool flat = true)
     {
+        UiDraw.flatFill = flat;
         string path = Picture.PathFor(file);
         if (File.Exists(path)) File.Delete(path);
         var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 3 });
@@ -43,9 +45,23 @@ public class CoveredImageTests
         window.color = new Color(1, 1, 1, windowAlpha);
         if (covered) veil.coveredBy = window;
 
-        host.Run();
+        try { host.Run(); }
+        finally { UiDraw.flatFill = true; }
         Assert.Equal(0, runtime.ErrorCount);
         return Picture.Load(path);
+    }
+
+    private static int Differing(Picture a, Picture b, float tolerance)
+    {
+        int differing = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = a.At(new Vector2(x, y));
+                var q = b.At(new Vector2(x, y));
+                if (MathF.Abs(p.r - q.r) > tolerance || MathF.Abs(p.g - q.g) > tolerance || MathF.Abs(p.b - q.b) > tolerance) differing++;
+            }
+        return differing;
     }
 
     [WindowFact]
@@ -55,14 +71,22 @@ public class CoveredImageTests
         {
             var whole = Shoot($"covered-image-whole-{alpha}.png", covered: false, alpha);
             var cut = Shoot($"covered-image-cut-{alpha}.png", covered: true, alpha);
-            int differing = 0;
-            for (int y = 0; y < whole.Height; y++)
-                for (int x = 0; x < whole.Width; x++)
-                {
-                    var a = whole.At(new Vector2(x, y));
-                    var b = cut.At(new Vector2(x, y));
-                    if (MathF.Abs(a.r - b.r) > 1.5f / 255f || MathF.Abs(a.g - b.g) > 1.5f / 255f || MathF.Abs(a.b - b.b) > 1.5f / 255f) differing++;
-                }
+            int differing = Differing(whole, cut, 1.5f / 255f);
+            Assert.True(differing == 0, $"{differing} pixels differ with the window at alpha {alpha}");
+        }
+    }
+
+    [WindowFact]
+    public void LargeSolidQuadsDrawnWithoutTheirTextureLookTheSame()
+    {
+        foreach (float alpha in new[] { 1f, 0.5f })
+        {
+            var textured = Shoot($"covered-image-textured-{alpha}.png", covered: true, alpha, flat: false);
+            int before = UiDraw.FlatQuads;
+            var flat = Shoot($"covered-image-flat-{alpha}.png", covered: true, alpha);
+            // the veil's bands around the window and the middle of its body and gloss
+            Assert.True(UiDraw.FlatQuads > before, "nothing was drawn flat");
+            int differing = Differing(textured, flat, 0.5f / 255f);
             Assert.True(differing == 0, $"{differing} pixels differ with the window at alpha {alpha}");
         }
     }
