@@ -73,7 +73,8 @@ internal static class UiAtlas
     /// <summary>A scratch buffer for building an entry's pixels.</summary>
     public static Span<RColor> Scratch(int count)
     {
-        if (scratch.Length < count) scratch = new RColor[count];
+        // grown by doubling: a panel tweened in size asks for a slightly larger mask every frame at first
+        if (scratch.Length < count) scratch = new RColor[Math.Max(count, scratch.Length * 2)];
         return scratch.AsSpan(0, count);
     }
 
