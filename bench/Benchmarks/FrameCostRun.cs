@@ -13,7 +13,8 @@ namespace Tenpin.Benchmarks;
 /// the other screens (main menu, gear hub, ball and alley carousels, pause, tally, game over). Each block
 /// prints its median and 95th percentile and both as ratios to the median of the empty blocks around it,
 /// the processor time of its average frame (the GL driver's threads included, steadier than the clock when
-/// the machine is busy) and the draw calls of its average frame.
+/// the machine is busy), the draw calls of its average frame and the share of its frames drawn over a kept
+/// still view.
 /// At two window sizes the frame is split into a fixed part and a part that grows with the pixels. Needs
 /// a display; run under xvfb-run (pin it with taskset for repeatable figures):
 /// <c>dotnet bench/Benchmarks/bin/Release/net10.0/Tenpin.Benchmarks.dll frames [--frames N] [--sizes 1280x720,640x360] [--only standard,screens] [--pictures DIR]</c>
@@ -34,6 +35,8 @@ internal static class FrameCostRun
         /// <summary>Processor time of the whole process (the GL driver's threads included) per counted frame: steadier than the clock on a loaded machine.</summary>
         public double cpuPerFrame;
         public double drawCalls;
+        /// <summary>The share of the block's frames drawn over a kept still view.</summary>
+        public double kept;
         public string load = "";
     }
 
@@ -151,12 +154,13 @@ internal static class FrameCostRun
         var before = lastEmpty;
         var render = Runtime.Current.GetModule<RenderingModule>();
         long draws = 0;
+        int kept = 0;
         int drawn = 0;
         var cpu0 = System.Environment.CpuUsage.TotalTime;
         var (med, p95, alloc) = Time(() =>
         {
             bool keep = frame();
-            if (keep && render is not null) { draws += render.DrawCalls; drawn++; }
+            if (keep && render is not null) { draws += render.DrawCalls; drawn++; if (render.StillViewShown) kept++; }
             return keep;
         });
         double cpu = (System.Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds / Math.Max(1, drawn);
@@ -176,11 +180,12 @@ internal static class FrameCostRun
         {
             scene = scene, size = size, median = med, p95 = p95, allocPerFrame = alloc, cpuPerFrame = cpu, load = Load(),
             drawCalls = drawn > 0 ? (double)draws / drawn : double.NaN,
+            kept = drawn > 0 ? (double)kept / drawn : double.NaN,
             emptyMedian = (before[0] + after[0]) * 0.5, emptyP95 = (before[1] + after[1]) * 0.5,
         };
         blocks.Add(b);
         Console.WriteLine(FormattableString.Invariant(
-            $"  {sizes[size].w}x{sizes[size].h} {scene,-26} median {med,7:0.00} ms  p95 {p95,7:0.00} ms  empty {b.emptyMedian,5:0.00} ms  x{med / b.emptyMedian,5:0.0}  cpu {cpu,6:0.00} ms  draws {b.drawCalls,5:0}  alloc {alloc,6:0} B/frame  load {b.load}"));
+            $"  {sizes[size].w}x{sizes[size].h} {scene,-26} median {med,7:0.00} ms  p95 {p95,7:0.00} ms  empty {b.emptyMedian,5:0.00} ms  x{med / b.emptyMedian,5:0.0}  cpu {cpu,6:0.00} ms  draws {b.drawCalls,5:0}  kept {b.kept,4:P0}  alloc {alloc,6:0} B/frame  load {b.load}"));
     }
 
     private static Runtime NewRuntime() => new(new RuntimeOptions { Headless = false, Seed = global::Tenpin.Program.Seed });
@@ -282,16 +287,19 @@ internal static class FrameCostRun
         }
     }
 
-    /// <summary>Runs frames until the game's camera has stood still for half a second (at most 20 seconds).</summary>
+    /// <summary>Runs frames until every enabled camera has stood still for half a second (at most 20 seconds).</summary>
     private static void CameraAtRest(Func<bool> frame)
     {
-        Matrix4x4 last = default;
+        // the front end's rig is no main camera: every camera the frame draws is watched
+        var last = new List<Matrix4x4>();
+        var now = new List<Matrix4x4>();
         for (int i = 0, still = 0; i < 1200 && still < 30; i++)
         {
             frame();
-            var now = Camera.main is { } cam ? cam.transform.localToWorldMatrix : default;
-            still = now == last ? still + 1 : 0;
-            last = now;
+            now.Clear();
+            foreach (var cam in RenderWorld.Current.cameras) now.Add(cam.transform.localToWorldMatrix);
+            still = now.SequenceEqual(last) ? still + 1 : 0;
+            (last, now) = (now, last);
         }
     }
 
@@ -327,6 +335,9 @@ internal static class FrameCostRun
             {
                 open();
                 FrontEndDrawn.Settle(rt);
+                // the front end's camera eases into each screen's view for several seconds (the ball carousel's
+                // still moves it by most of a pixel after five): measured as a player browses it, at rest
+                CameraAtRest(frame);
                 for (int size = 0; size < sizes.Length; size++)
                 {
                     Resize(size, rt);
@@ -347,12 +358,12 @@ internal static class FrameCostRun
         {
             var (w, h) = sizes[size];
             Console.WriteLine($"{w}x{h}: milliseconds and times the empty frame (the median of the empty blocks either side)");
-            Console.WriteLine("  scene                       median    p95   empty  x median  x p95   x game  cpu ms  x game cpu   draws   B/frame  load");
+            Console.WriteLine("  scene                       median    p95   empty  x median  x p95   x game  cpu ms  x game cpu   draws   kept   B/frame  load");
             var gameBlock = blocks.FirstOrDefault(b => b.size == size && b.scene == "standard at rest");
             double game = gameBlock?.median ?? double.NaN, gameCpu = gameBlock?.cpuPerFrame ?? double.NaN;
             foreach (var b in blocks.Where(b => b.size == size))
                 Console.WriteLine(FormattableString.Invariant(
-                    $"  {b.scene,-26} {b.median,7:0.00} {b.p95,7:0.00} {b.emptyMedian,6:0.00}  {b.median / b.emptyMedian,7:0.0} {b.p95 / b.emptyMedian,6:0.0}  {b.median / game,6:0.00}  {b.cpuPerFrame,6:0.00}  {b.cpuPerFrame / gameCpu,10:0.00}  {b.drawCalls,6:0}  {b.allocPerFrame,8:0}  {b.load}"));
+                    $"  {b.scene,-26} {b.median,7:0.00} {b.p95,7:0.00} {b.emptyMedian,6:0.00}  {b.median / b.emptyMedian,7:0.0} {b.p95 / b.emptyMedian,6:0.0}  {b.median / game,6:0.00}  {b.cpuPerFrame,6:0.00}  {b.cpuPerFrame / gameCpu,10:0.00}  {b.drawCalls,6:0}  {b.kept,5:P0}  {b.allocPerFrame,8:0}  {b.load}"));
         }
         if (sizes.Length < 2) return;
         // frame = fixed + per-pixel x pixels, fitted through the medians at the first two sizes
