@@ -34,8 +34,9 @@ internal static unsafe class UiDraw
     // ---- the pass's own batch ----
 
     // a pass that fills one buffer goes on in the next without waiting for the first to be drawn; the
-    // switches to the flat program and back hand over a buffer each, so there are a few of them
-    private const int BatchBuffers = 6, BatchQuads = 4096;
+    // switches to the flat program and back hand over a buffer each, so there are several of them, each
+    // of a size a screen's UI mostly fits in (the pause menu is about 730 quads, the game's HUD 220)
+    private const int BatchBuffers = 8, BatchQuads = 1024;
     private static RenderBatch* batch;
     private static int batchContext = -1;
 
