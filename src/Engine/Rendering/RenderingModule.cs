@@ -410,7 +410,9 @@ public sealed unsafe partial class RenderingModule : IEngineModule
             bool perVertex = onScreen > perVertexPixels || onScreen < PerPixelMinimumRadius;
             bool apart = mesh.submeshesCulledApart && mesh.blendShapeCount == 0 && gpu.subCount.Length > 1;
             // the lights that reach it, for its lit materials (the same for each of its sub-meshes)
-            ulong rendLights = LightMask(center, radius, rend.gameObject.layer);
+            bool anyLit = false;
+            for (int m = 0; m < rend.MaterialCount && !anyLit; m++) anyLit = rend.MaterialFor(m)?.shader.isLit == true;
+            ulong rendLights = anyLit ? LightMask(center, radius, rend.gameObject.layer) : 0;
             bool isStill = trackStill && TrackStill(rend, mesh, world, perVertex, rendLights, ref stillHash);
             for (int s = 0; s < gpu.subCount.Length; s++)
             {

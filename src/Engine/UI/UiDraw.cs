@@ -507,9 +507,6 @@ void main() { finalColor = colDiffuse * fragColor; }";
     private static void NineSlice(in PanelTextures.Mask m, Rectangle r, Color top, Color bottom, bool skipMiddle = false) =>
         NineSlice(m, r, top, bottom, default, false, skipMiddle);
 
-    // the middle of a filled shape's mask: its stretched texels (and the straight one of each corner piece
-    // around them, which filtering at its edges reaches) are opaque white
-
     /// <summary>The same, cut to <paramref name="clip"/> (a fill), without a scissor.</summary>
     private static void NineSlice(in PanelTextures.Mask m, Rectangle r, Color top, Color bottom, Rectangle clip, bool clipped, bool skipMiddle = false)
     {
@@ -541,6 +538,8 @@ void main() { finalColor = colDiffuse * fragColor; }";
                 float qx0 = MathF.Max(xs[i], cx0), qx1 = MathF.Min(xs[i + 1], cx1);
                 if (qx1 <= qx0) continue;
                 float u0 = Lerp(us[i], us[i + 1], xs[i], xs[i + 1], qx0), u1 = Lerp(us[i], us[i + 1], xs[i], xs[i + 1], qx1);
+                // the middle of a filled shape's mask: its stretched texels (and the straight one of each corner
+                // piece around them, which filtering at its edges reaches) are opaque white
                 Quad(tex.Id, qx0, qy0, qx1, qy1, u0, v0, u1, v1, c0, c1, white: m.solidMiddle && i == 1 && j == 1);
             }
         }
