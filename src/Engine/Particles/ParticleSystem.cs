@@ -288,6 +288,9 @@ public sealed class ParticleSystem : Component, ISlotted
 
     internal ReadOnlySpan<Particle> Live => new(particles, 0, count);
 
+    /// <summary>How many particles the buffer holds before it must grow.</summary>
+    internal int Capacity => particles.Length;
+
     public float GetCurrentSize(in Particle p) =>
         p.size * (sizeOverLifetime.enabled ? sizeOverLifetime.size.Evaluate(p.normalizedAge) : 1f);
 

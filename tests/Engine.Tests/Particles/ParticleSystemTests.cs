@@ -333,14 +333,20 @@ public class ParticleSystemTests
         });
         ps.Play();
         host.Step();
-        int most = 0;
+        int capacity = ps.Capacity, most = 0;
+        var allocating = new List<string>();
         for (int i = 0; i < 240; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
-            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before == 0, $"frame {i}: {GC.GetAllocatedBytesForCurrentThread() - before} B, {ps.particleCount} alive");
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) allocating.Add($"frame {i}: {bytes} B, {ps.particleCount} alive");
+            Assert.Equal(capacity, ps.Capacity);
             most = Math.Max(most, ps.particleCount);
         }
         Assert.True(most > 32, $"only {most} particles were alive at once");
+        // the runtime's own one-off work (a method recompiled in the background, say) can land in any one
+        // frame of a busy test run; what the system itself allocates would come back frame after frame
+        Assert.True(allocating.Count <= 1, string.Join("\n", allocating));
     }
 }

@@ -148,6 +148,8 @@ public class CurrencyBarTests
             case Where.GameOver: menu!.GetNextView(menu.GetGameOverView()!); break;
         }
         run.Run(1);
+        // the tab stays still while the coin spins (the game over's count-up flips it): pressed after that
+        Assert.True(run.RunUntil(() => Bar.CoinRect is not { } coin || !Tween.IsTweening(coin.gameObject), 10), "the coin never came to rest");
         var stackBefore = menu?.CurrentView();
         Bar.Tab!.OnButtonClicked();
         Assert.True(Bar.GetRectTransform() is not null && Tween.IsTweening(Bar.Tab.gameObject), "the tab did not dip");
