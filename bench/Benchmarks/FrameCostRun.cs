@@ -122,29 +122,30 @@ internal static class FrameCostRun
     private static readonly double[] times = new double[100_000];
 
     /// <summary>Times <see cref="blockFrames"/> calls of <paramref name="frame"/> (each draws and swaps one frame); a false return is not counted.</summary>
-    private static (double median, double p95, double alloc) Time(Func<bool> frame)
+    /// <summary>...and the bytes allocated per call, and in how many calls anything was (a steady cost or a one-off).</summary>
+    private static (double median, double p95, double alloc, int allocating) Time(Func<bool> frame)
     {
-        int n = 0, calls = 0;
+        int n = 0, calls = 0, allocating = 0;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        int counted = 0;
         while (n < blockFrames && calls < blockFrames * 4)
         {
             calls++;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             bool keep = frame();
             long t1 = Stopwatch.GetTimestamp();
+            if (GC.GetAllocatedBytesForCurrentThread() != a0) allocating++;
             if (!keep) continue;
             times[n++] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            counted++;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Array.Sort(times, 0, n);
-        return (times[n / 2], times[Math.Min(n - 1, (int)(n * 0.95))], (double)bytes / Math.Max(1, calls));
+        return (times[n / 2], times[Math.Min(n - 1, (int)(n * 0.95))], (double)bytes / Math.Max(1, calls), allocating);
     }
 
     private static void Empty(int size)
     {
-        var (med, p95, _) = Time(() => { EmptyFrame(); return true; });
+        var (med, p95, _, _) = Time(() => { EmptyFrame(); return true; });
         lastEmpty = new[] { med, p95 };
     }
 
@@ -157,7 +158,7 @@ internal static class FrameCostRun
         int kept = 0;
         int drawn = 0;
         var cpu0 = System.Environment.CpuUsage.TotalTime;
-        var (med, p95, alloc) = Time(() =>
+        var (med, p95, alloc, allocating) = Time(() =>
         {
             bool keep = frame();
             if (keep && render is not null) { draws += render.DrawCalls; drawn++; if (render.StillViewShown) kept++; }
@@ -185,7 +186,7 @@ internal static class FrameCostRun
         };
         blocks.Add(b);
         Console.WriteLine(FormattableString.Invariant(
-            $"  {sizes[size].w}x{sizes[size].h} {scene,-26} median {med,7:0.00} ms  p95 {p95,7:0.00} ms  empty {b.emptyMedian,5:0.00} ms  x{med / b.emptyMedian,5:0.0}  cpu {cpu,6:0.00} ms  draws {b.drawCalls,5:0}  kept {b.kept,4:P0}  alloc {alloc,6:0} B/frame  load {b.load}"));
+            $"  {sizes[size].w}x{sizes[size].h} {scene,-26} median {med,7:0.00} ms  p95 {p95,7:0.00} ms  empty {b.emptyMedian,5:0.00} ms  x{med / b.emptyMedian,5:0.0}  cpu {cpu,6:0.00} ms  draws {b.drawCalls,5:0}  kept {b.kept,4:P0}  alloc {alloc,6:0} B/frame in {allocating,3} load {b.load}"));
     }
 
     private static Runtime NewRuntime() => new(new RuntimeOptions { Headless = false, Seed = global::Tenpin.Program.Seed });

@@ -26,6 +26,12 @@ internal sealed class RenderWorld
     public Func<bool>? screenCovered;
 
     /// <summary>
+    /// Asked before the cameras draw: a rectangle of the screen (pixels from the top left, in the UI's
+    /// screen size) that an opaque panel of the UI will cover this frame, or null (set by the UI).
+    /// </summary>
+    public Func<Rectangle?>? screenHidden;
+
+    /// <summary>
     /// Set as a windowed frame begins to draw: the screen still holds the last frame and is to be cleared to
     /// black before anything draws on it. The cameras take it over when the first of them on the screen
     /// clears all of it anyway, so that each pixel is cleared once a frame (under a software rasteriser a

@@ -23,6 +23,9 @@ public sealed partial class RenderingModule
     /// <summary>Whether the last frame's screen view was drawn over its kept still part.</summary>
     internal bool StillViewShown { get; private set; }
 
+    /// <summary>Pixels of the last frame's kept view not copied to the window: the UI's solid panel covers them.</summary>
+    internal int StillCopyLeftOut { get; private set; }
+
     private enum DrawnOver { All, Still, Moving }
 
     /// <summary>
@@ -33,6 +36,7 @@ public sealed partial class RenderingModule
     {
         stillCamera = null;
         StillViewShown = false;
+        StillCopyLeftOut = 0;
         if (windowChecked != GpuContext.Generation)
         {
             // a multisampled window, or one whose depth is not 24 bits with 8 of stencil, takes no copies
@@ -140,11 +144,42 @@ public sealed partial class RenderingModule
             StillViewsDrawn++;
         }
         else DrawCalls += still.drawCalls;
-        GlNative.CopyToWindow(still.Framebuffer, 0, 0, tw, th, GlNative.GL_COLOR_BUFFER_BIT);
+        CopyColourAround(ScreenHidden(tw, th), tw, th);
         if (DepthNeeded(info, tw, th, out int x, out int y, out int w, out int h))
             GlNative.CopyToWindow(still.Framebuffer, x, y, w, h, GlNative.GL_DEPTH_BUFFER_BIT);
         StillViewShown = true;
         return true;
+    }
+
+    /// <summary>
+    /// The part of the window (frame buffer pixels from the bottom left, rounded inward) that the UI's solid
+    /// panel will cover this frame; null when none will.
+    /// </summary>
+    private (int x, int y, int w, int h)? ScreenHidden(int tw, int th)
+    {
+        if (RenderWorld.Of(runtime).screenHidden?.Invoke() is not { } r) return null;
+        // the UI lays out in the window's size, the frame buffer may have more pixels
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        float sx = sw > 0 ? (float)tw / sw : 1f, sy = sh > 0 ? (float)th / sh : 1f;
+        int x0 = Math.Max(0, (int)MathF.Ceiling(r.X * sx)), x1 = Math.Min(tw, (int)MathF.Floor((r.X + r.Width) * sx));
+        int y0 = Math.Max(0, (int)MathF.Ceiling(th - (r.Y + r.Height) * sy)), y1 = Math.Min(th, (int)MathF.Floor(th - r.Y * sy));
+        return x1 > x0 && y1 > y0 ? (x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    /// <summary>The kept view's colour copied to the window but where <paramref name="hole"/> is: the UI draws opaque there.</summary>
+    private void CopyColourAround((int x, int y, int w, int h)? hole, int tw, int th)
+    {
+        const uint colour = GlNative.GL_COLOR_BUFFER_BIT;
+        if (hole is not var (hx, hy, hw, hh))
+        {
+            GlNative.CopyToWindow(still.Framebuffer, 0, 0, tw, th, colour);
+            return;
+        }
+        StillCopyLeftOut = hw * hh;
+        if (hy > 0) GlNative.CopyToWindow(still.Framebuffer, 0, 0, tw, hy, colour);
+        if (hy + hh < th) GlNative.CopyToWindow(still.Framebuffer, 0, hy + hh, tw, th - hy - hh, colour);
+        if (hx > 0) GlNative.CopyToWindow(still.Framebuffer, 0, hy, hx, hh, colour);
+        if (hx + hw < tw) GlNative.CopyToWindow(still.Framebuffer, hx + hw, hy, tw - hx - hw, hh, colour);
     }
 
     /// <summary>

@@ -64,27 +64,7 @@ public class Image : Graphic
     internal bool CoversScreen(Vector2 screen)
     {
         if (!hidesBelowValue || !live || preserveAspect || type == ImageType.Filled && fillAmountValue < 1f) return false;
-        if (color.a * renderTint.a < 0.999f) return false;
-        float groups = 1f;
-        bool groupsDone = false;
-        for (var o = gameObject; o is not null; o = o.parent)
-        {
-            var comps = o.components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                switch (comps[i])
-                {
-                    case CanvasGroup g when g.enabled && !groupsDone:
-                        groups *= g.alpha;
-                        groupsDone = g.ignoreParentGroups;
-                        break;
-                    case Mask m when m.isActiveAndEnabled:
-                        return false;
-                    case Canvas c when !c.enabled:
-                        return false;
-                }
-            }
-        }
+        if (color.a * renderTint.a < 0.999f || !GroupsUnmasked(out float groups)) return false;
         if (groups < 0.999f) return false;
         Span<Vector3> c4 = stackalloc Vector3[4];
         rectTransform.GetWorldCorners(c4);
@@ -145,28 +125,79 @@ public class Image : Graphic
     /// <summary>
     /// Where <see cref="coveredBy"/> hides this image (drawing pixels, inside its rounded corners), or null
     /// while it does not: absent, hidden, see-through, turned or not a solid panel. Both are drawn under the
-    /// same groups, so the panel's strength is this image's times the ratio of their own alphas.
+    /// same groups, so the panel's strength is this image's times the ratio of their own alphas. A panel
+    /// found hiding a veil is the one the 3D view asks about next (<see cref="UiRegistry.solidPanel"/>).
     /// </summary>
     private Rectangle? CoveredRect(Color drawn, float screenHeight)
     {
-        if (coveredBy is not { } cover || !cover || !cover.isActiveAndEnabled || cover.sprite?.panel is not { } style) return null;
-        if (cover.type == ImageType.Filled && cover.fillAmount < 1f) return null;
+        if (coveredBy is not { } cover || !cover || !cover.isActiveAndEnabled) return null;
         if (color.a <= 0f) return null;
-        var tint = cover.renderTint;
-        float alpha = cover.color.a * tint.a * (drawn.a / (color.a * renderTint.a));
+        var hole = cover.SolidBody(drawn.a / (color.a * renderTint.a), screenHeight);
+        if (hole is not null) Registry.solidPanel = cover;
+        return hole;
+    }
+
+    /// <summary>
+    /// Where this panel image is opaque when drawn under groups of strength <paramref name="groups"/>: its
+    /// rectangle inside its rounded corners' radius (and a pixel more for the smoothed edge), in drawing
+    /// pixels; null when it is no solid panel, is faded, partly filled or turned.
+    /// </summary>
+    private Rectangle? SolidBody(float groups, float screenHeight)
+    {
+        if (sprite?.panel is not { } style) return null;
+        if (type == ImageType.Filled && fillAmount < 1f) return null;
+        float alpha = color.a * renderTint.a * groups;
         if (alpha < 0.999f || style.top.a < 0.999f || style.bottom.a < 0.999f) return null;
-        var local = cover.GetDrawingRect();
+        var local = GetDrawingRect();
         if (local.width <= 0 || local.height <= 0) return null;
-        var frame = UiDraw.Begin(cover.rectTransform, local, screenHeight);
+        var frame = UiDraw.Begin(rectTransform, local, screenHeight);
         UiDraw.End(frame);
         if (frame.rotated) return null;
-        // the body is solid inside its corners' radius (and a pixel more for the smoothed edge)
         float inset = MathF.Ceiling(MathF.Min(style.cornerRadius * MathF.Min(frame.scaleX, frame.scaleY), MathF.Min(frame.rect.Width, frame.rect.Height) * 0.5f)) + 1f;
         var r = frame.rect;
         float x0 = MathF.Ceiling(r.X + inset), y0 = MathF.Ceiling(r.Y + inset);
         float x1 = MathF.Floor(r.X + r.Width - inset), y1 = MathF.Floor(r.Y + r.Height - inset);
         if (x1 <= x0 || y1 <= y0) return null;
         return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// Where this panel image will be opaque when the canvases draw this frame (see <see cref="SolidBody"/>),
+    /// asked before they do: null as well when it is not drawn (inactive, in a switched-off canvas) or a mask
+    /// may clip it.
+    /// </summary>
+    internal Rectangle? SolidBodyThisFrame(float screenHeight)
+    {
+        if (!live || canvas is null || !GroupsUnmasked(out float groups)) return null;
+        // laid out now as the canvases will lay it out (nothing but its rectangles places a panel)
+        rectTransform.EnsureLayout();
+        return SolidBody(groups, screenHeight);
+    }
+
+    // the strength of the canvas groups over this image; false when a mask or a switched-off canvas is over it
+    private bool GroupsUnmasked(out float groups)
+    {
+        groups = 1f;
+        bool groupsDone = false;
+        for (var o = gameObject; o is not null; o = o.parent)
+        {
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                switch (comps[i])
+                {
+                    case CanvasGroup g when g.enabled && !groupsDone:
+                        groups *= g.alpha;
+                        groupsDone = g.ignoreParentGroups;
+                        break;
+                    case Mask m when m.isActiveAndEnabled:
+                        return false;
+                    case Canvas c when !c.enabled:
+                        return false;
+                }
+            }
+        }
+        return true;
     }
 
     /// <summary>A flat rectangle drawn as the four bands around <paramref name="hole"/>.</summary>

@@ -22,7 +22,9 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
         reg = UiRegistry.For(rt);
         reg.module = this;
         Runtime = rt;
-        RenderWorld.Of(rt).screenCovered = () => Windowed && CoveredBelow() >= 0;
+        var world = RenderWorld.Of(rt);
+        world.screenCovered = () => Windowed && CoveredBelow() >= 0;
+        world.screenHidden = () => Windowed ? HiddenBySolidPanel() : null;
     }
 
     public Runtime Runtime { get; }
@@ -146,6 +148,23 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
     }
 
     private int coveredFrame = -1, coveredAt = -1;
+
+    /// <summary>
+    /// The part of the screen (pixels from the top left) that the solid body of the menu window last seen
+    /// over a veil will cover when the canvases draw this frame; null when it will not (closed, fading,
+    /// turned). Whatever draws before the canvases is hidden there.
+    /// </summary>
+    private Rectangle? HiddenBySolidPanel()
+    {
+        var panel = reg.solidPanel;
+        if (panel is null) return null;
+        if (!panel)
+        {
+            reg.solidPanel = null;
+            return null;
+        }
+        return panel.SolidBodyThisFrame(reg.ScreenSize.Y);
+    }
 
     public void EndFrame()
     {

@@ -24,6 +24,8 @@ internal sealed class UiRegistry
     public readonly List<Graphic> fading = new();
     /// <summary>Images that say they hide what lies below them (see <see cref="Image.hidesWhatIsBelow"/>).</summary>
     public readonly List<Image> screenCovers = new();
+    /// <summary>The last panel seen hiding part of a veil (<see cref="Image.coveredBy"/>): asked where it is solid before the 3D view draws.</summary>
+    public Image? solidPanel;
     public SceneObject? selected;
     public int metricsVersion;
     /// <summary>The look the factory gives what it builds in this runtime.</summary>

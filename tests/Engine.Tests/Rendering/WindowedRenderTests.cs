@@ -582,6 +582,66 @@ public class WindowedRenderTests
     }
 
     /// <summary>
+    /// Under a menu's solid window (over a veil) the kept still view is not copied where the window's body
+    /// covers it: the frame is the one the whole view draws under the same menu, with a ball rolling under
+    /// the window and across its edge; once the window fades, the view shows through it from the first
+    /// faded frame.
+    /// </summary>
+    [WindowFact]
+    public void AStillViewUnderAMenuWindowIsLeftOutOnlyWhereTheWindowHidesIt()
+    {
+        using var host = OpenWindow("Tenpin still view under a window test", out var runtime, out var rendering);
+        UiModule.Install(runtime);
+        MeshRenderer Part(string name, Mesh mesh, Color color, Vector3 at)
+        {
+            var o = new SceneObject(name);
+            o.transform.position = at;
+            var r = o.AddComponent<MeshRenderer>();
+            r.sharedMesh = mesh;
+            r.sharedMaterial = new Material(Shader.Lit, name) { color = color };
+            return r;
+        }
+        Part("Floor", MeshBuilder.Plane(12f, 40f, 12, 40), new Color(0.8f, 0.6f, 0.4f), new Vector3(0f, -0.5f, 10f));
+        Part("Wall", MeshBuilder.Box(new Vector3(6f, 3f, 0.2f)), new Color(0.3f, 0.5f, 0.7f), new Vector3(0f, 1f, 9f));
+        var ball = Part("Ball", MeshBuilder.Sphere(0.35f, 24, 16), new Color(0.9f, 0.2f, 0.2f), new Vector3(-1.6f, -0.15f, 5f));
+        new SceneObject("Sun").AddComponent<Light>().transform.rotation = MathX.Euler(50f, 30f, 0f);
+        var cam = new SceneObject("Screen Camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.Skybox;
+        cam.transform.position = new Vector3(0f, 0.6f, 0f);
+        cam.transform.LookAt(new Vector3(0f, 0f, 6f));
+
+        var (_, window) = CoveredImageTests.Menu(new Vector2(560, 360), new Vector2(-120, -40));
+
+        void Roll(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                ball.transform.position += new Vector3(0.01f, 0f, 0f);
+                DrawFrame(runtime);
+            }
+        }
+        const float lastBit = 2.5f / 255f;
+        foreach (float alpha in new[] { 1f, 0.6f })
+        {
+            // the fade comes after frames of the solid window, whose pictures the window's buffers still hold
+            window.color = new Color(1f, 1f, 1f, 1f);
+            rendering.keepStillView = true;
+            Roll(2 * StillView.StillFrames + 5);
+            window.color = new Color(1f, 1f, 1f, alpha);
+            var kept = ShootScreen(host, runtime, $"still-under-window-kept-{alpha}.png");
+            Assert.True(rendering.StillViewShown, "the still part of the view was not kept");
+            int leftOut = rendering.StillCopyLeftOut;
+            if (alpha == 1f) Assert.True(leftOut > 480 * 280, $"only {leftOut} pixels were left out under the window");
+            else Assert.Equal(0, leftOut);
+            rendering.keepStillView = false;
+            var whole = ShootScreen(host, runtime, $"still-under-window-whole-{alpha}.png");
+            int differing = kept.Differing(whole, lastBit);
+            Assert.True(differing == 0, $"{differing} pixels differ with the window at alpha {alpha}");
+        }
+        Assert.Equal(0, runtime.ErrorCount);
+    }
+
+    /// <summary>
     /// The screen is cleared to black once a frame, by the first camera on it when that one clears all of
     /// it, else before anything draws: after a frame all red, no camera, one over a quarter of the screen,
     /// or one that keeps the colour leave the rest black, and a camera over the whole screen fills it.

@@ -31,6 +31,19 @@ public class CoveredImageTests
             block.rectTransform.SetAnchored(Vector2.Zero, new Vector2(150, 130), new Vector2(40 + i * 100, 60 + (i % 4) * 150), Vector2.Zero);
         }
 
+        var (veil, window) = Menu(new Vector2(700, 480), new Vector2(30, -10));
+        window.color = new Color(1, 1, 1, windowAlpha);
+        if (!covered) veil.coveredBy = null;
+
+        try { host.Run(); }
+        finally { UiDraw.flatFill = true; }
+        Assert.Equal(0, runtime.ErrorCount);
+        return Picture.Load(path);
+    }
+
+    /// <summary>A menu on a canvas of its own: a veil over the whole screen and, over it, a solid rounded window that covers it.</summary>
+    internal static (Image veil, Image window) Menu(Vector2 size, Vector2 at)
+    {
         var canvas = UiFactory.CreateCanvas("Menu", 10);
         var veil = UiFactory.CreateImage(canvas.gameObject, "Veil", new Color(0.02f, 0.03f, 0.08f, 0.38f));
         veil.rectTransform.SetStretch(0, 0, 0, 0);
@@ -41,14 +54,9 @@ public class CoveredImageTests
             shadow = new Color(0, 0, 0, 0.45f), shadowOffset = new Vector2(0, -6), shadowSoftness = 16,
             gloss = new Color(1, 1, 1, 0.07f),
         });
-        window.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(700, 480), new Vector2(30, -10));
-        window.color = new Color(1, 1, 1, windowAlpha);
-        if (covered) veil.coveredBy = window;
-
-        try { host.Run(); }
-        finally { UiDraw.flatFill = true; }
-        Assert.Equal(0, runtime.ErrorCount);
-        return Picture.Load(path);
+        window.rectTransform.SetAnchored(new Vector2(0.5f, 0.5f), size, at);
+        veil.coveredBy = window;
+        return (veil, window);
     }
 
     private static int Differing(Picture a, Picture b, float tolerance)
