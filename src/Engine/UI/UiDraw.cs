@@ -70,6 +70,9 @@ void main() { finalColor = colDiffuse * fragColor; }";
     /// <summary>How many quads the last passes drew with the flat program (for tests).</summary>
     internal static int FlatQuads { get; private set; }
 
+    /// <summary>Elements left out so far because something drawn later covers them (see <see cref="SetHidden"/>).</summary>
+    internal static int HiddenElements { get; private set; }
+
     /// <summary>Switches the pass's batch to the flat program or back to the default one (a switch draws what is batched).</summary>
     private static void UseFlat(bool on)
     {
@@ -169,6 +172,18 @@ void main() { finalColor = colDiffuse * fragColor; }";
     // ---- clipping ----
 
     private static float viewWidth = float.MaxValue, viewHeight = float.MaxValue;
+    private static Rectangle hidden;
+    private static bool hiddenSet;
+
+    /// <summary>
+    /// A part of the screen that something drawn later covers with solid colour (a menu's window over the
+    /// canvases below its own), or null: an element wholly inside it is not drawn.
+    /// </summary>
+    public static void SetHidden(Rectangle? rect)
+    {
+        hiddenSet = rect.HasValue;
+        hidden = rect.GetValueOrDefault();
+    }
 
     /// <summary>Size of the screen being drawn, for skipping elements that lie outside it.</summary>
     public static void SetView(float width, float height) { viewWidth = width; viewHeight = height; }
@@ -179,6 +194,11 @@ void main() { finalColor = colDiffuse * fragColor; }";
         if (f.rotated) return true;
         var r = f.rect;
         float x0 = r.X - margin, y0 = r.Y - margin, x1 = r.X + r.Width + margin, y1 = r.Y + r.Height + margin;
+        if (hiddenSet && x0 >= hidden.X && y0 >= hidden.Y && x1 <= hidden.X + hidden.Width && y1 <= hidden.Y + hidden.Height)
+        {
+            HiddenElements++;
+            return false;
+        }
         float cx0 = 0, cy0 = 0, cx1 = viewWidth, cy1 = viewHeight;
         if (clipDepth > 0)
         {

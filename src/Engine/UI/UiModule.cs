@@ -90,16 +90,21 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
             var dim = DimBelow(out int dimmer);
             int covered = CoveredBelow();
             var canvases = reg.canvases;
+            // what the canvases below a menu's solid window draw wholly under its body is left out
+            var hidden = HiddenBySolidPanel();
+            int hiddenBelow = hidden is not null && reg.solidPanel!.canvas is { } top ? canvases.IndexOf(top) : -1;
             for (int i = 0; i < canvases.Count; i++)
             {
                 var c = canvases[i];
                 if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+                UiDraw.SetHidden(i < hiddenBelow ? hidden : null);
                 // a canvas hidden under a full-screen cover is laid out, not drawn
                 Visit(c.gameObject, 1f, true, i >= covered, h, root: true, i < dimmer ? dim : Color.white);
             }
         }
         finally
         {
+            UiDraw.SetHidden(null);
             UiDraw.EndPass();
             Rlgl.EnableBackfaceCulling();
         }

@@ -4,10 +4,10 @@ namespace Tenpin.Engine.Tests;
 
 /// <summary>
 /// A veil over the whole screen, under a solid rounded window (a menu over the game), leaves out the part
-/// the window's body covers: the frame looks the same, at the window's rounded corners, soft shadow and
-/// outline as everywhere else, whether the window is solid or half faded in (then nothing is left
-/// out). The veil and the window's body, drawn without their texture, look as they do with it. Needs a
-/// display.
+/// the window's body covers, and the canvas below leaves out what lies wholly under it: the frame looks
+/// the same, at the window's rounded corners, soft shadow and outline as everywhere else, whether the
+/// window is solid or half faded in (then nothing is left out). The veil and the window's body, drawn
+/// without their texture, look as they do with it. Needs a display.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class CoveredImageTests
@@ -78,7 +78,11 @@ public class CoveredImageTests
         foreach (float alpha in new[] { 1f, 0.5f })
         {
             var whole = Shoot($"covered-image-whole-{alpha}.png", covered: false, alpha);
+            int before = UiDraw.HiddenElements;
             var cut = Shoot($"covered-image-cut-{alpha}.png", covered: true, alpha);
+            // the blocks below wholly under the solid window's body are left out too, none under a faded one
+            if (alpha == 1f) Assert.True(UiDraw.HiddenElements > before, "no block under the window was left out");
+            else Assert.Equal(before, UiDraw.HiddenElements);
             int differing = Differing(whole, cut, 1.5f / 255f);
             Assert.True(differing == 0, $"{differing} pixels differ with the window at alpha {alpha}");
         }
