@@ -37,6 +37,13 @@ public class MeshRenderer : Component, IAnimatableProperties
 
     public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
     public bool receiveShadows = true;
+
+    /// <summary>
+    /// A see-through film lying on an opaque surface (a lane's oil): nothing ever passes between the two, so
+    /// whatever is seen over it is in front of it. A screen camera's kept still view may take it in while it
+    /// stays the same and no blob shadow or earlier blended draw meets it.
+    /// </summary>
+    public bool liesOnSurface;
     private MeshLod[] lodList = Array.Empty<MeshLod>();
 
     /// <summary>
@@ -302,6 +309,10 @@ public sealed class BlobShadow : Component
     public float fadeHeight = 1.5f;
     /// <summary>Followed instead of the own object when set.</summary>
     public Transform? target;
+
+    // where the screen camera drew it last frame and for how many frames that has stayed the same (the still view)
+    internal ulong stillState;
+    internal int stillFrames;
 
     internal bool Placement(out Vector3 center, out float size, out float alpha)
     {

@@ -115,6 +115,8 @@ public sealed partial class RenderingModule
 
         public void Add(int v) { value = (value ^ (uint)v) * 1099511628211UL; }
         public void Add(uint v) { value = (value ^ v) * 1099511628211UL; }
+        // another hash: without it a ulong would go in as a float, keeping only its top 24 bits
+        public void Add(ulong v) { Add((uint)v); Add((uint)(v >> 32)); }
         public void Add(float v) => Add(BitConverter.SingleToUInt32Bits(v));
         public void Add(object o) => Add(RuntimeHelpers.GetHashCode(o));
         public void Add(Color c) { Add(c.r); Add(c.g); Add(c.b); Add(c.a); }

@@ -37,6 +37,8 @@ public sealed partial class RenderingModule
         stillCamera = null;
         StillViewShown = false;
         StillCopyLeftOut = 0;
+        filmsInStillView = shadowsInStillView = 0;
+        Array.Clear(shadowKept);
         if (windowChecked != GpuContext.Generation)
         {
             // a multisampled window, or one whose depth is not 24 bits with 8 of stencil, takes no copies
@@ -137,6 +139,15 @@ public sealed partial class RenderingModule
             ClearView(cam, settings);
             DrawOpaque(DrawnOver.Still);
             if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam, rot, aspect, settings);
+            if (filmsInStillView + shadowsInStillView > 0)
+            {
+                Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthMask();
+                DrawShadows(info.cullingMask, DrawnOver.Still);
+                DrawTransparent(DrawnOver.Still);
+                Rlgl.EnableDepthMask();
+                Rlgl.DisableColorBlend();
+            }
             Rlgl.DrawRenderBatchActive();
             GlNative.BindFramebuffer(0);
             still.signature = signature;
@@ -193,6 +204,111 @@ public sealed partial class RenderingModule
         var box = new ScreenBox(0, 0, tw, th);
         if (!DrawnBox(info, ref box, shadowsInBox: true, stillOpaqueLeftOut: true)) return true;
         return box.Pixels(out x, out y, out w, out h);
+    }
+
+    // blended draws and blob shadows of this frame's screen camera that its kept still view takes in
+    private int filmsInStillView, shadowsInStillView;
+    private bool[] shadowKept = new bool[16];
+
+    /// <summary>The blended films the last frame's kept still view took in.</summary>
+    internal int FilmsInStillView => StillViewShown ? filmsInStillView : 0;
+
+    /// <summary>The blob shadows the last frame's kept still view took in.</summary>
+    internal int ShadowsInStillView => StillViewShown ? shadowsInStillView : 0;
+
+    /// <summary>
+    /// Marks the blob shadows and blended films (<see cref="MeshRenderer.liesOnSurface"/>) the kept still
+    /// view takes in: those that have stayed the same for <see cref="StillView.StillFrames"/> frames and meet
+    /// on screen nothing blended that stays out and is drawn before them (a custom drawable, a shadow, a
+    /// blended draw; for a film, any shadow that stays out). Drawn into the kept view they come before the
+    /// moving meshes and the custom drawables instead of after them; they lie on the floor, so what is over
+    /// them is in front of them and hides them as before, and the order of the blends does not show where
+    /// nothing else blends.
+    /// </summary>
+    private void TakeSurfacesIntoStillView(in CameraInfo info, int pw, int ph, ref Hash stillHash)
+    {
+        int mask = info.cullingMask;
+        if (shadowKept.Length < shadows.Count) shadowKept = new bool[Math.Max(16, shadows.Count * 2)];
+        var left = new ScreenBox(0, 0, pw, ph);
+        bool leftUnbounded = false;
+        for (int i = 0; i < drawables.Count && !leftUnbounded; i++)
+        {
+            var owner = drawableOwners[i];
+            if (!owner || ((1 << owner.gameObject.layer) & mask) == 0) continue;
+            if (drawables[i] is not ParticleSystemRenderer p || p.ShownBounds(info, out var lo, out var hi) && !BoxOnScreen(lo, hi, ref left))
+                leftUnbounded = true;
+        }
+        // the shadows, in the order their batch draws them
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var b = shadows[i];
+            if (((1 << b.gameObject.layer) & mask) == 0 || !b.Placement(out var center, out var size, out var alpha)) continue;
+            var h = new Hash();
+            h.Add(center); h.Add(size); h.Add(alpha);
+            if (h.value != b.stillState) { b.stillState = h.value; b.stillFrames = 0; }
+            else if (b.stillFrames < StillView.StillFrames) b.stillFrames++;
+            var box = new ScreenBox(0, 0, pw, ph);
+            var reach = new Vector3(size, 0.05f, size);
+            bool bounded = BoxOnScreen(center - reach, center + reach, ref box);
+            if (b.stillFrames >= StillView.StillFrames && bounded && !leftUnbounded && !box.Meets(left))
+            {
+                shadowKept[i] = true;
+                shadowsInStillView++;
+                stillHash.Add(b); stillHash.Add(h.value);
+                continue;
+            }
+            if (!bounded) leftUnbounded = true;
+            else left.Take(box);
+        }
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            var it = transparent[i];
+            var box = new ScreenBox(0, 0, pw, ph);
+            bool bounded = it.renderer.liesOnSurface && it.renderer.sharedMesh is { } film
+                ? BoxOnScreen(film, it.world, ref box)
+                : BoxOnScreen(it.center - new Vector3(it.radius), it.center + new Vector3(it.radius), ref box);
+            if (it.still && it.renderer.liesOnSurface && bounded && !leftUnbounded && !box.Meets(left))
+            {
+                it.inStillView = true;
+                transparent[i] = it;
+                filmsInStillView++;
+                stillHash.Add(it.renderer); stillHash.Add(it.submesh);
+                continue;
+            }
+            if (!bounded) leftUnbounded = true;
+            else left.Take(box);
+        }
+        stillHash.Add(shadowsInStillView); stillHash.Add(filmsInStillView);
+    }
+
+    // a flat film's sphere is far larger than the film: its mesh's bounds, placed, say where it draws
+    private bool BoxOnScreen(Mesh mesh, in Matrix4x4 world, ref ScreenBox box)
+    {
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) != 0 ? mesh.boundsMax.X : mesh.boundsMin.X, (k & 2) != 0 ? mesh.boundsMax.Y : mesh.boundsMin.Y, (k & 4) != 0 ? mesh.boundsMax.Z : mesh.boundsMin.Z);
+            var p = Vector3.Transform(corner, world);
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
+        return BoxOnScreen(lo, hi, ref box);
+    }
+
+    /// <summary>The camera's blended draws back to front, or only those the kept still view takes in or leaves out.</summary>
+    private void DrawTransparent(DrawnOver which)
+    {
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            var it = transparent[i];
+            if (which != DrawnOver.All && it.inStillView != (which == DrawnOver.Still)) continue;
+            Rlgl.SetBlendMode(it.material.shader.kind == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            DrawItemNow(it);
+        }
+        Rlgl.DisableShader();
+        currentProgram = 0;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     /// <summary>

@@ -96,6 +96,8 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         public bool perVertex;
         // unchanged long enough to be drawn into the kept still view
         public bool still;
+        // a blended film the kept still view takes in (see TakeFilmsIntoStillView)
+        public bool inStillView;
         public ulong lights;
     }
 
@@ -434,6 +436,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         transparent.Sort(BackToFront);
 
         var info = new CameraInfo(eye, rot, mask, cam.fieldOfView, aspect, cam.farClipPlane);
+        if (keepStill) TakeSurfacesIntoStillView(info, pw, ph, ref stillHash);
         // a kept view holds the cleared view, the still meshes and the sky: only the rest is drawn over it
         bool kept = keepStill && ShowStillView(cam, rot, aspect, settings, tw, th, info, stillHash.value);
         if (!kept)
@@ -452,16 +455,8 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         // blended passes
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        DrawShadows(mask);
-        for (int i = 0; i < transparent.Count; i++)
-        {
-            var it = transparent[i];
-            Rlgl.SetBlendMode(it.material.shader.kind == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            DrawItemNow(it);
-        }
-        Rlgl.DisableShader();
-        currentProgram = 0;
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        DrawShadows(mask, kept ? DrawnOver.Moving : DrawnOver.All);
+        DrawTransparent(kept ? DrawnOver.Moving : DrawnOver.All);
         DrawCustom(info, mask, transparentPass: true);
 
         // back to raylib's defaults for the 2D drawing that follows
@@ -519,6 +514,19 @@ public sealed unsafe partial class RenderingModule : IEngineModule
 
         public ScreenBox(int px, int py, int pw, int ph) { this.px = px; this.py = py; this.pw = pw; this.ph = ph; }
 
+        /// <summary>Widens the box to hold <paramref name="other"/> too.</summary>
+        public void Take(in ScreenBox other)
+        {
+            if (!other.any) return;
+            any = true;
+            x0 = MathF.Min(x0, other.x0); y0 = MathF.Min(y0, other.y0);
+            x1 = MathF.Max(x1, other.x1); y1 = MathF.Max(y1, other.y1);
+        }
+
+        /// <summary>Whether the two boxes, each with its pixel of margin, share a pixel.</summary>
+        public readonly bool Meets(in ScreenBox other) =>
+            any && other.any && x0 - 1 <= other.x1 + 1 && other.x0 - 1 <= x1 + 1 && y0 - 1 <= other.y1 + 1 && other.y0 - 1 <= y1 + 1;
+
         /// <summary>The box with a pixel of margin, within the view; false when it holds no pixel.</summary>
         public readonly bool Pixels(out int x, out int y, out int w, out int h)
         {
@@ -569,6 +577,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         {
             var b = shadows[i];
             if (((1 << b.gameObject.layer) & mask) == 0) continue;
+            if (stillOpaqueLeftOut && i < shadowKept.Length && shadowKept[i]) continue;
             if (!shadowsInBox) return false;
             if (!b.Placement(out var center, out var size, out _)) continue;
             var reach = new Vector3(size, 0.05f, size);
@@ -577,7 +586,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         for (int i = 0; i < opaque.Count + transparent.Count; i++)
         {
             var it = i < opaque.Count ? opaque[i] : transparent[i - opaque.Count];
-            if (stillOpaqueLeftOut && it.still && i < opaque.Count) continue;
+            if (stillOpaqueLeftOut && (it.still && i < opaque.Count || it.inStillView)) continue;
             var reach = new Vector3(it.radius);
             if (!BoxOnScreen(it.center - reach, it.center + reach, ref box)) return false;
         }
@@ -843,13 +852,14 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     }
 
     /// <summary>Every blob shadow of the camera's layers as one batch of soft quads (one draw call).</summary>
-    private void DrawShadows(int mask)
+    private void DrawShadows(int mask, DrawnOver which)
     {
         if (shadows.Count == 0) return;
         int n = 0;
         for (int i = 0; i < shadows.Count; i++)
         {
             var b = shadows[i];
+            if (which != DrawnOver.All && (i < shadowKept.Length && shadowKept[i]) != (which == DrawnOver.Still)) continue;
             if (((1 << b.gameObject.layer) & mask) == 0 || !b.Placement(out var center, out var size, out var alpha)) continue;
             if (n >= shadowCapacity) GrowShadowBatch();
             float lift = 0.002f + 0.0003f * Vector3.Distance(center, eye);

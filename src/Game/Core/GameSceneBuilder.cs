@@ -300,7 +300,8 @@ public static class GameSceneBuilder
             if (from >= 0f && oiled > 0f)
             {
                 var oilLook = oiled >= 1f ? oil : new Material(oil) { color = oil.color with { a = oil.color.a * oiled } };
-                Visual(zone, "Oil Pattern", MeshBuilder.Plane(hw * 2f - 0.12f, to - from), oilLook, new Vector3(0f, -0.199f, 0f));
+                var film = Visual(zone, "Oil Pattern", MeshBuilder.Plane(hw * 2f - 0.12f, to - from), oilLook, new Vector3(0f, -0.199f, 0f));
+                film.GetComponent<MeshRenderer>()!.liesOnSurface = true;
             }
         }
     }

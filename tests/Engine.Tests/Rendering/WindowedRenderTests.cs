@@ -582,6 +582,63 @@ public class WindowedRenderTests
     }
 
     /// <summary>
+    /// A see-through film lying on the floor and a still object's blob shadow are drawn into the kept still
+    /// view while they stay the same and nothing blended that stays out meets them: the frame is the one the
+    /// whole view draws, with a ball rolling over the floor beside one film and across another, whose
+    /// moving shadow keeps that one out.
+    /// </summary>
+    [WindowFact]
+    public void AStillViewTakesInFilmsAndShadowsOnTheFloorThatNothingBlendsOver()
+    {
+        using var host = OpenWindow("Tenpin still view films test", out var runtime, out var rendering);
+        MeshRenderer Part(string name, Mesh mesh, Shader shader, Color color, Vector3 at)
+        {
+            var o = new SceneObject(name);
+            o.transform.position = at;
+            var r = o.AddComponent<MeshRenderer>();
+            r.sharedMesh = mesh;
+            r.sharedMaterial = new Material(shader, name) { color = color };
+            return r;
+        }
+        Part("Floor", MeshBuilder.Plane(12f, 40f, 12, 40), Shader.Lit, new Color(0.8f, 0.6f, 0.4f), new Vector3(0f, -0.5f, 10f));
+        Part("Wall", MeshBuilder.Box(new Vector3(6f, 3f, 0.2f)), Shader.Lit, new Color(0.3f, 0.5f, 0.7f), new Vector3(0f, 1f, 9f));
+        var film = Part("Film", MeshBuilder.Plane(1.2f, 2f), Shader.LitTransparent, new Color(0.2f, 0.9f, 1f, 0.45f), new Vector3(1.6f, -0.499f, 6f));
+        var puddle = Part("Puddle", MeshBuilder.Plane(1.4f, 1.2f), Shader.LitTransparent, new Color(1f, 0.3f, 0.9f, 0.45f), new Vector3(-0.4f, -0.499f, 5f));
+        film.liesOnSurface = puddle.liesOnSurface = true;
+        var ball = Part("Ball", MeshBuilder.Sphere(0.35f, 24, 16), Shader.Lit, new Color(0.9f, 0.2f, 0.2f), new Vector3(-1.4f, -0.15f, 5f));
+        var shadow = ball.gameObject.AddComponent<BlobShadow>();
+        shadow.radius = 0.3f;
+        shadow.floorHeight = -0.5f;
+        shadow.target = ball.transform;
+        var stone = Part("Stone", MeshBuilder.Sphere(0.2f, 16, 12), Shader.Lit, new Color(0.5f, 0.5f, 0.55f), new Vector3(0.9f, -0.3f, 8f));
+        var stoneShadow = stone.gameObject.AddComponent<BlobShadow>();
+        stoneShadow.radius = 0.25f;
+        stoneShadow.floorHeight = -0.5f;
+        new SceneObject("Sun").AddComponent<Light>().transform.rotation = MathX.Euler(50f, 30f, 0f);
+        var cam = new SceneObject("Screen Camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.Skybox;
+        cam.transform.position = new Vector3(0f, 0.6f, 0f);
+        cam.transform.LookAt(new Vector3(0f, 0f, 6f));
+        for (int i = 0; i < 3 * StillView.StillFrames + 5; i++)
+        {
+            ball.transform.position += new Vector3(0.02f, 0f, 0f);
+            DrawFrame(runtime);
+        }
+        var kept = ShootScreen(host, runtime, "still-view-films-kept.png");
+        Assert.True(rendering.StillViewShown, "the still part of the view was not kept");
+        // the film beside the ball's way is taken in, the puddle under its shadow stays out; the still
+        // stone's shadow is taken in, the rolling ball's stays out
+        Assert.Equal(1, rendering.FilmsInStillView);
+        Assert.Equal(1, rendering.ShadowsInStillView);
+        rendering.keepStillView = false;
+        var whole = ShootScreen(host, runtime, "still-view-films-whole.png");
+        Assert.True(whole.CountAll(Picture.Near(new Color(0.5f, 0.75f, 0.75f), 0.2f)) > 500, "the film does not show");
+        int differing = kept.Differing(whole, 2.5f / 255f);
+        Assert.True(differing == 0, $"{differing} pixels differ");
+        Assert.Equal(0, runtime.ErrorCount);
+    }
+
+    /// <summary>
     /// Under a menu's solid window (over a veil) the kept still view is not copied where the window's body
     /// covers it: the frame is the one the whole view draws under the same menu, with a ball rolling under
     /// the window and across its edge; once the window fades, the view shows through it from the first
