@@ -103,16 +103,25 @@ public sealed partial class RenderingModule
                 h.Add(i); h.Add(lightPosAll[i]); h.Add(lightColAll[i]);
             }
         }
-        if (h.value != rend.stillState)
-        {
-            rend.stillState = h.value;
-            rend.stillFrames = 0;
-            return false;
-        }
-        if (rend.stillFrames < StillView.StillFrames) rend.stillFrames++;
-        if (live || rend.stillFrames < StillView.StillFrames) return false;
+        if (!SameLongEnough(ref rend.stillState, ref rend.stillFrames, h.value) || live) return false;
         stillHash.Add(rend); stillHash.Add(h.value);
         return true;
+    }
+
+    /// <summary>
+    /// Counts the frames <paramref name="now"/> has stayed what <paramref name="state"/> held; true once that
+    /// is <see cref="StillView.StillFrames"/> frames (a renderer's or a blob shadow's still state).
+    /// </summary>
+    private static bool SameLongEnough(ref ulong state, ref int frames, ulong now)
+    {
+        if (now != state)
+        {
+            state = now;
+            frames = 0;
+            return false;
+        }
+        if (frames < StillView.StillFrames) frames++;
+        return frames >= StillView.StillFrames;
     }
 
     /// <summary>
@@ -245,12 +254,11 @@ public sealed partial class RenderingModule
             if (((1 << b.gameObject.layer) & mask) == 0 || !b.Placement(out var center, out var size, out var alpha)) continue;
             var h = new Hash();
             h.Add(center); h.Add(size); h.Add(alpha);
-            if (h.value != b.stillState) { b.stillState = h.value; b.stillFrames = 0; }
-            else if (b.stillFrames < StillView.StillFrames) b.stillFrames++;
+            bool same = SameLongEnough(ref b.stillState, ref b.stillFrames, h.value);
             var box = new ScreenBox(0, 0, pw, ph);
             var reach = new Vector3(size, 0.05f, size);
             bool bounded = BoxOnScreen(center - reach, center + reach, ref box);
-            if (b.stillFrames >= StillView.StillFrames && bounded && !leftUnbounded && !box.Meets(left))
+            if (same && bounded && !leftUnbounded && !box.Meets(left))
             {
                 shadowKept[i] = true;
                 shadowsInStillView++;

@@ -161,15 +161,17 @@ public sealed class UiModule : IEngineModule, IPointerUiLayer
     /// </summary>
     private Rectangle? HiddenBySolidPanel()
     {
+        // asked by the 3D view before its cameras and again by the canvases' drawing: worked out once a frame
+        int frame = Runtime.Clock.frameCount;
+        if (hiddenFrame == frame) return hiddenAt;
+        hiddenFrame = frame;
         var panel = reg.solidPanel;
-        if (panel is null) return null;
-        if (!panel)
-        {
-            reg.solidPanel = null;
-            return null;
-        }
-        return panel.SolidBodyThisFrame(reg.ScreenSize.Y);
+        if (panel is not null && !panel) reg.solidPanel = panel = null;
+        return hiddenAt = panel?.SolidBodyThisFrame(reg.ScreenSize.Y);
     }
+
+    private int hiddenFrame = -1;
+    private Rectangle? hiddenAt;
 
     public void EndFrame()
     {
