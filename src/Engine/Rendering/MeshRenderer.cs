@@ -44,6 +44,14 @@ public class MeshRenderer : Component, IAnimatableProperties
     /// stays the same and no blob shadow or earlier blended draw meets it.
     /// </summary>
     public bool liesOnSurface;
+
+    /// <summary>
+    /// A surface that everything else stands in front of (a hall's walls and ceiling, the ground under it
+    /// all): the opaque pass draws it after its other meshes, so that what stands before it has filled the
+    /// depth and the part of it they hide is not shaded. Its sphere holds the eye, so by distance it would
+    /// come early.
+    /// </summary>
+    public bool drawnBehind;
     private MeshLod[] lodList = Array.Empty<MeshLod>();
 
     /// <summary>

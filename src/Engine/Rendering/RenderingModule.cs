@@ -39,7 +39,9 @@ public sealed unsafe partial class RenderingModule : IEngineModule
     private readonly List<Camera> cameraOrder = new();
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparent = new();
-    private static readonly Comparison<DrawItem> FrontToBack = static (a, b) => a.distance.CompareTo(b.distance);
+    // what everything stands in front of comes after the rest
+    private static readonly Comparison<DrawItem> FrontToBack = static (a, b) =>
+        a.behind != b.behind ? a.behind.CompareTo(b.behind) : a.distance.CompareTo(b.distance);
     private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.distance.CompareTo(a.distance);
     private static readonly Comparison<Camera> ByDepth = static (a, b) => a.depth.CompareTo(b.depth);
     private readonly Vector4[] lightPos = new Vector4[Light.MaxLights];
@@ -93,6 +95,8 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         public Vector3 center;
         public float radius;
         public float distance;
+        // drawn after the opaque draws not so marked (MeshRenderer.drawnBehind)
+        public bool behind;
         public bool perVertex;
         // unchanged long enough to be drawn into the kept still view
         public bool still;
@@ -426,7 +430,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
                     if (!cam.SphereInView(sc, sr)) continue;
                 }
                 var item = new DrawItem { renderer = rend, gpu = gpu, submesh = s, material = mat, world = world, center = center, radius = radius,
-                    distance = dist, perVertex = perVertex, still = isStill,
+                    distance = dist, behind = rend.drawnBehind, perVertex = perVertex, still = isStill,
                     lights = mat.shader.isLit ? rendLights : 0 };
                 (mat.shader.isTransparent ? transparent : opaque).Add(item);
                 if (isStill && !mat.shader.isTransparent) stillOpaque++;

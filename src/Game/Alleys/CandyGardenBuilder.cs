@@ -143,13 +143,13 @@ public static class CandyGardenBuilder
     private static void BuildMeadow(SceneObject garden, float deck)
     {
         var grass = LaneLooks.Textured("Meadow", new Color(0.62f, 0.9f, 0.6f), LaneLooks.CarpetTexture, new Vector2(12f, 12f), 0.05f);
-        Part(garden, "meadow", Box(new Vector3(40f, 0.1f, 60f)), grass, new Vector3(0f, -0.2f, 12f));
+        StandardAlleyBuilder.Behind(Part(garden, "meadow", Box(new Vector3(40f, 0.1f, 60f)), grass, new Vector3(0f, -0.2f, 12f)));
         // pastel hills far behind and at the sides, and candy-floss clouds
         var hills = new List<(Mesh, Matrix4x4)>();
         var hill = Sphere(1f, 16, 8);
         foreach (var (x, z, r) in new[] { (-10f, 32f, 6f), (0f, 36f, 7f), (11f, 33f, 6.5f), (-14f, 16f, 5f), (15f, 18f, 5.5f) })
             hills.Add((hill, Matrix4x4.CreateScale(r, r * 0.45f, r) * Matrix4x4.CreateTranslation(x, -0.5f, z)));
-        Part(garden, "hills", Merge(hills, "Hills"), Candy("Hills", new Color(0.7f, 0.92f, 0.72f), 0.1f), Vector3.Zero);
+        StandardAlleyBuilder.Behind(Part(garden, "hills", Merge(hills, "Hills"), Candy("Hills", new Color(0.7f, 0.92f, 0.72f), 0.1f), Vector3.Zero));
         var clouds = new List<(Mesh, Matrix4x4)>();
         foreach (var (x, y, z) in new[] { (-7f, 7f, 30f), (8f, 8.5f, 34f), (-2f, 9f, 38f) })
             for (int k = 0; k < 3; k++)
@@ -343,7 +343,7 @@ public static class CandyGardenBuilder
         var walls = new List<(Mesh, Matrix4x4)>();
         foreach (int side in new[] { -1, 1 })
             walls.Add((Box(new Vector3(0.4f, 2.4f, 24f)), Matrix4x4.CreateTranslation(side * 7f, 1.05f, 10f)));
-        Part(garden, "candy_walls", Merge(walls, "Candy Walls"), Candy("Candy Wall", new Color(1f, 0.88f, 0.92f), 0.3f), Vector3.Zero);
+        StandardAlleyBuilder.Behind(Part(garden, "candy_walls", Merge(walls, "Candy Walls"), Candy("Candy Wall", new Color(1f, 0.88f, 0.92f), 0.3f), Vector3.Zero));
         var group = new SceneObject("wall_candies", garden);
         var colours = new[] { Pink, Mint, Lemon, Lilac, Sky };
         // a wrapped sweet: the body and its two twists in one mesh

@@ -115,7 +115,7 @@ public static class PirateCaveBuilder
             mat.mainTexture = TextureFactory.Noise(128, 128, 6f, new Color(0.55f, 0.8f, 0.8f), new Color(1f, 1f, 1f), 3, 9, "Water");
             mat.mainTextureScale = new Vector2(8f, 14f);
         }
-        var water = StandardAlleyBuilder.Part(cave, "theme_pirate_cave_water", Plane(18f, 34f, 4, 8), mat, new Vector3(0f, WaterY, 9f));
+        var water = StandardAlleyBuilder.Behind(StandardAlleyBuilder.Part(cave, "theme_pirate_cave_water", Plane(18f, 34f, 4, 8), mat, new Vector3(0f, WaterY, 9f)));
         water.AddComponent<TextureScroll>().speedY = 0.015f;
         water.GetComponent<TextureScroll>()!.speedX = 0.006f;
         var trigger = new SceneObject("water_trigger", water) { tag = Constants.WATER };
@@ -214,7 +214,7 @@ public static class PirateCaveBuilder
         // the boulders overlap deeply: what lies inside a neighbour is left out
         var rock = StandardAlleyBuilder.FarShade(MergeSolids(stretches, "Cave Rock"), 0.45f);
         rock.submeshesCulledApart = true;
-        StandardAlleyBuilder.Part(cave, "theme_pirate_cave_rock", rock, Rock("Cave Rock", new Color(0.36f, 0.3f, 0.26f)), Vector3.Zero);
+        StandardAlleyBuilder.Behind(StandardAlleyBuilder.Part(cave, "theme_pirate_cave_rock", rock, Rock("Cave Rock", new Color(0.36f, 0.3f, 0.26f)), Vector3.Zero));
     }
 
     /// <summary>Sand banks beside the pin deck and stones behind them, where flying pins land.</summary>

@@ -209,16 +209,16 @@ public static class StandardAlleyBuilder
         // walls, ceiling, the floor behind the approaches
         var wall = LaneLooks.Textured("Wall", style.wall, LaneLooks.WallTexture, new Vector2(6f, 2f));
         var sideWall = MeshBuilder.Box(new Vector3(0.2f, 3.6f, 34f));
-        Part(hall, "Walls", FarShade(MeshBuilder.Merge(new[]
+        Behind(Part(hall, "Walls", FarShade(MeshBuilder.Merge(new[]
         {
             (MeshBuilder.Box(new Vector3(width + 1f, 3.6f, 0.2f)), Matrix4x4.CreateTranslation(centre, 1.3f, deck + 2.1f)),
             (sideWall, Matrix4x4.CreateTranslation(leftWall, 1.3f, 8f)),
             (sideWall, Matrix4x4.CreateTranslation(rightWall, 1.3f, 8f)),
-        }, "Walls"), shade), wall, Vector3.Zero);
-        Part(hall, "Ceiling", FarShade(MeshBuilder.Box(new Vector3(width, 0.1f, 34f)), shade, 8f), LaneLooks.Plain("Ceiling", style.ceiling), new Vector3(centre, 3.15f, 8f));
+        }, "Walls"), shade), wall, Vector3.Zero));
+        Behind(Part(hall, "Ceiling", FarShade(MeshBuilder.Box(new Vector3(width, 0.1f, 34f)), shade, 8f), LaneLooks.Plain("Ceiling", style.ceiling), new Vector3(centre, 3.15f, 8f)));
         var carpet = LaneLooks.Textured("Carpet", style.carpet, LaneLooks.CarpetTexture, new Vector2(8f, 3f));
-        Part(hall, "Concourse", MeshBuilder.Box(new Vector3(width, 0.1f, 7f)), carpet, new Vector3(centre, -0.06f, -approach - 3.5f));
-        Part(hall, "Lane Base", MeshBuilder.Box(new Vector3(width, 0.1f, length + 2.5f)), LaneLooks.Plain("Lane Base", style.laneBase), new Vector3(centre, -0.16f, (deck - approach) * 0.5f + 1f));
+        Behind(Part(hall, "Concourse", MeshBuilder.Box(new Vector3(width, 0.1f, 7f)), carpet, new Vector3(centre, -0.06f, -approach - 3.5f)));
+        Behind(Part(hall, "Lane Base", MeshBuilder.Box(new Vector3(width, 0.1f, length + 2.5f)), LaneLooks.Plain("Lane Base", style.laneBase), new Vector3(centre, -0.16f, (deck - approach) * 0.5f + 1f)));
         var glow = LaneLooks.Glow("Deck Glow", style.fittings);
         var fitting = MeshBuilder.Box(new Vector3(0.9f, 0.05f, 0.22f));
         var fittings = new List<(Mesh, Matrix4x4)>();
@@ -317,5 +317,12 @@ public static class StandardAlleyBuilder
         r.sharedMesh = mesh;
         r.sharedMaterial = mat;
         return o;
+    }
+
+    /// <summary>Marks a part that everything else stands in front of (walls, ceiling, the ground under it all): it is drawn after the rest.</summary>
+    public static SceneObject Behind(SceneObject part)
+    {
+        part.GetComponent<MeshRenderer>()!.drawnBehind = true;
+        return part;
     }
 }

@@ -33,6 +33,17 @@ public class WindowedRenderTests
         return host;
     }
 
+    /// <summary>A lit mesh of one colour standing at <paramref name="at"/>.</summary>
+    private static MeshRenderer Part(string name, Mesh mesh, Color color, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.transform.position = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.sharedMesh = mesh;
+        r.sharedMaterial = new Material(Shader.Lit, name) { color = color };
+        return r;
+    }
+
     /// <summary>Runs and draws one frame of the runtime in the window.</summary>
     private static void DrawFrame(Runtime runtime)
     {
@@ -431,6 +442,35 @@ public class WindowedRenderTests
         Assert.True(shown > 2000, $"only {shown} pixels show the rock");
         Assert.Equal(0, whole.Differing(apart));
     }
+    /// <summary>
+    /// Surfaces marked as lying behind everything go last in the opaque pass and the picture is the same:
+    /// what stands before them still shows, and one of them standing before something still hides it.
+    /// </summary>
+    [WindowFact]
+    public void SurfacesDrawnBehindTheRestLeaveThePictureAsItWas()
+    {
+        using var host = OpenWindow("Tenpin drawn-behind test", out var runtime, out var rendering);
+        // a room round the camera, a box standing in it, and a ball behind a screen that is marked too
+        var floor = Part("Floor", MeshBuilder.Box(new Vector3(20f, 0.1f, 20f)), new Color(0.5f, 0.4f, 0.3f), new Vector3(0f, -1f, 4f));
+        var wall = Part("Wall", MeshBuilder.Box(new Vector3(20f, 6f, 0.2f)), new Color(0.3f, 0.3f, 0.6f), new Vector3(0f, 1f, 12f));
+        var screen = Part("Screen", MeshBuilder.Box(new Vector3(1.2f, 1.2f, 0.1f)), new Color(0.9f, 0.9f, 0.2f), new Vector3(1.2f, 0f, 5f));
+        Part("Box", MeshBuilder.Box(new Vector3(1f, 1f, 1f)), new Color(0.8f, 0.1f, 0.1f), new Vector3(-1.2f, -0.4f, 6f));
+        Part("Ball", MeshBuilder.Sphere(0.4f, 16, 10), new Color(0.1f, 0.9f, 0.1f), new Vector3(1.2f, 0f, 6.5f));
+        new SceneObject("Sun").AddComponent<Light>().transform.rotation = MathX.Euler(50f, 30f, 0f);
+        var cam = new SceneObject("Texture Camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.targetTexture = new RenderTexture(256, 256, "Behind view");
+        var before = DrawView(runtime, cam, "behind-before.png");
+        int calls = rendering.DrawCalls;
+        floor.drawnBehind = wall.drawnBehind = screen.drawnBehind = true;
+        var after = DrawView(runtime, cam, "behind-after.png");
+        Assert.Equal(calls, rendering.DrawCalls);
+        Assert.True(after.CountAll(c => c.r > 0.4f && c.g < 0.2f) > 300, "the box before the wall does not show");
+        Assert.Equal(0, after.CountAll(c => c.g > 0.5f && c.r < 0.3f));
+        Assert.Equal(0, before.Differing(after));
+    }
+
     [WindowFact]
     public void ACameraOverAnotherClearsTheDepthWhereItDrawsAsAWholeClearWould()
     {
@@ -649,15 +689,6 @@ public class WindowedRenderTests
     {
         using var host = OpenWindow("Tenpin still view under a window test", out var runtime, out var rendering);
         UiModule.Install(runtime);
-        MeshRenderer Part(string name, Mesh mesh, Color color, Vector3 at)
-        {
-            var o = new SceneObject(name);
-            o.transform.position = at;
-            var r = o.AddComponent<MeshRenderer>();
-            r.sharedMesh = mesh;
-            r.sharedMaterial = new Material(Shader.Lit, name) { color = color };
-            return r;
-        }
         Part("Floor", MeshBuilder.Plane(12f, 40f, 12, 40), new Color(0.8f, 0.6f, 0.4f), new Vector3(0f, -0.5f, 10f));
         Part("Wall", MeshBuilder.Box(new Vector3(6f, 3f, 0.2f)), new Color(0.3f, 0.5f, 0.7f), new Vector3(0f, 1f, 9f));
         var ball = Part("Ball", MeshBuilder.Sphere(0.35f, 24, 16), new Color(0.9f, 0.2f, 0.2f), new Vector3(-1.6f, -0.15f, 5f));
