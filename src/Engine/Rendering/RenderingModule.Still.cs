@@ -219,6 +219,9 @@ public sealed partial class RenderingModule
     private int filmsInStillView, shadowsInStillView;
     private bool[] shadowKept = new bool[16];
 
+    /// <summary>Whether this frame's kept still view took in blob shadow <paramref name="i"/>.</summary>
+    private bool ShadowKept(int i) => i < shadowKept.Length && shadowKept[i];
+
     /// <summary>The blended films the last frame's kept still view took in.</summary>
     internal int FilmsInStillView => StillViewShown ? filmsInStillView : 0;
 

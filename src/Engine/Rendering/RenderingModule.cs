@@ -100,7 +100,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         public bool perVertex;
         // unchanged long enough to be drawn into the kept still view
         public bool still;
-        // a blended film the kept still view takes in (see TakeFilmsIntoStillView)
+        // a blended film the kept still view takes in (see TakeSurfacesIntoStillView)
         public bool inStillView;
         public ulong lights;
     }
@@ -581,7 +581,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         {
             var b = shadows[i];
             if (((1 << b.gameObject.layer) & mask) == 0) continue;
-            if (stillOpaqueLeftOut && i < shadowKept.Length && shadowKept[i]) continue;
+            if (stillOpaqueLeftOut && ShadowKept(i)) continue;
             if (!shadowsInBox) return false;
             if (!b.Placement(out var center, out var size, out _)) continue;
             var reach = new Vector3(size, 0.05f, size);
@@ -863,7 +863,7 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         for (int i = 0; i < shadows.Count; i++)
         {
             var b = shadows[i];
-            if (which != DrawnOver.All && (i < shadowKept.Length && shadowKept[i]) != (which == DrawnOver.Still)) continue;
+            if (which != DrawnOver.All && ShadowKept(i) != (which == DrawnOver.Still)) continue;
             if (((1 << b.gameObject.layer) & mask) == 0 || !b.Placement(out var center, out var size, out var alpha)) continue;
             if (n >= shadowCapacity) GrowShadowBatch();
             float lift = 0.002f + 0.0003f * Vector3.Distance(center, eye);
