@@ -190,6 +190,13 @@ internal static class GpuContext
     public static int Generation { get; private set; }
     public static void NewContext() => Generation++;
 
+    /// <summary>
+    /// Counts the changes to what textures hold (one made, freed, written into or drawn into): a picture
+    /// kept from earlier frames that sampled textures is stale once this moves.
+    /// </summary>
+    public static int TextureChanges { get; private set; }
+    public static void TextureChanged() => TextureChanges++;
+
     private static readonly ConcurrentQueue<(int kind, uint a, uint b, uint c, uint d, uint e, uint f, int generation)> dead = new();
 
     public static void Retire(int kind, uint a, uint b, uint c, uint d, uint e, uint f, int generation) => dead.Enqueue((kind, a, b, c, d, e, f, generation));
@@ -205,7 +212,11 @@ internal static class GpuContext
                 Rlgl.UnloadVertexBuffer(x.b); Rlgl.UnloadVertexBuffer(x.c); Rlgl.UnloadVertexBuffer(x.d);
                 Rlgl.UnloadVertexBuffer(x.e); Rlgl.UnloadVertexBuffer(x.f);
             }
-            else if (x.kind == 1) Rlgl.UnloadTexture(x.a);
+            else if (x.kind == 1)
+            {
+                Rlgl.UnloadTexture(x.a);
+                TextureChanged();
+            }
         }
         // what the driver has freed (the objects above, a closed scene's, its own scratch) goes back to the
         // system; looked at every few seconds, as the heap's figures take a walk over its free lists
@@ -410,6 +421,7 @@ internal static class MipChain
     /// <summary>A GL texture of the picture with its levels (only level 0 without <paramref name="mipmapped"/>); 0 when none could be made.</summary>
     public static unsafe uint Upload(ReadOnlySpan<byte> rgba, int width, int height, bool mipmapped, out int levels)
     {
+        GpuContext.TextureChanged();
         if (!mipmapped)
         {
             levels = 1;
@@ -442,7 +454,11 @@ internal sealed unsafe class GpuTexture
         if (!g.IsLive || g.version != t.version)
         {
             // a changed picture gets a new texture with all its levels; the old one goes once nothing draws with it
-            if (g.IsLive) Rlgl.UnloadTexture(g.id);
+            if (g.IsLive)
+            {
+                Rlgl.UnloadTexture(g.id);
+                GpuContext.TextureChanged();
+            }
             bool mipmapped = t.filterMode != FilterMode.Point;
             g.id = MipChain.Upload(t.pixels, t.width, t.height, mipmapped, out _);
             g.generation = GpuContext.Generation;
@@ -500,6 +516,7 @@ internal sealed unsafe class GpuRenderTarget : IDisposable
     /// <summary>A camera has just drawn into the target.</summary>
     public void Drawn()
     {
+        GpuContext.TextureChanged();
         if (!GlNative.HasCopyImage || copyDue) return;
         copyDue = true;
         copiesDue.Add(this);
@@ -522,6 +539,7 @@ internal sealed unsafe class GpuRenderTarget : IDisposable
                 Raylib.SetTextureWrap(t, TextureWrap.Clamp);
             }
             GlNative.CopyTexture(g.target.Texture.Id, g.shownId, g.target.Texture.Width, g.target.Texture.Height);
+            GpuContext.TextureChanged();
         }
         copiesDue.Clear();
     }
@@ -533,6 +551,7 @@ internal sealed unsafe class GpuRenderTarget : IDisposable
         {
             g ??= new GpuRenderTarget();
             g.target = Raylib.LoadRenderTexture(t.width, t.height);
+            GpuContext.TextureChanged();
             // the copy of an older window died with it
             g.shownId = 0;
             g.generation = GpuContext.Generation;
@@ -552,6 +571,7 @@ internal sealed unsafe class GpuRenderTarget : IDisposable
         {
             Raylib.UnloadRenderTexture(target);
             if (shownId != 0) Rlgl.UnloadTexture(shownId);
+            GpuContext.TextureChanged();
         }
         target = default;
         shownId = 0;

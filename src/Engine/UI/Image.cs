@@ -322,7 +322,12 @@ public sealed class RawImage : Graphic
             tex = new Raylib_cs.Texture2D { Id = id, Width = ct.width, Height = ct.height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
             flip = true;
         }
-        else if (renderTexture is { } rt) { tex = rt.Texture; flip = true; }
+        else if (renderTexture is { } rt)
+        {
+            tex = rt.Texture;
+            flip = true;
+            UiDraw.DrawsLiveTexture();
+        }
         else { tex = texture; flip = false; }
         if (tex.Id == 0) return;
         var c = DrawColor(color, args);

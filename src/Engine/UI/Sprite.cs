@@ -54,11 +54,14 @@ public sealed class Sprite
         return s;
     }
 
+    // the texture is a render texture that other code draws into
+    internal bool live;
+
     /// <summary>The colour texture of a render texture (drawn the right way up).</summary>
     public static Sprite FromRenderTexture(RenderTexture2D target, string name = "")
     {
         var t = target.Texture;
-        return new Sprite(name, new Rectangle(0, 0, t.Width, t.Height), default, null, true) { textureValue = t, hasTexture = true };
+        return new Sprite(name, new Rectangle(0, 0, t.Width, t.Height), default, null, true) { textureValue = t, hasTexture = true, live = true };
     }
 
     /// <summary>
@@ -103,7 +106,12 @@ public sealed class Sprite
     /// <summary>The texture to draw; uploads code-made pixels on first use. False when there is none.</summary>
     internal bool TryGetTexture(out Raylib_cs.Texture2D texture)
     {
-        if (hasTexture) { texture = textureValue; return texture.Id != 0; }
+        if (hasTexture)
+        {
+            if (live) UiDraw.DrawsLiveTexture();
+            texture = textureValue;
+            return texture.Id != 0;
+        }
         texture = default;
         if (pixels is null || uploadFailed || !UiFonts.WindowReady) return false;
         uint id = MipChain.Upload(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()), pixelWidth, pixelHeight, true, out int levels);
@@ -126,6 +134,7 @@ public sealed class Sprite
             foreach (var s in uploaded)
             {
                 if (s.hasTexture && s.textureValue.Id != 0) Raylib.UnloadTexture(s.textureValue);
+                GpuContext.TextureChanged();
                 s.textureValue = default;
                 s.hasTexture = false;
             }

@@ -67,6 +67,7 @@ internal static class UiAtlas
         page.shelfHeight = Math.Max(page.shelfHeight, h);
         var rect = new Rectangle(x, y, w, h);
         fixed (RColor* p = pixels) Raylib.UpdateTextureRec(page.texture, rect, p);
+        GpuContext.TextureChanged();
         return new Region(page.texture, rect);
     }
 
@@ -83,6 +84,7 @@ internal static class UiAtlas
         var img = Raylib.GenImageColor(PageSize, PageSize, new RColor((byte)255, (byte)255, (byte)255, (byte)0));
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
+        GpuContext.TextureChanged();
         if (tex.Id == 0) return null;
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
@@ -94,6 +96,7 @@ internal static class UiAtlas
     public static void Release()
     {
         foreach (var p in pages) Raylib.UnloadTexture(p.texture);
+        GpuContext.TextureChanged();
         pages.Clear();
         white = default;
     }

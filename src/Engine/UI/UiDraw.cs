@@ -17,7 +17,9 @@ internal struct ElementFrame
 /// Raylib drawing for the UI pass. Only called while a window is open, on the window's thread. Every
 /// shape is handed to raylib's batch already turned (rotated elements) and cut to the clip rectangle, so
 /// neither a clip nor a rotation flushes the batch: the whole UI goes to the GPU in one batch a frame
-/// (see <see cref="BeginPass"/>), which under software GL keeps the UI from waiting on the 3D view.
+/// (see <see cref="BeginPass"/>), which under software GL keeps the UI from waiting on the 3D view. The
+/// shapes are first written to a record (<see cref="UiLayer"/>): a UI that stays the same comes from a
+/// texture of its own instead of being drawn again.
 /// </summary>
 internal static unsafe class UiDraw
 {
@@ -92,6 +94,16 @@ void main() { finalColor = colDiffuse * fragColor; }";
         flatOn = on;
     }
 
+    // ---- the kept UI ----
+
+    /// <summary>Whether a UI that stays the same is put on the screen from a texture of its own (off only to compare pictures in tests).</summary>
+    internal static bool keepUi = true;
+
+    internal static readonly UiLayer Layer = new();
+
+    // the pass's shapes go to the layer's record, not yet to raylib
+    private static bool recording;
+
     /// <summary>Makes the UI's own batch the active one (a batch of its own, so no vertex buffer the 3D view used this frame is written again).</summary>
     public static void BeginPass()
     {
@@ -103,11 +115,20 @@ void main() { finalColor = colDiffuse * fragColor; }";
             batchContext = GpuContext.Generation;
         }
         Rlgl.SetRenderBatchActive(batch);
+        // a screen whose pixels are not its drawing units (a scaled window) draws straight
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        recording = keepUi && w > 0 && h > 0 && w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight();
+        if (recording) Layer.Begin(w, h);
     }
 
     /// <summary>Draws what the pass batched and hands drawing back to raylib's own batch.</summary>
     public static void EndPass()
     {
+        if (recording)
+        {
+            recording = false;
+            Layer.End(drawRecord);
+        }
         ResetClip();
         UseFlat(false);
         Rlgl.SetRenderBatchActive(null);
@@ -120,11 +141,55 @@ void main() { finalColor = colDiffuse * fragColor; }";
             Raylib.UnloadShader(flatProgram);
         flatContext = -1;
         flatOn = false;
+        Layer.Release();
+        Layer.Forget();
         if (batch is null) return;
         if (batchContext == GpuContext.Generation && Raylib.IsWindowReady()) Rlgl.UnloadRenderBatch(*batch);
         NativeMemory.Free(batch);
         batch = null;
         batchContext = -1;
+    }
+
+    private static readonly Action drawRecord = DrawRecord;
+
+    /// <summary>Draws the pass's record so far through raylib's batch.</summary>
+    private static void DrawRecord()
+    {
+        var shapes = Layer.Shapes;
+        var vertices = Layer.Vertices;
+        int first = 0;
+        for (int s = 0; s < shapes.Length; s++)
+        {
+            ref readonly var sh = ref shapes[s];
+            BeginShape(sh.texture, (DrawMode)sh.mode, sh.count, sh.flat != 0);
+            for (int i = first; i < first + sh.count; i++)
+            {
+                ref readonly var v = ref vertices[i];
+                Rlgl.Color4ub(v.r, v.g, v.b, v.a);
+                Rlgl.TexCoord2f(v.u, v.v);
+                Rlgl.Vertex2f(v.x, v.y);
+            }
+            Rlgl.End();
+            first += sh.count;
+        }
+        UseFlat(false);
+    }
+
+    /// <summary>
+    /// What is drawn next samples a texture that other code draws into (a render texture of its own, not a
+    /// camera's): the pass draws straight, as a kept UI would not know when that picture changed.
+    /// </summary>
+    public static void DrawsLiveTexture()
+    {
+        if (recording) StopRecording();
+    }
+
+    /// <summary>Something is drawn by raylib's own functions: what the pass recorded is drawn now and the rest of the pass draws straight.</summary>
+    private static void StopRecording()
+    {
+        recording = false;
+        DrawRecord();
+        Layer.Forget();
     }
 
     // ---- element frames ----
@@ -276,6 +341,7 @@ void main() { finalColor = colDiffuse * fragColor; }";
     /// </summary>
     public static void BeginNative()
     {
+        if (recording) StopRecording();
         UseFlat(false);
         if (turned)
         {
@@ -360,17 +426,12 @@ void main() { finalColor = colDiffuse * fragColor; }";
                 }
             }
             bool flat = white && flatFill && (x1 - x0) * (y1 - y0) >= FlatMinimumPixels;
-            UseFlat(flat);
-            if (flat && flatOn) FlatQuads++;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(DrawMode.Quads);
-            // after Begin: a change of mode would reset the texture
-            Rlgl.SetTexture(texture);
+            BeginShape(texture, DrawMode.Quads, 4, flat);
             QuadVertex(x0, y0, u0, v0, top);
             QuadVertex(x0, y1, u0, v1, bottom);
             QuadVertex(x1, y1, u1, v1, bottom);
             QuadVertex(x1, y0, u1, v0, top);
-            Rlgl.End();
+            EndShape();
             return;
         }
         Span<Corner> poly = stackalloc Corner[4];
@@ -392,18 +453,15 @@ void main() { finalColor = colDiffuse * fragColor; }";
     /// <summary>A quad or a triangle turned with the element and, under a clip, cut to it.</summary>
     private static void TurnedShape(uint texture, DrawMode mode, Span<Corner> poly)
     {
-        UseFlat(false);
         for (int i = 0; i < poly.Length; i++) Turn(ref poly[i]);
         if (clipping)
         {
             Polygon(texture, poly);
             return;
         }
-        Rlgl.CheckRenderBatchLimit(poly.Length);
-        Rlgl.Begin(mode);
-        Rlgl.SetTexture(texture);
+        BeginShape(texture, mode, poly.Length, false);
         for (int i = 0; i < poly.Length; i++) Emit(poly[i]);
-        Rlgl.End();
+        EndShape();
     }
 
     /// <summary>A convex polygon cut to the clip and drawn as a fan of triangles.</summary>
@@ -418,16 +476,14 @@ void main() { finalColor = colDiffuse * fragColor; }";
         n = Cut(a, n, b, 1, clipY0, +1f);
         n = Cut(b, n, a, 1, clipY1, -1f);
         if (n < 3) return;
-        Rlgl.CheckRenderBatchLimit(3 * (n - 2));
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(texture);
+        BeginShape(texture, DrawMode.Triangles, 3 * (n - 2), false);
         for (int i = 1; i + 1 < n; i++)
         {
             Emit(a[0]);
             Emit(a[i]);
             Emit(a[i + 1]);
         }
-        Rlgl.End();
+        EndShape();
     }
 
     /// <summary>Keeps the part of a polygon on the inner side of one clip edge (x or y at <paramref name="at"/>, inside where the sign says).</summary>
@@ -447,16 +503,40 @@ void main() { finalColor = colDiffuse * fragColor; }";
 
     private static RColor Bytes(in Corner c) => new((byte)(c.r + 0.5f), (byte)(c.g + 0.5f), (byte)(c.b + 0.5f), (byte)(c.a + 0.5f));
 
-    private static void Emit(in Corner c)
+    /// <summary>Starts a shape of <paramref name="count"/> vertices: in the record, or in raylib's batch (on the flat program when <paramref name="flat"/>).</summary>
+    private static void BeginShape(uint texture, DrawMode mode, int count, bool flat)
     {
-        Rlgl.Color4ub((byte)(c.r + 0.5f), (byte)(c.g + 0.5f), (byte)(c.b + 0.5f), (byte)(c.a + 0.5f));
-        Rlgl.TexCoord2f(c.u, c.v);
-        Rlgl.Vertex2f(c.x, c.y);
+        if (recording)
+        {
+            Layer.AddShape(texture, mode, count, flat);
+            return;
+        }
+        UseFlat(flat);
+        if (flat && flatOn) FlatQuads++;
+        Rlgl.CheckRenderBatchLimit(count);
+        Rlgl.Begin(mode);
+        // after Begin: a change of mode would reset the texture
+        Rlgl.SetTexture(texture);
     }
 
-    private static void QuadVertex(float x, float y, float u, float v, RColor c)
+    private static void EndShape()
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        if (!recording) Rlgl.End();
+    }
+
+    private static void Emit(in Corner c) =>
+        Vertex(c.x, c.y, c.u, c.v, (byte)(c.r + 0.5f), (byte)(c.g + 0.5f), (byte)(c.b + 0.5f), (byte)(c.a + 0.5f));
+
+    private static void QuadVertex(float x, float y, float u, float v, RColor c) => Vertex(x, y, u, v, c.R, c.G, c.B, c.A);
+
+    private static void Vertex(float x, float y, float u, float v, byte r, byte g, byte b, byte a)
+    {
+        if (recording)
+        {
+            Layer.AddVertex(x, y, u, v, r, g, b, a);
+            return;
+        }
+        Rlgl.Color4ub(r, g, b, a);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(x, y);
     }
