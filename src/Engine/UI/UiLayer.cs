@@ -10,7 +10,7 @@ namespace Tenpin.Engine;
 /// of the screen the UI covers. Under software GL that is a few copies where the pass was hundreds of
 /// blended shapes. A UI that changes every frame is drawn straight to the screen as before.
 /// </summary>
-internal sealed class UiLayer
+internal sealed unsafe class UiLayer
 {
     /// <summary>Frames the shapes must have stayed the same before they are drawn into the texture (a UI that moves for a while is drawn straight, as before).</summary>
     public const int SameFrames = 3;
@@ -145,18 +145,29 @@ internal sealed class UiLayer
         return true;
     }
 
+    /// <summary>A frame buffer of colour alone at the size given (the UI draws without depth), unless it is so already.</summary>
     private bool Ensure(int w, int h)
     {
         if (target.Id != 0 && targetGeneration == GpuContext.Generation && target.Texture.Width == w && target.Texture.Height == h) return true;
         Release();
-        target = Raylib.LoadRenderTexture(w, h);
-        if (target.Id == 0 || target.Texture.Id == 0)
+        uint fb = Rlgl.LoadFramebuffer();
+        if (fb == 0) return false;
+        uint colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (colour != 0) Rlgl.FramebufferAttach(fb, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (colour == 0 || !Rlgl.FramebufferComplete(fb))
         {
-            target = default;
+            if (colour != 0) Rlgl.UnloadTexture(colour);
+            Rlgl.UnloadFramebuffer(fb);
             return false;
         }
+        target = new RenderTexture2D
+        {
+            Id = fb,
+            Texture = new Raylib_cs.Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
         targetGeneration = GpuContext.Generation;
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         return true;
     }
 
