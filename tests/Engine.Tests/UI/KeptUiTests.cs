@@ -14,8 +14,11 @@ public class KeptUiTests
 {
     private const float Tolerance = 2.5f / 255f;
 
-    /// <summary>Draws the test scene and UI for a while and keeps the last frame; <paramref name="build"/> adds to the UI.</summary>
-    private static Picture Shoot(string file, bool keep, double seconds, Action<Runtime, ShapesTestScene.Built>? build = null)
+    /// <summary>
+    /// Draws the test scene and UI until <paramref name="done"/> says so (asked every frame, with the frames
+    /// drawn so far) and keeps that frame; <paramref name="build"/> adds to the scene and UI.
+    /// </summary>
+    private static Picture Shoot(string file, bool keep, Func<int, bool> done, Action<ShapesTestScene.Built>? build = null)
     {
         UiDraw.keepUi = keep;
         string path = Picture.PathFor(file);
@@ -23,7 +26,9 @@ public class KeptUiTests
         var runtime = new Runtime(new RuntimeOptions { Headless = false, Seed = 5 });
         try
         {
-            using var host = new WindowHost(runtime, new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, QuitAfter = seconds, ScreenshotPath = path, Title = "Tenpin kept UI" });
+            // a slow machine's first frames take long: the frames are counted, the time only bounds the test
+            var window = new WindowOptions { KeepForNextHost = true, Width = 1280, Height = 720, QuitAfter = 30, ScreenshotPath = path, Title = "Tenpin kept UI" };
+            using var host = new WindowHost(runtime, window);
             host.Open();
             // the view drawn whole every frame, so that only the UI's way to the screen differs between pictures
             runtime.AddModule(new RenderingModule(runtime)).keepStillView = false;
@@ -31,7 +36,13 @@ public class KeptUiTests
             var scene = ShapesTestScene.Build();
             Hud();
             CoveredImageTests.Menu(new Vector2(420, 300), new Vector2(260, -120));
-            build?.Invoke(runtime, scene);
+            build?.Invoke(scene);
+            int frames = 0;
+            new SceneObject("Frames").AddComponent<Hooks>().update = _ =>
+            {
+                // the frame after this one is the last, and its picture is kept
+                if (done(++frames)) window.QuitAfter = 0;
+            };
             host.Run();
             Assert.Equal(0, runtime.ErrorCount);
         }
@@ -69,9 +80,9 @@ public class KeptUiTests
     [WindowFact]
     public void AStillUiFromItsTextureLooksAsDrawnStraight()
     {
-        var straight = Shoot("kept-ui-straight.png", keep: false, 0.6);
+        var straight = Shoot("kept-ui-straight.png", keep: false, frames => frames >= 20);
         int shown = UiDraw.Layer.Shown;
-        var kept = Shoot("kept-ui-kept.png", keep: true, 0.6);
+        var kept = Shoot("kept-ui-kept.png", keep: true, _ => UiDraw.Layer.Shown > shown + 5);
         Assert.True(UiDraw.Layer.Shown > shown, "the still UI was never put on the screen from its texture");
         int differing = straight.Differing(kept, Tolerance);
         Assert.True(differing == 0, $"{differing} pixels differ between the UI drawn straight and from its texture");
@@ -82,10 +93,10 @@ public class KeptUiTests
     [WindowFact]
     public void ACameraPictureInAKeptUiShowsWhenItChanges()
     {
-        int shownAtStart = UiDraw.Layer.Shown, shownWhenChanged = -1;
+        int shownAtStart = UiDraw.Layer.Shown, shownWhenChanged = -1, changedAt = -1;
         RectTransform? pictureRect = null;
         var middle = Vector2.Zero;
-        void Build(Runtime runtime, ShapesTestScene.Built scene)
+        void Build(ShapesTestScene.Built scene)
         {
             // a picture-in-picture of the blue sphere, which turns red once the UI has been kept a while
             var camObj = new SceneObject("Sphere Camera");
@@ -106,12 +117,17 @@ public class KeptUiTests
             clock.update = _ =>
             {
                 middle = pictureRect!.GetScreenRect().center;
-                if (shownWhenChanged >= 0 || Time.time < 0.5f) return;
+                if (shownWhenChanged >= 0 || UiDraw.Layer.Shown < shownAtStart + 5) return;
                 shownWhenChanged = UiDraw.Layer.Shown;
                 mat.color = new Color(0.9f, 0.1f, 0.1f);
             };
         }
-        var shot = Shoot("kept-ui-picture.png", keep: true, 0.9, Build);
+        // long enough after the change for a stale texture to be put on the screen again
+        var shot = Shoot("kept-ui-picture.png", keep: true, frames =>
+        {
+            if (shownWhenChanged >= 0 && changedAt < 0) changedAt = frames;
+            return changedAt >= 0 && frames >= changedAt + 2 * UiLayer.SameFrames + 4;
+        }, Build);
         Assert.True(shownWhenChanged > shownAtStart, "the UI was not kept before the picture changed");
         shot.Expect("the picture-in-picture should show the sphere turned red", middle, 6, c => c.r > c.b + 0.3f);
     }
