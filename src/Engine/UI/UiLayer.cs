@@ -60,6 +60,8 @@ internal sealed unsafe class UiLayer
     // the texture and whether it holds the shapes of the last frame
     private RenderTexture2D target;
     private int targetGeneration = -1;
+    // a GL that could not make the frame buffer is not asked again every frame
+    private int failedGeneration = -1;
     private bool holds;
     private bool[] tiles = Array.Empty<bool>();
     private int tilesX, tilesY;
@@ -149,7 +151,9 @@ internal sealed unsafe class UiLayer
     private bool Ensure(int w, int h)
     {
         if (target.Id != 0 && targetGeneration == GpuContext.Generation && target.Texture.Width == w && target.Texture.Height == h) return true;
+        if (failedGeneration == GpuContext.Generation) return false;
         Release();
+        failedGeneration = GpuContext.Generation;
         uint fb = Rlgl.LoadFramebuffer();
         if (fb == 0) return false;
         uint colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -166,6 +170,7 @@ internal sealed unsafe class UiLayer
             Texture = new Raylib_cs.Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
         targetGeneration = GpuContext.Generation;
+        failedGeneration = -1;
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         return true;
