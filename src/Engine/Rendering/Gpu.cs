@@ -454,11 +454,7 @@ internal sealed unsafe class GpuTexture
         if (!g.IsLive || g.version != t.version)
         {
             // a changed picture gets a new texture with all its levels; the old one goes once nothing draws with it
-            if (g.IsLive)
-            {
-                Rlgl.UnloadTexture(g.id);
-                GpuContext.TextureChanged();
-            }
+            if (g.IsLive) Rlgl.UnloadTexture(g.id);
             bool mipmapped = t.filterMode != FilterMode.Point;
             g.id = MipChain.Upload(t.pixels, t.width, t.height, mipmapped, out _);
             g.generation = GpuContext.Generation;

@@ -134,11 +134,11 @@ public sealed class Sprite
             foreach (var s in uploaded)
             {
                 if (s.hasTexture && s.textureValue.Id != 0) Raylib.UnloadTexture(s.textureValue);
-                GpuContext.TextureChanged();
                 s.textureValue = default;
                 s.hasTexture = false;
             }
             uploaded.Clear();
+            GpuContext.TextureChanged();
         }
     }
 

@@ -152,7 +152,7 @@ void main() { finalColor = colDiffuse * fragColor; }";
 
     private static readonly Action drawRecord = DrawRecord;
 
-    /// <summary>Draws the pass's record so far through raylib's batch.</summary>
+    /// <summary>Draws the pass's record so far through raylib's batch (the record closed: its shapes go straight).</summary>
     private static void DrawRecord()
     {
         var shapes = Layer.Shapes;
@@ -165,11 +165,9 @@ void main() { finalColor = colDiffuse * fragColor; }";
             for (int i = first; i < first + sh.count; i++)
             {
                 ref readonly var v = ref vertices[i];
-                Rlgl.Color4ub(v.r, v.g, v.b, v.a);
-                Rlgl.TexCoord2f(v.u, v.v);
-                Rlgl.Vertex2f(v.x, v.y);
+                Vertex(v.x, v.y, v.u, v.v, v.r, v.g, v.b, v.a);
             }
-            Rlgl.End();
+            EndShape();
             first += sh.count;
         }
         UseFlat(false);

@@ -66,8 +66,7 @@ internal sealed unsafe class UiLayer
     private bool[] tiles = Array.Empty<bool>();
     private int tilesX, tilesY;
 
-    /// <summary>How many times the texture was drawn anew, and how many frames were put on the screen from it (for tests).</summary>
-    public int Drawn { get; private set; }
+    /// <summary>How many frames were put on the screen from the texture (for tests).</summary>
     public int Shown { get; private set; }
 
     public ReadOnlySpan<Shape> Shapes => now.shapes.AsSpan(0, now.shapeCount);
@@ -99,27 +98,23 @@ internal sealed unsafe class UiLayer
     /// <summary>
     /// Ends the frame's record and puts it on the screen: from the texture when the shapes are those of the
     /// frames before (drawn into it first when they have just stood still long enough), otherwise straight
-    /// through <paramref name="draw"/>, which draws the record. True when it came from the texture.
+    /// through <paramref name="draw"/>, which draws the record.
     /// </summary>
-    public bool End(Action draw)
+    public void End(Action draw)
     {
         // the textures sampled must also be what they were the frame before, and unchanged through the pass
         bool unchanged = lastValid && now.SameAs(last) && now.inputs.textureChanges == GpuContext.TextureChanges;
         same = unchanged ? Math.Min(same + 1, SameFrames) : 0;
         if (!unchanged) holds = false;
-        bool shown = false;
         if (same >= SameFrames && now.shapeCount > 0 && (holds || DrawInto(draw)))
         {
-            if (!holds) Drawn++;
             holds = true;
             Put();
             Shown++;
-            shown = true;
         }
         else draw();
         (now, last) = (last, now);
         lastValid = true;
-        return shown;
     }
 
     /// <summary>The record is dropped (the frame drew some of its UI by other means): the next frames start over.</summary>
