@@ -10,8 +10,9 @@ namespace Tenpin.Engine;
 /// module asks every few seconds (<see cref="TrimIfWorthIt"/>); a trim only runs when enough is free
 /// to be worth the page faults of taking it back. (The driver's own memory swings by megabytes from one
 /// frame to the next, so what is free says little of what was freed since the last trim: every few
-/// seconds is what bounds the cost.) Elsewhere (another C library, another system) every
-/// call here does nothing.
+/// seconds is what bounds the cost.) Large blocks (a screen's worth of pixels, a texture with its levels)
+/// are kept out of the heap altogether (<see cref="KeepLargeBlocksApart"/>). Elsewhere (another C library,
+/// another system) every call here does nothing.
 /// </summary>
 internal static class NativeHeap
 {
@@ -32,6 +33,56 @@ internal static class NativeHeap
 
     [DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int MallocTrim(nuint pad);
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallOpt(int param, int value);
+
+    private const int M_TRIM_THRESHOLD = -1, M_MMAP_THRESHOLD = -3;
+
+    /// <summary>Blocks of this many bytes or more get pages of their own from the system, handed back when freed.</summary>
+    public const int OwnPagesFrom = 1 << 20;
+
+    /// <summary>Free bytes at the heap's top it keeps for the next frame's allocations rather than give back at once.</summary>
+    public const int KeepAtTop = 4 << 20;
+
+    /// <summary>
+    /// Gives every block of <see cref="OwnPagesFrom"/> bytes or more pages of its own. By default the C
+    /// library raises that bound to the size of each such block freed, so once the driver has freed one
+    /// screen-sized buffer (a render target's, a resized window's) the next ones come from the heap, and a
+    /// game that makes and frees them scene after scene leaves the heap holding tens of megabytes in holes
+    /// between the blocks still used, which only a trim hands back and the driver's next frames take again.
+    /// Set once, the bound stays; the heap then keeps up to <see cref="KeepAtTop"/> free at its top (the
+    /// default bound moves with the other, and left at its start of 128 KB the heap would give its top back
+    /// and take it again every frame). True when the C library took both.
+    /// </summary>
+    public static bool KeepLargeBlocksApart()
+    {
+        if (unavailable) return false;
+        try
+        {
+            return MallOpt(M_MMAP_THRESHOLD, OwnPagesFrom) == 1 & MallOpt(M_TRIM_THRESHOLD, KeepAtTop) == 1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
+
+    /// <summary>Bytes in blocks that have pages of their own (0 when unknown).</summary>
+    public static long OwnPagesBytes
+    {
+        get
+        {
+            if (unavailable) return 0;
+            try { return (long)MallInfo().hblkhd; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                unavailable = true;
+                return 0;
+            }
+        }
+    }
 
     private static bool unavailable = !OperatingSystem.IsLinux();
 

@@ -162,6 +162,8 @@ public sealed unsafe partial class RenderingModule : IEngineModule
         initialized = true;
         GpuContext.NewContext();
         GlNative.Load();
+        // the driver's screen-sized buffers and textures go back to the system when freed
+        NativeHeap.KeepLargeBlocksApart();
         unlit = new Program(GlShaders.UnlitVertex, GlShaders.UnlitFragment);
         sky = new Program(GlShaders.SkyVertex, GlShaders.SkyFragment);
         unlitPlain = new Program(GlShaders.UnlitVertex, GlShaders.WithoutTexture(GlShaders.UnlitFragment));

@@ -32,6 +32,25 @@ public class HeapTrimTests
         finally { NativeMemory.Free(guard); }
     }
 
+    /// <summary>
+    /// A large block has pages of its own, given back the moment it is freed, even after a far larger one was
+    /// freed (left to itself the C library takes each freed large block's size as its new bound, and the next
+    /// screen-sized buffers come from the heap, where they leave holes).
+    /// </summary>
+    [Fact]
+    public unsafe void LargeBlocksKeepPagesOfTheirOwn()
+    {
+        if (!OperatingSystem.IsLinux() || !HasMallInfo()) return;
+        Assert.True(NativeHeap.KeepLargeBlocksApart());
+        const int large = 2 * 1024 * 1024;
+        NativeMemory.Free(NativeMemory.Alloc(8 * 1024 * 1024));
+        long before = NativeHeap.OwnPagesBytes;
+        void* block = NativeMemory.Alloc(large);
+        try { Assert.True(NativeHeap.OwnPagesBytes >= before + large, "the block came from the heap"); }
+        finally { NativeMemory.Free(block); }
+        Assert.True(NativeHeap.OwnPagesBytes < before + large, "the freed block's pages stayed with the process");
+    }
+
     private static bool HasMallInfo()
     {
         try { return NativeLibrary.TryLoad("libc.so.6", out var lib) && NativeLibrary.TryGetExport(lib, "mallinfo2", out _); }
