@@ -55,34 +55,11 @@ internal static class NativeHeap
     /// default bound moves with the other, and left at its start of 128 KB the heap would give its top back
     /// and take it again every frame). True when the C library took both.
     /// </summary>
-    public static bool KeepLargeBlocksApart()
-    {
-        if (unavailable) return false;
-        try
-        {
-            return MallOpt(M_MMAP_THRESHOLD, OwnPagesFrom) == 1 & MallOpt(M_TRIM_THRESHOLD, KeepAtTop) == 1;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            unavailable = true;
-            return false;
-        }
-    }
+    public static bool KeepLargeBlocksApart() =>
+        Libc(() => MallOpt(M_MMAP_THRESHOLD, OwnPagesFrom) == 1 & MallOpt(M_TRIM_THRESHOLD, KeepAtTop) == 1, false);
 
     /// <summary>Bytes in blocks that have pages of their own (0 when unknown).</summary>
-    public static long OwnPagesBytes
-    {
-        get
-        {
-            if (unavailable) return 0;
-            try { return (long)MallInfo().hblkhd; }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                unavailable = true;
-                return 0;
-            }
-        }
-    }
+    public static long OwnPagesBytes => Libc(() => (long)MallInfo().hblkhd, 0L);
 
     private static bool unavailable = !OperatingSystem.IsLinux();
 
@@ -90,38 +67,33 @@ internal static class NativeHeap
     public static int Trims { get; private set; }
 
     /// <summary>Bytes free inside the heap's arenas (not counting the top the heap gives back by itself); 0 when unknown.</summary>
-    public static long FreeBytes
+    public static long FreeBytes => Libc(() =>
     {
-        get
-        {
-            if (unavailable) return 0;
-            try
-            {
-                var mi = MallInfo();
-                return (long)mi.fordblks - (long)mi.keepcost;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                unavailable = true;
-                return 0;
-            }
-        }
-    }
+        var mi = MallInfo();
+        return (long)mi.fordblks - (long)mi.keepcost;
+    }, 0L);
 
     /// <summary>Hands the heap's free pages back to the system when at least <see cref="TrimAbove"/> bytes are free; true when it trimmed.</summary>
     public static bool TrimIfWorthIt()
     {
         if (FreeBytes < TrimAbove) return false;
-        try
+        return Libc(() =>
         {
             MallocTrim(0);
             Trims++;
             return true;
-        }
+        }, false);
+    }
+
+    /// <summary>A call into the C library, or <paramref name="otherwise"/> where it has no such call (and from then on).</summary>
+    private static T Libc<T>(Func<T> call, T otherwise)
+    {
+        if (unavailable) return otherwise;
+        try { return call(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             unavailable = true;
-            return false;
+            return otherwise;
         }
     }
 }
