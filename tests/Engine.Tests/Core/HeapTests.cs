@@ -44,6 +44,9 @@ public class HeapTrimTests
         Assert.True(NativeHeap.KeepLargeBlocksApart());
         const int large = 2 * 1024 * 1024;
         NativeMemory.Free(NativeMemory.Alloc(8 * 1024 * 1024));
+        // finalizers free native blocks of their own: none may run between the counts
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         long before = NativeHeap.OwnPagesBytes;
         void* block = NativeMemory.Alloc(large);
         try { Assert.True(NativeHeap.OwnPagesBytes >= before + large, "the block came from the heap"); }
