@@ -121,7 +121,9 @@ public sealed class LoopbackServer : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
+        // Close alone: a Stop before it lets the port go, and the Close after it would bind the
+        // port again to let it go a second time, failing when another test has taken it since.
+        try { listener.Close(); } catch (ObjectDisposedException) { } catch (HttpListenerException) { }
         try { loop.Wait(2000); } catch (AggregateException) { }
     }
 }
