@@ -158,14 +158,15 @@ public class LifecycleTests
         Assert.Equal(1, host.Runtime.ErrorCount);
         // a clip's events send the same messages every few seconds: once found, sending allocates nothing
         object three = 3;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            obj.SendMessage("Aim", obj);
-            obj.SendMessage("Aim");
-            obj.SendMessage("Count", three);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                obj.SendMessage("Aim", obj);
+                obj.SendMessage("Aim");
+                obj.SendMessage("Count", three);
+            }
+        }));
     }
 
     private sealed class ArgReceiver : Component

@@ -166,16 +166,17 @@ public class ParticleSystemTests
         a.Clear();
         Assert.Equal(0, b.particleCount);
         // a prop's bursts play, stop and clear a system every few seconds: that walk allocates nothing
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            a.Play();
-            a.Pause();
-            a.Stop();
-            _ = a.IsAlive();
-            a.Clear();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 50; i++)
+            {
+                a.Play();
+                a.Pause();
+                a.Stop();
+                _ = a.IsAlive();
+                a.Clear();
+            }
+        }));
         Assert.False(b.isPlaying);
     }
 

@@ -247,15 +247,9 @@ public class TweenTests
         }
         host.Step(3);
         for (int i = 0; i < 200; i++) module.Advance();
-        // a steady allocation shows in every round; a one-off (the runtime recompiling a hot method while
-        // other tests load the machine) shows in one round only, so the least of three is the figure
-        long least = long.MaxValue;
-        for (int round = 0; round < 3; round++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++) module.Advance();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        }));
     }
 }
