@@ -48,10 +48,18 @@ public class SoundLoaderTests
         return counts.Count == 1 ? counts[0] : -1;
     }
 
+    /// <summary>
+    /// The lines logged on this thread while <paramref name="during"/> runs: the log is one for the process and
+    /// other tests' games write to it at the same time (a game without the spoken lines names the same files).
+    /// </summary>
     private static List<string> Logged(Action during)
     {
         var lines = new List<string>();
-        void Note(string level, string message) { lock (lines) lines.Add(message); }
+        int thread = System.Environment.CurrentManagedThreadId;
+        void Note(string level, string message)
+        {
+            if (System.Environment.CurrentManagedThreadId == thread) lock (lines) lines.Add(message);
+        }
         Log.Written += Note;
         try { during(); }
         finally { Log.Written -= Note; }
