@@ -25,6 +25,8 @@ public class ShippedCatalogueTests : IDisposable
 
     private void Hear(string level, string message)
     {
+        // another test's game may be reading a broken list at the same time: only this host's lines count
+        if (!ReferenceEquals(Runtime.CurrentOrNull, host.Runtime)) return;
         if (message.Contains("BallList") || message.Contains("PinList")) lock (warnings) warnings.Add(message);
     }
 
