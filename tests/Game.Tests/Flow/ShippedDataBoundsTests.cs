@@ -16,17 +16,17 @@ public class ShippedDataBoundsTests
         // 50 MB of one cell, with no line end
         using (var fs = File.Create(path)) fs.SetLength(50L * 1024 * 1024);
         var said = new List<string>();
-        HeadlessHost? host = null;
-        // only this host's lines: other tests read the same file names from folders of their own at the same time
+        // only this thread's lines: other tests read the same file names from folders of their own at the same time
+        int thread = System.Environment.CurrentManagedThreadId;
         void Hear(string level, string line)
         {
-            if (host != null && ReferenceEquals(Runtime.CurrentOrNull, host.Runtime) && line.Contains(relative, StringComparison.Ordinal))
+            if (System.Environment.CurrentManagedThreadId == thread && line.Contains(relative, StringComparison.Ordinal))
                 lock (said) said.Add(line);
         }
         Log.Written += Hear;
         try
         {
-            using var owned = host = new HeadlessHost(new RuntimeOptions { GameDataDir = root });
+            using var host = new HeadlessHost(new RuntimeOptions { GameDataDir = root });
             long before = GC.GetAllocatedBytesForCurrentThread();
             Assert.Null(GameDataFolder.ReadText(relative));
             Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4 * GameDataFolder.TextLimit);
